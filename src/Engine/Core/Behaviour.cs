@@ -1,0 +1,117 @@
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// A component with an enabled flag and moments. Order: Awake (once, when the object is first active),
+/// OnEnable (each time it becomes active and enabled), Start (once, before its first Update),
+/// Update (every frame), LateUpdate (every frame, after physics), OnDisable (when it stops being active and
+/// enabled), OnDestroy (once, only if awake ran). Routines run after Update and stop when the host is
+/// disabled, deactivated or destroyed. An exception in a moment is logged and ends only that call.
+/// </summary>
+public abstract partial class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool EnableCalled;
+    internal bool Started;
+    internal bool StartQueued;
+    internal readonly List<Coroutine> Routines = new();
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAlive) World.RefreshBehaviour(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => IsAlive && _enabled && GameObject.ActiveInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    /// <summary>True when the subclass overrides Update (saves walking behaviours that do nothing per frame).</summary>
+    internal bool HasUpdate { get; private set; }
+    internal bool HasLateUpdate { get; private set; }
+
+    protected internal override void OnAttached()
+    {
+        var t = GetType();
+        HasUpdate = Overrides(t, nameof(Update));
+        HasLateUpdate = Overrides(t, nameof(LateUpdate));
+    }
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+
+    private static bool Overrides(Type t, string method)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue((t, method), out bool v)) return v;
+            var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            v = m != null && m.DeclaringType != typeof(Behaviour);
+            OverrideCache[(t, method)] = v;
+            return v;
+        }
+    }
+
+    internal void InvokeAwake() => Guard(Awake, nameof(Awake));
+    internal void InvokeOnEnable() => Guard(OnEnable, nameof(OnEnable));
+    internal void InvokeStart() => Guard(Start, nameof(Start));
+    internal void InvokeUpdate() => Guard(Update, nameof(Update));
+    internal void InvokeLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
+    internal void InvokeOnDisable() => Guard(OnDisable, nameof(OnDisable));
+    internal void InvokeOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+
+    /// <summary>Runs a callback the way moments run: an exception is logged and ends only that call.</summary>
+    protected internal void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{what}"); }
+    }
+
+    /// <summary>Starts a routine; its first step runs inside this call.</summary>
+    public Coroutine StartCoroutine(System.Collections.IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return RoutineRunner.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null && routine.Host == this) routine.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (Routines.Count == 0) return;
+        foreach (var r in Routines.ToArray()) r.Stop();
+        Routines.Clear();
+    }
+
+    /// <summary>Calls a method by name on this behaviour after a delay on the game clock.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        StartCoroutine(InvokeLater(methodName, delay));
+    }
+
+    private System.Collections.IEnumerator InvokeLater(string methodName, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        SendMessage(methodName);
+    }
+
+    /// <summary>Calls a parameterless (or one-argument) method by name on this behaviour; false if none.</summary>
+    public bool SendMessage(string methodName, object? arg = null) => MessageSender.Send(this, methodName, arg);
+}

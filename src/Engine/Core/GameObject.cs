@@ -1,0 +1,216 @@
+
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// A scene object: name, tag, named layer, active flags, a transform and components.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private string _tag = "Untagged";
+
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued;
+    internal bool Built;
+
+    /// <summary>Creates an object in the scene being built, else the active scene. Pass a transform type for UI objects.</summary>
+    public GameObject(string name = "GameObject", Transform? transform = null, Transform? parent = null)
+    {
+        Name = name;
+        Scene = World.SceneForNewObjects();
+        Transform = transform ?? new Transform();
+        _components.Add(Transform);
+        Transform.Attach(this);
+        Transform.OnAttached();
+        if (parent != null)
+        {
+            Transform.SetParentQuiet(parent);
+            Scene = parent.GameObject.Scene;
+        }
+        else Scene.AddRoot(this);
+        World.OnCreated(this);
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    /// <summary>Layer index; names come from <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    public string LayerName { get => Layers.NameOf(Layer); set => Layer = Layers.Index(value); }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        bool before = ActiveInHierarchy;
+        _activeSelf = value;
+        if (before != ActiveInHierarchy) World.RefreshHierarchy(this);
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
+        _components.Add(c);
+        c.Attach(this);
+        c.OnAttached();
+        if (c is Behaviour b) World.OnBehaviourAdded(b);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.GameObject._activeSelf) continue;
+            var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list.ToArray();
+    }
+
+    private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go._activeSelf) return;
+        foreach (var c in go._components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var r = t.GameObject.GetComponent<T>();
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>This object and every descendant, depth first, parents before children.</summary>
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in Transform.Children.ToArray())
+            foreach (var d in child.GameObject.SelfAndDescendants())
+                yield return d;
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    internal void OnReparented(Transform? parent)
+    {
+        if (parent == null)
+        {
+            if (!Scene.Roots.Contains(this)) Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene.RemoveRoot(this);
+            var newScene = parent.GameObject.Scene;
+            if (newScene != Scene) foreach (var d in SelfAndDescendants()) d.Scene = newScene;
+        }
+    }
+
+    internal int RootIndex() => Scene.RootIndexOf(this);
+    internal void SetRootIndex(int index) => Scene.SetRootIndex(this, index);
+
+    public override string ToString() => Name;
+
+    // Unity-style static helpers ------------------------------------------------
+
+    /// <summary>The first active object with this name, in any loaded scene.</summary>
+    public static GameObject? Find(string name) => World.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    public static GameObject? FindWithTag(string tag) => World.AllObjects().FirstOrDefault(o => o._tag == tag && o.ActiveInHierarchy);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => World.AllObjects().Where(o => o._tag == tag && o.ActiveInHierarchy).ToArray();
+
+    /// <summary>The first component of a type on an active object (or any object with includeInactive).</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in World.AllObjects())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null && (includeInactive || c is not Behaviour b || b.Enabled)) return c;
+        }
+        return null;
+    }
+
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in World.AllObjects())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.GetComponents<T>())
+                if (includeInactive || c is not Behaviour b || b.Enabled) list.Add(c);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after a delay.</summary>
+    public static void Destroy(GameObject? obj, float delay = 0f) { if (obj != null) World.Destroy(obj, delay); }
+
+    public static void Destroy(Component? c) { if (c != null) World.DestroyComponent(c); }
+
+    /// <summary>Destroys at once (tests and tools).</summary>
+    public static void DestroyImmediate(GameObject? obj) { if (obj != null) World.DestroyNow(obj); }
+
+    /// <summary>Keeps a root object (and its children) across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj) => World.DontDestroyOnLoad(obj);
+}

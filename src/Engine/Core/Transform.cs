@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// Position (z is depth), rotation about z in degrees and scale, relative to the parent.
+/// World values are computed through the parent chain.
+/// </summary>
+public class Transform : Component
+{
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    /// <summary>Bumped on every local change of this transform (parents' changes are not counted here).</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children;
+    public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    /// <summary>Rotation about z in degrees.</summary>
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+
+    protected void Touch() { Version++; OnChanged(); }
+
+    /// <summary>Called after any local change (subclasses keep derived values in step).</summary>
+    protected virtual void OnChanged() { }
+
+    /// <summary>Matrix from local space to world space (x, y only).</summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = _parent; p != null; p = p._parent) m *= p.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Matrix3x2 WorldToLocal => Matrix3x2.Invert(LocalToWorld, out var inv) ? inv : Matrix3x2.Identity;
+
+    private Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(_localScale.X, _localScale.Y) *
+        Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) *
+        Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+
+    private float WorldZ
+    {
+        get
+        {
+            float z = _localPosition.Z;
+            for (var p = _parent; p != null; p = p._parent) z += p._localPosition.Z;
+            return z;
+        }
+    }
+
+    /// <summary>World position; z is the sum of the local depths up the chain.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (_parent == null) return _localPosition;
+            var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), _parent.LocalToWorld);
+            return new Vector3(p, WorldZ);
+        }
+        set
+        {
+            if (_parent == null) { LocalPosition = value; return; }
+            var p = Vector2.Transform(new Vector2(value.X, value.Y), _parent.WorldToLocal);
+            LocalPosition = new Vector3(p, value.Z - _parent.WorldZ);
+        }
+    }
+
+    /// <summary>World position as x, y.</summary>
+    public Vector2 Position2 { get { var p = Position; return new Vector2(p.X, p.Y); } set => Position = new Vector3(value, Position.Z); }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get { float r = _localRotation; for (var p = _parent; p != null; p = p._parent) r += p._localRotation; return r; }
+        set => LocalRotation = value - (_parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>World scale (product of the local scales up the chain).</summary>
+    public Vector3 LossyScale
+    {
+        get { var s = _localScale; for (var p = _parent; p != null; p = p._parent) s *= p._localScale; return s; }
+    }
+
+    /// <summary>The local x axis in world space (unit length).</summary>
+    public Vector2 Right { get { float a = Rotation * MathF.PI / 180f; return new Vector2(MathF.Cos(a), MathF.Sin(a)); } }
+    public Vector2 Up { get { float a = Rotation * MathF.PI / 180f; return new Vector2(-MathF.Sin(a), MathF.Cos(a)); } }
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
+    public Vector2 InverseTransformPoint(Vector2 world) => Vector2.Transform(world, WorldToLocal);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent {Name} under its own child");
+        Vector3 pos = Position; float rot = Rotation; Vector3 scale = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        GameObject.OnReparented(parent);
+        if (worldPositionStays)
+        {
+            Position = pos; Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        else Touch();
+        if (wasActive != GameObject.ActiveInHierarchy) World.RefreshHierarchy(GameObject);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? GameObject.RootIndex();
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { GameObject.SetRootIndex(index); return; }
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            cur = cur!._children.FirstOrDefault(c => c.Name == part);
+            if (cur == null) return null;
+        }
+        return cur;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    internal void DetachChild(Transform child) => _children.Remove(child);
+
+    /// <summary>Sets the parent at creation (no world-position keeping, no moments).</summary>
+    internal void SetParentQuiet(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+}

@@ -1,0 +1,263 @@
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// Owns the live objects and runs their moments. Lists of behaviours change only at frame
+/// boundaries: additions and removals are committed before each walk, never during one.
+/// </summary>
+internal static class World
+{
+    private static readonly List<Behaviour> Behaviours = new();
+    private static readonly List<Behaviour> PendingBehaviours = new();
+    private static readonly List<Behaviour> StartQueue = new();
+    private static readonly List<GameObject> DestroyQueue = new();
+    private static readonly List<Component> ComponentDestroyQueue = new();
+    private static readonly List<(GameObject Obj, double Remaining)> DelayedDestroys = new();
+
+    private static int _constructionDepth;
+    private static readonly List<GameObject> Constructed = new();
+    private static readonly List<Behaviour> ConstructedBehaviours = new();
+    private static bool _behavioursDirty;
+
+    internal static Scene? BuildingScene;
+
+    internal static void Reset()
+    {
+        Behaviours.Clear(); PendingBehaviours.Clear(); StartQueue.Clear();
+        DestroyQueue.Clear(); ComponentDestroyQueue.Clear(); DelayedDestroys.Clear();
+        _constructionDepth = 0; Constructed.Clear(); ConstructedBehaviours.Clear();
+        BuildingScene = null;
+    }
+
+    internal static Scene SceneForNewObjects() => BuildingScene ?? SceneManager.ActiveSceneOrDefault();
+
+    // construction ---------------------------------------------------------------
+
+    /// <summary>While building (a scene or a template), moments wait until the build ends.</summary>
+    internal static bool Constructing => _constructionDepth > 0;
+
+    internal static void BeginConstruction() => _constructionDepth++;
+
+    internal static void EndConstruction()
+    {
+        if (--_constructionDepth > 0) return;
+        var objs = Constructed.ToArray();
+        var extra = ConstructedBehaviours.ToArray();
+        Constructed.Clear(); ConstructedBehaviours.Clear();
+        foreach (var o in objs) o.Built = true;
+        foreach (var o in objs) if (!o.IsDestroyed) RefreshObject(o);
+        foreach (var b in extra) if (b.IsAlive) RefreshBehaviour(b);
+    }
+
+    internal static void OnCreated(GameObject go)
+    {
+        if (Constructing) Constructed.Add(go);
+        else go.Built = true;
+    }
+
+    internal static void OnBehaviourAdded(Behaviour b)
+    {
+        PendingBehaviours.Add(b);
+        _behavioursDirty = true;
+        if (Constructing && !b.GameObject.Built) return;
+        if (Constructing) { ConstructedBehaviours.Add(b); return; }
+        RefreshBehaviour(b);
+    }
+
+    // activation ---------------------------------------------------------------
+
+    internal static void RefreshHierarchy(GameObject root)
+    {
+        foreach (var go in root.SelfAndDescendants()) RefreshObject(go);
+    }
+
+    private static void RefreshObject(GameObject go)
+    {
+        if (!go.Built) return;
+        foreach (var c in go.Components.ToArray())
+            if (c is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
+    }
+
+    internal static void RefreshBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.GameObject.Built) return;
+        var go = b.GameObject;
+        if (go.ActiveInHierarchy && !b.Awoken)
+        {
+            b.Awoken = true;
+            b.InvokeAwake();
+            if (b.IsDestroyed) return;
+        }
+        bool want = b.Enabled && go.ActiveInHierarchy && !go.DestroyQueued;
+        if (want && !b.EnableCalled)
+        {
+            b.EnableCalled = true;
+            b.InvokeOnEnable();
+            if (!b.Started && !b.StartQueued) { b.StartQueued = true; StartQueue.Add(b); }
+        }
+        else if (!want && b.EnableCalled)
+        {
+            b.EnableCalled = false;
+            b.StopAllCoroutines();
+            b.InvokeOnDisable();
+        }
+    }
+
+    // frame phases -----------------------------------------------------------------
+
+    private static void CommitBehaviours()
+    {
+        if (!_behavioursDirty) return;
+        _behavioursDirty = false;
+        Behaviours.RemoveAll(b => b.IsDestroyed);
+        foreach (var b in PendingBehaviours) if (!b.IsDestroyed) Behaviours.Add(b);
+        PendingBehaviours.Clear();
+    }
+
+    internal static void RunStarts()
+    {
+        for (int guard = 0; StartQueue.Count > 0 && guard < 16; guard++)
+        {
+            var batch = StartQueue.ToArray();
+            StartQueue.Clear();
+            foreach (var b in batch)
+            {
+                b.StartQueued = false;
+                if (b.Started || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                b.InvokeStart();
+            }
+        }
+    }
+
+    internal static void RunUpdates()
+    {
+        CommitBehaviours();
+        foreach (var b in Behaviours)
+            if (b.HasUpdate && b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeUpdate();
+    }
+
+    internal static void RunLateUpdates()
+    {
+        CommitBehaviours();
+        foreach (var b in Behaviours)
+            if (b.HasLateUpdate && b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeLateUpdate();
+    }
+
+    /// <summary>Live behaviours in creation order (committed list plus pending ones).</summary>
+    internal static IEnumerable<Behaviour> AllBehaviours()
+    {
+        foreach (var b in Behaviours) if (!b.IsDestroyed) yield return b;
+        foreach (var b in PendingBehaviours) if (!b.IsDestroyed) yield return b;
+    }
+
+    // destruction ---------------------------------------------------------------------
+
+    internal static void Destroy(GameObject go, float delay)
+    {
+        if (go.IsDestroyed || go.DestroyQueued) return;
+        if (delay > 0) { DelayedDestroys.Add((go, delay)); return; }
+        go.DestroyQueued = true;
+        DestroyQueue.Add(go);
+    }
+
+    internal static void DestroyComponent(Component c)
+    {
+        if (c is Transform) throw new InvalidOperationException("A transform cannot be destroyed apart from its object");
+        if (!c.IsDestroyed) ComponentDestroyQueue.Add(c);
+    }
+
+    internal static void ProcessDestroys(double gameDelta)
+    {
+        for (int i = DelayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, rem) = DelayedDestroys[i];
+            rem -= gameDelta;
+            if (rem <= 1e-6) { DelayedDestroys.RemoveAt(i); Destroy(obj, 0); }
+            else DelayedDestroys[i] = (obj, rem);
+        }
+        while (ComponentDestroyQueue.Count > 0)
+        {
+            var batch = ComponentDestroyQueue.ToArray();
+            ComponentDestroyQueue.Clear();
+            foreach (var c in batch) DestroyComponentNow(c);
+        }
+        while (DestroyQueue.Count > 0)
+        {
+            var batch = DestroyQueue.ToArray();
+            DestroyQueue.Clear();
+            foreach (var go in batch) DestroyNow(go);
+        }
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || !c.IsAlive) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnableCalled) { b.EnableCalled = false; b.StopAllCoroutines(); b.InvokeOnDisable(); }
+            if (b.Awoken) b.InvokeOnDestroy();
+        }
+        c.IsDestroyed = true;
+        c.OnDetached();
+        c.GameObject.RemoveComponentEntry(c);
+        _behavioursDirty = true;
+    }
+
+    /// <summary>Runs disable then destroy for the object and its children, and removes them.</summary>
+    internal static void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = root.SelfAndDescendants().ToList();
+        foreach (var go in all)
+        {
+            go.DestroyQueued = true;
+            foreach (var c in go.Components.ToArray())
+                if (c is Behaviour b && b.EnableCalled && !b.IsDestroyed)
+                {
+                    b.EnableCalled = false; b.StopAllCoroutines(); b.InvokeOnDisable();
+                }
+        }
+        foreach (var go in all)
+            foreach (var c in go.Components.ToArray())
+                if (c is Behaviour b && b.Awoken && !b.IsDestroyed) b.InvokeOnDestroy();
+        foreach (var go in all)
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                c.OnDetached();
+            }
+            go.IsDestroyed = true;
+        }
+        var parent = root.Transform.Parent;
+        if (parent != null) parent.DetachChild(root.Transform);
+        else root.Scene.RemoveRoot(root);
+        _behavioursDirty = true;
+    }
+
+    internal static void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.Transform.Parent != null)
+        {
+            Log.Warning($"DontDestroyOnLoad only works for root objects: {go.Name}");
+            return;
+        }
+        var target = SceneManager.DontDestroyScene;
+        if (go.Scene == target) return;
+        go.Scene.RemoveRoot(go);
+        foreach (var d in go.SelfAndDescendants()) d.Scene = target;
+        target.AddRoot(go);
+    }
+
+    /// <summary>Every object of every loaded scene, depth first, in root order.</summary>
+    internal static IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var scene in SceneManager.LoadedScenesWithKept())
+            foreach (var root in scene.Roots.ToArray())
+                foreach (var o in root.SelfAndDescendants())
+                    if (!o.IsDestroyed) yield return o;
+    }
+}

@@ -1,0 +1,73 @@
+namespace Spellstroke.Engine.Logging;
+
+/// <summary>Information and error lines, to standard error and an optional log file.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+    private static readonly List<ILogSink> Sinks = new();
+
+    /// <summary>Also write to standard error (on by default; tests may turn it off).</summary>
+    public static bool ToStdErr { get; set; } = true;
+
+    /// <summary>Opens (appending) the log file; later lines go there too.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) { _file?.Dispose(); _file = null; }
+    }
+
+    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception ex, string? context = null) =>
+        Write(LogLevel.Error, (context is null ? "" : context + ": ") + ex);
+
+    public static void Write(LogLevel level, string message)
+    {
+        ILogSink[] sinks;
+        lock (Gate)
+        {
+            string line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+            if (ToStdErr) Console.Error.WriteLine(line);
+            _file?.WriteLine(line);
+            sinks = Sinks.ToArray();
+        }
+        foreach (var s in sinks) s.Write(level, message);
+    }
+}
+
+public enum LogLevel { Info, Warning, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Keeps every line in memory; tests read it back.</summary>
+public sealed class MemoryLogSink : ILogSink, IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> _lines = new();
+
+    public MemoryLogSink() => Log.AddSink(this);
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines { get { lock (_lines) return _lines.ToArray(); } }
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+    public IEnumerable<string> Infos => Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Message);
+
+    public void Write(LogLevel level, string message) { lock (_lines) _lines.Add((level, message)); }
+    public void Clear() { lock (_lines) _lines.Clear(); }
+    public void Dispose() => Log.RemoveSink(this);
+}

@@ -1,0 +1,62 @@
+namespace Spellstroke.Engine;
+
+/// <summary>Waits seconds on a clock.</summary>
+public class WaitForClock : IWait
+{
+    private double _remaining;
+    private readonly Clock _clock;
+
+    public WaitForClock(float seconds, Clock clock)
+    {
+        _remaining = seconds;
+        _clock = clock;
+    }
+
+    public bool Tick()
+    {
+        _remaining -= Time.Delta(_clock);
+        return _remaining <= 1e-5;
+    }
+}
+
+/// <summary>Seconds on the game clock (scaled).</summary>
+public sealed class WaitForSeconds : WaitForClock
+{
+    public WaitForSeconds(float seconds) : base(seconds, Clock.Game) { }
+}
+
+/// <summary>Seconds on the real clock (real speed in slow motion, stopped at time scale 0).</summary>
+public sealed class WaitForRealSeconds : WaitForClock
+{
+    public WaitForRealSeconds(float seconds) : base(seconds, Clock.Real) { }
+}
+
+/// <summary>Seconds on the unscaled clock (wall frame time, runs at time scale 0).</summary>
+public sealed class WaitForUnscaledSeconds : WaitForClock
+{
+    public WaitForUnscaledSeconds(float seconds) : base(seconds, Clock.Unscaled) { }
+}
+
+/// <summary>Waits until a condition holds (checked once a frame).</summary>
+public sealed class WaitUntil : IWait
+{
+    private readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) => _condition = condition;
+    public bool Tick() => _condition();
+}
+
+/// <summary>Waits while a condition holds.</summary>
+public sealed class WaitWhile : IWait
+{
+    private readonly Func<bool> _condition;
+    public WaitWhile(Func<bool> condition) => _condition = condition;
+    public bool Tick() => !_condition();
+}
+
+/// <summary>Waits a number of frames (1 is the same as yielding null).</summary>
+public sealed class WaitForFrames : IWait
+{
+    private int _left;
+    public WaitForFrames(int frames) => _left = frames;
+    public bool Tick() => --_left <= 0;
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using Spellstroke.Engine;
+
+namespace Spellstroke.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour { }
+
+    private static Host MakeHost()
+    {
+        var go = new GameObject("host");
+        return go.AddComponent<Host>();
+    }
+
+    private static IEnumerator WaitThenMark(IWait wait, List<int> marks)
+    {
+        marks.Add(Time.FrameCount);
+        yield return wait;
+        marks.Add(Time.FrameCount);
+    }
+
+    // frames are 1/60 s; the wait is 0.5 s; -1 means it never ends within 200 frames
+    [Theory]
+    [InlineData(Clock.Game, 1f, 30)]
+    [InlineData(Clock.Game, 0.5f, 60)]
+    [InlineData(Clock.Game, 0f, -1)]
+    [InlineData(Clock.Real, 1f, 30)]
+    [InlineData(Clock.Real, 0.5f, 30)]
+    [InlineData(Clock.Real, 0f, -1)]
+    [InlineData(Clock.Unscaled, 1f, 30)]
+    [InlineData(Clock.Unscaled, 0.5f, 30)]
+    [InlineData(Clock.Unscaled, 0f, 30)]
+    public void Timed_waits_end_on_the_right_frame(Clock clock, float scale, int framesAfterStart)
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        host.Step();
+        Time.TimeScale = scale;
+        var marks = new List<int>();
+        IWait wait = clock switch
+        {
+            Clock.Game => new WaitForSeconds(0.5f),
+            Clock.Real => new WaitForRealSeconds(0.5f),
+            _ => new WaitForUnscaledSeconds(0.5f),
+        };
+        h.StartCoroutine(WaitThenMark(wait, marks));
+        Assert.Single(marks); // first step ran inside the start call
+        host.RunUntil(() => marks.Count == 2, 200);
+        if (framesAfterStart < 0) Assert.Single(marks);
+        else Assert.Equal(framesAfterStart, marks[1] - marks[0]);
+    }
+
+    [Fact]
+    public void Next_frame_nested_routine_and_handle_waits()
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        var log = new List<string>();
+        IEnumerator Child() { log.Add($"child {Time.FrameCount}"); yield return null; log.Add($"child end {Time.FrameCount}"); }
+        IEnumerator Other() { yield return new WaitForFrames(3); log.Add($"other end {Time.FrameCount}"); }
+        IEnumerator Main()
+        {
+            log.Add($"main {Time.FrameCount}");
+            yield return null;
+            log.Add($"main {Time.FrameCount}");
+            yield return Child();
+            log.Add($"after child {Time.FrameCount}");
+            yield return h.StartCoroutine(Other());
+            log.Add($"after other {Time.FrameCount}");
+            yield return new WaitUntil(() => Time.FrameCount >= 9);
+            log.Add($"until {Time.FrameCount}");
+        }
+        h.StartCoroutine(Main());
+        host.RunFrames(12);
+        Assert.Equal(new[]
+        {
+            "main 0", "main 1", "child 1", "child end 2", "after child 2",
+            "other end 5", "after other 6", "until 9",
+        }, log);
+    }
+
+    [Fact]
+    public void Routine_stops_when_host_is_disabled_and_stays_stopped()
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        int ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        h.StartCoroutine(Count());
+        host.RunFrames(3);
+        Assert.Equal(4, ticks);
+        h.Enabled = false;
+        host.RunFrames(3);
+        h.Enabled = true;
+        host.RunFrames(3);
+        Assert.Equal(4, ticks);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("handle")]
+    [InlineData("all")]
+    public void Routine_stops(string how)
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        int ticks = 0;
+        IEnumerator Count() { while (true) { ticks++; yield return null; } }
+        var co = h.StartCoroutine(Count());
+        host.Step();
+        switch (how)
+        {
+            case "deactivate": h.GameObject.SetActive(false); break;
+            case "destroy": GameObject.Destroy(h.GameObject); break;
+            case "handle": h.StopCoroutine(co); break;
+            case "all": h.StopAllCoroutines(); break;
+        }
+        int at = ticks;
+        host.RunFrames(3);
+        Assert.True(ticks <= at + 1, $"{how}: {ticks} ticks after stopping at {at}");
+        Assert.True(co.IsDone);
+    }
+
+    [Fact]
+    public void Exception_in_a_routine_ends_only_that_routine()
+    {
+        var host = new HeadlessHost();
+        using var sink = new Spellstroke.Engine.Logging.MemoryLogSink();
+        var h = MakeHost();
+        int other = 0;
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("routine broke"); }
+        IEnumerator Good() { while (true) { other++; yield return null; } }
+        var bad = h.StartCoroutine(Bad());
+        h.StartCoroutine(Good());
+        host.RunFrames(3);
+        Assert.True(bad.IsDone);
+        Assert.Equal(4, other);
+        Assert.Contains(sink.Errors, e => e.Contains("routine broke"));
+    }
+}

@@ -1,0 +1,3 @@
+namespace Spellstroke.Engine;
+
+public enum DrawKind { Quad, Mesh, Text }

@@ -1,0 +1,7 @@
+namespace Spellstroke.Engine;
+
+/// <summary>Something that adds draw items each frame (renderers, canvases). Register while enabled.</summary>
+public interface IRenderSource
+{
+    void Collect(RenderList list);
+}

@@ -1,0 +1,4 @@
+namespace Spellstroke.Engine;
+
+/// <summary>A piece of text in one colour (rich-text tags already applied).</summary>
+public readonly record struct TextRun(string Text, Color Color);

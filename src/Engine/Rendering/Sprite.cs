@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Spellstroke.Engine.Rendering;
+namespace Spellstroke.Engine;
 
 /// <summary>
 /// A named part of a texture. <see cref="Rect"/> is in texture pixels, X from the left and Y from the top row
@@ -53,6 +53,9 @@ public sealed class Sprite
     public Vector2 PivotPixels => new(Pivot.X * Rect.Width, Pivot.Y * Rect.Height);
 
     public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary>The rect in normalised texture coordinates: u0, v0 (top), u1, v1 (bottom), v down.</summary>
+    public Vector4 Uv => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.xMax / Texture.Width, Rect.yMax / Texture.Height);
 
     public override string ToString() => $"Sprite '{Name}' {Rect} of '{Texture.Name}'";
 }

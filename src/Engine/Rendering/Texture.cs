@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine.Rendering;
+namespace Spellstroke.Engine;
 
 /// <summary>
 /// An RGBA8 image held on the CPU. Row 0 of <see cref="Pixels"/> is the top row; (x, y) counts from the
@@ -18,6 +18,9 @@ public sealed class Texture
         Pixels = pixels ?? new byte[checked(width * height * 4)];
         CheckLength(Pixels);
     }
+
+    /// <summary>A shared 1x1 white texture: untextured quads, lines and meshes.</summary>
+    public static Texture WhitePixel { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
 
     public string Name { get; }
     public int Width { get; }
@@ -41,11 +44,11 @@ public sealed class Texture
     public void SetPixel(int x, int y, Color color)
     {
         int i = Index(x, y);
-        var (r, g, b, a) = color.ToBytes();
-        Pixels[i] = r;
-        Pixels[i + 1] = g;
-        Pixels[i + 2] = b;
-        Pixels[i + 3] = a;
+        uint rgba = color.ToRgba32();
+        Pixels[i] = (byte)(rgba >> 24);
+        Pixels[i + 1] = (byte)(rgba >> 16);
+        Pixels[i + 2] = (byte)(rgba >> 8);
+        Pixels[i + 3] = (byte)rgba;
         Version++;
     }
 

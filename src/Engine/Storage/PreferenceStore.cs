@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Text;
+using Spellstroke.Engine.Json;
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Engine.Storage;
+
+/// <summary>
+/// Strings, integers and floats by key, kept in one JSON file that changes only at <see cref="Save"/>.
+/// A key holds one kind of value; reading it as another kind gives the default.
+/// Saving writes "name.tmp", flushes it to the disk, copies the current file to "name.bak" and renames the
+/// temporary file over the current one, so the file is always either the old or the new whole document.
+/// Loading falls back to the backup when the file is missing or unreadable. An unreadable file is reported
+/// with one error line and moved aside to "name.corrupt-&lt;UTC time&gt;", never overwritten or deleted.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private bool _dirty;
+    // Set when an unreadable file could not be moved aside: saving would then write over it.
+    private string? _blockedBy;
+
+    /// <summary>A store backed by this file (read now); null keeps it in memory only.</summary>
+    public PreferenceStore(string? filePath)
+    {
+        FilePath = filePath is null ? null : Path.GetFullPath(filePath);
+        if (FilePath is not null) Load();
+    }
+
+    public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>The store in "prefs.json" of a data folder.</summary>
+    public static PreferenceStore InFolder(string dataDir) => new(Path.Combine(dataDir, FileName));
+
+    public string? FilePath { get; }
+    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+    public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+
+    /// <summary>True when something changed since the last load or save.</summary>
+    public bool HasUnsavedChanges { get { lock (_gate) return _dirty; } }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            RemoveKey(key);
+            _strings[key] = value;
+            _dirty = true;
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            RemoveKey(key);
+            _ints[key] = value;
+            _dirty = true;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            RemoveKey(key);
+            _floats[key] = value;
+            _dirty = true;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _strings.ContainsKey(key) || _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (RemoveKey(key)) _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_strings.Count + _ints.Count + _floats.Count > 0) _dirty = true;
+            _strings.Clear();
+            _ints.Clear();
+            _floats.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Writes the store out when it changed. False (and one error line) when the file could not be written;
+    /// the changes stay in memory for the next try.
+    /// </summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            if (FilePath is null || !_dirty) return true;
+            if (_blockedBy is not null)
+            {
+                Log.Error($"Preferences: not saving over \"{FilePath}\": {_blockedBy}");
+                return false;
+            }
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                var bytes = new UTF8Encoding(false).GetBytes(JsonSetup.Write(ToDocument(), indented: true));
+                using (var tmp = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    tmp.Write(bytes);
+                    tmp.Flush(flushToDisk: true);
+                }
+                if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath!, overwrite: true);
+                File.Move(TempPath!, FilePath, overwrite: true);
+                _dirty = false;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences: cannot write \"{FilePath}\": {ex.Message}");
+                return false;
+            }
+        }
+    }
+
+    private bool RemoveKey(string key) => _strings.Remove(key) | _ints.Remove(key) | _floats.Remove(key);
+
+    private void Load()
+    {
+        // A leftover "name.tmp" is a save that never got renamed: the current file is what counts.
+        var (doc, problem) = ReadFile(FilePath!);
+        if (doc is not null)
+        {
+            Apply(doc);
+            return;
+        }
+        bool haveBackup = File.Exists(BackupPath);
+        if (problem is not null) SetAside(FilePath!, problem, haveBackup ? "reading the backup instead" : "starting empty");
+        if (!haveBackup) return;
+
+        var (backup, backupProblem) = ReadFile(BackupPath!);
+        if (backup is not null)
+        {
+            Apply(backup);
+            if (problem is null) Log.Info($"Preferences: \"{FilePath}\" is missing; read the backup \"{BackupPath}\"");
+            return;
+        }
+        if (backupProblem is not null) SetAside(BackupPath!, backupProblem, "starting empty");
+    }
+
+    /// <summary>(document, null) when read; (null, null) when there is no file; (null, why) when unreadable.</summary>
+    private static (PreferencesDocument? Doc, string? Problem) ReadFile(string file)
+    {
+        if (!File.Exists(file)) return (null, null);
+        try
+        {
+            var doc = JsonSetup.Read<PreferencesDocument>(File.ReadAllText(file), file);
+            return doc is null ? (null, "the document is null") : (doc, null);
+        }
+        catch (JsonDataException ex)
+        {
+            return (null, ex.Reason);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, ex.Message);
+        }
+    }
+
+    private void SetAside(string file, string problem, string outcome)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{file}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{file}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(file, aside, overwrite: false);
+            Log.Error($"Preferences: cannot read \"{file}\" ({problem}); kept it as \"{aside}\", {outcome}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _blockedBy = $"it could not be read nor moved aside ({ex.Message})";
+            Log.Error($"Preferences: cannot read \"{file}\" ({problem}) nor move it aside ({ex.Message}); {outcome}, and saving is off so it is not overwritten");
+        }
+    }
+
+    private void Apply(PreferencesDocument doc)
+    {
+        foreach (var (k, v) in doc.strings ?? [])
+            if (v is not null) _strings[k] = v;
+        foreach (var (k, v) in doc.ints ?? []) _ints[k] = v;
+        foreach (var (k, v) in doc.floats ?? []) _floats[k] = v;
+    }
+
+    private PreferencesDocument ToDocument() => new()
+    {
+        strings = new Dictionary<string, string>(_strings),
+        ints = new Dictionary<string, int>(_ints),
+        floats = new Dictionary<string, float>(_floats),
+    };
+}

@@ -1,0 +1,19 @@
+using BenchmarkDotNet.Running;
+
+namespace Spellstroke.Benchmarks;
+
+public static class Program
+{
+    /// <summary>
+    /// Runs the benchmark classes of this assembly chosen on the command line, e.g.
+    /// <c>dotnet run -c Release --project bench/Benchmarks -- --filter '*Formula*' --job short</c>.
+    /// </summary>
+    public static void Main(string[] args)
+    {
+        // The separate-process toolchain looks for a project file named after the assembly
+        // (Spellstroke.Benchmarks.csproj), which this project is not, so benchmarks run in process by default.
+        if (!args.Any(a => a is "--inProcess" or "-i" or "--runtimes" or "-r" or "--toolchain"))
+            args = args.Append("--inProcess").ToArray();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Text.Json.Serialization;
+
+namespace Spellstroke.Game.Data;
+
+/// <summary>A row of the "GotRateProp" table: weights, values and conditions of the stage reward roll.</summary>
+public class GotRateProp : HasFormula
+{
+    /// <summary>Target read as the draw weight.</summary>
+    public const string Rate = "Rate";
+    /// <summary>Target read as the amount.</summary>
+    public const string Val = "Val";
+
+    public ConditionKind conditionKind;
+    public int code;
+    public string? f1;
+    public string? f2;
+    public string? f3;
+    public string? f4;
+    public string? f5;
+
+    [JsonIgnore] public override string RowLabel => $"GotRateProp {code}";
+
+    public void Init()
+    {
+        AddExpressionByFormula(f1, nameof(f1));
+        AddExpressionByFormula(f2, nameof(f2));
+        AddExpressionByFormula(f3, nameof(f3));
+        AddExpressionByFormula(f4, nameof(f4));
+        AddExpressionByFormula(f5, nameof(f5));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Spellstroke.Game.Data;
+
+/// <summary>A row that names a <see cref="Data.GotRateProp"/> group.</summary>
+public interface IHasGotRateProp
+{
+    int GotRateProp { get; }
+}

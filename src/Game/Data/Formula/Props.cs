@@ -1,0 +1,25 @@
+using System.Text.Json.Serialization;
+
+namespace Spellstroke.Game.Data;
+
+/// <summary>A row of the "Props" table: up to five formulas of one formula set (all rows of a code form the set).</summary>
+public class Props : HasFormula
+{
+    public int code;
+    public string? f1;
+    public string? f2;
+    public string? f3;
+    public string? f4;
+    public string? f5;
+
+    [JsonIgnore] public override string RowLabel => $"Props {code}";
+
+    public void Init()
+    {
+        AddExpressionByFormula(f1, nameof(f1));
+        AddExpressionByFormula(f2, nameof(f2));
+        AddExpressionByFormula(f3, nameof(f3));
+        AddExpressionByFormula(f4, nameof(f4));
+        AddExpressionByFormula(f5, nameof(f5));
+    }
+}

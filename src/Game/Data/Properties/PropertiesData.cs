@@ -1,0 +1,94 @@
+namespace Spellstroke.Game.Data;
+
+/// <summary>
+/// The property bag: double values by key (absent reads 0), formula sets by kind with their own parameters,
+/// dependency chains that recompute dependent keys, modifier layers by id and a combine function per key
+/// (sum by default). Every write is published on <see cref="notifier"/>. Every walk goes in insertion order,
+/// so sums fold in a fixed order. Main thread only; handlers called by a write run inside it.
+/// </summary>
+public sealed partial class PropertiesData
+{
+    private const int ScratchSize = 100;
+
+    /// <summary>Every <see cref="Set"/> publishes (key, value) here.</summary>
+    public readonly ChangeNotifier notifier;
+
+    /// <summary>The stored values.</summary>
+    public Dictionary<string, double> properties { get; private set; }
+
+    /// <summary>Per key: layer id → that layer's contribution, layers in the order first set.</summary>
+    public readonly OrderedDictionary<string, OrderedDictionary<int, double>> LayerValues;
+
+    /// <summary>Per formula-set kind: parameter name → value.</summary>
+    public Dictionary<int, Dictionary<string, double>> paramContainer { get; private set; }
+
+    /// <summary>Kind 0 has been applied (reset by <see cref="Clear"/>).</summary>
+    public bool paramZeroSetted { get; private set; }
+
+    /// <summary>The computed-key entries.</summary>
+    public Dictionary<string, PropInfo> propInfos { get; private set; }
+
+    // Scratch list of RemoveLayer; a nested removal works above the entries of the outer one.
+    private string[] tempArr;
+    private int tempCount;
+
+    // Nesting of recomputations; a cycle in the formulas would otherwise recurse until the stack overflows.
+    private const int MaxUpdateDepth = 512;
+    private int _updateDepth;
+
+    public PropertiesData()
+    {
+        notifier = new ChangeNotifier();
+        properties = new Dictionary<string, double>();
+        LayerValues = new OrderedDictionary<string, OrderedDictionary<int, double>>();
+        paramContainer = new Dictionary<int, Dictionary<string, double>>();
+        propInfos = new Dictionary<string, PropInfo>();
+        tempArr = new string[ScratchSize];
+    }
+
+    /// <summary>The stored value, 0 when absent.</summary>
+    public double Get(string key) => properties.TryGetValue(key, out double v) ? v : 0;
+
+    public bool Has(string key) => properties.ContainsKey(key);
+
+    /// <summary>Stores the value and publishes it, also when unchanged. Dependants are not recomputed.</summary>
+    public void Set(string key, double val)
+    {
+        properties[key] = val;
+        notifier.Publish(key, val);
+    }
+
+    /// <summary>Stores and publishes the value, then recomputes every key whose formulas read it, in chain order.</summary>
+    public void ChainSet(string pName, double value)
+    {
+        Set(pName, value);
+        if (!propInfos.TryGetValue(pName, out var info)) return;
+        var chain = info.chainProps;
+        for (int i = 0; i < chain.Count; i++) UpdateProperty(chain[i]);
+    }
+
+    public void Incr(string key, double val) => ChainSet(key, Get(key) + val);
+
+    public double HP { get => Get("HP"); set => Set("HP", value); }
+    public double MaxHP { get => Get("MaxHP"); set => Set("MaxHP", value); }
+    public double MP { get => Get("MP"); set => Set("MP", value); }
+    public double MaxMP { get => Get("MaxMP"); set => Set("MaxMP", value); }
+    public double Atk { get => Get("Atk"); set => Set("Atk", value); }
+    public double MoveSpeed { get => Get("MoveSpeed"); set => Set("MoveSpeed", value); }
+
+    /// <summary>The keys of the stored values (a live view).</summary>
+    public Dictionary<string, double>.KeyCollection GetPropertyNames() => properties.Keys;
+
+    /// <summary>The keys of the stored values (a live view).</summary>
+    public Dictionary<string, double>.KeyCollection GetKeys() => properties.Keys;
+
+    /// <summary>Back to empty; the notifier and its subscribers stay and nothing is published.</summary>
+    public void Clear()
+    {
+        propInfos.Clear();
+        paramContainer.Clear();
+        properties.Clear();
+        LayerValues.Clear();
+        paramZeroSetted = false;
+    }
+}

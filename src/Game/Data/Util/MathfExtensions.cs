@@ -1,0 +1,9 @@
+namespace Spellstroke.Game.Data;
+
+public static class MathfExtensions
+{
+    /// <summary>2π in single precision.</summary>
+    public const float TAU = 6.2831855f;
+
+    public static float Tau() => TAU;
+}

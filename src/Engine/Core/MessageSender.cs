@@ -26,7 +26,10 @@ public static class MessageSender
         if (chosen == null) return false;
         try
         {
-            chosen.Invoke(target, chosen.GetParameters().Length == 0 ? null : new[] { arg });
+            var result = chosen.Invoke(target, chosen.GetParameters().Length == 0 ? null : new[] { arg });
+            // a method that returns a routine runs as one on its behaviour
+            if (result is System.Collections.IEnumerator routine && target is Behaviour b && b.IsActiveAndEnabled)
+                b.StartCoroutine(routine);
         }
         catch (TargetInvocationException ex)
         {

@@ -1,0 +1,57 @@
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// Advances every sounding source on the unscaled clock once a frame (after the animation players, before late
+/// ticks and destruction), stopping voices whose clip has played. Registers itself with the frame loop on first
+/// use (again after an engine reset); a reset stops every voice it knows.
+/// </summary>
+internal static class AudioSystem
+{
+    private static readonly List<AudioSource> Sounding = new();
+    private static bool _registered;
+
+    public static void Track(AudioSource source)
+    {
+        EnsureRegistered();
+        if (source.Tracked) return;
+        source.Tracked = true;
+        Sounding.Add(source);
+    }
+
+    public static void Untrack(AudioSource source)
+    {
+        if (!source.Tracked) return;
+        source.Tracked = false;
+        Sounding.Remove(source);
+    }
+
+    public static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        GameLoop.AddSystem(FramePhase.Animation, Run, order: 1000);
+        EngineState.OnReset(ResetState);
+    }
+
+    public static void ListenerChanged()
+    {
+        EnsureRegistered();
+        foreach (var s in Sounding.ToArray()) s.ApplyListener();
+    }
+
+    private static void Run()
+    {
+        if (AudioListener.Pause || Sounding.Count == 0) return;
+        float dt = Time.UnscaledDeltaTime;
+        foreach (var s in Sounding.ToArray())
+            if (s.Tracked) s.Tick(dt);
+    }
+
+    private static void ResetState()
+    {
+        foreach (var s in Sounding.ToArray()) s.StopAllVoices();
+        Sounding.Clear();
+        AudioListener.ResetState();
+        _registered = false;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// Sound groups by name (registered once as data, kept across engine resets) and the player that addresses them.
+/// A play picks one clip of the group with <see cref="Random.GameRandom"/> and plays it once at a point.
+/// </summary>
+public static class SoundGroups
+{
+    private static readonly Dictionary<string, SoundGroup> Groups = new();
+    private static readonly Dictionary<string, double> LastPlayed = new();
+    private static readonly HashSet<string> ReportedMissing = new();
+    private static bool _resetHooked;
+
+    /// <summary>Adds a group, replacing one of the same name.</summary>
+    public static void Register(SoundGroup group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        HookReset();
+        Groups[group.Name] = group;
+        LastPlayed.Remove(group.Name);
+        ReportedMissing.Remove(group.Name);
+    }
+
+    public static SoundGroup Register(string name, IEnumerable<AudioClip> clips, float volume = 1f, float coolDown = 0f)
+    {
+        var group = new SoundGroup(name, clips, volume, coolDown);
+        Register(group);
+        return group;
+    }
+
+    public static bool Unregister(string name)
+    {
+        LastPlayed.Remove(name);
+        return Groups.Remove(name);
+    }
+
+    /// <summary>Forgets every group.</summary>
+    public static void Clear()
+    {
+        Groups.Clear();
+        LastPlayed.Clear();
+        ReportedMissing.Clear();
+    }
+
+    public static SoundGroup? Get(string name) => Groups.GetValueOrDefault(name);
+
+    public static IReadOnlyCollection<string> Names => Groups.Keys;
+
+    /// <summary>
+    /// Plays one clip of the named group once at a point (the origin by default) at the group's volume × scale.
+    /// Nothing for an empty name, a group without clips or one still cooling down; an unknown name is reported once.
+    /// Returns the playing source, or null.
+    /// </summary>
+    public static AudioSource? Play(string? groupName, Vector3? position = null, float volumeScale = 1f)
+    {
+        if (string.IsNullOrEmpty(groupName)) return null;
+        HookReset();
+        if (!Groups.TryGetValue(groupName, out var group))
+        {
+            if (ReportedMissing.Add(groupName)) Log.Warning($"sound group '{groupName}' is not registered");
+            return null;
+        }
+        if (group.Clips.Count == 0) return null;
+        double now = Time.UnscaledTimeSinceStart;
+        if (group.CoolDown > 0 && LastPlayed.TryGetValue(group.Name, out double last) && now - last < group.CoolDown)
+            return null;
+        LastPlayed[group.Name] = now;
+        var clip = group.Clips[Random.GameRandom.Range(0, group.Clips.Count)];
+        return AudioSource.PlayClipAtPoint(clip, position ?? Vector3.Zero, group.Volume * volumeScale);
+    }
+
+    // The clocks start again at 0 after an engine reset, so the cool-down marks go with it.
+    private static void HookReset()
+    {
+        if (_resetHooked) return;
+        _resetHooked = true;
+        EngineState.OnReset(() => { LastPlayed.Clear(); ReportedMissing.Clear(); });
+    }
+}

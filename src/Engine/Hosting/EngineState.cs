@@ -19,6 +19,7 @@ public static class EngineState
         Screen.Reset();
         GameLoop.Reset();
         Layers.ResetNames();
+        RenderList.ResetSources();
         foreach (var r in ExtraResets.ToArray()) r();
     }
 

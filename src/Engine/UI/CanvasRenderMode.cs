@@ -1,0 +1,4 @@
+namespace Spellstroke.Engine;
+
+/// <summary>Screen overlay canvases draw in reference pixels over everything; world-space canvases among the world.</summary>
+public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }

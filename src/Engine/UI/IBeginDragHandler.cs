@@ -1,0 +1,7 @@
+namespace Spellstroke.Engine;
+
+/// <summary>The pointer pressed over the object moved past the drag threshold.</summary>
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Spellstroke.Engine;
+
+/// <summary>The pointer moved during a drag of the object.</summary>
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

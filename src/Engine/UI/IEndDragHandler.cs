@@ -1,0 +1,7 @@
+namespace Spellstroke.Engine;
+
+/// <summary>A drag of the object ended (the pointer came up).</summary>
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

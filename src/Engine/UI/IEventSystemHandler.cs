@@ -1,0 +1,6 @@
+namespace Spellstroke.Engine;
+
+/// <summary>Marker of the UI event handler interfaces.</summary>
+public interface IEventSystemHandler
+{
+}

@@ -1,0 +1,7 @@
+namespace Spellstroke.Engine;
+
+/// <summary>The pointer moved onto the object or a child.</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

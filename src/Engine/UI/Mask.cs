@@ -1,0 +1,8 @@
+namespace Spellstroke.Engine;
+
+/// <summary>Clips the drawing and the pointer hits of the object's children to its rect.</summary>
+public sealed class Mask : Behaviour
+{
+    /// <summary>Whether the widget on the mask's own object still draws.</summary>
+    public bool ShowMaskGraphic { get; set; } = true;
+}

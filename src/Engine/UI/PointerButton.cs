@@ -1,0 +1,3 @@
+namespace Spellstroke.Engine;
+
+public enum PointerButton { Left, Right, Middle }

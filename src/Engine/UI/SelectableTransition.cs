@@ -1,0 +1,4 @@
+namespace Spellstroke.Engine;
+
+/// <summary>How a selectable shows its state: not at all, or by tinting its target widget.</summary>
+public enum SelectableTransition { None, ColorTint }

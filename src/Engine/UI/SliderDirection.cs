@@ -1,0 +1,3 @@
+namespace Spellstroke.Engine;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

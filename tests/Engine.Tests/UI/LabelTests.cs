@@ -1,0 +1,44 @@
+using Spellstroke.Engine;
+using static Spellstroke.Engine.Tests.UI.UiKit;
+
+namespace Spellstroke.Engine.Tests.UI;
+
+public class LabelTests
+{
+    // the headless measurer: 0.55 em for narrow letters, 1 em for Hangul, lines 1.2 em high
+    [Theory]
+    [InlineData("abcd", 10f, true, 22f, 12f)]
+    [InlineData("ab\nabcd", 10f, true, 22f, 24f)]
+    [InlineData("<color=red>ab</color>cd", 10f, true, 22f, 12f)]
+    [InlineData("한글", 20f, true, 40f, 24f)]
+    [InlineData("aaaa aaaa aaaa", 10f, true, 77f, 36f)]     // wraps at the 40-unit rect into three lines
+    [InlineData("aaaa aaaa aaaa", 10f, false, 77f, 12f)]
+    [InlineData("aaaaaaaaaaaa", 10f, true, 66f, 24f)]       // one long word breaks between letters
+    [InlineData("", 10f, true, 0f, 12f)]
+    public void Preferred_sizes_measure_the_shown_text(string text, float size, bool wrap, float width, float height)
+    {
+        Host();
+        var canvas = ScreenCanvas();
+        var label = Widget<Label>(canvas.Transform, "l", 0, 0, 40, 10);
+        label.Text = text;
+        label.FontSize = size;
+        label.Wrap = wrap;
+        Assert.Equal(width, label.PreferredWidth, 3);
+        Assert.Equal(height, label.PreferredHeight, 3);
+    }
+
+    [Fact]
+    public void Plain_labels_show_tags_as_text_and_empty_labels_draw_nothing()
+    {
+        Host();
+        var canvas = ScreenCanvas();
+        var label = Widget<Label>(canvas.Transform, "l", 0, 0, 50, 10);
+        Assert.Empty(Draw());
+        label.Text = "<b>x</b>";
+        Assert.True(Draw().Single().Bold);
+        label.SupportRichText = false;
+        var item = Draw().Single();
+        Assert.Equal("<b>x</b>", item.Runs!.Single().Text);
+        Assert.False(item.Bold);
+    }
+}

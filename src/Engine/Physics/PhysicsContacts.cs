@@ -1,0 +1,204 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Common;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// Which colliders touch after a step, and the enter / stay / exit callbacks that follow.
+/// Solid contacts come from Aether (it pairs a dynamic body with anything). Trigger contacts come from our own
+/// exact pass over every trigger, so kinematic and static sides report too (two static sides never do).
+/// Per step: exits first, then enters and stays. Enter comes once, in the step a contact starts; stay in every
+/// later step it lasts; exit in the step after it ends or after one side left the world.
+/// </summary>
+internal static class PhysicsContacts
+{
+    internal const int Enter = 0, Stay = 1, Exit = 2;
+
+    private static readonly Dictionary<long, ContactPair> Solid = new();
+    private static readonly Dictionary<long, ContactPair> Triggers = new();
+    private static readonly List<ContactPair> Pairs = new();
+    private static readonly List<Behaviour> Receivers = new();
+    private static int _pass;
+
+    internal static int PairCount => Pairs.Count;
+
+    internal static void Reset()
+    {
+        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear();
+    }
+
+    internal static void Collect(AWorld world)
+    {
+        _pass++;
+        var head = world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            var fa = c.FixtureA; var fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor) continue;
+            if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb || ca == cb) continue;
+            if (!ca.Participating || !cb.Participating) continue;
+            var pair = Touch(ca, cb, trigger: false);
+            c.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
+            // Aether's normal points from fixture A to fixture B; each side wants it pointing at itself
+            var n = new Vector2(normal.X, normal.Y);
+            if (pair.A != ca) n = -n;
+            for (int i = 0; i < c.Manifold.PointCount; i++)
+            {
+                var p = new Vector2(points[i].X, points[i].Y);
+                pair.ForA!.AddContact(new ContactPoint2D(p, -n));
+                pair.ForB!.AddContact(new ContactPoint2D(p, n));
+            }
+        }
+        CollectTriggers();
+    }
+
+    private static void CollectTriggers()
+    {
+        int stamp = _pass;
+        foreach (var t in PhysicsWorld.Colliders)
+        {
+            if (!t.IsTrigger || t.Fixtures.Count == 0 || !t.Participating) continue;
+            if (t.BoundRigidbody != null && !t.BoundRigidbody.Simulated) continue;
+            var mine = t.WorldPieces(stamp: stamp);
+            if (!t.WorldBox(mine, out var min, out var max)) continue;
+            int layer = t.GameObject.Layer;
+            foreach (var o in PhysicsWorld.CollidersNear(min, max))
+            {
+                if (o == t) continue;
+                if (o.IsTrigger && o.Id < t.Id) continue; // that trigger's own pass finds this pair
+                if (t.BoundRigidbody != null && t.BoundRigidbody == o.BoundRigidbody) continue;
+                if (t.IsStaticBody && o.IsStaticBody) continue;
+                if (!PhysicsWorld.LayersCollide(layer, o.GameObject.Layer)) continue;
+                if (!ShapeMath.Overlap(mine, o.WorldPieces(stamp: stamp))) continue;
+                Touch(t, o, trigger: true);
+            }
+        }
+    }
+
+    private static ContactPair Touch(Collider2D x, Collider2D y, bool trigger)
+    {
+        var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        var map = trigger ? Triggers : Solid;
+        if (!map.TryGetValue(key, out var pair))
+        {
+            pair = new ContactPair { A = a, B = b, Trigger = trigger, Key = key, SerialA = a.Serial, SerialB = b.Serial };
+            if (!trigger) { pair.ForA = new Collision2D(); pair.ForB = new Collision2D(); }
+            map.Add(key, pair);
+            Pairs.Add(pair);
+        }
+        if (pair.Stamp != _pass)
+        {
+            pair.Stamp = _pass;
+            if (pair.SerialA != a.Serial || pair.SerialB != b.Serial)
+            {
+                pair.Restart = pair.Entered;
+                pair.SerialA = a.Serial; pair.SerialB = b.Serial;
+            }
+            pair.RigidbodyA = a.BoundRigidbody;
+            pair.RigidbodyB = b.BoundRigidbody;
+            if (!trigger)
+            {
+                Fill(pair.ForA!, a, b, pair.RigidbodyA, pair.RigidbodyB);
+                Fill(pair.ForB!, b, a, pair.RigidbodyB, pair.RigidbodyA);
+            }
+        }
+        return pair;
+    }
+
+    private static void Fill(Collision2D col, Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody)
+    {
+        col.Collider = other;
+        col.OtherCollider = self;
+        col.Rigidbody = otherBody;
+        col.OtherRigidbody = selfBody;
+        col.RelativeVelocity = (otherBody?.Velocity ?? Vector2.Zero) - (selfBody?.Velocity ?? Vector2.Zero);
+        col.ClearContacts();
+    }
+
+    internal static void Deliver()
+    {
+        for (int i = 0; i < Pairs.Count; i++)
+        {
+            var p = Pairs[i];
+            bool ended = p.Stamp != _pass;
+            if (!ended && !p.Restart) continue;
+            if (p.Entered)
+            {
+                if (ended && !p.Trigger) { p.ForA!.ClearContacts(); p.ForB!.ClearContacts(); }
+                Send(p, Exit);
+            }
+            if (ended) p.Dead = true;
+            else { p.Entered = false; p.Restart = false; }
+        }
+        for (int i = 0; i < Pairs.Count; i++)
+        {
+            var p = Pairs[i];
+            if (p.Dead) continue;
+            if (!p.A.Participating || !p.B.Participating)
+            {
+                // one side left during this step's callbacks: an unannounced contact is simply forgotten
+                if (!p.Entered) p.Dead = true;
+                continue;
+            }
+            if (!p.Entered) { p.Entered = true; Send(p, Enter); }
+            else Send(p, Stay);
+        }
+        for (int i = Pairs.Count - 1; i >= 0; i--)
+        {
+            var p = Pairs[i];
+            if (!p.Dead) continue;
+            (p.Trigger ? Triggers : Solid).Remove(p.Key);
+            Pairs[i] = Pairs[^1];
+            Pairs.RemoveAt(Pairs.Count - 1);
+        }
+    }
+
+    private static void Send(ContactPair p, int phase)
+    {
+        if (p.Trigger)
+        {
+            SendTrigger(p.A, p.RigidbodyA, p.B, phase);
+            SendTrigger(p.B, p.RigidbodyB, p.A, phase);
+        }
+        else
+        {
+            SendCollision(p.A, p.RigidbodyA, p.ForA!, phase);
+            SendCollision(p.B, p.RigidbodyB, p.ForB!, phase);
+        }
+    }
+
+    private static void SendTrigger(Collider2D self, Rigidbody2D? body, Collider2D other, int phase)
+    {
+        GatherReceivers(self, body);
+        foreach (var b in Receivers) b.SendTrigger(phase, other);
+        Receivers.Clear();
+    }
+
+    private static void SendCollision(Collider2D self, Rigidbody2D? body, Collision2D collision, int phase)
+    {
+        GatherReceivers(self, body);
+        foreach (var b in Receivers) b.SendCollision(phase, collision);
+        Receivers.Clear();
+    }
+
+    // The collider's object, and the rigidbody's object when that is another one; only live, active objects.
+    private static void GatherReceivers(Collider2D self, Rigidbody2D? body)
+    {
+        Receivers.Clear();
+        var go = self.GameObject;
+        AddReceivers(go);
+        if (body != null && body.GameObject != go) AddReceivers(body.GameObject);
+    }
+
+    private static void AddReceivers(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        foreach (var c in go.Components)
+            if (c is Behaviour b && !b.IsDestroyed && b.Awoken && b.HandlesContacts) Receivers.Add(b);
+    }
+}

@@ -1,0 +1,453 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Spellstroke.Engine;
+
+/// <summary>
+/// Owns the Aether world and keeps it in step with the scene: bodies and colliders join and leave it,
+/// transforms are pushed into bodies before a step and read back after it, and the contact pass runs.
+/// While a step or its callbacks run, joins and leaves wait in a queue and happen when it ends.
+/// </summary>
+internal static class PhysicsWorld
+{
+    public const float DegToRad = MathF.PI / 180f;
+    public const float RadToDeg = 180f / MathF.PI;
+    private const float RelativeTolerance = 1e-4f;
+
+    private static AWorld? _world;
+    private static bool _registered;
+    private static bool _busy;
+    private static int _serial;
+    private static int _queryMark;
+
+    internal static int Generation { get; private set; }
+    internal static readonly List<Rigidbody2D> Bodies = new();
+    internal static readonly List<Collider2D> Colliders = new();
+    private static readonly List<Behaviour> Queue = new();
+    private static readonly int[] LayerMasks = new int[32];
+
+    internal static Vector2 Gravity = Vector2.Zero;
+    internal static bool QueriesHitTriggers = true;
+
+    private static readonly Action StepAction = StepFrame;
+    private static readonly QueryReportFixtureDelegate QueryCallback = OnQueryFixture;
+    private static readonly List<Collider2D> QueryHits = new();
+
+    static PhysicsWorld()
+    {
+        EngineState.OnReset(Reset);
+        Array.Fill(LayerMasks, -1);
+    }
+
+    internal static AWorld World => _world ??= CreateWorld();
+
+    /// <summary>True while a step or its contact callbacks run.</summary>
+    internal static bool Busy => _busy;
+
+    private static AWorld CreateWorld()
+    {
+        var w = new AWorld(new AVec(Gravity.X, Gravity.Y));
+        // Triggers never touch the solver: their overlaps come from our own pass.
+        w.ContactManager.ContactFilter = (a, b) => !a.IsSensor && !b.IsSensor;
+        return w;
+    }
+
+    private static void Reset()
+    {
+        _world = null;
+        Bodies.Clear(); Colliders.Clear(); Queue.Clear();
+        _registered = false; _busy = false;
+        Generation++;
+        Array.Fill(LayerMasks, -1);
+        Gravity = Vector2.Zero;
+        QueriesHitTriggers = true;
+        PhysicsContacts.Reset();
+    }
+
+    internal static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        GameLoop.AddSystem(FramePhase.Physics, StepAction);
+    }
+
+    // layers ------------------------------------------------------------------------------
+
+    internal static bool LayersCollide(int a, int b) => (LayerMasks[a] & (1 << b)) != 0;
+
+    internal static int LayerMask(int layer) => LayerMasks[layer];
+
+    internal static void SetLayerCollision(int a, int b, bool collide)
+    {
+        int before = LayerMasks[a];
+        if (collide) { LayerMasks[a] |= 1 << b; LayerMasks[b] |= 1 << a; }
+        else { LayerMasks[a] &= ~(1 << b); LayerMasks[b] &= ~(1 << a); }
+        if (before == LayerMasks[a]) return;
+        foreach (var c in Colliders)
+            if (c.BuiltLayer == a || c.BuiltLayer == b) ApplyFilter(c, c.BuiltLayer);
+    }
+
+    private static void ApplyFilter(Collider2D c, int layer)
+    {
+        c.BuiltLayer = layer;
+        foreach (var f in c.Fixtures)
+        {
+            f.CollisionCategories = (Category)(1 << layer);
+            f.CollidesWith = (Category)LayerMasks[layer];
+        }
+    }
+
+    // membership ----------------------------------------------------------------------------
+
+    internal static void Refresh(Collider2D c)
+    {
+        if (c.InWorld && c.WorldGeneration != Generation) { c.InWorld = false; c.WorldIndex = -1; c.Fixtures.Clear(); c.OwnBody = null; c.BoundRigidbody = null; }
+        if (_busy) { if (!c.Queued) { c.Queued = true; Queue.Add(c); } return; }
+        Reconcile(c);
+    }
+
+    internal static void Refresh(Rigidbody2D rb)
+    {
+        if (rb.InWorld && rb.WorldGeneration != Generation) { rb.InWorld = false; rb.WorldIndex = -1; rb.Body = null; rb.Colliders.Clear(); }
+        if (_busy) { if (!rb.Queued) { rb.Queued = true; Queue.Add(rb); } return; }
+        Reconcile(rb);
+    }
+
+    private static void Reconcile(Collider2D c)
+    {
+        bool want = c.EnableCalled && !c.IsDestroyed;
+        if (want && !c.InWorld) AddCollider(c);
+        else if (!want && c.InWorld) RemoveCollider(c);
+    }
+
+    private static void Reconcile(Rigidbody2D rb)
+    {
+        bool want = rb.EnableCalled && !rb.IsDestroyed;
+        if (want && !rb.InWorld) AddBody(rb);
+        else if (!want && rb.InWorld) RemoveBody(rb);
+    }
+
+    private static void FlushQueue()
+    {
+        while (Queue.Count > 0)
+        {
+            var batch = Queue.ToArray();
+            Queue.Clear();
+            // bodies first, so colliders waiting with them find them
+            foreach (var b in batch) if (b is Rigidbody2D rb) { rb.Queued = false; Reconcile(rb); }
+            foreach (var b in batch) if (b is Collider2D c) { c.Queued = false; Reconcile(c); }
+        }
+    }
+
+    private static void AddCollider(Collider2D c)
+    {
+        EnsureRegistered();
+        c.InWorld = true;
+        c.WorldGeneration = Generation;
+        c.Serial = ++_serial;
+        c.WorldIndex = Colliders.Count;
+        Colliders.Add(c);
+        SyncCollider(c);
+    }
+
+    private static void RemoveCollider(Collider2D c)
+    {
+        Unbind(c);
+        int i = c.WorldIndex;
+        var last = Colliders[^1];
+        Colliders[i] = last; last.WorldIndex = i;
+        Colliders.RemoveAt(Colliders.Count - 1);
+        c.InWorld = false;
+        c.WorldIndex = -1;
+    }
+
+    private static void AddBody(Rigidbody2D rb)
+    {
+        EnsureRegistered();
+        var t = rb.Transform;
+        var p = t.Position2; float rot = t.Rotation;
+        var body = World.CreateBody(new AVec(p.X, p.Y), rot * DegToRad, Rigidbody2D.ToAether(rb.BodyType));
+        body.Tag = rb;
+        rb.Body = body;
+        rb.SyncedPosition = p; rb.SyncedRotation = rot;
+        rb.InWorld = true;
+        rb.WorldGeneration = Generation;
+        rb.WorldIndex = Bodies.Count;
+        Bodies.Add(rb);
+        rb.ApplySettings();
+        // colliders below it now belong to it
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false))
+            if (c.InWorld) SyncCollider(c);
+    }
+
+    private static void RemoveBody(Rigidbody2D rb)
+    {
+        rb.StoreVelocities();
+        foreach (var c in rb.Colliders.ToArray()) { c.Fixtures.Clear(); c.BoundRigidbody = null; c.BuiltShapeVersion = -1; }
+        rb.Colliders.Clear();
+        if (rb.Body != null) World.Remove(rb.Body);
+        rb.Body = null;
+        int i = rb.WorldIndex;
+        var last = Bodies[^1];
+        Bodies[i] = last; last.WorldIndex = i;
+        Bodies.RemoveAt(Bodies.Count - 1);
+        rb.InWorld = false;
+        rb.WorldIndex = -1;
+        // its colliders fall back to their own bodies (or to a rigidbody further up)
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false))
+            if (c.InWorld) SyncCollider(c);
+    }
+
+    /// <summary>The nearest live rigidbody on the collider's object or above it.</summary>
+    internal static Rigidbody2D? FindRigidbody(Collider2D c)
+    {
+        if (!c.IsAlive) return c.BoundRigidbody;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody2D>();
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    private static void Unbind(Collider2D c)
+    {
+        if (c.BoundRigidbody != null)
+        {
+            var body = c.BoundRigidbody.Body;
+            if (body != null) foreach (var f in c.Fixtures) body.Remove(f);
+            c.BoundRigidbody.Colliders.Remove(c);
+            var rb = c.BoundRigidbody;
+            c.BoundRigidbody = null;
+            rb.ApplyMass();
+        }
+        if (c.OwnBody != null) { World.Remove(c.OwnBody); c.OwnBody = null; }
+        c.Fixtures.Clear();
+        c.BuiltShapeVersion = -1;
+    }
+
+    // keeping the world in step with the scene ---------------------------------------------------
+
+    /// <summary>Pushes moved transforms, new shapes, layers and parents into the world.</summary>
+    internal static void SyncAll()
+    {
+        if (!_busy) FlushQueue();
+        foreach (var rb in Bodies) SyncBody(rb);
+        foreach (var c in Colliders)
+            if (c.EnableCalled && !c.IsDestroyed) SyncCollider(c);
+    }
+
+    private static void SyncBody(Rigidbody2D rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        var p = t.Position2; float rot = t.Rotation;
+        if (p == rb.SyncedPosition && rot == rb.SyncedRotation) return;
+        body.SetTransform(new AVec(p.X, p.Y), rot * DegToRad);
+        rb.SyncedPosition = p; rb.SyncedRotation = rot;
+    }
+
+    private static void SyncCollider(Collider2D c)
+    {
+        var rb = FindRigidbody(c);
+        if (rb != null && !rb.InWorld)
+        {
+            // a disabled rigidbody keeps its colliders out of the world
+            if (c.BoundRigidbody != null || c.OwnBody != null) Unbind(c);
+            return;
+        }
+        bool bound = rb != null ? c.BoundRigidbody == rb && c.OwnBody == null : c.BoundRigidbody == null && c.OwnBody != null;
+        if (!bound)
+        {
+            Unbind(c);
+            if (rb != null) { c.BoundRigidbody = rb; rb.Colliders.Add(c); }
+            else
+            {
+                var p0 = c.Transform.Position2; float r0 = c.Transform.Rotation;
+                c.OwnBody = World.CreateBody(new AVec(p0.X, p0.Y), r0 * DegToRad, BodyType.Static);
+                c.OwnBody.Tag = c;
+                c.SyncedPosition = p0; c.SyncedRotation = r0;
+            }
+        }
+        ABody body;
+        Transform poseSource;
+        if (rb != null) { body = rb.Body!; poseSource = rb.Transform; }
+        else
+        {
+            body = c.OwnBody!; poseSource = c.Transform;
+            var p = poseSource.Position2; float rot = poseSource.Rotation;
+            if (p != c.SyncedPosition || rot != c.SyncedRotation)
+            {
+                body.SetTransform(new AVec(p.X, p.Y), rot * DegToRad);
+                c.SyncedPosition = p; c.SyncedRotation = rot;
+            }
+        }
+        // the shape in the body's frame, from transforms only (the body's own angle carries float noise)
+        var pose = Matrix3x2.CreateRotation(poseSource.Rotation * DegToRad) * Matrix3x2.CreateTranslation(poseSource.Position2);
+        Matrix3x2.Invert(pose, out var inverse);
+        var relative = c.Transform.LocalToWorld * inverse;
+        if (c.BuiltShapeVersion != c.ShapeVersion || !Near(relative, c.BuiltRelative)) Build(c, body, relative);
+        else if (c.BuiltLayer != c.GameObject.Layer) ApplyFilter(c, c.GameObject.Layer);
+    }
+
+    private static bool Near(in Matrix3x2 a, in Matrix3x2 b) =>
+        MathF.Abs(a.M11 - b.M11) < RelativeTolerance && MathF.Abs(a.M12 - b.M12) < RelativeTolerance &&
+        MathF.Abs(a.M21 - b.M21) < RelativeTolerance && MathF.Abs(a.M22 - b.M22) < RelativeTolerance &&
+        MathF.Abs(a.M31 - b.M31) < RelativeTolerance && MathF.Abs(a.M32 - b.M32) < RelativeTolerance;
+
+    private static readonly ShapePiece Scratch = new();
+
+    // Replaces the collider's fixtures with its pieces mapped into the body's frame.
+    private static void Build(Collider2D c, ABody body, in Matrix3x2 relative)
+    {
+        foreach (var f in c.Fixtures) body.Remove(f);
+        c.Fixtures.Clear();
+        float density = c.IsTrigger ? 0f : 1f;
+        foreach (var local in c.LocalPieces())
+        {
+            Scratch.SetTransformed(local, relative);
+            Shape shape;
+            if (Scratch.IsCircle) shape = new CircleShape(Scratch.Radius, density) { Position = new AVec(Scratch.Center.X, Scratch.Center.Y) };
+            else
+            {
+                if (Scratch.Empty) continue;
+                var verts = new Vertices(Scratch.Count);
+                for (int i = 0; i < Scratch.Count; i++) verts.Add(new AVec(Scratch.Points[i].X, Scratch.Points[i].Y));
+                shape = new PolygonShape(verts, density);
+            }
+            var fixture = body.CreateFixture(shape);
+            fixture.Tag = c;
+            fixture.IsSensor = c.IsTrigger;
+            c.Fixtures.Add(fixture);
+        }
+        c.BuiltRelative = relative;
+        c.BuiltShapeVersion = c.ShapeVersion;
+        ApplyFilter(c, c.GameObject.Layer);
+        c.BoundRigidbody?.ApplyMass();
+    }
+
+    // the frame's step -------------------------------------------------------------------------
+
+    private static void StepFrame()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        Step(dt);
+    }
+
+    /// <summary>One step of dt seconds: sync in, simulate, sync out, then the contact callbacks.</summary>
+    internal static void Step(float dt)
+    {
+        if (_busy) return;
+        var world = World;
+        world.Gravity = new AVec(Gravity.X, Gravity.Y);
+        SyncAll();
+        foreach (var rb in Bodies) BeforeStep(rb, dt);
+        _busy = true;
+        try
+        {
+            world.Step(dt);
+            foreach (var rb in Bodies) AfterStep(rb);
+            PhysicsContacts.Collect(world);
+            PhysicsContacts.Deliver();
+        }
+        finally
+        {
+            _busy = false;
+        }
+        if (Queue.Count > 0) SyncAll();
+    }
+
+    private static void BeforeStep(Rigidbody2D rb, float dt)
+    {
+        var body = rb.Body!;
+        rb.PreStepPosition = body.Position;
+        rb.PreStepAngle = body.Rotation;
+        if (!body.Enabled || rb.BodyType == RigidbodyType2D.Static) { rb.HasMoveTarget = false; return; }
+        var v = new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y);
+        rb.SavedVelocity = body.LinearVelocity;
+        if (rb.HasMoveTarget) v = (rb.MoveTarget - new Vector2(body.Position.X, body.Position.Y)) / dt;
+        var frozen = rb.Freeze(v);
+        if (frozen != v || rb.HasMoveTarget) body.LinearVelocity = new AVec(frozen.X, frozen.Y);
+        if (rb.BodyType == RigidbodyType2D.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f && Gravity != Vector2.Zero)
+        {
+            var extra = Gravity * ((rb.GravityScale - 1f) * body.Mass);
+            body.ApplyForce(new AVec(extra.X, extra.Y));
+        }
+    }
+
+    private static void AfterStep(Rigidbody2D rb)
+    {
+        var body = rb.Body!;
+        bool moved = rb.HasMoveTarget;
+        if (rb.HasMoveTarget)
+        {
+            rb.HasMoveTarget = false;
+            body.LinearVelocity = rb.SavedVelocity;
+            // Aether caps a step's travel; a kinematic body still ends exactly on its target
+            if (rb.BodyType == RigidbodyType2D.Kinematic && body.Enabled)
+            {
+                var target = new AVec(rb.MoveTarget.X, rb.MoveTarget.Y);
+                body.SetTransformIgnoreContacts(ref target, body.Rotation);
+            }
+        }
+        if (!body.Enabled || rb.BodyType == RigidbodyType2D.Static) return;
+        var c = rb.Constraints;
+        if ((c & RigidbodyConstraints2D.FreezePosition) != 0)
+        {
+            var p = body.Position;
+            if ((c & RigidbodyConstraints2D.FreezePositionX) != 0) p.X = rb.PreStepPosition.X;
+            if ((c & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = rb.PreStepPosition.Y;
+            if (p != body.Position) body.SetTransformIgnoreContacts(ref p, body.Rotation);
+            var v = rb.Freeze(new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y));
+            body.LinearVelocity = new AVec(v.X, v.Y);
+        }
+        var pos = body.Position;
+        float angle = body.Rotation;
+        if (!moved && pos == rb.PreStepPosition && angle == rb.PreStepAngle) return;
+        var t = rb.Transform;
+        if (pos != rb.PreStepPosition || moved) t.Position = new Vector3(pos.X, pos.Y, t.Position.Z);
+        if (angle != rb.PreStepAngle) t.Rotation = angle * RadToDeg;
+        rb.SyncedPosition = t.Position2;
+        rb.SyncedRotation = t.Rotation;
+    }
+
+    // queries ---------------------------------------------------------------------------------------
+
+    /// <summary>Brings the world up to date before a query (outside the Aether step).</summary>
+    internal static void PrepareQuery()
+    {
+        if (_world == null && Colliders.Count == 0) return;
+        SyncAll();
+    }
+
+    /// <summary>Participating colliders whose fixtures' boxes meet the given box, each once.</summary>
+    internal static List<Collider2D> CollidersNear(Vector2 min, Vector2 max)
+    {
+        QueryHits.Clear();
+        if (_world == null) return QueryHits;
+        _queryMark++;
+        var box = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
+        _world.QueryAABB(QueryCallback, ref box);
+        return QueryHits;
+    }
+
+    private static bool OnQueryFixture(Fixture f)
+    {
+        if (f.Tag is Collider2D c && c.QueryMark != _queryMark && c.Participating)
+        {
+            c.QueryMark = _queryMark;
+            QueryHits.Add(c);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text.Json.Serialization;
+using Spellstroke.Engine.Json;
+
+namespace Spellstroke.Game.Data;
+
+/// <summary>
+/// A mob AI graph (table "AI_Graphs"): the graph document in <see cref="graphJSON"/> and the payload id of its
+/// start node. <see cref="Init"/> parses it into <see cref="nodes"/> and <see cref="links"/>.
+/// </summary>
+public class AI_Graph
+{
+    public int code;
+    public int firstNodeCode;
+    public string name = "";
+    public string graphJSON = "";
+    [JsonIgnore] public List<ActionNode> nodes = new();
+    [JsonIgnore] public List<ActionLink> links = new();
+
+    /// <summary>
+    /// Parses the graph, wires every link to both of its ends (a node lists its outgoing and incoming links),
+    /// compiles the conditions (and the position formulas of the nodes) and sorts each node's links by
+    /// order; links of equal order keep their document order.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The graph does not parse, a link names a missing node, or a formula does not compile.</exception>
+    public void Init()
+    {
+        SerializedDataForMobAI? doc;
+        try
+        {
+            doc = JsonSetup.Read<SerializedDataForMobAI>(graphJSON ?? "", "graphJSON");
+        }
+        catch (JsonDataException ex)
+        {
+            throw new InvalidDataException(ex.Message, ex);
+        }
+        if (doc == null) throw new InvalidDataException("graphJSON: the graph is null, not an object with nodes and links");
+
+        var graphNodes = doc.nodes ?? new List<ActionNode>();
+        for (int i = 0; i < graphNodes.Count; i++)
+        {
+            var node = graphNodes[i] ?? throw new InvalidDataException($"graphJSON: node {i} is null");
+            if (node.data == null) throw new InvalidDataException($"graphJSON: node {i} (id {node.id}) has no data");
+            node.links = new List<Link<ActionStateNode, ActionStateLink>>();
+            try
+            {
+                node.data.CompilePositions();
+            }
+            catch (FormulaException ex)
+            {
+                throw new InvalidDataException($"graphJSON: node {i} (id {node.id}) position formula: {ex.Message}", ex);
+            }
+        }
+
+        var wired = new List<ActionLink>();
+        var stored = doc.links ?? new List<SE_ActionLink>();
+        for (int i = 0; i < stored.Count; i++)
+        {
+            var s = stored[i] ?? throw new InvalidDataException($"graphJSON: link {i} is null");
+            var from = FindById(graphNodes, s.from)
+                ?? throw new InvalidDataException($"graphJSON: link {i} starts at node id {s.from}, which the graph does not have");
+            var to = FindById(graphNodes, s.to)
+                ?? throw new InvalidDataException($"graphJSON: link {i} ends at node id {s.to}, which the graph does not have");
+            var data = s.data ?? new ActionStateLink();
+            var link = new ActionLink { from = from, to = to, data = data };
+            wired.Add(link);
+            from.links.Add(link);
+            to.links.Add(link);
+            try
+            {
+                data.Init();
+            }
+            catch (FormulaException ex)
+            {
+                throw new InvalidDataException($"graphJSON: link {i} (from {s.from} to {s.to}) condition \"{data.condition}\": {ex.Message}", ex);
+            }
+        }
+
+        foreach (var node in graphNodes)
+        {
+            // A stable sort: ties keep document order.
+            var sorted = node.links.OrderBy(l => l.data?.order ?? 0).ToList();
+            node.links.Clear();
+            node.links.AddRange(sorted);
+        }
+
+        nodes = graphNodes;
+        links = wired;
+    }
+
+    /// <summary>The node whose payload id is <see cref="firstNodeCode"/>, or null.</summary>
+    public ActionNode? StartNode
+    {
+        get
+        {
+            foreach (var n in nodes)
+                if (n.data != null && n.data.id == firstNodeCode) return n;
+            return null;
+        }
+    }
+
+    /// <summary>Compares two links by order.</summary>
+    public static int LinkOrderCompare(Link<ActionStateNode, ActionStateLink> a, Link<ActionStateNode, ActionStateLink> b) =>
+        (a.data?.order ?? 0).CompareTo(b.data?.order ?? 0);
+
+    public string GetJSON() => graphJSON;
+
+    public void SetJSON(string json) => graphJSON = json;
+
+    public override string ToString() => code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static ActionNode? FindById(List<ActionNode> list, int id)
+    {
+        foreach (var n in list)
+            if (n.id == id) return n;
+        return null;
+    }
+}

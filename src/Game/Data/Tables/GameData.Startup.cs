@@ -1,0 +1,257 @@
+using System.Collections;
+using System.Reflection;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Json;
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Game.Data;
+
+public sealed partial class GameData
+{
+    /// <summary>The text resource of the document.</summary>
+    public const string ResourcePath = "Data/GameData";
+
+    private static GameData? _instance;
+
+    /// <summary>The loaded document; logs "Not Loaded GameData" and gives null before the start-up hook.</summary>
+    public static GameData? Instance
+    {
+        get
+        {
+            if (_instance == null) Log.Error("Not Loaded GameData");
+            return _instance;
+        }
+    }
+
+    /// <summary>The loaded document or null, without the log.</summary>
+    internal static GameData? Loaded => _instance;
+
+    /// <summary>The name errors give the document (its resource path, or the file it was read from).</summary>
+    public string Document { get; private set; } = ResourcePath;
+
+    /// <summary>
+    /// The start-up hook, once per process before the first scene: loads, parses and compiles the document,
+    /// creates the player and run state and pours the global formula set (code 1) into both, applies
+    /// "TestUserLevel", copies the account level into the run state and reads the save when "SaveOn" is on.
+    /// </summary>
+    /// <exception cref="GameDataException">The document is missing, malformed or does not compile; nothing after the loading ran.</exception>
+    public static void Initialize()
+    {
+        Log.Info("GameData Initialized");
+        LoadFromFile();
+        UserData.Instance.Init();
+        var play = PlayData.Instance;
+        play.LoadProp();
+        double testLevel = play.properties.Get("TestUserLevel");
+        if (testLevel > 0) UserData.Instance.level = (int)testLevel;
+        play.ApplyUserLevel();
+        if (play.properties.Get("SaveOn") > 0.5) UserData.Instance.Load();
+    }
+
+    /// <summary>
+    /// Once a document is loaded, nothing; otherwise reads the text resource "Data/GameData", parses it into the
+    /// instance and compiles it (<see cref="Init"/>). A compile error leaves the instance stored, partly compiled.
+    /// </summary>
+    public static void LoadFromFile()
+    {
+        if (_instance != null) return;
+        string? text;
+        try
+        {
+            text = Resources.LoadText(ResourcePath);
+        }
+        catch (Exception ex)
+        {
+            throw new GameDataException(ResourcePath, null, null, null, null, "cannot read the text resource: " + ex.Message, ex);
+        }
+        if (text == null)
+            throw new GameDataException(ResourcePath, null, null, null, null,
+                $"the text resource is missing (no {ResourcePath}.json under {Resources.ContentRoot})");
+        _instance = Parse(text, ResourcePath);
+        _instance.Init();
+    }
+
+    /// <summary>Reads a document without storing or compiling it.</summary>
+    /// <exception cref="GameDataException">Not JSON, not an object, a value of the wrong type, or a null row.</exception>
+    public static GameData Parse(string json, string document = ResourcePath)
+    {
+        GameData? data;
+        try
+        {
+            data = JsonSetup.Read<GameData>(json, document);
+        }
+        catch (JsonDataException ex)
+        {
+            throw FromJson(ex, document);
+        }
+        if (data == null)
+            throw new GameDataException(document, null, null, null, null, "the document is null, not a JSON object of tables");
+        data.Document = document;
+        data.FillMissingTables();
+        return data;
+    }
+
+    /// <summary>
+    /// Compiles the document in this order: every AI graph, every hit effect, every reward-rate row, every
+    /// formula set row, each table in row order.
+    /// </summary>
+    /// <exception cref="GameDataException">Names the first row and field that does not compile.</exception>
+    public void Init()
+    {
+        for (int i = 0; i < AI_Graphs.Count; i++)
+        {
+            var g = AI_Graphs[i];
+            try
+            {
+                g.Init();
+            }
+            catch (Exception ex) when (ex is not GameDataException)
+            {
+                throw RowError(nameof(AI_Graphs), i, g, nameof(g.graphJSON), StripGraphPrefix(ex.Message), ex);
+            }
+        }
+        for (int i = 0; i < SkillHitEffect.Count; i++)
+        {
+            var h = SkillHitEffect[i];
+            try
+            {
+                h.Init();
+            }
+            catch (Exception ex) when (ex is not GameDataException)
+            {
+                throw FormulaError(nameof(SkillHitEffect), i, h, h.Formulas(), ex);
+            }
+        }
+        for (int i = 0; i < GotRateProp.Count; i++)
+        {
+            var g = GotRateProp[i];
+            try
+            {
+                g.Init();
+            }
+            catch (Exception ex) when (ex is not GameDataException)
+            {
+                throw FormulaError(nameof(GotRateProp), i, g, FiveFormulas(g.f1, g.f2, g.f3, g.f4, g.f5), ex);
+            }
+        }
+        for (int i = 0; i < Props.Count; i++)
+        {
+            var p = Props[i];
+            try
+            {
+                p.Init();
+            }
+            catch (Exception ex) when (ex is not GameDataException)
+            {
+                throw FormulaError(nameof(Props), i, p, FiveFormulas(p.f1, p.f2, p.f3, p.f4, p.f5), ex);
+            }
+        }
+    }
+
+    /// <summary>Drops the instance (test fixtures only).</summary>
+    internal static void ResetForTests() => _instance = null;
+
+    /// <summary>Stores a document as the instance (test fixtures only).</summary>
+    internal static void InstallForTests(GameData? data) => _instance = data;
+
+    // ---- tables ----
+
+    private static readonly FieldInfo[] TableFields = typeof(GameData)
+        .GetFields(BindingFlags.Instance | BindingFlags.Public)
+        .Where(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
+        .OrderBy(f => f.MetadataToken)
+        .ToArray();
+
+    /// <summary>The 52 tables in document order, by JSON key.</summary>
+    public IEnumerable<(string Name, IList Rows)> Tables()
+    {
+        foreach (var f in TableFields) yield return (f.Name, (IList)f.GetValue(this)!);
+    }
+
+    private void FillMissingTables()
+    {
+        foreach (var f in TableFields)
+        {
+            var rows = (IList?)f.GetValue(this);
+            if (rows == null)
+            {
+                f.SetValue(this, Activator.CreateInstance(f.FieldType));
+                continue;
+            }
+            for (int i = 0; i < rows.Count; i++)
+                if (rows[i] == null)
+                    throw new GameDataException(Document, f.Name, i, null, null, "the row is null, not an object");
+        }
+    }
+
+    // ---- error text ----
+
+    private static readonly Dictionary<Type, FieldInfo?> KeyFields = new();
+
+    /// <summary>How a row is named in messages: "code 1001", "level 3", "stageCode 2", or null.</summary>
+    public static string? RowKey(object? row)
+    {
+        if (row == null) return null;
+        var type = row.GetType();
+        FieldInfo? field;
+        lock (KeyFields)
+        {
+            if (!KeyFields.TryGetValue(type, out field))
+            {
+                field = type.GetField("code") ?? type.GetField("level") ?? type.GetField("stageCode");
+                KeyFields[type] = field;
+            }
+        }
+        if (field == null) return null;
+        var value = field.GetValue(row);
+        return value is string s ? $"{field.Name} \"{s}\"" : $"{field.Name} {value}";
+    }
+
+    private GameDataException RowError(string table, int index, object row, string? field, string problem, Exception inner) =>
+        new(Document, table, index, RowKey(row), field, problem, inner);
+
+    private GameDataException FormulaError(string table, int index, HasFormula row, IEnumerable<(string Field, string? Text)> formulas, Exception ex)
+    {
+        string? field = null;
+        if (ex is FormulaException fe)
+            foreach (var (name, text) in formulas)
+                if (text != null && text == fe.Formula) { field = name; break; }
+        string problem = ex.Message;
+        // The formula code already says which row it was; the location is ours to give.
+        string prefix = field == null ? row.RowLabel + ": " : row.RowLabel + " " + field + ": ";
+        if (problem.StartsWith(prefix, StringComparison.Ordinal)) problem = problem[prefix.Length..];
+        return RowError(table, index, row, field, problem, ex);
+    }
+
+    private static IEnumerable<(string, string?)> FiveFormulas(string? f1, string? f2, string? f3, string? f4, string? f5) =>
+        [("f1", f1), ("f2", f2), ("f3", f3), ("f4", f4), ("f5", f5)];
+
+    private static string StripGraphPrefix(string message) =>
+        message.StartsWith("graphJSON: ", StringComparison.Ordinal) ? message["graphJSON: ".Length..] : message;
+
+    /// <summary>Turns a reader error into table, row and field from its JSON path ("$.Props[3].f2").</summary>
+    internal static GameDataException FromJson(JsonDataException ex, string document)
+    {
+        string problem = ex.Message;
+        if (problem.StartsWith(document + ": ", StringComparison.Ordinal)) problem = problem[(document.Length + 2)..];
+        string? table = null, field = null;
+        int? row = null;
+        var path = ex.Path;
+        if (!string.IsNullOrEmpty(path) && path.StartsWith("$.", StringComparison.Ordinal))
+        {
+            var rest = path[2..];
+            int cut = rest.IndexOfAny(['[', '.']);
+            table = cut < 0 ? rest : rest[..cut];
+            if (cut >= 0 && rest[cut] == '[')
+            {
+                int close = rest.IndexOf(']', cut);
+                if (close > cut && int.TryParse(rest.AsSpan(cut + 1, close - cut - 1), out int r))
+                {
+                    row = r;
+                    if (close + 1 < rest.Length && rest[close + 1] == '.') field = rest[(close + 2)..];
+                }
+            }
+        }
+        return new GameDataException(document, table, row, null, field, problem, ex);
+    }
+}

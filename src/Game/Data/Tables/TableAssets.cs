@@ -1,0 +1,10 @@
+using Spellstroke.Engine;
+
+namespace Spellstroke.Game.Data;
+
+/// <summary>How record getters reach sprites. Until the resource cache exists it loads straight from the resources.</summary>
+public static class TableAssets
+{
+    /// <summary>The sprite at a resource path, or null. The resource cache installs its own lookup here.</summary>
+    public static Func<string, Sprite?> GetSprite = Resources.LoadSprite;
+}

@@ -1,0 +1,33 @@
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Game.Data;
+
+/// <summary>
+/// Put on a UI text object: when it starts, the text widget on the same object shows the <see cref="EtcStr"/>
+/// text of <see cref="etcStr"/>. Moments: Start only.
+/// </summary>
+public class TextFromEtc : Behaviour
+{
+    /// <summary>The <see cref="EtcStr"/> key, set on the scene object.</summary>
+    public string etcStr = "";
+
+    /// <summary>A text widget reference kept for the scenes; not used.</summary>
+    public Component? text;
+
+    /// <summary>
+    /// Writes a text into the widget on an object. Until the UI widgets exist this only logs; the UI sets it
+    /// to its label writer.
+    /// </summary>
+    public static Action<GameObject, string> SetWidgetText = (go, value) =>
+        Log.Warning($"TextFromEtc: no text widget writer installed, \"{go.Name}\" keeps its text ({value})");
+
+    /// <summary>The text given to the widget at start, or null before.</summary>
+    public string? Shown { get; private set; }
+
+    protected override void Start()
+    {
+        Shown = GameData.FindEtcStr(etcStr);
+        SetWidgetText(GameObject, Shown);
+    }
+}

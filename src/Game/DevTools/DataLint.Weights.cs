@@ -1,0 +1,162 @@
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.DevTools;
+
+public static partial class DataLint
+{
+    private sealed partial class Checker
+    {
+        private void Weights()
+        {
+            for (int i = 0; i < d.LvUpReward.Count; i++)
+                if (d.LvUpReward[i].rate <= 0)
+                    Add("LvUpReward", i, d.LvUpReward[i], "rate", $"rate {N(d.LvUpReward[i].rate)}: the card is never drawn");
+            for (int i = 0; i < d.SpawnGroup.Count; i++)
+                if (d.SpawnGroup[i].spawnProb <= 0)
+                    Add("SpawnGroup", i, d.SpawnGroup[i], "spawnProb", $"spawnProb {d.SpawnGroup[i].spawnProb}: the mob is never summoned");
+            for (int i = 0; i < d.SpawnPattern.Count; i++)
+                if (d.SpawnPattern[i].summonProb <= 0)
+                    Add("SpawnPattern", i, d.SpawnPattern[i], "summonProb", $"summonProb {N(d.SpawnPattern[i].summonProb)}: the summon is never planned");
+            for (int i = 0; i < d.RandomEventPattern.Count; i++)
+                if (d.RandomEventPattern[i].Prob <= 0)
+                    Add("RandomEventPattern", i, d.RandomEventPattern[i], "Prob", $"Prob {N(d.RandomEventPattern[i].Prob)}: the floor never holds a random event");
+
+            for (int i = 0; i < d.RandomEvent.Count; i++)
+            {
+                var r = d.RandomEvent[i];
+                if (r.eventProb <= 0) Add("RandomEvent", i, r, "eventProb", $"eventProb {N(r.eventProb)}: the event is never drawn");
+                for (int b = 1; b <= 3; b++)
+                {
+                    if (r.BtnType(b) == RandomEvent.EventType.None) continue;
+                    var p = r.OutcomeProbs(b);
+                    // The outcome draw gives outcome 3 one chance fewer than its weight.
+                    if (p[2] == 1)
+                        Add("RandomEvent", i, r, $"btn{b}value3prob", $"btn{b}value3prob 1: the third outcome is never drawn (it takes its weight minus one of the draws)");
+                }
+            }
+
+            for (int i = 0; i < d.IngameTreasureBoxSpawn.Count; i++)
+            {
+                var r = d.IngameTreasureBoxSpawn[i];
+                var codes = r.BoxCodes;
+                var probs = r.BoxProb;
+                bool allZero = probs.All(p => p == 0);
+                for (int k = 0; k < codes.Length; k++)
+                {
+                    if (probs[k] > 0 && codes[k] == 0)
+                        Add("IngameTreasureBoxSpawn", i, r, $"spawnBox{k + 1}Prob", $"spawnBox{k + 1}Prob {N(probs[k])} draws spawnBox{k + 1} 0, which is no box");
+                    else if (codes[k] != 0 && probs[k] <= 0 && !(allZero && k == 0))
+                        Add("IngameTreasureBoxSpawn", i, r, $"spawnBox{k + 1}Prob", $"spawnBox{k + 1} {codes[k]} has weight {N(probs[k])} and is never drawn");
+                }
+            }
+
+            for (int i = 0; i < d.TreasureBox.Count; i++)
+            {
+                var r = d.TreasureBox[i];
+                var probs = r.GradeProbs;
+                bool allZero = probs.All(p => p == 0);
+                for (int g = 1; g <= 6; g++)
+                {
+                    bool drawn = probs[g - 1] > 0 || (allZero && g == 1);
+                    if (drawn && !d.Equipment.Any(e => e.grade == g && TreasureBox.IsBoxItem(e)))
+                        Add("TreasureBox", i, r, $"grade{g}prob", $"grade {g} can be drawn but no weapon, armour or accessory has it: the box gives nothing");
+                }
+            }
+
+            // The stage reward roll fails with "Reward Null" when a stage has no candidate.
+            var rewarded = d.StageReward.Select(s => s.stageCode).ToHashSet();
+            var seen = new HashSet<int>();
+            for (int i = 0; i < d.Stage.Count; i++)
+            {
+                var s = d.Stage[i];
+                if (seen.Add(s.code) && !rewarded.Contains(s.code))
+                    Add("Stage", i, s, null, "no StageReward row for this stage: its reward roll fails with \"Reward Null\"");
+            }
+            for (int i = 0; i < d.StageReward.Count; i++)
+            {
+                var r = d.StageReward[i];
+                var group = d.GotRateProp.Where(g => g.code == r.gotRateProp).ToList();
+                if (group.Count > 0 && !group.Any(g => HasTarget(g, GotRateProp.Rate)))
+                    Add("StageReward", i, r, "gotRateProp", $"GotRateProp {r.gotRateProp} has no \"Rate\" formula: the reward has weight 0");
+            }
+        }
+
+        private static bool HasTarget(GotRateProp g, string target)
+        {
+            foreach (var text in new[] { g.f1, g.f2, g.f3, g.f4, g.f5 })
+            {
+                if (string.IsNullOrWhiteSpace(text)) continue;
+                var pieces = text.Split('=');
+                if (pieces.Length >= 2 && pieces[0].Trim() == target) return true;
+            }
+            return false;
+        }
+
+        // ---- sub-skill cycles ----
+
+        private void Cycles()
+        {
+            CyclesOf("SkillInfo", d.SkillInfo, d.SubSkillInfo);
+            CyclesOf("BasicSkillInfo", d.BasicSkillInfo.Cast<SkillInfo>().ToList(), d.BasicSubSkillInfo.Cast<SubSkillInfo>().ToList());
+        }
+
+        /// <summary>One finding per cycle of sub-skills, on the row of its smallest code.</summary>
+        private void CyclesOf(string table, List<SkillInfo> rows, List<SubSkillInfo> subRows)
+        {
+            var first = new Dictionary<int, (int Index, SkillInfo Row)>();
+            for (int i = 0; i < rows.Count; i++) first.TryAdd(rows[i].code, (i, rows[i]));
+
+            var edges = new Dictionary<int, List<int>>();
+            void Edge(int a, int b)
+            {
+                if (!edges.TryGetValue(a, out var list)) edges[a] = list = new List<int>();
+                if (!list.Contains(b)) list.Add(b);
+            }
+            foreach (var (code, (_, row)) in first)
+                if (row.subSkillWhen != SkillInfo.SubSkillWhen.None) Edge(code, row.subSkillCode);
+            foreach (var s in subRows) Edge(s.code, s.subSkillCode);
+
+            var reported = new HashSet<int>();
+            foreach (var code in first.Keys.OrderBy(c => c))
+            {
+                if (reported.Contains(code)) continue;
+                var path = PathBack(code, edges);
+                if (path == null) continue;
+                foreach (var c in path) reported.Add(c);
+                var (index, row) = first[code];
+                Add(table, index, row, "subSkillCode",
+                    $"sub-skills lead back to this skill ({string.Join(" → ", path.Append(code))}): setting it up stops with an error");
+            }
+        }
+
+        /// <summary>A shortest path from code back to itself, or null.</summary>
+        private static List<int>? PathBack(int code, Dictionary<int, List<int>> edges)
+        {
+            var previous = new Dictionary<int, int>();
+            var queue = new Queue<int>();
+            queue.Enqueue(code);
+            var visited = new HashSet<int> { code };
+            while (queue.Count > 0)
+            {
+                int at = queue.Dequeue();
+                if (!edges.TryGetValue(at, out var next)) continue;
+                foreach (int n in next)
+                {
+                    if (n == code)
+                    {
+                        var path = new List<int> { at };
+                        while (path[^1] != code) path.Add(previous[path[^1]]);
+                        path.Reverse();
+                        return path;
+                    }
+                    if (visited.Add(n))
+                    {
+                        previous[n] = at;
+                        queue.Enqueue(n);
+                    }
+                }
+            }
+            return null;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Spellstroke.Engine;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.DevTools;
+
+/// <summary>
+/// Checks a game-data document before anything runs: one line per finding, naming the table, the row (index
+/// and key) and the field. See <see cref="Run"/> for what is checked.
+/// </summary>
+public static partial class DataLint
+{
+    /// <summary>The <see cref="EtcStr"/> keys the code looks up; each must have a row.</summary>
+    public static readonly List<string> RequiredEtcKeys =
+    [
+        "Lobby", "Dungeon", "Magic", "Friend", "DungeonLevel", "HeroStory", "HeroName", "MaxStateState",
+        "ItemCount", "HPStat", "AtkStat", "Grade1", "Grade2", "Grade3", "Grade4", "Grade5", "Grade6", "MaxLv",
+        "Equip", "UnEquip", "SetMainItem", "SetMatItem", "EssenceCostBtnTxt", "EssenceCostBtnMaxLv",
+        "AskToShowAd", "CrushAll", "LvUpRewardTxt", "LeftRevivalTime",
+        "DiceEventMiracle", "DiceEventDanger", "DiceEventSelect", "DiceEventNone",
+    ];
+
+    /// <summary>Keys the game writes into the player and run state itself; the global formula set must not target them.</summary>
+    public static readonly string[] CodeWrittenKeys = ["Gold", "Gem", "Essence", "Stage", "StageLevel", "UserLevel"];
+
+    /// <summary>
+    /// Lints a document. Checked: that it parses; every formula (no "=", several "=", a compile error, an
+    /// operator without operands); every AI graph (parses, its links' nodes and conditions, its start node);
+    /// every link to another table's code; every text a record getter asks for and every <see cref="RequiredEtcKeys"/>
+    /// key; sprite paths under <paramref name="contentRoot"/> whose folder exists, and template paths in folders
+    /// that have registered templates (or that <paramref name="templateExists"/> answers); level-up card codes
+    /// below 6; weights that can never be drawn and draws that can come up empty; cyclic sub-skills; the global
+    /// formula set targeting <see cref="CodeWrittenKeys"/>.
+    /// </summary>
+    /// <param name="templateExists">Whether a template path is registered; by default the engine's template registry.</param>
+    public static List<string> Run(string json, string contentRoot, Func<string, bool>? templateExists = null)
+    {
+        var findings = new List<string>();
+        GameData data;
+        try
+        {
+            data = GameData.Parse(json, "GameData");
+        }
+        catch (GameDataException ex)
+        {
+            findings.Add(ex.Where.Length == 0 ? ex.Problem : ex.Where + ": " + ex.Problem);
+            return findings;
+        }
+        new Checker(data, contentRoot, templateExists, findings).All();
+        return findings;
+    }
+
+    /// <summary>Lints the file at a path; an unreadable file is one finding.</summary>
+    public static List<string> RunFile(string path, string contentRoot, Func<string, bool>? templateExists = null)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return [$"{path}: cannot read the file: {ex.Message}"];
+        }
+        return Run(json, contentRoot, templateExists);
+    }
+
+    /// <summary>
+    /// The "--lint [PATH]" command: lints PATH (by default the shipped "Data/GameData.json" under the content
+    /// root), writes one line per finding and a closing summary, and returns the exit code (0 clean, 1 otherwise).
+    /// Register the content's templates before calling it so template paths are checked.
+    /// </summary>
+    public static int RunCommand(string? documentPath, TextWriter output, string? contentRoot = null)
+    {
+        string root = contentRoot ?? Resources.ContentRoot;
+        string path = documentPath ?? Path.Combine(root, GameData.ResourcePath + ".json");
+        var findings = RunFile(path, root);
+        foreach (var line in findings) output.WriteLine(line);
+        output.WriteLine(findings.Count == 0
+            ? $"lint: {path}: no findings"
+            : $"lint: {path}: {findings.Count} finding{(findings.Count == 1 ? "" : "s")}");
+        return findings.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Skills;
+
+/// <summary>A cast handed to the projectile spawner.</summary>
+public sealed record MissileRequest(Component Caster, Skill Skill, int SkillActiveId, Vector3 HostPos, Vector3? InputPos, Quaternion HostRot, List<Vector3>? Path);
+
+/// <summary>
+/// How skills reach the battle: the live hero's bag, the projectile spawner and the mob summoner. Outside a
+/// battle (or before the battle code installs them) there is no hero and casts and summons are logged and dropped.
+/// </summary>
+public static class BattleReach
+{
+    /// <summary>The live hero's bag through the scene registry, or null when there is no registry or no hero.</summary>
+    public static Func<PropertiesData?> HeroProperties = NoHero;
+
+    /// <summary>Spawns the projectiles of a cast; null until the projectile code installs it.</summary>
+    public static Action<MissileRequest>? SummonMissile;
+
+    /// <summary>Summons a mob of a code at a world point; null until the battle driver installs it.</summary>
+    public static Action<Vector2, int>? SummonMob;
+
+    private static PropertiesData? NoHero() => null;
+
+    internal static void Missile(MissileRequest request)
+    {
+        if (SummonMissile != null) SummonMissile(request);
+        else Log.Warning($"Skill {request.Skill.skillInfoCode}: no projectile spawner in this scene, the cast is dropped");
+    }
+
+    internal static void Mob(Vector2 pos, int mobCode)
+    {
+        if (SummonMob != null) SummonMob(pos, mobCode);
+        else Log.Warning($"SpawnCall: no battle driver in this scene, mob {mobCode} is not summoned");
+    }
+
+    /// <summary>Back to "no battle" (test fixtures only).</summary>
+    internal static void ResetForTests()
+    {
+        HeroProperties = NoHero;
+        SummonMissile = null;
+        SummonMob = null;
+    }
+}

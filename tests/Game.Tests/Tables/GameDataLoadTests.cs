@@ -1,0 +1,159 @@
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Storage;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Tests.Tables;
+
+[Collection("Global")]
+public sealed class GameDataLoadTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-data-" + Guid.NewGuid().ToString("N"));
+    private readonly string _contentRootBefore = Resources.ContentRoot;
+
+    public GameDataLoadTests()
+    {
+        TestData.ResetAll();
+        Directory.CreateDirectory(Path.Combine(_root, "Data"));
+    }
+
+    public void Dispose()
+    {
+        Resources.ContentRoot = _contentRootBefore;
+        TestData.ResetAll();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private void WriteDocument(string json)
+    {
+        File.WriteAllText(Path.Combine(_root, "Data", "GameData.json"), json);
+        Resources.ContentRoot = _root; // a fresh loader, nothing cached
+    }
+
+    [Fact]
+    public void ShippedDocumentLoadsAndCompilesEveryRow()
+    {
+        var data = TestData.Install(TestData.ShippedJson);
+
+        Assert.NotEmpty(GameData.PropsOf(1));
+        Assert.NotEmpty(GameData.PropsOf(1001));
+        Assert.NotEmpty(GameData.PropsOf(500001));
+        Assert.All(data.AI_Graphs, g => Assert.NotNull(g.StartNode));
+        Assert.All(data.Props, p => Assert.NotEmpty(p.Symboms()));
+        // The hero's three skills are basic skills named by the base formulas.
+        foreach (var key in new[] { "AutoSkillCode", "ManualSkillCode", "ActiveSkillCode" })
+        {
+            var bag = new PropertiesData();
+            bag.ApplyPassive(GameData.PropsOf(1001), 0, true, false);
+            int code = (int)bag.Get(key);
+            var skill = new Spellstroke.Game.Skills.BasicSkill { skillInfoCode = code, lv1 = 1, lv2 = 1, lv3 = 1 };
+            skill.Init();
+            Assert.NotNull(skill.SkillInfo);
+            Assert.NotNull(skill.SkillInfo!.SkillBowl);
+            Assert.NotNull(skill.SkillInfo.SkillBowl!.BowlVisual);
+        }
+    }
+
+    [Fact]
+    public void TablesComeInDocumentOrderAndMissingOnesLoadEmpty()
+    {
+        var data = GameData.Parse("""{"Props":[{"code":7,"f1":"A = 1"}],"NoSuchTable":[1,2],"Sound":null}""");
+
+        var names = data.Tables().Select(t => t.Name).ToList();
+        Assert.Equal(52, names.Count);
+        Assert.Equal("UnitVisual", names[0]);
+        Assert.Equal("Strs", names[23]);
+        Assert.Equal("Sound", names[^1]);
+        Assert.Single(data.Props);
+        Assert.Empty(data.Sound);
+        Assert.Empty(data.Stage);
+    }
+
+    [Fact]
+    public void AbsentFieldsKeepDefaultsAndCachesAreNotDocumentKeys()
+    {
+        var data = GameData.Parse("""{"Stage":[{"code":2,"_name":{"kor":"x"},"name":"ignored"}],"AI_Graphs":[{"code":1,"nodes":[{"id":5}]}]}""");
+
+        var stage = data.Stage[0];
+        Assert.Equal(2, stage.code);
+        Assert.Equal("", stage.backgroundPefebPath);
+        Assert.Equal(0, stage.endLevel);
+        Assert.Empty(data.AI_Graphs[0].nodes);
+    }
+
+    [Fact]
+    public void LoadFromFileASecondTimeDoesNothing()
+    {
+        WriteDocument("""{"Props":[{"code":1,"f1":"SaveOn = 0"}]}""");
+        GameData.LoadFromFile();
+        var first = GameData.Instance;
+
+        WriteDocument("""{"Props":[{"code":1,"f1":"SaveOn = 0"},{"code":2,"f1":"B = 2"}]}""");
+        GameData.LoadFromFile();
+
+        Assert.Same(first, GameData.Instance);
+        Assert.Single(GameData.Instance!.Props);
+    }
+
+    [Fact]
+    public void InstanceBeforeLoadingLogsAndGivesNothing()
+    {
+        using var sink = new MemoryLogSink();
+        Assert.Null(GameData.Instance);
+        Assert.Contains("Not Loaded GameData", sink.Errors);
+    }
+
+    [Fact]
+    public void MissingResourceNamesTheDocument()
+    {
+        Resources.ContentRoot = _root;
+        var ex = Assert.Throws<GameDataException>(GameData.LoadFromFile);
+        Assert.StartsWith("Data/GameData: the text resource is missing", ex.Message);
+        Assert.Null(GameData.Loaded);
+    }
+
+    public static TheoryData<string, string?, int?, string?, string?> BrokenDocuments => new()
+    {
+        // json, table, row, row key, field
+        { "this is not json", null, null, null, null },
+        { "[1, 2]", null, null, null, null },
+        { """{"Props":[{"code":"seven"}]}""", "Props", 0, null, "code" },
+        { """{"Props":[{"code":1},null]}""", "Props", 1, null, null },
+        { """{"Props":[{"code":1,"f1":"A = 1"},{"code":5,"f1":"Atk 5"}]}""", "Props", 1, "code 5", "f1" },
+        { """{"Props":[{"code":5,"f1":"A = 1","f2":"Rate = Lv >= 10"}]}""", "Props", 0, "code 5", "f2" },
+        { """{"GotRateProp":[{"code":3,"f4":"Val = (1 + 2"},{"code":4,"f2":"Val = 1 + 2)"}]}""", "GotRateProp", 1, "code 4", "f2" },
+        { """{"SkillHitEffect":[{"code":9,"f1":"mul = 1","f10":"x = a b ="}]}""", "SkillHitEffect", 0, "code 9", "f10" },
+        { """{"AI_Graphs":[{"code":4,"graphJSON":"{\"nodes\":[{\"id\":1,\"data\":{\"id\":1}}],"}]}""", "AI_Graphs", 0, "code 4", "graphJSON" },
+        { """{"AI_Graphs":[{"code":4,"graphJSON":"{\"nodes\":[{\"id\":1,\"data\":{\"id\":1}}],\"links\":[{\"from\":1,\"to\":2,\"data\":{\"order\":1}}]}"}]}""", "AI_Graphs", 0, "code 4", "graphJSON" },
+        { """{"AI_Graphs":[{"code":4,"graphJSON":"{\"nodes\":[{\"id\":1,\"data\":{\"id\":1}}],\"links\":[{\"from\":1,\"to\":1,\"data\":{\"order\":1,\"condition\":\"HP = 1\"}}]}"}]}""", "AI_Graphs", 0, "code 4", "graphJSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDocuments))]
+    public void ABrokenDocumentStopsTheLoadingWithItsPlace(string json, string? table, int? row, string? rowKey, string? field)
+    {
+        WriteDocument(json);
+
+        var ex = Assert.Throws<GameDataException>(GameData.LoadFromFile);
+
+        Assert.Equal("Data/GameData", ex.Document);
+        Assert.Equal(table, ex.Table);
+        Assert.Equal(row, ex.Row);
+        Assert.Equal(rowKey, ex.RowKey);
+        Assert.Equal(field, ex.Field);
+        Assert.StartsWith(ex.Where.Length == 0 ? "Data/GameData: " : $"Data/GameData: {ex.Where}: ", ex.Message);
+        Assert.False(string.IsNullOrWhiteSpace(ex.Problem));
+    }
+
+    [Fact]
+    public void ACompileErrorLeavesThePartlyCompiledDocumentStoredAndTheHookStops()
+    {
+        WriteDocument("""{"Props":[{"code":1,"f1":"StaminaMax = 30"},{"code":2,"f1":"broken"}],"AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":"{\"nodes\":[{\"id\":0,\"data\":{\"id\":1}}],\"links\":[]}"}]}""");
+
+        Assert.Throws<GameDataException>(GameData.Initialize);
+
+        Assert.NotNull(GameData.Loaded);
+        Assert.NotNull(GameData.Loaded!.AI_Graphs[0].StartNode); // graphs compile before formulas
+        Assert.Equal(0, PlayData.Instance.properties.Get("StaminaMax")); // the run state was never filled
+    }
+}

@@ -1,0 +1,97 @@
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Tests.Tables;
+
+[Collection("Global")]
+public sealed class TextTests : IDisposable
+{
+    public TextTests() => TestData.ResetAll();
+
+    public void Dispose() => TestData.ResetAll();
+
+    [Theory]
+    [InlineData("Magic", "[Magic]")]
+    [InlineData("Lobby", "로비")]     // kor, not eng
+    [InlineData("lobby", "[lobby]")]  // keys are case-sensitive
+    [InlineData("", "[]")]
+    public void EtcTextsShowKoreanOrTheKeyInBrackets(string key, string expected)
+    {
+        TestData.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"},{"code":"Lobby","kor":"second","eng":"x"}]}""");
+        Assert.Equal(expected, GameData.FindEtcStr(key));
+    }
+
+    [Fact]
+    public void WithoutADocumentEtcTextsShowTheKeyAndLog()
+    {
+        using var sink = new MemoryLogSink();
+        Assert.Equal("[Magic]", GameData.FindEtcStr("Magic"));
+        Assert.Contains("Not Loaded GameData", sink.Errors);
+    }
+
+    [Fact]
+    public void TheFirstOfTwoEqualStrsRowsWinsAndMissingRowsAreSearchedAgain()
+    {
+        var data = TestData.Install("""
+            {"Stage":[{"code":1},{"code":2}],
+             "Strs":[{"code":1,"kindCode":13,"kor":"초록 숲","eng":"Green"},{"code":1,"kindCode":13,"kor":"두 번째"},{"code":1,"kindCode":14,"kor":"다른 종류"}]}
+            """);
+
+        Assert.Equal("초록 숲", GameData.FindStr(1, StrKind.Stage_name)!.kor);
+        Assert.Equal("초록 숲", data.Stage[0].name!.ToString());
+        Assert.Null(data.Stage[1].name);
+
+        data.Strs.Add(new Str { code = 2, kindCode = StrKind.Stage_name, kor = "늦게 온 이름" });
+        Assert.Equal("늦게 온 이름", data.Stage[1].name!.kor); // a failed lookup was not kept
+    }
+
+    [Fact]
+    public void RecordGettersAskForTheirOwnKinds()
+    {
+        var rows = new List<string>();
+        foreach (StrKind kind in Enum.GetValues<StrKind>())
+            rows.Add($$"""{"code":3,"kindCode":{{(int)kind}},"kor":"{{kind}}"}""");
+        var data = TestData.Install($$"""
+            {"Strs":[{{string.Join(",", rows)}}],
+             "Intersection":[{"code":3}],"TileInstallation":[{"code":3}],"LvUpReward":[{"code":3}],"UpgradeReward":[{"code":3}],
+             "Friend":[{"code":3}],"Equipment":[{"code":3}],"EquipmentBonus":[{"code":3}],"UserUnItInfo":[{"code":3}],"RandomEvent":[{"code":3}]}
+            """);
+        var ev = data.RandomEvent[0];
+
+        Assert.Equal("Intersection_tileRewardDesc", data.Intersection[0].TileRewardDesc!.kor);
+        Assert.Equal("TileInstallation_costDesc", data.TileInstallation[0].CostDesc!.kor);
+        Assert.Equal("LvUpReward_desc2", data.LvUpReward[0].Desc2!.kor);
+        Assert.Equal("UpgradeReward_name", data.UpgradeReward[0].Name!.kor);
+        Assert.Equal("Friend_name", data.Friend[0].Name!.kor);
+        Assert.Equal("Equipment_desc", data.Equipment[0].Desc!.kor);
+        Assert.Equal("EquipmentBonus_desc", data.EquipmentBonus[0].Desc!.kor);
+        Assert.Equal("UserUnItInfo_name", data.UserUnItInfo[0].Name!.kor);
+        Assert.Equal("RandomEvent_btn2value3text", ev.Btn2value3text);
+        Assert.Equal("RandomEvent_btn3text", ev.Btn3text);
+        Assert.Equal("RandomEvent_npcTextActive", ev.NpcTextActive);
+        Assert.Equal("RandomEvent_eventDesc", ev.EventDesc);
+    }
+
+    [Fact]
+    public void RandomEventTextsWithoutARowAreEmptyRatherThanACrash()
+    {
+        var ev = TestData.Install("""{"RandomEvent":[{"code":8}]}""").RandomEvent[0];
+
+        Assert.Equal("", ev.NpcTextReady);
+        Assert.Equal("", ev.Btn1value1text);
+        Assert.Equal("", ev.EventDesc);
+    }
+
+    [Fact]
+    public void DishDescriptionListsTheBagLeavingOutLevelKeys()
+    {
+        TestData.Install("""{"EtcStrs":[{"code":"MaxHP","kor":"최대 체력"}]}""");
+        var bag = new PropertiesData();
+        bag.Set("Atk", 5);
+        bag.Set("lv2", 3);
+        bag.Set("Lv1Max", 9);
+        bag.Set("MaxHP", 2.5);
+
+        Assert.Equal("[Atk]: 5\n최대 체력: 2.5\n", new Dish().GetPropDesc(bag));
+    }
+}

@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Game.Data;
+
+/// <summary>
+/// Hands out instances of object templates by resource path and takes them back once deactivated: pooled
+/// objects are never destroyed by the pool, only switched off and handed out again (an instance destroyed by
+/// someone else is dropped from its list). A request may carry a cap (at the cap the oldest active instance is
+/// handed back as it is) and a time after which the instance is switched off. The timers run as routines on
+/// this component and stop with it.
+/// </summary>
+public sealed class DicObjPool : Behaviour
+{
+    /// <summary>Where new instances are created (set in the scene).</summary>
+    public Transform? summonParent;
+
+    /// <summary>Pool entries by normalised path (paths given to <see cref="RegistObj"/> as they were passed).</summary>
+    public readonly Dictionary<string, SummonData> pool = new(StringComparer.Ordinal);
+
+    /// <summary>An active instance of the template at the path; a <paramref name="limitCnt"/> of −1 means no cap.</summary>
+    public GameObject? summonObjWithLimitCnt(string resourcePath, int limitCnt) => Take(resourcePath, limitCnt)?.obj;
+
+    /// <summary>As <see cref="summonObjWithLimitCnt"/>, then switches the instance off after <paramref name="time"/> seconds of game time.</summary>
+    public GameObject? summonObj(string resourcePath, float time, int limitCount = -1)
+    {
+        var entry = Take(resourcePath, limitCount);
+        if (entry == null) return null;
+        StartCoroutine(AutoDeactivate(entry, time));
+        return entry.obj;
+    }
+
+    /// <summary>
+    /// An uncapped instance, active, under <paramref name="pObj"/> (or <see cref="summonParent"/>) at local
+    /// position 0, no rotation and scale 1; switched off after <paramref name="time"/> seconds unless that is 0.
+    /// </summary>
+    public GameObject? summonObjAndSetParent(string? resourcePath, Transform? pObj, float time = 0f)
+    {
+        if (string.IsNullOrEmpty(resourcePath)) return null;
+        var obj = Approximately(time, 0f) ? summonObjWithLimitCnt(resourcePath, -1) : summonObj(resourcePath, time, -1);
+        if (obj == null) return null;
+        obj.SetActive(true);
+        var t = obj.Transform;
+        t.SetParent(pObj ?? summonParent, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = 0f;
+        t.LocalScale = Vector3.One;
+        return obj;
+    }
+
+    /// <summary>An instance (with the cap) under <see cref="summonParent"/>, unrotated, at a world position.</summary>
+    public GameObject? summonObjAndSetPosition(string? resourcePath, Vector3 position, float time = 0f, int limitCnt = -1)
+    {
+        if (string.IsNullOrEmpty(resourcePath)) return null;
+        var obj = Approximately(time, 0f) ? summonObjWithLimitCnt(resourcePath, limitCnt) : summonObj(resourcePath, time, limitCnt);
+        if (obj == null) return null;
+        var t = obj.Transform;
+        t.SetParent(summonParent, true);
+        t.LocalRotation = 0f;
+        t.Position = position;
+        return obj;
+    }
+
+    /// <summary>As the other form, at the world position of <paramref name="pObj"/>.</summary>
+    public GameObject? summonObjAndSetPosition(string? resourcePath, Transform pObj, float time = 0f, int limitCnt = -1)
+    {
+        if (string.IsNullOrEmpty(resourcePath)) return null;
+        if (pObj == null)
+        {
+            Log.Error($"DicObjPool: no transform to place \"{resourcePath}\" at");
+            return null;
+        }
+        return summonObjAndSetPosition(resourcePath, pObj.Position, time, limitCnt);
+    }
+
+    /// <summary>
+    /// Registers a template object under a path exactly as given and makes <paramref name="initSize"/> switched-off
+    /// instances of it under <see cref="summonParent"/>. A path already in the pool is refused.
+    /// </summary>
+    public void RegistObj(GameObject obj, string path, int initSize)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(path);
+        if (pool.ContainsKey(path))
+        {
+            Log.Error($"DicObjPool: \"{path}\" is already in the pool; '{obj.Name}' is not registered again");
+            return;
+        }
+        var data = new SummonData { prefab = Templates.PathOf(obj) };
+        pool.Add(path, data);
+        if (data.prefab == null)
+        {
+            Log.Error($"DicObjPool: '{obj.Name}' registered under \"{path}\" was not built from a template; nothing can be made from it");
+            return;
+        }
+        for (int i = 0; i < initSize; i++)
+        {
+            var made = Templates.Instantiate(data.prefab, summonParent);
+            if (made == null) break;
+            var entry = new SummonObjAndTime { obj = made };
+            Stamp(entry);
+            data.list.Add(entry);
+            made.SetActive(false);
+        }
+    }
+
+    /// <summary>Switches off every instance of every path.</summary>
+    public void AllSetActiveFalse()
+    {
+        foreach (var data in pool.Values.ToArray())
+        {
+            DropDestroyed(data.list);
+            foreach (var entry in data.list.ToArray())
+                if (!entry.obj.IsDestroyed) entry.obj.SetActive(false);
+        }
+    }
+
+    /// <summary>The number of active instances of a path, looked up exactly as given.</summary>
+    public int GetObjCount(string resourcePath)
+    {
+        if (!pool.TryGetValue(resourcePath, out var data)) return 0;
+        int n = 0;
+        foreach (var entry in data.list)
+            if (!entry.obj.IsDestroyed && entry.obj.ActiveSelf) n++;
+        return n;
+    }
+
+    /// <summary>The pool key of a path: backslashes become slashes, surrounding blanks go.</summary>
+    public static string NormalizePath(string? resourcePath) => (resourcePath ?? "").Replace('\\', '/').Trim();
+
+    private SummonObjAndTime? Take(string resourcePath, int limitCnt)
+    {
+        var key = NormalizePath(resourcePath);
+        if (!pool.TryGetValue(key, out var data))
+        {
+            data = new SummonData { prefab = Templates.Exists(key) ? key : null };
+            pool.Add(key, data);
+        }
+
+        var list = data.list;
+        SummonObjAndTime? oldest = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var entry = list[i];
+            if (entry.obj.IsDestroyed)
+            {
+                list.RemoveAt(i--);
+                continue;
+            }
+            if (!entry.obj.ActiveSelf)
+            {
+                entry.obj.Transform.SetParent(Transform, true);
+                entry.obj.SetActive(true);
+                Stamp(entry);
+                return entry;
+            }
+            if (oldest == null || entry.time < oldest.time) oldest = entry;
+        }
+
+        // At the cap the oldest active instance is shared as it is: not reset, moved or stamped again.
+        if (limitCnt != -1 && list.Count >= limitCnt && oldest != null) return oldest;
+
+        if (data.prefab == null)
+        {
+            Log.Info("summonData No Data [" + key + "]");
+            return null;
+        }
+        var obj = Templates.Instantiate(data.prefab, summonParent);
+        if (obj == null) return null;
+        var made = new SummonObjAndTime { obj = obj };
+        Stamp(made);
+        list.Add(made);
+        obj.SetActive(true);
+        return made;
+    }
+
+    private static void Stamp(SummonObjAndTime entry)
+    {
+        entry.time = Time.time;
+        entry.handOut++;
+    }
+
+    private static void DropDestroyed(List<SummonObjAndTime> list) => list.RemoveAll(e => e.obj.IsDestroyed);
+
+    // Counts scaled frame time from the hand-out and switches the instance off once the time is reached; ends
+    // without touching it once it is off, destroyed or handed out to someone else.
+    private static IEnumerator AutoDeactivate(SummonObjAndTime entry, float time)
+    {
+        int handOut = entry.handOut;
+        float elapsed = 0f;
+        while (true)
+        {
+            if (entry.handOut != handOut || entry.obj.IsDestroyed) yield break;
+            if (elapsed >= time)
+            {
+                entry.obj.SetActive(false);
+                yield break;
+            }
+            if (!entry.obj.ActiveSelf) yield break;
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    // The engine's float comparison.
+    private static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+}

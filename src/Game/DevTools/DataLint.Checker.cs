@@ -32,6 +32,7 @@ public static partial class DataLint
             Weights();
             Cycles();
             GlobalSet();
+            BaseSets();
         }
 
         private void Add(string table, int index, object row, string? field, string problem) =>

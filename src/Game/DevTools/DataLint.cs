@@ -29,7 +29,8 @@ public static partial class DataLint
     /// key; sprite paths under <paramref name="contentRoot"/> whose folder exists, and template paths in folders
     /// that have registered templates (or that <paramref name="templateExists"/> answers); level-up card codes
     /// below 6; weights that can never be drawn and draws that can come up empty; cyclic sub-skills; the global
-    /// formula set targeting <see cref="CodeWrittenKeys"/>.
+    /// formula set targeting <see cref="CodeWrittenKeys"/>; a "Def" formula in the hero's base set and in the
+    /// mobs' base set (<see cref="MobBasePropCode"/>, required once the document has mobs).
     /// </summary>
     /// <param name="templateExists">Whether a template path is registered; by default the engine's template registry.</param>
     public static List<string> Run(string json, string contentRoot, Func<string, bool>? templateExists = null)

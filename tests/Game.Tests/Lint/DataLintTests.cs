@@ -77,7 +77,7 @@ public sealed class DataLintTests : IDisposable
           "SkillInfo row 0 (code 1), field bowlCode: bowlCode 9 names no SkillBowl row" },
         { "\"MonsterSpawn\":[{\"code\":1,\"patternCode\":2,\"monsterCode\":3}],\"SpawnPattern\":[{\"code\":2,\"tileCode\":4,\"summonProb\":1}],\"TileObj\":[{\"code\":4}]",
           "MonsterSpawn row 0 (code 1), field monsterCode: monsterCode 3 names no MobInfo row" },
-        { "\"Props\":[{\"code\":1001,\"f1\":\"AutoSkillCode = 4\"}]",
+        { "\"Props\":[{\"code\":1001,\"f1\":\"AutoSkillCode = 4\",\"f2\":\"Def = 0.1\"}]",
           "Props row 0 (code 1001), field f1: AutoSkillCode 4 names no BasicSkillInfo row" },
         { "\"SkillHitEffect\":[{\"code\":2,\"effectType\":8,\"f1\":\"SkillCode = 7\"}]",
           "SkillHitEffect row 0 (code 2), field f1: SkillCode 7 names no BasicSkillInfo row" },
@@ -102,7 +102,7 @@ public sealed class DataLintTests : IDisposable
         // weights
         { "\"LvUpReward\":[{\"code\":6,\"rate\":0,\"rewardType\":1}],\"Strs\":[{\"code\":6,\"kindCode\":9},{\"code\":6,\"kindCode\":10}]",
           "LvUpReward row 0 (code 6), field rate: rate 0: the card is never drawn" },
-        { "\"IngameTreasureBoxSpawn\":[{\"code\":1,\"spawnBox1\":1,\"spawnBox1Prob\":1,\"spawnBox2Prob\":0.5}],\"IngameTreasureBox\":[{\"code\":1,\"mobCode\":1}],\"MobInfo\":[{\"code\":1,\"unitVisual\":1,\"ai_code\":1}],\"UnitVisual\":[{\"code\":1,\"matCode\":1}],\"MatInfo\":[{\"code\":1}],"
+        { "\"IngameTreasureBoxSpawn\":[{\"code\":1,\"spawnBox1\":1,\"spawnBox1Prob\":1,\"spawnBox2Prob\":0.5}],\"IngameTreasureBox\":[{\"code\":1,\"mobCode\":1}],\"MobInfo\":[{\"code\":1,\"unitVisual\":1,\"ai_code\":1}],\"Props\":[{\"code\":500001,\"f1\":\"Def = 0\"}],\"UnitVisual\":[{\"code\":1,\"matCode\":1}],\"MatInfo\":[{\"code\":1}],"
           + $$"""
           "AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":{{Graph(1)}}}]
           """,
@@ -117,6 +117,16 @@ public sealed class DataLintTests : IDisposable
         // code-written keys
         { "\"Props\":[{\"code\":1,\"f1\":\"SaveOn = 1\",\"f2\":\"Gold = 100\"}]",
           "Props row 0 (code 1), field f2: the global formula set targets \"Gold\", which the game writes itself" },
+        // "Def" in the base sets
+        { "\"Props\":[{\"code\":1001,\"f1\":\"MaxHP = 300\"},{\"code\":1001,\"f1\":\"Atk = 10\"}]",
+          "Props row 0 (code 1001): the hero's base formula set has no \"Def\" formula: \"Def\" stays 0 and every hit does the minimum damage" },
+        { "\"Props\":[{\"code\":500001,\"f1\":\"Critical = 0\"},{\"code\":500001,\"isParam\":true,\"f1\":\"Def = 0\"}]",
+          "Props row 0 (code 500001): the mobs' base formula set has no \"Def\" formula: \"Def\" stays 0 and every hit does the minimum damage" },
+        { "\"MobInfo\":[{\"code\":1,\"unitVisual\":1,\"ai_code\":1}],\"UnitVisual\":[{\"code\":1,\"matCode\":1}],\"MatInfo\":[{\"code\":1}],"
+          + $$"""
+          "AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":{{Graph(1)}}}]
+          """,
+          "Props: no row of code 500001: the mobs' base formula set has no \"Def\" formula: \"Def\" stays 0 and every hit does the minimum damage" },
         // cyclic sub-skills
         { "\"SkillInfo\":[{\"code\":3,\"bowlCode\":1,\"subSkillWhen\":1,\"subSkillCode\":3}]," + Bowl,
           "SkillInfo row 0 (code 3), field subSkillCode: sub-skills lead back to this skill (3 → 3): setting it up stops with an error" },

@@ -5,7 +5,8 @@ namespace Spellstroke.Game.Data;
 
 /// <summary>
 /// The state of the current play, never saved, one per process (created on first use of <see cref="Instance"/>):
-/// the configuration computed by the global formula set, the stage position and the run's passing values.
+/// the configuration computed by the global formula set, the stage position, what the current floor earned,
+/// the values the floor result shows and the scenes of a transition in progress. Main thread only.
 /// </summary>
 public sealed partial class PlayData : IHasPropertiesData
 {
@@ -17,13 +18,53 @@ public sealed partial class PlayData : IHasPropertiesData
     /// <summary>The one run state, made on first use.</summary>
     public static PlayData Instance => _instance ??= new PlayData();
 
-    /// <summary>Difficulty factor of the run.</summary>
+    /// <summary>Difficulty factor of the run; written into the hero's and every mob's bag as "diffLevel".</summary>
     public float diffLevel = 1;
+
+    /// <summary>Experience gathered on the current floor.</summary>
+    public int gotExp;
+
+    /// <summary>A switch of the test panel.</summary>
+    public bool unitMoveOn;
 
     /// <summary>Configuration and stage position.</summary>
     public readonly PropertiesData properties = new();
 
+    public int SelectedCode;
+
+    /// <summary>The text the message popup shows.</summary>
+    public string? Message;
+
+    /// <summary>The player's "Essence" at the floor's set-up.</summary>
+    public int BeforeEssence;
+
+    /// <summary>The hero's "MaxHP", "MaxMP", "Atk" and "Def" at the floor's set-up.</summary>
+    public int BeforeHP, BeforeMP, BeforeAtk, BeforeDef;
+
+    /// <summary>The player's "Gold" at the floor's set-up.</summary>
+    public int BeforeGold;
+
+    /// <summary>Gold dropped on the current floor, credited when the drops are gathered.</summary>
+    public int EarnedGold;
+
+    /// <summary>The player's "Essence" and "Gold" when the stage was entered.</summary>
+    public int BB_Es, BB_Gold;
+
+    /// <summary>The scene the transition scene loads next.</summary>
+    public string? nextSceneName;
+
+    /// <summary>The scene that was active when the transition began, unloaded by the transition scene.</summary>
+    public string? beforeSceneName;
+
+    public int GotPotionCount;
+
     private float _txtDuration;
+
+    /// <summary>The tile set of the current floor.</summary>
+    public int CurrentTileSetCode;
+
+    /// <summary>Per skill info code, an activation count kept by the projectiles during a floor.</summary>
+    public Dictionary<int, int> skilActiveCount = new();
 
     public PlayData()
     {

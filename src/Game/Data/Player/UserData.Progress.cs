@@ -1,0 +1,27 @@
+using Spellstroke.Engine.Logging;
+
+namespace Spellstroke.Game.Data;
+
+public sealed partial class UserData
+{
+    /// <summary>
+    /// Adds account experience and raises the level past every threshold it now exceeds (several at once
+    /// when it must). The level stops at the last row of the level table; the run state's "UserLevel" follows.
+    /// </summary>
+    public void AddExp(int gotExp)
+    {
+        exp += gotExp;
+        Log.Info("gotExp " + gotExp + " " + exp);
+        var rows = Lookup.Data?.UserLevel;
+        while (true)
+        {
+            int current = level;
+            var row = Lookup.First(rows, r => r.level == current);
+            if (row == null || row.neededEssence >= exp) break;
+            // Beyond the table there is no level to show or to price: stay on the last one.
+            if (Lookup.First(rows, r => r.level == current + 1) == null) break;
+            level++;
+        }
+        PlayData.Instance.ApplyUserLevel();
+    }
+}

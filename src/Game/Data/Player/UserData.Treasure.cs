@@ -1,0 +1,37 @@
+namespace Spellstroke.Game.Data;
+
+public sealed partial class UserData
+{
+    /// <summary>
+    /// Time until a box's free opening: zero when it was never taken, else the box's "freeCoolTime" seconds
+    /// minus the time since it was taken (at or below zero: available).
+    /// </summary>
+    /// <exception cref="ArgumentException">The box was opened but no TreasureBox row has its code.</exception>
+    public TimeSpan GetTreasureBoxLeftTime(int code)
+    {
+        var t = FindTreasureTime(code);
+        if (t == null) return TimeSpan.Zero;
+        var box = Lookup.First(Lookup.Data?.TreasureBox, b => b.code == code)
+            ?? throw new ArgumentException($"GetTreasureBoxLeftTime: no TreasureBox row of code {code}", nameof(code));
+        return TimeSpan.FromSeconds(box.freeCoolTime) - (WallClock.Now() - t.lastFreeGotTime);
+    }
+
+    /// <summary>Records now as the box's last free opening.</summary>
+    public void SetTreasureBoxLeftTime(int code)
+    {
+        var t = FindTreasureTime(code);
+        if (t == null)
+        {
+            t = new TreasureTime { code = code };
+            treasureBoxTime.Add(t);
+        }
+        t.lastFreeGotTime = WallClock.Now();
+    }
+
+    private TreasureTime? FindTreasureTime(int code)
+    {
+        foreach (var t in treasureBoxTime)
+            if (t.code == code) return t;
+        return null;
+    }
+}

@@ -18,6 +18,8 @@ public sealed class DrawItem
     public float Depth;
     /// <summary>Order of submission, to keep sorting stable.</summary>
     public int Sequence;
+    /// <summary>What added the item (a renderer, a canvas); for tests and debugging.</summary>
+    public object? Source;
 
     public Texture? Texture;
     public Color Color = Color.White;
@@ -28,20 +30,23 @@ public sealed class DrawItem
     /// <summary>Towards FillColor by FillPhase (0..1): the flash-white look.</summary>
     public Color FillColor = Color.White;
     public float FillPhase;
-    /// <summary>Outline drawn around the texture's silhouette, in pixels of the target; 0 for none.</summary>
+    /// <summary>Outline drawn around the texture's silhouette, in units of the item's space (world units or
+    /// reference pixels); 0 for none. The backend draws at least one pixel.</summary>
     public float OutlineSpread;
     public Color OutlineColor = Color.White;
 
     /// <summary>Clip rectangle in the item's space (screen items inside masks and scroll viewports).</summary>
     public Rect? Clip;
 
-    // meshes
+    // meshes: positions in the item's space, texture coordinates with v down, colours (null = white)
+    // multiplied by Color, three indices per triangle
     public Vector2[]? Vertices;
     public Vector2[]? Uvs;
     public Color[]? Colors;
     public int[]? Indices;
 
-    // text
+    // text: runs laid out inside the rectangle of the corners by Alignment (a zero-size rectangle anchors the
+    // text at a point); FontSize and TextOutlineWidth are in units of the item's space
     public TextRun[]? Runs;
     public float FontSize;
     public TextAnchor Alignment;
@@ -58,6 +63,6 @@ public sealed class DrawItem
         Vertices = null; Uvs = null; Colors = null; Indices = null;
         Runs = null; FontSize = 0; Alignment = TextAnchor.UpperLeft; Wrap = false; LineSpacing = 1f;
         TextOutline = null; TextOutlineWidth = 0; Bold = false;
-        Group = 0; SortingOrder = 0; Depth = 0;
+        Group = 0; SortingOrder = 0; Depth = 0; Source = null;
     }
 }

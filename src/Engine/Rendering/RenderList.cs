@@ -7,6 +7,9 @@ namespace Spellstroke.Engine;
 public sealed class RenderList
 {
     private static readonly List<IRenderSource> Sources = new();
+    private readonly List<IRenderSource> _collecting = new();
+
+    static RenderList() => EngineState.OnReset(ResetSources);
     private readonly List<DrawItem> _pool = new();
     private int _used;
     private readonly List<DrawItem> _sorted = new();
@@ -34,7 +37,10 @@ public sealed class RenderList
     public void Build()
     {
         _used = 0;
-        foreach (var s in Sources.ToArray()) s.Collect(this);
+        _collecting.Clear();
+        _collecting.AddRange(Sources);
+        foreach (var s in _collecting) s.Collect(this);
+        _collecting.Clear();
         _sorted.Clear();
         for (int i = 0; i < _used; i++) _sorted.Add(_pool[i]);
         _sorted.Sort(Compare);

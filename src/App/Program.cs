@@ -1,0 +1,64 @@
+using Spellstroke.Content;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Random;
+using Spellstroke.Engine.Storage;
+
+namespace Spellstroke.App;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"Spellstroke: {ex.Message}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        if (options.Lint)
+        {
+            Console.WriteLine("lint: not available yet");
+            return 0;
+        }
+
+        DataPaths.Configure(options.DataDir);
+        string dataDir = DataPaths.DataDir;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(DataPaths.LogFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Spellstroke: the data folder '{dataDir}' cannot be used: {ex.Message}");
+            return 1;
+        }
+        PlayerPrefs.Configure(dataDir);
+        Log.Info($"Spellstroke starting; data folder {dataDir}");
+
+        ContentRegistry.RegisterAll();
+        string scene = options.Scene ?? ContentRegistry.DefaultScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Log.Error($"no scene named '{scene}'; known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
+            return 2;
+        }
+
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            ExitAfterFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        });
+        if (options.Seed is { } seed) GameRandom.Seed(seed);
+        SceneManager.LoadSceneNow(scene);
+        host.Run();
+        Log.Info("Spellstroke closed");
+        Log.CloseFile();
+        return host.ExitCode;
+    }
+}

@@ -1,0 +1,263 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Spellstroke.Engine.Logging;
+using NVector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Spellstroke.Engine.Desktop;
+
+/// <summary>
+/// The game window: portrait (540 x 960 by default), resizable, the 720 x 1280 virtual screen letterboxed
+/// into it. Runs the frame loop at a fixed 60 Hz: each update feeds mouse and keyboard into <see cref="Input"/>
+/// and runs one <see cref="GameLoop.RunFrame"/>; each draw builds the render list and draws it through
+/// <see cref="Camera.Main"/>. <c>Run()</c> may be called once per process; tests step frames with
+/// <see cref="StepFrames"/> instead, on one host for the whole process.
+/// Constructing the host resets the engine state (registered scenes and templates stay).
+/// </summary>
+public class DesktopHost : Game
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly RenderList _list = new();
+    private readonly HashSet<string> _reportedDrawErrors = new();
+    private RenderListDrawer? _drawer;
+    private FontLibrary? _fonts;
+    private int _lastScroll;
+    private bool _resizing;
+    private bool _captureNext;
+    private bool _audioFailed;
+
+    private static int _created;
+
+    /// <summary>The one window host of this process (a second one throws: MonoGame cannot run two games in one process).</summary>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        if (Options.ScreenshotPath != null && Options.ExitAfterFrames == null)
+            throw new ArgumentException("a screenshot is taken after a number of frames: give ExitAfterFrames too", nameof(options));
+        if (Options.ExitAfterFrames is < 1)
+            throw new ArgumentOutOfRangeException(nameof(options), Options.ExitAfterFrames, "ExitAfterFrames must be at least 1");
+        if (Interlocked.Increment(ref _created) > 1)
+            throw new InvalidOperationException("a process can open one window host only; tests share one host and step it");
+        EngineState.Reset();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Options.WindowWidth,
+            PreferredBackBufferHeight = Options.WindowHeight,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Options.Title;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>Frames of the game loop run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>The sound device; null is silent. Set it before the window opens.</summary>
+    public IDesktopAudio? Audio { get; set; }
+
+    /// <summary>The virtual screen's place in the current back buffer.</summary>
+    public Letterbox Letterbox =>
+        new(GraphicsDevice?.PresentationParameters.BackBufferWidth ?? Options.WindowWidth,
+            GraphicsDevice?.PresentationParameters.BackBufferHeight ?? Options.WindowHeight,
+            Screen.Width, Screen.Height);
+
+    /// <summary>The back buffer of the last frame drawn with a capture asked for.</summary>
+    public FrameCapture? LastCapture { get; private set; }
+
+    /// <summary>This frame's draw items (after a draw).</summary>
+    public RenderList RenderList => _list;
+
+    public FontLibrary? Fonts => _fonts;
+
+    /// <summary>What draws the render list (once the window is open).</summary>
+    internal RenderListDrawer? Drawer => _drawer;
+
+    /// <summary>Runs whole frames (update and draw) now, one per step, without waiting for the clock.</summary>
+    public void StepFrames(int frames)
+    {
+        bool fixedStep = IsFixedTimeStep;
+        IsFixedTimeStep = false; // one update and one draw per tick
+        try
+        {
+            for (int i = 0; i < frames; i++) RunOneFrame();
+        }
+        finally { IsFixedTimeStep = fixedStep; }
+    }
+
+    /// <summary>Runs one frame and returns its back buffer as drawn.</summary>
+    public FrameCapture StepAndCapture()
+    {
+        _captureNext = true;
+        StepFrames(1);
+        return LastCapture ?? throw new InvalidOperationException("the frame was not drawn, so nothing was captured");
+    }
+
+    /// <summary>Reads the back buffer now (call between drawing and presenting, or right after a step).</summary>
+    public FrameCapture ReadBackBuffer()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var data = new XColor[w * h];
+        GraphicsDevice.GetBackBufferData(data);
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < data.Length; i++)
+        {
+            var c = data[i];
+            rgba[i * 4] = c.R;
+            rgba[i * 4 + 1] = c.G;
+            rgba[i * 4 + 2] = c.B;
+            rgba[i * 4 + 3] = 255;
+        }
+        return new FrameCapture(w, h, rgba);
+    }
+
+    /// <summary>A virtual-screen point (origin bottom-left) in window pixels (origin top-left).</summary>
+    public NVector2 VirtualToWindow(NVector2 screen) => Letterbox.VirtualToWindow(screen);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        try
+        {
+            _fonts = new FontLibrary(Options.ContentRoot);
+            TextMetrics.Current = new FontTextMeasurer(_fonts);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"text will not be drawn: {ex.Message}");
+        }
+        _drawer = new RenderListDrawer(GraphicsDevice, _fonts);
+        _lastScroll = Mouse.GetState().ScrollWheelValue;
+        AudioCall(a => AudioBackend.Current = a.Open(), "open the sound device");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Options.ExitAfterFrames is { } limit && FramesRun >= limit) return;
+        if (Options.FeedInput) FeedInput();
+        GameLoop.RunFrame(FrameSeconds);
+        FramesRun++;
+        AudioCall(a => a.Update(), "update sound");
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        try
+        {
+            _list.Build();
+            _drawer?.Draw(_list, Camera.Main, Letterbox);
+        }
+        catch (Exception ex)
+        {
+            // one report per distinct fault; the next frame tries again
+            if (_reportedDrawErrors.Add(ex.GetType().FullName + ex.Message)) Log.Exception(ex, "drawing");
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        FramesDrawn++;
+        bool last = Options.ExitAfterFrames is { } limit && FramesRun >= limit;
+        if (_captureNext || (last && Options.ScreenshotPath != null))
+        {
+            _captureNext = false;
+            LastCapture = ReadBackBuffer();
+        }
+        base.EndDraw();
+        if (!last) return;
+        if (Options.ScreenshotPath is { } path && LastCapture != null)
+        {
+            try
+            {
+                LastCapture.SavePng(path);
+                Log.Info($"screenshot saved: {path}");
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"screenshot '{path}' could not be saved: {ex.Message}");
+                ExitCode = 1;
+            }
+        }
+        Exit();
+    }
+
+    /// <summary>What the process should return (1 after a failed screenshot).</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        AudioCall(a => a.Close(), "close the sound device");
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _drawer?.Dispose();
+            _fonts?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    private void FeedInput()
+    {
+        var box = Letterbox;
+        var ms = Mouse.GetState();
+        Input.SetPointer(box.WindowToVirtual(new NVector2(ms.X, ms.Y)));
+        Input.SetButton(0, ms.LeftButton == ButtonState.Pressed);
+        Input.SetButton(1, ms.RightButton == ButtonState.Pressed);
+        Input.SetButton(2, ms.MiddleButton == ButtonState.Pressed);
+        int scroll = ms.ScrollWheelValue;
+        if (scroll != _lastScroll) { Input.AddScroll((scroll - _lastScroll) / 120f); _lastScroll = scroll; }
+        var ks = Keyboard.GetState();
+        foreach (var (from, to) in KeyMap.Pairs) Input.SetKey(to, ks.IsKeyDown(from));
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var b = Window.ClientBounds;
+        ResizeBackBuffer(b.Width, b.Height);
+    }
+
+    /// <summary>Makes the back buffer this size (the window's new client size; tests use it to see the bars).</summary>
+    internal void ResizeBackBuffer(int width, int height)
+    {
+        if (_resizing || width <= 0 || height <= 0) return;
+        if (width == _graphics.PreferredBackBufferWidth && height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = width;
+            _graphics.PreferredBackBufferHeight = height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    /// <summary>Calls the sound backend; after its first failure it is switched off and the game goes on silent.</summary>
+    private void AudioCall(Action<IDesktopAudio> call, string what)
+    {
+        if (Audio == null || _audioFailed) return;
+        try { call(Audio); }
+        catch (Exception ex)
+        {
+            _audioFailed = true;
+            AudioBackend.Current = null!;
+            Log.Error($"sound switched off: could not {what}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Spellstroke.Engine.Desktop;
+
+/// <summary>How the window host starts and when it stops.</summary>
+public sealed class DesktopHostOptions
+{
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string Title { get; init; } = "Spellstroke";
+
+    /// <summary>Exit after this many frames (each frame drawn); null runs until the window closes.</summary>
+    public int? ExitAfterFrames { get; init; }
+
+    /// <summary>Saves the back buffer as PNG at the end of the last frame's drawing (needs <see cref="ExitAfterFrames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder holding Fonts/ (defaults to content/ next to the program).</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Reads the real mouse and keyboard into <see cref="Input"/> each frame (tests turn it off).</summary>
+    public bool FeedInput { get; init; } = true;
+}

@@ -1,0 +1,327 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using FontStashSharp;
+using NVector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Spellstroke.Engine.Desktop;
+
+/// <summary>
+/// Draws a built <see cref="RenderList"/> into the letterboxed area of the back buffer, in the list's order.
+/// Quads and meshes go through one vertex batch (positions in virtual-screen pixels, a built-in effect with
+/// vertex colour and texture), broken when the texture, sampler or clip changes; text goes through
+/// FontStashSharp. World items pass through the camera's view. Colours are premultiplied.
+/// Flash fill: the silhouette over the image, tinted by fill colour and phase. Outline: the silhouette
+/// drawn in the outline colour at eight offsets beneath the image.
+/// </summary>
+internal sealed class RenderListDrawer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly FontLibrary? _fonts;
+    private readonly BasicEffect _effect;
+    private readonly SpriteBatch _batch;
+    private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16384];
+    private int[] _indices = new int[16384 * 6 / 4];
+    private int _vertexCount, _indexCount;
+    private Texture2D? _texture;
+    private SamplerState _sampler = SamplerState.LinearClamp;
+    private Rectangle? _scissor;
+    private bool _textOpen;
+
+    // this frame's mapping
+    private Letterbox _box;
+    private Rect _view;
+    private float _worldToVirtual;
+
+    public RenderListDrawer(GraphicsDevice device, FontLibrary? fonts)
+    {
+        _device = device;
+        _fonts = fonts;
+        _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        _batch = new SpriteBatch(device);
+    }
+
+    /// <summary>Draw calls issued in the last frame (batches of quads and meshes, and text batches).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(RenderList list, Camera? camera, Letterbox box)
+    {
+        DrawCalls = 0;
+        _box = box;
+        _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);
+        _scissor = null;
+        if (camera != null)
+        {
+            _view = camera.ViewRect;
+            _worldToVirtual = box.VirtualHeight / _view.Height;
+            _device.Clear(Premultiply(camera.BackgroundColor with { A = 1 }));
+            DrawBars(box);
+        }
+        else _device.Clear(XColor.Black);
+        _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        _effect.World = Matrix.Identity;
+        _effect.View = Matrix.Identity;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, box.VirtualWidth, 0, box.VirtualHeight, -1, 1);
+
+        foreach (var item in list.Items)
+        {
+            if (item.Space == RenderSpace.World && camera == null) continue;
+            SetClip(ClipOf(item));
+            switch (item.Kind)
+            {
+                case DrawKind.Quad: DrawQuad(item); break;
+                case DrawKind.Mesh: DrawMesh(item); break;
+                case DrawKind.Text: DrawText(item); break;
+            }
+        }
+        Flush();
+        EndText();
+        _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+    }
+
+    /// <summary>Black over the window outside the letterboxed picture (nothing when the shapes match).</summary>
+    private void DrawBars(Letterbox box)
+    {
+        if (box.Width == box.WindowWidth && box.Height == box.WindowHeight) return;
+        var white = GpuTexture.For(Texture.WhitePixel, _device).Image;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+        if (box.X > 0)
+        {
+            _batch.Draw(white, new Rectangle(0, 0, box.X, box.WindowHeight), XColor.Black);
+            _batch.Draw(white, new Rectangle(box.X + box.Width, 0, box.WindowWidth - box.X - box.Width, box.WindowHeight), XColor.Black);
+        }
+        if (box.Y > 0)
+        {
+            _batch.Draw(white, new Rectangle(0, 0, box.WindowWidth, box.Y), XColor.Black);
+            _batch.Draw(white, new Rectangle(0, box.Y + box.Height, box.WindowWidth, box.WindowHeight - box.Y - box.Height), XColor.Black);
+        }
+        _batch.End();
+        DrawCalls++;
+    }
+
+    // mapping ------------------------------------------------------------------------------
+
+    private NVector2 ToVirtual(DrawItem item, NVector2 p) =>
+        item.Space == RenderSpace.World ? new NVector2((p.X - _view.X) * _worldToVirtual, (p.Y - _view.Y) * _worldToVirtual) : p;
+
+    private float UnitsToVirtual(DrawItem item) => item.Space == RenderSpace.World ? _worldToVirtual : 1f;
+
+    private Rectangle? ClipOf(DrawItem item)
+    {
+        if (item.Clip is not { } c) return null;
+        var a = _box.VirtualToWindow(ToVirtual(item, new NVector2(c.xMin, c.yMax)));
+        var b = _box.VirtualToWindow(ToVirtual(item, new NVector2(c.xMax, c.yMin)));
+        int x0 = (int)MathF.Floor(a.X), y0 = (int)MathF.Floor(a.Y), x1 = (int)MathF.Ceiling(b.X), y1 = (int)MathF.Ceiling(b.Y);
+        var r = Rectangle.Intersect(new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)),
+            new Rectangle(_box.X, _box.Y, _box.Width, _box.Height));
+        return r;
+    }
+
+    private void SetClip(Rectangle? clip)
+    {
+        if (clip == _scissor) return;
+        Flush();
+        EndText();
+        _scissor = clip;
+        if (clip is { } r) _device.ScissorRectangle = r;
+    }
+
+    // quads and meshes ------------------------------------------------------------------------
+
+    private void DrawQuad(DrawItem item)
+    {
+        var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, _device);
+        Span<NVector2> c = stackalloc NVector2[4];
+        for (int i = 0; i < 4; i++) c[i] = ToVirtual(item, item.Corners[i]);
+        float alpha = item.Color.A;
+
+        if (item.OutlineSpread > 0f)
+        {
+            float d = MathF.Max(item.OutlineSpread * UnitsToVirtual(item), 1f / _box.Scale);
+            var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
+            var sil = gpu.Silhouette;
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
+                AddQuad(sil, SamplerState.LinearClamp, c[0] + off, c[1] + off, c[2] + off, c[3] + off, item.Uv, oc);
+            }
+        }
+
+        AddQuad(gpu.Image, SamplerState.LinearClamp, c[0], c[1], c[2], c[3], item.Uv, Premultiply(item.Color));
+
+        if (item.FillPhase > 0f)
+        {
+            float k = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
+            var fc = new XColor(item.FillColor.R * k, item.FillColor.G * k, item.FillColor.B * k, k);
+            AddQuad(gpu.Silhouette, SamplerState.LinearClamp, c[0], c[1], c[2], c[3], item.Uv, fc);
+        }
+    }
+
+    private void DrawMesh(DrawItem item)
+    {
+        if (item.Vertices is not { Length: > 0 } || item.Indices is not { Length: > 0 }) return;
+        var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, _device);
+        AddMesh(item, gpu.Image, null);
+        if (item.FillPhase > 0f)
+        {
+            float k = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * item.Color.A;
+            AddMesh(item, gpu.Silhouette, new XColor(item.FillColor.R * k, item.FillColor.G * k, item.FillColor.B * k, k));
+        }
+    }
+
+    /// <summary>The item's triangles; with a colour given, every vertex takes it (the flash over the mesh).</summary>
+    private void AddMesh(DrawItem item, Texture2D tex, XColor? only)
+    {
+        var verts = item.Vertices!;
+        var indices = item.Indices!;
+        int n = verts.Length;
+        Use(tex, SamplerState.LinearWrap, n, indices.Length);
+        var uvs = item.Uvs;
+        var colors = item.Colors;
+        var tint = item.Color;
+        int baseVertex = _vertexCount;
+        for (int i = 0; i < n; i++)
+        {
+            var p = ToVirtual(item, verts[i]);
+            var uv = uvs != null && i < uvs.Length ? uvs[i] : NVector2.Zero;
+            var col = only ?? Premultiply(colors != null && i < colors.Length ? colors[i] * tint : tint);
+            _vertices[_vertexCount++] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), col, new Vector2(uv.X, uv.Y));
+        }
+        foreach (int idx in indices)
+            _indices[_indexCount++] = baseVertex + ((uint)idx < (uint)n ? idx : 0);
+    }
+
+    private void AddQuad(Texture2D tex, SamplerState sampler, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br,
+        System.Numerics.Vector4 uv, XColor color)
+    {
+        Use(tex, sampler, 4, 6);
+        int v = _vertexCount;
+        _vertices[v] = new VertexPositionColorTexture(new Vector3(bl.X, bl.Y, 0), color, new Vector2(uv.X, uv.W));
+        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tl.X, tl.Y, 0), color, new Vector2(uv.X, uv.Y));
+        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(tr.X, tr.Y, 0), color, new Vector2(uv.Z, uv.Y));
+        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(br.X, br.Y, 0), color, new Vector2(uv.Z, uv.W));
+        int i = _indexCount;
+        _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
+        _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
+        _vertexCount += 4;
+        _indexCount += 6;
+    }
+
+    /// <summary>Makes room for the next primitives with this texture and sampler, flushing when either changes.</summary>
+    private void Use(Texture2D tex, SamplerState sampler, int vertices, int indices)
+    {
+        EndText();
+        if (!ReferenceEquals(tex, _texture) || !ReferenceEquals(sampler, _sampler)) { Flush(); _texture = tex; _sampler = sampler; }
+        if (_vertexCount + vertices > _vertices.Length || _indexCount + indices > _indices.Length)
+        {
+            Flush();
+            if (vertices > _vertices.Length) Array.Resize(ref _vertices, vertices);
+            if (indices > _indices.Length) Array.Resize(ref _indices, indices);
+        }
+    }
+
+    private void Flush()
+    {
+        if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _scissor == null ? _plain : _clipped;
+        _effect.Texture = _texture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.SamplerStates[0] = _sampler;
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        DrawCalls++;
+        _vertexCount = _indexCount = 0;
+    }
+
+    // text ---------------------------------------------------------------------------------------
+
+    private void BeginText()
+    {
+        if (_textOpen) return;
+        Flush();
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            _scissor == null ? _plain : _clipped);
+        _textOpen = true;
+    }
+
+    private void EndText()
+    {
+        if (!_textOpen) return;
+        _batch.End();
+        _textOpen = false;
+        DrawCalls++;
+    }
+
+    private void DrawText(DrawItem item)
+    {
+        if (_fonts == null || item.Runs is not { Length: > 0 } runs || !(item.FontSize > 0)) return;
+        float s = _box.Scale;
+        float toPx = UnitsToVirtual(item) * s;
+        var (font, glyphScale) = _fonts.Get(item.FontSize * toPx, item.Bold);
+
+        // the layout rectangle in viewport pixels (y down)
+        var a = ToVirtual(item, item.Corners[0]);
+        var b = ToVirtual(item, item.Corners[2]);
+        float left = MathF.Min(a.X, b.X) * s, right = MathF.Max(a.X, b.X) * s;
+        float top = (_box.VirtualHeight - MathF.Max(a.Y, b.Y)) * s, bottom = (_box.VirtualHeight - MathF.Min(a.Y, b.Y)) * s;
+
+        var lines = TextLines.Lay(runs, t => TextLines.Advance(font, t) * glyphScale, right - left, item.Wrap);
+        float lineHeight = font.LineHeight * glyphScale;
+        float step = lineHeight * item.LineSpacing;
+        float total = lineHeight + step * (lines.Count - 1);
+        float fy = WorldText.AnchorYFromTop(item.Alignment), fx = WorldText.AnchorX(item.Alignment);
+        float y = top + (bottom - top - total) * fy;
+
+        BeginText();
+        var scale = new Vector2(glyphScale, glyphScale);
+        float outline = item.TextOutline is { A: > 0 } ? MathF.Max(1f, item.TextOutlineWidth * toPx) : 0f;
+        var outlineColor = item.TextOutline is { } oc ? Premultiply(oc with { A = oc.A * item.Color.A }) : XColor.Transparent;
+        foreach (var line in lines)
+        {
+            float x = left + (right - left - line.Width) * fx;
+            var origin = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (outline > 0)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4f;
+                    var off = new Vector2(MathF.Cos(ang) * outline, MathF.Sin(ang) * outline);
+                    DrawLine(font, line, origin + off, scale, outlineColor, useRunColours: false, item.Color);
+                }
+            }
+            DrawLine(font, line, origin, scale, default, useRunColours: true, item.Color);
+            y += step;
+        }
+    }
+
+    private void DrawLine(SpriteFontBase font, TextLines.Line line, Vector2 at, Vector2 scale, XColor fixedColor, bool useRunColours, Color tint)
+    {
+        float x = at.X;
+        foreach (var seg in line.Segments)
+        {
+            var color = useRunColours ? Premultiply(seg.Color * tint) : fixedColor;
+            font.DrawText(_batch, seg.Text, new Vector2(x, at.Y), color, 0f, Vector2.Zero, scale);
+            x += seg.Width;
+        }
+    }
+
+    private static XColor Premultiply(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _batch.Dispose();
+        _plain.Dispose();
+        _clipped.Dispose();
+    }
+}

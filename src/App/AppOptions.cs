@@ -11,16 +11,17 @@ internal sealed record AppOptions
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
     public bool Lint { get; init; }
+    public string? LintPath { get; init; }
     public bool Help { get; init; }
 
     public const string Usage =
-        "usage: Spellstroke [--scene NAME] [--frames N] [--screenshot PATH] [--seed N] [--data-dir DIR] [--lint]\n" +
+        "usage: Spellstroke [--scene NAME] [--frames N] [--screenshot PATH] [--seed N] [--data-dir DIR] [--lint [PATH]]\n" +
         "  --scene NAME       open this scene first\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  save the last frame as PNG (with --frames)\n" +
         "  --seed N           seed the random source\n" +
         "  --data-dir DIR     keep saves and the log in DIR\n" +
-        "  --lint             check the game data and exit";
+        "  --lint [PATH]      check the game-data document (the shipped one by default) and exit";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> naming it.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -49,7 +50,11 @@ internal sealed record AppOptions
                 "--screenshot" => o with { Screenshot = Value() },
                 "--seed" => o with { Seed = Number(positive: false) },
                 "--data-dir" => o with { DataDir = Value() },
-                "--lint" => o with { Lint = true },
+                "--lint" => o with
+                {
+                    Lint = true,
+                    LintPath = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null,
+                },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };

@@ -1,4 +1,6 @@
 using Spellstroke.Content;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.DevTools;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
 using Spellstroke.Engine.Logging;
@@ -22,8 +24,8 @@ internal static class Program
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
         if (options.Lint)
         {
-            Console.WriteLine("lint: not available yet");
-            return 0;
+            ContentRegistry.RegisterAll();
+            return DataLint.RunCommand(options.LintPath, Console.Out);
         }
 
         DataPaths.Configure(options.DataDir);
@@ -54,11 +56,22 @@ internal static class Program
             ExitAfterFrames = options.Frames,
             ScreenshotPath = options.Screenshot,
         });
+        host.Audio = new MonoGameAudioBackend();
         if (options.Seed is { } seed) GameRandom.Seed(seed);
+
+        // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
+        string? startupError = StartUp.Run();
+        if (startupError != null)
+        {
+            StartupErrorScene.Message = startupError;
+            scene = StartupErrorScene.Name;
+        }
         SceneManager.LoadSceneNow(scene);
         host.Run();
+        if (startupError == null) PlayerPrefs.Save();
         Log.Info("Spellstroke closed");
         Log.CloseFile();
+        if (startupError != null && options.Frames != null) return 1;
         return host.ExitCode;
     }
 }

@@ -11,5 +11,6 @@ public static class ContentRegistry
     public static void RegisterAll()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(StartupErrorScene.Name, StartupErrorScene.Build);
     }
 }

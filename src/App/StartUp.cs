@@ -1,0 +1,28 @@
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.App;
+
+/// <summary>Runs the start-up hook and turns a failure into one clear message.</summary>
+internal static class StartUp
+{
+    /// <summary>Null when the game is ready; otherwise the error to show.</summary>
+    public static string? Run()
+    {
+        try
+        {
+            GameData.Initialize();
+            return null;
+        }
+        catch (GameDataException ex)
+        {
+            Log.Error($"Start-up failed: {ex.Message}");
+            return ex.Message;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Start-up failed");
+            return $"{ex.GetType().Name}: {ex.Message}";
+        }
+    }
+}

@@ -35,7 +35,7 @@ public sealed class Canvas : Behaviour, IRenderSource
     /// <summary>Sprite pixels per UI unit at a sprite's own pixels per unit (native sizes and slicing borders).</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
-    /// <summary>The camera that sees a world-space canvas (for hits); <see cref="DefaultWorldCamera"/> when not set.</summary>
+    /// <summary>The camera that sees a world-space canvas (for hits); <see cref="DefaultWorldCamera"/>, then the main camera, when not set.</summary>
     public IWorldCamera? WorldCamera { get; set; }
 
     /// <summary>The camera world-space canvases use when they have none of their own (the main camera).</summary>
@@ -73,13 +73,13 @@ public sealed class Canvas : Behaviour, IRenderSource
     }
 
     /// <summary>The camera for hits on this canvas: none for screen canvases.</summary>
-    internal IWorldCamera? HitCamera => IsScreenSpace ? null : (RootCanvas.WorldCamera ?? DefaultWorldCamera);
+    internal IWorldCamera? HitCamera => IsScreenSpace ? null : (RootCanvas.WorldCamera ?? DefaultWorldCamera ?? Camera.Main);
 
     /// <summary>A screen point in this canvas's world space; false when a world canvas has no camera.</summary>
     internal bool ScreenToCanvas(Vector2 screen, out Vector2 world)
     {
         if (IsScreenSpace) { world = screen; return true; }
-        var cam = RootCanvas.WorldCamera ?? DefaultWorldCamera;
+        var cam = RootCanvas.WorldCamera ?? DefaultWorldCamera ?? Camera.Main;
         world = cam?.ScreenToWorldPoint(screen) ?? screen;
         return cam != null;
     }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Content;
+
+/// <summary>
+/// "Battle": the camera with its confiner, the pool, the driver with the hero's places, the input, the
+/// shield line, the damage and HUD canvases with the screens' objects, and the registry that ties them
+/// together with the field's tuning values.
+/// </summary>
+internal static class BattleScene
+{
+    /// <summary>Where the hero stands (behind the shield line) and where he waits on a random-event floor.</summary>
+    public static readonly Vector3 HeroPlace = new(0, -5.3f, 0);
+    public static readonly Vector3 HeroRandomEventPlace = new(-1.8f, -2.6f, 0);
+
+    /// <summary>Companion places (slots 0..3), relative to the hero.</summary>
+    public static readonly Vector3[] FriendPlaces =
+    [
+        new(-1.5f, 0.15f, 0), new(1.5f, 0.15f, 0), new(-2.7f, 0.35f, 0), new(2.7f, 0.35f, 0),
+    ];
+
+    public const float ShieldLineY = -4.6f;
+
+    public static void Build(Scene scene)
+    {
+        var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 6.4f;
+        cam.BackgroundColor = Color.FromBytes(16, 20, 28);
+        var confiner = camObj.AddComponent<CameraConfiner>();
+        confiner.Camera = cam;
+
+        var poolObj = new GameObject("ObjPool");
+        var pool = poolObj.AddComponent<DicObjPool>();
+        pool.summonParent = poolObj.Transform;
+
+        var bsObj = new GameObject("BattleSystem");
+        var bs = bsObj.AddComponent<BattleSystem>();
+        bs.pool = pool;
+        var heroParent = new GameObject("HeroUnitParent", parent: bsObj.Transform).Transform;
+        heroParent.LocalPosition = HeroPlace;
+        for (int i = 0; i < FriendPlaces.Length; i++)
+            new GameObject("FriendPos" + i, parent: heroParent).Transform.LocalPosition = FriendPlaces[i];
+        var eventParent = new GameObject("HeroRandomEventParent", parent: bsObj.Transform).Transform;
+        eventParent.LocalPosition = HeroRandomEventPlace;
+        bs.heroUnitParent = heroParent;
+        bs.heroUnitRandomEventParent = eventParent;
+        bs.friendPos = new Transform?[FriendPlaces.Length];
+        bs.GetItem = "GetItem";
+
+        var skillSystem = new GameObject("SkillSystem").AddComponent<SkillSystem>();
+        bs.skillSystem = skillSystem;
+
+        var shieldObj = new GameObject("HeroShield");
+        shieldObj.Transform.LocalPosition = new Vector3(0, ShieldLineY, 0);
+        var shield = shieldObj.AddComponent<HeroShield>();
+        var appear = new GameObject("HeroAppearProcess").AddComponent<HeroAppearProcess>();
+        appear.shield = shield;
+        bs.HeroAppearProcess = appear;
+
+        var npc = new GameObject("RandomEventNpc");
+        npc.Transform.LocalPosition = new Vector3(1.4f, -1.6f, 0);
+        var npcSr = npc.AddComponent<SpriteRenderer>();
+        npcSr.Sprite = Resources.LoadSprite("Images/Field/npc_merchant");
+        npcSr.SortingOrder = 6;
+        npc.SetActive(false);
+        bs.randomEventNpc = npc;
+
+        var damCanvas = Ui.Overlay("DamCanvas", 20);
+        var hud = BattleHud.Build(bs);
+
+        var storeObj = new GameObject("ObjStore");
+        var store = storeObj.AddComponent<ObjStore>();
+        store.mainCamera = cam;
+        store.objPool = pool;
+        store.damCanvas = damCanvas;
+        store.damCanvasRT = damCanvas.RectTransform;
+        store.topLeft = hud.TopLeft;
+        store.battleSystem = bs;
+        store.MoveOnOff = hud.MoveOnOff;
+        store.SkillSystem = skillSystem;
+        store.FadeInOutForStageReset = hud.Fade;
+        store.confinder = confiner;
+        store.essenceSlider = hud.EssenceSlider;
+        store.essenceBar = hud.EssenceBar;
+        store.HeroShield = shield;
+        store.mobRewardSystem = hud.MobReward;
+        store.resultObj = hud.Result;
+        var fx = Templates.Instantiate(BattleTemplates.FriendSummonFx, storeObj.Transform);
+        fx?.SetActive(false);
+        store.friendSummonFx = fx;
+        BattleTuning.Apply(store);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Spellstroke.Engine;
+
+namespace Spellstroke.Content;
+
+/// <summary>Small builders for the battle scenes' UI objects.</summary>
+internal static class Ui
+{
+    /// <summary>A rectangle filling its parent.</summary>
+    public static RectTransform Stretch(string name, Transform parent)
+    {
+        var rt = new RectTransform();
+        _ = new GameObject(name, transform: rt, parent: parent);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        return rt;
+    }
+
+    /// <summary>A rectangle of a size anchored at a point of its parent (0..1), placed relative to it.</summary>
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var rt = new RectTransform();
+        _ = new GameObject(name, transform: rt, parent: parent);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        return rt;
+    }
+
+    public static Label Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, TextAnchor align, Color color)
+    {
+        var rt = Box(name, parent, anchor, pos, size);
+        var label = rt.GameObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = align;
+        label.Color = color;
+        label.OutlineColor = Color.FromBytes(42, 27, 48);
+        label.OutlineWidth = 2;
+        return label;
+    }
+
+    public static Image Image(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string? sprite, ImageType type = ImageType.Simple)
+    {
+        var rt = Box(name, parent, anchor, pos, size);
+        var img = rt.GameObject.AddComponent<Image>();
+        if (sprite != null) img.Sprite = Resources.LoadSprite(sprite);
+        img.Type = type;
+        return img;
+    }
+
+    public static Canvas Overlay(string name, int sortingOrder)
+    {
+        var go = new GameObject(name, transform: new RectTransform());
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+}

@@ -1,0 +1,25 @@
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Battle;
+
+public sealed partial class BattleSystem
+{
+    // Released this frame: Escape pauses; F3 kills every mob, F4 wins, F5 loses, F6 fills the special gauge.
+    private void DebugKeys()
+    {
+        if (Input.GetKeyUp(Key.Escape)) ShowPause();
+        if (Input.GetKeyUp(Key.F3)) DieAll();
+        if (Input.GetKeyUp(Key.F4)) GameEnd(true);
+        if (Input.GetKeyUp(Key.F5)) GameEnd(false);
+        if (Input.GetKeyUp(Key.F6) && heroUnit != null)
+            UserData.Instance.specialSkillGauge = (float)heroUnit.props.Get("SpecialChargeMax");
+    }
+
+    /// <summary>Every living mob takes a killing hit (ten times its "MaxHP", no critical level).</summary>
+    public void DieAll()
+    {
+        Log.Info("BattleSystem.DieAll: mob hits are not in place yet");
+    }
+}

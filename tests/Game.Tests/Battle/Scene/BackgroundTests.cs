@@ -1,0 +1,59 @@
+using System.Numerics;
+using Spellstroke.Content;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Scene;
+
+[Collection("Global")]
+public class BackgroundTests
+{
+    [Fact]
+    public void ShippedBoundsBoundTheCameraView()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+
+        var confiner = Spellstroke.Game.Battle.ObjStore.Instance!.confinder!;
+        Assert.Equal(new Rect(-3.6f, -6.4f, 7.2f, 12.8f), confiner.Bounds);
+        var bg = Assert.Single(bs.pool!.pool["Prefebs/BG/forest"].list).obj;
+        Assert.Equal(Vector3.Zero, bg.Transform.Position);
+        Assert.False(bg.GetComponent<PolygonCollider2D>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData("{\"shape\": \"polygon\", \"points\": [[0, 0], [1, 0], [1, 2]]}", 3, null)]
+    [InlineData("{\"points\": [[0, 0], [1, 0]]}", 0, "2 points, a polygon needs 3")]
+    [InlineData("{\"points\": [[0, 0], [1], [1, 2]]}", 0, "point 1 is not a pair of numbers")]
+    [InlineData("{\"shape\": \"circle\", \"points\": []}", 0, "shape \"circle\" is not \"polygon\"")]
+    [InlineData("[1, 2", 0, "")]
+    public void BoundsFilesAreCheckedWithOneClearLine(string json, int points, string? problem)
+    {
+        new HeadlessHost();
+        string dir = Path.Combine(Path.GetTempPath(), "spellstroke-bounds-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "Images", "BG"));
+        File.WriteAllText(Path.Combine(dir, "Images", "BG", "test.bounds.json"), json);
+        Resources.ContentRoot = dir;
+        try
+        {
+            using var sink = new MemoryLogSink();
+            var result = BattleTemplates.LoadBounds("Images/BG/test.bounds");
+
+            Assert.Equal(points, result?.Length ?? 0);
+            if (problem == null) Assert.Empty(sink.Errors);
+            else
+            {
+                var line = Assert.Single(sink.Errors);
+                Assert.StartsWith("Images/BG/test.bounds.json: ", line);
+                Assert.Contains(problem, line);
+            }
+        }
+        finally
+        {
+            Resources.ContentRoot = TestData.ContentRoot;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Skills;
+
+namespace Spellstroke.Game.Tests.Battle.Scene;
+
+[Collection("Global")]
+public class HeroLayoutTests
+{
+    private static PropertiesData HeroBagAfter(Action<UserData> before, bool newRun = true)
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var ud = UserData.Instance;
+        ud.isStarted = newRun;
+        before(ud);
+        var bs = BattleTestKit.LoadBattle(host);
+        return bs.heroUnit!.props;
+    }
+
+    [Fact]
+    public void NewRunStartsAtFullHealthWithThreeFreshSkills()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var ud = UserData.Instance;
+        ud.hp = 7;
+        ud.mp = 3;
+
+        var bs = BattleTestKit.LoadBattle(host);
+        var props = bs.heroUnit!.props;
+
+        Assert.False(ud.isStarted);
+        Assert.True(props.Get("MaxHP") > 0);
+        Assert.Equal(props.Get("MaxHP"), props.Get("HP"));
+        Assert.Equal(props.Get("MaxMP"), props.Get("MP"));
+        Assert.Equal(ud.level, props.Get("UserLevel"));
+        var hero = ud.hero;
+        Assert.Equal((int)props.Get("ManualSkillCode"), hero.manualSkill!.skillInfoCode);
+        Assert.Equal((int)props.Get("ActiveSkillCode"), hero.activeSkill!.skillInfoCode);
+        Assert.Equal((int)props.Get("AutoSkillCode"), hero.basicSkill!.skillInfoCode);
+        Assert.All(new[] { hero.manualSkill, hero.activeSkill, hero.basicSkill }, s => Assert.Equal((1, 1, 1), (s!.lv1, s.lv2, s.lv3)));
+        Assert.True(bs.heroUnit.basicAtkState!.autoActive);
+        Assert.Same(hero.basicSkill, bs.heroUnit.basicAtkState.skill);
+    }
+
+    [Fact]
+    public void CarriedRunKeepsTheStoredHealth()
+    {
+        var props = HeroBagAfter(ud => { ud.hp = 123; ud.mp = 45; }, newRun: false);
+
+        Assert.Equal(123, props.Get("HP"));
+        Assert.Equal(45, props.Get("MP"));
+    }
+
+    [Fact]
+    public void NextFloorTakesFreshSkillsAndTheStoredHealth()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+        var ud = UserData.Instance;
+        var firstSkill = ud.hero.activeSkill;
+        ud.hp = 50;
+        ud.mp = 10;
+
+        PlayData.Instance.StageLevel = 2;
+        bs.ResetForNextStage();
+
+        Assert.NotSame(firstSkill, ud.hero.activeSkill);
+        Assert.Equal(50, bs.heroUnit!.props.Get("HP"));
+        Assert.Equal(10, bs.heroUnit.props.Get("MP"));
+        Assert.False(bs.heroUnit.basicAtkState!.autoActive);
+    }
+
+    [Fact]
+    public void MiracleTotalsGoOnTheirLayer()
+    {
+        double plain = HeroBagAfter(_ => { }).Get("Atk");
+        var props = HeroBagAfter(ud => ud.rewardExtraProp["Atk"] = 7);
+
+        Assert.True(props.HasLayer(UserData.StartClearRewardPropCode));
+        Assert.Equal(plain + 7, props.Get("Atk"), 6);
+    }
+
+    [Theory]
+    [InlineData("MoveSpeed", 0.2, true)]
+    [InlineData("Gold", 0.2, false)]
+    public void TileBranchCostsGoOnTheirLayerExceptGold(string costType, double cost, bool layered)
+    {
+        double plain = HeroBagAfter(_ => { }).Get("MoveSpeed");
+        var props = HeroBagAfter(ud =>
+        {
+            var row = BattleTestKit.Data.TileInstallation[0];
+            row.costType = costType;
+            row.costValue = (float)cost;
+            ud.tileInterSectionHistory.Add(row.code);
+            ud.tileInterSectionHistory.Add(row.code);
+        });
+
+        Assert.Equal(layered, props.HasLayer(HeroUnit.TileBranchLayer));
+        Assert.Equal(layered ? plain + 2 * cost : plain, props.Get("MoveSpeed"), 5);
+    }
+
+    [Fact]
+    public void MobBranchesAddTheirStatReward()
+    {
+        // the reward's plain "Key = number" formulas, added on top of the hero's own values
+        var deltas = new Dictionary<string, double>();
+        foreach (var row in GameData.PropsOf(BattleTestKit.MobBranchReward))
+            foreach (var f in new[] { row.f1, row.f2, row.f3, row.f4, row.f5 })
+            {
+                var parts = (f ?? "").Split('=', StringSplitOptions.TrimEntries);
+                if (parts.Length == 2 && parts[0] != "Def" && double.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out double v))
+                    deltas[parts[0]] = v;
+            }
+        Assert.NotEmpty(deltas);
+        var plain = HeroBagAfter(_ => { });
+        var before = deltas.Keys.ToDictionary(k => k, plain.Get);
+
+        var props = HeroBagAfter(ud => ud.mobInterSectionHistory.Add(1));
+
+        foreach (var (key, delta) in deltas) Assert.Equal(before[key] + delta, props.Get(key), 6);
+        Assert.Equal(props.Get("MaxHP"), props.Get("HP"));
+    }
+
+    [Fact]
+    public void OneHeroHpWatchAcrossFloors()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+        int subscriptions = bs.unsubcribeActions.Count;
+
+        for (int floor = 2; floor <= 4; floor++)
+        {
+            PlayData.Instance.StageLevel = floor;
+            bs.ResetForNextStage();
+        }
+
+        Assert.Equal(subscriptions, bs.unsubcribeActions.Count);
+        bs.heroUnit!.props.Set("HP", 0);
+        Assert.True(bs.IsGameEnd);
+        Assert.False(bs.IsWin);
+    }
+
+    [Fact]
+    public void CompanionsWithASlotStandAtTheirPlaces()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var ud = UserData.Instance;
+        ud.friends.Clear();
+        ud.friends.Add(new FriendInfo { code = BattleTestKit.Data.Friend[0].code, slotIdx = 1 });
+        ud.friends.Add(new FriendInfo { code = BattleTestKit.Data.Friend[0].code, slotIdx = -1 });
+
+        var bs = BattleTestKit.LoadBattle(host);
+
+        var friend = Assert.Single(bs.friendUnits);
+        Assert.Equal(bs.GetFreindPos(1), friend.Transform.Position);
+        Assert.Same(bs.heroUnitParent, friend.Transform.Parent);
+        Assert.NotSame(bs.heroUnit, friend);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Skills;
+
+namespace Spellstroke.Game.Tests.Battle.Scene;
+
+[Collection("Global")]
+public class SummonPlanTests
+{
+    [Fact]
+    public void FirstFloorPlanInDelayOrderWithItsMobsWaitingFarAway()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.AllSummonsCertain();
+        BattleTestKit.EnterRun(1, 1);
+
+        var bs = BattleTestKit.LoadBattle(host);
+
+        Assert.Equal(new[] { 1f, 2.5f, 4f, 6f }, bs.summonPlan.Select(e => e.delay));
+        Assert.Equal(new[] { new Vector2(-2, 4.7f), new Vector2(2, 4.7f), new Vector2(0, 5.2f), new Vector2(-2, 4.7f) },
+            bs.summonPlan.Select(e => Round(e.pos)));
+        Assert.All(bs.summonPlan, e =>
+        {
+            Assert.Equal(101, e.mobInfo?.code);
+            Assert.Equal("Prefebs/Fx/summon_circle", e.summonFx);
+            Assert.NotNull(e.mob);
+            Assert.False(e.mob!.Enabled);
+            Assert.True(e.mob.GameObject.ActiveSelf);
+            Assert.Equal(new Vector2(10000, 10000), e.mob.Transform.Position2);
+        });
+        Assert.Equal(bs.summonPlan.Select(e => e.mob), bs.mobs);
+        Assert.Equal(bs.mobs.Count, bs.mobs.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(1f, 4)]
+    [InlineData(0f, 3)]
+    public void UncertainSummonsAreDrawn(float prob, int entries)
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.Data.SpawnPattern[3].summonProb = prob;
+        BattleTestKit.EnterRun(1, 1);
+
+        var bs = BattleTestKit.LoadBattle(host);
+
+        Assert.Equal(entries, bs.summonPlan.Count);
+    }
+
+    [Fact]
+    public void TwoSpawnRowsMergeByDelay()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.AllSummonsCertain();
+        BattleTestKit.EnterRun(1, 2);
+
+        var bs = BattleTestKit.LoadBattle(host);
+
+        Assert.Equal(new[] { 1f, 2f, 2.5f, 4f, 5f, 6f, 7f }, bs.summonPlan.Select(e => e.delay));
+        Assert.Equal(new[] { 101, 102, 101, 101, 102, 101, 102 }, bs.summonPlan.Select(e => e.mobInfo!.code));
+    }
+
+    [Fact]
+    public void EqualDelaysKeepTableOrder()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.AllSummonsCertain();
+        foreach (var p in BattleTestKit.Data.SpawnPattern) p.summonDelay = 3;
+        BattleTestKit.EnterRun(1, 2);
+
+        var bs = BattleTestKit.LoadBattle(host);
+
+        Assert.Equal(new[] { 101, 101, 101, 101, 102, 102, 102 }, bs.summonPlan.Select(e => e.mobInfo!.code));
+        Assert.Equal(new[] { -2f, 2f, 0f, -2f, 0f, -2f, 2f }, bs.summonPlan.Select(e => e.pos.X));
+    }
+
+    [Fact]
+    public void MissingTilePlaceIsLogged()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.AllSummonsCertain();
+        BattleTestKit.Data.SpawnPattern[0].tileCode = 999;
+        BattleTestKit.EnterRun(1, 1);
+        using var sink = new MemoryLogSink();
+
+        var bs = BattleTestKit.LoadBattle(host);
+
+        Assert.Contains(" TO NULL 999", sink.Infos);
+        Assert.Equal(4, bs.summonPlan.Count);
+    }
+
+    [Fact]
+    public void SceneStartWarmsThePools()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.AllSummonsCertain();
+        BattleTestKit.EnterRun(1, 1);
+
+        var bs = BattleTestKit.LoadBattle(host);
+        var pool = bs.pool!;
+
+        Assert.Equal((80, 0), BattleTestKit.PoolCount(pool, "Prefebs/Missile"));
+        Assert.Equal((20, 0), BattleTestKit.PoolCount(pool, "Prefebs/InGameText"));
+        Assert.Equal((100, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/die_puff"));
+        // four plan mobs waiting, plus the warm-up mob put back
+        Assert.Equal((5, 4), BattleTestKit.PoolCount(pool, "Prefebs/MobUnit"));
+        Assert.Equal((1, 1), BattleTestKit.PoolCount(pool, "Prefebs/BG/forest"));
+        Assert.Equal((1, 0), BattleTestKit.PoolCount(pool, "Prefebs/HeroUnit"));
+        Assert.Equal((0, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/summon_circle"));
+    }
+
+    [Fact]
+    public void NextFloorWarmsOnlyTheSummonEffects()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.AllSummonsCertain();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+        var pool = bs.pool!;
+
+        PlayData.Instance.StageLevel = 2;
+        bs.ResetForNextStage();
+
+        Assert.Equal((7, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/summon_circle"));
+        Assert.Equal((80, 0), BattleTestKit.PoolCount(pool, "Prefebs/Missile"));
+        Assert.Equal((100, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/die_puff"));
+        Assert.Equal(7, BattleTestKit.PoolCount(pool, "Prefebs/MobUnit").active);
+        Assert.Equal(7, bs.mobs.Count);
+    }
+
+    [Fact]
+    public void BossWarmUpLeavesTheBossBarToThePlan()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.AllSummonsCertain();
+        BattleTestKit.EnterRun(1, 5);
+        using var sink = new MemoryLogSink();
+
+        var bs = BattleTestKit.LoadBattle(host);
+
+        Assert.Single(bs.summonPlan, e => e.mobInfo!.isBoss);
+        Assert.Single(sink.Infos, l => l.StartsWith("UI_BossSystem.Init", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MobsAtTheCapAreRefusedNotDoubled()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+        bs.MaxMobCount = bs.mobs.Count + 2;
+        using var sink = new MemoryLogSink();
+
+        var summoned = Enumerable.Range(0, 5).Select(_ => bs.SummonMob(Vector2.Zero, 101)).ToList();
+
+        Assert.Equal(3, summoned.Count(m => m == null));
+        Assert.Equal(bs.mobs.Count, bs.mobs.Distinct().Count());
+        Assert.Contains(sink.Infos, l => l.StartsWith("SummonMob:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SummonedMobsAreNamedInOrderAndCarryTheHerosBonuses()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+        bs.heroUnit!.props.Set("HeartGainRate", 0.25);
+
+        var a = bs.SummonMob(new Vector2(1, 2), 102)!;
+        var b = bs.SummonMob(new Vector2(-1, 3), 102)!;
+
+        int na = int.Parse(a.GameObject.Name[2..]), nb = int.Parse(b.GameObject.Name[2..]);
+        Assert.Equal(na + 1, nb);
+        Assert.StartsWith("m_", a.GameObject.Name);
+        Assert.Equal(0.25, a.props.Get("HeartGainRate"));
+        Assert.Equal(new Vector2(1, 2), a.Transform.Position2);
+        Assert.Equal(0.02f, a.Transform.Position.Z, 5);
+        Assert.Same(bs.mobs[^1], b);
+    }
+
+    [Fact]
+    public void SkillListsHaveFiveSlotsThenTheDeathSkillAndAreShared()
+    {
+        var host = BattleTestKit.NewWorld();
+        var data = BattleTestKit.Data;
+        var plainRow = data.MobInfo.First(m => m.code == 101);
+        plainRow.skill1 = 1001;
+        plainRow.skill2 = plainRow.skill3 = plainRow.skill4 = plainRow.skill5 = 0;
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+
+        var plain = bs.SummonMob(Vector2.Zero, 101)!;
+        Assert.False(plain.props.Has("DieSkillCode"));
+        var plainList = bs.GetSkillList(plain);
+        Assert.Equal(5, plainList.Count);
+        Assert.Equal(1001, plainList[0]!.skillInfoCode);
+        Assert.All(plainList.Skip(1), Assert.Null);
+
+        // a mob kind of the shipped document with a death skill
+        MobUnit? dying = null;
+        foreach (var row in data.MobInfo.Where(m => m.code != 101))
+        {
+            var m = bs.SummonMob(Vector2.Zero, row.code)!;
+            if (m.props.Has("DieSkillCode")) { dying = m; break; }
+        }
+        Assert.NotNull(dying);
+        var info = dying!.mobInfo!;
+        var list = bs.GetSkillList(dying);
+        Assert.Equal(6, list.Count);
+        Assert.Equal(info.Skills.Select(c => c == 0 ? (int?)null : c), list.Take(5).Select(s => s?.skillInfoCode));
+        for (int i = 0; i < 5; i++)
+            if (list[i] is { } sk) Assert.Equal((int)dying.props.Get($"sk{i + 1}.lv1"), sk.lv1);
+        var die = Assert.IsType<BasicSkill>(list[5]);
+        Assert.Equal(((int)dying.props.Get("DieSkillCode"), 1, 1, 1), (die.skillInfoCode, die.lv1, die.lv2, die.lv3));
+
+        var again = bs.SummonMob(Vector2.Zero, info.code)!;
+        Assert.Same(list, bs.GetSkillList(again));
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+}

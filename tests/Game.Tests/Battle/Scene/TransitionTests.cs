@@ -1,0 +1,106 @@
+using Spellstroke.Content;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Tests.Battle.Scene;
+
+[Collection("Global")]
+public class TransitionTests
+{
+    [Fact]
+    public void FloorIsBuiltBehindTheDoorsAndPlayStartsAtAllDone()
+    {
+        var host = BattleTestKit.NewWorld();
+        using var sink = new MemoryLogSink();
+        var events = new List<string>();
+        EventBus.Subscribe<AddictiveLoadingScene>(_ => events.Add("event at frame " + Time.FrameCount));
+
+        BattleContent.EnterStage(1);
+        Assert.Equal(BattleContent.EntrySceneName, PlayData.Instance.beforeSceneName);
+        Assert.Equal(BattleContent.BattleSceneName, PlayData.Instance.nextSceneName);
+
+        BattleSystem? bs = null;
+        bool startedBeforeLoadDone = false;
+        int loadDoneFrame = -1;
+        Assert.True(host.RunUntil(() =>
+        {
+            bs ??= GameObject.FindObjectOfType<BattleSystem>();
+            if (loadDoneFrame < 0 && sink.Infos.Contains("LoadDone"))
+            {
+                loadDoneFrame = Time.FrameCount;
+                startedBeforeLoadDone = bs?.Started ?? false;
+            }
+            return events.Count > 0;
+        }, 600), "the transition never ended");
+
+        var lines = sink.Infos.ToList();
+        int loadStart = lines.IndexOf("LoadStart");
+        int built = lines.FindIndex(l => l.StartsWith("nowUsingStagePattern", StringComparison.Ordinal));
+        int loadDone = lines.IndexOf("LoadDone");
+        int allDone = lines.IndexOf("AllDone");
+        Assert.True(loadStart >= 0 && loadStart < built && built < loadDone && loadDone < allDone,
+            $"LoadStart {loadStart}, floor built {built}, LoadDone {loadDone}, AllDone {allDone}");
+        Assert.False(startedBeforeLoadDone);
+        Assert.Single(events);
+
+        Assert.NotNull(bs);
+        Assert.True(host.RunUntil(() => bs!.Started, 10));
+        Assert.Equal(1, PlayData.Instance.StageLevel);
+        Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);
+
+        host.RunFrames(3);
+        var scenes = SceneManager.LoadedScenes.Select(s => s.Name).ToArray();
+        Assert.Equal(new[] { BattleContent.BattleSceneName }, scenes);
+    }
+
+    [Fact]
+    public void EnteringAStageStartsAFreshRun()
+    {
+        var host = BattleTestKit.NewWorld();
+        var ud = UserData.Instance;
+        ud.mobInterSectionHistory.Add(1);
+        ud.TotalEarnedGold = 40;
+        ud.isStarted = false;
+        PlayData.Instance.StageLevel = 4;
+
+        BattleContent.EnterStage(1);
+
+        Assert.Empty(ud.mobInterSectionHistory);
+        Assert.Equal(0, ud.TotalEarnedGold);
+        Assert.True(ud.isStarted);
+        Assert.Equal((1, 1), (PlayData.Instance.Stage, PlayData.Instance.StageLevel));
+        Assert.Equal(1f, PlayData.Instance.diffLevel);
+        host.RunFrames(2);
+        Assert.NotNull(SceneManager.GetSceneByName(BattleContent.DoorSceneName));
+    }
+
+    [Fact]
+    public void BattleLoadedWithoutTheTransitionStaysWaiting()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+
+        var bs = BattleTestKit.LoadBattle(host);
+        host.RunFrames(120);
+
+        Assert.NotEmpty(bs.summonPlan);
+        Assert.False(bs.Started);
+        Assert.False(bs.heroUnit!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void DoorEventsCallTheSwapperInOrder()
+    {
+        var controller = DoorAsyncScene.Controller();
+        var close = controller.FindState("Close")!.Clip!;
+        var open = controller.FindState("Open")!.Clip!;
+
+        Assert.Equal(nameof(AddictiveLoadingScene.LoadStart), Assert.Single(close.Events).FunctionName);
+        Assert.Equal(nameof(AddictiveLoadingScene.AllDone), Assert.Single(open.Events).FunctionName);
+        Assert.Equal("Close", controller.DefaultState);
+        var toOpen = Assert.Single(controller.Transitions, t => t.To == "Open");
+        Assert.Equal(AddictiveLoadingScene.LoadDoneTrigger, Assert.Single(toOpen.Conditions).Parameter);
+    }
+}

@@ -25,6 +25,7 @@ internal static class Program
         if (options.Lint)
         {
             ContentRegistry.RegisterAll();
+            if (StartUp.TryParseShipped() is { } shipped) ContentRegistry.RegisterDataTemplates(shipped);
             return DataLint.RunCommand(options.LintPath, Console.Out);
         }
 
@@ -43,7 +44,10 @@ internal static class Program
         PlayerPrefs.Configure(dataDir);
         Log.Info($"Spellstroke starting; data folder {dataDir}");
 
+        // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
+        string? startupError = StartUp.Run();
         ContentRegistry.RegisterAll();
+        if (startupError == null) ContentRegistry.RegisterDataTemplates(GameData.Instance!);
         string scene = options.Scene ?? ContentRegistry.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
         {
@@ -59,14 +63,12 @@ internal static class Program
         host.Audio = new MonoGameAudioBackend();
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
-        // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
-        string? startupError = StartUp.Run();
         if (startupError != null)
         {
             StartupErrorScene.Message = startupError;
             scene = StartupErrorScene.Name;
         }
-        SceneManager.LoadSceneNow(scene);
+        ContentRegistry.OpenFirstScene(scene);
         host.Run();
         if (startupError == null) PlayerPrefs.Save();
         Log.Info("Spellstroke closed");

@@ -6,6 +6,17 @@ namespace Spellstroke.App;
 /// <summary>Runs the start-up hook and turns a failure into one clear message.</summary>
 internal static class StartUp
 {
+    /// <summary>The shipped document parsed without the start-up hook (the lint's templates); null when unreadable.</summary>
+    public static GameData? TryParseShipped()
+    {
+        try
+        {
+            var text = Spellstroke.Engine.Resources.LoadText(GameData.ResourcePath);
+            return text == null ? null : GameData.Parse(text);
+        }
+        catch (GameDataException) { return null; }
+    }
+
     /// <summary>Null when the game is ready; otherwise the error to show.</summary>
     public static string? Run()
     {

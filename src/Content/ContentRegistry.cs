@@ -1,4 +1,5 @@
 using Spellstroke.Engine;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Content;
 
@@ -12,5 +13,18 @@ public static class ContentRegistry
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(StartupErrorScene.Name, StartupErrorScene.Build);
+        SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
+        UnitContent.Register();
+        BattleContent.Register();
+    }
+
+    /// <summary>Templates named by the loaded game data (block outlines).</summary>
+    public static void RegisterDataTemplates(GameData data) => UnitContent.RegisterBlockOutlines(data);
+
+    /// <summary>Opens the first scene; "Battle" is entered the way the world map enters stage 1.</summary>
+    public static void OpenFirstScene(string scene)
+    {
+        if (scene == BattleContent.BattleSceneName) BattleContent.EnterStage(1);
+        else SceneManager.LoadSceneNow(scene);
     }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Battle;
+
+/// <summary>
+/// Every fighter of the battle (hero, companion, mob): its bag, its look, the velocity its logic asks for
+/// this frame, and the floating texts shown over it. The bag is made with the unit and kept across pool reuse.
+/// </summary>
+public class GameUnit : Behaviour
+{
+    public const string AllTag = "All";
+
+    public const string TextPath = "Prefebs/InGameText";
+    public const string FontTextPath = "Prefebs/InGameText2";
+    public const string AttachTextPath = "Prefebs/InGameText3";
+
+    /// <summary>The unit's look (set on the template).</summary>
+    public CharVisual? visual;
+
+    /// <summary>The unit's bag.</summary>
+    public readonly PropertiesData props = new();
+
+    /// <summary>"User'sAttack" for the hero side, "MobAttack" for mobs.</summary>
+    public string AttackTag = "";
+
+    public float collideTime;
+
+    /// <summary>The velocity (world units per second) the unit's logic wants this frame.</summary>
+    public Vector2 moveV;
+
+    public bool nowPositionAble;
+
+    private static readonly Vector3 TextLift = new(0f, 0.1f, 0f);
+
+    /// <summary>A plain coloured text over the unit, scale 1.</summary>
+    public void SummonColorText(string txt, Color color)
+    {
+        var t = UI_DamageTxt.Take(TextPath, PlayData.Instance.TxtDuration, -1, txt);
+        t?.Init(UI_DamageTxt.MainCamera, Transform.Position + TextLift, txt, color, 1f);
+    }
+
+    /// <summary>A styled text over the unit; null when the scene has no text pool.</summary>
+    public UI_DamageTxt? SummonColorFontText(string txt, Color color, float size, string? font, Color outline) =>
+        UI_DamageTxt.SummonColorFontText(Transform.Position, txt, color, size, font, outline);
+
+    /// <summary>A styled label that follows <paramref name="attachTarget"/> until its owner hides it.</summary>
+    public UI_DamageTxt? SummonColorFontTextAttach(string txt, Color color, float size, string? font, Color outline, Transform attachTarget)
+    {
+        var t = UI_DamageTxt.TakeUntimed(AttachTextPath, txt);
+        if (t == null) return null;
+        t.SetOutline(outline);
+        t.Init(UI_DamageTxt.MainCamera, attachTarget, txt, color, size);
+        if (!string.IsNullOrEmpty(font)) t.font = font;
+        return t;
+    }
+
+    /// <summary>Pays <paramref name="costMP"/> from "MP" when there is enough; false (and no change) otherwise.</summary>
+    public bool TryToPayMana(int costMP)
+    {
+        double mp = props.Get("MP");
+        if (mp < costMP) return false;
+        props.Set("MP", mp - costMP);
+        return true;
+    }
+}

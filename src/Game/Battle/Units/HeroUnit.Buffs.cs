@@ -1,0 +1,134 @@
+using System.Numerics;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Skills;
+
+namespace Spellstroke.Game.Battle;
+
+public partial class HeroUnit
+{
+    /// <summary>
+    /// Applies a buff hit effect: a live buff of the same code takes the new parameters and keeps the longer
+    /// time left; otherwise a new buff (with its looping visual) is made. Its layer is written from the hit's
+    /// own parameters; the buff's keyed values use them merged with <paramref name="extraProps"/>.
+    /// </summary>
+    public void AddBuff(SkillHitEffect hitFx, Vector3 hostPos, Skill? skill, IDictionary<string, double> parameters, PropertiesData? extraProps)
+    {
+        var merged = new Dictionary<string, double>(parameters);
+        if (extraProps != null)
+            foreach (var name in extraProps.GetPropertyNames())
+                merged[name] = merged.GetValueOrDefault(name) + extraProps.Get(name);
+        float duration = hitFx.Evaluate("Duration", parameters, extraProps);
+
+        if (BuffState.TryGetValue(hitFx.code, out var buff))
+        {
+            buff.cache.Clear();
+            buff.parameters = merged;
+            SetLayerForHitFx(hitFx, parameters);
+            buff.leftTime = Math.Max(buff.leftTime, duration);
+        }
+        else
+        {
+            Spellstroke.Engine.GameObject? obj = null;
+            if (!string.IsNullOrEmpty(hitFx.buffPrefeb))
+            {
+                obj = ObjStore.Instance?.objPool?.summonObjWithLimitCnt(hitFx.buffPrefeb, -1);
+                if (obj != null)
+                {
+                    MyUtil.SetParentAndInit(obj, Transform, true);
+                    obj.Transform.LocalScale = new Vector3(3f);
+                }
+            }
+            buff = new BuffState
+            {
+                leftTime = duration,
+                parameters = merged,
+                buffObj = obj,
+                hitFix = hitFx,
+                afterTime = 0f,
+                knockbackVector = Vector2.Zero,
+            };
+            BuffState[hitFx.code] = buff;
+            SetLayerForHitFx(hitFx, parameters);
+        }
+        if (hitFx.needResetAfterTime) buff.afterTime = 0f;
+        UpdateSkillParams();
+        Log.Info("AddBuff " + hitFx.code + " HPRecoveryRate" + Num(props.Get("HPRecoveryRate")));
+    }
+
+    /// <summary>Writes every formula of the hit effect, evaluated with <paramref name="parameters"/>, into its buff layer.</summary>
+    public void SetLayerForHitFx(SkillHitEffect hitFx, IDictionary<string, double> parameters)
+    {
+        int layer = hitFx.code + HitFxLayerOffset;
+        foreach (var (key, wrapper) in hitFx.expressions)
+            props.SetLayerValue(layer, key, wrapper.Evaluate(parameters));
+    }
+
+    /// <summary>Ends the buff of a hit-effect code: its end effect, then <see cref="RemoveBuffProcess"/>, then it is forgotten.</summary>
+    public void RemoveBuff(int code)
+    {
+        if (!BuffState.TryGetValue(code, out var buff)) return;
+        var endFx = buff.hitFix?.endFx;
+        if (!string.IsNullOrEmpty(endFx))
+        {
+            var fx = ObjStore.Instance?.objPool?.summonObjAndSetParent(endFx, Transform, 1f);
+            if (fx != null) fx.Transform.LocalScale = new Vector3(3f);
+        }
+        RemoveBuffProcess(code);
+        BuffState.Remove(code);
+    }
+
+    /// <summary>Hides the buff's visual, takes its layer off, heals by its "AfterHeal" and refreshes the skills.</summary>
+    public void RemoveBuffProcess(int code)
+    {
+        if (!BuffState.TryGetValue(code, out var buff)) return;
+        buff.buffObj?.SetActive(false);
+        props.RemoveLayer(code + HitFxLayerOffset);
+        Heal(buff.Get("AfterHeal"));
+        UpdateSkillParams();
+    }
+
+    /// <summary>The saved hero's three skills take this unit's bag as host parameters and refresh their hit effects.</summary>
+    public void UpdateSkillParams()
+    {
+        var hero = heroInfo;
+        if (hero == null) return;
+        foreach (var s in new Skill?[] { hero.basicSkill, hero.activeSkill, hero.manualSkill })
+        {
+            if (s == null) continue;
+            s.SetParamFromHost(props);
+            s.UpdateHitFxParamsToAll();
+        }
+    }
+
+    /// <summary>Runs every buff's clock down and ends those that ran out, in the order they were applied.</summary>
+    public void BuffProcess(float deltaTime)
+    {
+        int n = 0;
+        foreach (var (code, buff) in BuffState)
+        {
+            buff.leftTime -= deltaTime;
+            buff.afterTime += deltaTime;
+            if (buff.leftTime > 0f) continue;
+            if (n == vicitmsBuffs.Length) Array.Resize(ref vicitmsBuffs, n * 2);
+            vicitmsBuffs[n++] = code;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Log.Info("BuffRemoved " + vicitmsBuffs[i]);
+            RemoveBuff(vicitmsBuffs[i]);
+        }
+    }
+
+    /// <summary>Does nothing; the result and defeat screens call it when they open.</summary>
+    public void ClearAllBuff()
+    {
+    }
+
+    /// <summary>Takes every live buff off without end effects and forgets them.</summary>
+    public void ResetBuff()
+    {
+        foreach (var code in BuffState.Keys.ToArray()) RemoveBuffProcess(code);
+        BuffState.Clear();
+    }
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.Tables;
+using BS = Spellstroke.Game.Battle.Block.BlockState;
+
+namespace Spellstroke.Game.Tests.Battle.Field;
+
+[Collection("Global")]
+public sealed class BlockTests : IDisposable
+{
+    public const int Manual = 1, Auto = 2, Wall = 3, Cascade = 4, MobFired = 5, SkillFired = 6, SkillHit = 7, AutoManual = 8,
+        Basic = 9, Plain = 10, QuickCascade = 11, LeftTile = 12, ShortActive = 13;
+
+    // Field slots 1..4 in a row one unit apart, 5 above slot 1; tiles of every kind over skills 20 (cool-down 1,
+    // casting 0.25 s), 21 (cool-down 1, no casting time), 22 (no cool-down, no casting time) and basic skill 6.
+    private static readonly string Document = UnitDocs.Compose(
+        props: """
+            {"code":600,"f1":"CoolTime = 1","f2":"CastingTime = 0.25"},
+            {"code":601,"f1":"CoolTime = 1","f2":"CastingTime = 0"},
+            {"code":602,"f1":"CoolTime = 0","f2":"CastingTime = 0"}
+            """,
+        tables: """
+            "SkillBowl":[{"code":1,"targetType":0,"lifeTime":2}],
+            "BasicSkillBowl":[{"code":1,"targetType":0,"lifeTime":2}],
+            "SkillInfo":[{"code":20,"bowlCode":1,"propCode":600},{"code":21,"bowlCode":1,"propCode":601},{"code":22,"bowlCode":1,"propCode":602}],
+            "BasicSkillInfo":[{"code":6,"bowlCode":1,"propCode":601}],
+            "TileObj":[
+               {"code":1,"width":1,"height":1,"posX":-1,"posY":-2},
+               {"code":2,"width":1,"height":1,"posX":0,"posY":-2},
+               {"code":3,"width":1,"height":1,"posX":1,"posY":-2},
+               {"code":4,"width":1,"height":1,"posX":2,"posY":-2},
+               {"code":5,"width":1,"height":1,"posX":-1,"posY":-1},
+               {"code":6,"width":2,"height":0.5,"posX":0,"posY":1}],
+            "Tile":[
+               {"code":1,"image":"tile_fire","activePath":"State/active_red","readyPath":"State/ready_red","unreadyPath":"State/unready","winPath":"State/win","activeTime":0.5,"width":1,"height":1,"isManuallyActivatable":true,"skillCode":20},
+               {"code":2,"image":"tile_cannon","activePath":"State/active_yellow","readyPath":"State/ready_yellow","unreadyPath":"State/unready","winPath":"State/win","activeTime":0.5,"width":1,"height":1,"isAutomated":true,"skillCode":21},
+               {"code":3,"image":"tile_wall","width":1,"height":1,"whenCollideMob":1},
+               {"code":4,"image":"tile_bomb","activePath":"State/active_red","readyPath":"State/ready_red","unreadyPath":"State/unready","activeTime":0.5,"width":1,"height":1,"isManuallyActivatable":true,"isCascading":true,"cascadingDelay":0.25,"skillCode":21},
+               {"code":5,"image":"tile_spike","activePath":"State/active_red","readyPath":"State/ready_red","activeTime":0.5,"width":1,"height":1,"whenCollideMob":2,"skillCode":21},
+               {"code":6,"image":"tile_rune","activeTime":0.5,"width":1,"height":1,"whenCollideSkill":3,"skillCode":21},
+               {"code":7,"image":"tile_crystal","activeTime":0.5,"width":1,"height":1,"whenCollideSkill":1},
+               {"code":8,"image":"tile_totem","activeTime":0.5,"width":1,"height":1,"isAutomated":true,"isManuallyActivatable":true,"skillCode":21},
+               {"code":9,"image":"tile_totem","activeTime":0.5,"width":1,"height":1,"isManuallyActivatable":true,"basicSkillCode":6},
+               {"code":10,"image":"tile_plain","width":1,"height":1},
+               {"code":11,"image":"tile_vine","activeTime":0.5,"width":1,"height":1,"isManuallyActivatable":true,"isCascading":true,"cascadingType":1,"skillCode":22},
+               {"code":12,"image":"tile_fire","activePath":"State/active_red","readyPath":"State/ready_red","activeTime":0.5,"width":1,"height":1,"isManuallyActivatable":true,"isLeft":true,"skillCode":21},
+               {"code":13,"image":"tile_shrine","activePath":"State/active_white","readyPath":"State/ready_white","activeTime":0.15,"width":1,"height":1,"isManuallyActivatable":true,"skillCode":20}]
+            """);
+
+    private readonly BattleKit kit = new(Document);
+    private readonly HeroUnit hero;
+    private readonly List<MissileRequest> casts;
+
+    public BlockTests()
+    {
+        hero = kit.Hero();
+        hero.Enabled = false;
+        casts = kit.CaptureCasts();
+    }
+
+    public void Dispose() => TestData.ResetAll();
+
+    private Block Make(int tile, int place = 1)
+    {
+        var b = kit.Spawn<Block>("Prefebs/Block");
+        b.Init(new TileSet { code = 99, tileCode = tile, tileObjectCode = place });
+        return b;
+    }
+
+    private static bool Shown(GameObject? picture) => picture != null && picture.ActiveSelf && picture.Transform.LocalPosition == Vector3.Zero;
+
+    [Theory]
+    [InlineData(Manual, BS.Ready, 0f, true)]
+    [InlineData(Auto, BS.WaitForCooltime, 1f, true)] // automated only: starts cooling down
+    [InlineData(AutoManual, BS.Ready, 0f, true)]
+    [InlineData(Wall, BS.WaitForCooltime, 0f, false)] // stops mobs: a solid body
+    [InlineData(Plain, BS.WaitForCooltime, 0f, true)]
+    public void SetUpChoosesTheFirstStateAndTheBody(int tile, BS state, float cool, bool trigger)
+    {
+        var b = Make(tile);
+        Assert.Equal(state, b.State);
+        Assert.Equal(cool, b.leftCoolTime);
+        Assert.Equal(trigger, b.Collider!.IsTrigger);
+        Assert.Contains(b, kit.Store.Blocks);
+    }
+
+    [Fact]
+    public void SetUpPlacesScalesAndLaysTheBlockAtItsDepth()
+    {
+        var b = Make(Manual, place: 6);
+        Assert.Equal(new Vector3(2f, 0.5f, 0f), b.Transform.LocalScale);
+        Assert.Equal(new Rect(-1f, 0.75f, 2f, 0.5f), b.Rect);
+        kit.Step();
+        Assert.Equal(new Vector3(0f, 1f, 0.01f), b.Transform.Position);
+        var tileFace = b.spRenderer!;
+        Assert.Equal("tile_fire", tileFace.Sprite!.Name);
+        Assert.False(tileFace.Enabled); // the ready picture stands in for it
+        Assert.Equal(new Vector3(3f, 3f, 1f).X, b.readyObj!.Transform.LossyScale.X, 4);
+        Assert.Equal(3f, b.readyObj.Transform.LossyScale.Y, 4);
+    }
+
+    [Fact]
+    public void EveryBlockHoldsPicturesOfItsOwn()
+    {
+        var a = Make(Manual, 1);
+        var b = Make(Manual, 2);
+        var c = Make(Auto, 3);
+        var pictures = new[] { a, b, c }.SelectMany(x => new[] { x.activeObj, x.readyObj, x.waitObj, x.winObj }).ToList();
+        Assert.All(pictures, Assert.NotNull);
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        Assert.All(pictures, p => Assert.True(p!.ActiveSelf));
+        Assert.True(Shown(c.waitObj));
+        Assert.False(Shown(a.waitObj));
+    }
+
+    [Fact]
+    public void ALeftTileMirrorsItsPictures()
+    {
+        var b = Make(LeftTile);
+        Assert.Equal(-3f, b.readyObj!.Transform.LossyScale.X, 4);
+        Assert.Equal(-3f, b.activeObj!.Transform.LossyScale.X, 4);
+    }
+
+    [Theory]
+    [InlineData(Manual, typeof(Skill))]
+    [InlineData(Basic, typeof(BasicSkill))]
+    public void TheTilesSkillIsMadeAtSetUp(int tile, Type kind)
+    {
+        var b = Make(tile);
+        Assert.IsType(kind, b.Skill);
+        Assert.Equal((1, 1, 1), (b.Skill!.lv1, b.Skill.lv2, b.Skill.lv3));
+    }
+
+    [Fact]
+    public void ATileWithoutSkillWaitsAndCannotBeFired()
+    {
+        var b = Make(Plain);
+        kit.Step();
+        Assert.Equal(BS.WaitForCooltime, b.State);
+        b.Click();
+        b.ActivateSkill(hero);
+        kit.RunSeconds(1f);
+        Assert.Equal(BS.WaitForCooltime, b.State);
+        Assert.Empty(casts);
+    }
+
+    [Fact]
+    public void FiringCastsAfterTheRealCastingTimeAndCoolsDownAfterTheActiveTime()
+    {
+        var b = Make(Manual);
+        Time.TimeScale = 0.5f;
+        b.Click();
+        Assert.Equal(BS.Active, b.State);
+        Assert.True(Shown(b.activeObj));
+        Assert.False(Shown(b.readyObj));
+        Assert.Equal(1f, b.leftCoolTime);
+        Assert.False(b.top!.ActiveSelf);
+
+        kit.RunSeconds(0.2f);
+        Assert.Empty(casts); // casting 0.25 s on the real clock
+        kit.RunSeconds(0.1f);
+        var cast = Assert.Single(casts);
+        Assert.Same(hero, cast.Caster);
+        Assert.Equal(new Vector2(-1f, -2f), new Vector2(cast.HostPos.X, cast.HostPos.Y));
+        Assert.Equal(Quaternion.Identity, cast.HostRot);
+        Assert.Null(cast.Path);
+        Assert.Null(cast.InputPos);
+
+        kit.RunSeconds(0.45f); // 0.75 s real = 0.375 s game: still active, cool-down frozen
+        Assert.Equal(BS.Active, b.State);
+        Assert.Equal(1f, b.leftCoolTime);
+        kit.RunSeconds(0.1f); // past 0.4 s of game time
+        Assert.Equal(BS.WaitForCooltime, b.State);
+        Assert.True(Shown(b.waitObj));
+
+        Time.TimeScale = 1f;
+        b.Click(); // still cooling down
+        Assert.Single(casts);
+        kit.RunSeconds(1.05f);
+        Assert.Equal(BS.Ready, b.State);
+        Assert.True(Shown(b.readyObj));
+    }
+
+    [Fact]
+    public void AnAutomatedBlockFiresOnlyOnceAMobIsBelowTen()
+    {
+        var b = Make(Auto);
+        kit.Mob(0f, 10.5f);
+        kit.RunSeconds(1.5f);
+        Assert.Empty(casts);
+        Assert.True(b.leftCoolTime < -0.4f); // the cool-down keeps falling
+        Assert.Equal(BS.Ready, b.State);
+
+        kit.Mob(0f, 9.5f);
+        kit.Step();
+        Assert.Single(casts);
+        Assert.Equal(BS.Active, b.State);
+    }
+
+    [Fact]
+    public void AnAutomatedBlockWaitsWhileTheDragInputIsInItsBonusStage()
+    {
+        var b = Make(Auto);
+        kit.Store.SkillSystem = Templates.Build(() => new GameObject("skills").AddComponent<SkillSystem>());
+        kit.Store.SkillSystem.NowOnBonusStage = true;
+        kit.Mob(0f, 0f);
+        kit.RunSeconds(2f);
+        Assert.Equal(1f, b.leftCoolTime);
+        Assert.Empty(casts);
+        kit.Store.SkillSystem.NowOnBonusStage = false;
+        kit.RunSeconds(1.1f);
+        Assert.Single(casts);
+    }
+
+    [Fact]
+    public void ACascadeReachesOnlyConnectedBlocksWhoseCoolDownIsOver()
+    {
+        var a = Make(Cascade, 1);
+        var b = Make(Cascade, 2);
+        var c = Make(Cascade, 3);
+        a.ConnectedBlocks = [b, c];
+        b.ConnectedBlocks = [a];
+        c.leftCoolTime = 0.5f;
+        c.State = BS.WaitForCooltime;
+
+        a.Click();
+        Assert.Single(casts);
+        kit.RunSeconds(0.2f);
+        Assert.Single(casts); // the cascade waits 0.25 s of game time
+        kit.RunSeconds(0.1f);
+        Assert.Equal(2, casts.Count); // b fired; c was cooling down
+        Assert.Equal((BS.Active, BS.WaitForCooltime), (b.State, c.State));
+        kit.RunSeconds(0.5f);
+        Assert.Equal(2, casts.Count); // b's cascade back finds a cooling down
+    }
+
+    [Fact]
+    public void CascadesWithoutCoolDownOrDelayFireEachBlockOnce()
+    {
+        var blocks = new[] { Make(QuickCascade, 1), Make(QuickCascade, 2), Make(QuickCascade, 3) };
+        foreach (var x in blocks) x.ConnectedBlocks = blocks.Where(o => o != x).ToList();
+        blocks[0].Click();
+        Assert.Equal(3, casts.Count);
+        blocks[1].Click(); // a new tap is a new cascade
+        Assert.Equal(6, casts.Count);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false, 0)] // the first activation's active time ends: gone from the field and the owned tiles
+    [InlineData(2, 1, true, 1)]
+    [InlineData(-1, 3, true, -1)] // unlimited
+    public void OwnedTilesCountTheirUses(int uses, int fires, bool stays, int left)
+    {
+        var reward = new TileReward { tileCode = Cascade, tileObjCode = 2, leftUsableCount = uses };
+        UserData.Instance.tileReward.Add(reward);
+        var b = kit.Spawn<Block>("Prefebs/Block");
+        b.Init(reward);
+        Assert.Same(reward, b.TileReward);
+        for (int i = 0; i < fires; i++)
+        {
+            b.Click();
+            kit.RunSeconds(1.6f); // 0.4 s active, then 1 s of cool-down
+        }
+        Assert.Equal(fires, casts.Count);
+        Assert.Equal(left, reward.leftUsableCount);
+        Assert.Equal(stays, b.GameObject.ActiveSelf);
+        Assert.Equal(stays, UserData.Instance.tileReward.Contains(reward));
+    }
+
+    [Fact]
+    public void TheLastUseStillCastsWhenItsCastingTimeOutlastsTheActiveTime()
+    {
+        var reward = new TileReward { tileCode = ShortActive, tileObjCode = 1, leftUsableCount = 1 };
+        UserData.Instance.tileReward.Add(reward);
+        var b = kit.Spawn<Block>("Prefebs/Block");
+        b.Init(reward);
+        b.Click(); // active 0.05 s, casting 0.25 s
+        kit.RunSeconds(0.1f);
+        Assert.True(b.GameObject.ActiveSelf);
+        Assert.Equal(BS.WaitForCooltime, b.State);
+        kit.RunSeconds(0.2f);
+        Assert.Single(casts);
+        Assert.False(b.GameObject.ActiveSelf);
+        Assert.DoesNotContain(reward, UserData.Instance.tileReward);
+    }
+
+    [Fact]
+    public void AUsedUpBlockIsLeftOutOfCascadesAndOutlines()
+    {
+        var reward = new TileReward { tileCode = QuickCascade, tileObjCode = 2, leftUsableCount = 1 };
+        var gone = kit.Spawn<Block>("Prefebs/Block");
+        gone.Init(reward);
+        gone.Click();
+        kit.RunSeconds(0.6f);
+        Assert.False(gone.GameObject.ActiveSelf);
+        casts.Clear();
+
+        var a = Make(QuickCascade, 1);
+        a.ConnectedBlocks = [gone];
+        using var sink = new MemoryLogSink();
+        a.Click();
+        Assert.Single(casts);
+        Assert.Empty(sink.Errors);
+        a.makeOutline();
+        Assert.True(a.right!.ActiveSelf); // the switched-off neighbour no longer hides this side
+    }
+
+    [Fact]
+    public void ConnectedBlocksShareOneOutline()
+    {
+        var a = Make(Manual, 1);
+        var right = Make(Manual, 2);
+        var up = Make(Manual, 5);
+        a.ConnectedBlocks = [right, up];
+        a.makeOutline();
+        Assert.Equal((false, true, true, false), (a.top!.ActiveSelf, a.bottom!.ActiveSelf, a.left!.ActiveSelf, a.right!.ActiveSelf));
+
+        var auto = Make(Auto, 3);
+        auto.makeOutline();
+        Assert.False(auto.top!.ActiveSelf || auto.bottom!.ActiveSelf || auto.left!.ActiveSelf || auto.right!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WhenTheHeroWinsEveryBlockNotActiveShowsItsWinPicture()
+    {
+        var idle = Make(Manual, 1);
+        var busy = Make(Manual, 2);
+        var noPicture = Make(MobFired, 3);
+        busy.Click();
+        hero.visual!.CurrentAction = CharVisual.Action.Win;
+        kit.Step();
+        Assert.Equal(BS.Win, idle.State);
+        Assert.True(Shown(idle.winObj));
+        Assert.Equal(BS.Active, busy.State);
+        Assert.Equal(BS.WaitForCooltime, noPicture.State); // no win picture: it stays as it was
+        kit.RunSeconds(0.5f);
+        Assert.Equal(BS.Win, busy.State);
+    }
+
+    [Fact]
+    public void DisablingABlockLetsGoOfItsPictures()
+    {
+        var b = Make(Manual);
+        var ready = b.readyObj!;
+        b.GameObject.SetActive(false);
+        Assert.Null(b.readyObj);
+        Assert.False(ready.ActiveSelf);
+    }
+
+    public static TheoryData<(int Id, float Ignore, float WaitBefore, bool Ignored)[]> GateCases => new()
+    {
+        new[] { (1, 0.5f, 0f, false), (1, 0.5f, 0f, true), (1, 0.5f, 0.6f, false) }, // one activation, one hit per ignore time
+        new[] { (1, 0.5f, 0f, false), (2, 0.5f, 0f, false), (1, 0.5f, 0f, true), (2, 0.5f, 0f, true) },
+        new[] { (1, 0.2f, 0f, false), (2, 1f, 0.3f, false), (3, 1f, 0f, false), (2, 1f, 0f, true) }, // 3 takes 1's spent record
+    };
+
+    [Theory]
+    [MemberData(nameof(GateCases))]
+    public void TheHitGateLetsEachActivationThroughOncePerIgnoreTime((int Id, float Ignore, float WaitBefore, bool Ignored)[] hits)
+    {
+        var b = Make(SkillHit);
+        foreach (var (id, ignore, wait, ignored) in hits)
+        {
+            if (wait > 0) kit.RunSeconds(wait);
+            Assert.Equal(ignored, b.NeedIgnroeHitRecordAndCheck(id, ignore));
+        }
+    }
+
+    [Fact]
+    public void WithEveryRecordRunningTheOneClosestToEndingIsReused()
+    {
+        var b = Make(SkillHit);
+        for (int id = 0; id < Block.MaxHitRecords; id++) Assert.False(b.NeedIgnroeHitRecordAndCheck(id, 10f + id));
+        Assert.Equal(Block.MaxHitRecords, b.HitRecordCount);
+        Assert.False(b.NeedIgnroeHitRecordAndCheck(1000, 5f)); // takes id 0's record (10 s left)
+        Assert.Equal(Block.MaxHitRecords, b.HitRecordCount);
+        Assert.True(b.NeedIgnroeHitRecordAndCheck(1000, 5f));
+        Assert.True(b.NeedIgnroeHitRecordAndCheck(1, 5f));
+        Assert.False(b.NeedIgnroeHitRecordAndCheck(0, 5f)); // its record is gone
+    }
+
+    [Theory]
+    [InlineData(MobFired, "Mob", false, 1)]
+    [InlineData(Manual, "Mob", false, 0)]
+    [InlineData(SkillFired, "User'sAttack", true, 1)]
+    [InlineData(SkillHit, "User'sAttack", true, 0)]
+    [InlineData(SkillFired, "Untagged", false, 0)] // neither a mob nor a projectile
+    public void TouchesFireTheBlockAsItsTileSays(int tile, string tag, bool projectile, int fired)
+    {
+        var b = Make(tile);
+        using var sink = new MemoryLogSink();
+        kit.Step();
+        Templates.Build(() =>
+        {
+            var o = new GameObject("toucher") { Tag = tag };
+            o.Transform.Position = new Vector3(-1f, -3.5f, 0f);
+            var body = o.AddComponent<Rigidbody2D>();
+            body.BodyType = RigidbodyType2D.Kinematic;
+            o.AddComponent<CircleCollider2D>().Radius = 0.2f;
+            if (projectile) o.AddComponent<Projectile>();
+            return o;
+        }).Transform.Position = new Vector3(-1f, -2f, 0f);
+        kit.Step(3);
+        Assert.Equal(fired, casts.Count);
+        Assert.Equal(tile == SkillHit, sink.Infos.Any(l => l.Contains("hit on block")));
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Tests.Tables;
+using Action = Spellstroke.Game.Battle.CharVisual.Action;
+
+namespace Spellstroke.Game.Tests.Battle.Units;
+
+[Collection("Global")]
+public sealed class CharVisualTests : IDisposable
+{
+    private readonly BattleKit kit = new(UnitDocs.Units);
+
+    public void Dispose() => TestData.ResetAll();
+
+    private static CharVisual Look(int code, bool withSkeleton = false)
+    {
+        var v = Templates.Build(() =>
+        {
+            var go = new GameObject("look");
+            go.AddComponent<SpriteRenderer>();
+            var look = go.AddComponent<CharVisual>();
+            look.flashMat = Material.FlashWhite;
+            if (withSkeleton)
+            {
+                var sk = new GameObject("skeleton", parent: go.Transform);
+                sk.AddComponent<SpriteRenderer>();
+                look.skAni = sk.AddComponent<SkeletonAnimation>();
+            }
+            return look;
+        });
+        if (code != 0) v.Init(code);
+        return v;
+    }
+
+    private static string Shown(CharVisual v) => v.spRender!.Sprite?.Name ?? "";
+
+    /// <summary>Frames on an exact clock: 0.25 s a frame at 1/64 s a tick, so a frame shows for 17 ticks (16 to run out, 1 to step).</summary>
+    private static void ExactInterval(CharVisual v)
+    {
+        v.NextSpriteInterval = 0.25f;
+        v.leftToNextSpriteTime = 0.25f;
+    }
+
+    [Theory]
+    [InlineData(Action.Walking, 1f, 16, 0)]
+    [InlineData(Action.Walking, 1f, 17, 1)]
+    [InlineData(Action.Walking, 1f, 34, 2)]
+    [InlineData(Action.Walking, 2f, 9, 1)]
+    [InlineData(Action.Walking, 2f, 54, 0)] // six frames, wrapped
+    [InlineData(Action.StandBy, 2f, 9, 0)] // the speed factor is for walking only
+    [InlineData(Action.StandBy, 2f, 17, 1)]
+    public void FramesStepAtTheIntervalAndWalkingFollowsTheSpeedFactor(Action action, float factor, int ticks, int expectedIdx)
+    {
+        var v = Look(UnitDocs.Hero);
+        v.CurrentAction = action;
+        v.moveSpeedFactor = factor;
+        ExactInterval(v);
+        kit.Step(ticks);
+        Assert.Equal(expectedIdx, v.currentIdx);
+        string set = action == Action.Walking ? "walking" : "standby";
+        Assert.Equal($"hero_{set}_{expectedIdx:00}", Shown(v));
+    }
+
+    [Theory]
+    [InlineData(UnitDocs.Hero, "hero_standby_00")]
+    [InlineData(UnitDocs.Bat, "bat_walking_00")] // no stand-by frames: the first walking frame
+    [InlineData(UnitDocs.Chest, "chest_standby_00")]
+    public void SetUpShowsTheFirstStandByFrame(int code, string first)
+    {
+        var v = Look(code);
+        Assert.Equal(first, Shown(v));
+        Assert.Equal(Action.StandBy, v.CurrentAction);
+    }
+
+    [Theory]
+    [InlineData(UnitDocs.Hero, Action.Attack2, Action.Attack2, "hero_attack2_00")]
+    [InlineData(UnitDocs.Hero, Action.Attack3, Action.Attack, "hero_attack_00")]
+    [InlineData(UnitDocs.Bat, Action.Attack5, Action.Attack, "bat_attack_00")]
+    [InlineData(UnitDocs.Moneybag, Action.Spawn, Action.StandBy, "moneybag_standby_00")]
+    [InlineData(UnitDocs.Chest, Action.Spawn, Action.Spawn, "chest_spawn_00")]
+    [InlineData(UnitDocs.Phantom, Action.Disappear, Action.Disappear, "phantom_disappear_00")]
+    public void MissingSetsFallBack(int code, Action set, Action reported, string frame)
+    {
+        var v = Look(code);
+        v.CurrentAction = Action.Walking;
+        v.CurrentAction = set;
+        Assert.Equal(reported, v.CurrentAction);
+        Assert.Equal(frame, Shown(v));
+    }
+
+    [Theory]
+    [InlineData(UnitDocs.Bat, Action.StandBy, "애니 스프라이트가 없음 UnitVisualCode 2 StandBy 0")]
+    [InlineData(UnitDocs.Moneybag, Action.Attack, "애니 스프라이트가 없음 UnitVisualCode 4 Attack 0")]
+    public void AnActionWithoutFramesIsReportedAndKeepsTheSprite(int code, Action action, string line)
+    {
+        var v = Look(code);
+        v.CurrentAction = Action.Walking;
+        string before = Shown(v);
+        using var sink = new MemoryLogSink();
+        v.CurrentAction = action;
+        Assert.Contains(line, sink.Errors);
+        Assert.Equal(before, Shown(v));
+        kit.Step(30); // no frames to step: nothing more happens
+        Assert.Equal(before, Shown(v));
+    }
+
+    [Fact]
+    public void SettingTheSameActionAgainKeepsFrameAndTiming()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.CurrentAction = Action.Walking;
+        ExactInterval(v);
+        kit.Step(20);
+        int idx = v.currentIdx;
+        float left = v.leftToNextSpriteTime;
+        v.CurrentAction = Action.Walking;
+        Assert.Equal(idx, v.currentIdx);
+        Assert.Equal(left, v.leftToNextSpriteTime);
+    }
+
+    [Theory]
+    [InlineData(UnitDocs.Hero, Action.Spawn, 5)]
+    [InlineData(UnitDocs.Phantom, Action.Appear, 5)]
+    [InlineData(UnitDocs.Phantom, Action.Disappear, 5)]
+    public void OneShotAnimationsCallTheirEndOnceThenStandBy(int code, Action action, int frames)
+    {
+        var v = Look(code);
+        int calls = 0;
+        v.AniEnd = () => calls++;
+        v.CurrentAction = action;
+        var seen = new List<string> { Shown(v) };
+        Assert.True(kit.Host.RunUntil(() =>
+        {
+            if (seen[^1] != Shown(v)) seen.Add(Shown(v));
+            return v.CurrentAction == Action.StandBy;
+        }, 400));
+        kit.Step(200);
+        Assert.Equal(1, calls);
+        Assert.Null(v.AniEnd);
+        Assert.Equal(Action.StandBy, v.CurrentAction);
+        Assert.Equal(frames + 1, seen.Count); // every frame once, then the stand-by pose
+        Assert.EndsWith("_standby_00", seen[^1]);
+        Assert.Equal(CharVisual.DefaultAniFrame, v.NextSpriteInterval);
+    }
+
+    [Fact]
+    public void SpawnFramesRunAtTheRegistrySpawnInterval()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.CurrentAction = Action.Spawn;
+        Assert.Equal(kit.Store.SpawnSpriteInterval, v.NextSpriteInterval);
+        Assert.Equal(kit.Store.SpawnSpriteInterval, v.leftToNextSpriteTime);
+    }
+
+    [Fact]
+    public void AttackPlaysOncePerPassThenStandsBy()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.CurrentAction = Action.Attack;
+        var seen = new List<string> { Shown(v) };
+        Assert.True(kit.Host.RunUntil(() =>
+        {
+            if (seen[^1] != Shown(v)) seen.Add(Shown(v));
+            return v.CurrentAction != Action.Attack;
+        }, 400));
+        Assert.Equal(Action.StandBy, v.CurrentAction);
+        Assert.Equal(new[] { "hero_attack_00", "hero_attack_01", "hero_attack_02", "hero_attack_03", "hero_attack_04", "hero_standby_00" }, seen);
+    }
+
+    [Fact]
+    public void Attack4FramesRepeatWithoutTimingOut()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.UnitSprites.attack4Sp = v.UnitSprites.attackSp;
+        v.CurrentAction = Action.Attack4;
+        kit.RunSeconds(3f);
+        Assert.Equal(Action.Attack4, v.CurrentAction);
+    }
+
+    [Fact]
+    public void DieHoldsItsLastFrameInGray()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.CurrentAction = Action.Die;
+        Assert.Equal(Color.Gray, v.spRender!.Color);
+        kit.RunSeconds(2f);
+        Assert.Equal(Action.Die, v.CurrentAction);
+        Assert.Equal(4, v.currentIdx);
+        Assert.Equal("hero_die_04", Shown(v));
+    }
+
+    [Fact]
+    public void WinIsFinal()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.CurrentAction = Action.Win;
+        foreach (var a in Enum.GetValues<Action>()) v.CurrentAction = a;
+        Assert.Equal(Action.Win, v.CurrentAction);
+        v.Init(UnitDocs.Hero); // a new set-up starts over
+        Assert.Equal(Action.StandBy, v.CurrentAction);
+    }
+
+    [Fact]
+    public void AHitDuringAFlashRestartsIt()
+    {
+        var v = Look(UnitDocs.Hero);
+        var own = v.spRender!.Material;
+        v.WhiteBlink();
+        Assert.True(v.IsFlashState);
+        Assert.Same(Material.FlashWhite, v.spRender.Material);
+        kit.RunSeconds(0.125f);
+        v.WhiteBlink();
+        kit.RunSeconds(0.125f); // 0.25 s after the first hit, 0.125 s after the second
+        Assert.True(v.IsFlashState);
+        kit.RunSeconds(0.125f);
+        Assert.False(v.IsFlashState);
+        Assert.Same(own, v.spRender.Material);
+    }
+
+    [Fact]
+    public void DisablingTheLookEndsAFlash()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.WhiteBlinkWhenDie();
+        v.GameObject.SetActive(false);
+        Assert.False(v.IsFlashState);
+        Assert.False(v.spRender!.Material.Shader.Name == Material.FlashWhite.Shader.Name);
+    }
+
+    [Fact]
+    public void APaletteLookGetsItsMaterialAndAReusedLookGivesItBack()
+    {
+        var v = Look(UnitDocs.Slime);
+        Assert.True(v.spRender!.Material.IsPalette);
+        Assert.Equal("slime_standby_00", Shown(v));
+        v.Init(UnitDocs.Hero);
+        Assert.False(v.spRender.Material.IsPalette);
+        Assert.Same(v.originalMat, v.spRender.Material);
+    }
+
+    [Fact]
+    public void SetAniTimeFitsTheFramesAndIgnoresZero()
+    {
+        var v = Look(UnitDocs.Hero);
+        v.CurrentAction = Action.Attack; // 5 frames
+        v.SetAniTime(0.5f);
+        Assert.Equal(0.1f, v.NextSpriteInterval, 5);
+        Assert.Equal(0.1f, v.leftToNextSpriteTime, 5);
+        v.SetAniTime(0f);
+        Assert.Equal(0.1f, v.NextSpriteInterval, 5);
+    }
+
+    [Fact]
+    public void TheLooksEffectRepeatsEveryIntervalAfterItsDelay()
+    {
+        var row = Spellstroke.Game.Data.GameData.Instance!.UnitVisual[0];
+        row.idleFx_Path = "Test/IdleFx";
+        row.idleFx_X = 0.5f;
+        row.idleFx_Y = 1f;
+        row.idleFx_interval = 0.5f;
+        row.idleFx_delay = 1f;
+        Templates.Register("Test/IdleFx", p => new GameObject("fx", parent: p));
+        var v = Look(UnitDocs.Hero);
+        v.Transform.Position = new Vector3(1f, -2f, 0f);
+        var placed = new List<Vector3>();
+        for (int i = 0; i < 176; i++) // 2.75 s: effects at 1.5, 2.0 and 2.5 s
+        {
+            int before = kit.Pool.pool.TryGetValue("Test/IdleFx", out var d0) ? d0.list.Sum(e => e.handOut) : 0;
+            kit.Step();
+            var d = kit.Pool.pool.GetValueOrDefault("Test/IdleFx");
+            if (d != null && d.list.Sum(e => e.handOut) > before) placed.Add(d.list.Where(e => e.obj.ActiveSelf).Select(e => e.obj.Transform.Position).Last());
+        }
+        Assert.Equal(3, placed.Count);
+        Assert.All(placed, p => Assert.Equal(new Vector2(1.5f, -1f), new Vector2(p.X, p.Y)));
+    }
+
+    [Fact]
+    public void SkeletonLooksPlayNamedAnimationsAndFlashThroughTheBlock()
+    {
+        var v = Look(0, withSkeleton: true);
+        v.Init("phantom");
+        Assert.True(v.IsSkeleton);
+        Assert.False(v.spRender!.Enabled);
+        Assert.Equal(5, v.meshRenderer!.SortingOrder);
+
+        v.CurrentAction = Action.StandBy;
+        var track = v.skAni!.AnimationState.GetCurrent(0)!;
+        Assert.Equal(("standby", true), (track.AnimationName, track.Loop));
+        v.afterAttackStop = true;
+        v.CurrentAction = Action.Attack;
+        track = v.skAni.AnimationState.GetCurrent(0)!;
+        Assert.Equal(("attack", false), (track.AnimationName, track.Loop));
+        v.SetAniTime(track.Duration / 2f);
+        Assert.Equal(2f, v.skAni.TimeScale, 4);
+        v.SetAniTime(0f); // no time: the pace stays
+        Assert.Equal(2f, v.skAni.TimeScale, 4);
+        v.CurrentAction = Action.Die;
+        track = v.skAni.AnimationState.GetCurrent(0)!;
+        Assert.Equal(("die", false), (track.AnimationName, track.Loop));
+
+        var block = new MaterialPropertyBlock();
+        v.WhiteBlink();
+        v.meshRenderer.GetPropertyBlock(block);
+        Assert.Equal(1f, block.GetFloat(Material.FillPhase));
+        Assert.Equal(Color.White, block.GetColor(Material.FillColor));
+        kit.RunSeconds(0.3f);
+        v.meshRenderer.GetPropertyBlock(block);
+        Assert.Equal(0f, block.GetFloat(Material.FillPhase));
+    }
+
+    [Fact]
+    public void SpriteSetUpHidesTheTemplatesSkeleton()
+    {
+        var v = Look(0, withSkeleton: true);
+        v.Init("phantom");
+        v.Init(UnitDocs.Phantom);
+        Assert.False(v.IsSkeleton);
+        Assert.True(v.spRender!.Enabled);
+        Assert.Equal(1f, v.Transform.LocalScale.X);
+    }
+}

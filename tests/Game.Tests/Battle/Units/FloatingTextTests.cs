@@ -1,0 +1,138 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Units;
+
+[Collection("Global")]
+public sealed class FloatingTextTests : IDisposable
+{
+    private readonly BattleKit kit = new(UnitDocs.Units);
+
+    public void Dispose() => TestData.ResetAll();
+
+    private GameUnit Unit(float x, float y)
+    {
+        var u = Templates.Build(() => new GameObject("unit").AddComponent<GameUnit>());
+        u.Transform.Position = new Vector3(x, y, 0f);
+        return u;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(3.6f, 6.4f, 360f, 640f)] // the view's top-right corner
+    [InlineData(-1.8f, 3.2f, -180f, 320f)]
+    [InlineData(7.2f, -12.8f, 720f, -1280f)] // outside the view: outside the canvas, not clamped
+    public void AnchorsAreTheViewportPointInCentredCanvasUnits(float x, float y, float ax, float ay)
+    {
+        var a = UI_DamageTxt.CalAnchorPos(new Vector2(x, y));
+        Assert.Equal(ax, a.X, 3);
+        Assert.Equal(ay, a.Y, 3);
+    }
+
+    [Fact]
+    public void AnchorsFollowTheCameraAndTheCanvasSize()
+    {
+        kit.Camera.Transform.LocalPosition = new Vector3(1f, 2f, -10f);
+        Assert.Equal(Vector2.Zero, UI_DamageTxt.CalAnchorPos(1f, 2f));
+        kit.Store.damCanvasRT = Templates.Build(() => new GameObject("half", transform: new RectTransform()).Transform as RectTransform)!;
+        kit.Store.damCanvasRT.SizeDelta = new Vector2(360f, 640f);
+        var a = UI_DamageTxt.CalAnchorPos(4.6f, 8.4f);
+        Assert.Equal(180f, a.X, 3);
+        Assert.Equal(320f, a.Y, 3);
+    }
+
+    [Fact]
+    public void ATextAppearsJustAboveItsUnitAndPops()
+    {
+        var u = Unit(1f, -2f);
+        u.SummonColorText("12", Color.Yellow);
+        var t = Assert.Single(kit.Texts(GameUnit.TextPath));
+        Assert.Same(kit.Store.damCanvas!.Transform, t.Transform.Parent);
+        Assert.Equal(UI_DamageTxt.CalAnchorPos(1f, -1.9f), t.rectTransform!.AnchoredPosition);
+        Assert.Equal(0f, t.rectTransform.LocalPosition.Z);
+        Assert.Equal(("12", Color.Yellow), (t.txt!.Text, t.txt.Color));
+        Assert.InRange(t.Transform.LocalScale.X, 2.2f, 2.3f);
+        kit.RunSeconds(0.6f);
+        Assert.Equal(3f, t.Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void ATimedTextGoesAwayAfterItsDuration()
+    {
+        Unit(0f, 0f).SummonColorText("5", Color.White);
+        kit.RunSeconds(0.9f);
+        Assert.Single(kit.Texts(GameUnit.TextPath));
+        kit.RunSeconds(0.2f);
+        Assert.Empty(kit.Texts(GameUnit.TextPath));
+    }
+
+    [Fact]
+    public void AStyledTextTakesItsStyleAndAReusedOneGetsTheDefaultFontBack()
+    {
+        var u = Unit(0f, 0f);
+        var outline = new Color(0.5f, 0.2f, 0.1f, 1f);
+        var t = u.SummonColorFontText("Miss", Color.Red, 0.5f, "Special", outline)!;
+        Assert.Equal("Special", t.font);
+        Assert.Equal(Color.Red, t.txt!.Color);
+        Assert.Equal(MathF.Round(0.2f * 255) / 255, t.txt.OutlineColor.G, 5);
+        kit.RunSeconds(0.6f);
+        Assert.Equal(1.5f, t.Transform.LocalScale.X, 4);
+
+        t.GameObject.SetActive(false);
+        var again = u.SummonColorFontText("7", Color.White, 1f, null, Color.Black)!;
+        Assert.Same(t, again);
+        Assert.Null(again.font);
+        Assert.Equal(Color.White, again.txt!.Color);
+    }
+
+    [Fact]
+    public void AnAttachedLabelFollowsItsTargetWithoutPopping()
+    {
+        var u = Unit(0f, 0f);
+        var target = Templates.Build(() => new GameObject("drop"));
+        target.Transform.Position = new Vector3(-1f, 1f, 0f);
+        var t = u.SummonColorFontTextAttach("금화", Color.Yellow, 0.7f, null, Color.Black, target.Transform)!;
+        Assert.Equal(new Vector3(0.7f), t.Transform.LocalScale);
+        Assert.Equal(UI_DamageTxt.CalAnchorPos(-1f, 1f), t.rectTransform!.AnchoredPosition);
+        Assert.Equal(t.txt!.PreferredWidth * 2f, t.bg!.RectTransform.SizeDelta.X, 3);
+
+        target.Transform.Position = new Vector3(2f, -3f, 0f);
+        kit.Step();
+        Assert.Equal(UI_DamageTxt.CalAnchorPos(2f, -3f), t.rectTransform.AnchoredPosition);
+        kit.RunSeconds(3f); // no lifetime: it stays until its owner hides it
+        Assert.True(t.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0.7f), t.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void TheHeroKeepsAtMostTwentyOfItsOwnTexts()
+    {
+        var hero = kit.Hero();
+        var first = hero.SummonColorFontText("0", Color.White, 1f, null, Color.Black, Vector3.Zero)!;
+        var seen = new HashSet<UI_DamageTxt> { first };
+        for (int i = 1; i < 20; i++)
+        {
+            kit.Step();
+            seen.Add(hero.SummonColorFontText(i.ToString(), Color.White, 1f, null, Color.Black, Vector3.Zero)!);
+        }
+        Assert.Equal(20, seen.Count);
+        kit.Step();
+        Assert.Same(first, hero.SummonColorFontText("20", Color.White, 1f, null, Color.Black, Vector3.Zero));
+    }
+
+    [Theory]
+    [InlineData(5, 5, true, 0)]
+    [InlineData(4, 5, false, 4)]
+    [InlineData(10, 3, true, 7)]
+    [InlineData(0, 0, true, 0)]
+    public void PayingManaNeedsEnoughMP(double mp, int cost, bool paid, double left)
+    {
+        var u = Unit(0f, 0f);
+        u.props.Set("MP", mp);
+        Assert.Equal(paid, u.TryToPayMana(cost));
+        Assert.Equal(left, u.props.Get("MP"));
+    }
+}

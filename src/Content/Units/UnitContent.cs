@@ -62,7 +62,7 @@ public static class UnitContent
     }
 
     private static IEnumerable<string> OutlineNames() =>
-        GameData.Instance?.Tile.Select(t => t.outline).Where(o => !string.IsNullOrEmpty(o)).Distinct() ?? [];
+        GameData.Loaded?.Tile.Select(t => t.outline).Where(o => !string.IsNullOrEmpty(o)).Distinct() ?? [];
 
     private static GameObject BuildHeroUnit(Transform? parent)
     {

@@ -6,7 +6,7 @@ using Spellstroke.Engine.Random;
 
 namespace Spellstroke.Game.Data;
 
-/// <summary>Shared small functions: text templates, compact numbers, weighted choice, Bezier points.</summary>
+/// <summary>Shared small functions: text templates, compact numbers, weighted choice, Bezier points, pointer-over-UI tests.</summary>
 public static class UtilExt
 {
     /// <summary>Spreadsheet column names 1 to 60: "A".."Z", "AA".."AZ", "BA".."BH".</summary>
@@ -74,6 +74,32 @@ public static class UtilExt
 
     public static Vector3 BezierCurve(float t, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3) =>
         BezierCurve(t, BezierCurve(t, p0, p1), BezierCurve(t, p1, p2), BezierCurve(t, p2, p3));
+
+    /// <summary>True when the mouse pointer is over a UI widget that takes hits.</summary>
+    public static bool IsPointerOverUIObject() => EventSystem.Current.IsPointerOverGameObject();
+
+    /// <summary>True when every current touch is over a UI widget (also when there is no touch).</summary>
+    public static bool IsAllTouchPointerOverUIObject()
+    {
+        var events = EventSystem.Current;
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (!events.IsPointerOverGameObject(touches[i].FingerId)) return false;
+        return true;
+    }
+
+    /// <summary>The first current touch over no UI widget; an all-zero touch when every touch is over UI.</summary>
+    public static Touch GetTouchNotOnUI()
+    {
+        var events = EventSystem.Current;
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (!events.IsPointerOverGameObject(touches[i].FingerId)) return touches[i];
+        return default;
+    }
+
+    /// <summary>Sets the alpha of the image's colour, keeping red, green and blue.</summary>
+    public static void SetAlpha(this Image img, float alpha) => img.Color = img.Color with { A = alpha };
 
     /// <summary>The object's component of the type, added when it has none.</summary>
     public static T GetOrCreate<T>(this GameObject obj) where T : Component, new() =>

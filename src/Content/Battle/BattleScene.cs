@@ -72,6 +72,7 @@ internal static class BattleScene
 
         var damCanvas = Ui.Overlay("DamCanvas", 20);
         var hud = BattleHud.Build(bs);
+        SkillInputSetup.AddTo(skillSystem, damCanvas);
 
         var storeObj = new GameObject("ObjStore");
         var store = storeObj.AddComponent<ObjStore>();

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Battle;
+
+public sealed partial class SkillSystem
+{
+    public const string HitCntPath = "Prefebs/HitCnt";
+
+    /// <summary>The font size the hit-count styles scale (their sizes are factors of it).</summary>
+    public const float HitCountFontSize = 40f;
+
+    /// <summary>The hit-count text at <see cref="hitCountObjPosTf"/>, held one unscaled second.</summary>
+    private IEnumerator<object?> ShowHitCount(int n, bool isMax)
+    {
+        var store = ObjStore.Instance;
+        var obj = store?.objPool?.summonObj(HitCntPath, 1f);
+        if (obj == null)
+        {
+            Log.Warning($"SkillSystem: no \"{HitCntPath}\" in the scene pool; the hit count is not shown");
+            yield break;
+        }
+        if (hitCountObjPosTf != null)
+        {
+            obj.Transform.SetParent(hitCountObjPosTf, false);
+            obj.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        }
+        obj.Transform.LocalScale = System.Numerics.Vector3.One;
+        var label = obj.Transform.ChildCount > 0 ? obj.Transform.GetChild(0).GetComponent<Label>() : null;
+        if (label != null)
+        {
+            var fonts = store!.hitFontInfo;
+            if (fonts.Length > 0)
+            {
+                var f = fonts[Math.Clamp(Math.Min(fonts.Length - 1, n - 1), 0, fonts.Length - 1)];
+                label.Color = f.color;
+                label.OutlineColor = f.outlineColor;
+                label.FontSize = (int)(f.size * HitCountFontSize);
+            }
+            label.Text = HitCountText(n, isMax, HeroGet("HitBonus"));
+        }
+        yield return new WaitForUnscaledSeconds(1f);
+    }
+
+    /// <summary>"MaxHit" + bonus at the cap, else "Hit" formatted with the count and bonus.</summary>
+    public static string HitCountText(int n, bool isMax, double hitBonus)
+    {
+        string h = ((int)(hitBonus * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (isMax) return GameData.FindEtcStr("MaxHit") + "\n" + h;
+        string fmt = GameData.FindEtcStr("Hit");
+        string arg = n.ToString(CultureInfo.InvariantCulture) + " \n" + h;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, fmt, arg);
+        }
+        catch (FormatException)
+        {
+            Log.Error($"SkillSystem: the text \"Hit\" is not a valid format: \"{fmt}\"");
+            return fmt;
+        }
+    }
+}

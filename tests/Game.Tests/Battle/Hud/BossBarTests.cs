@@ -1,0 +1,111 @@
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Hud;
+
+/// <summary>
+/// The bystander has 1000 HP and a "MaxHP" of 1, so each killing hit of <see cref="BattleSystem.DieAll"/>
+/// (ten times "MaxHP") takes exactly 10: its lost HP counts the calls.
+/// </summary>
+[Collection("Global")]
+public sealed class BossBarTests : IDisposable
+{
+    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly UI_BossSystem bar;
+    private readonly MobUnit bystander;
+
+    public BossBarTests()
+    {
+        bar = HudKit.Widget<UI_BossSystem>("BossBar");
+        bar.hpSlider = HudKit.Slider(bar, "HpSlider");
+        bar.hpState = HudKit.Label(bar, "HpState");
+        bar.GameObject.SetActive(false);
+        bystander = HudKit.Mob(kit, 1000, 1);
+    }
+
+    public void Dispose() => TestData.ResetAll();
+
+    private int DieAllCalls => (int)((1000 - bystander.HP) / 10);
+
+    private MobUnit Boss(double hp, double max)
+    {
+        var boss = HudKit.Mob(kit, hp, max);
+        kit.Battle.mobs.Remove(boss);
+        return boss;
+    }
+
+    [Fact]
+    public void TheBarShowsTheBossCutToWholeNumbers()
+    {
+        var boss = Boss(10, 10);
+        bar.Init(boss);
+        Assert.True(bar.GameObject.ActiveSelf);
+
+        boss.props.Set("HP", 3.7);
+
+        Assert.Equal("3/10", bar.hpState!.Text);
+        Assert.Equal((0f, 10f, 3.7f), (bar.hpSlider!.MinValue, bar.hpSlider.MaxValue, bar.hpSlider.Value));
+        Assert.Equal(0, DieAllCalls);
+    }
+
+    [Fact]
+    public void ABossDeathKillsTheFieldOnceAndReleasesTheBoss()
+    {
+        var boss = Boss(10, 10);
+        bar.Init(boss);
+
+        boss.props.Set("HP", 0);
+        boss.props.Set("HP", 0);   // regeneration rewrites "HP" every frame
+        boss.props.Set("HP", -3);
+
+        Assert.Equal(1, DieAllCalls);
+        Assert.Equal(0, boss.props.notifier.SubscriberCount("HP"));
+        Assert.Equal("0/10", bar.hpState!.Text);
+    }
+
+    public static TheoryData<string> Releases => new() { "new boss", "floor end", "bar hidden" };
+
+    [Theory]
+    [MemberData(nameof(Releases))]
+    public void AFormerBossNeverDrivesTheBarOrKillsAgain(string release)
+    {
+        var old = Boss(10, 10);
+        bar.Init(old);
+        MobUnit? next = null;
+        switch (release)
+        {
+            case "new boss":
+                next = Boss(50, 80);
+                bar.Init(next);
+                break;
+            case "floor end":
+                EventBus.Publish(new BattleSystem.GameEndEvent { win = true });
+                break;
+            default:
+                bar.GameObject.SetActive(false);
+                break;
+        }
+
+        old.props.Set("HP", 0);   // the pooled former boss, reused or left at 0
+
+        Assert.Equal(0, old.props.notifier.SubscriberCount("HP"));
+        Assert.Equal(0, DieAllCalls);
+        Assert.Equal(next == null ? "10/10" : "50/80", bar.hpState!.Text);
+    }
+
+    [Fact]
+    public void EachBossDeathCountsOnce()
+    {
+        var first = Boss(10, 10);
+        bar.Init(first);
+        first.props.Set("HP", 0);
+        var second = Boss(10, 10);
+        bar.Init(second);
+        second.props.Set("HP", 0);
+        first.props.Set("HP", 0);
+
+        Assert.Equal(2, DieAllCalls);
+    }
+}

@@ -1,0 +1,92 @@
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Hud;
+
+[Collection("Global")]
+public sealed class HeroStatusTests : IDisposable
+{
+    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly HeroUnit hero;
+
+    public HeroStatusTests()
+    {
+        hero = kit.Hero();
+        hero.props.Set("HpRegenPerSec", 0);
+        hero.props.Set("MpRegenPerSec", 0);
+    }
+
+    public void Dispose() => TestData.ResetAll();
+
+    private UI_GameUserState UserState()
+    {
+        var w = HudKit.Widget<UI_GameUserState>();
+        w.HpTxt = HudKit.Label(w, "HpTxt");
+        w.hpSlider = HudKit.Slider(w, "HpSlider");
+        return w;
+    }
+
+    [Theory]
+    [InlineData(0.5, 10, "HP :0/10", 0.05f)]
+    [InlineData(1.5, 10, "HP :2/10", 0.15f)]
+    [InlineData(2.5, 10, "HP :2/10", 0.25f)]
+    [InlineData(99.5, 100.5, "HP :100/100", 0.990049f)]
+    [InlineData(0, 0, "HP :0/0", 0f)]
+    [InlineData(5, 0, "HP :5/0", 0f)]
+    public void HeroHpIsRoundedToEvenAndTheSliderIsTheShare(double hp, double max, string text, float share)
+    {
+        var w = UserState();
+        w.Init(hero);
+        hero.props.Set("MaxHP", max);
+        hero.props.Set("HP", hp);
+
+        Assert.Equal(text, w.HpTxt!.Text);
+        Assert.Equal(share, w.hpSlider!.Value, 4);
+    }
+
+    [Fact]
+    public void ANewHeroReplacesTheOldOneAndDisablingLetsGo()
+    {
+        var w = UserState();
+        w.Init(hero);
+        var next = kit.Hero();
+        w.Init(next);
+
+        Assert.Equal(0, hero.props.notifier.SubscriberCount("HP"));
+        next.props.Set("MaxHP", 10);
+        next.props.Set("HP", 4);
+        Assert.Equal("HP :4/10", w.HpTxt!.Text);
+
+        w.GameObject.SetActive(false);
+        Assert.Equal(0, next.props.notifier.SubscriberCount("HP"));
+        Assert.Empty(w.subsc.unsubscribes);
+    }
+
+    [Theory]
+    [InlineData(7.9, 20.6, "7/20", 0.383495f)]
+    [InlineData(0, 0, "0/0", 0f)]
+    public void TheHpMpBarCutsMpAndFollowsBothMaxima(double mp, double maxMp, string text, float share)
+    {
+        var w = HudKit.Widget<UI_HPBar>();
+        w.hpText = HudKit.Label(w, "HpText");
+        w.mpText = HudKit.Label(w, "MpText");
+        w.hpBar = HudKit.Slider(w, "HpBar");
+        w.mpBar = HudKit.Slider(w, "MpBar");
+        w.icon = HudKit.Image(w, "Icon");
+        w.Init(hero);
+        hero.props.Set("MaxMP", maxMp);
+        hero.props.Set("MP", mp);
+        hero.props.Set("HP", 1.5);
+        hero.props.Set("MaxHP", 10);
+
+        Assert.Equal(text, w.mpText.Text);
+        Assert.Equal(share, w.mpBar.Value, 4);
+        Assert.Equal("HP :2/10", w.hpText.Text);
+        Assert.Equal(0.15f, w.hpBar.Value, 4);
+        Assert.NotNull(w.icon.Sprite);
+
+        w.GameObject.SetActive(false);
+        foreach (var key in new[] { "HP", "MaxHP", "MP", "MaxMP" })
+            Assert.Equal(0, hero.props.notifier.SubscriberCount(key));
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Tests.Battle.Scene;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Hud;
+
+/// <summary>The HUD of the "Battle" scene as the floor set-up leaves it.</summary>
+[Collection("Global")]
+public sealed class HudLayoutTests : IDisposable
+{
+    private readonly BattleSystem bs;
+
+    public HudLayoutTests()
+    {
+        var host = BattleTestKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        bs = BattleTestKit.LoadBattle(host);
+    }
+
+    public void Dispose() => TestData.ResetAll();
+
+    private static Rect ScreenRect(string path)
+    {
+        var rt = (RectTransform?)GameObject.Find("HudCanvas")!.Transform.Find(path) ?? throw new InvalidOperationException("no " + path);
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    // top bar pieces, then the widgets on the field's edges
+    private static readonly string[][] Groups =
+    [
+        ["TopLeft", "DungeonLevel", "EssenceBar"],
+        ["TopBar", "BossBar", "StartTitle", "StatusStrip", "SkillBtn", "ScrollBtns"],
+        ["StatusStrip/GameUserState", "StatusStrip/LvExp"],
+    ];
+
+    [Fact]
+    public void TheHudWidgetsStayOnScreenAndApart()
+    {
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        foreach (var group in Groups)
+        {
+            var rects = group.Select(ScreenRect).ToArray();
+            for (int i = 0; i < rects.Length; i++)
+            {
+                Assert.True(rects[i].xMin >= screen.xMin && rects[i].xMax <= screen.xMax && rects[i].yMin >= screen.yMin && rects[i].yMax <= screen.yMax,
+                    $"{group[i]} leaves the screen: {rects[i]}");
+                for (int j = i + 1; j < rects.Length; j++)
+                    Assert.False(Overlap(rects[i], rects[j]), $"{group[i]} {rects[i]} overlaps {group[j]} {rects[j]}");
+            }
+        }
+    }
+
+    // The hero's place and every block's one-unit face, on the screen.
+    private List<(string what, Rect rect)> FieldParts()
+    {
+        var cam = ObjStore.Instance!.mainCamera!;
+        Rect Around(Vector3 world)
+        {
+            var lo = cam.WorldToScreenPoint(world - new Vector3(0.5f, 0.5f, 0));
+            var hi = cam.WorldToScreenPoint(world + new Vector3(0.5f, 0.5f, 0));
+            return new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+        }
+        var parts = new List<(string, Rect)> { ("hero", Around(bs.heroUnitParent!.Position)) };
+        parts.AddRange(ObjStore.Instance.Blocks.Select(b => ("block " + b.GameObject.Name, Around(b.Transform.Position))));
+        return parts;
+    }
+
+    [Fact]
+    public void TheHudLeavesTheHeroAndTheBlocksFree()
+    {
+        var field = FieldParts();
+        Assert.True(field.Count > 3);
+        foreach (var path in Groups[1])
+        {
+            var r = ScreenRect(path);
+            foreach (var (what, part) in field)
+                Assert.False(Overlap(r, part), $"{path} {r} covers the {what} at {part}");
+        }
+    }
+
+    [Fact]
+    public void TheFloorSetUpFillsTheStatusWidgets()
+    {
+        Assert.StartsWith("HP :", bs.gameUserState!.HpTxt!.Text);
+        Assert.Equal("Lv." + UserData.Instance.inGameLv, bs.lvExp!.lvTxt!.Text);
+        Assert.Equal("보스", GameObject.Find("HudCanvas")!.Transform.Find("BossBar/BossTitle")!.GetComponent<Label>()!.Text);
+        Assert.False(bs.bossSystem!.GameObject.ActiveSelf);
+        Assert.Same(bs.skillSystem!.manualBtn, GameObject.FindObjectOfType<UI_SkillBtn>());
+    }
+}

@@ -1,0 +1,131 @@
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Hud;
+
+[Collection("Global")]
+public sealed class RunLevelAndBannerTests : IDisposable
+{
+    private readonly BattleKit kit = new(TestData.ShippedJson);
+
+    public void Dispose() => TestData.ResetAll();
+
+    private static UI_LvExp LvExp()
+    {
+        var w = HudKit.Widget<UI_LvExp>();
+        w.lvTxt = HudKit.Label(w, "LvTxt");
+        w.expSlider = HudKit.Slider(w, "ExpSlider");
+        return w;
+    }
+
+    [Fact]
+    public void TheExperienceSliderSpansTheLevelsOwnStretch()
+    {
+        GameData.Instance!.IngameLevel =
+        [
+            new IngameLevel { level = 1, neededEssence = 100, nextEssence = 100 },
+            new IngameLevel { level = 2, neededEssence = 300, nextEssence = 200 },
+        ];
+        var w = LvExp();
+        UserData.Instance.inGameLv = 2;
+        UserData.Instance.inGameExp = 150;
+        w.Init();
+        Assert.Equal("Lv.2", w.lvTxt!.Text);
+        Assert.Equal((100f, 300f, 150f), (w.expSlider!.MinValue, w.expSlider.MaxValue, w.expSlider.Value));
+
+        // a level without a row: the text follows, the slider stays
+        UserData.Instance.inGameLv = 7;
+        UserData.Instance.inGameExp = 999;
+        w.Init();
+        Assert.Equal("Lv.7", w.lvTxt.Text);
+        Assert.Null(w.lvInfo);
+        Assert.Equal((100f, 300f, 150f), (w.expSlider.MinValue, w.expSlider.MaxValue, w.expSlider.Value));
+
+        // back to a known level from a level below
+        UserData.Instance.inGameLv = 1;
+        UserData.Instance.inGameExp = 40;
+        w.Init();
+        Assert.Equal((0f, 100f, 40f), (w.expSlider.MinValue, w.expSlider.MaxValue, w.expSlider.Value));
+    }
+
+    private static UI_DungeonStartTitle Banner(float seconds)
+    {
+        var w = HudKit.Widget<UI_DungeonStartTitle>("StartTitle");
+        w.GameObject.SetActive(false);
+        w.lv = HudKit.Label(w, "Lv");
+        w.dName = HudKit.Label(w, "DName");
+        w.dName.Text = "before";
+        w.disableTime = seconds;
+        return w;
+    }
+
+    [Fact]
+    public void TheBannerShowsFloorAndStageThenHidesAfterItsTime()
+    {
+        var stage = GameData.Instance!.Stage.First();
+        PlayData.Instance.Stage = stage.code;
+        PlayData.Instance.StageLevel = 3;
+        var w = Banner(0.5f);
+
+        w.GameObject.SetActive(true);
+        Assert.Equal("3층", w.lv!.Text);
+        Assert.Equal(stage.name!.kor, w.dName!.Text);
+        Assert.NotEqual("", w.dName.Text);
+
+        kit.RunSeconds(0.4f);
+        Assert.True(w.GameObject.ActiveSelf);
+        kit.RunSeconds(0.2f);
+        Assert.False(w.GameObject.ActiveSelf);
+
+        // enabled again: the count starts over
+        PlayData.Instance.StageLevel = 4;
+        w.GameObject.SetActive(true);
+        Assert.Equal("4층", w.lv.Text);
+        kit.RunSeconds(0.4f);
+        Assert.True(w.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnUnknownStageKeepsTheNameAndNoTimeHidesAtOnce()
+    {
+        PlayData.Instance.Stage = 9999;
+        PlayData.Instance.StageLevel = 1;
+        var w = Banner(0f);
+        w.GameObject.SetActive(true);
+        Assert.Equal("1층", w.lv!.Text);
+        Assert.Equal("before", w.dName!.Text);
+        Assert.False(w.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void RisingBarsNeverExceedTheirTwentyObjects()
+    {
+        Templates.Register("Test/RisingBar", parent =>
+        {
+            var go = new GameObject("bar", transform: new RectTransform(), parent: parent);
+            go.AddComponent<Image>();
+            return go;
+        });
+        var template = Templates.Instantiate("Test/RisingBar")!;
+        var fx = Templates.Build(() =>
+        {
+            var go = new GameObject("BarEffect", transform: new RectTransform());
+            var e = new UI_BarEffect { obj = template, summonInterval = 0.1f, minHeight = 10, maxHeight = 40, minX = -100, maxX = 100, speed = 100 };
+            go.AddComponent(e);
+            return e;
+        });
+        int made = fx.Transform.ChildCount;
+        Assert.Equal(UI_BarEffect.BarCount, made);
+
+        int most = 0;
+        for (int i = 0; i < 64 * 5; i++)
+        {
+            kit.Step();
+            most = Math.Max(most, fx.objs.Count(o => o!.ActiveSelf));
+        }
+        Assert.Equal(UI_BarEffect.BarCount, most);
+        Assert.Equal(made, fx.Transform.ChildCount);
+    }
+}

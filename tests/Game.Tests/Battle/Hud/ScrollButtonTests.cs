@@ -1,0 +1,105 @@
+using Spellstroke.Engine;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.Tables;
+using State = Spellstroke.Game.Skills.SkillActivateState.State;
+
+namespace Spellstroke.Game.Tests.Battle.Hud;
+
+[Collection("Global")]
+public sealed class ScrollButtonTests : IDisposable
+{
+    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly HeroUnit hero;
+    private readonly UI_ScrollBtn btn;
+    private readonly Button button;
+    private readonly List<UI_ScrollBtn> published = new();
+    private readonly Action unsub;
+
+    public ScrollButtonTests()
+    {
+        hero = kit.Hero();
+        hero.props.Set("HpRegenPerSec", 0);
+        hero.props.Set("MpRegenPerSec", 0);
+        btn = HudKit.Widget<UI_ScrollBtn>("ScrollBtn");
+        btn.icon = HudKit.Image(btn, "Icon");
+        btn.countTxt = HudKit.Label(btn, "Count");
+        button = btn.GameObject.AddComponent<Button>();
+        unsub = EventBus.Subscribe<UI_ScrollBtn>(published.Add);
+    }
+
+    public void Dispose()
+    {
+        unsub();
+        TestData.ResetAll();
+    }
+
+    [Fact]
+    public void InitShowsTheScrollAndBindsALevelOneSkill()
+    {
+        var scroll = new ScrollInfo { skillCode = 201, level = 3, count = 2 };
+        btn.Init(scroll, hero);
+
+        Assert.Equal("skill_fireball", btn.icon!.Sprite!.Name);
+        Assert.Equal("2", btn.countTxt!.Text);
+        Assert.Equal(2, btn.preScrollCount);
+        var skill = btn.skillState.skill!;
+        Assert.Equal((201, 1, 1, 1), (skill.skillInfoCode, skill.lv1, skill.lv2, skill.lv3));
+        Assert.Same(scroll, btn.skillState.scroll);
+        Assert.Same(hero, btn.skillState.hostUnit);
+    }
+
+    [Fact]
+    public void TheLastScrollIsSpentOnceCastsAndDisablesTheButton()
+    {
+        var casts = kit.CaptureCasts();
+        var scroll = new ScrollInfo { skillCode = 201, level = 1, count = 1 };
+        btn.Init(scroll, hero);
+
+        btn.Click();
+        Assert.Equal(0, scroll.count);
+        Assert.Equal([btn], published);
+        Assert.Equal(State.Casting, btn.skillState.state);
+
+        kit.Step();
+        Assert.False(button.Enabled);
+        Assert.Equal("0", btn.countTxt!.Text);
+
+        btn.Click();
+        Assert.Single(published);
+        Assert.Equal(0, scroll.count);
+
+        kit.RunSeconds(2f);
+        Assert.Single(casts);
+    }
+
+    [Fact]
+    public void AScrollWhoseSkillCannotCastIsNotSpent()
+    {
+        var scroll = new ScrollInfo { skillCode = 201, level = 1, count = 3 };
+        btn.Init(scroll, hero);
+        btn.skillState.skill!.properties.Set("LifeTime", 0);
+        using var sink = new MemoryLogSink();
+
+        btn.Click();
+
+        Assert.Equal(3, scroll.count);
+        Assert.Empty(published);
+        Assert.Contains(sink.Infos, l => l.StartsWith("UI_ScrollBtn:", StringComparison.Ordinal) && l.Contains("201"));
+    }
+
+    [Fact]
+    public void AScrollOfAnUnknownSkillIsReportedAndStaysUnbound()
+    {
+        using var sink = new MemoryLogSink();
+        var scroll = new ScrollInfo { skillCode = 424242, count = 1 };
+        btn.Init(scroll, hero);
+        btn.Click();
+
+        Assert.Contains(sink.Errors, e => e.Contains("424242"));
+        Assert.Equal(1, scroll.count);
+        Assert.Empty(published);
+    }
+}

@@ -93,6 +93,7 @@ internal static class SkillInputSetup
         var f = Ui.Image("Fill", box, Centre, Vector2.Zero, size, fill, ImageType.Sliced);
         f.RaycastTarget = false;
         slider.FillRect = f.RectTransform;
+        f.RectTransform.SizeDelta = new Vector2(-4, -4);   // the slider stretches the fill over the bar: inset it
         return slider;
     }
 

@@ -16,10 +16,15 @@ public static class ContentRegistry
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         UnitContent.Register();
         BattleContent.Register();
+        SkillContent.Register();
     }
 
     /// <summary>Templates named by the loaded game data (block outlines).</summary>
-    public static void RegisterDataTemplates(GameData data) => UnitContent.RegisterBlockOutlines(data);
+    public static void RegisterDataTemplates(GameData data)
+    {
+        UnitContent.RegisterBlockOutlines(data);
+        DropContent.RegisterEquipmentDrops(data);
+    }
 
     /// <summary>Opens the first scene; "Battle" is entered the way the world map enters stage 1.</summary>
     public static void OpenFirstScene(string scene)

@@ -61,6 +61,7 @@ internal static class BattleScene
         var appear = new GameObject("HeroAppearProcess").AddComponent<HeroAppearProcess>();
         appear.shield = shield;
         bs.HeroAppearProcess = appear;
+        BattleSceneExtras.AddTo(shield, appear);
 
         var npc = new GameObject("RandomEventNpc");
         npc.Transform.LocalPosition = new Vector3(1.4f, -1.6f, 0);

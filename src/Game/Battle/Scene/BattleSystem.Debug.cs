@@ -1,5 +1,4 @@
 using Spellstroke.Engine;
-using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Battle;
@@ -20,6 +19,7 @@ public sealed partial class BattleSystem
     /// <summary>Every living mob takes a killing hit (ten times its "MaxHP", no critical level).</summary>
     public void DieAll()
     {
-        Log.Info("BattleSystem.DieAll: mob hits are not in place yet");
+        foreach (var m in mobs.ToArray())
+            if (m != null && !m.IsDestroyed && m.HP > 0) m.GotDamage(m.MaxHP * 10f, 0);
     }
 }

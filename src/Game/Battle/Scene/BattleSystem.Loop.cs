@@ -60,7 +60,7 @@ public sealed partial class BattleSystem
 
     private void StartPlay() => _playStart = StartCoroutine(PlayStart());
 
-    /// <summary>The hero's entrance (every tenth floor from 1) or a plain show, the spawn objects, and on floor 1 the start experience.</summary>
+    /// <summary>The hero's entrance (every tenth floor from 1) or a plain show, the spawn objects (floor mode), and on floor 1 the start experience.</summary>
     private IEnumerator PlayStart()
     {
         int L = PlayData.Instance.StageLevel;
@@ -77,8 +77,10 @@ public sealed partial class BattleSystem
             HeroAppearProcess?.shield?.playShiled();
         }
 
-        foreach (var s in spwnObjManagers)
-            if (s != null && !s.IsDestroyed) s.GameObject.SetActive(true);
+        // a pattern floor leaves the spawn objects of an earlier floor asleep: their rows would summon again
+        if (!nowUsingStagePattern)
+            foreach (var s in spwnObjManagers)
+                if (s != null && !s.IsDestroyed) s.GameObject.SetActive(true);
 
         if (L == 1 && ui_cliearEvent != null)
         {

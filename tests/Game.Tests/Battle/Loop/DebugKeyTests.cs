@@ -1,0 +1,98 @@
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Tests.Battle.Scene;
+
+namespace Spellstroke.Game.Tests.Battle.Loop;
+
+[Collection("Global")]
+public class DebugKeyTests
+{
+    [Theory]
+    [InlineData(Key.F4, true)]
+    [InlineData(Key.F5, false)]
+    public void F4WinsAndF5LosesTheFloor(Key key, bool win)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ends = new List<bool>();
+        EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
+
+        LoopKit.Tap(host, key);
+
+        Assert.Equal(new[] { win }, ends);
+    }
+
+    [Fact]
+    public void F3KillsEveryMobOnTheField()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        Assert.True(host.RunUntil(() => bs.mobs.Count(m => m.Enabled) >= 2, 60 * 10));
+        var placed = bs.mobs.Where(m => m.Enabled).ToList();
+
+        LoopKit.Tap(host, Key.F3);
+        host.RunFrames(2);
+
+        Assert.All(placed, m => Assert.True(m.NowDie));
+        Assert.All(placed, m => Assert.DoesNotContain(m, bs.mobs));
+    }
+
+    [Fact]
+    public void F6FillsTheSpecialGauge()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        bs.heroUnit!.props.Set("SpecialChargeMax", 80);
+        UserData.Instance.specialSkillGauge = 3;
+
+        LoopKit.Tap(host, Key.F6);
+
+        Assert.Equal(80f, UserData.Instance.specialSkillGauge);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.F3)]
+    [InlineData(Key.F4)]
+    [InlineData(Key.F5)]
+    [InlineData(Key.F6)]
+    public void KeysDoNothingBeforePlayStarts(Key key)
+    {
+        var host = LoopKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+        var ends = new List<bool>();
+        EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
+        UserData.Instance.specialSkillGauge = 3;
+
+        LoopKit.Tap(host, key);
+
+        Assert.Empty(ends);
+        Assert.False(bs.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(3f, UserData.Instance.specialSkillGauge);
+        Assert.All(bs.mobs, m => Assert.False(m.NowDie));
+    }
+
+    [Fact]
+    public void ATreasureBoxsGemsAreCreditedOnceWhenTheirPickupIsCollected()
+    {
+        var host = LoopKit.NewWorld();
+        BattleTestKit.Data.IngameTreasureBox.Add(new IngameTreasureBox { code = 77, rewardType = IngameTreasureBox.RewardType.Gem, rewardVal = 9 });
+        var bs = LoopKit.StartFloor(host);
+        var mob = bs.SummonMob(new System.Numerics.Vector2(0, 2), 101)!;
+        mob.props.Set("BOX_CODE", 77);
+        int gems = UserData.Instance.Gem;
+
+        mob.GotDamage(mob.MaxHP * 10, 0);
+        Assert.True(host.RunUntil(() => bs.itemObjOnField.Count > 0, 60 * 5), "the box left no pickup");
+        Assert.Equal(gems, UserData.Instance.Gem);
+
+        LoopKit.Tap(host, Key.F4);
+        var run = bs.StartCoroutine(bs.CollectCoins());
+        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+
+        Assert.Equal(gems + 9, UserData.Instance.Gem);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Spellstroke.Content;
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Tests.Battle.Scene;
+
+namespace Spellstroke.Game.Tests.Battle.Loop;
+
+[Collection("Global")]
+public class DropCollectionTests
+{
+    // A won floor with one drop of a kind lying on the field.
+    private static (HeadlessHost host, BattleSystem bs, CoinAni coin) WonFloorWithDrop(string path, CoinAni.Type type, int val)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        bs.GameEnd(true);
+        var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(path, new Vector3(1.5f, 2f, 0.02f))!;
+        var coin = obj.GetComponent<CoinAni>()!;
+        coin.Init(type, val);
+        bs.itemObjOnField.Add(obj);
+        return (host, bs, coin);
+    }
+
+    private static Coroutine Collect(BattleSystem bs) => bs.StartCoroutine(bs.CollectCoins());
+
+    public static TheoryData<string, CoinAni.Type, int> Kinds => new()
+    {
+        { DropContent.GemPath, CoinAni.Type.Gem, 5 },
+        { DropContent.EssencePath, CoinAni.Type.Essence, 30 },
+        { DropContent.KeyPath, CoinAni.Type.Key, 2 },
+        { DropContent.CoinPath, CoinAni.Type.Gold, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ACollectedDropCreditsWhatItCarries(string path, CoinAni.Type type, int val)
+    {
+        var (host, bs, coin) = WonFloorWithDrop(path, type, val);
+        var ud = UserData.Instance;
+        int Amount() => type switch
+        {
+            CoinAni.Type.Gem => ud.Gem,
+            CoinAni.Type.Essence => ud.Essence,
+            CoinAni.Type.Key => ud.Key,
+            _ => ud.TotalEarnedGold,
+        };
+        int before = Amount();
+
+        var run = Collect(bs);
+        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+
+        Assert.Equal(before + val, Amount());
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.Empty(bs.itemObjOnField);
+    }
+
+    [Fact]
+    public void APotionHealsByTheHerosHeartValueUpToTheMaximum()
+    {
+        var (host, bs, _) = WonFloorWithDrop(DropContent.PortionPath, CoinAni.Type.Portion, 0);
+        var props = bs.heroUnit!.props;
+        props.Set("HeartHealValue", 40);
+        props.Set("HP", props.Get("MaxHP") - 25);
+
+        var run = Collect(bs);
+        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+
+        Assert.Equal(props.Get("MaxHP"), props.Get("HP"));
+    }
+
+    [Theory]
+    [InlineData(CoinAni.Type.Scroll)]
+    [InlineData(CoinAni.Type.Equipment)]
+    public void AScrollOrAnItemGoesIntoTheInventory(CoinAni.Type type)
+    {
+        bool scroll = type == CoinAni.Type.Scroll;
+        int code = BattleTestKit.Data.Equipment.First(e => (e.type == Equipment.EquipType.Scroll) == scroll).code;
+        var (host, bs, _) = WonFloorWithDrop(type == CoinAni.Type.Scroll ? DropContent.ScrollPath : DropContent.EquipmentPath, type, code);
+        int Owned() => UserData.Instance.inventory.Where(i => i.itemCode == code).Sum(i => Math.Max(i.itemCount, 1));
+        int before = Owned();
+
+        var run = Collect(bs);
+        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+
+        Assert.Equal(before + 1, Owned());
+    }
+
+    [Fact]
+    public void AGoldDropOfSevenCountsUpInStepsWithinHalfASecond()
+    {
+        var (host, bs, coin) = WonFloorWithDrop(DropContent.CoinPath, CoinAni.Type.Gold, 7);
+        int start = UserData.Instance.TotalEarnedGold;
+        var fly = bs.StartCoroutine(bs.MoveCoin(coin.GameObject, 0f, null));
+        Assert.True(host.RunUntil(() => !coin.GameObject.ActiveSelf, 60 * 10));
+
+        var seen = new List<int> { UserData.Instance.TotalEarnedGold - start };
+        while (!fly.IsDone && seen.Count < 60)
+        {
+            host.Step();
+            seen.Add(UserData.Instance.TotalEarnedGold - start);
+        }
+
+        Assert.True(fly.IsDone);
+        Assert.Equal(7, seen[^1]);
+        Assert.True(seen.Count <= 0.5f / LoopKit.Frame + 1, $"{seen.Count} frames");
+        Assert.True(seen.Distinct().Count() >= 4, string.Join(",", seen));
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+    }
+
+    [Fact]
+    public void ADropFliesToTheHeroAndIsPutAway()
+    {
+        var (host, bs, coin) = WonFloorWithDrop(DropContent.GemPath, CoinAni.Type.Gem, 1);
+        var victims = new List<GameObject>();
+        var label = new GameObject("label");
+        coin.attachedLabel = label;
+        var hero = bs.heroUnit!.Transform.Position;
+
+        var fly = bs.StartCoroutine(bs.MoveCoin(coin.GameObject, 0.5f, victims));
+        host.RunSeconds(0.4f);
+        Assert.True(label.ActiveSelf);
+        Assert.True(host.RunUntil(() => fly.IsDone, 60 * 10));
+
+        Assert.True(Vector3.Distance(coin.Transform.Position, hero) < BattleSystem.DropArriveDistance);
+        Assert.Equal(new[] { coin.GameObject }, victims);
+        Assert.False(label.ActiveSelf);
+        Assert.Null(coin.attachedLabel);
+        Assert.True(coin.end!.GameObject.ActiveSelf);
+        Assert.False(coin.stay!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void CollectingWithNoDropWaitsHalfASecondThenCreditsTheFloor()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        bs.GameEnd(true);
+        var ud = UserData.Instance;
+        var pd = PlayData.Instance;
+        pd.EarnedGold = 40;
+        pd.gotExp = 25;
+        int gold = ud.Gold;
+        long exp = ud.exp;
+
+        var run = Collect(bs);
+        host.RunSeconds(0.45f);
+        Assert.Equal(gold, ud.Gold);
+        Assert.True(host.RunUntil(() => run.IsDone, 10));
+
+        Assert.Equal(gold + 40, ud.Gold);
+        Assert.Equal(0, pd.EarnedGold);
+        Assert.Equal(exp + 25, ud.exp);
+        Assert.Equal(ud.TotalEarnedGold.ToString(System.Globalization.CultureInfo.InvariantCulture), bs.goldGot!.Text);
+    }
+
+    [Fact]
+    public void ADropShowsItsLandingThenLiesStillAtItsDepth()
+    {
+        var host = LoopKit.NewWorld();
+        BattleTestKitBattle(host);
+        var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(DropContent.CoinPath, new Vector3(0.5f, 3f, 0))!;
+        var coin = obj.GetComponent<CoinAni>()!;
+        obj.Transform.LocalScale = new Vector3(2, 2, 2);
+        coin.Init(CoinAni.Type.Gold, 3);
+
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Assert.True(coin.first!.GameObject.ActiveSelf);
+        Assert.False(coin.stay!.GameObject.ActiveSelf);
+        Assert.True(host.RunUntil(() => coin.stay.GameObject.ActiveSelf, 60 * 5));
+        Assert.False(coin.first.GameObject.ActiveSelf);
+        Assert.False(coin.end!.GameObject.ActiveSelf);
+        Assert.Equal(0.03f, obj.Transform.Position.Z, 5);
+
+        // reused by the pool, it lands again
+        obj.SetActive(false);
+        var again = ObjStore.Instance.objPool.summonObjAndSetPosition(DropContent.CoinPath, new Vector3(0, 1, 0))!;
+        Assert.Same(obj, again);
+        Assert.True(coin.first.GameObject.ActiveSelf);
+        Assert.False(coin.end.GameObject.ActiveSelf);
+    }
+
+    private static void BattleTestKitBattle(HeadlessHost host)
+    {
+        BattleTestKit.EnterRun(1, 1);
+        BattleTestKit.LoadBattle(host);
+    }
+}

@@ -1,0 +1,261 @@
+using Spellstroke.Engine;
+using Spellstroke.Engine.Json;
+using Spellstroke.Engine.Storage;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Tests.Battle.Loop;
+
+[Collection("Global")]
+public class FloorLoopTests
+{
+    private static List<bool> CountEnds()
+    {
+        var ends = new List<bool>();
+        EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
+        return ends;
+    }
+
+    // Plays until every plan entry is placed, then kills every mob and waits for the list to empty.
+    private static void ClearField(HeadlessHost host, BattleSystem bs)
+    {
+        Assert.True(host.RunUntil(() => bs.SummonPlanIndex == bs.summonPlan.Count, 60 * 20), "the plan never finished");
+        bs.DieAll();
+        Assert.True(host.RunUntil(() => bs.mobs.Count == 0, 60 * 5), "the mobs never died");
+    }
+
+    [Fact]
+    public void PlanEntriesArePlacedInTheFirstFrameTheirDelayHasPassed()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var plan = bs.summonPlan.ToList();
+        Assert.NotEmpty(plan);
+        Assert.All(plan, e => Assert.False(e.mob!.Enabled));
+
+        var placedAt = new Dictionary<BattleSystem.SummonMobInfo, float>();
+        for (int frame = 0; frame < 60 * 10 && placedAt.Count < plan.Count; frame++)
+        {
+            host.Step();
+            float elapsed = Time.time - bs.PlanStartTime - 1f;
+            foreach (var e in plan)
+            {
+                bool placed = e.mob!.Enabled;
+                if (placed && !placedAt.ContainsKey(e))
+                {
+                    placedAt[e] = elapsed;
+                    Assert.True(Vector2Distance(e.mob.Transform.Position2, e.pos) < 0.2f, $"entry of {e.delay} s placed at {e.mob.Transform.Position2}, not {e.pos}");
+                }
+                Assert.Equal(e.delay < elapsed, placed);
+            }
+        }
+        Assert.Equal(plan.Count, placedAt.Count);
+        foreach (var (e, at) in placedAt) Assert.InRange(at - e.delay, 0f, LoopKit.Frame + 1e-4f);
+    }
+
+    [Fact]
+    public void EntriesThatBecameDueInOneLongFrameArePlacedTogether()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        host.Step();
+        int before = bs.SummonPlanIndex;
+        Time.MaximumDeltaTime = 30f;
+        float last = bs.summonPlan[^1].delay;
+
+        host.Step(last + 1.5f);
+
+        Assert.True(bs.summonPlan.Count - before >= 2, "the pinned plan has several entries left");
+        Assert.Equal(bs.summonPlan.Count, bs.SummonPlanIndex);
+        Assert.All(bs.summonPlan, e => Assert.True(e.mob!.Enabled));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.2f)]
+    [InlineData(0f)]
+    public void FloorIsWonAfterTwoUnscaledSecondsWithoutAMobWhateverTheTimeScale(float timeScale)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ends = CountEnds();
+        ClearField(host, bs);
+
+        if (timeScale == 0f) bs.ShowPause();
+        else Time.TimeScale = timeScale;
+        int frames = 0;
+        Assert.True(host.RunUntil(() => { frames++; return ends.Count > 0; }, 60 * 5));
+
+        // more than 2 s counted, plus the win routine's one frame
+        Assert.InRange(frames * LoopKit.Frame, 2f, 2f + 4 * LoopKit.Frame);
+        Assert.Equal(new[] { true }, ends);
+        Assert.True(bs.IsWin);
+    }
+
+    [Fact]
+    public void AMobAppearingRestartsTheEndWait()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ends = CountEnds();
+        ClearField(host, bs);
+        host.RunSeconds(1.5f);
+        Assert.True(bs.MobAllDieTime > 1f);
+
+        var mob = bs.SummonMob(new System.Numerics.Vector2(0, 4), 101)!;
+        host.Step();
+        Assert.Equal(0f, bs.MobAllDieTime);
+        host.RunSeconds(1f);
+        bs.DieAll();
+        Assert.True(host.RunUntil(() => bs.mobs.Count == 0, 60 * 5));
+
+        int frames = 0;
+        Assert.True(host.RunUntil(() => { frames++; return ends.Count > 0; }, 60 * 5));
+        Assert.True(frames * LoopKit.Frame > 2f, $"won {frames} frames after the last death");
+        Assert.DoesNotContain(mob, bs.mobs);
+    }
+
+    [Fact]
+    public void ARandomEventFloorNeverEndsThroughTheEndCheck()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ends = CountEnds();
+        ClearField(host, bs);
+        bs.nowRandomEvent = true;
+
+        host.RunSeconds(5f);
+
+        Assert.Empty(ends);
+        Assert.Equal(0f, bs.MobAllDieTime);
+    }
+
+    [Theory]
+    [InlineData(true, 57.9, 57)]
+    [InlineData(true, 0.4, 1)]
+    [InlineData(false, 12.7, 12)]
+    public void AFloorEndsOnceWithOneSaveAndOneEvent(bool win, double hp, int storedHp)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ends = CountEnds();
+        var hero = bs.heroUnit!;
+        hero.props.Set("HpRegenPerSec", 0);
+        hero.props.Set("HP", hp);
+        hero.props.Set("MP", 7.8);
+        PlayerPrefs.DeleteKey(UserData.SaveKey);
+
+        bs.GameEnd(win);
+
+        Assert.Equal(new[] { win }, ends);
+        Assert.True(bs.IsGameEnd);
+        Assert.Equal(win, bs.IsWin);
+        Assert.Equal(storedHp, UserData.Instance.hp);
+        Assert.Equal(7, UserData.Instance.mp);
+        var saved = JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!;
+        Assert.Equal(storedHp, saved.hp);
+        Assert.False(hero.Enabled);
+        Assert.All(bs.mobs, m => Assert.False(m.Enabled));
+
+        PlayerPrefs.DeleteKey(UserData.SaveKey);
+        bs.GameEnd(!win);
+        LoopKit.Tap(host, win ? Key.F5 : Key.F4);
+        hero.props.Set("HP", 0);
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { win }, ends);
+        Assert.Equal(win, bs.IsWin);
+        Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));
+    }
+
+    [Fact]
+    public void HpAtZeroLosesTheFloor()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ends = CountEnds();
+
+        bs.heroUnit!.props.Set("HP", 0);
+
+        Assert.Equal(new[] { false }, ends);
+        Assert.Equal(0, UserData.Instance.hp);
+    }
+
+    [Theory]
+    [InlineData(0.6, false, false)]
+    [InlineData(0.4, true, false)]
+    [InlineData(0.2, true, true)]
+    public void HpBelowTheThresholdsRaisesTheWarnings(double share, bool flash, bool blood)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var props = bs.heroUnit!.props;
+        var store = ObjStore.Instance!;
+        Assert.Equal((0.5f, 0.3f), (store.BloodBarHP, store.BloodScreenHP));
+
+        props.Set("HP", props.Get("MaxHP") * share);
+
+        Assert.Equal(flash, bs.hp_ani!.GetBool("flashHP"));
+        Assert.Equal(blood, bs.hp_ani.GetBool("bloodMark"));
+    }
+
+    [Fact]
+    public void AMobsDeathLeavesTheListAndAddsItsEssenceAtTheHerosRate()
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var mob = bs.SummonMob(new System.Numerics.Vector2(0, 3), 101)!;
+        mob.props.Set("Essence", 7);
+        bs.heroUnit!.props.Set("EsGotRate", 1.5);
+        int before = PlayData.Instance.gotExp;
+
+        mob.die();
+
+        Assert.DoesNotContain(mob, bs.mobs);
+        Assert.Equal(before + 10, PlayData.Instance.gotExp);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.2f)]
+    public void PauseStopsTheClockAndContinueRestoresItEvenAfterASecondPause(float scaleBefore)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        Time.TimeScale = scaleBefore;
+
+        LoopKit.Tap(host, Key.Escape);
+        Assert.True(bs.pauseCanvas!.GameObject.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(bs.IsPaused);
+        LoopKit.Tap(host, Key.Escape);
+        bs.ShowPause();
+        Assert.Equal(0f, Time.TimeScale);
+
+        bs.Continue();
+
+        Assert.Equal(scaleBefore, Time.TimeScale);
+        Assert.False(bs.pauseCanvas.GameObject.ActiveSelf);
+        Assert.False(bs.IsPaused);
+    }
+
+    [Fact]
+    public void LeavingForTheLobbySavesAndLoadsTheLobbyAtNormalSpeed()
+    {
+        var host = LoopKit.NewWorld();
+        bool lobby = false;
+        SceneManager.Register(BattleSystem.LobbySceneName, _ => lobby = true);
+        var bs = LoopKit.StartFloor(host);
+        bs.ShowPause();
+        PlayerPrefs.DeleteKey(UserData.SaveKey);
+
+        bs.ToLobby();
+        host.RunFrames(2);
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(PlayerPrefs.HasKey(UserData.SaveKey));
+        Assert.True(lobby);
+    }
+
+    private static float Vector2Distance(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b);
+}

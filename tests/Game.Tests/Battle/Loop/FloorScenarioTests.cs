@@ -1,0 +1,81 @@
+using Spellstroke.Content;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Json;
+using Spellstroke.Engine.Storage;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Loop;
+
+[Collection("Global")]
+public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    // The shipped document as it is, every battle template, a seeded source and a fixed frame time.
+    private static HeadlessHost ShippedWorld(int seed)
+    {
+        var host = new HeadlessHost();
+        TestData.ResetAll(seed);
+        ResourceContainer.ResetForTests();
+        EventBus.ResetForTests();
+        var data = TestData.Install(TestData.ShippedJson);
+        UserData.Instance.Init();
+        PlayData.Instance.LoadProp();
+        UnitContent.Register();
+        UnitContent.RegisterBlockOutlines(data);
+        BattleContent.Register();
+        DropContent.Register();
+        DropContent.RegisterEquipmentDrops(data);
+        return host;
+    }
+
+    // Every plan entry placed and every spawn object finished.
+    private static bool SummonsDone(BattleSystem bs) =>
+        bs.SummonPlanIndex == bs.summonPlan.Count && bs.spwnObjManagers.All(s => s == null || s.IsDestroyed || s.SummonEnd());
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void Floor1PlaysFromTheTransitionToAWinWithOneSaveAndOneEvent(int seed)
+    {
+        var host = ShippedWorld(seed);
+        var ends = new List<bool>();
+        EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
+        int deaths = 0;
+        EventBus.Subscribe<MobUnit.MobDieEvent>(_ => deaths++);
+
+        BattleContent.EnterStage(1);
+        BattleSystem? bs = null;
+        Assert.True(host.RunUntil(() => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { Started: true }, 60 * 20), "play never started");
+        PlayerPrefs.DeleteKey(UserData.SaveKey);
+        Assert.Equal(1, PlayData.Instance.StageLevel);
+        Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);
+
+        // the automatic attack plays the floor for a while; F3 finishes what is left
+        host.RunUntil(() => ends.Count > 0, 60 * 30);
+        int byAttack = deaths;
+        if (ends.Count == 0)
+        {
+            Assert.True(host.RunUntil(() => SummonsDone(bs), 60 * 30), "the summons never finished");
+            LoopKit.Tap(host, Key.F3);
+            Assert.True(host.RunUntil(() => ends.Count > 0, 60 * 10), "the floor never ended after F3");
+        }
+        host.RunSeconds(1f);
+
+        output.WriteLine($"{deaths} mobs died, {byAttack} of them before F3");
+        Assert.Equal(new[] { true }, ends);
+        Assert.True(bs.IsWin && bs.IsGameEnd);
+        Assert.Empty(bs.mobs);
+        Assert.True(deaths > 0 && deaths >= bs.summonPlan.Count, $"{deaths} deaths for {bs.summonPlan.Count} plan entries ({byAttack} before F3)");
+        var saved = JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!;
+        Assert.True(saved.hp >= 1);
+        Assert.Equal(UserData.Instance.hp, saved.hp);
+        Assert.False(bs.heroUnit.Enabled);
+
+        // nothing saves again while the floor stays ended
+        PlayerPrefs.DeleteKey(UserData.SaveKey);
+        host.RunSeconds(2f);
+        Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));
+        Assert.Single(ends);
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Spellstroke.Content;
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Effects;
+using Spellstroke.Game.Tests.Battle.Scene;
+
+namespace Spellstroke.Game.Tests.Battle.Loop;
+
+[Collection("Global")]
+public class ShieldTests
+{
+    private const float Step = 0.1f;
+
+    private static Sprite S(string name) => new(name, Texture.WhitePixel, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
+
+    private static List<Sprite> Frames(string prefix, int n) => Enumerable.Range(0, n).Select(i => S($"{prefix}{i}")).ToList();
+
+    // The battle scene built with its hero (HP regeneration off) and a shield of three stages of 4 frames
+    // (rates 1, 0.5, 0; frames named "s<stage>_<i>"), 3 start frames and 2 end frames.
+    private static (HeadlessHost host, BattleSystem bs, HeroShield shield) Rig()
+    {
+        var host = LoopKit.NewWorld();
+        BattleTestKit.EnterRun(1, 1);
+        var bs = BattleTestKit.LoadBattle(host);
+        bs.heroUnit!.GameObject.SetActive(true);
+        bs.heroUnit.props.Set("HpRegenPerSec", 0);
+        var shield = Templates.Build(() =>
+        {
+            var go = new GameObject("TestShield");
+            go.Transform.Position = new Vector3(0, -4.6f, 0);
+            var s = go.AddComponent<HeroShield>();
+            s.shiledSr = new GameObject("L1", parent: go.Transform).AddComponent<SpriteRenderer>();
+            s.shiledSr2 = new GameObject("L2", parent: go.Transform).AddComponent<SpriteRenderer>();
+            s.shieldStartAni = Frames("start", 3);
+            s.shieldEndAni = Frames("end", 2);
+            s.loopAnis = [new(1f, Frames("s0_", 4)), new(0.5f, Frames("s1_", 4)), new(0f, Frames("s2_", 4))];
+            s.hitFxOffsetY = 0.25f;
+            return s;
+        });
+        return (host, bs, shield);
+    }
+
+    private static void SetShare(BattleSystem bs, double r) => bs.heroUnit!.props.Set("HP", bs.heroUnit.props.Get("MaxHP") * r);
+
+    [Theory]
+    [InlineData(1.0, "s0_", 1.0, "s1_", 0.0)]
+    [InlineData(0.75, "s0_", 0.5, "s1_", 0.5)]
+    [InlineData(0.5, "s0_", 0.0, "s1_", 1.0)]
+    [InlineData(0.25, "s1_", 0.5, "s2_", 0.5)]
+    [InlineData(0.0, "s1_", 0.0, "s2_", 1.0)]
+    public void TheLoopShowsTheStageOfTheHerosHpAndCrossFadesIntoTheNext(double r, string first, float alpha1, string second, float alpha2)
+    {
+        var (host, bs, shield) = Rig();
+        SetShare(bs, r);
+        if (r == 0) bs.GameEnd(false);
+
+        shield.playShiled();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(first + i, shield.shiledSr!.Sprite!.Name);
+            Assert.Equal(second + i, shield.shiledSr2!.Sprite!.Name);
+            Assert.Equal(alpha1, shield.shiledSr.Color.A, 4);
+            Assert.Equal(alpha2, shield.shiledSr2.Color.A, 4);
+            Assert.True(shield.shiledSr.Enabled && shield.shiledSr2.Enabled);
+            host.RunSeconds(Step);
+        }
+        Assert.Equal(first + 0, shield.shiledSr!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void TheLoopFollowsHpChangesFrameByFrame()
+    {
+        var (host, bs, shield) = Rig();
+        SetShare(bs, 1);
+        shield.playShiled();
+        host.RunSeconds(Step);
+        SetShare(bs, 0.25);
+        host.RunSeconds(Step);
+
+        Assert.Equal("s1_2", shield.shiledSr!.Sprite!.Name);
+        Assert.Equal("s2_2", shield.shiledSr2!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void TheStartPlaysItsFramesThenTheLoopAndTheEndRaisesDone()
+    {
+        var (host, bs, shield) = Rig();
+        SetShare(bs, 1);
+        var run = shield.StartCoroutine(shield.StartAni());
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            seen.Add(shield.shiledSr!.Sprite!.Name);
+            host.RunSeconds(Step);
+        }
+        Assert.Equal(new[] { "start0", "start1", "start2" }, seen);
+        Assert.Equal(Color.White, shield.shiledSr!.Color);
+        Assert.True(shield.IsLooping);
+        Assert.Equal("s0_0", shield.shiledSr.Sprite!.Name);
+
+        shield.shieldEnd = true;
+        Assert.True(host.RunUntil(() => shield.shiledSr2!.Sprite!.Name == "end0", 60 * 2));
+        Assert.False(shield.shiledSr.Enabled);
+        Assert.False(shield.shieldAniDone);
+        Assert.True(host.RunUntil(() => shield.shieldAniDone, 60 * 2));
+        Assert.False(shield.shiledSr2!.Enabled);
+        Assert.False(shield.IsLooping);
+        Assert.False(shield.shieldEnd);
+    }
+
+    [Fact]
+    public void AResetEndsAStartRunByAnotherObjectAndHidesTheLayers()
+    {
+        var (host, bs, shield) = Rig();
+        var runner = bs.HeroAppearProcess!;
+        var run = runner.StartCoroutine(shield.StartAni());
+        host.RunSeconds(Step);
+
+        shield.Reset();
+        host.RunSeconds(1f);
+
+        Assert.True(run.IsDone);
+        Assert.False(shield.IsLooping);
+        Assert.False(shield.shiledSr!.Enabled);
+        Assert.False(shield.shiledSr2!.Enabled);
+    }
+
+    [Fact]
+    public void AHitEffectShowsAtTheHitsXOnTheShieldLineForAMoment()
+    {
+        var (host, _, shield) = Rig();
+
+        shield.SummonHitFx(new Vector3(1.5f, -2.2f, 0.3f));
+
+        var fx = shield.GetComponentInChildren<ShieldHit>()!;
+        Assert.NotNull(fx);
+        Assert.Equal(new Vector3(1.5f, -4.6f + 0.25f, 0), fx.Transform.Position);
+        Assert.Same(shield.Transform, fx.Transform.Parent);
+        host.RunSeconds(HeroShield.HitFxSeconds + 0.05f);
+        Assert.False(fx.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHitEffectPlaysOneStagedPass()
+    {
+        var (host, bs, _) = Rig();
+        SetShare(bs, 0.25);
+        var hit = Templates.Build(() =>
+        {
+            var go = new GameObject("Hit");
+            var h = go.AddComponent<ShieldHit>();
+            h.shiledSr = go.AddComponent<SpriteRenderer>();
+            h.shiledSr2 = new GameObject("L2", parent: go.Transform).AddComponent<SpriteRenderer>();
+            h.loopAnis = [new(1f, Frames("a", 3)), new(0.5f, Frames("b", 3)), new(0f, Frames("c", 3))];
+            return h;
+        });
+
+        Assert.Equal("b0", hit.shiledSr!.Sprite!.Name);
+        Assert.Equal("c0", hit.shiledSr2!.Sprite!.Name);
+        host.RunSeconds(1f);
+        Assert.Equal("b2", hit.shiledSr.Sprite!.Name);
+        Assert.Equal(0.5f, hit.shiledSr.Color.A, 4);
+    }
+
+    [Fact]
+    public void TheShippedShieldHitTemplateHasThreeStagesOfFrames()
+    {
+        LoopKit.NewWorld();
+        var go = Templates.Instantiate(HeroShield.ShieldHitPath)!;
+        var hit = go.GetComponent<ShieldHit>()!;
+        Assert.Equal(new[] { 1f, 0.5f, 0f }, hit.loopAnis.Select(s => s.hpRate));
+        Assert.All(hit.loopAnis, s => Assert.NotEmpty(s.loopAni));
+    }
+
+    // ---- entrance and exit ----
+
+    private static SpriteAnimation Effect(string name, int frames) => Templates.Build(() =>
+    {
+        var go = new GameObject(name);
+        go.AddComponent<SpriteRenderer>();
+        var a = go.AddComponent<SpriteAnimation>();
+        a.sprites = Frames(name, frames);
+        a.duration = frames * 0.1f;
+        a.isOnce = true;
+        go.SetActive(false);
+        return a;
+    });
+
+    private static HeroAppearProcess Appear(HeroShield shield, int appearFrames = 8) => Templates.Build(() =>
+    {
+        var p = new GameObject("Appear").AddComponent<HeroAppearProcess>();
+        p.shield = shield;
+        p.appear = Effect("in", appearFrames);
+        p.disappear = Effect("out", 8);
+        return p;
+    });
+
+    [Fact]
+    public void TheEntrancePopsTheHeroInOnTheFourthFrameThenStartsTheShield()
+    {
+        var (host, bs, shield) = Rig();
+        var hero = bs.heroUnit!;
+        hero.Transform.Position = new Vector3(0.4f, -5.3f, 0);
+        var appear = Appear(shield);
+
+        var run = appear.StartCoroutine(appear.AppearProcess(hero));
+        Assert.False(hero.GameObject.ActiveSelf);
+        Assert.Equal(hero.Transform.Position, appear.appear!.Transform.Position);
+        Assert.True(host.RunUntil(() => hero.GameObject.ActiveSelf, 60 * 2));
+        Assert.Equal(HeroAppearProcess.PopInFrame, appear.appear.idx);
+        if (hero.visual != null) Assert.Equal(CharVisual.Action.Attack2, hero.visual.CurrentAction);
+
+        Assert.True(host.RunUntil(() => shield.shiledSr!.Sprite?.Name == "start0", 60 * 2));
+        Assert.False(appear.appear.GameObject.ActiveSelf);
+        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        Assert.True(shield.IsLooping);
+    }
+
+    [Fact]
+    public void AShortEntranceEffectStillBringsTheHeroIn()
+    {
+        var (host, bs, shield) = Rig();
+        var appear = Appear(shield, appearFrames: 2);
+
+        var run = appear.StartCoroutine(appear.HeroAppear(bs.heroUnit!));
+        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+
+        Assert.True(bs.heroUnit!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheExitHidesTheHeroOnlyAfterTheShieldsEndAnimation()
+    {
+        var (host, bs, shield) = Rig();
+        var hero = bs.heroUnit!;
+        var appear = Appear(shield);
+        shield.playShiled();
+        host.Step();
+
+        var run = appear.StartCoroutine(appear.disappearProcess(hero));
+        Assert.True(shield.shieldEnd);
+        if (hero.visual != null) Assert.Equal(CharVisual.Action.Die, hero.visual.CurrentAction);
+        while (!shield.shieldAniDone)
+        {
+            Assert.True(hero.GameObject.ActiveSelf);
+            Assert.False(appear.disappear!.GameObject.ActiveSelf);
+            host.Step();
+        }
+        host.Step();
+        Assert.False(hero.GameObject.ActiveSelf);
+        Assert.True(appear.disappear!.GameObject.ActiveSelf);
+        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        Assert.False(appear.disappear.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSceneShieldIsFilledWithTheShippedFrames()
+    {
+        var host = LoopKit.NewWorld();
+        var (shield, appear) = Templates.Build(() =>
+        {
+            var s = new GameObject("HeroShield").AddComponent<HeroShield>();
+            var a = new GameObject("HeroAppearProcess").AddComponent<HeroAppearProcess>();
+            BattleSceneExtras.AddTo(s, a);
+            return (s, a);
+        });
+
+        Assert.Same(shield, appear.shield);
+        Assert.Equal(new[] { 1f, 0.5f, 0f }, shield.loopAnis.Select(s => s.hpRate));
+        int n = shield.loopAnis[0].loopAni.Count;
+        Assert.True(n > 0);
+        Assert.All(shield.loopAnis, s => Assert.True(s.loopAni.Count >= n));
+        Assert.NotEmpty(shield.shieldStartAni);
+        Assert.NotEmpty(shield.shieldEndAni);
+        Assert.True(shield.GetComponent<BoxCollider2D>()!.IsTrigger);
+        Assert.NotEmpty(appear.appear!.sprites);
+        Assert.True(appear.appear.sprites.Count > HeroAppearProcess.PopInFrame);
+        Assert.False(appear.appear.GameObject.ActiveSelf);
+    }
+}

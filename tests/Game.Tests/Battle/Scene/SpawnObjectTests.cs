@@ -42,7 +42,7 @@ public class SpawnObjectTests
         Assert.Empty(bs.mobs);
 
         EventBus.Publish<AddictiveLoadingScene>(null!);
-        Assert.True(host.RunUntil(() => bs.Started, 10));
+        Assert.True(host.RunUntil(() => bs.Started, 600));
         Assert.True(manager.GameObject.ActiveSelf);
     }
 

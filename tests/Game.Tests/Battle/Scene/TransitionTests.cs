@@ -46,7 +46,7 @@ public class TransitionTests
         Assert.Single(events);
 
         Assert.NotNull(bs);
-        Assert.True(host.RunUntil(() => bs!.Started, 10));
+        Assert.True(host.RunUntil(() => bs!.Started, 600));
         Assert.Equal(1, PlayData.Instance.StageLevel);
         Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);
 

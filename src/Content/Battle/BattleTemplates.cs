@@ -39,13 +39,7 @@ internal static class BattleTemplates
             go.AddComponent<MobUnit>();
             return go;
         });
-        if (!Templates.Exists("Prefebs/Missile"))
-            Templates.Register("Prefebs/Missile", parent =>
-            {
-                var go = new GameObject("Missile", parent: parent);
-                go.AddComponent<SpriteRenderer>().SortingOrder = EffectSortingOrder;
-                return go;
-            });
+        SkillContent.RegisterProjectileTemplates();
     }
 
     /// <summary>The stage's picture with a polygon collider holding its bounding shape (shape only: the collider is off).</summary>

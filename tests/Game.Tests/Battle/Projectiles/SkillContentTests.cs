@@ -1,0 +1,38 @@
+using Spellstroke.Content;
+using Spellstroke.Engine;
+using Spellstroke.Game.Battle;
+using Spellstroke.Game.Tests.Tables;
+
+namespace Spellstroke.Game.Tests.Battle.Projectiles;
+
+[Collection("Global")]
+public sealed class SkillContentTests : IDisposable
+{
+    public void Dispose() => TestData.ResetAll();
+
+    [Fact]
+    public void EveryBowlVisualOfTheShippedDocumentIsATemplateWithAPicture()
+    {
+        _ = new HeadlessHost();
+        TestData.ResetAll();
+        var data = TestData.Install(TestData.ShippedJson);
+        SkillContent.Register();
+        foreach (var v in data.BowlVisualPrefeb)
+        {
+            var o = Templates.Instantiate(v.prefebPath);
+            Assert.True(o != null, $"{v.prefebPath} is not registered");
+            bool picture = o!.GetComponentInChildren<SpriteRenderer>(true)?.Sprite != null
+                           || o.GetComponentInChildren<LineRenderer>(true)?.Texture != null;
+            Assert.True(picture, $"{v.prefebPath} shows nothing");
+            if (v.bowlType == Spellstroke.Game.Data.SkillBowl.BowlType.Beam) Assert.NotNull(o.GetComponent<BeamMaterialAni>());
+        }
+        foreach (var path in new[] { Projectile.MissilePath, Projectile.MissileRBPath })
+        {
+            var o = Templates.Instantiate(path)!;
+            Assert.NotNull(o.GetComponent<Projectile>());
+            Assert.True(o.GetComponent<CircleCollider2D>()!.IsTrigger);
+            Assert.Equal(RigidbodyType2D.Kinematic, o.GetComponent<Rigidbody2D>()!.BodyType);
+        }
+        Assert.NotNull(Templates.Instantiate(SkillContent.HitCntPath)!.Transform.GetChild(0).GameObject.GetComponent<Label>());
+    }
+}

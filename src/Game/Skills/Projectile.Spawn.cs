@@ -18,7 +18,7 @@ public partial class Projectile
     private static void PayToSkillInput(float cost)
     {
         var input = Store?.SkillSystem;
-        if (input != null) MessageSender.Send(input, "UseDragLengthCost", cost);
+        input?.UseDragLengthCost(cost);
     }
 
     /// <summary>Points the skills' projectile seam at the real spawner.</summary>

@@ -17,6 +17,7 @@ public static class ContentRegistry
         UnitContent.Register();
         BattleContent.Register();
         SkillContent.Register();
+        DropContent.Register();
     }
 
     /// <summary>Templates named by the loaded game data (block outlines).</summary>

@@ -33,13 +33,8 @@ internal static class BattleTemplates
             string n = name;
             Templates.Register("Prefebs/Fx/" + n, parent => Effect(n, parent));
         }
-        Templates.Register("Prefebs/MobUnit", parent =>
-        {
-            var go = new GameObject("MobUnit", parent: parent) { Tag = "Mob" };
-            go.AddComponent<MobUnit>();
-            return go;
-        });
         SkillContent.RegisterProjectileTemplates();
+        MobContent.Register();
     }
 
     /// <summary>The stage's picture with a polygon collider holding its bounding shape (shape only: the collider is off).</summary>

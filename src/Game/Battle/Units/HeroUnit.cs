@@ -101,9 +101,22 @@ public partial class HeroUnit : GameUnit
             visual.CurrentAction = CharVisual.Action.StandBy;
         }
 
+        AdvanceBasicAttack(dt);
+
         props.Set("HP", Math.Min(props.Get("MaxHP"), props.Get("HP") + props.Get("HpRegenPerSec") * dt));
         props.Set("MP", Math.Min(props.Get("MaxMP"), props.Get("MP") + props.Get("MpRegenPerSec") * dt));
         BuffProcess(dt);
+    }
+
+    // The hero's automatic basic attack: it casts by itself once ready while the floor is played,
+    // held back while a drag is in progress.
+    private void AdvanceBasicAttack(float dt)
+    {
+        var bs = battleSystem;
+        if (bs == null || bs.heroUnit != this || basicAtkState.skill == null) return;
+        if (!bs.Started || bs.IsGameEnd) return;
+        if (ObjStore.Instance?.SkillSystem is { blockBasicSkill: true }) return;
+        basicAtkState.UpdateState(dt);
     }
 
     private bool MobInReach()

@@ -63,6 +63,7 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
         host.RunSeconds(1f);
 
         output.WriteLine($"{deaths} mobs died, {byAttack} of them before F3");
+        Assert.True(byAttack > 0, "the hero's automatic attack killed nothing");
         Assert.Equal(new[] { true }, ends);
         Assert.True(bs.IsWin && bs.IsGameEnd);
         Assert.Empty(bs.mobs);

@@ -114,42 +114,8 @@ public partial class Projectile
     /// otherwise the cast is recorded for <paramref name="ignoreTime"/> and false. A full table gives way at the
     /// record with the least time left.
     /// </summary>
-    public bool NeedIgnroeHitRecordAndCheck(int skillId, float ignoreTime)
-    {
-        int free = -1;
-        bool found = false;
-        for (int i = 0; i < hitRecordCnt; i++)
-        {
-            ref var r = ref HitRecords[i];
-            if (r.skillCode == skillId)
-            {
-                if (r.time > 0f) return true;
-                r.time = ignoreTime;
-                found = true;
-            }
-            else if (r.time <= 0f && free < 0) free = i;
-        }
-        if (found) return false;
-        if (free < 0)
-        {
-            if (hitRecordCnt < HitRecords.Length) free = hitRecordCnt++;
-            else
-            {
-                free = 0;
-                for (int i = 1; i < HitRecords.Length; i++)
-                    if (HitRecords[i].time < HitRecords[free].time) free = i;
-            }
-        }
-        HitRecords[free] = new MobUnit.HitRecord { skillCode = skillId, time = ignoreTime };
-        return false;
-    }
+    public bool NeedIgnroeHitRecordAndCheck(int skillId, float ignoreTime) =>
+        HitRecordGate.Check(HitRecords, ref hitRecordCnt, skillId, ignoreTime, out _);
 
-    private void CountDownHitRecords(float dt)
-    {
-        for (int i = 0; i < hitRecordCnt; i++)
-        {
-            ref var r = ref HitRecords[i];
-            if (r.time > 0f) r.time = MathF.Max(0f, r.time - dt);
-        }
-    }
+    private void CountDownHitRecords(float dt) => HitRecordGate.Tick(HitRecords, hitRecordCnt, dt);
 }

@@ -53,16 +53,10 @@ public partial class Block : Behaviour
 
     private bool lineInited;
     private int hitRecordCnt;
-    private readonly HitRecord[] HitRecords = new HitRecord[MaxHitRecords];
+    private readonly MobUnit.HitRecord[] HitRecords = new MobUnit.HitRecord[MaxHitRecords];
 
     /// <summary>The blocks a cascade of this one reaches.</summary>
     public List<Block> ConnectedBlocks = new();
-
-    private struct HitRecord
-    {
-        public int skillCode;
-        public float time;
-    }
 
     public BlockState State
     {
@@ -101,8 +95,7 @@ public partial class Block : Behaviour
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        for (int i = 0; i < hitRecordCnt; i++)
-            HitRecords[i].time = Math.Max(0f, HitRecords[i].time - dt);
+        HitRecordGate.Tick(HitRecords, hitRecordCnt, dt);
 
         var store = ObjStore.Instance;
         if (store?.SkillSystem != null && store.SkillSystem.NowOnBonusStage) return;

@@ -27,35 +27,13 @@ public partial class MobUnit
     /// </summary>
     public bool NeedIgnroeHitRecordAndCheck(int skillId, float ignoreTime)
     {
-        int slot = hitRecordCnt;
-        bool found = false;
-        for (int i = 0; i < hitRecordCnt; i++)
+        bool ignore = HitRecordGate.Check(HitRecords, ref hitRecordCnt, skillId, ignoreTime, out bool tookRunning);
+        if (tookRunning && !_hitRecordsFullReported)
         {
-            ref var r = ref HitRecords[i];
-            if (r.skillCode == skillId)
-            {
-                if (r.time > 0f) return true;
-                r.time = ignoreTime;
-                found = true;
-            }
-            else if (r.time <= 0f && slot == hitRecordCnt) slot = i;
+            _hitRecordsFullReported = true;
+            Log.Warning($"MobUnit '{GameObject.Name}': all {HitRecords.Length} hit records are running; cast {skillId} takes the one closest to its end");
         }
-        if (found) return false;
-
-        if (slot >= HitRecords.Length)
-        {
-            slot = 0;
-            for (int i = 1; i < HitRecords.Length; i++)
-                if (HitRecords[i].time < HitRecords[slot].time) slot = i;
-            if (!_hitRecordsFullReported)
-            {
-                _hitRecordsFullReported = true;
-                Log.Warning($"MobUnit '{GameObject.Name}': all {HitRecords.Length} hit records are running; cast {skillId} takes the one closest to its end");
-            }
-        }
-        HitRecords[slot] = new HitRecord { skillCode = skillId, time = ignoreTime };
-        if (slot == hitRecordCnt) hitRecordCnt++;
-        return false;
+        return ignore;
     }
 
     /// <summary>

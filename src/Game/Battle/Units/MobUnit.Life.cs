@@ -198,11 +198,7 @@ public partial class MobUnit
         }
 
         aliveTime += dt;
-        for (int i = 0; i < hitRecordCnt; i++)
-        {
-            ref var r = ref HitRecords[i];
-            r.time = MathF.Max(0f, r.time - dt);
-        }
+        HitRecordGate.Tick(HitRecords, hitRecordCnt, dt);
         UpdateHpBar();
 
         if (IsHeld)

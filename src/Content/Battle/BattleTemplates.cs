@@ -33,7 +33,7 @@ internal static class BattleTemplates
             string n = name;
             Templates.Register("Prefebs/Fx/" + n, parent => Effect(n, parent));
         }
-        SkillContent.RegisterProjectileTemplates();
+        SkillContent.Register();
         MobContent.Register();
     }
 

@@ -69,10 +69,21 @@ public abstract partial class Behaviour : Component
     internal void InvokeAwake() => Guard(Awake, nameof(Awake));
     internal void InvokeOnEnable() => Guard(OnEnable, nameof(OnEnable));
     internal void InvokeStart() => Guard(Start, nameof(Start));
-    internal void InvokeUpdate() => Guard(Update, nameof(Update));
-    internal void InvokeLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
     internal void InvokeOnDisable() => Guard(OnDisable, nameof(OnDisable));
     internal void InvokeOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+
+    // the per-frame moments are called directly: a delegate per call would allocate every frame
+    internal void InvokeUpdate()
+    {
+        try { Update(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(Update)}"); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(LateUpdate)}"); }
+    }
 
     /// <summary>Runs a callback the way moments run: an exception is logged and ends only that call.</summary>
     protected internal void Guard(Action a, string what)

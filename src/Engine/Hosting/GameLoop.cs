@@ -12,12 +12,13 @@ public static class GameLoop
     public static void AddSystem(FramePhase phase, Action run, int order = 0)
     {
         Systems.Add((phase, order, run));
+        _dirty = true;
         Systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
     }
 
-    public static void RemoveSystem(Action run) => Systems.RemoveAll(s => s.Run == run);
+    public static void RemoveSystem(Action run) { Systems.RemoveAll(s => s.Run == run); _dirty = true; }
 
-    internal static void Reset() => Systems.Clear();
+    internal static void Reset() { Systems.Clear(); _dirty = true; }
 
     /// <summary>Runs one frame of the given length in seconds.</summary>
     public static void RunFrame(float seconds)
@@ -36,9 +37,14 @@ public static class GameLoop
         RunPhase(FramePhase.EndOfFrame);
     }
 
+    private static (FramePhase Phase, int Order, Action Run)[] _snapshot = [];
+    private static bool _dirty = true;
+
     private static void RunPhase(FramePhase phase)
     {
-        foreach (var s in Systems.ToArray())
+        // systems added or removed while a phase runs take effect from the next phase
+        if (_dirty) { _snapshot = Systems.ToArray(); _dirty = false; }
+        foreach (var s in _snapshot)
             if (s.Phase == phase) s.Run();
     }
 }

@@ -11,35 +11,49 @@ namespace Spellstroke.Game.Data;
 public sealed class ArgumentMap : IDictionary<string, double>
 {
     internal readonly Expression? Layout;
-    private readonly List<string> _names = new();
+    // Slots below _fixed are the layout's names; names added later follow in _extraNames.
+    private readonly int _fixed;
+    private List<string>? _extraNames;
     private Dictionary<string, int>? _extraSlots;
-    private double[] _values;
-    private bool[] _has;
-    private readonly List<int> _order = new();
+    private Slot[] _slots;
+    // The slots holding a value, in the order they got it; made at the first write.
+    private List<int>? _order;
+
+    private struct Slot
+    {
+        public double Value;
+        public bool Has;
+    }
 
     public ArgumentMap() : this(null) { }
 
     internal ArgumentMap(Expression? layout)
     {
         Layout = layout;
-        int n = layout?.ArgumentCount ?? 0;
-        if (layout != null) _names.AddRange(layout.ArgumentNames);
-        _values = new double[Math.Max(4, n)];
-        _has = new bool[_values.Length];
+        _fixed = layout?.ArgumentCount ?? 0;
+        _slots = _fixed == 0 ? [] : new Slot[_fixed];
     }
 
-    internal double ReadSlot(int slot) => _has[slot] ? _values[slot] : 0;
-    internal bool HasSlot(int slot) => _has[slot];
+    internal double ReadSlot(int slot)
+    {
+        ref readonly var s = ref _slots[slot];
+        return s.Has ? s.Value : 0;
+    }
+
+    internal bool HasSlot(int slot) => _slots[slot].Has;
 
     internal void WriteSlot(int slot, double value)
     {
-        if (!_has[slot])
+        ref var s = ref _slots[slot];
+        if (!s.Has)
         {
-            _has[slot] = true;
-            _order.Add(slot);
+            s.Has = true;
+            (_order ??= new List<int>()).Add(slot);
         }
-        _values[slot] = value;
+        s.Value = value;
     }
+
+    private string NameOf(int slot) => slot < _fixed ? Layout!.ArgumentNameArray[slot] : _extraNames![slot - _fixed];
 
     private bool TryFindSlot(string name, out int slot)
     {
@@ -54,14 +68,11 @@ public sealed class ArgumentMap : IDictionary<string, double>
     {
         ArgumentNullException.ThrowIfNull(name);
         if (TryFindSlot(name, out int slot)) return slot;
-        slot = _names.Count;
-        _names.Add(name);
+        _extraNames ??= new List<string>();
+        slot = _fixed + _extraNames.Count;
+        _extraNames.Add(name);
         (_extraSlots ??= new Dictionary<string, int>()).Add(name, slot);
-        if (slot >= _values.Length)
-        {
-            Array.Resize(ref _values, _values.Length * 2);
-            Array.Resize(ref _has, _values.Length);
-        }
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(4, _slots.Length * 2));
         return slot;
     }
 
@@ -71,15 +82,16 @@ public sealed class ArgumentMap : IDictionary<string, double>
         set => WriteSlot(GetOrAddSlot(key), value);
     }
 
-    public int Count => _order.Count;
+    public int Count => _order?.Count ?? 0;
     public bool IsReadOnly => false;
 
     public ICollection<string> Keys
     {
         get
         {
-            var keys = new List<string>(_order.Count);
-            foreach (int slot in _order) keys.Add(_names[slot]);
+            var keys = new List<string>(Count);
+            if (_order != null)
+                foreach (int slot in _order) keys.Add(NameOf(slot));
             return keys;
         }
     }
@@ -88,8 +100,9 @@ public sealed class ArgumentMap : IDictionary<string, double>
     {
         get
         {
-            var values = new List<double>(_order.Count);
-            foreach (int slot in _order) values.Add(_values[slot]);
+            var values = new List<double>(Count);
+            if (_order != null)
+                foreach (int slot in _order) values.Add(_slots[slot].Value);
             return values;
         }
     }
@@ -97,22 +110,22 @@ public sealed class ArgumentMap : IDictionary<string, double>
     public void Add(string key, double value)
     {
         int slot = GetOrAddSlot(key);
-        if (_has[slot]) throw new ArgumentException($"argument '{key}' is already set", nameof(key));
+        if (_slots[slot].Has) throw new ArgumentException($"argument '{key}' is already set", nameof(key));
         WriteSlot(slot, value);
     }
 
     public void Add(KeyValuePair<string, double> item) => Add(item.Key, item.Value);
 
-    public bool ContainsKey(string key) => TryFindSlot(key, out int slot) && _has[slot];
+    public bool ContainsKey(string key) => TryFindSlot(key, out int slot) && _slots[slot].Has;
 
     public bool Contains(KeyValuePair<string, double> item) =>
         TryGetValue(item.Key, out double v) && v.Equals(item.Value);
 
     public bool TryGetValue(string key, [MaybeNullWhen(false)] out double value)
     {
-        if (TryFindSlot(key, out int slot) && _has[slot])
+        if (TryFindSlot(key, out int slot) && _slots[slot].Has)
         {
-            value = _values[slot];
+            value = _slots[slot].Value;
             return true;
         }
         value = 0;
@@ -121,10 +134,9 @@ public sealed class ArgumentMap : IDictionary<string, double>
 
     public bool Remove(string key)
     {
-        if (!TryFindSlot(key, out int slot) || !_has[slot]) return false;
-        _has[slot] = false;
-        _values[slot] = 0;
-        _order.Remove(slot);
+        if (!TryFindSlot(key, out int slot) || !_slots[slot].Has) return false;
+        _slots[slot] = default;
+        _order!.Remove(slot);
         return true;
     }
 
@@ -132,22 +144,21 @@ public sealed class ArgumentMap : IDictionary<string, double>
 
     public void Clear()
     {
-        foreach (int slot in _order)
-        {
-            _has[slot] = false;
-            _values[slot] = 0;
-        }
+        if (_order == null) return;
+        foreach (int slot in _order) _slots[slot] = default;
         _order.Clear();
     }
 
     public void CopyTo(KeyValuePair<string, double>[] array, int arrayIndex)
     {
-        foreach (int slot in _order) array[arrayIndex++] = new KeyValuePair<string, double>(_names[slot], _values[slot]);
+        if (_order == null) return;
+        foreach (int slot in _order) array[arrayIndex++] = new KeyValuePair<string, double>(NameOf(slot), _slots[slot].Value);
     }
 
     public IEnumerator<KeyValuePair<string, double>> GetEnumerator()
     {
-        foreach (int slot in _order) yield return new KeyValuePair<string, double>(_names[slot], _values[slot]);
+        if (_order == null) yield break;
+        foreach (int slot in _order) yield return new KeyValuePair<string, double>(NameOf(slot), _slots[slot].Value);
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

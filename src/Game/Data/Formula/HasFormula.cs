@@ -13,10 +13,36 @@ public abstract class HasFormula
     public bool isParam;
 
     /// <summary>Every name the row mentions: per formula its arguments (postfix order), then its target; each once.</summary>
-    [JsonIgnore] public readonly OrderedSet<string> AllPropertyName = new();
+    [JsonIgnore]
+    public OrderedSet<string> AllPropertyName
+    {
+        get
+        {
+            EnsureNames();
+            return _allNames;
+        }
+    }
 
     /// <summary>Argument name → the targets of this row whose formulas read it.</summary>
-    [JsonIgnore] public readonly Dictionary<string, OrderedSet<string>> propertyChain = new();
+    [JsonIgnore]
+    public Dictionary<string, OrderedSet<string>> propertyChain
+    {
+        get
+        {
+            EnsureNames();
+            return _chain;
+        }
+    }
+
+    private readonly OrderedSet<string> _allNames = new();
+    private readonly Dictionary<string, OrderedSet<string>> _chain = new();
+
+    // Most rows are never applied to a bag, so compiling only notes each formula's target and names; the two
+    // collections above are filled from the notes, in the same order, when first read. From then on the row
+    // fills them at once, so a view taken of them stays live.
+    private List<(string Target, string[] Names)>? _pendingNames;
+    private volatile bool _namesFilled;
+    private static readonly Lock NamesLock = new();
 
     /// <summary>Target → its compiled formula.</summary>
     [JsonIgnore] public readonly Dictionary<string, ExpressionWrapper> expressions = new();
@@ -31,24 +57,24 @@ public abstract class HasFormula
     public void AddExpressionByFormula(string? formula, string? field = null)
     {
         if (string.IsNullOrWhiteSpace(formula)) return;
-        string where = field == null ? RowLabel : RowLabel + " " + field;
 
-        string[] pieces = formula.Split('=');
-        if (pieces.Length == 1)
+        int eq = formula.IndexOf('=');
+        if (eq < 0)
         {
             Log.Info("[f]" + formula);
-            throw new FormulaException($"{where}: formula without '=': \"{formula}\"", formula, -1);
+            throw new FormulaException($"{Where(field)}: formula without '=': \"{formula}\"", formula, -1);
         }
-        if (pieces.Length > 2)
+        int second = formula.IndexOf('=', eq + 1);
+        if (second >= 0)
         {
             // "a = b == c" would silently compile "b": refuse it.
             throw new FormulaException(
-                $"{where}: formula \"{formula}\" has more than one '='; a row formula is target = expression and cannot use \"==\", \">=\" or \"<=\"",
-                formula, formula.IndexOf('=', formula.IndexOf('=') + 1));
+                $"{Where(field)}: formula \"{formula}\" has more than one '='; a row formula is target = expression and cannot use \"==\", \">=\" or \"<=\"",
+                formula, second);
         }
 
-        string target = pieces[0].Trim();
-        string text = pieces[1].Trim();
+        string target = formula.AsSpan(0, eq).Trim().ToString();
+        string text = formula.AsSpan(eq + 1).Trim().ToString();
         Expression expression;
         try
         {
@@ -56,27 +82,71 @@ public abstract class HasFormula
         }
         catch (FormulaException ex)
         {
-            throw new FormulaException($"{where}: formula \"{formula}\": {ex.Message}", formula, -1, ex);
+            throw new FormulaException($"{Where(field)}: formula \"{formula}\": {ex.Message}", formula, -1, ex);
         }
 
-        var parameters = new OrderedSet<string>();
-        foreach (var token in expression.postfix)
-        {
-            if (token.type != Token.Type.Argument) continue;
-            parameters.Add(token.name);
-            AddPropertyChain(token.name, target);
-            AllPropertyName.Add(token.name);
-        }
-        AllPropertyName.Add(target);
-        expressions[target] = new ExpressionWrapper(expression, parameters);
+        // The expression's names are distinct and in the order the postfix first reads them.
+        var names = expression.ArgumentNameArray;
+        if (_namesFilled) AddNames(target, names);
+        else (_pendingNames ??= new List<(string, string[])>()).Add((target, names));
+        expressions[target] = new ExpressionWrapper(expression, expression.ArgumentNames);
     }
+
+    private void AddNames(string target, string[] names)
+    {
+        for (int i = 0; i < names.Length; i++)
+        {
+            AddChain(names[i], target);
+            _allNames.Add(names[i]);
+        }
+        _allNames.Add(target);
+    }
+
+    private void EnsureNames()
+    {
+        if (_namesFilled) return;
+        lock (NamesLock)
+        {
+            if (_namesFilled) return;
+            var pending = _pendingNames;
+            if (pending != null)
+                foreach (var (target, names) in pending) AddNames(target, names);
+            _pendingNames = null;
+            _namesFilled = true;
+        }
+    }
+
+    private string Where(string? field) => field == null ? RowLabel : RowLabel + " " + field;
+
+    /// <summary>Makes room for that many more formulas (a row's Init knows how many it has).</summary>
+    private protected void ReserveFormulas(int count)
+    {
+        if (count <= 0) return;
+        expressions.EnsureCapacity(expressions.Count + count);
+        if (!_namesFilled)
+        {
+            _pendingNames ??= new List<(string, string[])>(count);
+            _pendingNames.EnsureCapacity(_pendingNames.Count + count);
+        }
+    }
+
+    /// <summary>How many of the texts are not blank.</summary>
+    private protected static int CountFormulas(string? f1, string? f2, string? f3, string? f4, string? f5) =>
+        (string.IsNullOrWhiteSpace(f1) ? 0 : 1) + (string.IsNullOrWhiteSpace(f2) ? 0 : 1) + (string.IsNullOrWhiteSpace(f3) ? 0 : 1)
+        + (string.IsNullOrWhiteSpace(f4) ? 0 : 1) + (string.IsNullOrWhiteSpace(f5) ? 0 : 1);
 
     public void AddPropertyChain(string changeOne, string applyOne)
     {
-        if (!propertyChain.TryGetValue(changeOne, out var set))
+        EnsureNames();
+        AddChain(changeOne, applyOne);
+    }
+
+    private void AddChain(string changeOne, string applyOne)
+    {
+        if (!_chain.TryGetValue(changeOne, out var set))
         {
             set = new OrderedSet<string>();
-            propertyChain.Add(changeOne, set);
+            _chain.Add(changeOne, set);
         }
         set.Add(applyOne);
     }

@@ -16,6 +16,7 @@ public class Props : HasFormula
 
     public void Init()
     {
+        ReserveFormulas(CountFormulas(f1, f2, f3, f4, f5));
         AddExpressionByFormula(f1, nameof(f1));
         AddExpressionByFormula(f2, nameof(f2));
         AddExpressionByFormula(f3, nameof(f3));

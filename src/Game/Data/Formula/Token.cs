@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Spellstroke.Engine.Random;
 
 namespace Spellstroke.Game.Data;
@@ -120,17 +121,147 @@ public struct Token
     /// <summary>Splits a formula text into tokens. A minus that opens the text or follows a comparison is a negation (-1 *).</summary>
     public static List<Token> Tokenize(string text)
     {
-        var tokens = new List<Token>();
+        var scratch = Scratch.Get();
+        var sink = new BufferSink(scratch.Output);
+        TokenizeInto(text, ref sink);
+        scratch.Output = sink.Buffer;
+        var tokens = new List<Token>(sink.Count);
+        tokens.AddRange(new ReadOnlySpan<Token>(sink.Buffer, 0, sink.Count));
+        return tokens;
+    }
+
+    /// <summary>Tokenizes and converts to postfix in one walk of the text, through the thread's scratch buffers.</summary>
+    internal static List<Token> ToPostfix(string text)
+    {
+        var scratch = Scratch.Get();
+        var sink = new PostfixSink(scratch.Output, scratch.Stack);
+        // The tokenizer's errors come first: an unmatched ")" is only reported once the whole text tokenized.
+        TokenizeInto(text, ref sink);
+        scratch.Output = sink.Output;
+        scratch.Stack = sink.Stack;
+        sink.Finish(text);
+        var output = new List<Token>(sink.Written);
+        output.AddRange(new ReadOnlySpan<Token>(sink.Output, 0, sink.Written));
+        return output;
+    }
+
+    /// <summary>Buffers reused by every compile on one thread (a compile never re-enters another).</summary>
+    private sealed class Scratch
+    {
+        [ThreadStatic] private static Scratch? t_current;
+
+        public Token[] Output = new Token[32];
+        public Token[] Stack = new Token[16];
+
+        public static Scratch Get() => t_current ??= new Scratch();
+    }
+
+    private interface ITokenSink
+    {
+        void Add(Token token);
+    }
+
+    private static void Push(ref Token[] buffer, ref int count, Token token)
+    {
+        if (count == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
+        buffer[count++] = token;
+    }
+
+    /// <summary>Collects tokens as they come.</summary>
+    private struct BufferSink : ITokenSink
+    {
+        public Token[] Buffer;
+        public int Count;
+
+        public BufferSink(Token[] buffer)
+        {
+            Buffer = buffer;
+            Count = 0;
+        }
+
+        public void Add(Token token) => Push(ref Buffer, ref Count, token);
+    }
+
+    /// <summary>Shunting-yard over tokens as they come: every operator is left-associative; an unmatched "(" stays in the output.</summary>
+    private struct PostfixSink : ITokenSink
+    {
+        public Token[] Output;
+        public int Written;
+        public Token[] Stack;
+        public int Depth;
+        private bool _unmatched;
+
+        public PostfixSink(Token[] output, Token[] stack)
+        {
+            Output = output;
+            Written = 0;
+            Stack = stack;
+            Depth = 0;
+            _unmatched = false;
+        }
+
+        public void Add(Token t)
+        {
+            if (_unmatched) return;
+            switch (t.type)
+            {
+                case Type.Number:
+                case Type.Argument:
+                    Push(ref Output, ref Written, t);
+                    break;
+                case Type.Operator:
+                    int p = Precedence(t.op);
+                    while (Depth > 0 && precedence(Stack[Depth - 1]) >= p) Push(ref Output, ref Written, Stack[--Depth]);
+                    Push(ref Stack, ref Depth, t);
+                    break;
+                case Type.BracketStart:
+                    Push(ref Stack, ref Depth, t);
+                    break;
+                case Type.BracketEnd:
+                    while (true)
+                    {
+                        if (Depth == 0)
+                        {
+                            _unmatched = true;
+                            return;
+                        }
+                        var top = Stack[--Depth];
+                        if (top.type == Type.BracketStart) break;
+                        Push(ref Output, ref Written, top);
+                    }
+                    break;
+            }
+        }
+
+        public readonly void ThrowIfUnmatched(string text)
+        {
+            if (_unmatched) throw new FormulaException(text.Length == 0 ? "unmatched ')'" : $"unmatched ')' in \"{text}\"", text, -1);
+        }
+
+        /// <summary>Throws for an unmatched ")", else empties the operator stack into the output.</summary>
+        public void Finish(string text)
+        {
+            ThrowIfUnmatched(text);
+            while (Depth > 0) Push(ref Output, ref Written, Stack[--Depth]);
+        }
+    }
+
+    /// <summary>The tokenizer: hands each token of the text to the sink in order.</summary>
+    private static void TokenizeInto<TSink>(string text, ref TSink sink) where TSink : struct, ITokenSink
+    {
+        // Whether the last token is a comparison, or there is none yet: a minus there is a negation.
+        bool negationAllowed = true;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (char.IsWhiteSpace(c)) continue;
 
             Operator o = GetOperator(c);
-            if (o == Operator.Minus && (tokens.Count == 0 || tokens[^1].IsCompareOperator()))
+            if (o == Operator.Minus && negationAllowed)
             {
-                tokens.Add(NumberToken(-1));
-                tokens.Add(OperatorToken(Operator.Multiply));
+                sink.Add(NumberToken(-1));
+                sink.Add(OperatorToken(Operator.Multiply));
+                negationAllowed = false;
                 continue;
             }
 
@@ -141,7 +272,8 @@ public struct Token
                         throw new FormulaException($"'=' at the end of \"{text}\"", text, i);
                     if (text[i + 1] != '=')
                         throw new FormulaException("Wrong Expression", text, i);
-                    tokens.Add(OperatorToken(Operator.Equal));
+                    sink.Add(OperatorToken(Operator.Equal));
+                    negationAllowed = true;
                     i++;
                     continue;
                 case Operator.Over:
@@ -150,34 +282,68 @@ public struct Token
                         throw new FormulaException($"'{c}' at the end of \"{text}\"", text, i);
                     if (text[i + 1] == '=')
                     {
-                        tokens.Add(OperatorToken(o == Operator.Over ? Operator.OverEqual : Operator.LessEqual));
+                        sink.Add(OperatorToken(o == Operator.Over ? Operator.OverEqual : Operator.LessEqual));
                         i++;
                     }
-                    else tokens.Add(OperatorToken(o));
+                    else sink.Add(OperatorToken(o));
+                    negationAllowed = true;
                     continue;
                 case Operator.None:
                     break;
                 default:
-                    tokens.Add(OperatorToken(o));
+                    sink.Add(OperatorToken(o));
+                    negationAllowed = false;
                     continue;
             }
 
-            if (char.IsDigit(c)) tokens.Add(getNumberToken(text, ref i));
-            else if (char.IsLetter(c)) tokens.Add(getArgumentToken(text, ref i));
-            else if (c == '(') tokens.Add(new Token(Type.BracketStart));
-            else if (c == ')') tokens.Add(new Token(Type.BracketEnd));
-            // anything else (",", "!", quotes, a lone "." or "_") is skipped
+            if (char.IsDigit(c)) sink.Add(getNumberToken(text, ref i));
+            else if (char.IsLetter(c)) sink.Add(getArgumentToken(text, ref i));
+            else if (c == '(') sink.Add(new Token(Type.BracketStart));
+            else if (c == ')') sink.Add(new Token(Type.BracketEnd));
+            // anything else (",", "!", quotes, a lone "." or "_") is skipped, and the last token stays what it was
+            else continue;
+            negationAllowed = false;
         }
-        return tokens;
     }
+
+    // 10^0 .. 10^15, each exact in a double.
+    private static readonly double[] PowersOfTen =
+        [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
 
     /// <summary>Reads the run of digits and "." from index; leaves index on its last character.</summary>
     public static Token getNumberToken(string text, ref int index)
     {
         int start = index;
         int end = index;
-        while (end < text.Length && (char.IsDigit(text[end]) || text[end] == '.')) end++;
+        // Short plain runs ("12", "0.5") are read directly: with at most 15 ASCII digits the digits and the
+        // power of ten are exact, so one division gives the correctly rounded value, as the parser would.
+        long digits = 0;
+        int digitCount = 0, dots = 0, fraction = 0;
+        bool plain = true;
+        while (end < text.Length)
+        {
+            char ch = text[end];
+            if (ch == '.')
+            {
+                dots++;
+            }
+            else if (char.IsAsciiDigit(ch))
+            {
+                digits = digits * 10 + (ch - '0');
+                digitCount++;
+                if (dots > 0) fraction++;
+            }
+            else if (char.IsDigit(ch))
+            {
+                plain = false;
+            }
+            else break;
+            end++;
+        }
         index = end - 1;
+        if (plain && dots <= 1 && digitCount <= 15)
+            return NumberToken(fraction == 0 ? digits : digits / PowersOfTen[fraction]);
+
         var run = text.AsSpan(start, end - start);
         if (!double.TryParse(run, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value))
             throw new FormulaException($"bad number \"{run.ToString()}\" at {start} in \"{text}\"", text, start);
@@ -199,37 +365,18 @@ public struct Token
 
     internal static List<Token> ToPostfixNotation(List<Token> tokens, string text)
     {
-        var output = new List<Token>(tokens.Count);
-        var stack = new Stack<Token>();
-        foreach (var t in tokens)
+        int count = tokens.Count;
+        var sink = new PostfixSink(new Token[Math.Max(1, count)], new Token[8]);
+        foreach (var t in CollectionsMarshal.AsSpan(tokens))
         {
-            switch (t.type)
-            {
-                case Type.Number:
-                case Type.Argument:
-                    output.Add(t);
-                    break;
-                case Type.Operator:
-                    int p = precedence(t);
-                    while (stack.Count > 0 && precedence(stack.Peek()) >= p) output.Add(stack.Pop());
-                    stack.Push(t);
-                    break;
-                case Type.BracketStart:
-                    stack.Push(t);
-                    break;
-                case Type.BracketEnd:
-                    while (true)
-                    {
-                        if (stack.Count == 0) throw new FormulaException(text.Length == 0 ? "unmatched ')'" : $"unmatched ')' in \"{text}\"", text, -1);
-                        var top = stack.Pop();
-                        if (top.type == Type.BracketStart) break;
-                        output.Add(top);
-                    }
-                    break;
-            }
+            sink.Add(t);
+            // As soon as a ")" is unmatched.
+            if (t.type == Type.BracketEnd) sink.ThrowIfUnmatched(text);
         }
-        while (stack.Count > 0) output.Add(stack.Pop());
-        return output;
+        sink.Finish(text);
+        var list = new List<Token>(count);
+        list.AddRange(new ReadOnlySpan<Token>(sink.Output, 0, sink.Written));
+        return list;
     }
 
     public override readonly string ToString() => type switch

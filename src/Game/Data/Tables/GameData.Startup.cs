@@ -178,9 +178,10 @@ public sealed partial class GameData
                 f.SetValue(this, Activator.CreateInstance(f.FieldType));
                 continue;
             }
-            for (int i = 0; i < rows.Count; i++)
-                if (rows[i] == null)
-                    throw new GameDataException(Document, f.Name, i, null, null, "the row is null, not an object");
+            // The first null row, if any.
+            int nullRow = rows.IndexOf(null);
+            if (nullRow >= 0)
+                throw new GameDataException(Document, f.Name, nullRow, null, null, "the row is null, not an object");
         }
     }
 

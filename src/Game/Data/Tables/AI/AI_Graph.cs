@@ -51,8 +51,8 @@ public class AI_Graph
             }
         }
 
-        var wired = new List<ActionLink>();
         var stored = doc.links ?? new List<SE_ActionLink>();
+        var wired = new List<ActionLink>(stored.Count);
         for (int i = 0; i < stored.Count; i++)
         {
             var s = stored[i] ?? throw new InvalidDataException($"graphJSON: link {i} is null");
@@ -75,13 +75,7 @@ public class AI_Graph
             }
         }
 
-        foreach (var node in graphNodes)
-        {
-            // A stable sort: ties keep document order.
-            var sorted = node.links.OrderBy(l => l.data?.order ?? 0).ToList();
-            node.links.Clear();
-            node.links.AddRange(sorted);
-        }
+        foreach (var node in graphNodes) SortByOrder(node.links);
 
         nodes = graphNodes;
         links = wired;
@@ -107,6 +101,23 @@ public class AI_Graph
     public void SetJSON(string json) => graphJSON = json;
 
     public override string ToString() => code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Sorts links by order in place; stable, so ties keep document order (a node has few links).</summary>
+    private static void SortByOrder(List<Link<ActionStateNode, ActionStateLink>> links)
+    {
+        for (int i = 1; i < links.Count; i++)
+        {
+            var link = links[i];
+            int order = link.data?.order ?? 0;
+            int j = i - 1;
+            while (j >= 0 && (links[j].data?.order ?? 0) > order)
+            {
+                links[j + 1] = links[j];
+                j--;
+            }
+            links[j + 1] = link;
+        }
+    }
 
     private static ActionNode? FindById(List<ActionNode> list, int id)
     {

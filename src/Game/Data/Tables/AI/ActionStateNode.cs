@@ -37,7 +37,8 @@ public class ActionStateNode
     public int skillIdx;
     [JsonIgnore] public Expression? xExp;
     [JsonIgnore] public Expression? yExp;
-    [NonSerialized] private readonly Dictionary<string, double> dic = new();
+    // The position formulas get no values: every name reads 0. Never written, so one map serves every node.
+    private static readonly Dictionary<string, double> dic = new();
     public string xEx = "";
     public string yEx = "";
     public float x;

@@ -8,6 +8,8 @@ using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
 using Spellstroke.Game.Tests.Tables;
 
+using Spellstroke.Game.Tests.Battle.Loop;
+
 namespace Spellstroke.Game.Tests.Battle.Drag;
 
 /// <summary>Floor 1 of the shipped document played by a scripted finger only: drags across the mobs, taps on ready blocks.</summary>
@@ -18,22 +20,6 @@ public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
     // where every drag starts: the lower field, clear of the blocks and the buttons
     private static readonly Vector2 DragStart = new(0f, -1.5f);
 
-    private static HeadlessHost ShippedWorld(int seed)
-    {
-        var host = new HeadlessHost();
-        TestData.ResetAll(seed);
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
-        var data = TestData.Install(TestData.ShippedJson);
-        UserData.Instance.Init();
-        PlayData.Instance.LoadProp();
-        UnitContent.Register();
-        UnitContent.RegisterBlockOutlines(data);
-        BattleContent.Register();
-        DropContent.Register();
-        DropContent.RegisterEquipmentDrops(data);
-        return host;
-    }
 
     private sealed class Finger(HeadlessHost host)
     {
@@ -84,7 +70,7 @@ public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(7)]
     public void Floor1IsWonByDragsAndTapsAlone(int seed)
     {
-        var host = ShippedWorld(seed);
+        var host = LoopKit.ShippedWorld(seed);
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
 

@@ -11,23 +11,6 @@ namespace Spellstroke.Game.Tests.Battle.Loop;
 [Collection("Global")]
 public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    // The shipped document as it is, every battle template, a seeded source and a fixed frame time.
-    private static HeadlessHost ShippedWorld(int seed)
-    {
-        var host = new HeadlessHost();
-        TestData.ResetAll(seed);
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
-        var data = TestData.Install(TestData.ShippedJson);
-        UserData.Instance.Init();
-        PlayData.Instance.LoadProp();
-        UnitContent.Register();
-        UnitContent.RegisterBlockOutlines(data);
-        BattleContent.Register();
-        DropContent.Register();
-        DropContent.RegisterEquipmentDrops(data);
-        return host;
-    }
 
     // Every plan entry placed and every spawn object finished.
     private static bool SummonsDone(BattleSystem bs) =>
@@ -38,7 +21,7 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(7)]
     public void Floor1PlaysFromTheTransitionToAWinWithOneSaveAndOneEvent(int seed)
     {
-        var host = ShippedWorld(seed);
+        var host = LoopKit.ShippedWorld(seed);
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
         int deaths = 0;

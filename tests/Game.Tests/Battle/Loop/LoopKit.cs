@@ -18,6 +18,24 @@ internal static class LoopKit
         return host;
     }
 
+    /// <summary>The shipped document as it is, every battle template, a seeded source and a fixed frame time.</summary>
+    public static HeadlessHost ShippedWorld(int seed)
+    {
+        var host = new HeadlessHost();
+        Spellstroke.Game.Tests.Tables.TestData.ResetAll(seed);
+        ResourceContainer.ResetForTests();
+        EventBus.ResetForTests();
+        var data = Spellstroke.Game.Tests.Tables.TestData.Install(Spellstroke.Game.Tests.Tables.TestData.ShippedJson);
+        UserData.Instance.Init();
+        PlayData.Instance.LoadProp();
+        UnitContent.Register();
+        UnitContent.RegisterBlockOutlines(data);
+        BattleContent.Register();
+        DropContent.Register();
+        DropContent.RegisterEquipmentDrops(data);
+        return host;
+    }
+
     /// <summary>Loads "Battle" on floor <paramref name="floor"/> of a fresh run of stage 1 and starts play (the transition's event).</summary>
     public static BattleSystem StartFloor(HeadlessHost host, int floor = 1)
     {

@@ -50,7 +50,7 @@ internal static class BattleScene
         bs.heroUnitParent = heroParent;
         bs.heroUnitRandomEventParent = eventParent;
         bs.friendPos = new Transform?[FriendPlaces.Length];
-        bs.GetItem = "GetItem";
+        bs.GetItem = MobContent.GetItemGroup;
 
         var skillSystem = new GameObject("SkillSystem").AddComponent<SkillSystem>();
         bs.skillSystem = skillSystem;

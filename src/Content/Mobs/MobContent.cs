@@ -22,6 +22,8 @@ public static class MobContent
 
     public const string MobDieGroup = "MobDie";
     public const string LaserGroup = "laserSound";
+    /// <summary>The battle driver's sound when a drop reaches the hero ("GetItem" in the scene).</summary>
+    public const string GetItemGroup = "GetItem";
 
     /// <summary>Draw order: shadow below the look (5, fliers 6), buff visuals and the HP bar above it.</summary>
     public const int ShadowOrder = 3, BuffOrder = 7, HpBackOrder = 9, HpGageOrder = 10, EffectOrder = 8;
@@ -80,6 +82,7 @@ public static class MobContent
         }
         RegisterSound(MobDieGroup, "Sound/mob_die");
         RegisterSound(LaserGroup, "Sound/laser");
+        RegisterSound(GetItemGroup, "Sound/get_item");
     }
 
     private static void RegisterSound(string group, string clipPath)

@@ -43,8 +43,12 @@ internal static class AudioSystem
     {
         if (AudioListener.Pause || Sounding.Count == 0) return;
         float dt = Time.UnscaledDeltaTime;
-        foreach (var s in Sounding.ToArray())
+        // a tick may untrack its source (or others): walk a copy
+        var walk = ListPool<AudioSource>.Rent();
+        walk.AddRange(Sounding);
+        foreach (var s in walk)
             if (s.Tracked) s.Tick(dt);
+        ListPool<AudioSource>.Return(walk);
     }
 
     private static void ResetState()

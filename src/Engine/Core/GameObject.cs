@@ -71,6 +71,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The same list for the engine's own walks: its enumerator is a struct, so a walk allocates nothing.
+    internal List<Component> ComponentList => _components;
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     public Component AddComponent(Component c)

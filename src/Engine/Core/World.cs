@@ -117,9 +117,11 @@ internal static class World
 
     internal static void RunStarts()
     {
+        if (StartQueue.Count == 0) return;
+        var batch = ListPool<Behaviour>.Rent();
         for (int guard = 0; StartQueue.Count > 0 && guard < 16; guard++)
         {
-            var batch = StartQueue.ToArray();
+            batch.AddRange(StartQueue);
             StartQueue.Clear();
             foreach (var b in batch)
             {
@@ -128,7 +130,9 @@ internal static class World
                 b.Started = true;
                 b.InvokeStart();
             }
+            batch.Clear();
         }
+        ListPool<Behaviour>.Return(batch);
     }
 
     internal static void RunUpdates()
@@ -177,17 +181,29 @@ internal static class World
             if (rem <= 1e-6) { DelayedDestroys.RemoveAt(i); Destroy(obj, 0); }
             else DelayedDestroys[i] = (obj, rem);
         }
-        while (ComponentDestroyQueue.Count > 0)
+        if (ComponentDestroyQueue.Count > 0)
         {
-            var batch = ComponentDestroyQueue.ToArray();
-            ComponentDestroyQueue.Clear();
-            foreach (var c in batch) DestroyComponentNow(c);
+            var batch = ListPool<Component>.Rent();
+            while (ComponentDestroyQueue.Count > 0)
+            {
+                batch.AddRange(ComponentDestroyQueue);
+                ComponentDestroyQueue.Clear();
+                foreach (var c in batch) DestroyComponentNow(c);
+                batch.Clear();
+            }
+            ListPool<Component>.Return(batch);
         }
-        while (DestroyQueue.Count > 0)
+        if (DestroyQueue.Count > 0)
         {
-            var batch = DestroyQueue.ToArray();
-            DestroyQueue.Clear();
-            foreach (var go in batch) DestroyNow(go);
+            var batch = ListPool<GameObject>.Rent();
+            while (DestroyQueue.Count > 0)
+            {
+                batch.AddRange(DestroyQueue);
+                DestroyQueue.Clear();
+                foreach (var go in batch) DestroyNow(go);
+                batch.Clear();
+            }
+            ListPool<GameObject>.Return(batch);
         }
     }
 
@@ -209,22 +225,29 @@ internal static class World
     internal static void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        var all = root.SelfAndDescendants().ToList();
+        var all = ListPool<GameObject>.Rent();
+        var comps = ListPool<Component>.Rent();
+        CollectSelfAndDescendants(root, all);
         foreach (var go in all)
         {
             go.DestroyQueued = true;
-            foreach (var c in go.Components.ToArray())
+            SnapshotComponents(go, comps);
+            foreach (var c in comps)
                 if (c is Behaviour b && b.EnableCalled && !b.IsDestroyed)
                 {
                     b.EnableCalled = false; b.StopAllCoroutines(); b.InvokeOnDisable();
                 }
         }
         foreach (var go in all)
-            foreach (var c in go.Components.ToArray())
+        {
+            SnapshotComponents(go, comps);
+            foreach (var c in comps)
                 if (c is Behaviour b && b.Awoken && !b.IsDestroyed) b.InvokeOnDestroy();
+        }
         foreach (var go in all)
         {
-            foreach (var c in go.Components.ToArray())
+            SnapshotComponents(go, comps);
+            foreach (var c in comps)
             {
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
@@ -232,10 +255,27 @@ internal static class World
             }
             go.IsDestroyed = true;
         }
+        ListPool<Component>.Return(comps);
+        ListPool<GameObject>.Return(all);
         var parent = root.Transform.Parent;
         if (parent != null) parent.DetachChild(root.Transform);
         else root.Scene.RemoveRoot(root);
         _behavioursDirty = true;
+    }
+
+    // The object and its descendants depth first, as they stand now.
+    private static void CollectSelfAndDescendants(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectSelfAndDescendants(t.GetChild(i).GameObject, into);
+    }
+
+    private static void SnapshotComponents(GameObject go, List<Component> into)
+    {
+        into.Clear();
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++) into.Add(list[i]);
     }
 
     internal static void DontDestroyOnLoad(GameObject go)

@@ -21,13 +21,15 @@ internal static class PhysicsContacts
     private static readonly Dictionary<long, ContactPair> Triggers = new();
     private static readonly List<ContactPair> Pairs = new();
     private static readonly List<Behaviour> Receivers = new();
+    // Ended pairs kept for reuse: contacts start and end every frame
+    private static readonly Stack<ContactPair> FreePairs = new();
     private static int _pass;
 
     internal static int PairCount => Pairs.Count;
 
     internal static void Reset()
     {
-        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear();
+        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear(); FreePairs.Clear();
     }
 
     internal static void Collect(AWorld world)
@@ -86,7 +88,9 @@ internal static class PhysicsContacts
         var map = trigger ? Triggers : Solid;
         if (!map.TryGetValue(key, out var pair))
         {
-            pair = new ContactPair { A = a, B = b, Trigger = trigger, Key = key, SerialA = a.Serial, SerialB = b.Serial };
+            pair = NewPair();
+            pair.A = a; pair.B = b; pair.Trigger = trigger; pair.Key = key; pair.SerialA = a.Serial; pair.SerialB = b.Serial;
+            // a collision handed to callbacks is never reused: it may be kept
             if (!trigger) { pair.ForA = new Collision2D(); pair.ForB = new Collision2D(); }
             map.Add(key, pair);
             Pairs.Add(pair);
@@ -155,7 +159,17 @@ internal static class PhysicsContacts
             (p.Trigger ? Triggers : Solid).Remove(p.Key);
             Pairs[i] = Pairs[^1];
             Pairs.RemoveAt(Pairs.Count - 1);
+            FreePairs.Push(p);
         }
+    }
+
+    private static ContactPair NewPair()
+    {
+        if (FreePairs.Count == 0) return new ContactPair();
+        var p = FreePairs.Pop();
+        p.Stamp = 0; p.Entered = false; p.Restart = false; p.Dead = false;
+        p.RigidbodyA = null; p.RigidbodyB = null; p.ForA = null; p.ForB = null;
+        return p;
     }
 
     private static void Send(ContactPair p, int phase)
@@ -198,7 +212,7 @@ internal static class PhysicsContacts
     private static void AddReceivers(GameObject go)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
             if (c is Behaviour b && !b.IsDestroyed && b.Awoken && b.HandlesContacts) Receivers.Add(b);
     }
 }

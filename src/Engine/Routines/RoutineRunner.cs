@@ -30,13 +30,16 @@ internal static class RoutineRunner
     internal static void StepAll()
     {
         if (All.Count == 0) return;
-        var snapshot = All.ToArray();
+        // routines started during the walk take their first frame step next frame
+        var snapshot = ListPool<Coroutine>.Rent();
+        snapshot.AddRange(All);
         int frame = Time.FrameCount;
         foreach (var co in snapshot)
         {
             if (co.IsDone || co.LastStepFrame == frame) continue;
             co.Step(first: false);
         }
+        ListPool<Coroutine>.Return(snapshot);
         All.RemoveAll(c => c.IsDone);
     }
 }

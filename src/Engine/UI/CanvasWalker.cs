@@ -29,7 +29,7 @@ internal static class CanvasWalker
     {
         bool clips = go.Transform is RectTransform { ClipRequests: > 0 };
         hideGraphics = false;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             switch (c)
             {
@@ -68,10 +68,10 @@ internal static class CanvasWalker
         rt?.EnsureLayout();
         bool clips = ApplyObject(go, ref s, isRoot, out bool hideGraphics);
 
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
             if (c is Selectable sel && IsOn(sel)) sel.RefreshTint();
         if (!hideGraphics && s.Alpha > 0)
-            foreach (var c in go.Components)
+            foreach (var c in go.ComponentList)
                 if (c is Graphic g && IsOn(g)) g.Emit(list, s);
 
         if (t.ChildCount == 0) return;
@@ -102,7 +102,7 @@ internal static class CanvasWalker
         rt?.EnsureLayout();
         bool clips = ApplyObject(go, ref s, isRoot, out _);
 
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is not Graphic g || !IsOn(g)) continue;
             order++;

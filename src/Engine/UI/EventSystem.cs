@@ -119,12 +119,15 @@ public sealed class EventSystem
         Hover(data, over);
 
         float scroll = Input.ScrollDelta;
-        if (scroll != 0 && over != null)
-        {
-            data.ScrollDelta = new Vector2(0, scroll);
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(data));
-            data.ScrollDelta = Vector2.Zero;
-        }
+        if (scroll != 0 && over != null) Scroll(data, over, scroll);
+    }
+
+    // Apart from Process so its closure is made only when the wheel turns.
+    private static void Scroll(PointerEventData data, GameObject over, float scroll)
+    {
+        data.ScrollDelta = new Vector2(0, scroll);
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(data));
+        data.ScrollDelta = Vector2.Zero;
     }
 
     private void Press(PointerEventData data, GameObject? over, RaycastResult hit)
@@ -194,7 +197,12 @@ public sealed class EventSystem
     /// <summary>Exit for objects the pointer left (innermost first), enter for those it came onto (outermost first).</summary>
     private void Hover(PointerEventData data, GameObject? over)
     {
-        if (over == data.PointerEnter) return;
+        if (over != data.PointerEnter) HoverChange(data, over);
+    }
+
+    // Apart from Hover so its closures are made only when the pointer moves onto something else.
+    private void HoverChange(PointerEventData data, GameObject? over)
+    {
         _chain.Clear();
         for (var t = over?.Transform; t != null; t = t.Parent) _chain.Add(t.GameObject);
 

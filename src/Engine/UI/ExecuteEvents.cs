@@ -45,7 +45,7 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
         if (go.IsDestroyed) return false;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
             if (c is T && ShouldSend(c)) return true;
         return false;
     }

@@ -26,16 +26,22 @@ public class BasicSkill : Skill
         get
         {
             if (_basicInfo != null && _basicInfo.code == skillInfoCode) return _basicInfo;
-            var row = Lookup.First(Lookup.Data?.BasicSkillInfo, s => s.code == skillInfoCode);
-            _basicInfo = row;
-            if (row != null)
-            {
-                var bowl = Lookup.First(Lookup.Data?.BasicSkillBowl, b => b.code == row.bowlCode);
-                row.SetSkillBowl(bowl);
-                bowl?.SetBowlNull();
-            }
-            return row;
+            return LookUpInfo();
         }
+    }
+
+    // Kept apart from the getter: its closure would otherwise be allocated on every cached read.
+    private BasicSkillInfo? LookUpInfo()
+    {
+        var row = Lookup.First(Lookup.Data?.BasicSkillInfo, s => s.code == skillInfoCode);
+        _basicInfo = row;
+        if (row != null)
+        {
+            var bowl = Lookup.First(Lookup.Data?.BasicSkillBowl, b => b.code == row.bowlCode);
+            row.SetSkillBowl(bowl);
+            bowl?.SetBowlNull();
+        }
+        return row;
     }
 
     public override void Init()

@@ -50,22 +50,7 @@ public class BasicSkill : Skill
         Guarded(() =>
         {
             var info = SkillInfo;
-            if (info == null)
-            {
-                Log.Error($"{this}: no BasicSkillInfo row of code {skillInfoCode}; the skill has no formulas and no hit effects");
-                ClearBuilt();
-                return;
-            }
-            BuildBags(info);
-            HitFx.Clear();
-            HitFxParams.Clear();
-            UpdateHitFxParams();
-
-            if (info.subSkillWhen != Data.SkillInfo.SubSkillWhen.None)
-            {
-                subSkill = new BasicSkill { skillInfoCode = info.subSkillCode, lv1 = lv1, lv2 = lv2, lv3 = lv3, slotIdx = 0 };
-                subSkill.Init();
-            }
+            if (!BuildOwnParts(info, "BasicSkillInfo", () => new BasicSkill())) return;
 
             var hero = BattleReach.HeroProperties();
             if (hero == null) return; // outside battle the table sub-skills stay as they were

@@ -18,22 +18,7 @@ public partial class Skill
     public virtual void Init() => Guarded(() =>
     {
         var info = SkillInfo;
-        if (info == null)
-        {
-            Log.Error($"{this}: no SkillInfo row of code {skillInfoCode}; the skill has no formulas and no hit effects");
-            ClearBuilt();
-            return;
-        }
-        BuildBags(info);
-        HitFx.Clear();
-        HitFxParams.Clear();
-        UpdateHitFxParams();
-
-        if (info.subSkillWhen != Data.SkillInfo.SubSkillWhen.None)
-        {
-            subSkill = new Skill { skillInfoCode = info.subSkillCode, lv1 = lv1, lv2 = lv2, lv3 = lv3, slotIdx = 0 };
-            subSkill.Init();
-        }
+        if (!BuildOwnParts(info, "SkillInfo", () => new Skill())) return;
 
         var list = new List<SubSkill>();
         var rows = Lookup.Data?.SubSkillInfo;
@@ -74,6 +59,34 @@ public partial class Skill
     }
 
     /// <summary>The three bags from the record and its bowl.</summary>
+    /// <summary>
+    /// The first steps every kind shares: the bags, the hit effects and the record's own sub-skill (a new skill
+    /// of the same kind). False, with an error line and nothing built, when the record is missing.
+    /// </summary>
+    private protected bool BuildOwnParts(SkillInfo? info, string table, Func<Skill> newOfThisKind)
+    {
+        if (info == null)
+        {
+            Log.Error($"{this}: no {table} row of code {skillInfoCode}; the skill has no formulas and no hit effects");
+            ClearBuilt();
+            return false;
+        }
+        BuildBags(info);
+        HitFx.Clear();
+        HitFxParams.Clear();
+        UpdateHitFxParams();
+
+        if (info.subSkillWhen != Data.SkillInfo.SubSkillWhen.None)
+        {
+            var sub = newOfThisKind();
+            sub.skillInfoCode = info.subSkillCode;
+            sub.lv1 = lv1; sub.lv2 = lv2; sub.lv3 = lv3; sub.slotIdx = 0;
+            subSkill = sub;
+            sub.Init();
+        }
+        return true;
+    }
+
     private protected void BuildBags(SkillInfo info)
     {
         properties = new PropertiesData();

@@ -19,6 +19,8 @@ public static class SkillContent
     public const int ProjectileSortingOrder = 9;
     public const float MissileRadius = 0.3f;
     public const int BeamFrames = 4;
+    /// <summary>Width in units of a bowl picture at scale 1: the diameter of a collider of radius 1, since a projectile's visual and its collider share one size.</summary>
+    public const float BowlSpan = 2f;
 
     /// <summary>Missile pictures (Images/Projectiles), drawn pointing to +x.</summary>
     public static readonly string[] Missiles =
@@ -81,6 +83,7 @@ public static class SkillContent
         var frames = Frames("Images/Projectiles/" + name);
         if (frames.Count == 0) return go;
         sr.Sprite = frames[0];
+        FitToSpan(pic.Transform, frames[0]);
         var anim = pic.AddComponent<SpriteAnimation>();
         anim.sprites = frames;
         anim.duration = frames.Count * FrameTime;
@@ -111,12 +114,14 @@ public static class SkillContent
     private static GameObject Flipbook(string name, Transform? parent, bool loop)
     {
         var go = new GameObject("Bowl_" + name, parent: parent);
-        var sr = go.AddComponent<SpriteRenderer>();
+        var pic = new GameObject("pic", parent: go.Transform);
+        var sr = pic.AddComponent<SpriteRenderer>();
         sr.SortingOrder = loop ? ProjectileSortingOrder - 2 : ProjectileSortingOrder;
         var frames = Frames("Images/Effects/" + name);
         if (frames.Count == 0) return go;
         sr.Sprite = frames[0];
-        var anim = go.AddComponent<SpriteAnimation>();
+        FitToSpan(pic.Transform, frames[0]);
+        var anim = pic.AddComponent<SpriteAnimation>();
         anim.sprites = frames;
         anim.duration = frames.Count * FrameTime;
         anim.isOnce = !loop;
@@ -133,6 +138,15 @@ public static class SkillContent
         rt.SizeDelta = new Vector2(300f, 120f);
         Ui.Text("Text", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 120f), 40f, TextAnchor.MiddleCenter, Color.White);
         return go;
+    }
+
+    // The visual's own scale is the collider's radius, so the picture is scaled to span twice that.
+    private static void FitToSpan(Transform pic, Sprite frame)
+    {
+        float width = frame.Rect.Width / frame.PixelsPerUnit;
+        if (width <= 0f) return;
+        float k = BowlSpan / width;
+        pic.LocalScale = new Vector3(k, k, 1f);
     }
 
     private static List<Sprite> Frames(string folder)

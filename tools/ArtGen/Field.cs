@@ -50,6 +50,9 @@ public static class Field
         ("tile_vine", Pal.Wood, "vine", null, "cascading (all tiles)"),
         ("tile_totem", Pal.Wood, "totem", null, "fires a basic skill"),
         ("tile_shrine", Pal.Navy, "star", Pal.Gold, "limited uses"),
+        ("tile_earth", Pal.Stone, "earth", null, "manual earth tile"),
+        ("tile_wind", Pal.Stone, "wind", null, "manual wind tile"),
+        ("tile_tornado", Pal.Stone, "whirlwind", null, "manual whirlwind tile"),
         ("tile_plain", Pal.Stone, "", null, "plain slab"),
     };
 

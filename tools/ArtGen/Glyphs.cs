@@ -374,6 +374,69 @@ public static class Glyphs
                 }
                 break;
             }
+            case "earth":
+            {
+                // jagged rock spikes breaking out of a cracked mound
+                var r = tint ?? Pal.Brown;
+                using var back = D.Poly(-34, 24, -30, -8, -24, -18, -20, -4, -14, 24); D.Shade(c, back, Pal.Wood, 3);
+                using var back2 = D.Poly(14, 24, 20, -14, 26, -26, 30, -10, 36, 24); D.Shade(c, back2, Pal.Wood, 3);
+                using var big = D.Poly(-16, 26, -10, -10, -4, -18, 2, -44, 8, -20, 12, -6, 18, 26); D.Shade(c, big, r);
+                D.Line(c, 2, -40, -2, -8, r.Hi, 3); D.Line(c, -2, -8, 2, 18, r.Light, 2.5f);
+                using var mound = D.Smooth(-42, 36, -34, 22, -12, 18, 12, 20, 34, 22, 42, 36); D.Shade(c, mound, r, 3);
+                using var crack = new PathB();
+                crack.MoveTo(-26, 30); crack.LineTo(-16, 26); crack.LineTo(-8, 32); crack.LineTo(4, 26); crack.LineTo(14, 32); crack.LineTo(26, 28);
+                using (var cp = D.StrokePaint(Pal.Outline, 3)) c.DrawPath(crack, cp);
+                foreach (var (x, y, s) in new[] { (-30f, -24f, 5f), (34f, -34f, 4f), (-8f, -32f, 3.5f) })
+                {
+                    using var pb = D.Poly(x - s, y, x - s * 0.2f, y - s, x + s, y - s * 0.3f, x + s * 0.4f, y + s); D.Shade(c, pb, r, 2, false);
+                }
+                break;
+            }
+            case "wind":
+            {
+                // three gust strokes, each curling back at its tip
+                var r = tint ?? Pal.Green;
+                using var o = D.StrokePaint(Pal.Outline, 15);
+                using var m = D.StrokePaint(r.Light, 7);
+                foreach (var (y, x0, x1, curl, up) in new[] { (-20f, -40f, 14f, 11f, true), (2f, -30f, 30f, 0f, true), (24f, -40f, 6f, 9f, false) })
+                {
+                    using var p = new PathB();
+                    p.MoveTo(x0, y);
+                    p.LineTo(x1, y);
+                    float s = up ? -1 : 1;
+                    if (curl <= 0)
+                    {
+                        c.DrawPath(p, o); c.DrawPath(p, m);
+                        D.Line(c, x0 + 4, y - 1.5f, x1 - 4, y - 1.5f, r.Hi, 2.5f);
+                        continue;
+                    }
+                    // loop over the top (or under) and back towards the start
+                    p.CubicTo(new SKPoint(x1 + curl * 1.4f, y), new SKPoint(x1 + curl * 1.4f, y + s * curl * 2f), new SKPoint(x1, y + s * curl * 2f));
+                    p.CubicTo(new SKPoint(x1 - curl * 0.9f, y + s * curl * 2f), new SKPoint(x1 - curl * 0.9f, y + s * curl * 0.9f), new SKPoint(x1 - curl * 0.1f, y + s * curl * 0.9f));
+                    c.DrawPath(p, o); c.DrawPath(p, m);
+                    D.Line(c, x0 + 4, y - 1.5f, x1 - 4, y - 1.5f, r.Hi, 2.5f);
+                }
+                break;
+            }
+            case "whirlwind":
+            {
+                // a funnel: wide mouth at the top, a thin tail curling to the ground, rings wrapped round it
+                var r = tint ?? Pal.Ghost;
+                using var body = D.Smooth(-38, -36, 0, -42, 38, -36, 26, -14, 14, 6, 8, 24, 2, 38, -6, 40, -2, 26, -10, 6, -24, -14);
+                D.Shade(c, body, r);
+                using var mouth = D.Oval(0, -36, 34, 7);
+                using (var mp = D.FillPaint(r.Dark.WithAlpha(150))) c.DrawPath(mouth, mp);
+                using var bands = D.StrokePaint(r.Dark, 4);
+                foreach (var (cx, cy, rx, ry) in new[] { (-2f, -22f, 29f, 6f), (2f, -6f, 20f, 5f), (5f, 10f, 12f, 4f), (3f, 25f, 6f, 3f) })
+                    c.DrawArc(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry), 10, 160, false, bands);
+                using var hi = D.StrokePaint(r.Hi, 3);
+                c.DrawArc(new SKRect(-28, -33, 20, -15), 150, 60, false, hi);
+                foreach (var (x, y, s) in new[] { (-36f, 0f, 5f), (30f, 6f, 4f), (22f, 30f, 3.5f) })
+                {
+                    using var d = D.Poly(x - s, y, x, y - s, x + s, y, x, y + s); D.Shade(c, d, Pal.Stone, 2, false);
+                }
+                break;
+            }
             case "chest":
             {
                 using var b = D.RRect(-34, -6, 68, 38, 5); D.Shade(c, b, tint ?? Pal.Wood);

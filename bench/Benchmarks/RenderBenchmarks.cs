@@ -36,17 +36,16 @@ public class RenderBenchmarks
     public const int FramesPerOp = 16;
 
     private static Stage? _stage;
-    private static WindowThread? _window;
     private Action? _bareFrame, _oursFrame, _bareSubmit, _oursSubmit, _buildOnly;
 
     [GlobalSetup]
     public void Setup()
     {
-        // benchmark cases run on threads of their own, while the graphics context stays on the thread that made it
-        _window ??= new WindowThread();
-        _stage ??= _window.Call(Build);
+        // the window is shared with the other drawing benchmarks: build the scene again when one of them took it
+        if (_stage == null || BenchWindow.Owner != nameof(RenderBenchmarks))
+            _stage = BenchWindow.Claim(nameof(RenderBenchmarks), Build);
         var s = _stage;
-        double differ = _window.Call(() => DifferingShare(s));
+        double differ = BenchWindow.Call(_ => DifferingShare(s));
         if (differ > 0.01)
             throw new InvalidOperationException($"the two loops draw different pictures: {differ:P1} of the pixels differ");
         _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); WaitForFrame(s); } };
@@ -56,48 +55,8 @@ public class RenderBenchmarks
         _buildOnly = () => { for (int i = 0; i < FramesPerOp; i++) s.List.Build(); };
     }
 
-    /// <summary>The thread that owns the window; runs one job at a time for the caller.</summary>
-    private sealed class WindowThread
+    private static Stage Build(DesktopHost host)
     {
-        private readonly SemaphoreSlim _go = new(0), _done = new(0);
-        private Action? _job;
-        private Exception? _error;
-
-        public WindowThread() => new Thread(Loop) { IsBackground = true, Name = "window" }.Start();
-
-        public void Run(Action job)
-        {
-            _job = job;
-            _error = null;
-            _go.Release();
-            _done.Wait();
-            if (_error != null) throw new InvalidOperationException("window thread: " + _error.Message, _error);
-        }
-
-        public T Call<T>(Func<T> f)
-        {
-            T result = default!;
-            Run(() => result = f());
-            return result;
-        }
-
-        private void Loop()
-        {
-            while (true)
-            {
-                _go.Wait();
-                try { _job!(); }
-                catch (Exception ex) { _error = ex; }
-                _done.Release();
-            }
-        }
-    }
-
-    private static Stage Build()
-    {
-        var host = new DesktopHost(new DesktopHostOptions { FeedInput = false, Title = "render benchmark" });
-        host.StepFrames(1); // opens the window and the device
-
         var camGo = new GameObject("cam") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
 
@@ -207,17 +166,17 @@ public class RenderBenchmarks
         s.Host.GraphicsDevice.GetBackBufferData(new XRect(0, 0, 1, 1), Pixel, 0, 1);
 
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, frame")]
-    public void BareFrame() => _window!.Run(_bareFrame!);
+    public void BareFrame() => BenchWindow.Run(_bareFrame!);
 
     [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list + drawer, frame")]
-    public void OursFrame() => _window!.Run(_oursFrame!);
+    public void OursFrame() => BenchWindow.Run(_oursFrame!);
 
     [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, submit")]
-    public void BareSubmit() => _window!.Run(_bareSubmit!);
+    public void BareSubmit() => BenchWindow.Run(_bareSubmit!);
 
     [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list + drawer, submit")]
-    public void OursSubmit() => _window!.Run(_oursSubmit!);
+    public void OursSubmit() => BenchWindow.Run(_oursSubmit!);
 
     [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list build only")]
-    public void BuildOnly() => _window!.Run(_buildOnly!);
+    public void BuildOnly() => BenchWindow.Run(_buildOnly!);
 }

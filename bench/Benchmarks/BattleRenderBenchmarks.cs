@@ -1,0 +1,282 @@
+using BenchmarkDotNet.Attributes;
+using Microsoft.Xna.Framework.Graphics;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Desktop;
+using NVector2 = System.Numerics.Vector2;
+using NVector4 = System.Numerics.Vector4;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using Texture = Spellstroke.Engine.Texture;
+
+namespace Spellstroke.Benchmarks;
+
+/// <summary>
+/// The draw of one frame of <see cref="BattleScene"/> in a real window: our render list built from the scene
+/// and drawn by the window's drawer, against a bare SpriteBatch loop drawing the sprite renderers' quads in
+/// the same order with the same textures (palette sprites with their composed texture, outlines and flashes
+/// with the silhouette, as the drawer does). The scene is stepped during set-up and then held: every measured
+/// frame draws the same state, so the bare loop's quads, taken from the render list once, stay true.
+/// The full list also holds items the bare loop leaves out (text, meshes, lines, interface); the
+/// "sprites only" cases draw the list with every other source taken out for the time, the same work as the
+/// bare loop. "Frame" cases wait until the frame is rasterised (a one-pixel read of the back buffer),
+/// "submit" cases only hand the work to the driver. Needs a display (run under xvfb-run).
+/// </summary>
+[MemoryDiagnoser]
+public class BattleRenderBenchmarks
+{
+    /// <summary>Frames per measured operation: the window's thread runs them in one go.</summary>
+    public const int FramesPerOp = 8;
+
+    private readonly record struct BareQuad(Texture2D Texture, XVector2 Pos, XRect Src, XColor Color, float Rotation, XVector2 Scale, SpriteEffects Effects);
+
+    private sealed class Stage
+    {
+        public required DesktopHost Host;
+        public required Camera Camera;
+        public required SpriteBatch Batch;
+        public required XColor Background;
+        public required BareQuad[] Bare;
+        /// <summary>Registered sources that are not sprite renderers, kept at the end of the source list.</summary>
+        public required IRenderSource[] Others;
+        public required RenderList List;
+    }
+
+    private static Stage? _stage;
+    private Action? _bareFrame, _oursFrame, _spritesFrame, _bareSubmit, _oursSubmit, _spritesSubmit, _buildOnly;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (_stage == null || BenchWindow.Owner != nameof(BattleRenderBenchmarks))
+            _stage = BenchWindow.Claim(nameof(BattleRenderBenchmarks), Build);
+        var s = _stage;
+        BenchWindow.Call(_ => { Compare(s); return 0; });
+        _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); WaitForFrame(s); } };
+        _oursFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); WaitForFrame(s); } };
+        _spritesFrame = () => SpritesOnly(s, () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); WaitForFrame(s); } });
+        _bareSubmit = () => { for (int i = 0; i < FramesPerOp; i++) Bare(s); };
+        _oursSubmit = () => { for (int i = 0; i < FramesPerOp; i++) Ours(s); };
+        _spritesSubmit = () => SpritesOnly(s, () => { for (int i = 0; i < FramesPerOp; i++) Ours(s); });
+        _buildOnly = () => { for (int i = 0; i < FramesPerOp; i++) s.List.Build(); };
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // the scene is not stepped while measured: it still holds what it held after set-up
+        if (_stage != null && BenchWindow.Owner == nameof(BattleRenderBenchmarks))
+            BenchWindow.Call(_ => { BattleSceneOf().Check("at the end of the draw benchmark"); return 0; });
+    }
+
+    private static BattleScene? _scene;
+    private static BattleScene BattleSceneOf() => _scene ?? throw new InvalidOperationException("no battle scene");
+
+    private static Stage Build(DesktopHost host)
+    {
+        _scene = BattleScene.Build();
+        var cam = Camera.Main ?? throw new InvalidOperationException("the battle scene has no camera");
+
+        // every source that is not a sprite renderer moves to the end of the source list, keeping its order
+        // among the others, so taking them out and putting them back leaves the list as it was
+        var others = new List<IRenderSource>();
+        foreach (var src in GameObject.FindObjectsOfType<IRenderSource>(includeInactive: true))
+        {
+            if (src is SpriteRenderer) continue;
+            int before = RenderList.SourceCount;
+            RenderList.Unregister(src);
+            if (RenderList.SourceCount < before) others.Add(src);
+        }
+        foreach (var src in others) RenderList.Register(src);
+
+        var stage = new Stage
+        {
+            Host = host, Camera = cam,
+            Batch = new SpriteBatch(host.GraphicsDevice),
+            Background = Premultiply(cam.BackgroundColor with { A = 1 }),
+            Bare = [],
+            Others = others.ToArray(),
+            List = new RenderList(),
+        };
+        // a few draws upload every texture and compose every palette before anything is taken or timed
+        for (int i = 0; i < 3; i++) Ours(stage);
+        stage.Bare = BareQuads(stage);
+        Describe(stage);
+        return stage;
+    }
+
+    /// <summary>The sprite renderers' quads of the built list, in its order, as SpriteBatch draws them.</summary>
+    private static BareQuad[] BareQuads(Stage s)
+    {
+        var device = s.Host.GraphicsDevice;
+        var box = s.Host.Letterbox;
+        var view = s.Camera.ViewRect;
+        float toVirtual = box.VirtualHeight / view.Height;
+        NVector2 ToVirtual(NVector2 p) => new((p.X - view.X) * toVirtual, (p.Y - view.Y) * toVirtual);
+
+        s.List.Build();
+        var quads = new List<BareQuad>();
+        var c = new NVector2[4];
+        foreach (var item in s.List.Items)
+        {
+            if (item.Kind != DrawKind.Quad || item.Source is not SpriteRenderer) continue;
+            var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, device);
+            for (int i = 0; i < 4; i++) c[i] = ToVirtual(item.Corners[i]);
+            float alpha = item.Color.A;
+            if (item.OutlineSpread > 0f)
+            {
+                float d = MathF.Max(item.OutlineSpread * toVirtual, 1f / box.Scale);
+                var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
+                for (int k = 0; k < 8; k++)
+                {
+                    float ang = k * MathF.PI / 4f;
+                    var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
+                    quads.Add(Quad(gpu.Silhouette, box, c[0] + off, c[1] + off, c[2] + off, item.Uv, oc));
+                }
+            }
+            quads.Add(Quad(gpu.Image, box, c[0], c[1], c[2], item.Uv, Premultiply(item.Color)));
+            if (item.FillPhase > 0f)
+            {
+                float k = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
+                var fc = new XColor(item.FillColor.R * k, item.FillColor.G * k, item.FillColor.B * k, k);
+                quads.Add(Quad(gpu.Silhouette, box, c[0], c[1], c[2], item.Uv, fc));
+            }
+        }
+        return quads.ToArray();
+    }
+
+    /// <summary>
+    /// A quad given by its bottom-left, top-left and top-right corners (virtual pixels, y up) as a SpriteBatch
+    /// draw in viewport pixels (y down): placed at the top-left corner, turned along the top edge, scaled
+    /// to the edges' lengths; a mirrored quad starts at its bottom-left corner, flipped vertically.
+    /// </summary>
+    private static BareQuad Quad(Texture2D tex, Letterbox box, NVector2 bl, NVector2 tl, NVector2 tr, NVector4 uv, XColor color)
+    {
+        float sc = box.Scale;
+        XVector2 Px(NVector2 v) => new(v.X * sc, (box.VirtualHeight - v.Y) * sc);
+        XVector2 pbl = Px(bl), ptl = Px(tl), ptr = Px(tr);
+        XVector2 w = ptr - ptl, h = pbl - ptl;
+        var fx = SpriteEffects.None;
+        if (uv.X > uv.Z) fx |= SpriteEffects.FlipHorizontally;
+        if (uv.Y > uv.W) fx |= SpriteEffects.FlipVertically;
+        var at = ptl;
+        if (w.X * h.Y - w.Y * h.X < 0) { at = pbl; fx ^= SpriteEffects.FlipVertically; }
+        int x0 = (int)MathF.Round(MathF.Min(uv.X, uv.Z) * tex.Width), x1 = (int)MathF.Round(MathF.Max(uv.X, uv.Z) * tex.Width);
+        int y0 = (int)MathF.Round(MathF.Min(uv.Y, uv.W) * tex.Height), y1 = (int)MathF.Round(MathF.Max(uv.Y, uv.W) * tex.Height);
+        var src = new XRect(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+        return new BareQuad(tex, at, src, color, MathF.Atan2(w.Y, w.X),
+            new XVector2(w.Length() / src.Width, h.Length() / src.Height), fx);
+    }
+
+    /// <summary>What the scene's render list holds, and what the bare loop draws of it.</summary>
+    private static void Describe(Stage s)
+    {
+        s.List.Build();
+        var items = s.List.Items;
+        int sprites = items.Count(i => i.Kind == DrawKind.Quad && i.Source is SpriteRenderer);
+        Console.WriteLine($"// render list: {items.Count} items, {sprites} from sprite renderers ({sprites / (double)items.Count:P1})");
+        foreach (var g in items.GroupBy(i => $"{i.Kind} {i.Space} from {i.Source?.GetType().Name ?? "nothing"}").OrderByDescending(g => g.Count()))
+            Console.WriteLine($"//   {g.Count(),5}  {g.Key}");
+        var spriteItems = items.Where(i => i.Kind == DrawKind.Quad && i.Source is SpriteRenderer).ToList();
+        Console.WriteLine($"// sprite items: {spriteItems.Count(i => i.OutlineSpread > 0)} outlined, {spriteItems.Count(i => i.FillPhase > 0)} flashing, " +
+            $"{spriteItems.Select(i => i.Texture).Distinct().Count()} textures ({spriteItems.Where(i => i.Texture?.Name.Contains('+') == true).Select(i => i.Texture).Distinct().Count()} palette-composed)");
+        int switches = 0;
+        for (int i = 1; i < s.Bare.Length; i++) if (!ReferenceEquals(s.Bare[i].Texture, s.Bare[i - 1].Texture)) switches++;
+        Console.WriteLine($"// bare loop: {s.Bare.Length} SpriteBatch draws, {switches + 1} texture runs");
+        Ours(s);
+        int full = s.Host.Drawer!.DrawCalls;
+        SpritesOnly(s, () => Ours(s));
+        Console.WriteLine($"// drawer: {full} draw calls for the full list, {s.Host.Drawer.DrawCalls} for the sprites only");
+    }
+
+    /// <summary>
+    /// The sprites-only list must look like the bare loop's picture; the full list, which adds text and the
+    /// rest on top, is only reported.
+    /// </summary>
+    private static void Compare(Stage s)
+    {
+        var device = s.Host.GraphicsDevice;
+        var pp = device.PresentationParameters;
+        var bare = new XColor[pp.BackBufferWidth * pp.BackBufferHeight];
+        var spritesOnly = new XColor[bare.Length];
+        var full = new XColor[bare.Length];
+        Bare(s);
+        device.GetBackBufferData(bare);
+        SpritesOnly(s, () => Ours(s));
+        device.GetBackBufferData(spritesOnly);
+        Ours(s);
+        device.GetBackBufferData(full);
+        double a = DifferingShare(bare, spritesOnly), b = DifferingShare(bare, full);
+        Console.WriteLine($"// bare and ours (sprites only) differ on {a:P2} of the pixels; bare and ours (full list) on {b:P2}");
+        if (a > 0.01)
+            throw new InvalidOperationException($"the bare loop and the drawer draw different sprites: {a:P1} of the pixels differ");
+    }
+
+    private static double DifferingShare(XColor[] a, XColor[] b)
+    {
+        int differ = 0;
+        for (int i = 0; i < a.Length; i++)
+            if (Math.Abs(a[i].R - b[i].R) > 40 || Math.Abs(a[i].G - b[i].G) > 40 || Math.Abs(a[i].B - b[i].B) > 40) differ++;
+        return differ / (double)a.Length;
+    }
+
+    /// <summary>Runs <paramref name="draw"/> with only the sprite renderers registered, then puts the others back.</summary>
+    private static void SpritesOnly(Stage s, Action draw)
+    {
+        foreach (var src in s.Others) RenderList.Unregister(src);
+        try { draw(); }
+        finally { foreach (var src in s.Others) RenderList.Register(src); }
+    }
+
+    private static void Bare(Stage s)
+    {
+        var device = s.Host.GraphicsDevice;
+        var box = s.Host.Letterbox;
+        device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        device.Clear(s.Background);
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        s.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var q in s.Bare)
+            s.Batch.Draw(q.Texture, q.Pos, q.Src, q.Color, q.Rotation, XVector2.Zero, q.Scale, q.Effects, 0f);
+        s.Batch.End();
+        device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+    }
+
+    private static void Ours(Stage s)
+    {
+        s.List.Build();
+        s.Host.Drawer!.Draw(s.List, s.Camera, s.Host.Letterbox);
+    }
+
+    private static readonly XColor[] Pixel = new XColor[1];
+
+    private static void WaitForFrame(Stage s) =>
+        s.Host.GraphicsDevice.GetBackBufferData(new XRect(0, 0, 1, 1), Pixel, 0, 1);
+
+    private static XColor Premultiply(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, frame")]
+    public void BareFrame() => BenchWindow.Run(_bareFrame!);
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list + drawer, frame")]
+    public void OursFrame() => BenchWindow.Run(_oursFrame!);
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list + drawer, sprites only, frame")]
+    public void SpritesOnlyFrame() => BenchWindow.Run(_spritesFrame!);
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, submit")]
+    public void BareSubmit() => BenchWindow.Run(_bareSubmit!);
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list + drawer, submit")]
+    public void OursSubmit() => BenchWindow.Run(_oursSubmit!);
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list + drawer, sprites only, submit")]
+    public void SpritesOnlySubmit() => BenchWindow.Run(_spritesSubmit!);
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list build only")]
+    public void BuildOnly() => BenchWindow.Run(_buildOnly!);
+}

@@ -205,8 +205,10 @@ public sealed class Animator : Behaviour, IAnimationTicker
     private bool Holds(AnimatorTransition t)
     {
         if (t.HasExitTime && NormalizedTime < t.ExitTime) return false;
-        foreach (var c in t.Conditions)
-            if (!Holds(c)) return false;
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
         return true;
     }
 

@@ -3,15 +3,18 @@ namespace Spellstroke.Engine;
 /// <summary>What the silent backend knows of one voice.</summary>
 public sealed class SilentVoice
 {
-    internal SilentVoice(AudioClip clip, float volume, float pitch, bool loop)
+    internal SilentVoice() => Clip = null!;
+
+    internal void Start(AudioClip clip, float volume, float pitch, bool loop)
     {
         Clip = clip;
         Volume = volume;
         Pitch = pitch;
         Loop = loop;
+        Paused = false;
     }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
     public float Volume { get; internal set; }
     public float Pitch { get; internal set; }
     public bool Loop { get; internal set; }

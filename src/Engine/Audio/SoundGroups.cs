@@ -5,7 +5,8 @@ namespace Spellstroke.Engine;
 
 /// <summary>
 /// Sound groups by name (registered once as data, kept across engine resets) and the player that addresses them.
-/// A play picks one clip of the group with <see cref="Random.GameRandom"/> and plays it once at a point.
+/// A play picks one clip of the group with <see cref="Random.GameRandom"/> and plays it once at a point, as a
+/// one-shot on the group's kept source (<see cref="SoundGroupSources"/>): repeated plays make no new objects.
 /// </summary>
 public static class SoundGroups
 {
@@ -52,7 +53,8 @@ public static class SoundGroups
     /// <summary>
     /// Plays one clip of the named group once at a point (the origin by default) at the group's volume × scale.
     /// Nothing for an empty name, a group without clips or one still cooling down; an unknown name is reported once.
-    /// Returns the playing source, or null.
+    /// Returns the group's source (its clip set to the one chosen, placed at the point), or null. The source is
+    /// shared by every play of the group: stopping it stops them all.
     /// </summary>
     public static AudioSource? Play(string? groupName, Vector3? position = null, float volumeScale = 1f)
     {
@@ -69,7 +71,7 @@ public static class SoundGroups
             return null;
         LastPlayed[group.Name] = now;
         var clip = group.Clips[Random.GameRandom.Range(0, group.Clips.Count)];
-        return AudioSource.PlayClipAtPoint(clip, position ?? Vector3.Zero, group.Volume * volumeScale);
+        return SoundGroupSources.Play(group.Name, clip, position ?? Vector3.Zero, group.Volume * volumeScale);
     }
 
     // The clocks start again at 0 after an engine reset, so the cool-down marks go with it.

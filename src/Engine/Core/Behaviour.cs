@@ -66,13 +66,37 @@ public abstract partial class Behaviour : Component
         }
     }
 
-    internal void InvokeAwake() => Guard(Awake, nameof(Awake));
-    internal void InvokeOnEnable() => Guard(OnEnable, nameof(OnEnable));
-    internal void InvokeStart() => Guard(Start, nameof(Start));
-    internal void InvokeOnDisable() => Guard(OnDisable, nameof(OnDisable));
-    internal void InvokeOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+    // the moments are called directly: a delegate per call would allocate (pooled objects switch on and off every frame)
+    internal void InvokeAwake()
+    {
+        try { Awake(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(Awake)}"); }
+    }
 
-    // the per-frame moments are called directly: a delegate per call would allocate every frame
+    internal void InvokeOnEnable()
+    {
+        try { OnEnable(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(OnEnable)}"); }
+    }
+
+    internal void InvokeStart()
+    {
+        try { Start(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(Start)}"); }
+    }
+
+    internal void InvokeOnDisable()
+    {
+        try { OnDisable(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(OnDisable)}"); }
+    }
+
+    internal void InvokeOnDestroy()
+    {
+        try { OnDestroy(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(OnDestroy)}"); }
+    }
+
     internal void InvokeUpdate()
     {
         try { Update(); }
@@ -107,7 +131,11 @@ public abstract partial class Behaviour : Component
     public void StopAllCoroutines()
     {
         if (Routines.Count == 0) return;
-        foreach (var r in Routines.ToArray()) r.Stop();
+        // each stop takes itself off the list: walk a pooled copy
+        var copy = ListPool<Coroutine>.Rent();
+        copy.AddRange(Routines);
+        foreach (var r in copy) r.Stop();
+        ListPool<Coroutine>.Return(copy);
         Routines.Clear();
     }
 

@@ -67,16 +67,27 @@ internal static class World
 
     // activation ---------------------------------------------------------------
 
+    // Parents first; each object's children as they stand after its own moments ran. Scratch lists are pooled:
+    // pooled objects switch on and off every frame.
     internal static void RefreshHierarchy(GameObject root)
     {
-        foreach (var go in root.SelfAndDescendants()) RefreshObject(go);
+        RefreshObject(root);
+        var t = root.Transform;
+        if (t.ChildCount == 0) return;
+        var children = ListPool<Transform>.Rent();
+        for (int i = 0; i < t.ChildCount; i++) children.Add(t.GetChild(i));
+        foreach (var child in children) RefreshHierarchy(child.GameObject);
+        ListPool<Transform>.Return(children);
     }
 
     private static void RefreshObject(GameObject go)
     {
         if (!go.Built) return;
-        foreach (var c in go.Components.ToArray())
+        var comps = ListPool<Component>.Rent();
+        SnapshotComponents(go, comps);
+        foreach (var c in comps)
             if (c is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
+        ListPool<Component>.Return(comps);
     }
 
     internal static void RefreshBehaviour(Behaviour b)

@@ -19,6 +19,9 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
+    // one piece, refilled at each rebuild
+    private readonly ShapePiece _piece = new();
+
     internal override void BuildLocalPieces(List<ShapePiece> pieces)
     {
         var h = _size / 2;
@@ -27,8 +30,7 @@ public sealed class BoxCollider2D : Collider2D
         {
             c + new Vector2(-h.X, -h.Y), c + new Vector2(h.X, -h.Y), c + new Vector2(h.X, h.Y), c + new Vector2(-h.X, h.Y),
         };
-        var p = new ShapePiece();
-        p.SetPolygon(corners, Matrix3x2.Identity);
-        pieces.Add(p);
+        _piece.SetPolygon(corners, Matrix3x2.Identity);
+        pieces.Add(_piece);
     }
 }

@@ -16,10 +16,12 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
+    // one piece, refilled at each rebuild (pooled objects set their radius whenever they come back)
+    private readonly ShapePiece _piece = new();
+
     internal override void BuildLocalPieces(List<ShapePiece> pieces)
     {
-        var p = new ShapePiece();
-        p.SetCircle(Offset, _radius);
-        pieces.Add(p);
+        _piece.SetCircle(Offset, _radius);
+        pieces.Add(_piece);
     }
 }

@@ -37,6 +37,18 @@ public abstract class Collider2D : Behaviour
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
 
+    // what the collider had when it last left the world, for its next build (PhysicsWorld)
+    internal readonly List<Fixture> SpareFixtures = new();
+    internal int SpareShapeVersion = -1;
+    internal Matrix3x2 SpareRelative;
+    internal ABody? SpareOwnBody;
+
+    internal void ForgetSpares()
+    {
+        SpareFixtures.Clear();
+        SpareOwnBody = null;
+    }
+
     // shape caches
     private int _shapeVersion;
     private int _localVersion = -1;

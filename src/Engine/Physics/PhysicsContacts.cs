@@ -90,8 +90,8 @@ internal static class PhysicsContacts
         {
             pair = NewPair();
             pair.A = a; pair.B = b; pair.Trigger = trigger; pair.Key = key; pair.SerialA = a.Serial; pair.SerialB = b.Serial;
-            // a collision handed to callbacks is never reused: it may be kept
-            if (!trigger) { pair.ForA = new Collision2D(); pair.ForB = new Collision2D(); }
+            // a pooled pair brings its collisions along: like every collision they are only read in the callbacks
+            if (!trigger) { pair.ForA ??= new Collision2D(); pair.ForB ??= new Collision2D(); }
             map.Add(key, pair);
             Pairs.Add(pair);
         }
@@ -168,7 +168,7 @@ internal static class PhysicsContacts
         if (FreePairs.Count == 0) return new ContactPair();
         var p = FreePairs.Pop();
         p.Stamp = 0; p.Entered = false; p.Restart = false; p.Dead = false;
-        p.RigidbodyA = null; p.RigidbodyB = null; p.ForA = null; p.ForB = null;
+        p.RigidbodyA = null; p.RigidbodyB = null;
         return p;
     }
 

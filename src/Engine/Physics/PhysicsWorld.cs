@@ -109,14 +109,14 @@ internal static class PhysicsWorld
 
     internal static void Refresh(Collider2D c)
     {
-        if (c.InWorld && c.WorldGeneration != Generation) { c.InWorld = false; c.WorldIndex = -1; c.Fixtures.Clear(); c.OwnBody = null; c.BoundRigidbody = null; }
+        if (c.InWorld && c.WorldGeneration != Generation) { c.InWorld = false; c.WorldIndex = -1; c.Fixtures.Clear(); c.OwnBody = null; c.BoundRigidbody = null; c.ForgetSpares(); }
         if (_busy) { if (!c.Queued) { c.Queued = true; Queue.Add(c); } return; }
         Reconcile(c);
     }
 
     internal static void Refresh(Rigidbody2D rb)
     {
-        if (rb.InWorld && rb.WorldGeneration != Generation) { rb.InWorld = false; rb.WorldIndex = -1; rb.Body = null; rb.Colliders.Clear(); }
+        if (rb.InWorld && rb.WorldGeneration != Generation) { rb.InWorld = false; rb.WorldIndex = -1; rb.Body = null; rb.Colliders.Clear(); rb.SpareBody = null; }
         if (_busy) { if (!rb.Queued) { rb.Queued = true; Queue.Add(rb); } return; }
         Reconcile(rb);
     }
@@ -137,14 +137,18 @@ internal static class PhysicsWorld
 
     private static void FlushQueue()
     {
+        if (Queue.Count == 0) return;
+        var batch = ListPool<Behaviour>.Rent();
         while (Queue.Count > 0)
         {
-            var batch = Queue.ToArray();
+            batch.AddRange(Queue);
             Queue.Clear();
             // bodies first, so colliders waiting with them find them
             foreach (var b in batch) if (b is Rigidbody2D rb) { rb.Queued = false; Reconcile(rb); }
             foreach (var b in batch) if (b is Collider2D c) { c.Queued = false; Reconcile(c); }
+            batch.Clear();
         }
+        ListPool<Behaviour>.Return(batch);
     }
 
     private static void AddCollider(Collider2D c)
@@ -174,7 +178,8 @@ internal static class PhysicsWorld
         EnsureRegistered();
         var t = rb.Transform;
         var p = t.Position2; float rot = t.Rotation;
-        var body = World.CreateBody(new AVec(p.X, p.Y), rot * DegToRad, Rigidbody2D.ToAether(rb.BodyType));
+        var body = NewBody(rb.SpareBody, p, rot, Rigidbody2D.ToAether(rb.BodyType));
+        rb.SpareBody = null;
         body.Tag = rb;
         rb.Body = body;
         rb.SyncedPosition = p; rb.SyncedRotation = rot;
@@ -184,16 +189,20 @@ internal static class PhysicsWorld
         Bodies.Add(rb);
         rb.ApplySettings();
         // colliders below it now belong to it
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false))
-            if (c.InWorld) SyncCollider(c);
+        SyncCollidersBelow(rb.GameObject);
     }
 
     private static void RemoveBody(Rigidbody2D rb)
     {
         rb.StoreVelocities();
-        foreach (var c in rb.Colliders.ToArray()) { c.Fixtures.Clear(); c.BoundRigidbody = null; c.BuiltShapeVersion = -1; }
+        var body = rb.Body;
+        foreach (var c in rb.Colliders) { Detach(c, body); c.BoundRigidbody = null; c.BuiltShapeVersion = -1; }
         rb.Colliders.Clear();
-        if (rb.Body != null) World.Remove(rb.Body);
+        if (body != null)
+        {
+            World.Remove(body);
+            rb.SpareBody = body;
+        }
         rb.Body = null;
         int i = rb.WorldIndex;
         var last = Bodies[^1];
@@ -202,8 +211,58 @@ internal static class PhysicsWorld
         rb.InWorld = false;
         rb.WorldIndex = -1;
         // its colliders fall back to their own bodies (or to a rigidbody further up)
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider2D>(includeInactive: false))
+        SyncCollidersBelow(rb.GameObject);
+    }
+
+    // Every collider in the world on the object and its active children, as GetComponentsInChildren finds them.
+    private static void SyncCollidersBelow(GameObject root)
+    {
+        var found = ListPool<Collider2D>.Rent();
+        CollectColliders(root, found);
+        foreach (var c in found)
             if (c.InWorld) SyncCollider(c);
+        ListPool<Collider2D>.Return(found);
+    }
+
+    private static void CollectColliders(GameObject go, List<Collider2D> into)
+    {
+        if (!go.ActiveSelf) return;
+        foreach (var comp in go.ComponentList)
+            if (comp is Collider2D c && !c.IsDestroyed) into.Add(c);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectColliders(t.GetChild(i).GameObject, into);
+    }
+
+    // A body for the world: the one this owner had before it left (pooled objects come and go every frame),
+    // set back to how a new one starts, else a new one.
+    private static ABody NewBody(ABody? spare, Vector2 p, float rotation, BodyType type)
+    {
+        if (spare == null) return World.CreateBody(new AVec(p.X, p.Y), rotation * DegToRad, type);
+        spare.ResetDynamics();
+        spare.Position = new AVec(p.X, p.Y);
+        spare.Rotation = rotation * DegToRad;
+        // retyped in the world: making a body static outside one would touch the broad phase it has not got
+        World.Add(spare);
+        spare.BodyType = type;
+        return spare;
+    }
+
+    // Takes the collider's fixtures off a body that is still in the world, keeping them for a later build of
+    // the same shape.
+    private static void Detach(Collider2D c, ABody? body)
+    {
+        if (c.Fixtures.Count == 0) return;
+        if (body?.World == null)
+        {
+            c.Fixtures.Clear();
+            return;
+        }
+        foreach (var f in c.Fixtures) body.Remove(f);
+        c.SpareFixtures.Clear();
+        c.SpareFixtures.AddRange(c.Fixtures);
+        c.SpareShapeVersion = c.BuiltShapeVersion;
+        c.SpareRelative = c.BuiltRelative;
+        c.Fixtures.Clear();
     }
 
     /// <summary>The nearest live rigidbody on the collider's object or above it.</summary>
@@ -222,14 +281,19 @@ internal static class PhysicsWorld
     {
         if (c.BoundRigidbody != null)
         {
-            var body = c.BoundRigidbody.Body;
-            if (body != null) foreach (var f in c.Fixtures) body.Remove(f);
+            Detach(c, c.BoundRigidbody.Body);
             c.BoundRigidbody.Colliders.Remove(c);
             var rb = c.BoundRigidbody;
             c.BoundRigidbody = null;
             rb.ApplyMass();
         }
-        if (c.OwnBody != null) { World.Remove(c.OwnBody); c.OwnBody = null; }
+        if (c.OwnBody != null)
+        {
+            Detach(c, c.OwnBody);
+            World.Remove(c.OwnBody);
+            c.SpareOwnBody = c.OwnBody;
+            c.OwnBody = null;
+        }
         c.Fixtures.Clear();
         c.BuiltShapeVersion = -1;
     }
@@ -273,7 +337,8 @@ internal static class PhysicsWorld
             else
             {
                 var p0 = c.Transform.Position2; float r0 = c.Transform.Rotation;
-                c.OwnBody = World.CreateBody(new AVec(p0.X, p0.Y), r0 * DegToRad, BodyType.Static);
+                c.OwnBody = NewBody(c.SpareOwnBody, p0, r0, BodyType.Static);
+                c.SpareOwnBody = null;
                 c.OwnBody.Tag = c;
                 c.SyncedPosition = p0; c.SyncedRotation = r0;
             }
@@ -306,11 +371,24 @@ internal static class PhysicsWorld
 
     private static readonly ShapePiece Scratch = new();
 
-    // Replaces the collider's fixtures with its pieces mapped into the body's frame.
+    // Replaces the collider's fixtures with its pieces mapped into the body's frame. Fixtures kept from before
+    // the collider left the world come back when its shape and place on the body are as they were.
     private static void Build(Collider2D c, ABody body, in Matrix3x2 relative)
     {
         foreach (var f in c.Fixtures) body.Remove(f);
         c.Fixtures.Clear();
+        if (c.SpareFixtures.Count > 0 && c.SpareShapeVersion == c.ShapeVersion && Near(relative, c.SpareRelative))
+        {
+            foreach (var f in c.SpareFixtures) body.Add(f);
+            c.Fixtures.AddRange(c.SpareFixtures);
+            c.SpareFixtures.Clear();
+            c.BuiltRelative = c.SpareRelative;
+            c.BuiltShapeVersion = c.ShapeVersion;
+            ApplyFilter(c, c.GameObject.Layer);
+            c.BoundRigidbody?.ApplyMass();
+            return;
+        }
+        c.SpareFixtures.Clear();
         float density = c.IsTrigger ? 0f : 1f;
         foreach (var local in c.LocalPieces())
         {

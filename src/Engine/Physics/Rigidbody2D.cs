@@ -22,6 +22,8 @@ public sealed class Rigidbody2D : Behaviour
     private bool _simulated = true;
 
     internal ABody? Body;
+    // the body it had when it last left the world, for its next join (PhysicsWorld)
+    internal ABody? SpareBody;
     internal bool InWorld;
     internal int WorldIndex = -1;
     internal int WorldGeneration;

@@ -9,7 +9,9 @@ namespace Spellstroke.Engine;
 /// </summary>
 public sealed class Coroutine : IWait
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // the innermost routine, and the ones it is nested in (made on the first nesting only)
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private IWait? _wait;
     private bool _waitNextFrame;
     internal int LastStepFrame = -1;
@@ -20,7 +22,7 @@ public sealed class Coroutine : IWait
     internal Coroutine(Behaviour host, IEnumerator routine)
     {
         Host = host;
-        _stack.Push(routine);
+        _top = routine;
     }
 
     bool IWait.Tick() => IsDone;
@@ -29,7 +31,8 @@ public sealed class Coroutine : IWait
     {
         if (IsDone) return;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         _wait = null;
         Host.Routines.Remove(this);
     }
@@ -52,15 +55,15 @@ public sealed class Coroutine : IWait
         }
         for (int guard = 0; guard < 100000 && !IsDone; guard++)
         {
-            var top = _stack.Peek();
+            var top = _top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex) { Log.Exception(ex, $"{Host} routine"); Stop(); return; }
             if (IsDone) return; // stopped from inside
             if (!moved)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { Stop(); return; }
+                if (_outer is not { Count: > 0 }) { Stop(); return; }
+                _top = _outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -69,7 +72,8 @@ public sealed class Coroutine : IWait
                     _waitNextFrame = true;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case IWait w:
                     if (w is Coroutine c && c.IsDone) continue;

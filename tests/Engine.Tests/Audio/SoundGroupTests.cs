@@ -41,9 +41,94 @@ public class SoundGroupTests
         var s = SoundGroups.Play("GetItem", new Vector3(1, 2, 0), volumeScale: 0.5f)!;
         Assert.Equal(new Vector3(1, 2, 0), s.Transform.Position);
         Assert.Equal(0.25f, backend.Voices.Single().Value.Volume, 5);
-        host.RunFrames(30);
+        host.RunFrames(29);
+        Assert.Single(backend.Voices);
+        host.Step();
         Assert.Empty(backend.Voices);
-        Assert.True(s.GameObject.IsDestroyed);
+        Assert.False(s.IsPlayingOneShots);
+        // the group's source stays for the next play
+        Assert.False(s.GameObject.IsDestroyed);
+        Assert.Same(s, SoundGroups.Play("GetItem"));
+    }
+
+    private static int ObjectCount() => World.AllObjects().Count();
+
+    [Fact]
+    public void Overlapping_plays_share_their_group_source_make_no_objects_and_each_stop_at_its_clip_end()
+    {
+        var (backend, host) = Fresh();
+        SoundGroups.Register("laser", new[] { AudioSourceTests.Clip("zap", 0.5f) });
+        SoundGroups.Register("coin", new[] { AudioSourceTests.Clip("coin", 0.5f) });
+        var first = SoundGroups.Play("laser", new Vector3(1, 0, 0))!;
+        var coin = SoundGroups.Play("coin")!;
+        int objects = ObjectCount();
+        Assert.NotSame(first, coin);
+
+        host.RunFrames(10);
+        for (int i = 0; i < 5; i++) Assert.Same(first, SoundGroups.Play("laser", new Vector3(2, 0, 0)));
+        Assert.Equal(new Vector3(2, 0, 0), first.Transform.Position);
+        Assert.Equal(7, backend.Voices.Count);
+        Assert.Equal(objects, ObjectCount());
+
+        // the first laser and the coin end at 30 frames, the later lasers 10 frames after them
+        host.RunFrames(20);
+        Assert.Equal(5, backend.Voices.Count);
+        Assert.True(first.IsPlayingOneShots);
+        host.RunFrames(10);
+        Assert.Empty(backend.Voices);
+        Assert.False(first.IsPlayingOneShots);
+        Assert.Equal(objects, ObjectCount());
+    }
+
+    [Fact]
+    public void Group_sources_are_kept_across_scene_loads_and_made_afresh_after_an_engine_reset()
+    {
+        var (backend, host) = Fresh();
+        SceneManager.Register("Next", _ => new GameObject("thing"));
+        SoundGroups.Register("MobDie", new[] { AudioSourceTests.Clip("die", 0.5f) });
+        var s = SoundGroups.Play("MobDie")!;
+
+        SceneManager.LoadScene("Next");
+        host.RunFrames(2);
+        Assert.False(s.GameObject.IsDestroyed);
+        Assert.True(s.IsPlayingOneShots);
+        Assert.Same(s, SoundGroups.Play("MobDie"));
+        Assert.Equal(2, backend.Voices.Count);
+
+        new HeadlessHost();
+        Assert.Empty(backend.Voices);
+        var fresh = SoundGroups.Play("MobDie")!;
+        Assert.NotSame(s, fresh);
+        Assert.True(fresh.IsActiveAndEnabled);
+        Assert.Single(backend.Voices);
+    }
+
+    [Fact]
+    public void A_play_inside_a_build_sounds_at_once_on_the_group_source()
+    {
+        var (backend, host) = Fresh();
+        SoundGroups.Register("GetItem", new[] { AudioSourceTests.Clip("coin", 0.25f) }, volume: 0.5f);
+        var during = Templates.Build(() => SoundGroups.Play("GetItem")!);
+        Assert.Equal(0.5f, Assert.Single(backend.Voices).Value.Volume, 5);
+        Assert.Same(during, SoundGroups.Play("GetItem"));
+        host.RunFrames(15);
+        Assert.Empty(backend.Voices);
+        Assert.False(during.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_switched_off_group_source_leaves_plays_to_temporary_objects()
+    {
+        var (backend, host) = Fresh();
+        SoundGroups.Register("GetItem", new[] { AudioSourceTests.Clip("coin", 0.25f) });
+        var kept = SoundGroups.Play("GetItem")!;
+        kept.Enabled = false;
+        var temp = SoundGroups.Play("GetItem")!;
+        Assert.NotSame(kept, temp);
+        Assert.Single(backend.Voices);
+        host.RunFrames(15);
+        Assert.True(temp.GameObject.IsDestroyed);
+        Assert.Empty(backend.Voices);
     }
 
     [Fact]

@@ -173,6 +173,29 @@ public class ContactTests
         Assert.True(Vector2.Distance(new Vector2(-1, 0), seen[1].Item2) < 1e-3f, $"normal seen by B: {seen[1].Item2}");
     }
 
+    private sealed class CollisionRecorder : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnCollisionEnter2D(Collision2D c) =>
+            Seen.Add($"{c.OtherCollider.Name} hits {c.Collider.Name} at {c.ContactCount} point(s), normal {c.GetContact(0).Normal.X:0}");
+    }
+
+    [Fact]
+    public void A_contact_after_an_ended_one_reports_only_its_own_collider_and_points()
+    {
+        var host = Host();
+        var mover = Circle("A", new Vector2(0.95f, 0), 0.5f, "dynamic");
+        var seen = mover.AddComponent<CollisionRecorder>().Seen;
+        Box("B", Vector2.Zero, Vector2.One);
+        Box("C", new Vector2(10, 0), Vector2.One);
+        host.Step();
+        MoveTo(mover, 5, 0);
+        host.RunFrames(2);
+        MoveTo(mover, 9.05f, 0);
+        host.Step();
+        Assert.Equal(new[] { "A hits B at 1 point(s), normal 1", "A hits C at 1 point(s), normal -1" }, seen);
+    }
+
     private sealed class CollisionProbe : Behaviour
     {
         public List<(string, Vector2)> Seen = null!;

@@ -131,6 +131,63 @@ public class SyncTests
         Near(new Vector2(1, 0), go.Transform.Position2, what + " (moves again, velocity kept)");
     }
 
+    private static object? AetherBody(GameObject go) =>
+        (object?)go.GetComponent<Rigidbody2D>()?.Body ?? go.GetComponent<Collider2D>()!.OwnBody;
+
+    [Theory]
+    [InlineData("dynamic")]
+    [InlineData("kinematic")]
+    [InlineData("none")]
+    public void A_pooled_object_switched_off_and_on_gets_its_body_and_fixtures_back_and_collides_where_it_now_is(string body)
+    {
+        var host = Host();
+        var go = Circle("Pooled", Vector2.Zero, 0.5f, body, journal: true);
+        Circle("Other", new Vector2(5, 0), 0.5f, "dynamic", journal: true);
+        host.Step();
+        var aether = AetherBody(go);
+        var fixtures = go.GetComponent<Collider2D>()!.Fixtures.ToArray();
+
+        go.SetActive(false);
+        host.Step();
+        MoveTo(go, 4.6f, 0);
+        go.SetActive(true);
+
+        Assert.Same(aether, AetherBody(go));
+        Assert.Equal(fixtures, go.GetComponent<Collider2D>()!.Fixtures);
+        Assert.Equal("Pooled", Physics2D.OverlapPoint(new Vector2(4.2f, 0))?.Name);
+        var lines = StepLines(host);
+        Assert.Contains("Pooled collision enter Other", lines);
+        Assert.Contains("Other collision enter Pooled", lines);
+    }
+
+    // what changes while the object is off, where it comes back, a point only its new shape covers, the contact
+    public static TheoryData<string, Action<GameObject>, float, float, string> ChangesWhileOff => new()
+    {
+        { "grown", go => go.GetComponent<CircleCollider2D>()!.Radius = 1f, 3.6f, 4.3f, "Pooled collision enter Other" },
+        { "rescaled", go => go.Transform.LocalScale = new Vector3(2, 2, 1), 3.6f, 4.3f, "Pooled collision enter Other" },
+        { "made a trigger", go => go.GetComponent<Collider2D>()!.IsTrigger = true, 4.3f, 4f, "Pooled trigger enter Other" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesWhileOff))]
+    public void A_shape_changed_while_its_object_was_off_is_built_afresh(string what, Action<GameObject> change, float x, float inside, string expected)
+    {
+        var host = Host();
+        var go = Circle("Pooled", Vector2.Zero, 0.5f, "kinematic", journal: true);
+        Circle("Other", new Vector2(5, 0), 0.5f, "dynamic", journal: true);
+        host.Step();
+        var fixtures = go.GetComponent<Collider2D>()!.Fixtures.ToArray();
+
+        go.SetActive(false);
+        change(go);
+        MoveTo(go, x, 0);
+        go.SetActive(true);
+
+        Assert.DoesNotContain(fixtures[0], go.GetComponent<Collider2D>()!.Fixtures);
+        Assert.True(Physics2D.OverlapPoint(new Vector2(inside, 0))?.Name == "Pooled", what);
+        Assert.Contains(expected, StepLines(host));
+    }
+
     [Fact]
     public void Bodies_push_each_other_apart()
     {

@@ -116,7 +116,7 @@ public class StateIter
                 break;
             case ActionStateNode.ActionType.Disappear:
                 SetLook(look, CharVisual.Action.Disappear);
-                if (look != null) look.AniEnd = () => Park(mob);
+                if (look != null) look.AniEnd = _parkHost ??= ParkHost;
                 break;
         }
     }
@@ -144,6 +144,14 @@ public class StateIter
             if (other.IsOverwrap(radius, at, AppearClearRate)) return true;
         }
         return false;
+    }
+
+    // Made once per runner: the end callback of every disappear animation of its mob.
+    private Action? _parkHost;
+
+    private void ParkHost()
+    {
+        if (host != null) Park(host);
     }
 
     // The end of the disappear animation: the mob is parked far above the field, alive and still listed.
@@ -198,7 +206,8 @@ public class StateIter
         if (!(interval > 0f) || !float.IsFinite(interval))
         {
             afterEnterSec += deltaTime;
-            ReportOnce(BadInterval, data, $"AI node {data.id} ({data.actionType}): changeIntervalSec is {interval}; its links are never tried");
+            if (!BadInterval.Contains(data))
+                ReportOnce(BadInterval, data, $"AI node {data.id} ({data.actionType}): changeIntervalSec is {interval}; its links are never tried");
             return false;
         }
         float before = MathF.Floor(afterEnterSec / interval);
@@ -257,7 +266,8 @@ public class StateIter
                     zigzagDirectChanged = !zigzagDirectChanged;
                 }
             }
-            else ReportOnce(BadZigzag, data, $"AI node {data.id}: the mob's \"ZigZagInterval\" is {z}; it walks without zigzag");
+            else if (!BadZigzag.Contains(data))
+                ReportOnce(BadZigzag, data, $"AI node {data.id}: the mob's \"ZigZagInterval\" is {z}; it walks without zigzag");
             if (zigzagDirectChanged) moveV.X = -moveV.X;
         }
 
@@ -305,7 +315,9 @@ public class StateIter
             data.Init();
             exp = data.conditionExpression!;
         }
-        foreach (var name in exp.ArgumentNames) argsForCal[name] = ArgumentValue(name);
+        // by index: a foreach over the read-only list would box its enumerator on every check
+        var names = exp.ArgumentNames;
+        for (int i = 0; i < names.Count; i++) argsForCal[names[i]] = ArgumentValue(names[i]);
         return exp.Calculate(argsForCal) > 0;
     }
 
@@ -367,6 +379,7 @@ public class StateIter
     private static readonly HashSet<ActionStateNode> BadInterval = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<ActionStateNode> BadZigzag = new(ReferenceEqualityComparer.Instance);
 
+    // Callers test Contains first, so the message is built only once.
     private static void ReportOnce(HashSet<ActionStateNode> reported, ActionStateNode data, string message)
     {
         if (reported.Add(data)) Log.Error(message);

@@ -47,8 +47,8 @@ public static class Units
         Catalogue.Add((PaletteLook.Look, "ground walker, palette form (pallette/green, violet, magma)", 100,
             new[] { "standby x4", "walking x6", "attack x5", "die x5", "spawn x5" }));
 
-        Add("bat", "fast small flier; no standby set (falls back to walking)", 100, 0.9f, Mobs.Bat, true,
-            Anim.Walking(4, true), Anim.Attack(0, 4), Anim.Die(4));
+        Add("bat", "fast small flier; hovers flapping when it stands", 100, 0.9f, Mobs.Bat, true,
+            Anim.Standby(4), Anim.Walking(4, true), Anim.Attack(0, 4), Anim.Die(4));
         Add("drake", "large flier", 100, 0.84f, Mobs.Drake, true,
             Anim.Standby(4), Anim.Walking(6, true), Anim.Attack(0), Anim.Die(5));
         Add("goblin", "zigzag mover", 100, 0.82f, H(Goblin), false,

@@ -84,8 +84,8 @@ public sealed class ResourceContainerTests : IDisposable
     [InlineData(101, "walking", 6)]
     [InlineData(101, "spawn", 5)]
     [InlineData(101, "win", 0)]
-    // a look without stand-by frames keeps an empty set (the look falls back to walking)
-    [InlineData(102, "standby", 0)]
+    // the flier hovers in its own stand-by frames
+    [InlineData(102, "standby", 4)]
     [InlineData(102, "walking", 4)]
     public void Shipped_looks_give_their_frame_sets_in_name_order(int visual, string set, int count)
     {

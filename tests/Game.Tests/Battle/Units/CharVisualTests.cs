@@ -65,7 +65,7 @@ public sealed class CharVisualTests : IDisposable
 
     [Theory]
     [InlineData(UnitDocs.Hero, "hero_standby_00")]
-    [InlineData(UnitDocs.Bat, "bat_walking_00")] // no stand-by frames: the first walking frame
+    [InlineData(UnitDocs.WalkOnly, "bat_walking_00")] // no stand-by frames: the first walking frame
     [InlineData(UnitDocs.Chest, "chest_standby_00")]
     public void SetUpShowsTheFirstStandByFrame(int code, string first)
     {
@@ -91,7 +91,8 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Theory]
-    [InlineData(UnitDocs.Bat, Action.StandBy, "애니 스프라이트가 없음 UnitVisualCode 2 StandBy 0")]
+    [InlineData(UnitDocs.WalkOnly, Action.StandBy, "애니 스프라이트가 없음 UnitVisualCode 8 StandBy 0")]
+    [InlineData(UnitDocs.Chest, Action.Walking, "애니 스프라이트가 없음 UnitVisualCode 6 Walking 0")]
     [InlineData(UnitDocs.Moneybag, Action.Attack, "애니 스프라이트가 없음 UnitVisualCode 4 Attack 0")]
     public void AnActionWithoutFramesIsReportedAndKeepsTheSprite(int code, Action action, string line)
     {

@@ -3,9 +3,9 @@ namespace Spellstroke.Game.Tests.Battle;
 /// <summary>Small game-data documents for the unit tests, over the shipped art.</summary>
 internal static class UnitDocs
 {
-    public const int Hero = 1, Bat = 2, Phantom = 3, Moneybag = 4, Slime = 5, Chest = 6, Witch = 7;
+    public const int Hero = 1, Bat = 2, Phantom = 3, Moneybag = 4, Slime = 5, Chest = 6, Witch = 7, WalkOnly = 8;
 
-    // Looks 1..7 over content/Images/Units; the hero's base stats; a companion; hit effects for buffs.
+    // Looks 1..7 over content/Images/Units (8: only the bat's walking frames, picked by their prefix); the hero's base stats; a companion; hit effects for buffs.
     public static readonly string Units = Compose();
 
     /// <summary>The unit document with more <c>Props</c> rows and more tables (each a JSON fragment, without a leading comma).</summary>
@@ -20,7 +20,8 @@ internal static class UnitDocs
            {"code":4,"matCode":4,"unitPrefix":"moneybag","visualSize":1},
            {"code":5,"matCode":5,"unitPrefix":"slime","visualSize":1},
            {"code":6,"matCode":6,"unitPrefix":"chest","visualSize":1},
-           {"code":7,"matCode":7,"unitPrefix":"witch","visualSize":1}],
+           {"code":7,"matCode":7,"unitPrefix":"witch","visualSize":1},
+           {"code":8,"matCode":2,"unitPrefix":"bat_walking","visualSize":1}],
          "MatInfo":[
            {"code":1,"path":"Units/hero"},{"code":2,"path":"Units/bat"},{"code":3,"path":"Units/phantom"},
            {"code":4,"path":"Units/moneybag"},{"code":5,"path":"Units/slime","pallette":"green"},

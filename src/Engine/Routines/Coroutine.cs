@@ -6,6 +6,9 @@ namespace Spellstroke.Engine;
 /// <summary>
 /// A running routine. Yield null for the next frame, an <see cref="IWait"/>, another routine
 /// (IEnumerator: runs nested, its first step at once) or a <see cref="Coroutine"/> handle.
+/// A timed wait (<see cref="WaitForClock"/>) is read when it is yielded and counted here, so one wait
+/// object can be yielded again and by many routines. A routine object that is an
+/// <see cref="IRecyclableRoutine"/> is handed back once the routine lets go of it.
 /// </summary>
 public sealed class Coroutine : IWait
 {
@@ -13,16 +16,46 @@ public sealed class Coroutine : IWait
     private IEnumerator? _top;
     private Stack<IEnumerator>? _outer;
     private IWait? _wait;
+    private bool _timed;
+    private double _timedLeft;
+    private Clock _timedClock;
     private bool _waitNextFrame;
+    private Behaviour? _host;
     internal int LastStepFrame = -1;
 
-    public Behaviour Host { get; }
+    /// <summary>On the runner's list (it is taken off at the end of a frame's walk once done).</summary>
+    internal bool Listed;
+
+    /// <summary>Started without a handle: the runner reuses it once it is off its list.</summary>
+    internal readonly bool Recycled;
+
+    /// <summary>Bumped on every reuse, so a <see cref="RoutineHandle"/> of an earlier run reads as done.</summary>
+    internal int Version;
+
+    public Behaviour Host => _host!;
     public bool IsDone { get; private set; }
 
-    internal Coroutine(Behaviour host, IEnumerator routine)
+    internal Coroutine(Behaviour host, IEnumerator routine, bool recycled = false)
     {
-        Host = host;
+        _host = host;
         _top = routine;
+        Recycled = recycled;
+    }
+
+    /// <summary>Takes a finished routine's place for a new run.</summary>
+    internal void Reuse(Behaviour host, IEnumerator routine)
+    {
+        _host = host;
+        _top = routine;
+        IsDone = false;
+        LastStepFrame = -1;
+    }
+
+    /// <summary>Lets go of the host once finished and off the runner's list.</summary>
+    internal void Retire()
+    {
+        Version++;
+        _host = null;
     }
 
     bool IWait.Tick() => IsDone;
@@ -31,10 +64,15 @@ public sealed class Coroutine : IWait
     {
         if (IsDone) return;
         IsDone = true;
+        var top = _top;
         _top = null;
-        _outer?.Clear();
         _wait = null;
-        Host.Routines.Remove(this);
+        _timed = false;
+        _waitNextFrame = false;
+        _host!.Routines.Remove(this);
+        if (top != null) Release(top);
+        if (_outer != null)
+            while (_outer.Count > 0) Release(_outer.Pop());
     }
 
     /// <summary>Runs steps until the routine waits or ends.</summary>
@@ -44,6 +82,12 @@ public sealed class Coroutine : IWait
         if (!first)
         {
             if (_waitNextFrame) _waitNextFrame = false;
+            else if (_timed)
+            {
+                _timedLeft -= Time.Delta(_timedClock);
+                if (_timedLeft > 1e-5) return;
+                _timed = false;
+            }
             else if (_wait != null)
             {
                 bool done;
@@ -62,6 +106,8 @@ public sealed class Coroutine : IWait
             if (IsDone) return; // stopped from inside
             if (!moved)
             {
+                _top = null;
+                Release(top);
                 if (_outer is not { Count: > 0 }) { Stop(); return; }
                 _top = _outer.Pop();
                 continue;
@@ -75,6 +121,11 @@ public sealed class Coroutine : IWait
                     (_outer ??= new Stack<IEnumerator>()).Push(top);
                     _top = nested;
                     continue;
+                case WaitForClock clock:
+                    _timedLeft = clock.Seconds;
+                    _timedClock = clock.Clock;
+                    _timed = true;
+                    return;
                 case IWait w:
                     if (w is Coroutine c && c.IsDone) continue;
                     _wait = w;
@@ -84,5 +135,12 @@ public sealed class Coroutine : IWait
                     return;
             }
         }
+    }
+
+    private void Release(IEnumerator routine)
+    {
+        if (routine is not IRecyclableRoutine r) return;
+        try { r.Recycle(); }
+        catch (Exception ex) { Log.Exception(ex, $"{_host} routine recycle"); }
     }
 }

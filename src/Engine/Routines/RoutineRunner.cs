@@ -8,13 +8,40 @@ internal static class RoutineRunner
 {
     private static readonly List<Coroutine> All = new();
 
-    internal static void Reset() => All.Clear();
+    // routines started without a handle, finished and off the list, ready for another run
+    private static readonly Stack<Coroutine> Spare = new();
+
+    internal static void Reset()
+    {
+        All.Clear();
+        Spare.Clear();
+    }
 
     internal static int Count => All.Count(c => !c.IsDone);
 
-    internal static Coroutine Start(Behaviour host, IEnumerator routine)
+    internal static int SpareCount => Spare.Count;
+
+    internal static Coroutine Start(Behaviour host, IEnumerator routine) => Begin(new Coroutine(host, routine));
+
+    internal static RoutineHandle Run(Behaviour host, IEnumerator routine)
     {
-        var co = new Coroutine(host, routine);
+        Coroutine co;
+        if (Spare.Count > 0)
+        {
+            co = Spare.Pop();
+            co.Reuse(host, routine);
+        }
+        else co = new Coroutine(host, routine, recycled: true);
+        var handle = new RoutineHandle(co);
+        Begin(co);
+        // refused at once: never on the list, so free again now
+        if (co.IsDone && !co.Listed) Retire(co);
+        return handle;
+    }
+
+    private static Coroutine Begin(Coroutine co)
+    {
+        var host = co.Host;
         if (!host.IsActiveAndEnabled)
         {
             Log.Error($"Coroutine couldn't be started because {host} is not active and enabled");
@@ -23,8 +50,15 @@ internal static class RoutineRunner
         }
         host.Routines.Add(co);
         All.Add(co);
+        co.Listed = true;
         co.Step(first: true);
         return co;
+    }
+
+    private static void Retire(Coroutine co)
+    {
+        co.Retire();
+        Spare.Push(co);
     }
 
     internal static void StepAll()
@@ -40,6 +74,19 @@ internal static class RoutineRunner
             co.Step(first: false);
         }
         ListPool<Coroutine>.Return(snapshot);
-        All.RemoveAll(c => c.IsDone);
+
+        // drop the finished ones, keeping the order; those without a handle are reused
+        int kept = 0;
+        for (int i = 0; i < All.Count; i++)
+        {
+            var co = All[i];
+            if (!co.IsDone) All[kept++] = co;
+            else
+            {
+                co.Listed = false;
+                if (co.Recycled) Retire(co);
+            }
+        }
+        All.RemoveRange(kept, All.Count - kept);
     }
 }

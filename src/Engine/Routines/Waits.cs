@@ -1,20 +1,27 @@
 namespace Spellstroke.Engine;
 
-/// <summary>Waits seconds on a clock.</summary>
+/// <summary>
+/// Waits seconds on a clock. A routine that yields it reads <see cref="Seconds"/> then and counts on its own,
+/// so the object is not used up: it can be yielded again, and by many routines at once. <see cref="Tick"/>
+/// counts down the object's own time, for code that polls it by hand.
+/// </summary>
 public class WaitForClock : IWait
 {
     private double _remaining;
-    private readonly Clock _clock;
 
     public WaitForClock(float seconds, Clock clock)
     {
+        Seconds = seconds;
+        Clock = clock;
         _remaining = seconds;
-        _clock = clock;
     }
+
+    public float Seconds { get; }
+    public Clock Clock { get; }
 
     public bool Tick()
     {
-        _remaining -= Time.Delta(_clock);
+        _remaining -= Time.Delta(Clock);
         return _remaining <= 1e-5;
     }
 }

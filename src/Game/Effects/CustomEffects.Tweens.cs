@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Spellstroke.Engine;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Effects;
 
@@ -43,22 +44,67 @@ public partial class CustomEffects
     }
 
     /// <summary>Activates <paramref name="obj"/> and tweens its uniform local scale on the real clock.</summary>
-    public static IEnumerator Scale(GameObject obj, float duration, float from, float to, EasingFunc ef)
+    public static IEnumerator Scale(GameObject obj, float duration, float from, float to, EasingFunc ef) =>
+        ScaleTween.Start(obj, duration, from, to, ef);
+
+    // Scale's routine; started for every damage number, so its objects are reused.
+    private sealed class ScaleTween : ReusedRoutine<ScaleTween>
     {
-        obj.SetActive(true);
-        var tr = obj.Transform;
-        tr.LocalScale = new Vector3(from);
-        float t = 0f;
-        while (t < duration)
+        private GameObject? _obj;
+        private Transform? _tr;
+        private EasingFunc? _ef;
+        private float _duration, _from, _to, _t;
+        private bool _started, _ended;
+
+        public static ScaleTween Start(GameObject obj, float duration, float from, float to, EasingFunc ef)
         {
-            if (Time.TimeScale != 0f)
-            {
-                t += Time.RealDeltaTime;
-                tr.LocalScale = Vector3.One * ef(t, from, to - from, duration);
-            }
-            yield return null;
+            var r = Rent();
+            r._obj = obj;
+            r._duration = duration;
+            r._from = from;
+            r._to = to;
+            r._ef = ef;
+            return r;
         }
-        tr.LocalScale = new Vector3(to);
+
+        public override bool MoveNext()
+        {
+            if (_ended) return false;
+            float duration = _duration, from = _from, to = _to;
+            if (!_started)
+            {
+                _started = true;
+                int run = Run;
+                var obj = _obj!;
+                obj.SetActive(true);
+                if (!StillMine(run)) return false;
+                _tr = obj.Transform;
+                _tr.LocalScale = new Vector3(from);
+                _t = 0f;
+            }
+            var tr = _tr!;
+            if (_t < duration)
+            {
+                if (Time.TimeScale != 0f)
+                {
+                    float t = _t += Time.RealDeltaTime;
+                    tr.LocalScale = Vector3.One * _ef!(t, from, to - from, duration);
+                }
+                return true;
+            }
+            _ended = true;
+            tr.LocalScale = new Vector3(to);
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _obj = null;
+            _tr = null;
+            _ef = null;
+            _started = false;
+            _ended = false;
+        }
     }
 
     /// <summary>Activates <paramref name="obj"/> and tweens its local scale (per axis) on the real clock.</summary>

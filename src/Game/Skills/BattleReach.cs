@@ -8,6 +8,9 @@ namespace Spellstroke.Game.Skills;
 /// <summary>A cast handed to the projectile spawner.</summary>
 public sealed record MissileRequest(Component Caster, Skill Skill, int SkillActiveId, Vector3 HostPos, Vector3? InputPos, Quaternion HostRot, List<Vector3>? Path);
 
+/// <summary>The projectile spawner's own form of a cast: the parts of a <see cref="MissileRequest"/> without the record.</summary>
+public delegate void MissileSpawner(Component caster, Skill skill, int skillActiveId, Vector3 hostPos, Vector3? inputPos, Quaternion hostRot, List<Vector3>? path);
+
 /// <summary>
 /// How skills reach the battle: the live hero's bag, the projectile spawner and the mob summoner. Outside a
 /// battle (or before the battle code installs them) there is no hero and casts and summons are logged and dropped.
@@ -23,7 +26,29 @@ public static class BattleReach
     /// <summary>Summons a mob of a code at a world point; null until the battle driver installs it.</summary>
     public static Action<Vector2, int>? SummonMob;
 
+    // The spawner installed with InstallMissileSpawner and its direct form: casts skip the record while
+    // SummonMissile is still that spawner.
+    private static Action<MissileRequest>? _installed;
+    private static MissileSpawner? _direct;
+
     private static PropertiesData? NoHero() => null;
+
+    /// <summary>Installs the projectile spawner as <see cref="SummonMissile"/>, with its direct form for casts.</summary>
+    public static void InstallMissileSpawner(Action<MissileRequest> summon, MissileSpawner direct)
+    {
+        ArgumentNullException.ThrowIfNull(summon);
+        ArgumentNullException.ThrowIfNull(direct);
+        SummonMissile = summon;
+        _installed = summon;
+        _direct = direct;
+    }
+
+    internal static void Missile(Component caster, Skill skill, int skillActiveId, Vector3 hostPos, Vector3? inputPos, Quaternion hostRot, List<Vector3>? path)
+    {
+        if (_direct != null && SummonMissile != null && ReferenceEquals(SummonMissile, _installed))
+            _direct(caster, skill, skillActiveId, hostPos, inputPos, hostRot, path);
+        else Missile(new MissileRequest(caster, skill, skillActiveId, hostPos, inputPos, hostRot, path));
+    }
 
     internal static void Missile(MissileRequest request)
     {
@@ -42,6 +67,8 @@ public static class BattleReach
     {
         HeroProperties = NoHero;
         SummonMissile = null;
+        _installed = null;
+        _direct = null;
         SummonMob = null;
     }
 }

@@ -22,22 +22,26 @@ public partial class Projectile
     }
 
     /// <summary>Points the skills' projectile seam at the real spawner.</summary>
-    public static void InstallSummon() => BattleReach.SummonMissile = Summon;
+    public static void InstallSummon() => BattleReach.InstallMissileSpawner(Summon, Summon);
 
     /// <summary>A cast handed over by a skill: the plain form, or the input form when it carries a screen point.</summary>
-    public static void Summon(MissileRequest r)
+    public static void Summon(MissileRequest r) =>
+        Summon(r.Caster, r.Skill, r.SkillActiveId, r.HostPos, r.InputPos, r.HostRot, r.Path);
+
+    /// <summary>As the other form, with the cast's parts.</summary>
+    public static void Summon(Component caster, Skill skill, int skillActiveId, Vector3 hostPos, Vector3? inputPos, Quaternion hostRot, List<Vector3>? path)
     {
         if (Store?.objPool == null)
         {
-            Log.Warning($"Skill {r.Skill.skillInfoCode}: no projectile spawner in this scene, the cast is dropped");
+            Log.Warning($"Skill {skill.skillInfoCode}: no projectile spawner in this scene, the cast is dropped");
             return;
         }
-        var hostTf = r.Caster.Transform;
-        var props = HostBag(r.Caster);
-        if (r.InputPos is { } input)
-            SummonMissile(hostTf, props, r.HostPos, r.HostRot, input, r.Skill, r.SkillActiveId, null, r.Path);
+        var hostTf = caster.Transform;
+        var props = HostBag(caster);
+        if (inputPos is { } input)
+            SummonMissile(hostTf, props, hostPos, hostRot, input, skill, skillActiveId, null, path);
         else
-            SummonMissile(hostTf, props, r.HostPos, r.HostRot, r.Skill, r.SkillActiveId, null, r.Path);
+            SummonMissile(hostTf, props, hostPos, hostRot, skill, skillActiveId, null, path);
     }
 
     // The caster's bag; a caster that is no unit casts with the hero's.
@@ -171,7 +175,7 @@ public partial class Projectile
             return null;
         }
         obj.SetActive(true);
-        obj.Name = "mi_" + skill.skillInfoCode + "_" + skillActiveId;
+        SetMissileName(obj, skill.skillInfoCode, skillActiveId);
         p.hostTf = hostTf;
         skill.CheckSummonMob(summonPos);
         p.skillActiveId = skillActiveId;
@@ -195,6 +199,21 @@ public partial class Projectile
 
         if (bag.Get("DirectToHero") > 0 && Battle?.heroUnit is { } hero) DirectAttackToHero(skill, hero, hero);
         return p;
+    }
+
+    /// <summary>Names the object "mi_" + code + "_" + id, composed on the stack into the one string it keeps.</summary>
+    private static void SetMissileName(GameObject obj, int code, int id)
+    {
+        Span<char> buf = stackalloc char[32];
+        "mi_".CopyTo(buf);
+        int n = 3;
+        code.TryFormat(buf[n..], out int w);
+        n += w;
+        buf[n++] = '_';
+        id.TryFormat(buf[n..], out w);
+        n += w;
+        var name = buf[..n];
+        if (!name.SequenceEqual(obj.Name)) obj.Name = new string(name);
     }
 
     /// <summary>The tag of a collision target.</summary>

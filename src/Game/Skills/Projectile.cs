@@ -114,8 +114,22 @@ public partial class Projectile : Behaviour
             t.LocalPosition = Vector3.Zero;
             float s = SkillBowl?.colliderSize ?? 1f;
             t.LocalScale = new Vector3(s, s, 1f);
-            objRenderer = value.GetComponentInChildren<Renderer>(true);
+            objRenderer = RendererIn(value);
         }
+    }
+
+    // The first renderer of the object or its descendants, active or not, depth first (an index walk).
+    private static Renderer? RendererIn(GameObject obj)
+    {
+        var own = obj.GetComponent<Renderer>();
+        if (own != null) return own;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var r = RendererIn(t.GetChild(i).GameObject);
+            if (r != null) return r;
+        }
+        return null;
     }
 
     /// <summary>The skill bag's value plus the extra value of the same key.</summary>

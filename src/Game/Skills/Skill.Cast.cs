@@ -9,11 +9,11 @@ public partial class Skill
 {
     /// <summary>Hands the cast to the projectile spawner: the caster, this skill, the activation id, position, rotation and path.</summary>
     public void SkillActivate(Component heroUnit, int skillActiveId, Vector3 hostPos, Quaternion hostRot, List<Vector3>? path) =>
-        BattleReach.Missile(new MissileRequest(heroUnit, this, skillActiveId, hostPos, null, hostRot, path));
+        BattleReach.Missile(heroUnit, this, skillActiveId, hostPos, null, hostRot, path);
 
     /// <summary>As the other form, with the input position.</summary>
     public void SkillActivate(Component heroUnit, int skillActiveId, Vector3 hostPos, Vector3 InputPos, Quaternion hostRot, List<Vector3>? path) =>
-        BattleReach.Missile(new MissileRequest(heroUnit, this, skillActiveId, hostPos, InputPos, hostRot, path));
+        BattleReach.Missile(heroUnit, this, skillActiveId, hostPos, InputPos, hostRot, path);
 
     /// <summary>
     /// When the bag has "SpawnCall": every <see cref="SpawnGroup"/> row of that code (truncated), in order,

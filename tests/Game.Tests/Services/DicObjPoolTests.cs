@@ -141,6 +141,28 @@ public class DicObjPoolTests
     }
 
     [Fact]
+    public void At_the_cap_a_shared_instance_keeps_its_first_timer_beside_the_second()
+    {
+        var obj = _pool.summonObj(Path, 0.5f, 1)!; // goes off at the 4th frame
+        _host.Step();
+        var shared = _pool.summonObj(Path, 1.0f, 1); // the same hand-out, a timer of its own
+
+        Assert.Same(obj, shared);
+        _host.RunFrames(2);
+        Assert.True(obj.ActiveSelf);
+        _host.Step();
+        Assert.False(obj.ActiveSelf);
+
+        // handed out again: only the new timer counts, the second one of the old hand-out leaves it alone
+        var next = _pool.summonObj(Path, 1.0f, 1);
+        Assert.Same(obj, next);
+        _host.RunFrames(7);
+        Assert.True(obj.ActiveSelf);
+        _host.Step();
+        Assert.False(obj.ActiveSelf);
+    }
+
+    [Fact]
     public void Destroyed_instances_are_dropped_and_never_handed_out()
     {
         var doomed = _pool.summonObjWithLimitCnt(SelfDestructPath, 1)!;

@@ -284,4 +284,38 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(new Vector3(2, 3, 0), got.InputPos);
         Assert.Same(path, got.Path);
     }
+
+    [Fact]
+    public void AnInstalledSpawnerTakesCastsDirectlyUntilSummonMissileIsReplaced()
+    {
+        var s = Make(10);
+        new HeadlessHost();
+        Component caster = new GameObject("caster").Transform;
+        var requests = new List<MissileRequest>();
+        var direct = new List<(Component, Skill, int, Vector3, Vector3?, Quaternion, List<Vector3>?)>();
+        BattleReach.InstallMissileSpawner(requests.Add, (c, sk, id, pos, input, rot, path) => direct.Add((c, sk, id, pos, input, rot, path)));
+        var path = new List<Vector3> { Vector3.UnitX };
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+
+        s.SkillActivate(caster, 1, Vector3.One, rot, path);
+        s.SkillActivate(caster, 2, Vector3.One, new Vector3(2, 3, 0), Quaternion.Identity, null);
+        Assert.Empty(requests);
+        Assert.Equal(new (Component, Skill, int, Vector3, Vector3?, Quaternion, List<Vector3>?)[]
+        {
+            (caster, s, 1, Vector3.One, null, rot, path),
+            (caster, s, 2, Vector3.One, new Vector3(2, 3, 0), Quaternion.Identity, null),
+        }, direct);
+
+        MissileRequest? got = null;
+        BattleReach.SummonMissile = r => got = r;
+        s.SkillActivate(caster, 3, Vector3.One, rot, null);
+        Assert.Equal(new MissileRequest(caster, s, 3, Vector3.One, null, rot, null), got);
+        Assert.Equal(2, direct.Count);
+
+        BattleReach.ResetForTests();
+        using var sink = new MemoryLogSink();
+        s.SkillActivate(caster, 4, Vector3.One, rot, null);
+        Assert.Equal(2, direct.Count);
+        Assert.Contains(sink.Lines, l => l.Message.Contains("no projectile spawner"));
+    }
 }

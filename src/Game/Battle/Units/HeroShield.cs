@@ -75,7 +75,7 @@ public class HeroShield : Behaviour
         foreach (var frame in shieldStartAni)
         {
             if (shiledSr != null) shiledSr.Sprite = frame;
-            yield return new WaitForSeconds(ShieldLoop.FrameSeconds);
+            yield return ShieldLoop.FrameWait;
             if (gen != _generation) yield break;
         }
         if (IsActiveAndEnabled) _loop = StartCoroutine(playShiledAni());
@@ -123,10 +123,10 @@ public class HeroShield : Behaviour
             for (int i = 0; i < n; i++)
             {
                 ShieldLoop.ShowFrame(i, ShieldLoop.HeroShare(), rates, frames, shiledSr, shiledSr2);
-                yield return new WaitForSeconds(ShieldLoop.FrameSeconds);
+                yield return ShieldLoop.FrameWait;
             }
             // a loop without frames still waits a step per pass
-            if (n == 0) yield return new WaitForSeconds(ShieldLoop.FrameSeconds);
+            if (n == 0) yield return ShieldLoop.FrameWait;
             if (!shieldEnd) continue;
 
             shieldEnd = false;
@@ -139,7 +139,7 @@ public class HeroShield : Behaviour
             foreach (var frame in shieldEndAni)
             {
                 if (shiledSr2 != null) shiledSr2.Sprite = frame;
-                yield return new WaitForSeconds(ShieldLoop.FrameSeconds);
+                yield return ShieldLoop.FrameWait;
             }
             if (shiledSr2 != null) shiledSr2.Enabled = false;
             shieldAniDone = true;

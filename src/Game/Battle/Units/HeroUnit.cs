@@ -133,5 +133,13 @@ public partial class HeroUnit : GameUnit
     public UI_DamageTxt? SummonColorFontText(string txt, Color color, float size, string? font, Color outline, System.Numerics.Vector3 pos) =>
         UI_DamageTxt.SummonStyled(pos, txt, color, size, font, outline, 20);
 
-    internal static string Num(double v) => v.ToString(CultureInfo.InvariantCulture);
+    internal static string Num(double v)
+    {
+        // the small whole numbers every hit shows are made once
+        if (v >= 0 && v < SmallNums.Length && v == Math.Floor(v) && !double.IsNegative(v))
+            return SmallNums[(int)v] ??= v.ToString(CultureInfo.InvariantCulture);
+        return v.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static readonly string?[] SmallNums = new string?[1024];
 }

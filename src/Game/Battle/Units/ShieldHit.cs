@@ -1,5 +1,5 @@
-using System.Collections;
 using Spellstroke.Engine;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Battle;
 
@@ -27,22 +27,57 @@ public class ShieldHit : Behaviour
     public SpriteRenderer? shiledSr2;
     public List<LoopAniInfo> loopAnis = new();
 
-    protected override void OnEnable() => StartCoroutine(OnePass());
+    protected override void OnEnable() => RunCoroutine(OnePass.Start(this));
 
-    private IEnumerator OnePass()
+    // One pass over the stages' frames, a frame every 0.1 s; played at every hit, so its objects (and their
+    // lists) are reused.
+    private sealed class OnePass : ReusedRoutine<OnePass>
     {
-        var rates = new List<float>(loopAnis.Count);
-        var frames = new List<IReadOnlyList<Sprite>>(loopAnis.Count);
-        foreach (var s in loopAnis)
+        private ShieldHit? _hit;
+        private readonly List<float> _rates = new();
+        private readonly List<IReadOnlyList<Sprite>> _frames = new();
+        private int _i, _n;
+        private bool _started;
+
+        public static OnePass Start(ShieldHit hit)
         {
-            rates.Add(s.hpRate);
-            frames.Add(s.loopAni ?? (IReadOnlyList<Sprite>)Array.Empty<Sprite>());
+            var r = Rent();
+            r._hit = hit;
+            return r;
         }
-        int n = frames.Count > 0 ? frames[0].Count : 0;
-        for (int i = 0; i < n; i++)
+
+        public override bool MoveNext()
         {
-            ShieldLoop.ShowFrame(i, ShieldLoop.HeroShare(), rates, frames, shiledSr, shiledSr2);
-            yield return new WaitForSeconds(ShieldLoop.FrameSeconds);
+            var hit = _hit;
+            if (hit == null) return false;
+            if (!_started)
+            {
+                _started = true;
+                foreach (var s in hit.loopAnis)
+                {
+                    _rates.Add(s.hpRate);
+                    _frames.Add(s.loopAni ?? (IReadOnlyList<Sprite>)Array.Empty<Sprite>());
+                }
+                _n = _frames.Count > 0 ? _frames[0].Count : 0;
+                _i = 0;
+            }
+            else _i++;
+            if (_i >= _n)
+            {
+                _hit = null;
+                return false;
+            }
+            Current = ShieldLoop.FrameWait;
+            ShieldLoop.ShowFrame(_i, ShieldLoop.HeroShare(), _rates, _frames, hit.shiledSr, hit.shiledSr2);
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            _hit = null;
+            _rates.Clear();
+            _frames.Clear();
+            _started = false;
         }
     }
 }

@@ -11,6 +11,9 @@ internal static class ShieldLoop
 {
     public const float FrameSeconds = 0.1f;
 
+    /// <summary>The wait of one frame; routines read a timed wait when they yield it, so one serves them all.</summary>
+    public static readonly WaitForSeconds FrameWait = new(FrameSeconds);
+
     /// <summary>
     /// The stage for share <paramref name="r"/>: the last one whose rate is above r (the first when none is);
     /// and the first layer's alpha against the next stage. A share below every rate (data without a 0 stage)

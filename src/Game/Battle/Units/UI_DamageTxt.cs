@@ -29,7 +29,7 @@ public class UI_DamageTxt : Behaviour
     public float scale = 1f;
     public Transform? targetTf;
 
-    private Coroutine? _pop;
+    private RoutineHandle _pop;
 
     internal static Camera? MainCamera => ObjStore.Instance?.mainCamera;
 
@@ -66,10 +66,10 @@ public class UI_DamageTxt : Behaviour
     {
         Anchor(pos);
         if (txt != null) txt.Text = text;
-        if (_pop != null) StopCoroutine(_pop);
+        _pop.Stop();
         _pop = IsActiveAndEnabled
-            ? StartCoroutine(CustomEffects.Scale(GameObject, PopSeconds, PopFrom * scale, PopTo * scale, CustomEffects.inoutQuintic))
-            : null;
+            ? RunCoroutine(CustomEffects.Scale(GameObject, PopSeconds, PopFrom * scale, PopTo * scale, CustomEffects.inoutQuintic))
+            : default;
     }
 
     /// <summary>Follow mode: the text stays over <paramref name="tf"/> at its scale, without a pop.</summary>
@@ -79,7 +79,8 @@ public class UI_DamageTxt : Behaviour
         if (txt != null) txt.Color = color;
         font = defaultFont;
         targetTf = tf;
-        if (_pop != null) { StopCoroutine(_pop); _pop = null; }
+        _pop.Stop();
+        _pop = default;
         if (txt != null) txt.Text = text;
         Anchor(tf.Position);
         Transform.LocalScale = new Vector3(scale);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
@@ -28,7 +27,7 @@ public sealed class DicObjPool : Behaviour
     {
         var entry = Take(resourcePath, limitCount);
         if (entry == null) return null;
-        StartCoroutine(AutoDeactivate(entry, time));
+        RunCoroutine(AutoDeactivate.Start(entry, time));
         return entry.obj;
     }
 
@@ -185,22 +184,54 @@ public sealed class DicObjPool : Behaviour
     private static void DropDestroyed(List<SummonObjAndTime> list) => list.RemoveAll(e => e.obj.IsDestroyed);
 
     // Counts scaled frame time from the hand-out and switches the instance off once the time is reached; ends
-    // without touching it once it is off, destroyed or handed out to someone else.
-    private static IEnumerator AutoDeactivate(SummonObjAndTime entry, float time)
+    // without touching it once it is off, destroyed or handed out to someone else. Its objects are reused.
+    private sealed class AutoDeactivate : ReusedRoutine<AutoDeactivate>
     {
-        int handOut = entry.handOut;
-        float elapsed = 0f;
-        while (true)
+        private SummonObjAndTime? _entry;
+        private float _time, _elapsed;
+        private int _handOut;
+        private bool _started;
+
+        public static AutoDeactivate Start(SummonObjAndTime entry, float time)
         {
-            if (entry.handOut != handOut || entry.obj.IsDestroyed) yield break;
-            if (elapsed >= time)
+            var r = Rent();
+            r._entry = entry;
+            r._time = time;
+            return r;
+        }
+
+        public override bool MoveNext()
+        {
+            var entry = _entry;
+            if (entry == null) return false;
+            if (!_started)
             {
-                entry.obj.SetActive(false);
-                yield break;
+                _started = true;
+                _handOut = entry.handOut;
+                _elapsed = 0f;
             }
-            if (!entry.obj.ActiveSelf) yield break;
-            elapsed += Time.DeltaTime;
-            yield return null;
+            if (entry.handOut != _handOut || entry.obj.IsDestroyed) return End();
+            if (_elapsed >= _time)
+            {
+                End();
+                entry.obj.SetActive(false);
+                return false;
+            }
+            if (!entry.obj.ActiveSelf) return End();
+            _elapsed += Time.DeltaTime;
+            return true;
+        }
+
+        private bool End()
+        {
+            _entry = null;
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _entry = null;
+            _started = false;
         }
     }
 

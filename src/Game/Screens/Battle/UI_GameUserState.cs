@@ -31,7 +31,29 @@ public class UI_GameUserState : Behaviour
     {
         double max = heroUnit?.props.Get("MaxHP") ?? 0;
         if (hpSlider != null) hpSlider.Value = HudNumbers.Ratio(v, max);
-        if (HpTxt != null) HpTxt.Text = "HP :" + HudNumbers.Nearest(v) + "/" + HudNumbers.Nearest(max);
+        if (HpTxt != null) ShowHp(HpTxt, v, max);
+    }
+
+    // Composes the text on the stack (two numbers of at most 24 characters fit) and makes a string only
+    // when the shown text changes.
+    private static void ShowHp(Label label, double v, double max)
+    {
+        const string Prefix = "HP :";
+        Span<char> buf = stackalloc char[64];
+        Prefix.CopyTo(buf);
+        int n = Prefix.Length;
+        bool fits = HudNumbers.TryWriteNearest(v, buf[n..], out int w);
+        n += w;
+        buf[n++] = '/';
+        fits &= HudNumbers.TryWriteNearest(max, buf[n..], out w);
+        n += w;
+        if (!fits)
+        {
+            label.Text = Prefix + HudNumbers.Nearest(v) + "/" + HudNumbers.Nearest(max);
+            return;
+        }
+        var text = buf[..n];
+        if (!text.SequenceEqual(label.Text)) label.Text = new string(text);
     }
 
     protected override void OnDisable() => subsc.UnsubAndClear();

@@ -33,6 +33,10 @@ public sealed class HeroStatusTests : IDisposable
     [InlineData(99.5, 100.5, "HP :100/100", 0.990049f)]
     [InlineData(0, 0, "HP :0/0", 0f)]
     [InlineData(5, 0, "HP :5/0", 0f)]
+    [InlineData(999999999850.5, 1e12, "HP :999999999850/1000000000000", 1f)]
+    [InlineData(1.5e300, 1.5e300, "HP :1.5E+300/1.5E+300", 1f)]
+    [InlineData(double.NaN, 10, "HP :0/10", 0f)]
+    [InlineData(5, double.PositiveInfinity, "HP :5/0", 0f)]
     public void HeroHpIsRoundedToEvenAndTheSliderIsTheShare(double hp, double max, string text, float share)
     {
         var w = UserState();
@@ -42,6 +46,21 @@ public sealed class HeroStatusTests : IDisposable
 
         Assert.Equal(text, w.HpTxt!.Text);
         Assert.Equal(share, w.hpSlider!.Value, 4);
+    }
+
+    [Fact]
+    public void AChangeThatShowsTheSameNumbersKeepsTheText()
+    {
+        var w = UserState();
+        w.Init(hero);
+        hero.props.Set("MaxHP", 100);
+        hero.props.Set("HP", 40.2);
+        var shown = w.HpTxt!.Text;
+
+        hero.props.Set("HP", 39.8);
+        Assert.Same(shown, w.HpTxt.Text);
+        hero.props.Set("HP", 38.6);
+        Assert.Equal("HP :39/100", w.HpTxt.Text);
     }
 
     [Fact]

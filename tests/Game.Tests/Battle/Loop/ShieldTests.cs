@@ -164,6 +164,44 @@ public class ShieldTests
     }
 
     [Fact]
+    public void EveryHitEffectPassPlaysItsOwnStagesFromItsFirstFrame()
+    {
+        var (host, bs, _) = Rig();
+        SetShare(bs, 0.25);
+        static ShieldHit Hit(string a, string b, string c) => Templates.Build(() =>
+        {
+            var go = new GameObject("Hit " + a);
+            var h = go.AddComponent<ShieldHit>();
+            h.shiledSr = go.AddComponent<SpriteRenderer>();
+            h.shiledSr2 = new GameObject("L2", parent: go.Transform).AddComponent<SpriteRenderer>();
+            h.loopAnis = [new(1f, Frames(a, 3)), new(0.5f, Frames(b, 3)), new(0f, Frames(c, 3))];
+            return h;
+        });
+        static (string, string) Shown(ShieldHit h) => (h.shiledSr!.Sprite!.Name, h.shiledSr2!.Sprite!.Name);
+
+        var first = Hit("a", "b", "c");
+        host.RunSeconds(0.15f);
+        Assert.Equal(("b1", "c1"), Shown(first));
+
+        // switched off mid-pass and on again: a new pass from its first frame at the share of now, beside a new hit
+        first.GameObject.SetActive(false);
+        SetShare(bs, 0.75);
+        first.GameObject.SetActive(true);
+        var second = Hit("x", "y", "z");
+        Assert.Equal(("a0", "b0"), Shown(first));
+        Assert.Equal(("x0", "y0"), Shown(second));
+        host.RunSeconds(1f);
+        Assert.Equal(("a2", "b2"), Shown(first));
+        Assert.Equal(("x2", "y2"), Shown(second));
+
+        // a later hit after those passes ended shows only its own stages
+        var third = Hit("p", "q", "r");
+        Assert.Equal(("p0", "q0"), Shown(third));
+        host.RunSeconds(1f);
+        Assert.Equal(("p2", "q2"), Shown(third));
+    }
+
+    [Fact]
     public void TheShippedShieldHitTemplateHasThreeStagesOfFrames()
     {
         LoopKit.NewWorld();

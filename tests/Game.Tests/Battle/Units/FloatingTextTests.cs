@@ -60,6 +60,29 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
+    public void APopStartedAgainMidwayStartsOverAndTheFirstNoLongerScales()
+    {
+        var u = Unit(0f, 0f);
+        var t = u.SummonColorFontText("1", Color.White, 1f, null, Color.Black)!;
+        kit.RunSeconds(0.25f);
+        Assert.InRange(t.Transform.LocalScale.X, 2.3f, 2.9f);
+
+        t.Process(null, Vector3.Zero, "2");
+        Assert.InRange(t.Transform.LocalScale.X, 2.2f, 2.3f);
+        kit.RunSeconds(0.4f);
+        Assert.True(t.Transform.LocalScale.X < 3f); // the first pop would have ended on 3 by now
+        kit.RunSeconds(0.15f);
+        Assert.Equal(3f, t.Transform.LocalScale.X, 4);
+
+        // once ended, a new pop runs from the start again (until the text's time is up)
+        t.Process(null, Vector3.Zero, "3");
+        float restart = t.Transform.LocalScale.X;
+        Assert.InRange(restart, 2.2f, 2.3f);
+        kit.RunSeconds(0.1f);
+        Assert.InRange(t.Transform.LocalScale.X, restart + 0.01f, 2.9f);
+    }
+
+    [Fact]
     public void ATimedTextGoesAwayAfterItsDuration()
     {
         Unit(0f, 0f).SummonColorText("5", Color.White);

@@ -8,11 +8,14 @@ namespace Spellstroke.Engine.Desktop;
 
 /// <summary>
 /// Draws a built <see cref="RenderList"/> into the letterboxed area of the back buffer, in the list's order.
-/// Quads and meshes go through one vertex batch (positions in virtual-screen pixels, a built-in effect with
-/// vertex colour and texture), broken when the texture, sampler or clip changes; text goes through
-/// FontStashSharp. World items pass through the camera's view. Colours are premultiplied.
+/// Everything goes through one vertex batch (a built-in effect with vertex colour and texture), broken when
+/// the texture, sampler, clip or space changes: quads and meshes in virtual-screen pixels, text as the glyph
+/// quads FontStashSharp places, in viewport pixels (y down) as a SpriteBatch would draw them. A text item's
+/// layout is kept in its <see cref="TextLayoutSlot"/> and drawn from again while it fits the item.
+/// World items pass through the camera's view. Colours are premultiplied.
 /// Flash fill: the silhouette over the image, tinted by fill colour and phase. Outline: the silhouette
-/// drawn in the outline colour at eight offsets beneath the image.
+/// drawn in the outline colour at eight offsets beneath the image; text outlines are the glyphs at eight
+/// offsets beneath each line.
 /// </summary>
 internal sealed class RenderListDrawer : IDisposable
 {
@@ -22,6 +25,9 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly FontGlyphSource _glyphSource;
+    private readonly TextLines _textLines = new();
+    private readonly GlyphLayout _scratchLayout = new();
 
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16384];
     private int[] _indices = new int[16384 * 6 / 4];
@@ -29,7 +35,10 @@ internal sealed class RenderListDrawer : IDisposable
     private Texture2D? _texture;
     private SamplerState _sampler = SamplerState.LinearClamp;
     private Rectangle? _scissor;
-    private bool _textOpen;
+    /// <summary>The batch holds viewport-pixel vertices (text) rather than virtual-screen ones.</summary>
+    private bool _pixelSpace;
+    private bool _effectInPixels;
+    private Matrix _virtualProjection, _pixelProjection;
 
     // this frame's mapping
     private Letterbox _box;
@@ -42,6 +51,7 @@ internal sealed class RenderListDrawer : IDisposable
         _fonts = fonts;
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
+        _glyphSource = new FontGlyphSource(device);
     }
 
     /// <summary>Draw calls issued in the last frame (batches of quads and meshes, and text batches).</summary>
@@ -65,10 +75,16 @@ internal sealed class RenderListDrawer : IDisposable
         _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, box.VirtualWidth, 0, box.VirtualHeight, -1, 1);
+        _virtualProjection = Matrix.CreateOrthographicOffCenter(0, box.VirtualWidth, 0, box.VirtualHeight, -1, 1);
+        // what SpriteBatch uses for its viewport
+        _pixelProjection = Matrix.CreateOrthographicOffCenter(0, box.Width, box.Height, 0, 0, -1);
+        _effect.Projection = _virtualProjection;
+        _effectInPixels = false;
 
-        foreach (var item in list.Items)
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Space == RenderSpace.World && camera == null) continue;
             SetClip(ClipOf(item));
             switch (item.Kind)
@@ -79,7 +95,6 @@ internal sealed class RenderListDrawer : IDisposable
             }
         }
         Flush();
-        EndText();
         _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
     }
 
@@ -125,7 +140,6 @@ internal sealed class RenderListDrawer : IDisposable
     {
         if (clip == _scissor) return;
         Flush();
-        EndText();
         _scissor = clip;
         if (clip is { } r) _device.ScissorRectangle = r;
     }
@@ -180,7 +194,7 @@ internal sealed class RenderListDrawer : IDisposable
         var verts = item.Vertices!;
         var indices = item.Indices!;
         int n = verts.Length;
-        Use(tex, SamplerState.LinearWrap, n, indices.Length);
+        Use(tex, SamplerState.LinearWrap, false, n, indices.Length);
         var uvs = item.Uvs;
         var colors = item.Colors;
         var tint = item.Color;
@@ -199,7 +213,7 @@ internal sealed class RenderListDrawer : IDisposable
     private void AddQuad(Texture2D tex, SamplerState sampler, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br,
         System.Numerics.Vector4 uv, XColor color)
     {
-        Use(tex, sampler, 4, 6);
+        Use(tex, sampler, false, 4, 6);
         int v = _vertexCount;
         _vertices[v] = new VertexPositionColorTexture(new Vector3(bl.X, bl.Y, 0), color, new Vector2(uv.X, uv.W));
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(tl.X, tl.Y, 0), color, new Vector2(uv.X, uv.Y));
@@ -212,11 +226,16 @@ internal sealed class RenderListDrawer : IDisposable
         _indexCount += 6;
     }
 
-    /// <summary>Makes room for the next primitives with this texture and sampler, flushing when either changes.</summary>
-    private void Use(Texture2D tex, SamplerState sampler, int vertices, int indices)
+    /// <summary>Makes room for the next primitives with this texture, sampler and space, flushing when one changes.</summary>
+    private void Use(Texture2D tex, SamplerState sampler, bool pixelSpace, int vertices, int indices)
     {
-        EndText();
-        if (!ReferenceEquals(tex, _texture) || !ReferenceEquals(sampler, _sampler)) { Flush(); _texture = tex; _sampler = sampler; }
+        if (!ReferenceEquals(tex, _texture) || !ReferenceEquals(sampler, _sampler) || pixelSpace != _pixelSpace)
+        {
+            Flush();
+            _texture = tex;
+            _sampler = sampler;
+            _pixelSpace = pixelSpace;
+        }
         if (_vertexCount + vertices > _vertices.Length || _indexCount + indices > _indices.Length)
         {
             Flush();
@@ -231,6 +250,11 @@ internal sealed class RenderListDrawer : IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _scissor == null ? _plain : _clipped;
+        if (_pixelSpace != _effectInPixels)
+        {
+            _effect.Projection = _pixelSpace ? _pixelProjection : _virtualProjection;
+            _effectInPixels = _pixelSpace;
+        }
         _effect.Texture = _texture;
         _effect.CurrentTechnique.Passes[0].Apply();
         _device.SamplerStates[0] = _sampler;
@@ -241,21 +265,16 @@ internal sealed class RenderListDrawer : IDisposable
 
     // text ---------------------------------------------------------------------------------------
 
-    private void BeginText()
-    {
-        if (_textOpen) return;
-        Flush();
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            _scissor == null ? _plain : _clipped);
-        _textOpen = true;
-    }
+    private static readonly float[] OutlineCos = new float[8], OutlineSin = new float[8];
 
-    private void EndText()
+    static RenderListDrawer()
     {
-        if (!_textOpen) return;
-        _batch.End();
-        _textOpen = false;
-        DrawCalls++;
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4f;
+            OutlineCos[k] = MathF.Cos(ang);
+            OutlineSin[k] = MathF.Sin(ang);
+        }
     }
 
     private void DrawText(DrawItem item)
@@ -271,44 +290,83 @@ internal sealed class RenderListDrawer : IDisposable
         float left = MathF.Min(a.X, b.X) * s, right = MathF.Max(a.X, b.X) * s;
         float top = (_box.VirtualHeight - MathF.Max(a.Y, b.Y)) * s, bottom = (_box.VirtualHeight - MathF.Min(a.Y, b.Y)) * s;
 
-        var lines = TextLines.Lay(runs, t => TextLines.Advance(font, t) * glyphScale, right - left, item.Wrap);
+        _glyphSource.Use(font, glyphScale);
+        var layout = _textLines.LayoutFor(item.LayoutSlot, _scratchLayout, runs, _glyphSource, right - left, item.Wrap);
+        var lines = layout.Lines;
         float lineHeight = font.LineHeight * glyphScale;
         float step = lineHeight * item.LineSpacing;
         float total = lineHeight + step * (lines.Count - 1);
         float fy = WorldText.AnchorYFromTop(item.Alignment), fx = WorldText.AnchorX(item.Alignment);
         float y = top + (bottom - top - total) * fy;
 
-        BeginText();
-        var scale = new Vector2(glyphScale, glyphScale);
         float outline = item.TextOutline is { A: > 0 } ? MathF.Max(1f, item.TextOutlineWidth * toPx) : 0f;
         var outlineColor = item.TextOutline is { } oc ? Premultiply(oc with { A = oc.A * item.Color.A }) : XColor.Transparent;
-        foreach (var line in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             float x = left + (right - left - line.Width) * fx;
             var origin = new Vector2(MathF.Round(x), MathF.Round(y));
             if (outline > 0)
             {
                 for (int k = 0; k < 8; k++)
                 {
-                    float ang = k * MathF.PI / 4f;
-                    var off = new Vector2(MathF.Cos(ang) * outline, MathF.Sin(ang) * outline);
-                    DrawLine(font, line, origin + off, scale, outlineColor, useRunColours: false, item.Color);
+                    var off = new Vector2(OutlineCos[k] * outline, OutlineSin[k] * outline);
+                    DrawLine(layout, line, origin + off, outlineColor, useRunColours: false, runs, item.Color);
                 }
             }
-            DrawLine(font, line, origin, scale, default, useRunColours: true, item.Color);
+            DrawLine(layout, line, origin, default, useRunColours: true, runs, item.Color);
             y += step;
         }
     }
 
-    private void DrawLine(SpriteFontBase font, TextLines.Line line, Vector2 at, Vector2 scale, XColor fixedColor, bool useRunColours, Color tint)
+    private void DrawLine(GlyphLayout layout, GlyphLayout.Line line, Vector2 at, XColor fixedColor, bool useRunColours, TextRun[] runs, Color tint)
     {
+        var segments = layout.Segments;
+        var glyphs = layout.Glyphs;
         float x = at.X;
-        foreach (var seg in line.Segments)
+        for (int si = line.FirstSegment, sEnd = line.FirstSegment + line.SegmentCount; si < sEnd; si++)
         {
-            var color = useRunColours ? Premultiply(seg.Color * tint) : fixedColor;
-            font.DrawText(_batch, seg.Text, new Vector2(x, at.Y), color, 0f, Vector2.Zero, scale);
+            var seg = segments[si];
+            var color = useRunColours ? Premultiply(runs[seg.Run].Color * tint) : fixedColor;
+            var pos = new Vector2(x, at.Y);
+            for (int gi = seg.FirstGlyph, gEnd = seg.FirstGlyph + seg.GlyphCount; gi < gEnd; gi++) AddGlyph(glyphs[gi], pos, color);
             x += seg.Width;
         }
+    }
+
+    /// <summary>A glyph quad at <paramref name="at"/> plus its place, built as SpriteBatch builds an unrotated sprite.</summary>
+    private void AddGlyph(in PlacedGlyph g, Vector2 at, XColor color)
+    {
+        if (g.Texture is not { } tex) return;
+        Use(tex, SamplerState.LinearClamp, true, 4, 6);
+        var p = g.Position + at;
+        float w, h;
+        Vector2 tl, br;
+        if (g.Source is { } src)
+        {
+            float tw = 1f / tex.Width, th = 1f / tex.Height;
+            w = src.Width * g.Scale.X;
+            h = src.Height * g.Scale.Y;
+            tl = new Vector2(src.X * tw, src.Y * th);
+            br = new Vector2((src.X + src.Width) * tw, (src.Y + src.Height) * th);
+        }
+        else
+        {
+            w = tex.Width * g.Scale.X;
+            h = tex.Height * g.Scale.Y;
+            tl = Vector2.Zero;
+            br = Vector2.One;
+        }
+        int v = _vertexCount;
+        _vertices[v] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), color, tl);
+        _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(p.X + w, p.Y, 0), color, new Vector2(br.X, tl.Y));
+        _vertices[v + 2] = new VertexPositionColorTexture(new Vector3(p.X, p.Y + h, 0), color, new Vector2(tl.X, br.Y));
+        _vertices[v + 3] = new VertexPositionColorTexture(new Vector3(p.X + w, p.Y + h, 0), color, br);
+        int i = _indexCount;
+        _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
+        _indices[i + 3] = v + 1; _indices[i + 4] = v + 3; _indices[i + 5] = v + 2;
+        _vertexCount += 4;
+        _indexCount += 6;
     }
 
     private static XColor Premultiply(Color c)

@@ -4,110 +4,187 @@ using FontStashSharp;
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>
-/// Breaks coloured runs into lines: at line breaks, and with wrapping on at spaces (a word wider than the line
-/// is broken between letters). Widths come from a measuring function, in its units.
+/// Breaks coloured runs into lines: at line breaks ("\n", "\r\n"), and with wrapping on at spaces (a word
+/// wider than the line is broken between letters). Neighbouring pieces of one colour on a line join into one
+/// segment; trailing spaces do not count at the end of a line. Lays out into a <see cref="GlyphLayout"/>,
+/// measuring and placing through a glyph source; pieces of text are ranges of the runs' strings, copied into
+/// one reused buffer for the font, so laying out allocates nothing once its lists have grown.
 /// </summary>
-internal static class TextLines
+internal sealed class TextLines
 {
-    public readonly record struct Segment(string Text, Color Color, float Width);
+    /// <summary>A range of one run's text.</summary>
+    private readonly record struct Piece(int Run, int Start, int Length);
 
-    public sealed class Line
-    {
-        public readonly List<Segment> Segments = new();
-        public float Width;
-    }
+    private readonly List<Piece> _pending = new();
+    private readonly StringBuilder _text = new();
+
+    // the layout under way
+    private TextRun[] _runs = Array.Empty<TextRun>();
+    private IGlyphSource? _glyphs;
+    private GlyphLayout? _into;
+    private bool _wrap;
+    private float _maxWidth;
+    private float _lineWidth;
 
     /// <summary>Advance width of a string in the font's pixels (trailing spaces included).</summary>
     public static float Advance(SpriteFontBase font, string text) => text.Length == 0 ? 0 : font.MeasureString(text).X;
 
-    public static List<Line> Lay(IReadOnlyList<TextRun> runs, Func<string, float> measure, float maxWidth, bool wrap)
+    /// <summary>
+    /// The layout kept in <paramref name="slot"/> when it still fits the runs, font, scale and width; else the
+    /// runs laid out again into it (into <paramref name="scratch"/> when there is no slot).
+    /// </summary>
+    public GlyphLayout LayoutFor(TextLayoutSlot? slot, GlyphLayout scratch, TextRun[] runs, IGlyphSource glyphs, float maxWidth, bool wrap)
     {
-        wrap = wrap && maxWidth > 0 && float.IsFinite(maxWidth);
-        var lines = new List<Line> { new() };
-        var pending = new List<(string Text, Color Color)>();
-        float lineWidth = 0;
-
-        void EndLine()
+        bool wraps = Wraps(wrap, maxWidth);
+        GlyphLayout layout;
+        if (slot == null) layout = scratch;
+        else if (slot.Layout is GlyphLayout kept)
         {
-            Commit(lines[^1], pending, measure);
-            pending.Clear();
-            lineWidth = 0;
-            lines.Add(new Line());
+            if (kept.Fits(runs, glyphs.Font, glyphs.Scale, wraps, maxWidth)) return kept;
+            layout = kept;
         }
+        else slot.Layout = layout = new GlyphLayout();
+        Lay(runs, glyphs, maxWidth, wrap, layout);
+        return layout;
+    }
 
-        void Put(string token, Color color)
+    private static bool Wraps(bool wrap, float maxWidth) => wrap && maxWidth > 0 && float.IsFinite(maxWidth);
+
+    public void Lay(TextRun[] runs, IGlyphSource glyphs, float maxWidth, bool wrap, GlyphLayout into)
+    {
+        _runs = runs;
+        _glyphs = glyphs;
+        _into = into;
+        _wrap = Wraps(wrap, maxWidth);
+        _maxWidth = maxWidth;
+        _lineWidth = 0;
+        _pending.Clear();
+        into.Begin(runs, glyphs.Font, glyphs.Scale, _wrap, maxWidth);
+        try
         {
-            float w = measure(token);
-            float wTrim = measure(token.TrimEnd());
-            if (wrap && lineWidth > 0 && lineWidth + wTrim > maxWidth) EndLine();
-            if (wrap && lineWidth == 0 && wTrim > maxWidth)
+            for (int r = 0; r < runs.Length; r++)
             {
-                // a word longer than the line: as many letters as fit on each line
-                var sb = new StringBuilder();
-                foreach (var ch in token)
+                string text = runs[r].Text ?? "";
+                int start = 0;
+                for (bool first = true; ; first = false)
                 {
-                    if (sb.Length > 0 && measure(sb.ToString() + ch) > maxWidth)
-                    {
-                        pending.Add((sb.ToString(), color));
-                        EndLine();
-                        sb.Clear();
-                    }
-                    sb.Append(ch);
+                    // the parts between line breaks; the '\r' of a "\r\n" belongs to the break
+                    int nl = text.IndexOf('\n', start);
+                    int end = nl < 0 ? text.Length : nl;
+                    if (nl >= 0 && end > start && text[end - 1] == '\r') end--;
+                    if (!first) EndLine();
+                    if (!_wrap) { if (end > start) Put(r, start, end - start); }
+                    else PutWords(r, text, start, end);
+                    if (nl < 0) break;
+                    start = nl + 1;
                 }
-                token = sb.ToString();
-                w = measure(token);
             }
-            pending.Add((token, color));
-            lineWidth += w;
+            Commit();
         }
-
-        foreach (var run in runs)
+        finally
         {
-            var parts = run.Text.Replace("\r\n", "\n").Split('\n');
-            for (int p = 0; p < parts.Length; p++)
-            {
-                if (p > 0) EndLine();
-                if (!wrap) { if (parts[p].Length > 0) Put(parts[p], run.Color); continue; }
-                foreach (var token in Tokens(parts[p])) Put(token, run.Color);
-            }
+            _runs = Array.Empty<TextRun>();
+            _glyphs = null;
+            _into = null;
+            _pending.Clear();
         }
-        Commit(lines[^1], pending, measure);
-        return lines;
     }
 
     /// <summary>Words with their trailing spaces.</summary>
-    private static IEnumerable<string> Tokens(string text)
+    private void PutWords(int run, string text, int start, int end)
     {
-        int start = 0;
-        for (int i = 0; i < text.Length; i++)
+        int word = start;
+        for (int i = start; i < end; i++)
         {
             if (text[i] != ' ') continue;
-            int end = i;
-            while (end + 1 < text.Length && text[end + 1] == ' ') end++;
-            yield return text.Substring(start, end + 1 - start);
-            start = end + 1;
-            i = end;
+            int last = i;
+            while (last + 1 < end && text[last + 1] == ' ') last++;
+            Put(run, word, last + 1 - word);
+            word = last + 1;
+            i = last;
         }
-        if (start < text.Length) yield return text.Substring(start);
+        if (word < end) Put(run, word, end - word);
     }
 
-    /// <summary>Joins neighbouring pieces of one colour and measures the line (trailing spaces not counted).</summary>
-    private static void Commit(Line line, List<(string Text, Color Color)> pieces, Func<string, float> measure)
+    private void Put(int run, int start, int length)
     {
-        var merged = new List<(StringBuilder Text, Color Color)>();
-        foreach (var (text, color) in pieces)
+        if (!_wrap)
         {
-            if (merged.Count > 0 && merged[^1].Color == color) merged[^1].Text.Append(text);
-            else merged.Add((new StringBuilder(text), color));
+            _pending.Add(new Piece(run, start, length));
+            return;
         }
-        for (int i = 0; i < merged.Count; i++)
+        string text = _runs[run].Text;
+        float w = Measure(run, start, length);
+        int trimmed = length;
+        while (trimmed > 0 && char.IsWhiteSpace(text[start + trimmed - 1])) trimmed--;
+        float wTrim = Measure(run, start, trimmed);
+        if (_lineWidth > 0 && _lineWidth + wTrim > _maxWidth) EndLine();
+        if (_lineWidth == 0 && wTrim > _maxWidth)
         {
-            string s = merged[i].Text.ToString();
-            if (i == merged.Count - 1) s = s.TrimEnd(' ');
-            if (s.Length == 0) continue;
-            float w = measure(s);
-            line.Segments.Add(new Segment(s, merged[i].Color, w));
-            line.Width += w;
+            // a word longer than the line: as many letters as fit on each line
+            int from = start, taken = 0;
+            for (int i = start; i < start + length; i++)
+            {
+                if (taken > 0 && Measure(run, from, taken + 1) > _maxWidth)
+                {
+                    _pending.Add(new Piece(run, from, taken));
+                    EndLine();
+                    from = i;
+                    taken = 0;
+                }
+                taken++;
+            }
+            start = from;
+            length = taken;
+            w = Measure(run, start, length);
         }
+        _pending.Add(new Piece(run, start, length));
+        _lineWidth += w;
+    }
+
+    private float Measure(int run, int start, int length)
+    {
+        _text.Clear();
+        _text.Append(_runs[run].Text, start, length);
+        return _glyphs!.Measure(_text);
+    }
+
+    private void EndLine()
+    {
+        Commit();
+        _pending.Clear();
+        _lineWidth = 0;
+    }
+
+    /// <summary>Joins neighbouring pieces of one colour into segments, measures and places them, and ends the line.</summary>
+    private void Commit()
+    {
+        var into = _into!;
+        int firstSegment = into.SegmentCount;
+        float width = 0;
+        for (int g = 0; g < _pending.Count;)
+        {
+            var colour = _runs[_pending[g].Run].Color;
+            int h = g + 1;
+            while (h < _pending.Count && _runs[_pending[h].Run].Color == colour) h++;
+            _text.Clear();
+            for (int i = g; i < h; i++) _text.Append(_runs[_pending[i].Run].Text, _pending[i].Start, _pending[i].Length);
+            if (h == _pending.Count)
+            {
+                int n = _text.Length;
+                while (n > 0 && _text[n - 1] == ' ') n--;
+                _text.Length = n;
+            }
+            if (_text.Length > 0)
+            {
+                float w = _glyphs!.Measure(_text);
+                int firstGlyph = into.GlyphList.Count;
+                _glyphs.Place(_text, into.GlyphList);
+                into.AddSegment(_pending[g].Run, w, firstGlyph);
+                width += w;
+            }
+            g = h;
+        }
+        into.EndLine(firstSegment, width);
     }
 }

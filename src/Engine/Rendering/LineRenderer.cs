@@ -82,7 +82,7 @@ public class LineRenderer : Renderer
         if (_positions.Length < 2) return;
         WorldPoints();
         if (!BuildStrip()) return;
-        var item = AddItem(list, DrawKind.Mesh, Transform.Position.Z);
+        var item = AddItem(list, DrawKind.Mesh, WorldDepth);
         item.Texture = MainTexture(Texture);
         item.Vertices = _vertices;
         item.Uvs = _uvs;

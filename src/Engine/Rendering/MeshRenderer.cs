@@ -56,7 +56,7 @@ public class MeshRenderer : Renderer
             var up = i < uv.Length ? uv[i] : Vector2.Zero;
             _uvs[i] = ApplyST(new Vector2(up.X, 1f - up.Y), st);
         }
-        var item = AddItem(list, DrawKind.Mesh, Transform.Position.Z);
+        var item = AddItem(list, DrawKind.Mesh, WorldDepth);
         item.Texture = MainTexture();
         item.Color = Color;
         item.Vertices = _world;

@@ -130,7 +130,7 @@ public class ParticleSystem : Renderer
     {
         if (_particles.Count == 0) return;
         var tex = MainTexture(Texture ?? Dot());
-        float depth = Transform.Position.Z;
+        float depth = WorldDepth;
         foreach (var p in _particles)
         {
             float t = p.Age / p.Life;

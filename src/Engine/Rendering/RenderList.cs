@@ -48,7 +48,8 @@ public sealed class RenderList
 
     private static int Compare(DrawItem a, DrawItem b)
     {
-        if (a.Space != b.Space) return a.Space.CompareTo(b.Space);
+        // compared as numbers: an enum's CompareTo boxes
+        if (a.Space != b.Space) return ((int)a.Space).CompareTo((int)b.Space);
         int c = a.Group.CompareTo(b.Group);
         if (c != 0) return c;
         if (a.Space == RenderSpace.World)

@@ -60,6 +60,19 @@ public abstract class Renderer : Behaviour, IRenderSource
 
     // helpers for subclasses ------------------------------------------------------------
 
+    /// <summary>The transform's world depth (its world z: the local depths summed up the chain), without the
+    /// world position's matrices.</summary>
+    protected float WorldDepth
+    {
+        get
+        {
+            var t = Transform;
+            float z = t.LocalPosition.Z;
+            for (var p = t.Parent; p != null; p = p.Parent) z += p.LocalPosition.Z;
+            return z;
+        }
+    }
+
     /// <summary>A world item with this renderer's order, depth and fill look.</summary>
     protected DrawItem AddItem(RenderList list, DrawKind kind, float depth)
     {

@@ -73,7 +73,7 @@ public class SpriteRenderer : Renderer
         if (sprite == null || Color.A <= 0f) return;
         var texture = ShownTexture(sprite);
         var m = Transform.LocalToWorld;
-        float depth = Transform.Position.Z;
+        float depth = WorldDepth;
         var st = MainTexST;
         var rect = LocalRect()!.Value;
         var uv = sprite.Uv;

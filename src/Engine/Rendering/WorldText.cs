@@ -17,6 +17,7 @@ public class WorldText : Renderer
     private Color _color = Color.White;
     private bool _richText = true;
     private TextRun[]? _runs;
+    private readonly TextLayoutSlot _layoutSlot = new();
 
     public string Text { get => _text; set { value ??= ""; if (value != _text) { _text = value; _runs = null; } } }
     public Color Color { get => _color; set { if (value != _color) { _color = value; _runs = null; } } }
@@ -81,6 +82,7 @@ public class WorldText : Renderer
         item.Alignment = Alignment;
         item.LineSpacing = LineSpacing;
         item.Bold = Bold;
+        item.LayoutSlot = _layoutSlot;
         if (OutlineColor is { } oc)
         {
             item.TextOutline = oc;

@@ -87,7 +87,7 @@ public sealed class Canvas : Behaviour, IRenderSource
     private Canvas? FindParentCanvas()
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
                 if (c is Canvas cv && cv.Enabled && !cv.IsDestroyed) return cv;
         return null;
     }

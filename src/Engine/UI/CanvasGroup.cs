@@ -27,7 +27,7 @@ public sealed class CanvasGroup : Behaviour
         for (var t = go.Transform; t != null; t = t.Parent)
         {
             bool ignore = false;
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
             {
                 if (c is not CanvasGroup g || !g.IsOn) continue;
                 if (!g.Interactable) return false;

@@ -31,7 +31,7 @@ public abstract class Graphic : Behaviour
         get
         {
             for (var t = Transform; t != null; t = t.Parent)
-                foreach (var c in t.GameObject.Components)
+                foreach (var c in t.GameObject.ComponentList)
                     if (c is Canvas cv && cv.Enabled && !cv.IsDestroyed) return cv;
             return null;
         }
@@ -104,14 +104,14 @@ public abstract class Graphic : Behaviour
 
     private protected bool HasModifiers()
     {
-        foreach (var c in GameObject.Components)
+        foreach (var c in GameObject.ComponentList)
             if (c is IMeshModifier && IsLive(c)) return true;
         return false;
     }
 
     private protected void ApplyModifiers(List<UIVertex> verts)
     {
-        foreach (var c in GameObject.Components)
+        foreach (var c in GameObject.ComponentList)
         {
             if (c is not IMeshModifier m || !IsLive(c)) continue;
             try { m.ModifyMesh(verts); }

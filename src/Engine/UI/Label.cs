@@ -22,6 +22,7 @@ public class Label : Graphic
     private Color _finalMult;
     private readonly Color[] _cornerColors = new Color[4];
     private readonly List<UIVertex> _quad = new();
+    private readonly TextLayoutSlot _layoutSlot = new();
 
     public string Text { get => _text; set => _text = value ?? ""; }
     public float FontSize { get; set; } = 14f;
@@ -71,6 +72,15 @@ public class Label : Graphic
     {
         if (_runsText == _text && _runsColor == Color && _runsRich == SupportRichText) return;
         _runsText = _text; _runsColor = Color; _runsRich = SupportRichText;
+        _finalMult = default;
+        if (!SupportRichText || _text.IndexOf('<') < 0)
+        {
+            // no tags: one run, in the array already there (a number that changes every frame allocates nothing)
+            if (_runs.Length != 1) _runs = new TextRun[1];
+            _runs[0] = new TextRun(_text, Color);
+            _runsBold = false;
+            return;
+        }
         var spans = Spans();
         _runs = new TextRun[spans.Count];
         bool allBold = spans.Count > 0;
@@ -80,7 +90,6 @@ public class Label : Graphic
             allBold &= spans[i].Bold;
         }
         _runsBold = allBold;
-        _finalMult = default;
     }
 
     private protected override void EmitPlain(RenderList list, in UIWalkState s) => EmitText(list, s, false);
@@ -108,7 +117,7 @@ public class Label : Graphic
         if (_finalMult != mult || _finalRuns.Length != _runs.Length)
         {
             _finalMult = mult;
-            _finalRuns = new TextRun[_runs.Length];
+            if (_finalRuns.Length != _runs.Length) _finalRuns = new TextRun[_runs.Length];
             for (int i = 0; i < _runs.Length; i++) _finalRuns[i] = _runs[i] with { Color = _runs[i].Color * mult };
         }
 
@@ -122,6 +131,7 @@ public class Label : Graphic
         item.Wrap = Wrap;
         item.LineSpacing = LineSpacing;
         item.Bold = Bold || _runsBold;
+        item.LayoutSlot = _layoutSlot;
         if (OutlineWidth > 0)
         {
             item.TextOutline = OutlineColor * mult;

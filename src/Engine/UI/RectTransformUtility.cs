@@ -41,7 +41,7 @@ public static class RectTransformUtility
     private static Canvas? CanvasOf(RectTransform rect)
     {
         for (Transform? t = rect; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
                 if (c is Canvas cv && cv.Enabled && !cv.IsDestroyed) return cv;
         return null;
     }

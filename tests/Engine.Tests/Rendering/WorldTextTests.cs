@@ -36,6 +36,9 @@ public class WorldTextTests
         Assert.Equal(Color.Black, item.TextOutline);
         Assert.Equal(new[] { new TextRun("HP ", Color.Yellow), new TextRun("-12", Color.Red), new TextRun("!", Color.Yellow) }, item.Runs);
         Assert.Equal("HP -12!", t.PlainText);
+        // the backend keeps the layout in the text's own slot, the same from frame to frame
+        Assert.NotNull(item.LayoutSlot);
+        Assert.Same(item.LayoutSlot, Assert.Single(Items()).LayoutSlot);
     }
 
     [Theory]

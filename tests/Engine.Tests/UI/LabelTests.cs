@@ -41,4 +41,37 @@ public class LabelTests
         Assert.Equal("<b>x</b>", item.Runs!.Single().Text);
         Assert.False(item.Bold);
     }
+
+    [Fact]
+    public void A_label_changed_between_frames_draws_what_it_holds_now_with_its_own_layout_slot()
+    {
+        Host();
+        var canvas = ScreenCanvas();
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        var label = Widget<Label>(canvas.Transform, "hp", 0, 0, 100, 20);
+        var other = Widget<Label>(canvas.Transform, "other", 0, 40, 100, 20);
+        other.Text = "x";
+        label.Text = "HP 10";
+        var slot = Draw()[0].LayoutSlot;
+        Assert.NotNull(slot);
+
+        var green = Color.FromBytes(0, 255, 0);
+        var steps = new (Action Change, TextRun[] Runs)[]
+        {
+            (() => label.Text = "HP 9", new[] { new TextRun("HP 9", Color.White) }),
+            (() => label.Text = "HP 8", new[] { new TextRun("HP 8", Color.White) }),
+            (() => label.Color = Color.Red, new[] { new TextRun("HP 8", Color.Red) }),
+            (() => group.Alpha = 0.5f, new[] { new TextRun("HP 8", Color.Red.WithAlpha(0.5f)) }),
+            (() => label.Text = "<color=#00ff00>7</color> HP", new[] { new TextRun("7", green.WithAlpha(0.5f)), new TextRun(" HP", Color.Red.WithAlpha(0.5f)) }),
+            (() => label.Text = "6", new[] { new TextRun("6", Color.Red.WithAlpha(0.5f)) }),
+        };
+        foreach (var (change, runs) in steps)
+        {
+            change();
+            var items = Draw();
+            Assert.Equal(runs, items[0].Runs);
+            Assert.Same(slot, items[0].LayoutSlot);
+            Assert.NotSame(slot, items[1].LayoutSlot);
+        }
+    }
 }

@@ -6,7 +6,8 @@ namespace Spellstroke.Content;
 /// <summary>Registers every scene and object template the program can open.</summary>
 public static class ContentRegistry
 {
-    public const string DefaultScene = DemoScene.Name;
+    /// <summary>The first scene: stage 1's battle, entered as the world map enters it, until the lobby exists.</summary>
+    public const string DefaultScene = BattleContent.BattleSceneName;
 
     /// <summary>Safe to call more than once (a later registration replaces the earlier one).</summary>
     public static void RegisterAll()

@@ -52,9 +52,9 @@ public class BattleRenderBenchmarks
             _stage = BenchWindow.Claim(nameof(BattleRenderBenchmarks), Build);
         var s = _stage;
         BenchWindow.Call(_ => { Compare(s); return 0; });
-        _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); WaitForFrame(s); } };
-        _oursFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); WaitForFrame(s); } };
-        _spritesFrame = () => SpritesOnly(s, () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); WaitForFrame(s); } });
+        _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); BenchWindow.WaitForFrame(s.Host); } };
+        _oursFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); BenchWindow.WaitForFrame(s.Host); } };
+        _spritesFrame = () => SpritesOnly(s, () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); BenchWindow.WaitForFrame(s.Host); } });
         _bareSubmit = () => { for (int i = 0; i < FramesPerOp; i++) Bare(s); };
         _oursSubmit = () => { for (int i = 0; i < FramesPerOp; i++) Ours(s); };
         _spritesSubmit = () => SpritesOnly(s, () => { for (int i = 0; i < FramesPerOp; i++) Ours(s); });
@@ -247,11 +247,6 @@ public class BattleRenderBenchmarks
         s.List.Build();
         s.Host.Drawer!.Draw(s.List, s.Camera, s.Host.Letterbox);
     }
-
-    private static readonly XColor[] Pixel = new XColor[1];
-
-    private static void WaitForFrame(Stage s) =>
-        s.Host.GraphicsDevice.GetBackBufferData(new XRect(0, 0, 1, 1), Pixel, 0, 1);
 
     private static XColor Premultiply(Color c)
     {

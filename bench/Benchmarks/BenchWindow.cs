@@ -18,6 +18,12 @@ public static class BenchWindow
     /// <summary>Who built the scene the engine holds now; null after a reset.</summary>
     public static string? Owner { get; private set; }
 
+    private static readonly Microsoft.Xna.Framework.Color[] Pixel = new Microsoft.Xna.Framework.Color[1];
+
+    /// <summary>Waits until the frame drawn so far is rasterised: a one-pixel read of the back buffer.</summary>
+    public static void WaitForFrame(DesktopHost host) =>
+        host.GraphicsDevice.GetBackBufferData(new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), Pixel, 0, 1);
+
     /// <summary>Runs a job on the window's thread.</summary>
     public static void Run(Action job) => Thread.Run(job);
 

@@ -48,8 +48,8 @@ public class RenderBenchmarks
         double differ = BenchWindow.Call(_ => DifferingShare(s));
         if (differ > 0.01)
             throw new InvalidOperationException($"the two loops draw different pictures: {differ:P1} of the pixels differ");
-        _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); WaitForFrame(s); } };
-        _oursFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); WaitForFrame(s); } };
+        _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); BenchWindow.WaitForFrame(s.Host); } };
+        _oursFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); BenchWindow.WaitForFrame(s.Host); } };
         _bareSubmit = () => { for (int i = 0; i < FramesPerOp; i++) Bare(s); };
         _oursSubmit = () => { for (int i = 0; i < FramesPerOp; i++) Ours(s); };
         _buildOnly = () => { for (int i = 0; i < FramesPerOp; i++) s.List.Build(); };
@@ -159,11 +159,6 @@ public class RenderBenchmarks
         s.List.Build();
         s.Host.Drawer!.Draw(s.List, s.Camera, s.Host.Letterbox);
     }
-
-    private static readonly XColor[] Pixel = new XColor[1];
-
-    private static void WaitForFrame(Stage s) =>
-        s.Host.GraphicsDevice.GetBackBufferData(new XRect(0, 0, 1, 1), Pixel, 0, 1);
 
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, frame")]
     public void BareFrame() => BenchWindow.Run(_bareFrame!);

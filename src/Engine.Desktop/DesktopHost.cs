@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
 using Spellstroke.Engine.Logging;
 using NVector2 = System.Numerics.Vector2;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -8,7 +7,7 @@ namespace Spellstroke.Engine.Desktop;
 
 /// <summary>
 /// The game window: portrait (540 x 960 by default), resizable, the 720 x 1280 virtual screen letterboxed
-/// into it. Runs the frame loop at a fixed 60 Hz: each update feeds mouse and keyboard into <see cref="Input"/>
+/// into it. Runs the frame loop at a fixed 60 Hz: each update feeds the window's pointer and key events into <see cref="Input"/>
 /// and runs one <see cref="GameLoop.RunFrame"/>; each draw builds the render list and draws it through
 /// <see cref="Camera.Main"/>. <c>Run()</c> may be called once per process; tests step frames with
 /// <see cref="StepFrames"/> instead, on one host for the whole process.
@@ -23,9 +22,10 @@ public class DesktopHost : Game
     private readonly HashSet<string> _reportedDrawErrors = new();
     private RenderListDrawer? _drawer;
     private FontLibrary? _fonts;
-    private int _lastScroll;
+    private readonly WindowInputQueue _input = new();
     private bool _resizing;
     private bool _captureNext;
+    private bool _shown;
     private bool _audioFailed;
 
     private static int _created;
@@ -53,7 +53,15 @@ public class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = Options.Title;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        FeedInput = Options.FeedInput;
+        SdlEventWatch.Start(_input);
     }
+
+    /// <summary>Whether the window's pointer and key events reach <see cref="Input"/> (tests that script the input turn it off).</summary>
+    public bool FeedInput { get; set; }
+
+    /// <summary>Window input events not yet handed to the game.</summary>
+    internal WindowInputQueue InputQueue => _input;
 
     public DesktopHostOptions Options { get; }
 
@@ -90,7 +98,17 @@ public class DesktopHost : Game
         IsFixedTimeStep = false; // one update and one draw per tick
         try
         {
-            for (int i = 0; i < frames; i++) RunOneFrame();
+            for (int i = 0; i < frames; i++)
+            {
+                SdlEventWatch.PumpAndDiscard();
+                RunOneFrame();
+                if (!_shown)
+                {
+                    // the first frame made the real window; map it, as MonoGame's own loop does
+                    _shown = true;
+                    SdlEventWatch.ShowWindow(Window.Handle);
+                }
+            }
         }
         finally { IsFixedTimeStep = fixedStep; }
     }
@@ -138,14 +156,14 @@ public class DesktopHost : Game
             Log.Error($"text will not be drawn: {ex.Message}");
         }
         _drawer = new RenderListDrawer(GraphicsDevice, _fonts);
-        _lastScroll = Mouse.GetState().ScrollWheelValue;
         AudioCall(a => AudioBackend.Current = a.Open(), "open the sound device");
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (Options.ExitAfterFrames is { } limit && FramesRun >= limit) return;
-        if (Options.FeedInput) FeedInput();
+        if (FeedInput) _input.FeedFrame(Letterbox);
+        else _input.Clear();
         GameLoop.RunFrame(FrameSeconds);
         FramesRun++;
         AudioCall(a => a.Update(), "update sound");
@@ -207,24 +225,11 @@ public class DesktopHost : Game
     {
         if (disposing)
         {
+            SdlEventWatch.Stop();
             _drawer?.Dispose();
             _fonts?.Dispose();
         }
         base.Dispose(disposing);
-    }
-
-    private void FeedInput()
-    {
-        var box = Letterbox;
-        var ms = Mouse.GetState();
-        Input.SetPointer(box.WindowToVirtual(new NVector2(ms.X, ms.Y)));
-        Input.SetButton(0, ms.LeftButton == ButtonState.Pressed);
-        Input.SetButton(1, ms.RightButton == ButtonState.Pressed);
-        Input.SetButton(2, ms.MiddleButton == ButtonState.Pressed);
-        int scroll = ms.ScrollWheelValue;
-        if (scroll != _lastScroll) { Input.AddScroll((scroll - _lastScroll) / 120f); _lastScroll = scroll; }
-        var ks = Keyboard.GetState();
-        foreach (var (from, to) in KeyMap.Pairs) Input.SetKey(to, ks.IsKeyDown(from));
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

@@ -16,6 +16,6 @@ public sealed class DesktopHostOptions
     /// <summary>Folder holding Fonts/ (defaults to content/ next to the program).</summary>
     public string? ContentRoot { get; init; }
 
-    /// <summary>Reads the real mouse and keyboard into <see cref="Input"/> each frame (tests turn it off).</summary>
+    /// <summary>Feeds the window's pointer and key events into <see cref="Input"/> (tests that script the input turn it off).</summary>
     public bool FeedInput { get; init; } = true;
 }

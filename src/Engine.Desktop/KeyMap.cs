@@ -1,33 +1,30 @@
-using Xna = Microsoft.Xna.Framework.Input;
-
 namespace Spellstroke.Engine.Desktop;
 
-/// <summary>MonoGame keys to our <see cref="Key"/>s.</summary>
+/// <summary>SDL key codes (what the window's key events carry) to our <see cref="Key"/>s.</summary>
 internal static class KeyMap
 {
-    public static readonly (Xna.Keys From, Key To)[] Pairs = Build();
+    private const int Scancoded = 1 << 30;
 
-    private static (Xna.Keys, Key)[] Build()
+    public static readonly (int From, Key To)[] Pairs = Build();
+
+    private static readonly Dictionary<int, Key> ByCode = Pairs.ToDictionary(p => p.From, p => p.To);
+
+    private static (int, Key)[] Build()
     {
-        var list = new List<(Xna.Keys, Key)>();
-        for (int i = 0; i < 26; i++) list.Add((Xna.Keys.A + i, Key.A + i));
-        for (int i = 0; i < 10; i++) list.Add((Xna.Keys.D0 + i, Key.Alpha0 + i));
-        for (int i = 0; i < 12; i++) list.Add((Xna.Keys.F1 + i, Key.F1 + i));
-        list.AddRange(new (Xna.Keys, Key)[]
+        var list = new List<(int, Key)>();
+        for (int i = 0; i < 26; i++) list.Add(('a' + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add(('0' + i, Key.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((Scancoded | (58 + i), Key.F1 + i));
+        list.AddRange(new (int, Key)[]
         {
-            (Xna.Keys.Escape, Key.Escape), (Xna.Keys.Space, Key.Space), (Xna.Keys.Enter, Key.Enter),
-            (Xna.Keys.Tab, Key.Tab), (Xna.Keys.Back, Key.Backspace), (Xna.Keys.Delete, Key.Delete),
-            (Xna.Keys.Left, Key.Left), (Xna.Keys.Right, Key.Right), (Xna.Keys.Up, Key.Up), (Xna.Keys.Down, Key.Down),
-            (Xna.Keys.LeftShift, Key.LeftShift), (Xna.Keys.RightShift, Key.RightShift),
-            (Xna.Keys.LeftControl, Key.LeftControl), (Xna.Keys.RightControl, Key.RightControl),
-            (Xna.Keys.LeftAlt, Key.LeftAlt), (Xna.Keys.RightAlt, Key.RightAlt),
+            (27, Key.Escape), (' ', Key.Space), ('\r', Key.Enter), ('\t', Key.Tab), (8, Key.Backspace), (127, Key.Delete),
+            (Scancoded | 80, Key.Left), (Scancoded | 79, Key.Right), (Scancoded | 82, Key.Up), (Scancoded | 81, Key.Down),
+            (Scancoded | 225, Key.LeftShift), (Scancoded | 229, Key.RightShift),
+            (Scancoded | 224, Key.LeftControl), (Scancoded | 228, Key.RightControl),
+            (Scancoded | 226, Key.LeftAlt), (Scancoded | 230, Key.RightAlt),
         });
         return list.ToArray();
     }
 
-    public static Key? Map(Xna.Keys key)
-    {
-        foreach (var (from, to) in Pairs) if (from == key) return to;
-        return null;
-    }
+    public static Key? Map(int sdlKeyCode) => ByCode.TryGetValue(sdlKeyCode, out var key) ? key : null;
 }

@@ -33,7 +33,7 @@ public class BattleWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Loads the shipped game (saves kept in memory), enters stage 1 and waits for play; puts the demo back afterwards.</summary>
-    private static T OnFloor1<T>(Func<DesktopHost, BattleSystem, T> use) => SharedHost.Run(host =>
+    internal static T OnFloor1<T>(Func<DesktopHost, BattleSystem, T> use) => SharedHost.Run(host =>
     {
         GameData.ResetForTests();
         UserData.ResetForTests();
@@ -69,7 +69,7 @@ public class BattleWindowTests(ITestOutputHelper output)
         }
     });
 
-    private static Vector2 ToWindow(DesktopHost host, Vector2 world)
+    internal static Vector2 ToWindow(DesktopHost host, Vector2 world)
     {
         var cam = Camera.Main ?? throw new InvalidOperationException("no main camera");
         var s = cam.WorldToScreenPoint(new Vector3(world, 0f));
@@ -83,7 +83,7 @@ public class BattleWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Share of the points whose window pixel changed clearly between two frames.</summary>
-    private static double ChangedShare(DesktopHost host, FrameCapture before, FrameCapture after, IReadOnlyList<Vector2> worldPoints)
+    internal static double ChangedShare(DesktopHost host, FrameCapture before, FrameCapture after, IReadOnlyList<Vector2> worldPoints)
     {
         int changed = 0;
         foreach (var p in worldPoints)
@@ -98,7 +98,7 @@ public class BattleWindowTests(ITestOutputHelper output)
         return changed / (double)worldPoints.Count;
     }
 
-    private static List<Vector2> Along(Vector2 from, Vector2 to, int count) =>
+    internal static List<Vector2> Along(Vector2 from, Vector2 to, int count) =>
         Enumerable.Range(1, count).Select(i => Vector2.Lerp(from, to, i / (count + 1f))).ToList();
 
     private static bool Drawn(DesktopHost host, Renderer? r) =>

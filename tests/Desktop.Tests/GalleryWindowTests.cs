@@ -9,7 +9,7 @@ namespace Spellstroke.Desktop.Tests;
 public class GalleryWindowTests
 {
     /// <summary>Opens the gallery in the shared window, runs <paramref name="use"/>, then puts the demo back for the other tests.</summary>
-    private static T WithGallery<T>(Func<DesktopHost, T> use) => SharedHost.Run(host =>
+    internal static T WithGallery<T>(Func<DesktopHost, T> use) => SharedHost.Run(host =>
     {
         SceneManager.LoadSceneNow(GalleryScene.Name);
         try

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Spellstroke.Engine;
+using Spellstroke.Engine.Desktop;
+using Spellstroke.Game.Battle;
+using Xunit.Abstractions;
+
+namespace Spellstroke.Desktop.Tests;
+
+/// <summary>
+/// The window as a person meets it: the X server's own pointer and keys, delivered to the window and read
+/// from its events. Each step names itself, so a failure says which step did not happen.
+/// </summary>
+public class XInputWindowTests(ITestOutputHelper output)
+{
+    public enum Mover { Device, Warp }
+
+    /// <summary>Runs <paramref name="use"/> with the window reading its real events; leaves no button held.</summary>
+    private static T Driven<T>(DesktopHost host, Func<XServer, T> use)
+    {
+        using var x = new XServer();
+        host.FeedInput = true;
+        try
+        {
+            host.StepFrames(2);
+            return use(x);
+        }
+        finally
+        {
+            x.Release();
+            host.StepFrames(2);
+            host.FeedInput = false;
+        }
+    }
+
+    /// <summary>A virtual-screen point as a screen pixel of the X server.</summary>
+    private static (int X, int Y) OnScreen(DesktopHost host, Vector2 virtualPoint)
+    {
+        var w = host.VirtualToWindow(virtualPoint);
+        var b = host.Window.ClientBounds;
+        return (b.X + (int)MathF.Round(w.X), b.Y + (int)MathF.Round(w.Y));
+    }
+
+    /// <summary>A screen pixel as a virtual-screen point.</summary>
+    private static Vector2 FromScreen(DesktopHost host, int x, int y)
+    {
+        var b = host.Window.ClientBounds;
+        return host.Letterbox.WindowToVirtual(new Vector2(x - b.X, y - b.Y));
+    }
+
+    private static (int X, int Y) OnScreenWorld(DesktopHost host, Vector2 world)
+    {
+        var w = BattleWindowTests.ToWindow(host, world);
+        var b = host.Window.ClientBounds;
+        return (b.X + (int)MathF.Round(w.X), b.Y + (int)MathF.Round(w.Y));
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; the events need a moment to cross the X server.</summary>
+    private static void Until(DesktopHost host, string step, Func<bool> done, int frames = 60)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return;
+            Thread.Sleep(2);
+            host.StepFrames(1);
+        }
+        Assert.True(done(), $"step '{step}': did not happen within {frames} frames");
+    }
+
+    private static Vector2 Centre(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    [WindowTheory]
+    [InlineData(Mover.Device)]
+    [InlineData(Mover.Warp)]
+    public void GallerySliderFollowsAHeldDragStepByStep(Mover mover)
+    {
+        var values = GalleryWindowTests.WithGallery(host => Driven(host, x =>
+        {
+            var slider = GameObject.Find("Slider")!.GetComponent<Slider>()!;
+            var (kx, ky) = OnScreen(host, Centre(slider.HandleRect!));
+            void Move(int px, int py) { if (mover == Mover.Device) x.MoveTo(px, py); else x.WarpTo(px, py); }
+
+            Move(kx, ky);
+            Until(host, "the pointer reaches the knob", () => Vector2.Distance(Input.MousePosition, Centre(slider.HandleRect!)) < 3f);
+            x.Press();
+            Until(host, "the press is seen", () => Input.GetMouseButton(0));
+            var seen = new List<float> { slider.Value };
+            for (int i = 1; i <= 4; i++)
+            {
+                float before = slider.Value;
+                Move(kx - 20 * i, ky);
+                Until(host, $"move {i} of 4 while held moves the slider", () => slider.Value < before - 0.01f);
+                seen.Add(slider.Value);
+            }
+            x.Release();
+            Until(host, "the release is seen", () => !Input.GetMouseButton(0));
+            return seen;
+        }));
+        output.WriteLine("slider values: " + string.Join(", ", values.Select(v => v.ToString("0.00"))));
+        for (int i = 1; i < values.Count; i++) Assert.True(values[i] < values[i - 1], $"step {i}: {values[i]:0.00} after {values[i - 1]:0.00}");
+    }
+
+    [WindowFact]
+    public void TenQuickClicksCountTen()
+    {
+        var (clicks, text) = GalleryWindowTests.WithGallery(host => Driven(host, x =>
+        {
+            var ok = GameObject.Find("Button OK")!.GetComponent<Button>()!;
+            int clicks = 0;
+            ok.OnClick.AddListener(() => clicks++);
+            var (bx, by) = OnScreen(host, Centre((RectTransform)ok.Transform));
+            x.MoveTo(bx, by);
+            Until(host, "the pointer reaches the button", () => Vector2.Distance(Input.MousePosition, Centre((RectTransform)ok.Transform)) < 3f);
+            // all ten reach the window before the next frame reads any of them
+            for (int i = 0; i < 10; i++) x.Click();
+            Until(host, "ten clicks are counted", () => clicks >= 10, frames: 120);
+            host.StepFrames(5);
+            return (clicks, GameObject.Find("Click Count")!.GetComponent<Label>()!.Text);
+        }));
+        Assert.Equal(10, clicks);
+        Assert.Contains("10", text);
+    }
+
+    [WindowFact]
+    public void HeldDragInBattleDrawsItsPathUnderThePointerAndSlowsTheGame()
+    {
+        var (share, slowed) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var from = new Vector2(-2.2f, -1.5f);
+            var to = new Vector2(2.2f, 1.5f);
+            var before = host.StepAndCapture();
+            var (ax, ay) = OnScreenWorld(host, from);
+            x.MoveTo(ax, ay);
+            Until(host, "the pointer reaches the drag start", () => Input.MousePosition != Vector2.Zero && Vector2.Distance(Input.MousePosition, FromScreen(host, ax, ay)) < 3f);
+            x.Press();
+            Until(host, "the press starts a drag", () => Input.GetMouseButton(0));
+            var half = Vector2.Lerp(from, to, 0.5f);
+            for (int i = 1; i <= 10; i++)
+            {
+                var (px, py) = OnScreenWorld(host, Vector2.Lerp(from, half, i / 10f));
+                x.MoveTo(px, py);
+                Thread.Sleep(2);
+                host.StepFrames(2);
+            }
+            var (hx, hy) = OnScreenWorld(host, half);
+            Until(host, "the pointer follows the held drag", () => Vector2.Distance(Input.MousePosition, FromScreen(host, hx, hy)) < 3f);
+            host.StepFrames(2);
+            var mid = host.StepAndCapture();
+            bool slowed = bs.skillSystem!.SlowShowing && Time.TimeScale < 1f;
+            double share = BattleWindowTests.ChangedShare(host, before, mid, BattleWindowTests.Along(from, half, 10));
+            x.Release();
+            Until(host, "the release ends the drag", () => !Input.GetMouseButton(0));
+            return (share, slowed);
+        }));
+        output.WriteLine($"path pixels changed mid-drag: {share:P0}");
+        Assert.True(slowed, "holding the drag did not slow the game");
+        Assert.True(share >= 0.6, $"mid-drag, the path shows on only {share:P0} of its points");
+    }
+
+    [WindowFact]
+    public void AKeyTapPausesTheBattle()
+    {
+        bool paused = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var (cx, cy) = OnScreen(host, new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+            x.MoveTo(cx, cy);
+            host.StepFrames(2);
+            x.FocusWindowUnderPointer();
+            host.StepFrames(2);
+            Assert.False(bs.IsPaused, "step 'before the tap': already paused");
+            x.Tap("Escape");
+            Until(host, "the Escape tap pauses", () => bs.IsPaused);
+            bool p = bs.IsPaused;
+            bs.Continue();
+            return p;
+        }));
+        Assert.True(paused);
+    }
+}

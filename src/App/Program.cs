@@ -29,6 +29,30 @@ internal static class Program
             return DataLint.RunCommand(options.LintPath, Console.Out);
         }
 
+        string scene = ContentRegistry.DefaultScene;
+        if (options.Scene != null)
+        {
+            if (ContentRegistry.FindOpenableScene(options.Scene) is not { } named)
+            {
+                Console.Error.WriteLine($"Spellstroke: no scene '{options.Scene}' to open; the scenes are {string.Join(", ", ContentRegistry.OpenableScenes)}");
+                return 2;
+            }
+            scene = named;
+        }
+        try
+        {
+            if (!DesktopHost.CanShowWindows())
+            {
+                Console.Error.WriteLine($"Spellstroke: {DesktopHost.NoDisplay}");
+                return 1;
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Console.Error.WriteLine($"Spellstroke: the window system (SDL) could not be loaded: {ex.Message.Split('\n')[0]}");
+            return 1;
+        }
+
         DataPaths.Configure(options.DataDir);
         string dataDir = DataPaths.DataDir;
         try
@@ -48,18 +72,22 @@ internal static class Program
         string? startupError = StartUp.Run();
         ContentRegistry.RegisterAll();
         if (startupError == null) ContentRegistry.RegisterDataTemplates(GameData.Instance!);
-        string scene = options.Scene ?? ContentRegistry.DefaultScene;
-        if (!SceneManager.IsRegistered(scene))
+        DesktopHost host;
+        try
         {
-            Log.Error($"no scene named '{scene}'; known scenes: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
-            return 2;
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                ExitAfterFrames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+            });
         }
-
-        using var host = new DesktopHost(new DesktopHostOptions
+        catch (Exception ex)
         {
-            ExitAfterFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
-        });
+            Log.Error($"the window could not be opened: {ex.Message}");
+            Log.CloseFile();
+            return 1;
+        }
+        using var _ = host;
         host.Audio = new MonoGameAudioBackend();
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 

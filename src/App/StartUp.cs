@@ -27,7 +27,7 @@ internal static class StartUp
         }
         catch (GameDataException ex)
         {
-            Log.Error($"Start-up failed: {ex.Message}");
+            Log.Error($"Start-up failed: {ex.Message} (run with --lint to see every finding)");
             return ex.Message;
         }
         catch (Exception ex)

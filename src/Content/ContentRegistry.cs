@@ -9,6 +9,13 @@ public static class ContentRegistry
     /// <summary>The first scene: stage 1's battle, entered as the world map enters it, until the lobby exists.</summary>
     public const string DefaultScene = BattleContent.BattleSceneName;
 
+    /// <summary>The scenes a person may open by name: the player's and the galleries (not the error screen, the transition or the test entry).</summary>
+    public static readonly IReadOnlyList<string> OpenableScenes = [BattleContent.BattleSceneName, GalleryScene.Name, DemoScene.Name];
+
+    /// <summary>The openable scene of that name, in any case; null when there is none.</summary>
+    public static string? FindOpenableScene(string name) =>
+        OpenableScenes.FirstOrDefault(s => string.Equals(s, name.Trim(), StringComparison.OrdinalIgnoreCase));
+
     /// <summary>Safe to call more than once (a later registration replaces the earlier one).</summary>
     public static void RegisterAll()
     {

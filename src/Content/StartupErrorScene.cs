@@ -8,6 +8,7 @@ public static class StartupErrorScene
 {
     public const string Name = "StartupError";
     public const string Heading = "게임 데이터를 불러오지 못했습니다";
+    public const string LintHint = "모든 문제는 --lint 로 실행해 볼 수 있습니다 (run with --lint to see every finding)";
 
     /// <summary>The error to show (set before the scene loads).</summary>
     public static string Message { get; set; } = "";
@@ -22,6 +23,7 @@ public static class StartupErrorScene
         canvasGo.AddComponent<Canvas>();
         Label(canvasGo, "Heading", Heading, 40, Color.FromBytes(255, 200, 120), new Vector2(0, 360), 160);
         Label(canvasGo, "Message", Message, 26, Color.White, new Vector2(0, -80), 700);
+        Label(canvasGo, "Lint Hint", LintHint, 22, Color.FromBytes(200, 190, 180), new Vector2(0, -520), 80);
     }
 
     private static void Label(GameObject canvas, string name, string text, float size, Color color, Vector2 at, float height)

@@ -54,8 +54,20 @@ public class DesktopHost : Game
         Window.Title = Options.Title;
         Window.ClientSizeChanged += OnClientSizeChanged;
         FeedInput = Options.FeedInput;
-        SdlEventWatch.Start(_input);
+        SdlWindowSystem.Start(_input);
     }
+
+    /// <summary>The window system's video driver ("x11", "wayland"; "offscreen" or "dummy" when there is no screen).</summary>
+    public string? VideoDriver => SdlWindowSystem.VideoDriver();
+
+    /// <summary>Whether the window shows on a screen a person can see and point at.</summary>
+    public bool HasDisplay => SdlWindowSystem.OnScreen(VideoDriver);
+
+    /// <summary>Whether a window could be shown on a screen here (call before making the host).</summary>
+    public static bool CanShowWindows() => SdlWindowSystem.CanShowWindows();
+
+    /// <summary>The one line said when there is no screen to open the window on.</summary>
+    public const string NoDisplay = "no display: set DISPLAY or run under xvfb-run";
 
     /// <summary>Whether the window's pointer and key events reach <see cref="Input"/> (tests that script the input turn it off).</summary>
     public bool FeedInput { get; set; }
@@ -100,13 +112,13 @@ public class DesktopHost : Game
         {
             for (int i = 0; i < frames; i++)
             {
-                SdlEventWatch.PumpAndDiscard();
+                SdlWindowSystem.PumpAndDiscard();
                 RunOneFrame();
                 if (!_shown)
                 {
                     // the first frame made the real window; map it, as MonoGame's own loop does
                     _shown = true;
-                    SdlEventWatch.ShowWindow(Window.Handle);
+                    SdlWindowSystem.ShowWindow(Window.Handle);
                 }
             }
         }
@@ -225,7 +237,7 @@ public class DesktopHost : Game
     {
         if (disposing)
         {
-            SdlEventWatch.Stop();
+            SdlWindowSystem.Stop();
             _drawer?.Dispose();
             _fonts?.Dispose();
         }

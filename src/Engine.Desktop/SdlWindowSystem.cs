@@ -5,13 +5,13 @@ using Spellstroke.Engine.Logging;
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>
-/// Copies the window's pointer, wheel and key events into a <see cref="WindowInputQueue"/> as SDL receives
-/// them. MonoGame's mouse state comes from SDL's global pointer query, which on X11 is refreshed only by
+/// Our calls into SDL, the window system under MonoGame. Above all, it copies the window's pointer, wheel
+/// and key events into a <see cref="WindowInputQueue"/> as SDL receives them. MonoGame's mouse state comes from SDL's global pointer query, which on X11 is refreshed only by
 /// raw device events: a pointer moved any other way (a warp, a remote or test driver) reads as standing
 /// still until the next button event, and a press and release between two polls is never seen. The events
 /// the window itself receives carry every motion and click, in order.
 /// </summary>
-internal static class SdlEventWatch
+internal static class SdlWindowSystem
 {
     private const string Sdl = "SDL2";
     private const uint KeyDown = 0x300, KeyUp = 0x301, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
@@ -34,6 +34,23 @@ internal static class SdlEventWatch
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_ShowWindow(IntPtr window);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_GetCurrentVideoDriver();
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_InitSubSystem(uint flags);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_QuitSubSystem(uint flags);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string? value);
+
+    private const uint InitVideo = 0x20;
+
+    // drivers that put a window in front of a person; SDL falls back to others (offscreen, dummy) without one
+    private static readonly string[] OnScreenDrivers = { "x11", "wayland", "windows", "cocoa" };
 
     private static readonly EventFilter Callback = OnEvent;
     private static WindowInputQueue? _target;
@@ -78,6 +95,37 @@ internal static class SdlEventWatch
     {
         if (_target != null && window != IntPtr.Zero) SDL_ShowWindow(window);
     }
+
+    /// <summary>The video driver SDL chose ("x11", "wayland", "offscreen"...), or null when SDL has none.</summary>
+    public static string? VideoDriver()
+    {
+        SetResolver();
+        return Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver());
+    }
+
+    /// <summary>
+    /// Whether a window can be shown on a screen here, asked before the window exists. On Linux only the
+    /// drivers the environment names are tried, so SDL neither falls back to an off-screen driver nor
+    /// prints a failed connection of its own.
+    /// </summary>
+    public static bool CanShowWindows()
+    {
+        SetResolver();
+        if (OperatingSystem.IsLinux())
+        {
+            bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            if (!wayland && !x11) return false;
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+                SDL_SetHint("SDL_VIDEODRIVER", wayland && x11 ? "wayland,x11" : wayland ? "wayland" : "x11");
+        }
+        if (SDL_InitSubSystem(InitVideo) != 0) return false;
+        try { return OnScreen(VideoDriver()); }
+        finally { SDL_QuitSubSystem(InitVideo); }
+    }
+
+    /// <summary>Whether SDL's video driver shows windows on a screen.</summary>
+    public static bool OnScreen(string? driver) => driver != null && OnScreenDrivers.Contains(driver, StringComparer.OrdinalIgnoreCase);
 
     private static int OnEvent(IntPtr userData, IntPtr e)
     {
@@ -131,7 +179,7 @@ internal static class SdlEventWatch
     {
         if (_resolverSet) return;
         _resolverSet = true;
-        NativeLibrary.SetDllImportResolver(typeof(SdlEventWatch).Assembly, Resolve);
+        NativeLibrary.SetDllImportResolver(typeof(SdlWindowSystem).Assembly, Resolve);
     }
 
     // MonoGame has already loaded SDL from its own folder; loading it again by name returns that library

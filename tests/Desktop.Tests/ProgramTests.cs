@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Spellstroke.Content;
+
+namespace Spellstroke.Desktop.Tests;
+
+/// <summary>The program as a person starts it, in a process of its own: what it says when it cannot go on.</summary>
+public class ProgramTests
+{
+    /// <summary>Runs the program with these arguments; <paramref name="env"/> values of null unset a variable.</summary>
+    private static (int Code, string Err) Run(string[] args, params (string Name, string? Value)[] env)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spellstroke.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["SPELLSTROKE_DATA_DIR"] = Directory.CreateTempSubdirectory("spellstroke-program-").FullName;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in env)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        // a guard against a hang, not a speed check
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the program hung with {string.Join(' ', args)}");
+        }
+        output.Wait();
+        return (p.ExitCode, err.Result.Trim());
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_usable_display_it_says_so_in_one_line(string? display)
+    {
+        var (code, err) = Run(["--frames", "5", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png")],
+            ("DISPLAY", display), ("WAYLAND_DISPLAY", null));
+        Assert.NotEqual(0, code);
+        Assert.Equal("Spellstroke: no display: set DISPLAY or run under xvfb-run", err);
+    }
+
+    [Theory]
+    [InlineData("StartupError")]
+    [InlineData("DoorAsync")]
+    [InlineData("BattleEntry")]
+    [InlineData("Lobby")]
+    public void An_internal_or_unknown_scene_is_refused_with_the_names(string scene)
+    {
+        var (code, err) = Run(["--scene", scene]);
+        Assert.Equal(2, code);
+        Assert.Equal($"Spellstroke: no scene '{scene}' to open; the scenes are Battle, Gallery, Demo", err);
+    }
+
+    [Theory]
+    [InlineData("gallery", "Gallery")]
+    [InlineData("BATTLE", "Battle")]
+    [InlineData(" Demo ", "Demo")]
+    [InlineData("startuperror", null)]
+    [InlineData("doorasync", null)]
+    public void Scene_names_are_found_in_any_case(string asked, string? found) =>
+        Assert.Equal(found, ContentRegistry.FindOpenableScene(asked));
+}

@@ -17,6 +17,9 @@ public class DesktopHost : Game
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>An unchanged frame is still drawn this often (frames), in case the window system lost the last one.</summary>
+    public const int RedrawAtLeastEvery = 60;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly RenderList _list = new();
     private readonly HashSet<string> _reportedDrawErrors = new();
@@ -26,6 +29,9 @@ public class DesktopHost : Game
     private bool _resizing;
     private bool _captureNext;
     private bool _shown;
+    private bool _stepping;
+    private ulong _lastFrame;
+    private int _framesHeld;
     private bool _audioFailed;
 
     private static int _created;
@@ -108,6 +114,7 @@ public class DesktopHost : Game
     {
         bool fixedStep = IsFixedTimeStep;
         IsFixedTimeStep = false; // one update and one draw per tick
+        _stepping = true;
         try
         {
             for (int i = 0; i < frames; i++)
@@ -122,7 +129,11 @@ public class DesktopHost : Game
                 }
             }
         }
-        finally { IsFixedTimeStep = fixedStep; }
+        finally
+        {
+            IsFixedTimeStep = fixedStep;
+            _stepping = false;
+        }
     }
 
     /// <summary>Runs one frame and returns its back buffer as drawn.</summary>
@@ -182,19 +193,56 @@ public class DesktopHost : Game
         base.Update(gameTime);
     }
 
+    /// <summary>Frames not drawn because they matched the frame on screen.</summary>
+    public int FramesHeld { get; private set; }
+
+    /// <summary>
+    /// Builds the frame's render list; a frame the same as the one on screen is not drawn or presented, so a
+    /// still moment (a pause, an ended floor) costs the processor next to nothing. Frames stepped by hand,
+    /// captures and the last frame are always drawn.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        ulong frame;
+        try
+        {
+            _list.Build();
+            frame = FrameFingerprint.Of(_list, Camera.Main, Letterbox);
+        }
+        catch (Exception ex)
+        {
+            ReportDrawError(ex);
+            return base.BeginDraw();
+        }
+        bool last = Options.ExitAfterFrames is { } limit && FramesRun >= limit;
+        if (!_stepping && !_captureNext && !last && frame == _lastFrame && FramesDrawn > 0 && _framesHeld < RedrawAtLeastEvery)
+        {
+            _framesHeld++;
+            FramesHeld++;
+            return false;
+        }
+        _lastFrame = frame;
+        _framesHeld = 0;
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         try
         {
-            _list.Build();
             _drawer?.Draw(_list, Camera.Main, Letterbox);
         }
         catch (Exception ex)
         {
-            // one report per distinct fault; the next frame tries again
-            if (_reportedDrawErrors.Add(ex.GetType().FullName + ex.Message)) Log.Exception(ex, "drawing");
+            ReportDrawError(ex);
         }
         base.Draw(gameTime);
+    }
+
+    // one report per distinct fault; the next frame tries again
+    private void ReportDrawError(Exception ex)
+    {
+        if (_reportedDrawErrors.Add(ex.GetType().FullName + ex.Message)) Log.Exception(ex, "drawing");
     }
 
     protected override void EndDraw()

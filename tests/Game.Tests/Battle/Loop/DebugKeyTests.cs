@@ -51,6 +51,33 @@ public class DebugKeyTests
         Assert.Equal(80f, UserData.Instance.specialSkillGauge);
     }
 
+    // The gauge is written outside the drag input too (F6, a loaded save); the HUD must follow every write.
+    [Theory]
+    [InlineData(true, 1f, true)]
+    [InlineData(false, 1f, true)]
+    [InlineData(false, 0.5f, false)]
+    [InlineData(false, 1.5f, true)]     // over the maximum: not clamped, still full
+    public void TheGaugeAndTheSpecialButtonFollowEveryChangeOfTheGauge(bool byF6, float share, bool full)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ss = bs.skillSystem!;
+        float max = (float)bs.heroUnit!.props.Get("SpecialChargeMax");
+        Assert.True(max > 0f && ss.spSkill != null, "the shipped hero has no special skill to show");
+        UserData.Instance.specialSkillGauge = 0f;
+        host.Step();
+        Assert.False(ss.spSkillBtn!.GameObject.ActiveSelf);
+
+        if (byF6) LoopKit.Tap(host, Key.F6);
+        else UserData.Instance.specialSkillGauge = max * share;
+        host.Step();
+
+        Assert.Equal(Math.Min(max * share, max), ss.spGauge!.Value, 3);
+        Assert.Equal(Math.Min(share, 1f), ss.spMark!.Color.A, 3);
+        Assert.Equal(full, ss.spSkillBtn.GameObject.ActiveSelf);
+        Assert.Equal(full, ss.spSkillBtn.Interactable && ss.spSkillBtn.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.F3)]

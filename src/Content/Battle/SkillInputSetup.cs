@@ -58,7 +58,9 @@ internal static class SkillInputSetup
 
         ss.dragSlider = Bar("DragSlider", root, Bottom, new Vector2(0, 205), new Vector2(320, 16), "Images/UI/Bar/mp_fill");
         ss.dragSlider.GameObject.SetActive(false);
-        ss.spGauge = Bar("SpGauge", root, BottomRight, new Vector2(-90, 196), new Vector2(130, 18), "Images/UI/Bar/gauge_fill");
+        // the gauge and its mark above the shield line's drawn strip (up to 240), over the drag bar and the hero,
+        // in the gap the block places leave in the middle
+        ss.spGauge = Bar("SpGauge", root, Bottom, new Vector2(0, 252), new Vector2(130, 18), "Images/UI/Bar/gauge_fill");
         ss.spMark = Ui.Image("SpMark", ss.spGauge.Transform, Centre, new Vector2(0, 26), new Vector2(26, 26), "Images/UI/Bar/gauge_ring_fill");
         ss.spMark.RaycastTarget = false;
 

@@ -48,11 +48,26 @@ public sealed partial class SkillSystem
     /// <summary>Whether the gauge is full: a maximum of 0 or less never fills.</summary>
     public static bool GaugeFull(float max, float value) => max > 0f && max <= value;
 
+    // The gauge, mark and button as last shown; a change of either number from anywhere refreshes them.
+    private float _shownGauge = float.NaN, _shownGaugeMax = float.NaN;
+
+    private void FollowGauge()
+    {
+        if (UserData.Instance.specialSkillGauge != _shownGauge || (float)HeroGet("SpecialChargeMax") != _shownGaugeMax)
+            RefreshGauge(showButton: false);
+    }
+
     private void RefreshGauge(bool showButton)
     {
         float max = (float)HeroGet("SpecialChargeMax");
         float value = UserData.Instance.specialSkillGauge;
-        if (spGauge != null) spGauge.Value = value;
+        _shownGauge = value;
+        _shownGaugeMax = max;
+        if (spGauge != null)
+        {
+            spGauge.MaxValue = max;
+            spGauge.Value = value;
+        }
         SetMarkAlpha(max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f);
         if (spSkillBtn == null) return;
         bool full = spSkill != null && GaugeFull(max, value);

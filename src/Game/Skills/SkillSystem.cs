@@ -94,6 +94,7 @@ public sealed partial class SkillSystem : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        FollowGauge();
         if (dragLengthRecoveryDelay > 0f) dragLengthRecoveryDelay -= dt;
 
         var driver = Driver;

@@ -45,8 +45,8 @@ public sealed partial class BattleSystem
         subscribeObj.UnsubAndClear();
     }
 
-    // The transition has finished (or a test panel says so): play starts anew. A random-event floor has
-    // no play start; its dialog routine, started by the set-up, goes on untouched.
+    // The transition has finished (or a test panel says so): the floor banner shows and play starts anew.
+    // A random-event floor has neither; its dialog routine, started by the set-up, goes on untouched.
     private void OnLoadingDone(AddictiveLoadingScene? _)
     {
         if (nowRandomEvent)
@@ -54,8 +54,18 @@ public sealed partial class BattleSystem
             Log.Info("BattleSystem: loading done on a random-event floor, no play start");
             return;
         }
+        ShowStartTitle();
         if (_playStart != null) StopCoroutine(_playStart);
         StartPlay();
+    }
+
+    // The scene-start set-up runs behind the doors, so the first floor's banner waits for this moment;
+    // a banner still showing starts its count over.
+    private void ShowStartTitle()
+    {
+        if (startTitle == null) return;
+        startTitle.GameObject.SetActive(false);
+        startTitle.GameObject.SetActive(true);
     }
 
     private void StartPlay() => _playStart = StartCoroutine(PlayStart());

@@ -141,6 +141,13 @@ public partial class MobUnit
         else if (ai_graph != null) Log.Error($"AI Graph {ai_graph.code} has no node with id {ai_graph.firstNodeCode}");
     }
 
+    // The per-frame work drives the body; once it stops (a floor's end, a plan entry not yet placed) the body
+    // must not keep the last velocity it was given.
+    protected override void OnDisable()
+    {
+        if (rb != null) rb.Velocity = Vector2.Zero;
+    }
+
     protected override void Update()
     {
         // a mob that was never set up (or whose row is missing) does nothing

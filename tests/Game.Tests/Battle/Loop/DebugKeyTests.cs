@@ -38,6 +38,35 @@ public class DebugKeyTests
         Assert.All(placed, m => Assert.DoesNotContain(m, bs.mobs));
     }
 
+    // A floor's end stops the mobs' own work: they stay where they stand, alive and listed, and go no closer.
+    [Theory]
+    [InlineData(Key.F4)]
+    [InlineData(Key.F5)]
+    public void TheFloorsEndStopsTheWalkingMobsWhereTheyStand(Key key)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        bs.heroUnit!.props.Set("NoDamage", 1);
+        static bool Walking(MobUnit m) => m.Enabled && !m.NowDie && m.rb != null && m.rb.Velocity.Length() > 0.05f;
+        Assert.True(host.RunUntil(() => bs.mobs.Count(Walking) >= 2, 60 * 15), "no mob walked");
+        var live = bs.mobs.Where(m => m.Enabled && !m.NowDie).ToList();
+
+        LoopKit.Tap(host, key);
+        var at = live.Select(m => m.Transform.Position).ToList();
+        host.RunSeconds(3f);
+
+        Assert.True(bs.IsGameEnd);
+        for (int i = 0; i < live.Count; i++)
+        {
+            var m = live[i];
+            Assert.False(m.Enabled);
+            Assert.False(m.NowDie);
+            Assert.Contains(m, bs.mobs);
+            Assert.True(System.Numerics.Vector3.Distance(at[i], m.Transform.Position) < 0.02f,
+                $"{m.GameObject.Name} moved from {at[i]} to {m.Transform.Position}");
+        }
+    }
+
     [Fact]
     public void F6FillsTheSpecialGauge()
     {
@@ -49,6 +78,33 @@ public class DebugKeyTests
         LoopKit.Tap(host, Key.F6);
 
         Assert.Equal(80f, UserData.Instance.specialSkillGauge);
+    }
+
+    // The gauge is written outside the drag input too (F6, a loaded save); the HUD must follow every write.
+    [Theory]
+    [InlineData(true, 1f, true)]
+    [InlineData(false, 1f, true)]
+    [InlineData(false, 0.5f, false)]
+    [InlineData(false, 1.5f, true)]     // over the maximum: not clamped, still full
+    public void TheGaugeAndTheSpecialButtonFollowEveryChangeOfTheGauge(bool byF6, float share, bool full)
+    {
+        var host = LoopKit.NewWorld();
+        var bs = LoopKit.StartFloor(host);
+        var ss = bs.skillSystem!;
+        float max = (float)bs.heroUnit!.props.Get("SpecialChargeMax");
+        Assert.True(max > 0f && ss.spSkill != null, "the shipped hero has no special skill to show");
+        UserData.Instance.specialSkillGauge = 0f;
+        host.Step();
+        Assert.False(ss.spSkillBtn!.GameObject.ActiveSelf);
+
+        if (byF6) LoopKit.Tap(host, Key.F6);
+        else UserData.Instance.specialSkillGauge = max * share;
+        host.Step();
+
+        Assert.Equal(Math.Min(max * share, max), ss.spGauge!.Value, 3);
+        Assert.Equal(Math.Min(share, 1f), ss.spMark!.Color.A, 3);
+        Assert.Equal(full, ss.spSkillBtn.GameObject.ActiveSelf);
+        Assert.Equal(full, ss.spSkillBtn.Interactable && ss.spSkillBtn.GameObject.ActiveSelf);
     }
 
     [Theory]

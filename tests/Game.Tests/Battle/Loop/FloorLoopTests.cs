@@ -168,6 +168,37 @@ public class FloorLoopTests
         Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));
     }
 
+    // Levels 1..3 span 0-20, 20-50 and 50-90; the first floor's start turns experience past a level's end
+    // into levels (reaching the end exactly is not enough) and the bar shows the share into the level reached.
+    [Theory]
+    [InlineData(0, 1, 0f)]
+    [InlineData(12, 1, 0.6f)]
+    [InlineData(20, 1, 1f)]
+    [InlineData(25, 2, 5f / 30f)]
+    [InlineData(60, 3, 0.25f)]
+    public void TheFirstFloorsStartShowsTheRunLevelReachedAndTheShareIntoIt(int exp, int level, float fill)
+    {
+        var host = LoopKit.NewWorld();
+        GameData.Instance!.IngameLevel =
+        [
+            new IngameLevel { level = 1, neededEssence = 20, nextEssence = 20 },
+            new IngameLevel { level = 2, neededEssence = 50, nextEssence = 30 },
+            new IngameLevel { level = 3, neededEssence = 90, nextEssence = 40 },
+        ];
+        Spellstroke.Game.Tests.Battle.Scene.BattleTestKit.EnterRun(1, 1);
+        var bs = Spellstroke.Game.Tests.Battle.Scene.BattleTestKit.LoadBattle(host);
+        UserData.Instance.inGameExp = exp;   // in place of the start essence the set-up gave
+
+        LoopKit.LoadingDone();
+        Assert.True(host.RunUntil(() => bs.Started, 600), "play never started");
+
+        Assert.Equal(level, UserData.Instance.inGameLv);
+        Assert.Equal(exp, UserData.Instance.inGameExp);
+        Assert.Equal("Lv." + level, bs.lvExp!.lvTxt!.Text);
+        Assert.Equal(fill, bs.lvExp.expSlider!.NormalizedValue, 4);
+        Assert.False(bs.ui_cliearEvent!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void HpAtZeroLosesTheFloor()
     {

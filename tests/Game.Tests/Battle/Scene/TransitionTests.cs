@@ -55,6 +55,38 @@ public class TransitionTests
         Assert.Equal(new[] { BattleContent.BattleSceneName }, scenes);
     }
 
+    // The transition runs while the door animation does; its last event stops it.
+    private static bool DoorsRunning() => GameObject.FindObjectOfType<AddictiveLoadingScene>()?.anim?.Enabled == true;
+
+    [Fact]
+    public void TheFirstFloorsBannerPlaysOnceTheTransitionIsOver()
+    {
+        var host = BattleTestKit.NewWorld();
+        int eventFrame = -1;
+        EventBus.Subscribe<AddictiveLoadingScene>(_ => eventFrame = Time.FrameCount);
+
+        BattleContent.EnterStage(1);
+        BattleSystem? bs = null;
+        var shownTooEarly = new List<int>();
+        Assert.True(host.RunUntil(() =>
+        {
+            bs ??= GameObject.FindObjectOfType<BattleSystem>();
+            if (bs?.startTitle is { } t && t.GameObject.ActiveSelf && (eventFrame < 0 || DoorsRunning())) shownTooEarly.Add(Time.FrameCount);
+            return eventFrame >= 0;
+        }, 600), "the transition never ended");
+
+        Assert.True(shownTooEarly.Count == 0, $"banner during the transition in frames {string.Join(",", shownTooEarly)}, event at {eventFrame}");
+        var banner = bs!.startTitle!;
+        Assert.True(banner.GameObject.ActiveSelf, "no banner after the transition");
+        Assert.Equal("1층", banner.lv!.Text);
+
+        host.RunSeconds(banner.disableTime - 0.25f);
+        Assert.True(banner.GameObject.ActiveSelf);
+        Assert.Null(SceneManager.GetSceneByName(BattleContent.DoorSceneName));
+        host.RunSeconds(0.5f);
+        Assert.False(banner.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void EnteringAStageStartsAFreshRun()
     {

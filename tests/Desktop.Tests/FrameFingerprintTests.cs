@@ -8,13 +8,30 @@ namespace Spellstroke.Desktop.Tests;
 public class FrameFingerprintTests
 {
     private static readonly Letterbox Box = new(540, 960, 720, 1280);
-    private static readonly Texture Picture = new(4, 4, new byte[64]);
-    private static readonly Texture OtherPicture = new(4, 4, new byte[64]);
+    private static readonly Texture Picture = new("a", 4, 4, new byte[64]);
+    private static readonly Texture OtherPicture = new("b", 4, 4, new byte[64]);
 
     /// <summary>A list of a sprite, a text and a mesh; <paramref name="change"/> edits one of them.</summary>
     private static ulong Print(Action<DrawItem, DrawItem, DrawItem>? change = null)
     {
-        var list = new RenderList();
+        var source = new Source(change);
+        RenderList.Register(source);
+        try
+        {
+            var list = new RenderList();
+            list.Build();
+            return FrameFingerprint.Of(list, null, Box);
+        }
+        finally { RenderList.Unregister(source); }
+    }
+
+    private sealed class Source(Action<DrawItem, DrawItem, DrawItem>? change) : IRenderSource
+    {
+        public void Collect(RenderList list) => Fill(list, change);
+    }
+
+    private static void Fill(RenderList list, Action<DrawItem, DrawItem, DrawItem>? change)
+    {
         var sprite = list.Add(DrawKind.Quad, RenderSpace.World);
         sprite.Texture = Picture;
         sprite.Corners[0] = new Vector2(0, 0); sprite.Corners[1] = new Vector2(0, 1);
@@ -26,7 +43,6 @@ public class FrameFingerprintTests
         mesh.Vertices = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY];
         mesh.Indices = [0, 1, 2];
         change?.Invoke(sprite, text, mesh);
-        return FrameFingerprint.Of(list, null, Box);
     }
 
     public static TheoryData<string, Action<DrawItem, DrawItem, DrawItem>> Changes => new()

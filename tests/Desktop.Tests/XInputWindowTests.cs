@@ -162,9 +162,9 @@ public class XInputWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void AKeyTapPausesTheBattle()
+    public void AKeyTapPausesAndAClickOnContinueResumes()
     {
-        bool paused = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        var (paused, resumed) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
         {
             var (cx, cy) = OnScreen(host, new Vector2(Screen.Width / 2f, Screen.Height / 2f));
             x.MoveTo(cx, cy);
@@ -173,11 +173,15 @@ public class XInputWindowTests(ITestOutputHelper output)
             host.StepFrames(2);
             Assert.False(bs.IsPaused, "step 'before the tap': already paused");
             x.Tap("Escape");
-            Until(host, "the Escape tap pauses", () => bs.IsPaused);
-            bool p = bs.IsPaused;
-            bs.Continue();
-            return p;
+            Until(host, "the Escape tap pauses", () => bs.IsPaused && Time.TimeScale == 0f);
+            var button = GameObject.Find("ContinueBtn") ?? throw new InvalidOperationException("step 'the pause screen': no continue button");
+            var (bx, by) = OnScreen(host, Centre((RectTransform)button.Transform));
+            x.MoveTo(bx, by);
+            host.StepFrames(2);
+            x.Click();
+            Until(host, "a click on continue resumes", () => !bs.IsPaused && Time.TimeScale > 0f);
+            return (true, true);
         }));
-        Assert.True(paused);
+        Assert.True(paused && resumed);
     }
 }

@@ -40,5 +40,6 @@ public static class ContentRegistry
     {
         if (scene == BattleContent.BattleSceneName) BattleContent.EnterStage(1);
         else SceneManager.LoadSceneNow(scene);
+        Spellstroke.Game.Screens.Framework.SaveNotice.Install();
     }
 }

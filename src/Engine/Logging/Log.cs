@@ -10,14 +10,21 @@ public static class Log
     /// <summary>Also write to standard error (on by default; tests may turn it off).</summary>
     public static bool ToStdErr { get; set; } = true;
 
-    /// <summary>Opens (appending) the log file; later lines go there too.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts this run's log file; later lines go there too. The logs of earlier runs move back one place,
+    /// <paramref name="keep"/> files in all (see <see cref="LogRotation"/>). A rotation that fails is told on
+    /// standard error and the run goes on, appending to the file when it could not be moved aside.
+    /// </summary>
+    public static void OpenFile(string path, int keep = LogRotation.DefaultKeep)
     {
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            bool freed = LogRotation.Rotate(path, keep, Console.Error);
+            var mode = freed ? FileMode.Create : FileMode.Append;
+            _file = new StreamWriter(new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
 

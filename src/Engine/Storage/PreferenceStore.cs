@@ -8,8 +8,10 @@ namespace Spellstroke.Engine.Storage;
 /// <summary>
 /// Strings, integers and floats by key, kept in one JSON file that changes only at <see cref="Save"/>.
 /// A key holds one kind of value; reading it as another kind gives the default.
-/// Saving writes "name.tmp", flushes it to the disk, copies the current file to "name.bak" and renames the
-/// temporary file over the current one, so the file is always either the old or the new whole document.
+/// Saving writes "name.tmp", flushes it to the disk, copies the current file to "name.bak.tmp", renames the
+/// temporary file over the current one and then the copy over "name.bak", so the file is always either the
+/// old or the new whole document. A save that fails leaves the file and its backup as they were, deletes its
+/// temporary files, logs one error line and is reported by <see cref="WriteStatus"/> until a save works.
 /// Loading falls back to the backup when the file is missing or unreadable. An unreadable file is reported
 /// with one error line and moved aside to "name.corrupt-&lt;UTC time&gt;", never overwritten or deleted.
 /// </summary>
@@ -24,6 +26,7 @@ public sealed class PreferenceStore
     private bool _dirty;
     // Set when an unreadable file could not be moved aside: saving would then write over it.
     private string? _blockedBy;
+    private PreferenceWriteStatus _writeStatus;
 
     /// <summary>A store backed by this file (read now); null keeps it in memory only.</summary>
     public PreferenceStore(string? filePath)
@@ -40,6 +43,20 @@ public sealed class PreferenceStore
     public string? FilePath { get; }
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
     public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+    /// <summary>The backup's next version, renamed over <see cref="BackupPath"/> once the new file is in place.</summary>
+    public string? BackupTempPath => FilePath is null ? null : BackupPath + ".tmp";
+
+    /// <summary>How the saves have gone; read it as often as you like (one lock, no allocation).</summary>
+    public PreferenceWriteStatus WriteStatus { get { lock (_gate) return _writeStatus; } }
+
+    /// <summary>Why the last save failed; null when it worked.</summary>
+    public string? LastWriteError => WriteStatus.Error;
+
+    /// <summary>True from a failed save until one works.</summary>
+    public bool WriteFailed => WriteStatus.Failed;
+
+    /// <summary>Test seam: runs at each step of a save; an exception it throws fails the save there.</summary>
+    internal Action<SaveStep>? FaultAt { get; set; }
 
     /// <summary>True when something changed since the last load or save.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _dirty; } }
@@ -123,38 +140,84 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes the store out when it changed. False (and one error line) when the file could not be written;
-    /// the changes stay in memory for the next try.
+    /// Writes the store out when it changed. False (one error line, and <see cref="WriteStatus"/> set) when the
+    /// file could not be written; the changes stay in memory for the next try.
     /// </summary>
     public bool Save()
     {
         lock (_gate)
         {
             if (FilePath is null || !_dirty) return true;
-            if (_blockedBy is not null)
-            {
-                Log.Error($"Preferences: not saving over \"{FilePath}\": {_blockedBy}");
-                return false;
-            }
+            if (_blockedBy is not null) return Fail($"not saving over \"{FilePath}\": {_blockedBy}", _blockedBy);
+            bool backupPending;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                var bytes = new UTF8Encoding(false).GetBytes(JsonSetup.Write(ToDocument(), indented: true));
-                using (var tmp = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    tmp.Write(bytes);
-                    tmp.Flush(flushToDisk: true);
-                }
-                if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath!, overwrite: true);
-                File.Move(TempPath!, FilePath, overwrite: true);
-                _dirty = false;
-                return true;
+                backupPending = Write();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Preferences: cannot write \"{FilePath}\": {ex.Message}");
-                return false;
+                DeleteQuietly(TempPath!);
+                DeleteQuietly(BackupTempPath!);
+                return Fail($"cannot write \"{FilePath}\": {ex.Message}", ex.Message);
             }
+            _dirty = false;
+            if (backupPending) SwapInBackup();
+            if (_writeStatus.Failed) _writeStatus = _writeStatus with { Error = null, FailedInARow = 0 };
+            return true;
+        }
+    }
+
+    // Until the rename over the current file, nothing the player had is touched. True when the old file's copy
+    // waits to become the backup.
+    private bool Write()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var bytes = new UTF8Encoding(false).GetBytes(JsonSetup.Write(ToDocument(), indented: true));
+        using (var tmp = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            tmp.Write(bytes);
+            FaultAt?.Invoke(SaveStep.TempWritten);
+            tmp.Flush(flushToDisk: true);
+        }
+        bool hadFile = File.Exists(FilePath);
+        if (hadFile) File.Copy(FilePath!, BackupTempPath!, overwrite: true);
+        FaultAt?.Invoke(SaveStep.BackupCopied);
+        File.Move(TempPath!, FilePath!, overwrite: true);
+        return hadFile;
+    }
+
+    // The new file is saved; a backup that cannot follow stays one save older.
+    private void SwapInBackup()
+    {
+        try
+        {
+            File.Move(BackupTempPath!, BackupPath!, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(BackupTempPath!);
+            Log.Warning($"Preferences: saved \"{FilePath}\" but could not update the backup \"{BackupPath}\": {ex.Message}");
+        }
+    }
+
+    private bool Fail(string logLine, string reason)
+    {
+        Log.Error("Preferences: " + logLine);
+        var s = _writeStatus;
+        _writeStatus = new PreferenceWriteStatus(reason, s.FailedInARow + 1, s.Failed ? s.FailureStreak : s.FailureStreak + 1);
+        return false;
+    }
+
+    // Only a file of ours: a folder someone left at the path is not ours to remove.
+    private static void DeleteQuietly(string file)
+    {
+        try
+        {
+            if (File.Exists(file) || new FileInfo(file).LinkTarget is not null) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: cannot remove \"{file}\": {ex.Message}");
         }
     }
 

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# CPU time of the game at rest (battle paused) against a bare MonoGame window with the same frame
-# settings, each over the same seconds, interleaved round by round (A B, B A, ...). Needs Xvfb and xdotool.
+# CPU time of the game at rest (a paused battle; a floor ended by F4) against a bare MonoGame window with
+# the same frame settings, each over the same seconds, interleaved round by round (A B C, C B A, ...).
+# Needs Xvfb and xdotool.
 # usage: bench/rest-cpu.sh [rounds] [seconds]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -33,8 +34,8 @@ measure() { # name -> prints CPU % of one core over $secs
     local win
     win=$(xdotool search --onlyvisible --name '^Spellstroke$' | head -1)
     xdotool mousemove --window "$win" 270 480
-    xdotool key Escape # pause: a quiet moment
-    sleep 2
+    if [ "$1" = paused ]; then xdotool key Escape; else xdotool key F4; fi
+    sleep 4 # the end's own animations settle
   fi
   local a b
   a=$(ticks $pid); sleep "$secs"; b=$(ticks $pid)
@@ -42,8 +43,9 @@ measure() { # name -> prints CPU % of one core over $secs
   awk -v d=$((b - a)) -v t="$tck" -v s="$secs" 'BEGIN { printf "%.1f", 100 * d / t / s }'
 }
 
-echo "round  bare%  game%  game/bare"
+echo "round  bare%  paused%  ended%  paused/bare  ended/bare"
 for r in $(seq 1 "$rounds"); do
-  if [ $((r % 2)) -eq 1 ]; then b=$(measure bare); g=$(measure game); else g=$(measure game); b=$(measure bare); fi
-  awk -v r="$r" -v b="$b" -v g="$g" 'BEGIN { printf "%5d  %5.1f  %5.1f  %9.2f\n", r, b, g, (b > 0 ? g / b : 0) }'
+  if [ $((r % 2)) -eq 1 ]; then b=$(measure bare); p=$(measure paused); e=$(measure ended)
+  else e=$(measure ended); p=$(measure paused); b=$(measure bare); fi
+  awk -v r="$r" -v b="$b" -v p="$p" -v e="$e" 'BEGIN { printf "%5d  %5.1f  %7.1f  %6.1f  %11.2f  %10.2f\n", r, b, p, e, p / b, e / b }'
 done

@@ -50,9 +50,10 @@ public static partial class DataLint
         return findings;
     }
 
-    /// <summary>Lints the file at a path; an unreadable file is one finding.</summary>
+    /// <summary>Lints the file at a path; an unreadable file, or a folder given for it, is one finding.</summary>
     public static List<string> RunFile(string path, string contentRoot, Func<string, bool>? templateExists = null)
     {
+        if (Directory.Exists(path)) return [FolderProblem(path)];
         string json;
         try
         {
@@ -74,11 +75,25 @@ public static partial class DataLint
     {
         string root = contentRoot ?? Resources.ContentRoot;
         string path = documentPath ?? Path.Combine(root, GameData.ResourcePath + ".json");
+        if (Directory.Exists(path))
+        {
+            output.WriteLine("lint: " + FolderProblem(path));
+            return 1;
+        }
         var findings = RunFile(path, root);
         foreach (var line in findings) output.WriteLine(line);
         output.WriteLine(findings.Count == 0
             ? $"lint: {path}: no findings"
             : $"lint: {path}: {findings.Count} finding{(findings.Count == 1 ? "" : "s")}");
         return findings.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The one line for a folder given where the document file is wanted, pointing at the document when the folder holds it.</summary>
+    private static string FolderProblem(string path)
+    {
+        string line = $"{path} is a folder; --lint wants the game-data file (a .json document)";
+        foreach (var candidate in new[] { Path.Combine(path, GameData.ResourcePath + ".json"), Path.Combine(path, "GameData.json") })
+            if (File.Exists(candidate)) return line + $", such as {candidate}";
+        return line;
     }
 }

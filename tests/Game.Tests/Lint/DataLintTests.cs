@@ -203,4 +203,24 @@ public sealed class DataLintTests : IDisposable
         File.WriteAllText(path, Doc(""));
         Assert.Equal(0, DataLint.RunCommand(path, new StringWriter(), _root));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderGivenForTheDocumentIsOneLineAndAFailure(bool holdsTheDocument)
+    {
+        string document = Path.Combine(_root, "Data", "GameData.json");
+        if (holdsTheDocument)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(document)!);
+            File.WriteAllText(document, Doc(""));
+        }
+        var output = new StringWriter();
+
+        int code = DataLint.RunCommand(_root, output, _root);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(output.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.Equal($"lint: {_root} is a folder; --lint wants the game-data file (a .json document)" + (holdsTheDocument ? $", such as {document}" : ""), line);
+    }
 }

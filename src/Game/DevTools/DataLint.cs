@@ -23,12 +23,16 @@ public static partial class DataLint
     public static readonly string[] CodeWrittenKeys = ["Gold", "Gem", "Essence", "Stage", "StageLevel", "UserLevel"];
 
     /// <summary>
-    /// Lints a document. Checked: that it parses; every formula (no "=", several "=", a compile error, an
-    /// operator without operands); every AI graph (parses, its links' nodes and conditions, its start node);
-    /// every link to another table's code; every text a record getter asks for and every <see cref="RequiredEtcKeys"/>
-    /// key; sprite paths under <paramref name="contentRoot"/> whose folder exists, and template paths in folders
+    /// Lints a document. Checked: that it parses, with values of the kind each field wants; tables and fields the
+    /// records do not have; keys that repeat where lookups take the first row; every formula (no "=", several
+    /// "=", a compile error, an operator without operands, a divisor that is a constant 0); names a formula reads
+    /// that nothing in its reach defines, where the reach is known (stat sets, reward weights, card conditions,
+    /// AI graphs); formulas that read their own target; every AI graph (parses, its links' nodes and
+    /// conditions, its start node); every link to another table's code; every text a record getter asks for
+    /// and every <see cref="RequiredEtcKeys"/> key; sprite paths under <paramref name="contentRoot"/> whose folder exists, and template paths in folders
     /// that have registered templates (or that <paramref name="templateExists"/> answers); level-up card codes
-    /// below 6; weights that can never be drawn and draws that can come up empty; cyclic sub-skills; the global
+    /// below 6; weights that can never be drawn or are negative, negative counts, and draws that can come up
+    /// empty; cyclic sub-skills; the global
     /// formula set targeting <see cref="CodeWrittenKeys"/>; a "Def" formula in the hero's base set and in the
     /// mobs' base set (<see cref="MobBasePropCode"/>, required once the document has mobs).
     /// </summary>
@@ -46,7 +50,7 @@ public static partial class DataLint
             findings.Add(ex.Where.Length == 0 ? ex.Problem : ex.Where + ": " + ex.Problem);
             return findings;
         }
-        new Checker(data, contentRoot, templateExists, findings).All();
+        new Checker(data, json, contentRoot, templateExists, findings).All();
         return findings;
     }
 

@@ -12,11 +12,13 @@ public static partial class DataLint
         private readonly string root;
         private readonly Func<string, bool>? templateExists;
         private readonly List<string> findings;
+        private readonly string json;
         private ResourceLoader? _loader;
 
-        public Checker(GameData data, string contentRoot, Func<string, bool>? templateExists, List<string> findings)
+        public Checker(GameData data, string json, string contentRoot, Func<string, bool>? templateExists, List<string> findings)
         {
             d = data;
+            this.json = json;
             root = contentRoot;
             this.templateExists = templateExists;
             this.findings = findings;
@@ -24,13 +26,18 @@ public static partial class DataLint
 
         public void All()
         {
+            Fields();
+            Repeats();
             Formulas();
             Graphs();
+            Names();
             Links();
             Texts();
             Assets();
             Weights();
+            Counts();
             Cycles();
+            FormulaCycles();
             GlobalSet();
             BaseSets();
         }
@@ -87,9 +94,13 @@ public static partial class DataLint
         }
 
         /// <summary>What is wrong with an expression text, or null.</summary>
-        internal static string? ExpressionProblem(string text)
+        internal static string? ExpressionProblem(string text) =>
+            CompileProblem(text, out var e) ?? DivisionByZero(e!);
+
+        /// <summary>Why an expression text cannot be evaluated, or null (then <paramref name="e"/> is its compiled form).</summary>
+        private static string? CompileProblem(string text, out Expression? e)
         {
-            Expression e;
+            e = null;
             try
             {
                 e = new Expression(text);
@@ -110,6 +121,26 @@ public static partial class DataLint
                 }
             }
             return depth == 0 ? "the expression is empty" : null;
+        }
+
+        /// <summary>A division or remainder whose divisor folds to 0 from constants alone, or null.</summary>
+        private static string? DivisionByZero(Expression e)
+        {
+            // Folds what it can: a number, or null for anything that reads a name or draws at random.
+            var stack = new Stack<double?>();
+            foreach (var t in e.postfix)
+            {
+                if (t.type == Token.Type.Number) stack.Push(t.v);
+                else if (t.type == Token.Type.Argument) stack.Push(null);
+                else if (t.type == Token.Type.Operator)
+                {
+                    double? b = stack.Pop(), a = stack.Pop();
+                    if (b == 0 && t.op == Token.Operator.Divide) return "divides by a constant 0: its value is always infinite or not a number";
+                    if (b == 0 && t.op == Token.Operator.Left) return "takes the remainder of a division by a constant 0: its value is always not a number";
+                    stack.Push(a != null && b != null && t.op != Token.Operator.Random ? Token.Apply(t.op, a.Value, b.Value) : null);
+                }
+            }
+            return null;
         }
 
         /// <summary>The value of a row's target when its formula is a plain constant, else null.</summary>
@@ -147,6 +178,7 @@ public static partial class DataLint
                     Add("AI_Graphs", i, g, "graphJSON", message);
                     continue;
                 }
+                _compiledGraphs.Add(i);
                 for (int l = 0; l < g.links.Count; l++)
                 {
                     var data = g.links[l].data;

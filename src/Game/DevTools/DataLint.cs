@@ -23,12 +23,16 @@ public static partial class DataLint
     public static readonly string[] CodeWrittenKeys = ["Gold", "Gem", "Essence", "Stage", "StageLevel", "UserLevel"];
 
     /// <summary>
-    /// Lints a document. Checked: that it parses; every formula (no "=", several "=", a compile error, an
-    /// operator without operands); every AI graph (parses, its links' nodes and conditions, its start node);
-    /// every link to another table's code; every text a record getter asks for and every <see cref="RequiredEtcKeys"/>
-    /// key; sprite paths under <paramref name="contentRoot"/> whose folder exists, and template paths in folders
+    /// Lints a document. Checked: that it parses, with values of the kind each field wants; tables and fields the
+    /// records do not have; keys that repeat where lookups take the first row; every formula (no "=", several
+    /// "=", a compile error, an operator without operands, a divisor that is a constant 0); names a formula reads
+    /// that nothing in its reach defines, where the reach is known (stat sets, reward weights, card conditions,
+    /// AI graphs); formulas that read their own target; every AI graph (parses, its links' nodes and
+    /// conditions, its start node); every link to another table's code; every text a record getter asks for
+    /// and every <see cref="RequiredEtcKeys"/> key; sprite paths under <paramref name="contentRoot"/> whose folder exists, and template paths in folders
     /// that have registered templates (or that <paramref name="templateExists"/> answers); level-up card codes
-    /// below 6; weights that can never be drawn and draws that can come up empty; cyclic sub-skills; the global
+    /// below 6; weights that can never be drawn or are negative, negative counts, and draws that can come up
+    /// empty; cyclic sub-skills; the global
     /// formula set targeting <see cref="CodeWrittenKeys"/>; a "Def" formula in the hero's base set and in the
     /// mobs' base set (<see cref="MobBasePropCode"/>, required once the document has mobs).
     /// </summary>
@@ -46,13 +50,14 @@ public static partial class DataLint
             findings.Add(ex.Where.Length == 0 ? ex.Problem : ex.Where + ": " + ex.Problem);
             return findings;
         }
-        new Checker(data, contentRoot, templateExists, findings).All();
+        new Checker(data, json, contentRoot, templateExists, findings).All();
         return findings;
     }
 
-    /// <summary>Lints the file at a path; an unreadable file is one finding.</summary>
+    /// <summary>Lints the file at a path; an unreadable file, or a folder given for it, is one finding.</summary>
     public static List<string> RunFile(string path, string contentRoot, Func<string, bool>? templateExists = null)
     {
+        if (Directory.Exists(path)) return [FolderProblem(path)];
         string json;
         try
         {
@@ -74,11 +79,25 @@ public static partial class DataLint
     {
         string root = contentRoot ?? Resources.ContentRoot;
         string path = documentPath ?? Path.Combine(root, GameData.ResourcePath + ".json");
+        if (Directory.Exists(path))
+        {
+            output.WriteLine("lint: " + FolderProblem(path));
+            return 1;
+        }
         var findings = RunFile(path, root);
         foreach (var line in findings) output.WriteLine(line);
         output.WriteLine(findings.Count == 0
             ? $"lint: {path}: no findings"
             : $"lint: {path}: {findings.Count} finding{(findings.Count == 1 ? "" : "s")}");
         return findings.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The one line for a folder given where the document file is wanted, pointing at the document when the folder holds it.</summary>
+    private static string FolderProblem(string path)
+    {
+        string line = $"{path} is a folder; --lint wants the game-data file (a .json document)";
+        foreach (var candidate in new[] { Path.Combine(path, GameData.ResourcePath + ".json"), Path.Combine(path, "GameData.json") })
+            if (File.Exists(candidate)) return line + $", such as {candidate}";
+        return line;
     }
 }

@@ -40,6 +40,23 @@ public sealed class DataLintTests : IDisposable
 
     private List<string> Lint(string tables) => DataLint.Run(Doc(tables), _root, Registered);
 
+    /// <summary>A mob of formula set 60 with everything it links to, the mobs' base set included.</summary>
+    private static string Mob(string baseSet = "{\"code\":500001,\"f1\":\"Def = 0\"}", string graph = "") =>
+        "\"MobInfo\":[{\"code\":1,\"unitVisual\":1,\"ai_code\":1,\"propCode\":60}],\"UnitVisual\":[{\"code\":1,\"matCode\":1}],\"MatInfo\":[{\"code\":1}],"
+        + $$"""
+          "AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":{{(graph.Length == 0 ? Graph(1) : graph)}}}],"Props":[{{baseSet}},
+          """;
+
+    /// <summary>Growth upgrade 1 pouring formula set 40 into the hero, with its texts.</summary>
+    private const string Growth = "\"UpgradeReward\":[{\"code\":1,\"propCode\":40}],\"Strs\":[{\"code\":1,\"kindCode\":11},{\"code\":1,\"kindCode\":12}]";
+
+    /// <summary>Stage 1 with its reward and name, so its floors can be planned.</summary>
+    private const string Stage1 = "\"Stage\":[{\"code\":1}],\"StageReward\":[{\"stageCode\":1,\"gotRateProp\":1}],\"GotRateProp\":[{\"code\":1,\"f1\":\"Rate = 1\"}],\"Strs\":[{\"code\":1,\"kindCode\":13}]";
+
+    /// <summary>Every text key the game looks up, then the given extra rows.</summary>
+    private static string EtcWith(params string[] extraCodes) =>
+        "\"EtcStrs\":[" + string.Join(",", DataLint.RequiredEtcKeys.Concat(extraCodes).Select(k => JsonSerializer.Serialize(new { code = k }))) + "]";
+
     [Fact]
     public void TheShippedDocumentLintsClean()
     {
@@ -127,6 +144,74 @@ public sealed class DataLintTests : IDisposable
           "AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":{{Graph(1)}}}]
           """,
           "Props: no row of code 500001: the mobs' base formula set has no \"Def\" formula: \"Def\" stays 0 and every hit does the minimum damage" },
+        // fields and tables the records do not have
+        { "\"Tile\":[{\"code\":1,\"Image\":\"tile_a\"}]",
+          "Tile row 0 (code 1), field Image: the table has no such field, so its value is ignored (it is \"image\": names are case-sensitive)" },
+        { "\"Stage\":[{\"code\":1,\"name\":\"숲\"}],\"StageReward\":[{\"stageCode\":1,\"gotRateProp\":1}],\"GotRateProp\":[{\"code\":1,\"f1\":\"Rate = 1\"}],\"Strs\":[{\"code\":1,\"kindCode\":13}]",
+          "Stage row 0 (code 1), field name: the table has no such field, so its value is ignored" },
+        { "\"Skills\":[{\"code\":1}]",
+          "Skills: the document has no such table, so its rows are ignored" },
+        // values of the wrong kind
+        { "\"SkillInfo\":[{\"code\":1,\"bowlCode\":\"one\"}]",
+          "SkillInfo row 0 (code 1), field bowlCode: wants a whole number, found \"one\" (line 1)" },
+        // keys that repeat
+        { "\"TileObj\":[{\"code\":4},{\"code\":7},{\"code\":4}]",
+          "TileObj row 2 (code 4), field code: code 4 repeats row 0's: lookups take the first row, so this one is never read" },
+        { EtcWith("Magic"),
+          $"EtcStrs row {DataLint.RequiredEtcKeys.Count} (code \"Magic\"), field code: code \"Magic\" repeats row 2's: lookups take the first row, so this one is never read" },
+        { "\"Strs\":[{\"code\":1,\"kindCode\":13},{\"code\":1,\"kindCode\":14},{\"code\":1,\"kindCode\":13}]",
+          "Strs row 2 (code 1), field kindCode: code 1 and kind Stage_name (13) repeat row 0's: only the first row's text is shown" },
+        // names that nothing in the formula's reach defines
+        { Growth + ",\"Props\":[{\"code\":40,\"f1\":\"Atk = lv * Str\"}]",
+          "Props row 0 (code 40), field f1: formula \"Atk = lv * Str\" reads \"Str\", which nothing in its reach defines (the hero's properties; the set's parameters: lv): it reads 0" },
+        { Growth + ",\"Props\":[{\"code\":40,\"f1\":\"Atk = EquipmentLevel\"}]",
+          "Props row 0 (code 40), field f1: formula \"Atk = EquipmentLevel\" reads \"EquipmentLevel\", which nothing in its reach defines (the hero's properties; the set's parameters: lv): it reads 0" },
+        { Mob() + "{\"code\":60,\"f1\":\"MaxHP = 10 * Level\",\"f2\":\"Atk = lv1\"}]",
+          "Props row 1 (code 60), field f2: formula \"Atk = lv1\" reads \"lv1\", which nothing in its reach defines (a mob's properties; the set's parameters: Level): it reads 0" },
+        { Mob("{\"code\":500001,\"f1\":\"Def = 0\",\"f2\":\"HeartRate = 0.03 + HeartBonus\"}") + "{\"code\":60,\"f1\":\"MaxHP = 10\"}]",
+          "Props row 0 (code 500001), field f2: formula \"HeartRate = 0.03 + HeartBonus\" reads \"HeartBonus\", which nothing in its reach defines (a mob's properties; the set has no parameters): it reads 0" },
+        { "\"Props\":[{\"code\":49002,\"f1\":\"Atk = 2 + Str\",\"f2\":\"Grade = 1\"}]",
+          "Props row 0 (code 49002), field f1: formula \"Atk = 2 + Str\" reads \"Str\", which nothing in its reach defines (the hero's properties; the set has no parameters): it reads 0" },
+        { "\"Props\":[{\"code\":1,\"f1\":\"IsLockMagic = Level < 2\"}]",
+          "Props row 0 (code 1), field f1: formula \"IsLockMagic = Level < 2\" reads \"Level\", which nothing in its reach defines (the player's and the run's properties; the set has no parameters): it reads 0" },
+        { "\"GotRateProp\":[{\"code\":3,\"f1\":\"Rate = 1\",\"f2\":\"Val = StageLevel * 2\"}]",
+          "GotRateProp row 0 (code 3), field f2: formula \"Val = StageLevel * 2\" reads \"StageLevel\", which nothing in its reach defines (reward formulas read \"PlayData.key\" and \"Player.key\"): it reads 0" },
+        { "\"GotRateProp\":[{\"code\":3,\"f1\":\"Rate = Run.Level\"}]",
+          "GotRateProp row 0 (code 3), field f1: formula \"Rate = Run.Level\" reads \"Run.Level\" from \"Run\", which is no source (the sources are PlayData and Player): the reward roll stops with an error" },
+        { "\"LvUpReward\":[{\"code\":6,\"rate\":1,\"rewardType\":1,\"condition\":\"Str > 1\"}],\"Strs\":[{\"code\":6,\"kindCode\":9},{\"code\":6,\"kindCode\":10}]",
+          "LvUpReward row 0 (code 6), field condition: condition \"Str > 1\" reads \"Str\", which nothing in its reach defines (the hero's properties): it reads 0" },
+        { Mob(graph: Graph(1, "[{\"from\":0,\"to\":0,\"data\":{\"order\":1,\"condition\":\"HeroDistance < 2\"}}]")) + "{\"code\":60,\"f1\":\"MaxHP = 10\"}]",
+          "AI_Graphs row 0 (code 1), field graphJSON: link 0 (from 0 to 0) condition \"HeroDistance < 2\" reads \"HeroDistance\", which nothing in its reach defines (X, Y, MobCnt, StageTime, HeroDist, Random and a mob's properties): it reads 0" },
+        { Mob(graph: Graph(1, nodeData: "{\"id\":1,\"xEx\":\"-1 ~ HeroX\"}")) + "{\"code\":60,\"f1\":\"MaxHP = 10\"}]",
+          "AI_Graphs row 0 (code 1), field graphJSON: node id 0 xEx \"-1 ~ HeroX\" reads \"HeroX\", but a position formula is given no values: it reads 0" },
+        // constant division by zero
+        { "\"Props\":[{\"code\":5,\"f1\":\"A = Atk / (2 - 2)\"}]",
+          "Props row 0 (code 5), field f1: formula \"A = Atk / (2 - 2)\": divides by a constant 0: its value is always infinite or not a number" },
+        { "\"SkillHitEffect\":[{\"code\":4,\"f3\":\"Duration = StunTime % 0\"}]",
+          "SkillHitEffect row 0 (code 4), field f3: formula \"Duration = StunTime % 0\": takes the remainder of a division by a constant 0: its value is always not a number" },
+        { "\"LvUpReward\":[{\"code\":6,\"rate\":1,\"rewardType\":1,\"condition\":\"Critical / 0 < 1\"}],\"Strs\":[{\"code\":6,\"kindCode\":9},{\"code\":6,\"kindCode\":10}],\"Props\":[{\"code\":1001,\"f1\":\"Critical = 0.1\",\"f2\":\"Def = 0\"}]",
+          "LvUpReward row 0 (code 6), field condition: condition \"Critical / 0 < 1\": divides by a constant 0: its value is always infinite or not a number" },
+        // negative weights and counts
+        { "\"EquipmentDrop\":[{\"code\":1,\"equipmentCode\":1,\"prob\":-1}],\"Equipment\":[{\"code\":1}],\"Strs\":[{\"code\":1,\"kindCode\":15},{\"code\":1,\"kindCode\":16}]",
+          "EquipmentDrop row 0 (code 1), field prob: prob -1 is negative: a weight below 0 is never drawn and shifts the chances of the others" },
+        { "\"LvUpReward\":[{\"code\":6,\"rate\":-2,\"maxLv\":1,\"rewardType\":1}],\"Strs\":[{\"code\":6,\"kindCode\":9},{\"code\":6,\"kindCode\":10}]",
+          "LvUpReward row 0 (code 6), field rate: rate -2 is negative: a weight below 0 is never drawn and shifts the chances of the others" },
+        { "\"TreasureBox\":[{\"code\":1,\"grade1prob\":-0.5}]",
+          "TreasureBox row 0 (code 1), field grade1prob: grade1prob -0.5 is negative: a weight below 0 is never drawn and shifts the chances of the others" },
+        { "\"RandomEvent\":[{\"code\":2,\"stage\":1,\"eventProb\":1,\"btn2type\":4,\"btn2value1prob\":5,\"btn2value2prob\":-3}]," + Stage1[..^1]
+          + ",{\"code\":2,\"kindCode\":32},{\"code\":2,\"kindCode\":33},{\"code\":2,\"kindCode\":20},{\"code\":2,\"kindCode\":26}]",
+          "RandomEvent row 0 (code 2), field btn2value2prob: btn2value2prob -3 is negative: a weight below 0 is never drawn and shifts the chances of the others" },
+        { "\"StageLevel\":[{\"stageCode\":1,\"m1\":0,\"mm1\":-2}]," + Stage1,
+          "StageLevel row 0 (stageCode 1), field mm1: mm1 -2 is negative: the slot summons nothing" },
+        { "\"LvUpReward\":[{\"code\":6,\"rate\":1,\"maxLv\":-1,\"rewardType\":1}],\"Strs\":[{\"code\":6,\"kindCode\":9},{\"code\":6,\"kindCode\":10}]",
+          "LvUpReward row 0 (code 6), field maxLv: maxLv -1 is negative: the card is never offered" },
+        { "\"Tile\":[{\"code\":1,\"usableCount\":-2}]",
+          "Tile row 0 (code 1), field usableCount: usableCount -2 is negative: only -1 means unlimited, and this one is used up at once" },
+        // formulas that read their own target
+        { Growth + ",\"Props\":[{\"code\":40,\"f1\":\"Atk = 2 * lv\",\"f2\":\"Atk = Atk * 2\"}]",
+          "Props row 0 (code 40), field f2: formula \"Atk = Atk * 2\" reads its own target: the bag never computes \"Atk\", or loops once \"Atk\" has a value" },
+        { "\"Props\":[{\"code\":5,\"f1\":\"C = 1\",\"f2\":\"A = B + C\"},{\"code\":5,\"f1\":\"B = A * 2\"}]",
+          "Props row 0 (code 5), field f2: formula \"A = B + C\" reads its own target through its set's other formulas (A → B → A): the bag never computes them, or loops once one has a value" },
         // cyclic sub-skills
         { "\"SkillInfo\":[{\"code\":3,\"bowlCode\":1,\"subSkillWhen\":1,\"subSkillCode\":3}]," + Bowl,
           "SkillInfo row 0 (code 3), field subSkillCode: sub-skills lead back to this skill (3 → 3): setting it up stops with an error" },
@@ -139,6 +224,35 @@ public sealed class DataLintTests : IDisposable
     public void EachKindOfProblemGivesExactlyItsLine(string tables, string expected)
     {
         Assert.Equal([expected], Lint(tables));
+    }
+
+    public static TheoryData<string> SoundCases => new()
+    {
+        // a parameter row may build on its own value; a skill's set reads caster values filled at cast time
+        "\"Props\":[{\"code\":5,\"isParam\":true,\"f1\":\"k = k + 1\"}]",
+        "\"SkillInfo\":[{\"code\":1,\"bowlCode\":1,\"propCode\":2001}],\"Props\":[{\"code\":2001,\"f1\":\"DamRate = 1 + Host_BasicUpgrade * 0.4 + El_Power + lv1 + Bowl_Dam\",\"f2\":\"Extra = SkillType_Dam + DragTime\"}]," + Bowl,
+        // what a stat set reads from its bag: the hero's base keys, its declared parameters, what the game writes
+        Growth + ",\"Props\":[{\"code\":1001,\"f1\":\"MaxHP = 300\",\"f2\":\"Def = 0.1\"},{\"code\":40,\"isParam\":true,\"f1\":\"k = 2\"},{\"code\":40,\"f1\":\"Atk = MaxHP * 0.01 * lv * k + diffLevel\"}]",
+        Mob("{\"code\":500001,\"f1\":\"Def = 0\",\"f2\":\"HeartRate = 0.03 + HeartGainRate\"}") + "{\"code\":60,\"f1\":\"MaxHP = (22 + 7 * Level) * diffLevel\",\"f2\":\"Gold = HeartRate * 2\"}]",
+        "\"Props\":[{\"code\":1,\"f1\":\"IsLockMagic = UserLevel < 2\",\"f2\":\"MaxEssence = 3000\"}]",
+        // a miracle's grant lives in the hero's bag as a layer
+        Growth + ",\"Props\":[{\"code\":40,\"f1\":\"Atk = Luck * lv\"},{\"code\":49002,\"f1\":\"Luck = 1\",\"f2\":\"Grade = 1\"}]",
+        "\"GotRateProp\":[{\"code\":3,\"f1\":\"Rate = 1\",\"f2\":\"Val = PlayData.StageLevel * 2 + Player.Gold\"}]",
+        Mob(graph: Graph(1, "[{\"from\":0,\"to\":0,\"data\":{\"order\":1,\"condition\":\"(HP < MaxHP * 0.5) * (Random < 0.6) * (HeroDist > 1)\"}}]")) + "{\"code\":60,\"f1\":\"MaxHP = 10\"}]",
+        // a set nothing pours into a known bag is not judged
+        "\"Props\":[{\"code\":5,\"f1\":\"A = Foo\"}]",
+        // divisors that read a name or draw at random are not constants
+        "\"Props\":[{\"code\":5,\"f1\":\"A = 1 / x\",\"f2\":\"B = 1 / (x - x)\",\"f3\":\"C = 0 / 2\",\"f4\":\"D = 1 / (0 ~ 1)\"}]",
+        // a stage spans several rows of one code, one per floor range; a tile of -1 uses never runs out
+        "\"Stage\":[{\"code\":1,\"startLevel\":1,\"endLevel\":11},{\"code\":1,\"startLevel\":998,\"endLevel\":999}],\"StageReward\":[{\"stageCode\":1,\"gotRateProp\":1}],\"GotRateProp\":[{\"code\":1,\"f1\":\"Rate = 1\"}],\"Strs\":[{\"code\":1,\"kindCode\":13}]",
+        "\"Tile\":[{\"code\":1,\"usableCount\":-1}]",
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundCases))]
+    public void WhatTheGameReadsRightlyIsNotAFinding(string tables)
+    {
+        Assert.Empty(Lint(tables));
     }
 
     [Theory]
@@ -202,5 +316,25 @@ public sealed class DataLintTests : IDisposable
         Assert.Equal(1, DataLint.RunCommand(Path.Combine(_root, "absent.json"), new StringWriter(), _root));
         File.WriteAllText(path, Doc(""));
         Assert.Equal(0, DataLint.RunCommand(path, new StringWriter(), _root));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderGivenForTheDocumentIsOneLineAndAFailure(bool holdsTheDocument)
+    {
+        string document = Path.Combine(_root, "Data", "GameData.json");
+        if (holdsTheDocument)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(document)!);
+            File.WriteAllText(document, Doc(""));
+        }
+        var output = new StringWriter();
+
+        int code = DataLint.RunCommand(_root, output, _root);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(output.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.Equal($"lint: {_root} is a folder; --lint wants the game-data file (a .json document)" + (holdsTheDocument ? $", such as {document}" : ""), line);
     }
 }

@@ -143,6 +143,51 @@ public sealed class GameDataLoadTests : IDisposable
         Assert.Equal(field, ex.Field);
         Assert.StartsWith(ex.Where.Length == 0 ? "Data/GameData: " : $"Data/GameData: {ex.Where}: ", ex.Message);
         Assert.False(string.IsNullOrWhiteSpace(ex.Problem));
+        // the document's words, not the reader's
+        Assert.DoesNotContain("System.", ex.Message);
+        Assert.DoesNotContain("$.", ex.Message);
+        Assert.DoesNotContain("Path:", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"SkillInfo":[{"code":1},{"code":203,"bowlCode":"abc"}]}""",
+                "SkillInfo row 1 (code 203), field bowlCode: wants a whole number, found \"abc\" (line 1)")]
+    [InlineData("""{"SkillInfo":[{"code":203,"bowlCode":1.5}]}""",
+                "SkillInfo row 0 (code 203), field bowlCode: wants a whole number, found 1.5 (line 1)")]
+    [InlineData("""{"Stage":[{"code":2,"startLevel":99999999999}]}""",
+                "Stage row 0 (code 2), field startLevel: wants a whole number from -2147483648 to 2147483647, found 99999999999 (line 1)")]
+    [InlineData("""{"UnitVisual":[{"code":7,"visualSize":"big"}]}""",
+                "UnitVisual row 0 (code 7), field visualSize: wants a number, found \"big\" (line 1)")]
+    [InlineData("""{"Props":[{"code":1,"isParam":"yes"}]}""",
+                "Props row 0 (code 1), field isParam: wants true or false, found \"yes\" (line 1)")]
+    [InlineData("""{"Stage":[{"code":2,"lobbyImage":5}]}""",
+                "Stage row 0 (code 2), field lobbyImage: wants a string, found 5 (line 1)")]
+    [InlineData("""{"SkillInfo":[{"code":3,"bowlCode":null}]}""",
+                "SkillInfo row 0 (code 3), field bowlCode: wants a whole number, found null (line 1)")]
+    [InlineData("""{"SkillHitEffect":[{"code":9,"effectType":"Atk"}]}""",
+                "SkillHitEffect row 0 (code 9), field effectType: wants a whole number (0 Buff, 1 Atk, 2 Heal, 3 RemoveDebuff, 4 RemoveBuff, 5 ChangeValue, 6 SetValue, 7 Death, 8 Skill), found \"Atk\" (line 1)")]
+    [InlineData("{\"Props\":[\n{\"code\":1,\"f1\":\"A = 1\"},\n{\"code\":2,\"f1\":7}]}",
+                "Props row 1 (code 2), field f1: wants a string, found 7 (line 3)")]
+    [InlineData("""{"Props":[{"code":1},2]}""", "Props row 1: wants an object of fields, found 2 (line 1)")]
+    [InlineData("""{"Stage":{"code":1}}""", "Stage: wants an array of rows, found an object (line 1)")]
+    [InlineData("[1, 2]", "the document wants an object of tables, found an array (line 1)")]
+    public void AValueOfTheWrongKindIsNamedInTheDocumentsWords(string json, string expected)
+    {
+        WriteDocument(json);
+
+        var ex = Assert.Throws<GameDataException>(GameData.LoadFromFile);
+
+        Assert.Equal("Data/GameData: " + expected, ex.Message);
+    }
+
+    [Fact]
+    public void TextThatIsNotJsonIsNamedByLine()
+    {
+        var ex = Assert.Throws<GameDataException>(() => GameData.Parse("{\"Props\":[{\"code\":5},\n{\"code\":6,]}"));
+
+        Assert.StartsWith("Data/GameData: not valid JSON at line 2, byte ", ex.Message);
+        Assert.Null(ex.Table);
+        Assert.DoesNotContain("LineNumber", ex.Message);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed partial class GameData
     }
 
     /// <summary>Reads a document without storing or compiling it.</summary>
-    /// <exception cref="GameDataException">Not JSON, not an object, a value of the wrong type, or a null row.</exception>
+    /// <exception cref="GameDataException">Not JSON, not an object, a value of the wrong type (named by table, row and field), or a null row.</exception>
     public static GameData Parse(string json, string document = ResourcePath)
     {
         GameData? data;
@@ -82,7 +82,7 @@ public sealed partial class GameData
         }
         catch (JsonDataException ex)
         {
-            throw FromJson(ex, document);
+            throw FromJson(ex, json, document);
         }
         if (data == null)
             throw new GameDataException(document, null, null, null, null, "the document is null, not a JSON object of tables");
@@ -229,30 +229,4 @@ public sealed partial class GameData
 
     private static string StripGraphPrefix(string message) =>
         message.StartsWith("graphJSON: ", StringComparison.Ordinal) ? message["graphJSON: ".Length..] : message;
-
-    /// <summary>Turns a reader error into table, row and field from its JSON path ("$.Props[3].f2").</summary>
-    internal static GameDataException FromJson(JsonDataException ex, string document)
-    {
-        string problem = ex.Message;
-        if (problem.StartsWith(document + ": ", StringComparison.Ordinal)) problem = problem[(document.Length + 2)..];
-        string? table = null, field = null;
-        int? row = null;
-        var path = ex.Path;
-        if (!string.IsNullOrEmpty(path) && path.StartsWith("$.", StringComparison.Ordinal))
-        {
-            var rest = path[2..];
-            int cut = rest.IndexOfAny(['[', '.']);
-            table = cut < 0 ? rest : rest[..cut];
-            if (cut >= 0 && rest[cut] == '[')
-            {
-                int close = rest.IndexOf(']', cut);
-                if (close > cut && int.TryParse(rest.AsSpan(cut + 1, close - cut - 1), out int r))
-                {
-                    row = r;
-                    if (close + 1 < rest.Length && rest[close + 1] == '.') field = rest[(close + 2)..];
-                }
-            }
-        }
-        return new GameDataException(document, table, row, null, field, problem, ex);
-    }
 }

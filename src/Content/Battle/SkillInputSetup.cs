@@ -65,6 +65,9 @@ internal static class SkillInputSetup
         ss.spMark.RaycastTarget = false;
 
         var btnImg = Ui.Image("SpSkillBtn", root, BottomRight, new Vector2(-90, 280), new Vector2(120, 120), "Images/UI/Button/btn_purple", ImageType.Sliced);
+        // says what it is: a bare purple box reads as nothing
+        var spName = Ui.Text("Name", btnImg.Transform, Centre, Vector2.Zero, new Vector2(120, 120), 30, TextAnchor.MiddleCenter, Color.White);
+        spName.Text = "필살기";
         var btn = btnImg.GameObject.AddComponent<Button>();
         btn.OnClick.AddListener(ss.SpSkillBtnClick);
         var ctrl = new AnimatorController("SpSkillBtn").AddTrigger("Activate");

@@ -45,7 +45,8 @@ public sealed class SaveNotice : Behaviour
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = CanvasOrder;
 
-        var panel = Rect(root.Transform, "Panel", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(660, 92));
+        // under the top bar, so the floor and gold stay readable
+        var panel = Rect(root.Transform, "Panel", new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(660, 92));
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         group.Interactable = false;
         group.BlocksRaycasts = false;

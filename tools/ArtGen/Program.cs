@@ -1,6 +1,14 @@
 using Spellstroke.Tools.ArtGen;
 
 // Regenerates every sprite under content/Images (and the skeleton data under content/Skeletons).
+if (args.Length == 3 && args[0] == "--only")
+{
+    // one writer's files under another root, e.g. --only buttons /tmp/out
+    try { Only.Write(args[1], Path.GetFullPath(args[2])); }
+    catch (ArgumentException e) { Console.Error.WriteLine(e.Message); Environment.ExitCode = 2; return; }
+    Console.WriteLine($"ArtGen: '{args[1]}' written under {Path.GetFullPath(args[2])}");
+    return;
+}
 var root = FindRepoRoot();
 var content = Path.Combine(root, "content");
 Output.ContentRoot = content;
@@ -13,24 +21,7 @@ foreach (var dir in new[] { "Images", "Skeletons" })
     Directory.CreateDirectory(full);
 }
 
-Units.WriteAll();
-Field.WriteTiles();
-Field.WriteProjectiles();
-Field.WriteBeams();
-Field.WriteEffects();
-Field.WriteDrops();
-Field.WriteShield();
-Field.WriteFieldBits();
-Backgrounds.WriteAll();
-Ui.WriteFrames();
-Ui.WriteButtons();
-Ui.WriteBars();
-Ui.WriteTabs();
-Ui.WriteCards();
-Ui.WriteGradesAndIcons();
-Ui.WritePortraits();
-Ui.WriteRandomEvent();
-Icons.WriteAll();
+foreach (var (_, write) in Only.Groups) write();
 ContactSheet.Write("Images/contact-sheet", reviewDir);
 AssetList.WriteReadmeSection(Path.Combine(content, "README.md"));
 Console.WriteLine($"ArtGen: {Output.All.Count} sprites and textures written under {content}");

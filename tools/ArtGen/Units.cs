@@ -71,7 +71,11 @@ public static class Units
             Anim.Standby(4), Anim.Walking(4, true), Anim.Attack(0), Anim.Attack(1), Anim.Attack(2), Anim.Die(5), Anim.Appear(5), Anim.Disappear(5));
         Add("golem", "boss of stage 3", 128, 0.8f, Mobs.Golem, false,
             Anim.Standby(4), Anim.Walking(6), Anim.Attack(0), Anim.Attack(1), Anim.Die(5), Anim.Spawn(5));
+    }
 
+    /// <summary>The skeleton data of the looks drawn in skeleton mode.</summary>
+    public static void WriteSkeletons()
+    {
         WriteSkeleton("phantom", new (string Anim, string Set, int Frames, float Dur, bool Loop)[]
         {
             ("standby", "standby", 4, 0.14f, true),

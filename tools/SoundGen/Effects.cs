@@ -174,16 +174,19 @@ public static class Effects
     public static List<(string Path, string Note)> WriteAll(string soundDir)
     {
         var list = new List<(string, string)>();
-        uint seed = 1;
-        foreach (var (name, seconds, note, make) in All)
-        {
-            Track.ResetNoise(seed++ * 7919);
-            var t = new Track(Rate, seconds);
-            make(t);
-            t.Master(0.8f);
-            t.WriteWav(Path.Combine(soundDir, name + ".wav"));
-            list.Add(($"Sound/{name}", note));
-        }
+        for (int i = 0; i < All.Length; i++) list.Add(Write(i, soundDir));
         return list;
+    }
+
+    /// <summary>Writes effect i of the list; its noise seed comes from its place in the list.</summary>
+    public static (string Path, string Note) Write(int i, string soundDir)
+    {
+        var (name, seconds, note, make) = All[i];
+        Track.ResetNoise((uint)(i + 1) * 7919);
+        var t = new Track(Rate, seconds);
+        make(t);
+        t.Master(0.8f);
+        t.WriteWav(Path.Combine(soundDir, name + ".wav"));
+        return ($"Sound/{name}", note);
     }
 }

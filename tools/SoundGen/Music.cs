@@ -47,14 +47,16 @@ public static class Music
     public static List<(string Path, string Note)> WriteAll(string bgmDir)
     {
         var list = new List<(string, string)>();
-        foreach (var s in Songs)
-        {
-            Track.ResetNoise((uint)s.Seed * 104729);
-            var t = Render(s);
-            t.WriteWav(Path.Combine(bgmDir, s.File + ".wav"));
-            list.Add(($"Sound/BGM/{s.File}", $"{s.Name}: {s.Bpm} bpm, {t.Length / (double)Rate:0.0} s{(s.Loop ? " loop" : ", played once")}"));
-        }
+        foreach (var s in Songs) list.Add(Write(s, bgmDir));
         return list;
+    }
+
+    public static (string Path, string Note) Write(Song s, string bgmDir)
+    {
+        Track.ResetNoise((uint)s.Seed * 104729);
+        var t = Render(s);
+        t.WriteWav(Path.Combine(bgmDir, s.File + ".wav"));
+        return ($"Sound/BGM/{s.File}", $"{s.Name}: {s.Bpm} bpm, {t.Length / (double)Rate:0.0} s{(s.Loop ? " loop" : ", played once")}");
     }
 
     static Track Render(Song s)

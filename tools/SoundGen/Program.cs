@@ -2,6 +2,14 @@ using System.Text;
 using Spellstroke.Tools.SoundGen;
 
 // Regenerates every sound under content/Sound: effects (44100 Hz) and the music loops (22050 Hz) under BGM/.
+if (args.Length == 3 && args[0] == "--only")
+{
+    // one sound under another root, e.g. --only BGM/boss /tmp/out
+    try { Only.Write(args[1], Path.GetFullPath(args[2])); }
+    catch (ArgumentException e) { Console.Error.WriteLine(e.Message); Environment.ExitCode = 2; return; }
+    Console.WriteLine($"SoundGen: '{args[1]}' written under {Path.GetFullPath(args[2])}");
+    return;
+}
 var root = FindRepoRoot();
 var content = Path.Combine(root, "content");
 var soundDir = Path.Combine(content, "Sound");

@@ -39,7 +39,7 @@ public class Tile
     public int usableCount;
     public WhenCollideMob whenCollideMob;
     public WhenCollideSkill whenCollideSkill;
-    public int skillCode;
+    [RowRef("SkillInfo", Optional = true)] public int skillCode;
     public int casacdingCode;
     public bool isManuallyActivatable;
     public bool isCascading;
@@ -47,7 +47,7 @@ public class Tile
     public float cascadingDelay;
     public bool isLeft;
     public CascadingType cascadingType;
-    public int basicSkillCode;
+    [RowRef("BasicSkillInfo", Optional = true)] public int basicSkillCode;
     public string winPath = "";
 
     public const string TileObjectFolder = "Images/TileObject/";
@@ -74,8 +74,8 @@ public class TileObj
 public class TileSet
 {
     public int code;
-    public int tileObjectCode;
-    public int tileCode;
+    [RowRef("TileObj")] public int tileObjectCode;
+    [RowRef("Tile")] public int tileCode;
     [NonSerialized] private TileObj? _TileObj;
     [NonSerialized] private Tile? _Tile;
 
@@ -89,9 +89,9 @@ public class TilePattern
     public int code;
     public int startLevel;
     public int endLevel;
-    public int stage;
-    public int tileSetCode;
-    public int sideTileSetCode;
+    [RowRef("Stage")] public int stage;
+    [RowRef("TileSet", Optional = true)] public int tileSetCode;
+    [RowRef("SideTileSet", Optional = true)] public int sideTileSetCode;
 
     public bool Matches(int stageCode, int floor) => stage == stageCode && startLevel <= floor && floor < endLevel;
 }
@@ -108,8 +108,8 @@ public class SideTileSet
     }
 
     public int code;
-    public int tileObjectCode;
-    public int tileCode;
+    [RowRef("TileObj")] public int tileObjectCode;
+    [RowRef("Tile", Optional = true)] public int tileCode;
     public bool isInstallable;
     public Position position;
     [NonSerialized] private Tile? _Tile;

@@ -63,7 +63,7 @@ public class IngameTreasureBoxSpawn
     public IngameTreasureBox? GetRandomBox()
     {
         int chosen = WeightedDraw.Pick(BoxProb, BoxCodes);
-        return Lookup.First(Lookup.Data?.IngameTreasureBox, b => b.code == chosen);
+        return Lookup.Row(Lookup.Data?.IngameTreasureBox, chosen);
     }
 }
 

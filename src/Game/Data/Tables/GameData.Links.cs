@@ -13,6 +13,9 @@ public sealed partial class GameData
     internal static IReadOnlyList<RowLink> LinksOf(string table) =>
         DeclaredLinks.Value.TryGetValue(table, out var links) ? links : [];
 
+    /// <summary>The field a table's rows are named and found by: code, level or stageCode; null when the record has none.</summary>
+    internal static FieldInfo? KeyField(Type type) => type.GetField("code") ?? type.GetField("level") ?? type.GetField("stageCode");
+
     private static Dictionary<string, RowLink[]> ReadLinks()
     {
         var rowTypes = TableFields.ToDictionary(f => f.Name, f => f.FieldType.GetGenericArguments()[0], StringComparer.Ordinal);

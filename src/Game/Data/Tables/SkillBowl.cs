@@ -101,7 +101,7 @@ public class SkillBowl
     public virtual BowlVisualPrefeb? BowlVisual => _bowlVisual ??= FindVisual(visualCode);
 
     protected static BowlVisualPrefeb? FindVisual(int code) =>
-        Lookup.First(Lookup.Data?.BowlVisualPrefeb, v => v.code == code);
+        Lookup.Row(Lookup.Data?.BowlVisualPrefeb, code);
 
     public override string ToString() => $"{GetType().Name} {code}";
 }

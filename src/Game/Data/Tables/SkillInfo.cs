@@ -65,7 +65,7 @@ public class SkillInfo
     /// <summary>Replaces the cached bowl (the basic skill links its own).</summary>
     internal void SetSkillBowl(SkillBowl? bowl) => _skillBowl = bowl;
 
-    protected virtual SkillBowl? FindBowl() => Lookup.First(Lookup.Data?.SkillBowl, b => b.code == bowlCode);
+    protected virtual SkillBowl? FindBowl() => Lookup.Row(Lookup.Data?.SkillBowl, bowlCode);
 
     public Sprite? IconSprite => TableAssets.GetSprite("Images/UI/SkillIcon/" + icon);
 
@@ -105,7 +105,7 @@ public class BasicSkillInfo : SkillInfo
     };
 
     // A basic skill's bowl lives in the basic bowl table.
-    protected override SkillBowl? FindBowl() => Lookup.First(Lookup.Data?.BasicSkillBowl, b => b.code == bowlCode);
+    protected override SkillBowl? FindBowl() => Lookup.Row(Lookup.Data?.BasicSkillBowl, bowlCode);
 }
 
 /// <summary>A basic sub-skill, counted while its hero-property condition holds.</summary>
@@ -161,5 +161,5 @@ public class ScrollInfo
     public int count;
     [NonSerialized] private SkillInfo? _Skill;
 
-    public SkillInfo? Skill => _Skill ??= Lookup.First(Lookup.Data?.SkillInfo, s => s.code == skillCode);
+    public SkillInfo? Skill => _Skill ??= Lookup.Row(Lookup.Data?.SkillInfo, skillCode);
 }

@@ -79,8 +79,8 @@ public class TileSet
     [NonSerialized] private TileObj? _TileObj;
     [NonSerialized] private Tile? _Tile;
 
-    public TileObj? TileObj => _TileObj ??= Lookup.First(Lookup.Data?.TileObj, t => t.code == tileObjectCode);
-    public Tile? Tile => _Tile ??= Lookup.First(Lookup.Data?.Tile, t => t.code == tileCode);
+    public TileObj? TileObj => _TileObj ??= Lookup.Row(Lookup.Data?.TileObj, tileObjectCode);
+    public Tile? Tile => _Tile ??= Lookup.Row(Lookup.Data?.Tile, tileCode);
 }
 
 /// <summary>Which tile sets a stage's floors use.</summary>
@@ -114,7 +114,7 @@ public class SideTileSet
     public Position position;
     [NonSerialized] private Tile? _Tile;
 
-    public Tile? Tile => _Tile ??= Lookup.First(Lookup.Data?.Tile, t => t.code == tileCode);
+    public Tile? Tile => _Tile ??= Lookup.Row(Lookup.Data?.Tile, tileCode);
 }
 
 /// <summary>A tile won from a card in this run (not a table).</summary>
@@ -126,5 +126,5 @@ public class TileReward
     public int leftUsableCount;
     [NonSerialized] private Tile? _Tile;
 
-    public Tile? Tile => _Tile ??= Lookup.First(Lookup.Data?.Tile, t => t.code == tileCode);
+    public Tile? Tile => _Tile ??= Lookup.Row(Lookup.Data?.Tile, tileCode);
 }

@@ -33,11 +33,11 @@ public class BasicSkill : Skill
     // Kept apart from the getter: its closure would otherwise be allocated on every cached read.
     private BasicSkillInfo? LookUpInfo()
     {
-        var row = Lookup.First(Lookup.Data?.BasicSkillInfo, s => s.code == skillInfoCode);
+        var row = Lookup.Row(Lookup.Data?.BasicSkillInfo, skillInfoCode);
         _basicInfo = row;
         if (row != null)
         {
-            var bowl = Lookup.First(Lookup.Data?.BasicSkillBowl, b => b.code == row.bowlCode);
+            var bowl = Lookup.Row(Lookup.Data?.BasicSkillBowl, row.bowlCode);
             row.SetSkillBowl(bowl);
             bowl?.SetBowlNull();
         }

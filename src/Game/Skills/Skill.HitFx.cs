@@ -30,7 +30,7 @@ public partial class Skill
     public void AddHitFxInfo(int hitFxCode)
     {
         if (hitFxCode == 0) return;
-        var row = Lookup.First(Lookup.Data?.SkillHitEffect, h => h.code == hitFxCode);
+        var row = Lookup.Row(Lookup.Data?.SkillHitEffect, hitFxCode);
         if (row == null)
         {
             Log.Error($"{this}: no SkillHitEffect row of code {hitFxCode}; the hit effect is left out");

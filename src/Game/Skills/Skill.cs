@@ -58,7 +58,7 @@ public partial class Skill
         get
         {
             if (_skillInfo != null && _skillInfo.code == skillInfoCode) return _skillInfo;
-            _skillInfo = Lookup.First(Lookup.Data?.SkillInfo, s => s.code == skillInfoCode);
+            _skillInfo = Lookup.Row(Lookup.Data?.SkillInfo, skillInfoCode);
             return _skillInfo;
         }
     }

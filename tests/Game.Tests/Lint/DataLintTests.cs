@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.DevTools;
 using Spellstroke.Game.Tests.Tables;
@@ -224,6 +225,225 @@ public sealed class DataLintTests : IDisposable
     public void EachKindOfProblemGivesExactlyItsLine(string tables, string expected)
     {
         Assert.Equal([expected], Lint(tables));
+    }
+
+    /// <summary>A document in which every link to another table's row holds: a row or two per linked table.</summary>
+    private const string Linked = """
+        "UnitVisual":[{"code":1,"matCode":1}],"MatInfo":[{"code":1}],
+        "Friend":[{"code":1,"propCode":3,"visualCode":1,"skillCode":1}],
+        "GotRateProp":[{"code":1,"f1":"Rate = 1"}],"StageReward":[{"stageCode":1,"gotRateProp":1}],"Stage":[{"code":1}],
+        "MobInfo":[{"code":1,"unitVisual":1,"propCode":4,"ai_code":1,"skill1":1}],
+        "BowlVisualPrefeb":[{"code":1,"prefebPath":"Prefebs/Bowl/a"}],
+        "UserUnItInfo":[{"code":1,"visualCode":1,"propCode":5}],
+        "Props":[{"code":500001,"f1":"Def = 0"},{"code":1001,"f1":"AutoSkillCode = 1","f2":"Def = 0"},{"code":2001,"f1":"SpawnCall = 1"},
+         {"code":3,"f1":"Atk = 1"},{"code":4,"f1":"MaxHP = 10"},{"code":5,"f1":"Atk = 1"},{"code":6,"f1":"Atk = 1"},{"code":7,"f1":"Atk = 1"},
+         {"code":8,"f1":"Atk = 1"},{"code":9,"f1":"Atk = 1"},{"code":10,"f1":"Atk = 1"},{"code":11,"f1":"Atk = 1"},{"code":12,"f1":"Atk = 1"}],
+        "SubSkillInfo":[{"code":1,"subSkillCode":3}],
+        "SkillInfo":[{"code":1,"bowlCode":1,"propCode":2001,"h1":1},{"code":3,"bowlCode":5}],
+        "SkillHitEffect":[{"code":1},{"code":2,"effectType":8,"f1":"SkillCode = 1"}],
+        "SkillBowl":[{"code":1,"visualCode":1,"EnforcePropCodeWhenReflectByMob":6,"EnforcePropCodeWhenReflectByObstacle":6},{"code":5,"visualCode":1}],
+        "UpgradeReward":[{"code":1,"propCode":7}],
+        "LvUpReward":[{"code":6,"val":8,"rate":1,"rewardType":0}],
+        "Dish":[{"code":1,"propCode":9}],
+        "SpawnGroup":[{"code":1,"spawnProb":1,"monsterCode":1}],
+        "EquipmentDrop":[{"code":1,"equipmentCode":1,"prob":1}],
+        "Intersection":[{"code":1,"stageCode":1,"stageLevelCode":2,"statReward":12,"length":1}],
+        "TileInstallation":[{"code":1,"tileSetCode":1,"sideTileSetCode":1,"length":1}],
+        "Strs":[{"code":1,"kindCode":13},{"code":1,"kindCode":14},{"code":1,"kindCode":18},{"code":1,"kindCode":11},{"code":1,"kindCode":12},
+         {"code":6,"kindCode":9},{"code":6,"kindCode":10},{"code":1,"kindCode":15},{"code":1,"kindCode":16},{"code":1,"kindCode":17},
+         {"code":1,"kindCode":1},{"code":1,"kindCode":2},{"code":1,"kindCode":3},{"code":1,"kindCode":4},
+         {"code":1,"kindCode":5},{"code":1,"kindCode":6},{"code":1,"kindCode":7},
+         {"code":1,"kindCode":32},{"code":1,"kindCode":33},{"code":1,"kindCode":19},{"code":1,"kindCode":23}],
+        "AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":"{\"nodes\":[{\"id\":0,\"data\":{\"id\":1},\"x\":0,\"y\":0}],\"links\":[]}"}],
+        "StageLevel":[{"stageCode":1,"startLevel":1,"endLevel":2,"m1":1,"r1":1,"mm1":1},{"stageCode":2,"m1":1,"r1":1,"mm1":1}],
+        "ShieldSkillInfo":[{"code":1,"skillCode":1}],
+        "TileObj":[{"code":1}],
+        "Tile":[{"code":1,"skillCode":1,"basicSkillCode":1}],
+        "TileSet":[{"code":1,"tileObjectCode":1,"tileCode":1}],
+        "TilePattern":[{"code":1,"stage":1,"tileSetCode":1,"sideTileSetCode":1}],
+        "SideTileSet":[{"code":1,"tileObjectCode":1,"tileCode":1}],
+        "BasicSubSkillInfo":[{"code":1,"subSkillCode":4}],
+        "BasicSkillInfo":[{"code":1,"bowlCode":1,"propCode":2001,"h1":1},{"code":4,"bowlCode":7}],
+        "BasicSkillBowl":[{"code":1,"defaultVisualCode":1,"v1":1,"EnforcePropCodeWhenReflectByMob":6,"EnforcePropCodeWhenReflectByObstacle":6},{"code":7,"defaultVisualCode":1}],
+        "RandomEvent":[{"code":1,"stage":1,"eventProb":1,"unitVisual":1,"btn1type":2,"btn1value1type":9,"btn1value1":6}],
+        "SpawnPattern":[{"code":1,"tileCode":1,"summonProb":1}],
+        "MonsterSpawn":[{"code":1,"patternCode":1,"monsterCode":1}],
+        "StagePattern":[{"stageCode":1,"spawnCode":1}],
+        "RandomEventPattern":[{"code":1,"StageCode":1,"Prob":1}],
+        "Equipment":[{"code":1,"type":1,"grade":1,"b1":1,"upgradeProp":10}],
+        "EquipmentBonus":[{"code":1,"type":0,"tVal":11}],
+        "BasicSkillEffectSet":[{"code":1,"hitEffectCode":1}],
+        "FairyEvent":[{"code":1,"stage":1,"boxSpawnCode":1}],
+        "IngameTreasureBox":[{"code":1,"mobCode":1}],
+        "IngameTreasureBoxSpawn":[{"code":1,"tileCode":1,"spawnBox1":1,"spawnBox1Prob":1}]
+        """;
+
+    /// <summary>
+    /// <see cref="Linked"/> with fields of one row replaced (table, row index, the fields as a JSON object) and every
+    /// line the lint gives for it: one broken link per linking field, the sibling table's codes where a link could
+    /// pick the wrong table, and links that are not checked (none, or a condition that does not hold).
+    /// </summary>
+    public static TheoryData<string, int, string, string[]> LinkCases()
+    {
+        var cases = new TheoryData<string, int, string, string[]>();
+        void Case(string table, int row, string fields, params string[] lines) => cases.Add(table, row, fields, lines);
+        // A field of row 0 set to 999, naming no row of the target table.
+        void Broken(string table, string key, string field, string target) =>
+            Case(table, 0, $"{{\"{field}\":999}}", $"{table} row 0 ({key}), field {field}: {field} 999 names no {target} row");
+
+        Broken("UnitVisual", "code 1", "matCode", "MatInfo");
+        Case("UnitVisual", 0, """{"matCode":0}""", "UnitVisual row 0 (code 1), field matCode: matCode 0 names no MatInfo row");
+        Broken("Friend", "code 1", "propCode", "Props");
+        Broken("Friend", "code 1", "visualCode", "UnitVisual");
+        Broken("Friend", "code 1", "skillCode", "SkillInfo");
+        Case("Friend", 0, """{"propCode":0,"visualCode":0,"skillCode":0}""");
+        Case("StageReward", 0, """{"stageCode":999}""",
+            "StageReward row 0 (stageCode 999), field stageCode: stageCode 999 names no Stage row",
+            "Stage row 0 (code 1): no StageReward row for this stage: its reward roll fails with \"Reward Null\"");
+        Broken("StageReward", "stageCode 1", "gotRateProp", "GotRateProp");
+        Broken("MobInfo", "code 1", "unitVisual", "UnitVisual");
+        Broken("MobInfo", "code 1", "propCode", "Props");
+        Broken("MobInfo", "code 1", "ai_code", "AI_Graphs");
+        for (int k = 1; k <= 5; k++) Broken("MobInfo", "code 1", "skill" + k, "SkillInfo");
+        Case("MobInfo", 0, """{"propCode":0,"skill1":0}""");
+        Case("MobInfo", 0, """{"ai_code":0}""", "MobInfo row 0 (code 1), field ai_code: ai_code 0 names no AI_Graphs row");
+        Broken("UserUnItInfo", "code 1", "visualCode", "UnitVisual");
+        Broken("UserUnItInfo", "code 1", "propCode", "Props");
+
+        // codes given by constant formulas
+        foreach (var key in new[] { "AutoSkillCode", "ManualSkillCode", "ActiveSkillCode", "DieSkillCode", "SpecialChargeSkillCode" })
+            Case("Props", 1, $"{{\"f1\":\"{key} = 9\"}}", $"Props row 1 (code 1001), field f1: {key} 9 names no BasicSkillInfo row");
+        Case("Props", 1, """{"f3":"ActiveSkillCode = 2 * 4"}""", "Props row 1 (code 1001), field f3: ActiveSkillCode 8 names no BasicSkillInfo row");
+        Case("Props", 1, """{"f1":"AutoSkillCode = 9 ~ 9"}""");
+        Case("Props", 2, """{"f1":"SpawnCall = 9"}""", "Props row 2 (code 2001), field f1: SpawnCall 9 names no SpawnGroup row");
+        Case("SkillHitEffect", 1, """{"f1":"SkillCode = 9"}""", "SkillHitEffect row 1 (code 2), field f1: SkillCode 9 names no BasicSkillInfo row");
+        Case("SkillHitEffect", 1, """{"f3":"SkillCode = 9"}""", "SkillHitEffect row 1 (code 2), field f3: SkillCode 9 names no BasicSkillInfo row");
+        Case("SkillHitEffect", 1, """{"f1":"Dmg = 1"}""",
+            "SkillHitEffect row 1 (code 2), field effectType: an effect of kind Skill needs a constant \"SkillCode = code\" formula");
+        Case("SkillHitEffect", 0, """{"f1":"SkillCode = 9"}""");
+
+        // skills and basic skills: the same fields, each kind linking to its own tables
+        foreach (var (skills, bowls, otherBowl, otherSkill) in new[] { ("SkillInfo", "SkillBowl", 7, 4), ("BasicSkillInfo", "BasicSkillBowl", 5, 3) })
+        {
+            Broken(skills, "code 1", "bowlCode", bowls);
+            Case(skills, 0, $"{{\"bowlCode\":{otherBowl}}}", $"{skills} row 0 (code 1), field bowlCode: bowlCode {otherBowl} names no {bowls} row");
+            Broken(skills, "code 1", "propCode", "Props");
+            for (int k = 1; k <= 10; k++) Broken(skills, "code 1", "h" + k, "SkillHitEffect");
+            Case(skills, 0, $"{{\"subSkillWhen\":1,\"subSkillCode\":{otherSkill}}}",
+                $"{skills} row 0 (code 1), field subSkillCode: subSkillCode {otherSkill} names no {skills} row");
+            Case(skills, 0, """{"subSkillCode":999}""");
+        }
+        Case("SkillInfo", 0, """{"subSkillWhen":3,"subSkillCode":999}""", "SkillInfo row 0 (code 1), field subSkillCode: subSkillCode 999 names no SkillInfo row");
+        foreach (var (subs, skills, otherSkill) in new[] { ("SubSkillInfo", "SkillInfo", 4), ("BasicSubSkillInfo", "BasicSkillInfo", 3) })
+        {
+            Case(subs, 0, """{"code":999}""", $"{subs} row 0 (code 999), field code: code 999 names no {skills} row");
+            Case(subs, 0, $"{{\"code\":{otherSkill}}}", $"{subs} row 0 (code {otherSkill}), field code: code {otherSkill} names no {skills} row");
+            Broken(subs, "code 1", "subSkillCode", skills);
+            Case(subs, 0, $"{{\"subSkillCode\":{otherSkill}}}", $"{subs} row 0 (code 1), field subSkillCode: subSkillCode {otherSkill} names no {skills} row");
+        }
+        Case("BasicSkillEffectSet", 0, """{"code":999}""", "BasicSkillEffectSet row 0 (code 999), field code: code 999 names no BasicSkillInfo row");
+        Broken("BasicSkillEffectSet", "code 1", "hitEffectCode", "SkillHitEffect");
+        Broken("ShieldSkillInfo", "code 1", "skillCode", "BasicSkillInfo");
+        Broken("SkillBowl", "code 1", "visualCode", "BowlVisualPrefeb");
+        Broken("BasicSkillBowl", "code 1", "defaultVisualCode", "BowlVisualPrefeb");
+        for (int k = 1; k <= 5; k++) Broken("BasicSkillBowl", "code 1", "v" + k, "BowlVisualPrefeb");
+        foreach (var bowls in new[] { "SkillBowl", "BasicSkillBowl" })
+        {
+            Broken(bowls, "code 1", "EnforcePropCodeWhenReflectByMob", "Props");
+            Broken(bowls, "code 1", "EnforcePropCodeWhenReflectByObstacle", "Props");
+        }
+        Case("BasicSkillBowl", 0, """{"visualCode":999}""");
+
+        // rewards and items
+        Broken("UpgradeReward", "code 1", "propCode", "Props");
+        Case("LvUpReward", 0, """{"code":5}""",
+            "LvUpReward row 0 (code 5), field code: code 5 is below 6: its formula set 3000000 + code collides with an equipment slot's",
+            "RandomEvent row 0 (code 1), field btn1value1: btn1value1 6 (an outcome of kind Skill) names no LvUpReward row",
+            "LvUpReward row 0 (code 5): no Strs row of code 5 and kind LvUpReward_desc1 (9)",
+            "LvUpReward row 0 (code 5): no Strs row of code 5 and kind LvUpReward_desc2 (10)");
+        Broken("LvUpReward", "code 6", "val", "Props");
+        Broken("LvUpReward", "code 6", "val2", "Props");
+        Case("LvUpReward", 0, """{"rewardType":1,"val":999}""");
+        Broken("Dish", "code 1", "propCode", "Props");
+        Broken("EquipmentDrop", "code 1", "equipmentCode", "Equipment");
+        for (int k = 1; k <= 5; k++) Broken("Equipment", "code 1", "b" + k, "EquipmentBonus");
+        Broken("Equipment", "code 1", "upgradeProp", "Props");
+        Broken("EquipmentBonus", "code 1", "tVal", "Props");
+        Case("EquipmentBonus", 0, """{"type":1,"tVal":999}""", "EquipmentBonus row 0 (code 1), field tVal: tVal 999 names no LvUpReward row");
+        Case("EquipmentBonus", 0, """{"type":1,"tVal":6}""");
+
+        // stages, floors and branches
+        Broken("Intersection", "code 1", "stageCode", "Stage");
+        Case("Intersection", 0, """{"stageLevelCode":999}""",
+            "Intersection row 0 (code 1), field stageLevelCode: stageLevelCode 999 names no StageLevel (stageCode) row",
+            "StageLevel row 1 (stageCode 2), field stageCode: stageCode 2 names no Stage row and no Intersection's stageLevelCode");
+        Case("Intersection", 0, """{"stageLevelCode":0}""",
+            "StageLevel row 1 (stageCode 2), field stageCode: stageCode 2 names no Stage row and no Intersection's stageLevelCode");
+        Broken("Intersection", "code 1", "statReward", "Props");
+        Broken("TileInstallation", "code 1", "tileSetCode", "TileSet");
+        Broken("TileInstallation", "code 1", "sideTileSetCode", "SideTileSet");
+        Case("StageLevel", 0, """{"stageCode":999}""",
+            "StageLevel row 0 (stageCode 999), field stageCode: stageCode 999 names no Stage row and no Intersection's stageLevelCode");
+        Case("StageLevel", 1, """{"stageCode":999}""",
+            "Intersection row 0 (code 1), field stageLevelCode: stageLevelCode 2 names no StageLevel (stageCode) row",
+            "StageLevel row 1 (stageCode 999), field stageCode: stageCode 999 names no Stage row and no Intersection's stageLevelCode");
+        Case("StageLevel", 0, """{"stageCode":2}""");
+        for (int k = 1; k <= 10; k++) Broken("StageLevel", "stageCode 1", "m" + k, "MobInfo");
+        Broken("StagePattern", "stageCode 1", "spawnCode", "MonsterSpawn");
+        Case("StagePattern", 0, """{"stageCode":999}""", "StagePattern row 0 (stageCode 999), field stageCode: stageCode 999 names no Stage row");
+        Broken("RandomEventPattern", "code 1", "StageCode", "Stage");
+        Broken("SpawnPattern", "code 1", "tileCode", "TileObj");
+        Broken("MonsterSpawn", "code 1", "patternCode", "SpawnPattern");
+        Broken("MonsterSpawn", "code 1", "monsterCode", "MobInfo");
+        Broken("SpawnGroup", "code 1", "monsterCode", "MobInfo");
+
+        // tiles
+        Broken("TileSet", "code 1", "tileObjectCode", "TileObj");
+        Broken("TileSet", "code 1", "tileCode", "Tile");
+        Broken("SideTileSet", "code 1", "tileObjectCode", "TileObj");
+        Broken("SideTileSet", "code 1", "tileCode", "Tile");
+        Case("SideTileSet", 0, """{"tileCode":0}""");
+        Broken("TilePattern", "code 1", "stage", "Stage");
+        Broken("TilePattern", "code 1", "tileSetCode", "TileSet");
+        Broken("TilePattern", "code 1", "sideTileSetCode", "SideTileSet");
+        Broken("Tile", "code 1", "skillCode", "SkillInfo");
+        Broken("Tile", "code 1", "basicSkillCode", "BasicSkillInfo");
+
+        // events and the fairy bonus
+        Broken("RandomEvent", "code 1", "stage", "Stage");
+        Broken("RandomEvent", "code 1", "unitVisual", "UnitVisual");
+        for (int b = 1; b <= 3; b++)
+            for (int v = 1; v <= 3; v++)
+                Case("RandomEvent", 0, $"{{\"btn{b}value{v}type\":9,\"btn{b}value{v}\":999}}",
+                    $"RandomEvent row 0 (code 1), field btn{b}value{v}: btn{b}value{v} 999 (an outcome of kind Skill) names no LvUpReward row");
+        Case("RandomEvent", 0, """{"btn1value1type":1,"btn1value1":999}""");
+        Broken("FairyEvent", "code 1", "stage", "Stage");
+        Broken("FairyEvent", "code 1", "boxSpawnCode", "IngameTreasureBoxSpawn");
+        Broken("IngameTreasureBox", "code 1", "mobCode", "MobInfo");
+        for (int k = 1; k <= 10; k++)
+            Case("IngameTreasureBoxSpawn", 0, $"{{\"spawnBox{k}\":999,\"spawnBox{k}Prob\":1}}",
+                $"IngameTreasureBoxSpawn row 0 (code 1), field spawnBox{k}: spawnBox{k} 999 names no IngameTreasureBox row");
+        Broken("IngameTreasureBoxSpawn", "code 1", "tileCode", "TileObj");
+        return cases;
+    }
+
+    [Fact]
+    public void TheLinkedDocumentLintsClean()
+    {
+        Assert.Empty(Lint(Linked));
+    }
+
+    [Theory]
+    [MemberData(nameof(LinkCases))]
+    public void EachBrokenLinkGivesItsLines(string table, int row, string fields, string[] expected)
+    {
+        var doc = JsonNode.Parse("{" + Linked + "}")!.AsObject();
+        var target = doc[table]![row]!.AsObject();
+        foreach (var (name, value) in JsonNode.Parse(fields)!.AsObject()) target[name] = value?.DeepClone();
+
+        var findings = Lint(doc.ToJsonString()[1..^1]);
+
+        Assert.Equal(expected.Order(StringComparer.Ordinal), findings.Order(StringComparer.Ordinal));
     }
 
     public static TheoryData<string> SoundCases => new()

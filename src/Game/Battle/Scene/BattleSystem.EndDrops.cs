@@ -108,7 +108,7 @@ public sealed partial class BattleSystem
                 break;
             case CoinAni.Type.Scroll:
             case CoinAni.Type.Equipment:
-                if (Lookup.First(GameData.Instance?.Equipment, e => e.code == v) is { } row) ud.AddItem(row, 1);
+                if (Lookup.Row(GameData.Instance?.Equipment, v) is { } row) ud.AddItem(row, 1);
                 else Log.Error($"Drop '{dropName}': no Equipment row of code {v}; nothing is added to the inventory");
                 break;
             case CoinAni.Type.Gem:

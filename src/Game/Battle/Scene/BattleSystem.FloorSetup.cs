@@ -231,8 +231,8 @@ public sealed partial class BattleSystem
         }
         else
         {
-            var inter = Lookup.First(gd?.Intersection, i => i.code == branch.code);
-            if (inter != null) row = Lookup.First(gd?.StageLevel, r => r.stageCode == inter.stageLevelCode);
+            var inter = Lookup.Row(gd?.Intersection, branch.code);
+            if (inter != null) row = Lookup.Row(gd?.StageLevel, inter.stageLevelCode);
         }
         return row ?? PickRandom(gd?.StageLevel, r => r.Matches(S, L));
     }
@@ -267,12 +267,12 @@ public sealed partial class BattleSystem
         foreach (var spawn in gd.MonsterSpawn)
         {
             if (spawn.code != pattern.spawnCode) continue;
-            var m = Lookup.First(gd.MobInfo, x => x.code == spawn.monsterCode);
+            var m = Lookup.Row(gd.MobInfo, spawn.monsterCode);
             foreach (var sp in gd.SpawnPattern)
             {
                 if (sp.code != spawn.patternCode) continue;
                 if (sp.summonProb < GameRandom.Value) continue;
-                var tile = Lookup.First(gd.TileObj, t => t.code == sp.tileCode);
+                var tile = Lookup.Row(gd.TileObj, sp.tileCode);
                 if (tile == null) Log.Info(" TO NULL " + sp.tileCode.ToString(CultureInfo.InvariantCulture));
                 var mob = SummonMob(new Vector2(10000, 10000), spawn.monsterCode);
                 // a summon refused at the mob cap leaves no entry: every entry carries its mob

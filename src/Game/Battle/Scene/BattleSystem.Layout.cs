@@ -46,7 +46,7 @@ public sealed partial class BattleSystem
         var gd = GameData.Instance;
         foreach (int code in ud.mobInterSectionHistory)
         {
-            var inter = Lookup.First(gd?.Intersection, i => i.code == code);
+            var inter = Lookup.Row(gd?.Intersection, code);
             if (inter == null) continue;
             props.ApplyPassive(GameData.PropsOf(inter.statReward), inter.statReward, true, false);
         }
@@ -101,7 +101,7 @@ public sealed partial class BattleSystem
         var rows = GameData.Instance?.TileInstallation;
         foreach (int code in history)
         {
-            var row = Lookup.First(rows, t => t.code == code);
+            var row = Lookup.Row(rows, code);
             if (row == null || row.costType == "Gold") continue;
             int i = sums.FindIndex(s => s.key == row.costType);
             if (i < 0) sums.Add((row.costType, row.costValue));
@@ -164,7 +164,7 @@ public sealed partial class BattleSystem
 
         if (!nowRandomEvent && ud.selectedTileIntersecion.leftCnt >= 1)
         {
-            var branch = Lookup.First(gd?.TileInstallation, t => t.code == ud.selectedTileIntersecion.code);
+            var branch = Lookup.Row(gd?.TileInstallation, ud.selectedTileIntersecion.code);
             if (branch != null)
             {
                 T = branch.tileSetCode;

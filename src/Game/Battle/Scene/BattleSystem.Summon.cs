@@ -151,7 +151,7 @@ public sealed partial class BattleSystem
     public static int PrepareBowlObjs(int count, GameObject?[] objs, DicObjPool pool, int bowlCode)
     {
         if (count <= 0) return 0;
-        var row = Lookup.First(GameData.Instance?.BowlVisualPrefeb, b => b.code == bowlCode);
+        var row = Lookup.Row(GameData.Instance?.BowlVisualPrefeb, bowlCode);
         string path = row?.prefebPath ?? "";
         for (int i = 0; i < count && i < objs.Length; i++)
         {
@@ -211,7 +211,7 @@ public sealed partial class BattleSystem
             mob.GameObject.SetActive(false);
             mobs.Remove(mob);
         }
-        var info = mob?.mobInfo ?? Lookup.First(GameData.Instance?.MobInfo, m => m.code == mobCode);
+        var info = mob?.mobInfo ?? Lookup.Row(GameData.Instance?.MobInfo, mobCode);
         if (info == null || pool == null || n <= 0) return;
         WarmUp(info.dieFxPath1, n);
         WarmUp(info.dieFxPath2, n);

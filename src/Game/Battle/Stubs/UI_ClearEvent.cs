@@ -16,7 +16,7 @@ public class UI_ClearEvent : Behaviour
         var ud = UserData.Instance;
         while (true)
         {
-            var row = Lookup.First(GameData.Instance?.IngameLevel, r => r.level == ud.inGameLv);
+            var row = Lookup.Row(GameData.Instance?.IngameLevel, ud.inGameLv);
             if (row == null)
             {
                 Log.Error($"UI_ClearEvent: no IngameLevel row for run level {ud.inGameLv}; the level stays");

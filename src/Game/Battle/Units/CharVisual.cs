@@ -106,7 +106,7 @@ public partial class CharVisual : Behaviour
         if (skAni != null && !skAni.IsDestroyed) skAni.GameObject.SetActive(false);
 
         unitVisualCode = code;
-        unitVisual = Lookup.First(GameData.Instance?.UnitVisual, v => v.code == code);
+        unitVisual = Lookup.Row(GameData.Instance?.UnitVisual, code);
         currentIdx = 0;
         if (unitVisual == null)
         {
@@ -117,7 +117,7 @@ public partial class CharVisual : Behaviour
         }
         Transform.LocalScale = new System.Numerics.Vector3(unitVisual.visualSize);
 
-        var mat = Lookup.First(GameData.Instance?.MatInfo, m => m.code == unitVisual.matCode);
+        var mat = Lookup.Row(GameData.Instance?.MatInfo, unitVisual.matCode);
         if (spRender != null)
         {
             if (mat != null && !string.IsNullOrEmpty(mat.pallette))

@@ -51,7 +51,7 @@ public partial class HeroUnit : GameUnit
     public void Init(int code, BattleSystem? bs)
     {
         battleSystem = bs;
-        unitInfo = Lookup.First(GameData.Instance?.UserUnItInfo, u => u.code == code);
+        unitInfo = Lookup.Row(GameData.Instance?.UserUnItInfo, code);
         if (unitInfo == null)
         {
             Log.Error($"HeroUnit: no UserUnItInfo row with code {code}; the hero is not set up");

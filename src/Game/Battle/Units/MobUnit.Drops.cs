@@ -57,7 +57,7 @@ public partial class MobUnit
             return drops;
         }
 
-        var box = Lookup.First(GameData.Instance?.IngameTreasureBox, b => b.code == boxCode);
+        var box = Lookup.Row(GameData.Instance?.IngameTreasureBox, boxCode);
         if (box == null)
         {
             Log.Error($"MobUnit: mob {mobInfo?.code} carries BOX_CODE {boxCode}, which no IngameTreasureBox row has; it drops nothing");

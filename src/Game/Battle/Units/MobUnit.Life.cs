@@ -45,7 +45,7 @@ public partial class MobUnit
         hitRecordCnt = 0;
         ForgetBuffs();
 
-        mobInfo = Lookup.First(GameData.Instance?.MobInfo, m => m.code == mobCode);
+        mobInfo = Lookup.Row(GameData.Instance?.MobInfo, mobCode);
         if (mobInfo == null)
         {
             Log.Error("몹" + mobCode + "가 없음");
@@ -73,7 +73,7 @@ public partial class MobUnit
 
         var uv = visual?.unitVisual != null && visual.unitVisual.code == info.unitVisual
             ? visual.unitVisual
-            : Lookup.First(GameData.Instance?.UnitVisual, v => v.code == info.unitVisual);
+            : Lookup.Row(GameData.Instance?.UnitVisual, info.unitVisual);
         if (uv != null)
         {
             if (shadow != null)
@@ -85,7 +85,7 @@ public partial class MobUnit
             if (bar != null) bar.LocalPosition = new Vector3(0f, uv.hpBarOffsetY, 0f);
         }
 
-        ai_graph = Lookup.First(GameData.Instance?.AI_Graphs, g => g.code == info.ai_code);
+        ai_graph = Lookup.Row(GameData.Instance?.AI_Graphs, info.ai_code);
         if (ai_graph == null) Log.Error("AI Graph is not found " + info.ai_code);
         ResetStateIter();
 

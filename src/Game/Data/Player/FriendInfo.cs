@@ -19,7 +19,7 @@ public class FriendInfo
     [NonSerialized] public PropertiesData properties = new();
 
     /// <summary>The <see cref="Data.Friend"/> row of <see cref="code"/>, kept once found.</summary>
-    public Friend? Friend => _friend ??= Lookup.First(Lookup.Data?.Friend, f => f.code == code);
+    public Friend? Friend => _friend ??= Lookup.Row(Lookup.Data?.Friend, code);
 
     /// <summary>A fresh bag with the companion's formula set (kind 1) and its levels as the kind's parameters.</summary>
     public void Init()

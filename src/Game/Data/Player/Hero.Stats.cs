@@ -43,7 +43,7 @@ public partial class Hero
         foreach (var t in user.growthInfos)
         {
             if (t.lv == 0) continue;
-            var row = Lookup.First(data?.UpgradeReward, u => u.code == t.code);
+            var row = Lookup.Row(data?.UpgradeReward, t.code);
             if (row == null)
             {
                 Log.Error($"Hero: growth upgrade {t.code} names no UpgradeReward row; it adds nothing");
@@ -58,7 +58,7 @@ public partial class Hero
         foreach (var (code, n) in user.lvUpRewardDic)
         {
             if (n == 0) continue;
-            var r = Lookup.First(data?.LvUpReward, l => l.code == code);
+            var r = Lookup.Row(data?.LvUpReward, code);
             if (r == null)
             {
                 Log.Error($"Hero: level-up reward {code} names no LvUpReward row; it adds nothing");

@@ -22,7 +22,7 @@ public class InvenItem
         get
         {
             if (_equipment != null && _equipment.code == itemCode) return _equipment;
-            _equipment = Lookup.First(Lookup.Data?.Equipment, e => e.code == itemCode);
+            _equipment = Lookup.Row(Lookup.Data?.Equipment, itemCode);
             return _equipment;
         }
     }
@@ -45,7 +45,7 @@ public class InvenItem
     /// </summary>
     public void ApplyEquipBonus(PropertiesData props, int bCode, EquipedPart e)
     {
-        var bonus = Lookup.First(Lookup.Data?.EquipmentBonus, b => b.code == bCode);
+        var bonus = Lookup.Row(Lookup.Data?.EquipmentBonus, bCode);
         if (bonus == null || bonus.type != EquipmentBonus.EquipBonuseType.Stat) return;
         int kind = (int)e + ItemPropOffset;
         props.ApplyPassive(GameData.PropsOf(bonus.tVal), kind, true, true);

@@ -64,5 +64,5 @@ public class DishBuff
     [NonSerialized] private Dish? _dish;
 
     /// <summary>The <see cref="Data.Dish"/> row of <see cref="code"/>, kept once found.</summary>
-    public Dish? Dish => _dish ??= Lookup.First(Lookup.Data?.Dish, d => d.code == code);
+    public Dish? Dish => _dish ??= Lookup.Row(Lookup.Data?.Dish, code);
 }

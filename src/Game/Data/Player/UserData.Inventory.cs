@@ -23,7 +23,7 @@ public sealed partial class UserData
     /// <exception cref="ArgumentException">No Equipment row has the code.</exception>
     public InvenItem AddItem(int itemCode, int itemCount)
     {
-        var row = Lookup.First(Lookup.Data?.Equipment, e => e.code == itemCode)
+        var row = Lookup.Row(Lookup.Data?.Equipment, itemCode)
             ?? throw new ArgumentException($"AddItem: no Equipment row of code {itemCode}", nameof(itemCode));
         return AddItem(row, itemCount);
     }

@@ -16,10 +16,10 @@ public sealed partial class UserData
         while (true)
         {
             int current = level;
-            var row = Lookup.First(rows, r => r.level == current);
+            var row = Lookup.Row(rows, current);
             if (row == null || row.neededEssence >= exp) break;
             // Beyond the table there is no level to show or to price: stay on the last one.
-            if (Lookup.First(rows, r => r.level == current + 1) == null) break;
+            if (Lookup.Row(rows, current + 1) == null) break;
             level++;
         }
         PlayData.Instance.ApplyUserLevel();

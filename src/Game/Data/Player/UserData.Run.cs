@@ -42,7 +42,7 @@ public sealed partial class UserData
     /// <summary>A Skill bonus counts as one more level-up reward of its tVal taken; other bonuses do nothing here.</summary>
     public void ApplyRewardBonus(InvenItem item, int bCode)
     {
-        var bonus = Lookup.First(Lookup.Data?.EquipmentBonus, b => b.code == bCode);
+        var bonus = Lookup.Row(Lookup.Data?.EquipmentBonus, bCode);
         if (bonus == null || bonus.type != EquipmentBonus.EquipBonuseType.Skill) return;
         lvUpRewardDic[bonus.tVal] = lvUpRewardDic.TryGetValue(bonus.tVal, out int n) ? n + 1 : 1;
     }

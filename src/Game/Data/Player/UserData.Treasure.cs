@@ -11,7 +11,7 @@ public sealed partial class UserData
     {
         var t = FindTreasureTime(code);
         if (t == null) return TimeSpan.Zero;
-        var box = Lookup.First(Lookup.Data?.TreasureBox, b => b.code == code)
+        var box = Lookup.Row(Lookup.Data?.TreasureBox, code)
             ?? throw new ArgumentException($"GetTreasureBoxLeftTime: no TreasureBox row of code {code}", nameof(code));
         return TimeSpan.FromSeconds(box.freeCoolTime) - (WallClock.Now() - t.lastFreeGotTime);
     }

@@ -57,13 +57,13 @@ public sealed class ResourceContainer
         if (unitSpriteDic.TryGetValue(visualCode, out var cached)) return cached;
 
         var data = GameData.Instance;
-        var visual = Lookup.First(data?.UnitVisual, v => v.code == visualCode);
+        var visual = Lookup.Row(data?.UnitVisual, visualCode);
         if (visual == null)
         {
             Log.Error($"ResourceContainer: no UnitVisual row with code {visualCode}");
             return new UnitSprites();
         }
-        var mat = Lookup.First(data?.MatInfo, m => m.code == visual.matCode);
+        var mat = Lookup.Row(data?.MatInfo, visual.matCode);
         if (mat == null)
         {
             Log.Error($"ResourceContainer: UnitVisual {visualCode} names MatInfo {visual.matCode}, which is not in the table");
@@ -118,7 +118,7 @@ public sealed class ResourceContainer
     public Material? GetInGameMat(int code)
     {
         if (matIGameDic.TryGetValue(code, out var cached)) return cached;
-        var row = Lookup.First(GameData.Instance?.MatInfo, m => m.code == code);
+        var row = Lookup.Row(GameData.Instance?.MatInfo, code);
         if (row == null)
         {
             Log.Error($"ResourceContainer: no MatInfo row with code {code}");

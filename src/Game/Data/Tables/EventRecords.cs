@@ -6,9 +6,9 @@ namespace Spellstroke.Game.Data;
 public class FairyEvent
 {
     public int code;
-    public int stage;
+    [RowRef("Stage")] public int stage;
     public int level;
-    public int boxSpawnCode;
+    [RowRef("IngameTreasureBoxSpawn")] public int boxSpawnCode;
     public int countDown;
     public bool isAd;
 }
@@ -28,7 +28,7 @@ public class IngameTreasureBox
     }
 
     public int code;
-    public int mobCode;
+    [RowRef("MobInfo")] public int mobCode;
     public int rewardVal;
     public int rewardCount;
     public RewardType rewardType;
@@ -38,8 +38,8 @@ public class IngameTreasureBox
 public class IngameTreasureBoxSpawn
 {
     public int code;
-    public int tileCode;
-    public int spawnBox1, spawnBox2, spawnBox3, spawnBox4, spawnBox5, spawnBox6, spawnBox7, spawnBox8, spawnBox9, spawnBox10;
+    [RowRef("TileObj", Optional = true)] public int tileCode;
+    [RowRef("IngameTreasureBox", Optional = true)] public int spawnBox1, spawnBox2, spawnBox3, spawnBox4, spawnBox5, spawnBox6, spawnBox7, spawnBox8, spawnBox9, spawnBox10;
     public int extinctionEffectCode;
     public float spawnDelay;
     public float spawnBox1Prob, spawnBox2Prob, spawnBox3Prob, spawnBox4Prob, spawnBox5Prob,
@@ -63,7 +63,7 @@ public class IngameTreasureBoxSpawn
     public IngameTreasureBox? GetRandomBox()
     {
         int chosen = WeightedDraw.Pick(BoxProb, BoxCodes);
-        return Lookup.First(Lookup.Data?.IngameTreasureBox, b => b.code == chosen);
+        return Lookup.Row(Lookup.Data?.IngameTreasureBox, chosen);
     }
 }
 
@@ -99,10 +99,10 @@ public static class WeightedDraw
 public class Intersection
 {
     public int code;
-    public int stageCode;
+    [RowRef("Stage")] public int stageCode;
     public int length;
-    public int stageLevelCode;
-    public int statReward;
+    [RowRef("StageLevel", Key = "stageCode", Optional = true)] public int stageLevelCode;
+    [RowRef("Props", Optional = true)] public int statReward;
     public int tileReward;
     [NonSerialized] private Str? _tileRewardDesc, _statRewardDesc, _desc, _name;
     public string backgroundPefebPath = "";
@@ -117,8 +117,8 @@ public class Intersection
 public class TileInstallation
 {
     public int code;
-    public int tileSetCode;
-    public int sideTileSetCode;
+    [RowRef("TileSet", Optional = true)] public int tileSetCode;
+    [RowRef("SideTileSet", Optional = true)] public int sideTileSetCode;
     public int length;
     public float costValue;
     public string costType = "";

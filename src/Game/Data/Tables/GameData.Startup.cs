@@ -199,7 +199,7 @@ public sealed partial class GameData
         {
             if (!KeyFields.TryGetValue(type, out field))
             {
-                field = type.GetField("code") ?? type.GetField("level") ?? type.GetField("stageCode");
+                field = KeyField(type);
                 KeyFields[type] = field;
             }
         }

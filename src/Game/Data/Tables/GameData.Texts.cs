@@ -21,11 +21,8 @@ public sealed partial class GameData
     /// <summary>The Korean text of the first "EtcStrs" row whose key equals <paramref name="code"/> exactly, else "[" + code + "]".</summary>
     public static string FindEtcStr(string code)
     {
-        var rows = Instance?.EtcStrs;
-        if (rows != null)
-            for (int i = 0; i < rows.Count; i++)
-                if (string.Equals(rows[i].code, code, StringComparison.Ordinal)) return rows[i].kor;
-        return "[" + code + "]";
+        var row = Lookup.Row(Instance?.EtcStrs, code);
+        return row != null ? row.kor : "[" + code + "]";
     }
 
     /// <summary>The "Props" rows of a formula-set code in table order (empty when none or nothing is loaded).</summary>

@@ -21,8 +21,8 @@ public class Equipment
     public int code;
     public EquipType type;
     public int grade;
-    public int b1, b2, b3, b4, b5;
-    public int upgradeProp;
+    [RowRef("EquipmentBonus", Optional = true)] public int b1, b2, b3, b4, b5;
+    [RowRef("Props", Optional = true)] public int upgradeProp;
     public string iconPath = "";
     [NonSerialized] private Str? _name, _desc;
     [NonSerialized] private Sprite? _icon;
@@ -47,6 +47,8 @@ public class EquipmentBonus
     }
 
     public int code;
+    [RowRef("Props", When = nameof(type), Is = EquipBonuseType.Stat)]
+    [RowRef("LvUpReward", When = nameof(type), IsNot = EquipBonuseType.Stat)]
     public int tVal;
     public EquipBonuseType type;
     [NonSerialized] private Str? _desc;
@@ -58,7 +60,7 @@ public class EquipmentBonus
 public class EquipmentDrop
 {
     public int code;
-    public int equipmentCode;
+    [RowRef("Equipment")] public int equipmentCode;
     public float prob;
     public string dropPrefeb = "";
 }
@@ -134,7 +136,7 @@ public class Dish
 {
     public int code;
     public string dishName = "";
-    public int propCode;
+    [RowRef("Props", Optional = true)] public int propCode;
     public bool isMain;
     public string icon = "";
     public string propName1 = "", propName2 = "", propName3 = "";

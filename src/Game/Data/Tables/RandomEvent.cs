@@ -15,15 +15,16 @@ public class RandomEvent
     }
 
     public int code;
-    public int stage;
+    [RowRef("Stage")] public int stage;
     public string image = "";
     public EventType btn1type, btn2type, btn3type;
     public CostType btn1costType, btn2costType, btn3costType;
     public int btn1costValue, btn2costValue, btn3costValue;
     public int btn1value1prob, btn1value2prob, btn1value3prob, btn2value1prob, btn2value2prob, btn2value3prob, btn3value1prob, btn3value2prob, btn3value3prob;
+    [RowRef("LvUpReward", When = "{0}type", Is = CostType.Skill, Note = "an outcome of kind Skill")]
     public int btn1value1, btn1value2, btn1value3, btn2value1, btn2value2, btn2value3, btn3value1, btn3value2, btn3value3;
     public CostType btn1value1type, btn1value2type, btn1value3type, btn2value1type, btn2value2type, btn2value3type, btn3value1type, btn3value2type, btn3value3type;
-    public int unitVisual;
+    [RowRef("UnitVisual", Optional = true)] public int unitVisual;
     public float eventProb;
     [NonSerialized] private Str? _eventDesc, _btn1text, _btn2text, _btn3text;
     [NonSerialized] private Str? _btn1value1text, _btn1value2text, _btn1value3text, _btn2value1text, _btn2value2text, _btn2value3text, _btn3value1text, _btn3value2text, _btn3value3text;

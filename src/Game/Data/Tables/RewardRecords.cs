@@ -15,8 +15,8 @@ public class LvUpReward
     }
 
     public int code;
-    public int val;
-    public int val2;
+    [RowRef("Props", When = nameof(rewardType), Is = RewardType.Stat)] public int val;
+    [RowRef("Props", Optional = true)] public int val2;
     [NonSerialized] private Str? _desc1, _desc2;
     public string icon = "";
     public int maxLv;
@@ -33,7 +33,7 @@ public class LvUpReward
 public class UpgradeReward
 {
     public int code;
-    public int propCode;
+    [RowRef("Props")] public int propCode;
     [NonSerialized] private Str? _desc;
     public string icon = "";
     public int maxLv;
@@ -56,10 +56,10 @@ public enum StageRewardKind
 /// <summary>A candidate of the stage reward roll; its weight and amount come from its <see cref="Data.GotRateProp"/> group.</summary>
 public class StageReward : IHasGotRateProp
 {
-    public int stageCode;
+    [RowRef("Stage")] public int stageCode;
     public StageRewardKind kind;
     public int rewardVal;
-    public int gotRateProp;
+    [RowRef("GotRateProp")] public int gotRateProp;
 
     int IHasGotRateProp.GotRateProp => gotRateProp;
 }

@@ -66,7 +66,7 @@ public class SkillBowl
     }
 
     public int code;
-    public int visualCode;
+    [RowRef("BowlVisualPrefeb")] public int visualCode;
     public SummonPosType summonPosType;
     public MoveType moveType;
     public TargetType targetType;
@@ -91,8 +91,8 @@ public class SkillBowl
     public ReflectType ReflectTypeByMob;
     public string reflectionColFx = "";
     public int reflectVisualCode;
-    public int EnforcePropCodeWhenReflectByMob;
-    public int EnforcePropCodeWhenReflectByObstacle;
+    [RowRef("Props", Optional = true)] public int EnforcePropCodeWhenReflectByMob;
+    [RowRef("Props", Optional = true)] public int EnforcePropCodeWhenReflectByObstacle;
     public string EffectWhenCollideToSkill = "";
     public CollisionTarget colTarget;
     [NonSerialized] protected BowlVisualPrefeb? _bowlVisual;
@@ -101,7 +101,7 @@ public class SkillBowl
     public virtual BowlVisualPrefeb? BowlVisual => _bowlVisual ??= FindVisual(visualCode);
 
     protected static BowlVisualPrefeb? FindVisual(int code) =>
-        Lookup.First(Lookup.Data?.BowlVisualPrefeb, v => v.code == code);
+        Lookup.Row(Lookup.Data?.BowlVisualPrefeb, code);
 
     public override string ToString() => $"{GetType().Name} {code}";
 }
@@ -117,10 +117,11 @@ public class BowlVisualPrefeb
 }
 
 /// <summary>A basic skill's bowl: its visual switches among up to five alternatives by hero properties.</summary>
+[RowRefOverride(nameof(visualCode), null)] // its visual is one of defaultVisualCode and v1 .. v5
 public class BasicSkillBowl : SkillBowl
 {
-    public int defaultVisualCode;
-    public int v1, v2, v3, v4, v5;
+    [RowRef("BowlVisualPrefeb")] public int defaultVisualCode;
+    [RowRef("BowlVisualPrefeb", Optional = true)] public int v1, v2, v3, v4, v5;
     public string v1ActiveCondition = "", v2ActiveCondition = "", v3ActiveCondition = "", v4ActiveCondition = "", v5ActiveCondition = "";
 
     /// <summary>

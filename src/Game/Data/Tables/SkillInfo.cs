@@ -26,9 +26,9 @@ public class SkillInfo
     }
 
     public int code;
-    public int bowlCode;
-    public int propCode;
-    public int h1, h2, h3, h4, h5, h6, h7, h8, h9, h10;
+    [RowRef("SkillBowl")] public int bowlCode;
+    [RowRef("Props", Optional = true)] public int propCode;
+    [RowRef("SkillHitEffect", Optional = true)] public int h1, h2, h3, h4, h5, h6, h7, h8, h9, h10;
     public string name = "";
     public string icon = "";
     public string desc1 = "";
@@ -41,7 +41,7 @@ public class SkillInfo
     public Category category;
     public SubSkillWhen subSkillWhen;
     public float subSkillWhenVal;
-    public int subSkillCode;
+    [RowRef("SkillInfo", When = nameof(subSkillWhen), IsNot = SubSkillWhen.None)] public int subSkillCode;
     public string ElStr = "";
     public string BowlStr = "";
     public string SkillTypeStr = "";
@@ -65,7 +65,7 @@ public class SkillInfo
     /// <summary>Replaces the cached bowl (the basic skill links its own).</summary>
     internal void SetSkillBowl(SkillBowl? bowl) => _skillBowl = bowl;
 
-    protected virtual SkillBowl? FindBowl() => Lookup.First(Lookup.Data?.SkillBowl, b => b.code == bowlCode);
+    protected virtual SkillBowl? FindBowl() => Lookup.Row(Lookup.Data?.SkillBowl, bowlCode);
 
     public Sprite? IconSprite => TableAssets.GetSprite("Images/UI/SkillIcon/" + icon);
 
@@ -81,13 +81,15 @@ public class SkillInfo
 /// <summary>A sub-skill that a skill spawns on hit, after a delay or at intervals.</summary>
 public class SubSkillInfo
 {
-    public int code;
+    [RowRef("SkillInfo")] public int code;
     public SkillInfo.SubSkillWhen subSkillWhen;
     public float subSkillWhenVal;
-    public int subSkillCode;
+    [RowRef("SkillInfo")] public int subSkillCode;
 }
 
 /// <summary>A basic skill: a <see cref="SkillInfo"/> whose hit effects switch on with hero properties.</summary>
+[RowRefOverride(nameof(bowlCode), "BasicSkillBowl")]
+[RowRefOverride(nameof(subSkillCode), "BasicSkillInfo")]
 public class BasicSkillInfo : SkillInfo
 {
     public string h1ActiveCondition = "", h2ActiveCondition = "", h3ActiveCondition = "", h4ActiveCondition = "",
@@ -103,10 +105,12 @@ public class BasicSkillInfo : SkillInfo
     };
 
     // A basic skill's bowl lives in the basic bowl table.
-    protected override SkillBowl? FindBowl() => Lookup.First(Lookup.Data?.BasicSkillBowl, b => b.code == bowlCode);
+    protected override SkillBowl? FindBowl() => Lookup.Row(Lookup.Data?.BasicSkillBowl, bowlCode);
 }
 
 /// <summary>A basic sub-skill, counted while its hero-property condition holds.</summary>
+[RowRefOverride(nameof(code), "BasicSkillInfo")]
+[RowRefOverride(nameof(subSkillCode), "BasicSkillInfo")]
 public class BasicSubSkillInfo : SubSkillInfo
 {
     public string activeCondition = "";
@@ -115,8 +119,8 @@ public class BasicSubSkillInfo : SubSkillInfo
 /// <summary>An extra hit effect of a basic skill, added while a hero property is above 0.</summary>
 public class BasicSkillEffectSet
 {
-    public int code;
-    public int hitEffectCode;
+    [RowRef("BasicSkillInfo")] public int code;
+    [RowRef("SkillHitEffect")] public int hitEffectCode;
     public string hitEffectCondition = "";
 }
 
@@ -132,7 +136,7 @@ public class ShieldSkillInfo
     }
 
     public int code;
-    public int skillCode;
+    [RowRef("BasicSkillInfo")] public int skillCode;
     public ActivationType activeType;
     public string activeCondition = "";
 }
@@ -157,5 +161,5 @@ public class ScrollInfo
     public int count;
     [NonSerialized] private SkillInfo? _Skill;
 
-    public SkillInfo? Skill => _Skill ??= Lookup.First(Lookup.Data?.SkillInfo, s => s.code == skillCode);
+    public SkillInfo? Skill => _Skill ??= Lookup.Row(Lookup.Data?.SkillInfo, skillCode);
 }

@@ -18,13 +18,13 @@ public class Stage
 /// <summary>The mob plan of the floors startLevel ≤ floor &lt; endLevel of a stage: up to ten summon slots.</summary>
 public class StageLevel
 {
-    public int stageCode;
+    [RowRef("Stage", OrTable = "Intersection", OrKey = "stageLevelCode")] public int stageCode;
     public int startLevel;
     public int endLevel;
     public bool isFixed;
     public float probIntersection;
     public float probTileInstallation;
-    public int m1, m2, m3, m4, m5, m6, m7, m8, m9, m10;
+    [RowRef("MobInfo", Optional = true)] public int m1, m2, m3, m4, m5, m6, m7, m8, m9, m10;
     public float r1, r2, r3, r4, r5, r6, r7, r8, r9, r10;
     public int mm1, mm2, mm3, mm4, mm5, mm6, mm7, mm8, mm9, mm10;
     public string so1 = "", so2 = "", so3 = "", so4 = "", so5 = "", so6 = "", so7 = "", so8 = "", so9 = "", so10 = "";
@@ -54,11 +54,11 @@ public class StageLevel
 /// <summary>Floors of a stage driven by timed summons: the <see cref="SpawnPattern"/> rows of <see cref="spawnCode"/>.</summary>
 public class StagePattern
 {
-    public int stageCode;
+    [RowRef("Stage")] public int stageCode;
     public int randomEventProb;
     public int startLevel;
     public int endLevel;
-    public int spawnCode;
+    [RowRef("MonsterSpawn")] public int spawnCode;
 
     public bool Matches(int stage, int floor) => stageCode == stage && startLevel <= floor && floor < endLevel;
 }
@@ -67,7 +67,7 @@ public class StagePattern
 public class SpawnPattern
 {
     public int code;
-    public int tileCode;
+    [RowRef("TileObj")] public int tileCode;
     public float summonDelay;
     public float summonProb;
 }
@@ -76,8 +76,8 @@ public class SpawnPattern
 public class MonsterSpawn
 {
     public int code;
-    public int patternCode;
-    public int monsterCode;
+    [RowRef("SpawnPattern")] public int patternCode;
+    [RowRef("MobInfo")] public int monsterCode;
     public string effectPath = "";
 }
 
@@ -92,7 +92,7 @@ public class SpawnGroup
 
     public int code;
     public int spawnProb;
-    public int monsterCode;
+    [RowRef("MobInfo")] public int monsterCode;
     public float spawnX;
     public float spawnY;
     public SpawnType spawnType;
@@ -102,7 +102,7 @@ public class SpawnGroup
 public class RandomEventPattern
 {
     public int code;
-    public int StageCode;
+    [RowRef("Stage")] public int StageCode;
     public int LevelNumber;
     public float Prob;
 }

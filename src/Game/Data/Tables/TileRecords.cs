@@ -39,7 +39,7 @@ public class Tile
     public int usableCount;
     public WhenCollideMob whenCollideMob;
     public WhenCollideSkill whenCollideSkill;
-    public int skillCode;
+    [RowRef("SkillInfo", Optional = true)] public int skillCode;
     public int casacdingCode;
     public bool isManuallyActivatable;
     public bool isCascading;
@@ -47,7 +47,7 @@ public class Tile
     public float cascadingDelay;
     public bool isLeft;
     public CascadingType cascadingType;
-    public int basicSkillCode;
+    [RowRef("BasicSkillInfo", Optional = true)] public int basicSkillCode;
     public string winPath = "";
 
     public const string TileObjectFolder = "Images/TileObject/";
@@ -74,13 +74,13 @@ public class TileObj
 public class TileSet
 {
     public int code;
-    public int tileObjectCode;
-    public int tileCode;
+    [RowRef("TileObj")] public int tileObjectCode;
+    [RowRef("Tile")] public int tileCode;
     [NonSerialized] private TileObj? _TileObj;
     [NonSerialized] private Tile? _Tile;
 
-    public TileObj? TileObj => _TileObj ??= Lookup.First(Lookup.Data?.TileObj, t => t.code == tileObjectCode);
-    public Tile? Tile => _Tile ??= Lookup.First(Lookup.Data?.Tile, t => t.code == tileCode);
+    public TileObj? TileObj => _TileObj ??= Lookup.Row(Lookup.Data?.TileObj, tileObjectCode);
+    public Tile? Tile => _Tile ??= Lookup.Row(Lookup.Data?.Tile, tileCode);
 }
 
 /// <summary>Which tile sets a stage's floors use.</summary>
@@ -89,9 +89,9 @@ public class TilePattern
     public int code;
     public int startLevel;
     public int endLevel;
-    public int stage;
-    public int tileSetCode;
-    public int sideTileSetCode;
+    [RowRef("Stage")] public int stage;
+    [RowRef("TileSet", Optional = true)] public int tileSetCode;
+    [RowRef("SideTileSet", Optional = true)] public int sideTileSetCode;
 
     public bool Matches(int stageCode, int floor) => stage == stageCode && startLevel <= floor && floor < endLevel;
 }
@@ -108,13 +108,13 @@ public class SideTileSet
     }
 
     public int code;
-    public int tileObjectCode;
-    public int tileCode;
+    [RowRef("TileObj")] public int tileObjectCode;
+    [RowRef("Tile", Optional = true)] public int tileCode;
     public bool isInstallable;
     public Position position;
     [NonSerialized] private Tile? _Tile;
 
-    public Tile? Tile => _Tile ??= Lookup.First(Lookup.Data?.Tile, t => t.code == tileCode);
+    public Tile? Tile => _Tile ??= Lookup.Row(Lookup.Data?.Tile, tileCode);
 }
 
 /// <summary>A tile won from a card in this run (not a table).</summary>
@@ -126,5 +126,5 @@ public class TileReward
     public int leftUsableCount;
     [NonSerialized] private Tile? _Tile;
 
-    public Tile? Tile => _Tile ??= Lookup.First(Lookup.Data?.Tile, t => t.code == tileCode);
+    public Tile? Tile => _Tile ??= Lookup.Row(Lookup.Data?.Tile, tileCode);
 }

@@ -7,7 +7,7 @@ namespace Spellstroke.Game.Data;
 public class UnitVisual
 {
     public int code;
-    public int matCode;
+    [RowRef("MatInfo")] public int matCode;
     public string unitPrefix = "";
     public float visualSize;
     public float shadowSizeX, shadowSizeY, shadowX, shadowY;
@@ -34,10 +34,10 @@ public class MatInfo
 public class MobInfo
 {
     public int code;
-    public int unitVisual;
-    public int propCode;
-    public int ai_code;
-    public int skill1, skill2, skill3, skill4, skill5;
+    [RowRef("UnitVisual")] public int unitVisual;
+    [RowRef("Props", Optional = true)] public int propCode;
+    [RowRef("AI_Graphs")] public int ai_code;
+    [RowRef("SkillInfo", Optional = true)] public int skill1, skill2, skill3, skill4, skill5;
     public string dieFxPath1 = "", dieFxPath2 = "";
     public string spinePath = "";
     public string prefebPath = "";
@@ -68,8 +68,8 @@ public enum ClassType
 public class UserUnItInfo
 {
     public int code;
-    public int visualCode;
-    public int propCode;
+    [RowRef("UnitVisual")] public int visualCode;
+    [RowRef("Props", Optional = true)] public int propCode;
     [NonSerialized] private Str? _name;
     public string portrait = "";
     public ResourceType priceType;
@@ -104,10 +104,10 @@ public class Friend
     public string icon = "";
     public Kind kind;
     public string desc1 = "", desc2 = "";
-    public int propCode;
+    [RowRef("Props", Optional = true)] public int propCode;
     public int buyCost;
-    public int visualCode;
-    public int skillCode;
+    [RowRef("UnitVisual", Optional = true)] public int visualCode;
+    [RowRef("SkillInfo", Optional = true)] public int skillCode;
     [NonSerialized] private Skill? _skill;
 
     public Str? Name => _Name ??= GameData.FindStr(code, StrKind.Friend_name);

@@ -24,7 +24,7 @@ public class UI_DungeonStartTitle : Behaviour
         var pd = PlayData.Instance;
         if (lv != null) lv.Text = pd.StageLevel.ToString(CultureInfo.InvariantCulture) + "층";
         int code = (int)pd.properties.Get(PlayData.StageStr);
-        var name = Lookup.First(GameData.Instance?.Stage, s => s.code == code)?.name;
+        var name = Lookup.Row(GameData.Instance?.Stage, code)?.name;
         if (dName != null && name != null) dName.Text = name.kor;
         while (time < disableTime)
         {

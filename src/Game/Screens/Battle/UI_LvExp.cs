@@ -22,7 +22,7 @@ public class UI_LvExp : Behaviour
         int lv = ud.inGameLv;
         if (lvTxt != null) lvTxt.Text = "Lv." + lv.ToString(CultureInfo.InvariantCulture);
         if (lvInfo == null || lvInfo.level != lv)
-            lvInfo = Lookup.First(GameData.Instance?.IngameLevel, r => r.level == lv);
+            lvInfo = Lookup.Row(GameData.Instance?.IngameLevel, lv);
         if (lvInfo == null || expSlider == null) return;
         expSlider.MaxValue = lvInfo.neededEssence;
         expSlider.MinValue = lvInfo.neededEssence - lvInfo.nextEssence;

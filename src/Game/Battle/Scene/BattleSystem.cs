@@ -85,7 +85,7 @@ public sealed partial class BattleSystem : Behaviour
     internal int MaxMobCount { get => MaxMobCnt; set => MaxMobCnt = value; }
 
     /// <summary>Play has started on this floor.</summary>
-    internal bool Started => started;
+    internal bool PlayStarted => started;
 
     /// <summary>Game time at which the plan's clock started.</summary>
     internal float PlanStartTime => startTime;

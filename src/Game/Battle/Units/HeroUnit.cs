@@ -114,7 +114,7 @@ public partial class HeroUnit : GameUnit
     {
         var bs = battleSystem;
         if (bs == null || bs.heroUnit != this || basicAtkState.skill == null) return;
-        if (!bs.Started || bs.IsGameEnd) return;
+        if (!bs.PlayStarted || bs.IsGameEnd) return;
         if (ObjStore.Instance?.SkillSystem is { blockBasicSkill: true }) return;
         basicAtkState.UpdateState(dt);
     }

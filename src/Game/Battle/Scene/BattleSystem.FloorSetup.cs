@@ -302,7 +302,7 @@ public sealed partial class BattleSystem
     private void SetBackground(Stage? stage)
     {
         if (pool == null || stage == null) return;
-        var bg = pool.summonObjWithLimitCnt(BackgroundFolder + stage.backgroundPefebPath, -1);
+        var bg = pool.summonObjWithLimitCnt(TemplatePaths.BackgroundFolder + stage.backgroundPefebPath, -1);
         if (bg == null) return;
         bg.Transform.Position = Vector3.Zero;
         var shape = bg.GetComponent<PolygonCollider2D>();

@@ -14,13 +14,6 @@ namespace Spellstroke.Game.Battle;
 /// </summary>
 public sealed partial class BattleSystem : Behaviour
 {
-    public const string MobUnitPath = "Prefebs/MobUnit";
-    public const string HeroUnitPath = "Prefebs/HeroUnit";
-    public const string BackgroundFolder = "Prefebs/BG/";
-    public const string SpawnObjFolder = "Prefebs/SpawnObj/";
-    public const string MissilePath = "Prefebs/Missile";
-    public const string InGameTextPath = "Prefebs/InGameText";
-
     /// <summary>One entry of the summon plan: a mob summoned at set-up, kept disabled until its delay is due.</summary>
     public sealed class SummonMobInfo
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Battle;
 
@@ -15,7 +16,6 @@ namespace Spellstroke.Game.Battle;
 /// </summary>
 public class HeroShield : Behaviour
 {
-    public const string ShieldHitPath = "Prefebs/vfx/ShieldHit";
     public const float HitFxSeconds = 0.3f;
 
     /// <summary>One HP stage of the loop: its upper "HP" / "MaxHP" share and its frames.</summary>
@@ -150,7 +150,7 @@ public class HeroShield : Behaviour
     /// <summary>The shield's hit effect at the hit's x, always at the shield's height plus <see cref="hitFxOffsetY"/>.</summary>
     public void SummonHitFx(Vector3 pos)
     {
-        var fx = ObjStore.Instance?.objPool?.summonObj(ShieldHitPath, HitFxSeconds);
+        var fx = ObjStore.Instance?.objPool?.summonObj(TemplatePaths.ShieldHit, HitFxSeconds);
         if (fx == null) return;
         fx.Transform.SetParent(Transform, true);
         fx.Transform.Position = new Vector3(pos.X, Transform.Position.Y + hitFxOffsetY, 0f);

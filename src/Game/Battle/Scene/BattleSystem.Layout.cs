@@ -153,7 +153,7 @@ public sealed partial class BattleSystem
         int S = (int)pd.properties.Get(PlayData.StageStr);
         int L = pd.StageLevel;
 
-        var pattern = PickRandom(gd?.TilePattern, r => r.Matches(S, L));
+        var pattern = RandomPick.AnyOf(gd?.TilePattern, r => r.Matches(S, L));
         int T = pattern?.tileSetCode ?? 0;
         int D = pattern?.sideTileSetCode ?? 0;
         if (nowRandomEvent)

@@ -128,7 +128,7 @@ public partial class MobUnit
     // A scroll: a random Equipment row of type Scroll and grade 1, with its name label.
     private GameObject? DropScroll(CriFontInfo ff)
     {
-        var item = RandomOf(GameData.Instance?.Equipment, e => e.type == Equipment.EquipType.Scroll && e.grade == 1);
+        var item = RandomPick.AnyOf(GameData.Instance?.Equipment, e => e.type == Equipment.EquipType.Scroll && e.grade == 1);
         if (item == null)
         {
             Log.Error("MobUnit: no Equipment row of type Scroll and grade 1 for a scroll drop");
@@ -144,23 +144,11 @@ public partial class MobUnit
     {
         var rows = GameData.Instance?.EquipmentDrop;
         if (rows == null || rows.Count == 0) return null;
-        float total = 0f;
-        foreach (var r in rows) total += r.prob;
-        float s = total * GameRandom.Value;
-        EquipmentDrop? pick = null;
-        foreach (var r in rows)
-        {
-            s -= r.prob;
-            if (s <= 0f)
-            {
-                pick = r;
-                break;
-            }
-        }
+        int i = RandomPick.WeightedIndex(rows, r => r.prob);
         // a rounding remainder left after the last row takes the last row
-        pick ??= rows[^1];
+        var pick = rows[i < 0 ? rows.Count - 1 : i];
 
-        var item = RandomOf(GameData.Instance?.Equipment, e => e.code == pick.equipmentCode);
+        var item = RandomPick.AnyOf(GameData.Instance?.Equipment, e => e.code == pick.equipmentCode);
         if (item == null)
         {
             Log.Error($"MobUnit: EquipmentDrop {pick.code} names equipment {pick.equipmentCode}, which the Equipment table does not have");
@@ -177,24 +165,5 @@ public partial class MobUnit
         var coin = drop.GetComponent<CoinAni>();
         var label = SummonColorFontTextAttach(item.Name?.kor ?? "", ff.color, ff.size, ff.font, ff.outlineColor, drop.Transform);
         if (coin != null && label != null) coin.attachedLabel = label.GameObject;
-    }
-
-    /// <summary>The first of the matching rows after ordering them by a fresh random key each.</summary>
-    private static T? RandomOf<T>(List<T>? rows, Func<T, bool> match) where T : class
-    {
-        if (rows == null) return null;
-        T? best = null;
-        float bestKey = 0f;
-        foreach (var r in rows)
-        {
-            if (!match(r)) continue;
-            float key = GameRandom.Value;
-            if (best == null || key < bestKey)
-            {
-                best = r;
-                bestKey = key;
-            }
-        }
-        return best;
     }
 }

@@ -64,7 +64,7 @@ internal static class ShieldContent
         hit.shiledSr2.Color = new Color(1f, 0.55f, 0.35f);
         var frames = Frames("Images/Effects/shield_hit", "shield_hit_");
         if (frames.Count == 0) Log.Error(TemplatePaths.ShieldHit + ": no frames in Images/Effects/shield_hit");
-        hit.loopAnis = Stages.Select(s => new ShieldHit.LoopAniInfo(s.rate, frames)).ToList();
+        hit.loopAnis = Stages.Select(s => new HeroShield.LoopAniInfo(s.rate, frames)).ToList();
         if (frames.Count > 0) hit.shiledSr.Sprite = frames[0];
         return go;
     }

@@ -52,6 +52,21 @@ public class GameUnit : Behaviour
         return t;
     }
 
+    /// <summary>"HP" becomes <paramref name="hp"/> + <paramref name="amount"/>, at most "MaxHP"; the new value.</summary>
+    public double RaiseHp(double hp, double amount)
+    {
+        double healed = Math.Min(hp + amount, props.Get("MaxHP"));
+        props.Set("HP", healed);
+        return healed;
+    }
+
+    /// <summary>"HP" and "MP" grow by their rates per second over <paramref name="dt"/>, up to their maxima.</summary>
+    protected void Regenerate(float dt)
+    {
+        props.Set("HP", Math.Min(props.Get("MaxHP"), props.Get("HP") + props.Get("HpRegenPerSec") * dt));
+        props.Set("MP", Math.Min(props.Get("MaxMP"), props.Get("MP") + props.Get("MpRegenPerSec") * dt));
+    }
+
     /// <summary>Pays <paramref name="costMP"/> from "MP" when there is enough; false (and no change) otherwise.</summary>
     public bool TryToPayMana(int costMP)
     {

@@ -103,8 +103,7 @@ public partial class HeroUnit : GameUnit
 
         AdvanceBasicAttack(dt);
 
-        props.Set("HP", Math.Min(props.Get("MaxHP"), props.Get("HP") + props.Get("HpRegenPerSec") * dt));
-        props.Set("MP", Math.Min(props.Get("MaxMP"), props.Get("MP") + props.Get("MpRegenPerSec") * dt));
+        Regenerate(dt);
         BuffProcess(dt);
     }
 

@@ -202,8 +202,7 @@ public partial class MobUnit
                 if (heal > 0f)
                 {
                     double hp = props.Get("HP");
-                    double healed = Math.Min(hp + heal, props.Get("MaxHP"));
-                    props.Set("HP", healed);
+                    double healed = RaiseHp(hp, heal);
                     int gain = (int)(healed - hp);
                     if (gain != 0) FontText(gain.ToString(CultureInfo.InvariantCulture), ObjStore.Instance?.heal_HP_Color);
                     UpdateHpBar();

@@ -180,8 +180,7 @@ public partial class MobUnit
     {
         double hp = props.Get("HP");
         if (hp <= 0) return;
-        double healed = Math.Min(hp + healHP, props.Get("MaxHP"));
-        props.Set("HP", healed);
+        double healed = RaiseHp(hp, healHP);
         int gain = (int)(healed - hp);
         if (gain == 0) return;
         FontText(gain.ToString(CultureInfo.InvariantCulture), ObjStore.Instance?.heal_HP_Color);

@@ -81,11 +81,7 @@ public static class SkillContent
         sr.SortingOrder = ProjectileSortingOrder;
         var frames = Frames("Images/Projectiles/" + name);
         if (frames.Count == 0) return go;
-        sr.Sprite = frames[0];
-        FitToSpan(pic.Transform, frames[0]);
-        var anim = pic.AddComponent<SpriteAnimation>();
-        anim.sprites = frames;
-        anim.duration = frames.Count * FrameTime;
+        Animate(pic, sr, frames);
         return go;
     }
 
@@ -118,11 +114,7 @@ public static class SkillContent
         sr.SortingOrder = loop ? ProjectileSortingOrder - 2 : ProjectileSortingOrder;
         var frames = Frames("Images/Effects/" + name);
         if (frames.Count == 0) return go;
-        sr.Sprite = frames[0];
-        FitToSpan(pic.Transform, frames[0]);
-        var anim = pic.AddComponent<SpriteAnimation>();
-        anim.sprites = frames;
-        anim.duration = frames.Count * FrameTime;
+        var anim = Animate(pic, sr, frames);
         anim.isOnce = !loop;
         if (!loop) anim.Completed = () => sr.Color = Color.Clear;
         go.AddComponent<ShowOnEnable>().sr = sr;
@@ -146,6 +138,17 @@ public static class SkillContent
         if (width <= 0f) return;
         float k = BowlSpan / width;
         pic.LocalScale = new Vector3(k, k, 1f);
+    }
+
+    // The first frame, fitted to the bowl's span, then every frame in turn.
+    private static SpriteAnimation Animate(GameObject pic, SpriteRenderer sr, List<Sprite> frames)
+    {
+        sr.Sprite = frames[0];
+        FitToSpan(pic.Transform, frames[0]);
+        var anim = pic.AddComponent<SpriteAnimation>();
+        anim.sprites = frames;
+        anim.duration = frames.Count * FrameTime;
+        return anim;
     }
 
     private static List<Sprite> Frames(string folder)

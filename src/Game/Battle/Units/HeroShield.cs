@@ -67,11 +67,7 @@ public class HeroShield : Behaviour
         StopLoop();
         shieldEnd = false;
         if (shiledSr2 != null) shiledSr2.Enabled = false;
-        if (shiledSr != null)
-        {
-            shiledSr.Enabled = true;
-            shiledSr.Color = Color.White;
-        }
+        ShowLayer(shiledSr);
         foreach (var frame in shieldStartAni)
         {
             if (shiledSr != null) shiledSr.Sprite = frame;
@@ -83,6 +79,13 @@ public class HeroShield : Behaviour
     }
 
     private Coroutine? _loop;
+
+    private static void ShowLayer(SpriteRenderer? layer)
+    {
+        if (layer == null) return;
+        layer.Enabled = true;
+        layer.Color = Color.White;
+    }
 
     /// <summary>The staged loop (or its end animation) is running.</summary>
     public bool IsLooping => _loop != null && !_loop.IsDone;
@@ -98,11 +101,7 @@ public class HeroShield : Behaviour
     {
         _generation++;
         StopAllCoroutines();
-        if (shiledSr != null)
-        {
-            shiledSr.Enabled = true;
-            shiledSr.Color = Color.White;
-        }
+        ShowLayer(shiledSr);
         if (IsActiveAndEnabled) _loop = StartCoroutine(playShiledAni());
     }
 
@@ -131,11 +130,7 @@ public class HeroShield : Behaviour
 
             shieldEnd = false;
             if (shiledSr != null) shiledSr.Enabled = false;
-            if (shiledSr2 != null)
-            {
-                shiledSr2.Enabled = true;
-                shiledSr2.Color = Color.White;
-            }
+            ShowLayer(shiledSr2);
             foreach (var frame in shieldEndAni)
             {
                 if (shiledSr2 != null) shiledSr2.Sprite = frame;

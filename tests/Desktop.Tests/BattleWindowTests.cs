@@ -53,9 +53,9 @@ public class BattleWindowTests(ITestOutputHelper output)
             PlayData.Instance.LoadProp();
             BattleContent.EnterStage(1);
             BattleSystem? bs = null;
-            for (int i = 0; i < 60 * 20 && (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is not { Started: true }; i++)
+            for (int i = 0; i < 60 * 20 && (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is not { PlayStarted: true }; i++)
                 host.StepFrames(1);
-            Assert.True(bs is { Started: true }, "play never started");
+            Assert.True(bs is { PlayStarted: true }, "play never started");
             bs!.heroUnit!.basicAtkState.autoActive = false;
             host.StepFrames(30);
             return use(host, bs);

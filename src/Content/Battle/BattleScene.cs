@@ -92,7 +92,7 @@ internal static class BattleScene
         store.HeroShield = shield;
         store.mobRewardSystem = hud.MobReward;
         store.resultObj = hud.Result;
-        var fx = Templates.Instantiate(BattleTemplates.FriendSummonFx, storeObj.Transform);
+        var fx = Templates.Instantiate(ContentTemplatePaths.FriendSummonFx, storeObj.Transform);
         fx?.SetActive(false);
         store.friendSummonFx = fx;
         BattleTuning.Apply(store);

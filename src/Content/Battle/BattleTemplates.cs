@@ -3,6 +3,7 @@ using System.Text.Json;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 using Spellstroke.Game.Effects;
 
 namespace Spellstroke.Content;
@@ -16,7 +17,6 @@ internal static class BattleTemplates
     /// <summary>One-shot effects ("Prefebs/Fx/" + name) the floor set-up warms and the companions summon.</summary>
     public static readonly string[] Effects = ["summon_circle", "die_puff", "die_soul", "explosion", "friend_summon"];
 
-    public const string FriendSummonFx = "Prefebs/Fx/friend_summon";
     public const float EffectFrameTime = 0.07f;
     public const int BackgroundSortingOrder = -100;
     public const int EffectSortingOrder = 8;
@@ -26,12 +26,12 @@ internal static class BattleTemplates
         foreach (var name in Backgrounds)
         {
             string n = name;
-            Templates.Register("Prefebs/BG/" + n, parent => Background(n, parent));
+            Templates.Register(TemplatePaths.BackgroundFolder + n, parent => Background(n, parent));
         }
         foreach (var name in Effects)
         {
             string n = name;
-            Templates.Register("Prefebs/Fx/" + n, parent => Effect(n, parent));
+            Templates.Register(ContentTemplatePaths.EffectFolder + n, parent => Effect(n, parent));
         }
         SkillContent.Register();
         MobContent.Register();
@@ -102,7 +102,7 @@ internal static class BattleTemplates
         var frames = Resources.LoadAllSprites("Images/Effects/" + name).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
         if (frames.Count == 0)
         {
-            Log.Error($"Prefebs/Fx/{name}: no frames in Images/Effects/{name}");
+            Log.Error($"{ContentTemplatePaths.EffectFolder}{name}: no frames in Images/Effects/{name}");
             return go;
         }
         sr.Sprite = frames[0];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Content;
 
@@ -104,8 +105,8 @@ internal static class SkillInputSetup
 
     private static void RegisterHitCount()
     {
-        if (Templates.Exists(SkillSystem.HitCntPath)) return;
-        Templates.Register(SkillSystem.HitCntPath, parent =>
+        if (Templates.Exists(TemplatePaths.HitCnt)) return;
+        Templates.Register(TemplatePaths.HitCnt, parent =>
         {
             var go = new GameObject("HitCnt", transform: new RectTransform(), parent: parent);
             var label = Ui.Text("Text", go.Transform, Centre, Vector2.Zero, new Vector2(260, 120), SkillSystem.HitCountFontSize, TextAnchor.MiddleCenter, Color.White);

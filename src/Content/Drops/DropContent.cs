@@ -13,16 +13,6 @@ namespace Spellstroke.Content;
 /// </summary>
 public static class DropContent
 {
-    public const string CoinPath = "Prefebs/coin";
-    public const string PortionPath = "Prefebs/portion";
-    public const string GemPath = "Prefebs/itemGem";
-    public const string KeyPath = "Prefebs/itemKey";
-    public const string EssencePath = "Prefebs/itemEssence";
-    public const string ScrollPath = "Prefebs/scroll";
-
-    /// <summary>The equipment drop of the shipped data (<see cref="EquipmentDrop.dropPrefeb"/> "itemEquipment").</summary>
-    public const string EquipmentPath = "Prefebs/itemEquipment";
-
     /// <summary>Drops sit under the units and over the tiles.</summary>
     public const int DropOrder = 4;
 
@@ -31,17 +21,17 @@ public static class DropContent
 
     internal static readonly DropKind[] Kinds =
     [
-        new(CoinPath, "coin", new Color(1f, 0.85f, 0.3f)),
-        new(PortionPath, "potion", new Color(1f, 0.45f, 0.5f)),
-        new(GemPath, "gem", new Color(0.5f, 0.9f, 1f)),
-        new(KeyPath, "key", new Color(1f, 0.9f, 0.55f)),
-        new(EssencePath, "essence", new Color(0.75f, 0.55f, 1f)),
-        new(ScrollPath, "scroll", new Color(0.95f, 0.9f, 0.75f)),
-        new(EquipmentPath, "weapon", new Color(1f, 1f, 1f)),
-        new("Prefebs/itemWeapon", "weapon", new Color(1f, 0.8f, 0.6f)),
-        new("Prefebs/itemArmor", "armor", new Color(0.7f, 0.85f, 1f)),
-        new("Prefebs/itemAccessory", "accessory", new Color(1f, 0.7f, 0.95f)),
-        new("Prefebs/itemFellow", "fellow", new Color(0.7f, 1f, 0.7f)),
+        new(TemplatePaths.Coin, "coin", new Color(1f, 0.85f, 0.3f)),
+        new(TemplatePaths.Portion, "potion", new Color(1f, 0.45f, 0.5f)),
+        new(TemplatePaths.ItemGem, "gem", new Color(0.5f, 0.9f, 1f)),
+        new(TemplatePaths.ItemKey, "key", new Color(1f, 0.9f, 0.55f)),
+        new(TemplatePaths.ItemEssence, "essence", new Color(0.75f, 0.55f, 1f)),
+        new(TemplatePaths.Scroll, "scroll", new Color(0.95f, 0.9f, 0.75f)),
+        new(ContentTemplatePaths.ItemEquipment, "weapon", new Color(1f, 1f, 1f)),
+        new(ContentTemplatePaths.ItemWeapon, "weapon", new Color(1f, 0.8f, 0.6f)),
+        new(ContentTemplatePaths.ItemArmor, "armor", new Color(0.7f, 0.85f, 1f)),
+        new(ContentTemplatePaths.ItemAccessory, "accessory", new Color(1f, 0.7f, 0.95f)),
+        new(ContentTemplatePaths.ItemFellow, "fellow", new Color(0.7f, 1f, 0.7f)),
     ];
 
     /// <summary>Registers the templates; safe to call again.</summary>
@@ -53,7 +43,7 @@ public static class DropContent
             Templates.Register(k.Path, parent => BuildDrop(k, parent));
         }
         SpawnObjContent.Register();
-        Templates.Register(HeroShield.ShieldHitPath, ShieldContent.BuildShieldHit);
+        Templates.Register(TemplatePaths.ShieldHit, ShieldContent.BuildShieldHit);
     }
 
     /// <summary>
@@ -65,7 +55,7 @@ public static class DropContent
         foreach (var row in data.EquipmentDrop)
         {
             if (string.IsNullOrEmpty(row.dropPrefeb)) continue;
-            string path = "Prefebs/" + row.dropPrefeb;
+            string path = TemplatePaths.Root + row.dropPrefeb;
             if (Templates.Exists(path)) continue;
             var k = new DropKind(path, "weapon", Color.White);
             Templates.Register(path, parent => BuildDrop(k, parent));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 using Spellstroke.Game.Effects;
 
 namespace Spellstroke.Content;
@@ -62,8 +63,8 @@ internal static class ShieldContent
         hit.shiledSr.Color = new Color(0.7f, 0.95f, 1f);
         hit.shiledSr2.Color = new Color(1f, 0.55f, 0.35f);
         var frames = Frames("Images/Effects/shield_hit", "shield_hit_");
-        if (frames.Count == 0) Log.Error("Prefebs/vfx/ShieldHit: no frames in Images/Effects/shield_hit");
-        hit.loopAnis = Stages.Select(s => new ShieldHit.LoopAniInfo(s.rate, frames)).ToList();
+        if (frames.Count == 0) Log.Error(TemplatePaths.ShieldHit + ": no frames in Images/Effects/shield_hit");
+        hit.loopAnis = Stages.Select(s => new HeroShield.LoopAniInfo(s.rate, frames)).ToList();
         if (frames.Count > 0) hit.shiledSr.Sprite = frames[0];
         return go;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Content;
 
@@ -15,8 +16,6 @@ namespace Spellstroke.Content;
 /// </summary>
 internal static class SpawnObjContent
 {
-    public const string Folder = "Prefebs/SpawnObj/";
-
     /// <summary>The group indices the clips address.</summary>
     public const int Left = 0, Right = 1, Row = 2, Drop = 3;
 
@@ -61,7 +60,7 @@ internal static class SpawnObjContent
         foreach (var plan in Plans)
         {
             var p = plan;
-            Templates.Register(Folder + p.Name, parent => Build(parent, p.Name, Clip(p)));
+            Templates.Register(TemplatePaths.SpawnObjFolder + p.Name, parent => Build(parent, p.Name, Clip(p)));
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 using Spellstroke.Game.Effects;
 
 namespace Spellstroke.Content;
@@ -14,11 +15,7 @@ namespace Spellstroke.Content;
 /// </summary>
 public static class MobContent
 {
-    public const string MobUnitPath = "Prefebs/MobUnit";
-    public const string SkeletonLookFolder = "Prefebs/MobLook/";
     public const string SkeletonLookSuffix = "_skeleton";
-    public const string EffectFolder = "Prefebs/Fx/";
-    public const string BuffFolder = "Prefebs/Fx/Buff/";
 
     public const string MobDieGroup = "MobDie";
     public const string LaserGroup = "laserSound";
@@ -58,27 +55,27 @@ public static class MobContent
     /// <summary>Registers the templates and sound groups; safe to call again.</summary>
     public static void Register()
     {
-        Templates.Register(MobUnitPath, BuildMobUnit);
+        Templates.Register(TemplatePaths.MobUnit, BuildMobUnit);
         foreach (var name in SkeletonLooks)
         {
             string n = name;
-            Templates.Register(SkeletonLookFolder + n + SkeletonLookSuffix, p => BuildSkeletonLook(p, n));
+            Templates.Register(ContentTemplatePaths.SkeletonLookFolder + n + SkeletonLookSuffix, p => BuildSkeletonLook(p, n));
         }
         foreach (var name in HitEffects)
         {
             string n = name;
-            Templates.Register(EffectFolder + n, p => BuildEffect(p, n, "Images/Effects/" + n, once: true));
+            Templates.Register(ContentTemplatePaths.EffectFolder + n, p => BuildEffect(p, n, "Images/Effects/" + n, once: true));
         }
         foreach (var name in BuffEffects)
         {
             string n = name;
-            Templates.Register(BuffFolder + n, p => BuildEffect(p, n, "Images/Effects/Buff/" + n, once: false));
+            Templates.Register(ContentTemplatePaths.BuffFolder + n, p => BuildEffect(p, n, "Images/Effects/Buff/" + n, once: false));
         }
         foreach (var name in SharedEffects)
         {
             string n = name;
-            if (!Templates.Exists(EffectFolder + n))
-                Templates.Register(EffectFolder + n, p => BuildEffect(p, n, "Images/Effects/" + n, once: true));
+            if (!Templates.Exists(ContentTemplatePaths.EffectFolder + n))
+                Templates.Register(ContentTemplatePaths.EffectFolder + n, p => BuildEffect(p, n, "Images/Effects/" + n, once: true));
         }
         RegisterSound(MobDieGroup, "Sound/mob_die");
         RegisterSound(LaserGroup, "Sound/laser");

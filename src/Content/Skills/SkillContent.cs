@@ -2,19 +2,18 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 using Spellstroke.Game.Effects;
 
 namespace Spellstroke.Content;
 
 /// <summary>
 /// The skills' objects: the projectile templates, the bowl visuals ("Prefebs/Bowl/" + name: missiles, beams
-/// and areas), the one-shot effects hits, reflections and meetings name ("Prefebs/Fx/" + name) and the hit-count
+/// and areas), the one-shot effects hits, reflections and meetings name (ContentTemplatePaths.EffectFolder + name) and the hit-count
 /// popup. Registering also installs the projectile spawner and the mobs' hit entry.
 /// </summary>
 public static class SkillContent
 {
-    public const string BowlFolder = "Prefebs/Bowl/";
-    public const string HitCntPath = "Prefebs/HitCnt";
     public const float FrameTime = 0.07f;
     public const int ProjectileSortingOrder = 9;
     public const float MissileRadius = 0.3f;
@@ -35,26 +34,26 @@ public static class SkillContent
     /// <summary>Effects shown once as a bowl's picture (Images/Effects).</summary>
     public static readonly string[] BowlEffects = ["explosion", "hit_thunder", "hit_holy", "hit_heal", "hit_spark", "teleport", "summon_circle"];
 
-    /// <summary>One-shot effects named by hit effects, bowls and spawns ("Prefebs/Fx/" + name).</summary>
+    /// <summary>One-shot effects named by hit effects, bowls and spawns (ContentTemplatePaths.EffectFolder + name).</summary>
     public static readonly string[] Effects =
         ["hit_spark", "hit_fire", "hit_ice", "hit_thunder", "hit_holy", "hit_dark", "hit_poison", "hit_heal", "reflect", "proj_collide", "shield_hit", "teleport"];
 
     public static void Register()
     {
         RegisterProjectileTemplates();
-        foreach (var name in Missiles) { string n = name; Templates.Register(BowlFolder + n, parent => Missile(n, parent)); }
-        foreach (var name in Beams) { string n = name; Templates.Register(BowlFolder + n, parent => Beam(n, parent)); }
-        foreach (var name in Areas) { string n = name; Templates.Register(BowlFolder + n, parent => Flipbook(n, parent, loop: true)); }
-        foreach (var name in BowlEffects) { string n = name; Templates.Register(BowlFolder + n, parent => Flipbook(n, parent, loop: false)); }
-        foreach (var name in Effects) { string n = name; Templates.Register("Prefebs/Fx/" + n, parent => BattleTemplates.Effect(n, parent)); }
-        Templates.Register(HitCntPath, HitCnt);
+        foreach (var name in Missiles) { string n = name; Templates.Register(ContentTemplatePaths.BowlFolder + n, parent => Missile(n, parent)); }
+        foreach (var name in Beams) { string n = name; Templates.Register(ContentTemplatePaths.BowlFolder + n, parent => Beam(n, parent)); }
+        foreach (var name in Areas) { string n = name; Templates.Register(ContentTemplatePaths.BowlFolder + n, parent => Flipbook(n, parent, loop: true)); }
+        foreach (var name in BowlEffects) { string n = name; Templates.Register(ContentTemplatePaths.BowlFolder + n, parent => Flipbook(n, parent, loop: false)); }
+        foreach (var name in Effects) { string n = name; Templates.Register(ContentTemplatePaths.EffectFolder + n, parent => BattleTemplates.Effect(n, parent)); }
+        Templates.Register(TemplatePaths.HitCnt, HitCnt);
     }
 
     /// <summary>"Prefebs/Missile" and "Prefebs/MissileRB", and the seams that send casts and mob touches to them.</summary>
     public static void RegisterProjectileTemplates()
     {
-        Templates.Register(Projectile.MissilePath, parent => ProjectileObject("Missile", parent));
-        Templates.Register(Projectile.MissileRBPath, parent => ProjectileObject("MissileRB", parent));
+        Templates.Register(TemplatePaths.Missile, parent => ProjectileObject("Missile", parent));
+        Templates.Register(TemplatePaths.MissileRB, parent => ProjectileObject("MissileRB", parent));
         Projectile.InstallSummon();
     }
 
@@ -82,11 +81,7 @@ public static class SkillContent
         sr.SortingOrder = ProjectileSortingOrder;
         var frames = Frames("Images/Projectiles/" + name);
         if (frames.Count == 0) return go;
-        sr.Sprite = frames[0];
-        FitToSpan(pic.Transform, frames[0]);
-        var anim = pic.AddComponent<SpriteAnimation>();
-        anim.sprites = frames;
-        anim.duration = frames.Count * FrameTime;
+        Animate(pic, sr, frames);
         return go;
     }
 
@@ -98,7 +93,7 @@ public static class SkillContent
         line.SortingOrder = ProjectileSortingOrder;
         line.TextureMode = LineTextureMode.Tile;
         line.Texture = Resources.LoadTexture("Images/Beams/" + name);
-        if (line.Texture == null) Log.Error($"{BowlFolder}{name}: no sheet Images/Beams/{name}");
+        if (line.Texture == null) Log.Error($"{ContentTemplatePaths.BowlFolder}{name}: no sheet Images/Beams/{name}");
         line.Material = new Material(Material.Default) { MainTextureScale = new Vector2(1f, 1f / BeamFrames) };
         line.PositionCount = 2;
         var ani = go.AddComponent<BeamMaterialAni>();
@@ -119,11 +114,7 @@ public static class SkillContent
         sr.SortingOrder = loop ? ProjectileSortingOrder - 2 : ProjectileSortingOrder;
         var frames = Frames("Images/Effects/" + name);
         if (frames.Count == 0) return go;
-        sr.Sprite = frames[0];
-        FitToSpan(pic.Transform, frames[0]);
-        var anim = pic.AddComponent<SpriteAnimation>();
-        anim.sprites = frames;
-        anim.duration = frames.Count * FrameTime;
+        var anim = Animate(pic, sr, frames);
         anim.isOnce = !loop;
         if (!loop) anim.Completed = () => sr.Color = Color.Clear;
         go.AddComponent<ShowOnEnable>().sr = sr;
@@ -147,6 +138,17 @@ public static class SkillContent
         if (width <= 0f) return;
         float k = BowlSpan / width;
         pic.LocalScale = new Vector3(k, k, 1f);
+    }
+
+    // The first frame, fitted to the bowl's span, then every frame in turn.
+    private static SpriteAnimation Animate(GameObject pic, SpriteRenderer sr, List<Sprite> frames)
+    {
+        sr.Sprite = frames[0];
+        FitToSpan(pic.Transform, frames[0]);
+        var anim = pic.AddComponent<SpriteAnimation>();
+        anim.sprites = frames;
+        anim.duration = frames.Count * FrameTime;
+        return anim;
     }
 
     private static List<Sprite> Frames(string folder)

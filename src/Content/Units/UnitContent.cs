@@ -13,9 +13,6 @@ namespace Spellstroke.Content;
 /// </summary>
 public static class UnitContent
 {
-    public const string HeroUnitPath = "Prefebs/HeroUnit";
-    public const string BlockPath = "Prefebs/Block";
-
     /// <summary>Draw order on the field: tile face, state picture, outline, units, floating texts.</summary>
     public const int TileOrder = 1, StateOrder = 2, OutlineOrder = 3, ShadowOrder = 4, UnitOrder = 5;
 
@@ -41,12 +38,12 @@ public static class UnitContent
 
     public static void Register()
     {
-        Templates.Register(HeroUnitPath, BuildHeroUnit);
-        Templates.Register(BlockPath, BuildBlock);
-        foreach (var outline in OutlineNames()) Templates.Register(BlockPath + "/" + outline, BuildBlock);
-        Templates.Register(GameUnit.TextPath, p => BuildText(p, "InGameText", withBack: false));
-        Templates.Register(GameUnit.FontTextPath, p => BuildText(p, "InGameText2", withBack: false));
-        Templates.Register(GameUnit.AttachTextPath, p => BuildText(p, "InGameText3", withBack: true));
+        Templates.Register(TemplatePaths.HeroUnit, BuildHeroUnit);
+        Templates.Register(TemplatePaths.Block, BuildBlock);
+        foreach (var outline in OutlineNames()) Templates.Register(TemplatePaths.BlockFolder + outline, BuildBlock);
+        Templates.Register(TemplatePaths.InGameText, p => BuildText(p, "InGameText", withBack: false));
+        Templates.Register(TemplatePaths.InGameText2, p => BuildText(p, "InGameText2", withBack: false));
+        Templates.Register(TemplatePaths.InGameText3, p => BuildText(p, "InGameText3", withBack: true));
         foreach (var folder in StateFolders)
         {
             string path = Tile.TileObjectFolder + "State/" + folder;

@@ -173,7 +173,7 @@ public sealed class GameObject
 
     public override string ToString() => Name;
 
-    // Unity-style static helpers ------------------------------------------------
+    // Static helpers: find by name, tag or component type; destroy; keep across scene loads ---
 
     /// <summary>The first active object with this name, in any loaded scene.</summary>
     public static GameObject? Find(string name) => World.AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);

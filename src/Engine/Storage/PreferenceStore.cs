@@ -65,52 +65,35 @@ public sealed class PreferenceStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (_gate)
-        {
-            RemoveKey(key);
-            _strings[key] = value;
-            _dirty = true;
-        }
+        Set(_strings, key, value);
     }
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _strings.TryGetValue(key, out var v) ? v : defaultValue;
-    }
+    public string GetString(string key, string defaultValue = "") => Get(_strings, key, defaultValue);
 
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            RemoveKey(key);
-            _ints[key] = value;
-            _dirty = true;
-        }
-    }
+    public void SetInt(string key, int value) => Set(_ints, key, value);
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    }
+    public int GetInt(string key, int defaultValue = 0) => Get(_ints, key, defaultValue);
 
-    public void SetFloat(string key, float value)
+    public void SetFloat(string key, float value) => Set(_floats, key, value);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Get(_floats, key, defaultValue);
+
+    // A key holds one kind: setting it drops the value of any other kind.
+    private void Set<T>(Dictionary<string, T> values, string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             RemoveKey(key);
-            _floats[key] = value;
+            values[key] = value;
             _dirty = true;
         }
     }
 
-    public float GetFloat(string key, float defaultValue = 0f)
+    private T Get<T>(Dictionary<string, T> values, string key, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _floats.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (_gate) return values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     public bool HasKey(string key)

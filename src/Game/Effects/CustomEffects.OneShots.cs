@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Spellstroke.Engine;
-using Spellstroke.Engine.Random;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Effects;
 
@@ -40,18 +40,7 @@ public partial class CustomEffects
     /// Weighted pick: a draw in [0, sum] (both ends possible) has the rates taken off in order; the first index
     /// that brings it to 0 or below wins; 0 when none does (an empty array too).
     /// </summary>
-    public static int ChooseIndex(float[] rates)
-    {
-        float sum = 0f;
-        foreach (float r in rates) sum += r;
-        float draw = GameRandom.Range(0f, sum);
-        for (int i = 0; i < rates.Length; i++)
-        {
-            draw -= rates[i];
-            if (draw <= 0f) return i;
-        }
-        return 0;
-    }
+    public static int ChooseIndex(float[] rates) => Math.Max(0, RandomPick.WeightedIndex(rates));
 
     /// <summary>
     /// Waits <paramref name="time"/> game-clock seconds, counting <paramref name="inputMul"/> times faster

@@ -14,30 +14,17 @@ public partial class CustomEffects
     /// <paramref name="m"/> is not active and enabled.
     /// </summary>
     public static void objShake(Behaviour m, Transform obj, float shakeTime, float shakeAmount,
-        ShakeDirection shakeDirection, bool shakeAmountDecrease, Vector3 originPos)
-    {
-        float remaining = shakeTime, amount = shakeAmount, initialAmount = shakeAmount, initialTime = shakeTime;
-        if (!m.IsActiveAndEnabled) return;
-        m.StartCoroutine(ContinuousAction(() =>
-        {
-            if (remaining > 0f)
-            {
-                var dir = Only(GameRandom.OnUnitSphere, shakeDirection);
-                if (shakeAmountDecrease) amount = Lerp01(0f, initialAmount, remaining / initialTime);
-                if (Time.TimeScale == 0f) return false;
-                obj.LocalPosition = originPos + Normalized(dir) * amount;
-                remaining -= Time.RealDeltaTime;
-                return false;
-            }
-            remaining = 0f;
-            obj.LocalPosition = originPos;
-            return true;
-        }));
-    }
+        ShakeDirection shakeDirection, bool shakeAmountDecrease, Vector3 originPos) =>
+        Shake(m, obj, shakeTime, shakeAmount, shakeDirection, shakeAmountDecrease, originPos);
 
     /// <summary>As <see cref="objShake"/>, but each offset adds to the current local position and nothing is restored.</summary>
     public static void objShakeNotUsingOrigin(Behaviour m, Transform obj, float shakeTime, float shakeAmount,
-        ShakeDirection shakeDirection, bool shakeAmountDecrease)
+        ShakeDirection shakeDirection, bool shakeAmountDecrease) =>
+        Shake(m, obj, shakeTime, shakeAmount, shakeDirection, shakeAmountDecrease, null);
+
+    // Around the origin (put back at the end) when one is given, else from wherever the object is.
+    private static void Shake(Behaviour m, Transform obj, float shakeTime, float shakeAmount,
+        ShakeDirection shakeDirection, bool shakeAmountDecrease, Vector3? originPos)
     {
         float remaining = shakeTime, amount = shakeAmount, initialAmount = shakeAmount, initialTime = shakeTime;
         if (!m.IsActiveAndEnabled) return;
@@ -48,11 +35,14 @@ public partial class CustomEffects
                 var dir = Only(GameRandom.OnUnitSphere, shakeDirection);
                 if (shakeAmountDecrease) amount = Lerp01(0f, initialAmount, remaining / initialTime);
                 if (Time.TimeScale == 0f) return false;
-                obj.LocalPosition += Normalized(dir) * amount;
+                var offset = Normalized(dir) * amount;
+                if (originPos is { } origin) obj.LocalPosition = origin + offset;
+                else obj.LocalPosition += offset;
                 remaining -= Time.RealDeltaTime;
                 return false;
             }
             remaining = 0f;
+            if (originPos is { } end) obj.LocalPosition = end;
             return true;
         }));
     }

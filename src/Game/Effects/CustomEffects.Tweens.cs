@@ -18,17 +18,17 @@ public partial class CustomEffects
     public static IEnumerator delay(float duration, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return Delay(duration, action, Clock.Real);
+        return DelayOn(duration, action, Clock.Real);
     }
 
     /// <summary>Calls <paramref name="action"/> once <paramref name="duration"/> game-clock seconds have passed.</summary>
     public static IEnumerator delayAppliedTimeScale(float duration, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return Delay(duration, action, Clock.Game);
+        return DelayOn(duration, action, Clock.Game);
     }
 
-    private static IEnumerator Delay(float duration, Action action, Clock clock)
+    private static IEnumerator DelayOn(float duration, Action action, Clock clock)
     {
         float t = 0f;
         while (true)

@@ -42,10 +42,7 @@ public class SpriteAnimation : Behaviour
 
     protected override void Update()
     {
-        leftNextSpTime -= Time.DeltaTime;
-        if (leftNextSpTime > 0f) return;
-        leftNextSpTime += Interval;
-        idx = (idx + 1) % sprites.Count;
+        if (!FrameStepper.Step(ref leftNextSpTime, ref idx, sprites.Count, Interval, Time.DeltaTime, carry: true)) return;
         if (idx == 0 && isOnce)
         {
             if (Completed != null) Guard(Completed, nameof(Completed));

@@ -98,8 +98,7 @@ public partial class Projectile
         {
             P["MaxHP"] = props.Get("MaxHP");
             double before = props.Get("HP");
-            double healed = Math.Min(before + h.Evaluate("HP", P, extra), props.Get("MaxHP"));
-            props.Set("HP", healed);
+            double healed = hero.RaiseHp(before, h.Evaluate("HP", P, extra));
             Log.Info("props.HP" + healed.ToString(CultureInfo.InvariantCulture));
             int gain = (int)(healed - before);
             var style = Store?.heal_HP_Color ?? new CriFontInfo();

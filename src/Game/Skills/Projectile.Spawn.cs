@@ -165,7 +165,7 @@ public partial class Projectile
             }
         }
 
-        string key = bag.Get("CollideAmongSkillCode") > 0.5 ? MissileRBPath : MissilePath;
+        string key = bag.Get("CollideAmongSkillCode") > 0.5 ? TemplatePaths.MissileRB : TemplatePaths.Missile;
         var obj = store.objPool.summonObjWithLimitCnt(key, -1);
         var p = obj?.GetComponent<Projectile>();
         if (obj == null || p == null)

@@ -13,8 +13,6 @@ namespace Spellstroke.Game.Battle;
 /// </summary>
 public partial class Projectile : Behaviour
 {
-    public const string MissilePath = "Prefebs/Missile";
-    public const string MissileRBPath = "Prefebs/MissileRB";
     public const string MobAttackTag = "MobAttack";
     public const string UserAttackTag = "User'sAttack";
     public const string AllTag = "All";

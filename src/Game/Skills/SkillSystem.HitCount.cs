@@ -7,7 +7,6 @@ namespace Spellstroke.Game.Battle;
 
 public sealed partial class SkillSystem
 {
-    public const string HitCntPath = "Prefebs/HitCnt";
 
     /// <summary>The font size the hit-count styles scale (their sizes are factors of it).</summary>
     public const float HitCountFontSize = 40f;
@@ -16,10 +15,10 @@ public sealed partial class SkillSystem
     private IEnumerator<object?> ShowHitCount(int n, bool isMax)
     {
         var store = ObjStore.Instance;
-        var obj = store?.objPool?.summonObj(HitCntPath, 1f);
+        var obj = store?.objPool?.summonObj(TemplatePaths.HitCnt, 1f);
         if (obj == null)
         {
-            Log.Warning($"SkillSystem: no \"{HitCntPath}\" in the scene pool; the hit count is not shown");
+            Log.Warning($"SkillSystem: no \"{TemplatePaths.HitCnt}\" in the scene pool; the hit count is not shown");
             yield break;
         }
         if (hitCountObjPosTf != null)

@@ -11,7 +11,7 @@ public class JsonSetupTests
     {
         public int code;
         [SerializeField] protected string secret = "base";
-        public string Secret => secret;
+        public string SecretValue => secret;
     }
 
     public class Item : BaseRecord
@@ -114,7 +114,7 @@ public class JsonSetupTests
         Assert.Equal(Grade.Common, back.items[0].grade);
         Assert.Equal([3, 4], back.items[0].tags);
         Assert.Equal(0.1f, back.items[0].Weight);
-        Assert.Equal("α 비밀", back.items[0].Secret);
+        Assert.Equal("α 비밀", back.items[0].SecretValue);
         Assert.Equal(3, Assert.Single(back.array).code);
         Assert.Equal(0, back.byKey["x"].count);
         Assert.Null(back.single);
@@ -144,7 +144,7 @@ public class JsonSetupTests
         Assert.Equal(Grade.Epic, item.grade);
         Assert.Equal([1], item.tags);
         Assert.Equal(1.5f, item.Weight);
-        Assert.Equal("base", item.Secret);
+        Assert.Equal("base", item.SecretValue);
         Assert.Equal(8, item.Property);         // properties are not members of the document
         Assert.Equal(99, item.Cache);           // nor private fields without [SerializeField]
         Assert.Equal(3, item.fixedValue);

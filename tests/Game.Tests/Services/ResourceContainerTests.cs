@@ -35,13 +35,13 @@ public sealed class ResourceContainerTests : IDisposable
     }
 
     /// <summary>A document holding only looks: each visual code uses the material row of the same code.</summary>
-    private static GameData Looks(params (int Code, string Prefix, string Path, string Pallette)[] looks)
+    private static GameData Looks(params (int Code, string Prefix, string Path, string Palette)[] looks)
     {
         var data = new GameData();
         foreach (var l in looks)
         {
             data.UnitVisual.Add(new UnitVisual { code = l.Code, matCode = l.Code, unitPrefix = l.Prefix, visualSize = 1 });
-            data.MatInfo.Add(new MatInfo { code = l.Code, path = l.Path, pallette = l.Pallette });
+            data.MatInfo.Add(new MatInfo { code = l.Code, path = l.Path, pallette = l.Palette });
         }
         return data;
     }

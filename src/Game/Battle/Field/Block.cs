@@ -71,16 +71,16 @@ public partial class Block : Behaviour
     }
 
     /// <summary>The block's skill, or null when its tile has none.</summary>
-    public Skill? Skill => skill;
+    public Skill? BlockSkill => skill;
 
     /// <summary>The block's place (z = depth).</summary>
-    public Vector3 Pos => pos;
+    public Vector3 Place => pos;
 
     /// <summary>The tile record of <see cref="tile"/>.</summary>
     public Tile? TileInfo => tile?.Tile;
 
     /// <summary>The owned tile this block shows, or null.</summary>
-    public TileReward? TileReward => tileReward;
+    public TileReward? OwnedTile => tileReward;
 
     protected override void OnEnable() => pos = Transform.Position;
 

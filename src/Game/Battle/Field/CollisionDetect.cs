@@ -46,9 +46,9 @@ public sealed class CollisionDetect
     /// crossing point to <see cref="CollisePos"/> when they cross. Parallel segments never cross.
     /// </summary>
     public bool lineLine(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4) =>
-        LineLine(x1, y1, x2, y2, x3, y3, x4, y4, out _);
+        SegmentsCross(x1, y1, x2, y2, x3, y3, x4, y4, out _);
 
-    private bool LineLine(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4, out float uA)
+    private bool SegmentsCross(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4, out float uA)
     {
         float den = (x2 - x1) * (y4 - y3) - (y2 - y1) * (x4 - x3);
         float uB = ((x2 - x1) * (y1 - y3) - (y2 - y1) * (x1 - x3)) / den;
@@ -61,7 +61,7 @@ public sealed class CollisionDetect
 
     private void Side(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4, Vector2 normal)
     {
-        if (!LineLine(x1, y1, x2, y2, x3, y3, x4, y4, out float uA)) return;
+        if (!SegmentsCross(x1, y1, x2, y2, x3, y3, x4, y4, out float uA)) return;
         ColliseNormal.Add(normal);
         _along.Add(uA);
     }

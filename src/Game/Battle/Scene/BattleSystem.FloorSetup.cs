@@ -165,10 +165,10 @@ public sealed partial class BattleSystem
         int L = pd.StageLevel;
         var gd = GameData.Instance;
 
-        var stage = PickRandom(gd?.Stage, r => r.code == S && r.startLevel <= L && L < r.endLevel);
+        var stage = RandomPick.AnyOf(gd?.Stage, r => r.code == S && r.startLevel <= L && L < r.endLevel);
         if (dungeonLevel != null) dungeonLevel.Text = FloorLabel(L);
 
-        var pattern = PickRandom(gd?.StagePattern, r => r.Matches(S, L));
+        var pattern = RandomPick.AnyOf(gd?.StagePattern, r => r.Matches(S, L));
         nowUsingStagePattern = pattern != null;
         Log.Info("nowUsingStagePattern" + (nowUsingStagePattern ? "True" : "False"));
 
@@ -234,29 +234,7 @@ public sealed partial class BattleSystem
             var inter = Lookup.Row(gd?.Intersection, branch.code);
             if (inter != null) row = Lookup.Row(gd?.StageLevel, inter.stageLevelCode);
         }
-        return row ?? PickRandom(gd?.StageLevel, r => r.Matches(S, L));
-    }
-
-    /// <summary>
-    /// One of the rows that match, at random: each candidate draws its own uniform key and the smallest key
-    /// wins (the first of equal keys); null when none matches.
-    /// </summary>
-    internal static T? PickRandom<T>(IEnumerable<T>? rows, Func<T, bool> match) where T : class
-    {
-        if (rows == null) return null;
-        T? best = null;
-        float bestKey = float.MaxValue;
-        foreach (var r in rows)
-        {
-            if (!match(r)) continue;
-            float key = GameRandom.Value;
-            if (best == null || key < bestKey)
-            {
-                best = r;
-                bestKey = key;
-            }
-        }
-        return best;
+        return row ?? RandomPick.AnyOf(gd?.StageLevel, r => r.Matches(S, L));
     }
 
     /// <summary>Appends the pattern's timed summons, each with its mob summoned now and kept disabled far away.</summary>
@@ -302,7 +280,7 @@ public sealed partial class BattleSystem
     private void SetBackground(Stage? stage)
     {
         if (pool == null || stage == null) return;
-        var bg = pool.summonObjWithLimitCnt(BackgroundFolder + stage.backgroundPefebPath, -1);
+        var bg = pool.summonObjWithLimitCnt(TemplatePaths.BackgroundFolder + stage.backgroundPefebPath, -1);
         if (bg == null) return;
         bg.Transform.Position = Vector3.Zero;
         var shape = bg.GetComponent<PolygonCollider2D>();
@@ -339,19 +317,8 @@ public sealed partial class BattleSystem
             Log.Error(RandomEventMissing);
             return;
         }
-        float sum = 0;
-        foreach (var c in candidates) sum += c.eventProb;
-        float r = sum * GameRandom.Value;
-        RandomEvent chosen = candidates[0];
-        foreach (var c in candidates)
-        {
-            r -= c.eventProb;
-            if (r <= 0)
-            {
-                chosen = c;
-                break;
-            }
-        }
+        int i = RandomPick.WeightedIndex(candidates, c => c.eventProb);
+        RandomEvent chosen = candidates[i < 0 ? 0 : i];
         StartCoroutine(RandomEventRoutine(chosen));
     }
 

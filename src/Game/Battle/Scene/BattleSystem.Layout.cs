@@ -22,7 +22,7 @@ public sealed partial class BattleSystem
     {
         if (pool == null) return;
         var ud = UserData.Instance;
-        var obj = pool.summonObjWithLimitCnt(HeroUnitPath, 5);
+        var obj = pool.summonObjWithLimitCnt(TemplatePaths.HeroUnit, 5);
         if (obj == null) return;
         var hero = obj.GetOrCreate<HeroUnit>();
         heroUnit = hero;
@@ -117,7 +117,7 @@ public sealed partial class BattleSystem
         foreach (var f in UserData.Instance.friends)
         {
             if (f.slotIdx < 0) continue;
-            var obj = pool.summonObjWithLimitCnt(HeroUnitPath, 6);
+            var obj = pool.summonObjWithLimitCnt(TemplatePaths.HeroUnit, 6);
             if (obj == null) continue;
             var unit = obj.GetOrCreate<HeroUnit>();
             unit.InitForFriend(f, this, GetFreindPos(f.slotIdx));
@@ -153,7 +153,7 @@ public sealed partial class BattleSystem
         int S = (int)pd.properties.Get(PlayData.StageStr);
         int L = pd.StageLevel;
 
-        var pattern = PickRandom(gd?.TilePattern, r => r.Matches(S, L));
+        var pattern = RandomPick.AnyOf(gd?.TilePattern, r => r.Matches(S, L));
         int T = pattern?.tileSetCode ?? 0;
         int D = pattern?.sideTileSetCode ?? 0;
         if (nowRandomEvent)

@@ -27,7 +27,7 @@ public sealed partial class BattleSystem
     public bool IsGameEnd { get => _isGameEnd; set => _isGameEnd = value; }
 
     /// <summary>Unscaled seconds the field has been without a live mob (for tests and screens).</summary>
-    internal float MobAllDieTime => mobAllDieTime;
+    internal float SecondsWithoutMobs => mobAllDieTime;
 
     protected override void OnEnable()
     {

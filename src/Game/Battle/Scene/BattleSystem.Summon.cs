@@ -20,12 +20,12 @@ public sealed partial class BattleSystem
     private MobUnit? SummonMob(Vector2 pos, int mobCode, bool bindBoss)
     {
         if (pool == null) return null;
-        if (PoolWouldHandBackLive(MobUnitPath, MaxMobCnt))
+        if (PoolWouldHandBackLive(TemplatePaths.MobUnit, MaxMobCnt))
         {
             Log.Info($"SummonMob: {MaxMobCnt} mob objects are in use, mob {mobCode} is not summoned");
             return null;
         }
-        var obj = pool.summonObjWithLimitCnt(MobUnitPath, MaxMobCnt);
+        var obj = pool.summonObjWithLimitCnt(TemplatePaths.MobUnit, MaxMobCnt);
         if (obj == null) return null;
         var mob = obj.GetOrCreate<MobUnit>();
 
@@ -110,7 +110,7 @@ public sealed partial class BattleSystem
             var missiles = new List<GameObject>(80);
             for (int i = 0; i < 80; i++)
             {
-                var o = shared.summonObjWithLimitCnt(MissilePath, -1);
+                var o = shared.summonObjWithLimitCnt(TemplatePaths.Missile, -1);
                 if (o != null) missiles.Add(o);
             }
             foreach (var o in missiles) o.SetActive(false);
@@ -126,7 +126,7 @@ public sealed partial class BattleSystem
         var texts = new List<GameObject>(20);
         for (int i = 0; i < 20; i++)
         {
-            var o = pool.summonObj(InGameTextPath, 0.5f, 20);
+            var o = pool.summonObj(TemplatePaths.InGameText, 0.5f, 20);
             if (o == null) continue;
             if (canvas != null) o.Transform.SetParent(canvas.Transform, false);
             texts.Add(o);
@@ -141,7 +141,7 @@ public sealed partial class BattleSystem
         var fx = new List<GameObject>(20);
         for (int i = 0; i < 20; i++)
         {
-            var o = pool.summonObj("Prefebs/Missile/SimpleHit", 0.5f, 20);
+            var o = pool.summonObj(TemplatePaths.SimpleHit, 0.5f, 20);
             if (o != null) fx.Add(o);
         }
         foreach (var o in fx) o.SetActive(false);
@@ -165,7 +165,7 @@ public sealed partial class BattleSystem
     internal SpawnMobObjManager? SummonSpawnObj(string name, StageLevel row)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        string path = SpawnObjFolder + name;
+        string path = TemplatePaths.SpawnObjFolder + name;
         if (!Templates.Exists(path))
         {
             Log.Info("NULL SpawnObj " + name);

@@ -14,13 +14,6 @@ namespace Spellstroke.Game.Battle;
 /// </summary>
 public sealed partial class BattleSystem : Behaviour
 {
-    public const string MobUnitPath = "Prefebs/MobUnit";
-    public const string HeroUnitPath = "Prefebs/HeroUnit";
-    public const string BackgroundFolder = "Prefebs/BG/";
-    public const string SpawnObjFolder = "Prefebs/SpawnObj/";
-    public const string MissilePath = "Prefebs/Missile";
-    public const string InGameTextPath = "Prefebs/InGameText";
-
     /// <summary>One entry of the summon plan: a mob summoned at set-up, kept disabled until its delay is due.</summary>
     public sealed class SummonMobInfo
     {
@@ -85,7 +78,7 @@ public sealed partial class BattleSystem : Behaviour
     internal int MaxMobCount { get => MaxMobCnt; set => MaxMobCnt = value; }
 
     /// <summary>Play has started on this floor.</summary>
-    internal bool Started => started;
+    internal bool PlayStarted => started;
 
     /// <summary>Game time at which the plan's clock started.</summary>
     internal float PlanStartTime => startTime;

@@ -23,7 +23,7 @@ public class SpawnMobGroup : Behaviour
     private SpawnMobObjManager? mm;
     private int preA1, preA2;
 
-    internal IReadOnlyList<SpawnMob> SpawnMobs => spawnMobs;
+    internal IReadOnlyList<SpawnMob> SpawnPoints => spawnMobs;
 
     protected override void OnEnable()
     {

@@ -16,6 +16,61 @@ public class BuffState
     public Vector2 knockbackCenterPosVector;
     public Dictionary<string, float> cache = new();
 
+    /// <summary>A new buff of a hit effect: <paramref name="duration"/> left, no time since it began, no push.</summary>
+    public static BuffState New(SkillHitEffect hitFx, float duration, Dictionary<string, double> parameters, GameObject? buffObj) => new()
+    {
+        leftTime = duration,
+        parameters = parameters,
+        buffObj = buffObj,
+        hitFix = hitFx,
+        afterTime = 0f,
+        knockbackVector = Vector2.Zero,
+    };
+
+    /// <summary>A copy of the hit's parameters with every extra property added in (absent names count as 0).</summary>
+    public static Dictionary<string, double> Merge(IDictionary<string, double> parameters, PropertiesData? extraProps)
+    {
+        var merged = new Dictionary<string, double>(parameters);
+        if (extraProps != null)
+            foreach (var name in extraProps.GetPropertyNames())
+                merged[name] = merged.GetValueOrDefault(name) + extraProps.Get(name);
+        return merged;
+    }
+
+    /// <summary>The same buff again: the new parameters, a cleared memo and the longer of the two times left.</summary>
+    public void Refresh(Dictionary<string, double> merged, float duration)
+    {
+        cache.Clear();
+        parameters = merged;
+        leftTime = MathF.Max(leftTime, duration);
+    }
+
+    /// <summary>Runs the buff's clocks by <paramref name="deltaTime"/>; whether it has now run out.</summary>
+    public bool RunDown(float deltaTime)
+    {
+        leftTime -= deltaTime;
+        afterTime += deltaTime;
+        return leftTime <= 0f;
+    }
+
+    /// <summary>
+    /// Writes every formula of the hit effect, evaluated with <paramref name="parameters"/>, into the bag's layer
+    /// hit-effect code + <paramref name="layerOffset"/>.
+    /// </summary>
+    public static void WriteLayer(PropertiesData props, SkillHitEffect hitFx, IDictionary<string, double> parameters, int layerOffset)
+    {
+        int layer = hitFx.code + layerOffset;
+        foreach (var (key, wrapper) in hitFx.expressions)
+            props.SetLayerValue(layer, key, wrapper.Evaluate(parameters));
+    }
+
+    /// <summary>Appends a code to a scratch list, doubling it when full.</summary>
+    public static void Collect(ref int[] codes, ref int count, int code)
+    {
+        if (count == codes.Length) Array.Resize(ref codes, count * 2);
+        codes[count++] = code;
+    }
+
     /// <summary>The hit effect's formula for <paramref name="p"/> with the buff's parameters (0 without one), remembered until the buff is refreshed.</summary>
     public float Get(string p)
     {

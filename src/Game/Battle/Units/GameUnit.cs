@@ -12,10 +12,6 @@ public class GameUnit : Behaviour
 {
     public const string AllTag = "All";
 
-    public const string TextPath = "Prefebs/InGameText";
-    public const string FontTextPath = "Prefebs/InGameText2";
-    public const string AttachTextPath = "Prefebs/InGameText3";
-
     /// <summary>The unit's look (set on the template).</summary>
     public CharVisual? visual;
 
@@ -37,7 +33,7 @@ public class GameUnit : Behaviour
     /// <summary>A plain coloured text over the unit, scale 1.</summary>
     public void SummonColorText(string txt, Color color)
     {
-        var t = UI_DamageTxt.Take(TextPath, PlayData.Instance.TxtDuration, -1, txt);
+        var t = UI_DamageTxt.Take(TemplatePaths.InGameText, PlayData.Instance.TxtDuration, -1, txt);
         t?.Init(UI_DamageTxt.MainCamera, Transform.Position + TextLift, txt, color, 1f);
     }
 
@@ -48,12 +44,27 @@ public class GameUnit : Behaviour
     /// <summary>A styled label that follows <paramref name="attachTarget"/> until its owner hides it.</summary>
     public UI_DamageTxt? SummonColorFontTextAttach(string txt, Color color, float size, string? font, Color outline, Transform attachTarget)
     {
-        var t = UI_DamageTxt.TakeUntimed(AttachTextPath, txt);
+        var t = UI_DamageTxt.TakeUntimed(TemplatePaths.InGameText3, txt);
         if (t == null) return null;
         t.SetOutline(outline);
         t.Init(UI_DamageTxt.MainCamera, attachTarget, txt, color, size);
         if (!string.IsNullOrEmpty(font)) t.font = font;
         return t;
+    }
+
+    /// <summary>"HP" becomes <paramref name="hp"/> + <paramref name="amount"/>, at most "MaxHP"; the new value.</summary>
+    public double RaiseHp(double hp, double amount)
+    {
+        double healed = Math.Min(hp + amount, props.Get("MaxHP"));
+        props.Set("HP", healed);
+        return healed;
+    }
+
+    /// <summary>"HP" and "MP" grow by their rates per second over <paramref name="dt"/>, up to their maxima.</summary>
+    protected void Regenerate(float dt)
+    {
+        props.Set("HP", Math.Min(props.Get("MaxHP"), props.Get("HP") + props.Get("HpRegenPerSec") * dt));
+        props.Set("MP", Math.Min(props.Get("MaxMP"), props.Get("MP") + props.Get("MpRegenPerSec") * dt));
     }
 
     /// <summary>Pays <paramref name="costMP"/> from "MP" when there is enough; false (and no change) otherwise.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Battle;
 
@@ -15,7 +16,6 @@ namespace Spellstroke.Game.Battle;
 /// </summary>
 public class HeroShield : Behaviour
 {
-    public const string ShieldHitPath = "Prefebs/vfx/ShieldHit";
     public const float HitFxSeconds = 0.3f;
 
     /// <summary>One HP stage of the loop: its upper "HP" / "MaxHP" share and its frames.</summary>
@@ -67,11 +67,7 @@ public class HeroShield : Behaviour
         StopLoop();
         shieldEnd = false;
         if (shiledSr2 != null) shiledSr2.Enabled = false;
-        if (shiledSr != null)
-        {
-            shiledSr.Enabled = true;
-            shiledSr.Color = Color.White;
-        }
+        ShowLayer(shiledSr);
         foreach (var frame in shieldStartAni)
         {
             if (shiledSr != null) shiledSr.Sprite = frame;
@@ -83,6 +79,13 @@ public class HeroShield : Behaviour
     }
 
     private Coroutine? _loop;
+
+    private static void ShowLayer(SpriteRenderer? layer)
+    {
+        if (layer == null) return;
+        layer.Enabled = true;
+        layer.Color = Color.White;
+    }
 
     /// <summary>The staged loop (or its end animation) is running.</summary>
     public bool IsLooping => _loop != null && !_loop.IsDone;
@@ -98,11 +101,7 @@ public class HeroShield : Behaviour
     {
         _generation++;
         StopAllCoroutines();
-        if (shiledSr != null)
-        {
-            shiledSr.Enabled = true;
-            shiledSr.Color = Color.White;
-        }
+        ShowLayer(shiledSr);
         if (IsActiveAndEnabled) _loop = StartCoroutine(playShiledAni());
     }
 
@@ -131,11 +130,7 @@ public class HeroShield : Behaviour
 
             shieldEnd = false;
             if (shiledSr != null) shiledSr.Enabled = false;
-            if (shiledSr2 != null)
-            {
-                shiledSr2.Enabled = true;
-                shiledSr2.Color = Color.White;
-            }
+            ShowLayer(shiledSr2);
             foreach (var frame in shieldEndAni)
             {
                 if (shiledSr2 != null) shiledSr2.Sprite = frame;
@@ -150,7 +145,7 @@ public class HeroShield : Behaviour
     /// <summary>The shield's hit effect at the hit's x, always at the shield's height plus <see cref="hitFxOffsetY"/>.</summary>
     public void SummonHitFx(Vector3 pos)
     {
-        var fx = ObjStore.Instance?.objPool?.summonObj(ShieldHitPath, HitFxSeconds);
+        var fx = ObjStore.Instance?.objPool?.summonObj(TemplatePaths.ShieldHit, HitFxSeconds);
         if (fx == null) return;
         fx.Transform.SetParent(Transform, true);
         fx.Transform.Position = new Vector3(pos.X, Transform.Position.Y + hitFxOffsetY, 0f);

@@ -14,18 +14,13 @@ public partial class HeroUnit
     /// </summary>
     public void AddBuff(SkillHitEffect hitFx, Vector3 hostPos, Skill? skill, IDictionary<string, double> parameters, PropertiesData? extraProps)
     {
-        var merged = new Dictionary<string, double>(parameters);
-        if (extraProps != null)
-            foreach (var name in extraProps.GetPropertyNames())
-                merged[name] = merged.GetValueOrDefault(name) + extraProps.Get(name);
+        var merged = Battle.BuffState.Merge(parameters, extraProps);
         float duration = hitFx.Evaluate("Duration", parameters, extraProps);
 
         if (BuffState.TryGetValue(hitFx.code, out var buff))
         {
-            buff.cache.Clear();
-            buff.parameters = merged;
+            buff.Refresh(merged, duration);
             SetLayerForHitFx(hitFx, parameters);
-            buff.leftTime = Math.Max(buff.leftTime, duration);
         }
         else
         {
@@ -39,15 +34,7 @@ public partial class HeroUnit
                     obj.Transform.LocalScale = new Vector3(3f);
                 }
             }
-            buff = new BuffState
-            {
-                leftTime = duration,
-                parameters = merged,
-                buffObj = obj,
-                hitFix = hitFx,
-                afterTime = 0f,
-                knockbackVector = Vector2.Zero,
-            };
+            buff = Battle.BuffState.New(hitFx, duration, merged, obj);
             BuffState[hitFx.code] = buff;
             SetLayerForHitFx(hitFx, parameters);
         }
@@ -57,12 +44,8 @@ public partial class HeroUnit
     }
 
     /// <summary>Writes every formula of the hit effect, evaluated with <paramref name="parameters"/>, into its buff layer.</summary>
-    public void SetLayerForHitFx(SkillHitEffect hitFx, IDictionary<string, double> parameters)
-    {
-        int layer = hitFx.code + HitFxLayerOffset;
-        foreach (var (key, wrapper) in hitFx.expressions)
-            props.SetLayerValue(layer, key, wrapper.Evaluate(parameters));
-    }
+    public void SetLayerForHitFx(SkillHitEffect hitFx, IDictionary<string, double> parameters) =>
+        Battle.BuffState.WriteLayer(props, hitFx, parameters, HitFxLayerOffset);
 
     /// <summary>Ends the buff of a hit-effect code: its end effect, then <see cref="RemoveBuffProcess"/>, then it is forgotten.</summary>
     public void RemoveBuff(int code)
@@ -107,11 +90,7 @@ public partial class HeroUnit
         int n = 0;
         foreach (var (code, buff) in BuffState)
         {
-            buff.leftTime -= deltaTime;
-            buff.afterTime += deltaTime;
-            if (buff.leftTime > 0f) continue;
-            if (n == vicitmsBuffs.Length) Array.Resize(ref vicitmsBuffs, n * 2);
-            vicitmsBuffs[n++] = code;
+            if (buff.RunDown(deltaTime)) Battle.BuffState.Collect(ref vicitmsBuffs, ref n, code);
         }
         for (int i = 0; i < n; i++)
         {

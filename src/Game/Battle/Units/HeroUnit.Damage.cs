@@ -50,8 +50,7 @@ public partial class HeroUnit
         if (AfterHeal < 0) return;
         double hp = props.Get("HP");
         if (hp <= 0) return;
-        double healed = Math.Min(hp + AfterHeal, props.Get("MaxHP"));
-        props.Set("HP", healed);
+        double healed = RaiseHp(hp, AfterHeal);
         int gain = (int)(healed - hp);
         if (gain == 0) return;
         var style = ObjStore.Instance?.heal_HP_Color ?? new CriFontInfo();

@@ -103,8 +103,7 @@ public partial class HeroUnit : GameUnit
 
         AdvanceBasicAttack(dt);
 
-        props.Set("HP", Math.Min(props.Get("MaxHP"), props.Get("HP") + props.Get("HpRegenPerSec") * dt));
-        props.Set("MP", Math.Min(props.Get("MaxMP"), props.Get("MP") + props.Get("MpRegenPerSec") * dt));
+        Regenerate(dt);
         BuffProcess(dt);
     }
 
@@ -114,7 +113,7 @@ public partial class HeroUnit : GameUnit
     {
         var bs = battleSystem;
         if (bs == null || bs.heroUnit != this || basicAtkState.skill == null) return;
-        if (!bs.Started || bs.IsGameEnd) return;
+        if (!bs.PlayStarted || bs.IsGameEnd) return;
         if (ObjStore.Instance?.SkillSystem is { blockBasicSkill: true }) return;
         basicAtkState.UpdateState(dt);
     }

@@ -24,19 +24,14 @@ public partial class MobUnit
         float duration = hitFx.Evaluate("Duration", parameters, extraProps);
         if (!(duration > 0f)) return;
 
-        var merged = new Dictionary<string, double>(parameters);
-        if (extraProps != null)
-            foreach (var name in extraProps.GetPropertyNames())
-                merged[name] = merged.GetValueOrDefault(name) + extraProps.Get(name);
+        var merged = Battle.BuffState.Merge(parameters, extraProps);
 
         if (!IsBlank(hitFx.buffColor) && TryParseHtmlColor(hitFx.buffColor, out var tint)) visual?.SetMainColor(tint);
 
         if (BuffState.TryGetValue(hitFx.code, out var buff))
         {
-            buff.cache.Clear();
-            buff.parameters = merged;
+            buff.Refresh(merged, duration);
             SetLayerForHitFx(hitFx, parameters);
-            buff.leftTime = MathF.Max(buff.leftTime, duration);
         }
         else
         {
@@ -62,15 +57,7 @@ public partial class MobUnit
                     obj.Transform.LocalScale = scale;
                 }
             }
-            buff = new BuffState
-            {
-                leftTime = duration,
-                parameters = merged,
-                buffObj = obj,
-                hitFix = hitFx,
-                afterTime = 0f,
-                knockbackVector = Vector2.Zero,
-            };
+            buff = Battle.BuffState.New(hitFx, duration, merged, obj);
             BuffState[hitFx.code] = buff;
             merged["MaxHP"] = props.Get("MaxHP");
             merged["HP"] = props.Get("HP");
@@ -90,12 +77,8 @@ public partial class MobUnit
     }
 
     /// <summary>Writes every formula of the hit effect, evaluated with <paramref name="parameters"/>, into its buff layer (code + 1000000).</summary>
-    public void SetLayerForHitFx(SkillHitEffect hitFx, Dictionary<string, double> parameters)
-    {
-        int layer = hitFx.code + HitFxLayerOffset;
-        foreach (var (key, wrapper) in hitFx.expressions)
-            props.SetLayerValue(layer, key, wrapper.Evaluate(parameters));
-    }
+    public void SetLayerForHitFx(SkillHitEffect hitFx, Dictionary<string, double> parameters) =>
+        Battle.BuffState.WriteLayer(props, hitFx, parameters, HitFxLayerOffset);
 
     /// <summary>
     /// The per-frame buff step, in the order the buffs were applied: the clocks run down, buffs that ran out
@@ -108,12 +91,9 @@ public partial class MobUnit
         foreach (var (code, buff) in BuffState)
         {
             float prev = buff.afterTime;
-            buff.afterTime += deltaTime;
-            buff.leftTime -= deltaTime;
-            if (buff.leftTime <= 0f)
+            if (buff.RunDown(deltaTime))
             {
-                if (n == vicitmsBuffs.Length) Array.Resize(ref vicitmsBuffs, n * 2);
-                vicitmsBuffs[n++] = code;
+                Battle.BuffState.Collect(ref vicitmsBuffs, ref n, code);
                 continue;
             }
             var h = buff.hitFix;
@@ -222,8 +202,7 @@ public partial class MobUnit
                 if (heal > 0f)
                 {
                     double hp = props.Get("HP");
-                    double healed = Math.Min(hp + heal, props.Get("MaxHP"));
-                    props.Set("HP", healed);
+                    double healed = RaiseHp(hp, heal);
                     int gain = (int)(healed - hp);
                     if (gain != 0) FontText(gain.ToString(CultureInfo.InvariantCulture), ObjStore.Instance?.heal_HP_Color);
                     UpdateHpBar();
@@ -249,8 +228,7 @@ public partial class MobUnit
         foreach (var (code, b) in BuffState)
         {
             if (b.hitFix == null || b.hitFix.isDebuff != isDebuff) continue;
-            if (taken == tempArray.Length) Array.Resize(ref tempArray, taken * 2);
-            tempArray[taken++] = code;
+            Battle.BuffState.Collect(ref tempArray, ref taken, code);
             if (taken >= count) break;
         }
         for (int i = 0; i < taken; i++)

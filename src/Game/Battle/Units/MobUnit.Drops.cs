@@ -8,14 +8,6 @@ namespace Spellstroke.Game.Battle;
 
 public partial class MobUnit
 {
-    public const string CoinPath = "Prefebs/coin";
-    public const string PotionPath = "Prefebs/portion";
-    public const string GemPath = "Prefebs/itemGem";
-    public const string KeyPath = "Prefebs/itemKey";
-    public const string EssencePath = "Prefebs/itemEssence";
-    public const string ScrollPath = "Prefebs/scroll";
-    public const string PrefabFolder = "Prefebs/";
-
     /// <summary>Radius of the disc around the mob where scrolls and equipment fall.</summary>
     public const float ItemScatter = 0.3f;
 
@@ -49,9 +41,9 @@ public partial class MobUnit
                 double rate = ObjStore.Instance?.battleSystem?.heroUnit?.props.Get("GoldGotRate") ?? 0;
                 int gold = (int)(props.Get("Gold") * rate);
                 run.EarnedGold += gold;
-                drops.coin = Drop(CoinPath, CoinAni.Type.Gold, gold, scatter: false);
+                drops.coin = Drop(TemplatePaths.Coin, CoinAni.Type.Gold, gold, scatter: false);
             }
-            if (props.Get("HeartRate") > GameRandom.Value) drops.potion = Drop(PotionPath, CoinAni.Type.Portion, 0, scatter: false);
+            if (props.Get("HeartRate") > GameRandom.Value) drops.potion = Drop(TemplatePaths.Portion, CoinAni.Type.Portion, 0, scatter: false);
             if (props.Get("ScrollRate") > GameRandom.Value) drops.scroll = DropScroll(ff);
             if (props.Get("ItemRate") > GameRandom.Value) drops.equipment = DropEquipment(ff);
             return drops;
@@ -67,17 +59,17 @@ public partial class MobUnit
         {
             case IngameTreasureBox.RewardType.Gold:
                 run.EarnedGold += box.rewardVal;
-                drops.coin = Drop(CoinPath, CoinAni.Type.Gold, box.rewardVal, scatter: false);
+                drops.coin = Drop(TemplatePaths.Coin, CoinAni.Type.Gold, box.rewardVal, scatter: false);
                 break;
             case IngameTreasureBox.RewardType.Potion:
-                drops.potion = Drop(PotionPath, CoinAni.Type.Portion, 0, scatter: false);
+                drops.potion = Drop(TemplatePaths.Portion, CoinAni.Type.Portion, 0, scatter: false);
                 break;
             case IngameTreasureBox.RewardType.Gem:
                 // the pickup credits the gems when it is collected
-                drops.gem = Drop(GemPath, CoinAni.Type.Gem, box.rewardVal, scatter: false);
+                drops.gem = Drop(TemplatePaths.ItemGem, CoinAni.Type.Gem, box.rewardVal, scatter: false);
                 break;
             case IngameTreasureBox.RewardType.Key:
-                drops.key = Drop(KeyPath, CoinAni.Type.Key, box.rewardVal, scatter: false);
+                drops.key = Drop(TemplatePaths.ItemKey, CoinAni.Type.Key, box.rewardVal, scatter: false);
                 break;
             case IngameTreasureBox.RewardType.Equipment:
                 drops.equipment = DropEquipment(ff);
@@ -87,7 +79,7 @@ public partial class MobUnit
                 break;
             case IngameTreasureBox.RewardType.Essence:
                 run.gotExp += box.rewardVal;
-                drops.essence = Drop(EssencePath, CoinAni.Type.Essence, box.rewardVal, scatter: false);
+                drops.essence = Drop(TemplatePaths.ItemEssence, CoinAni.Type.Essence, box.rewardVal, scatter: false);
                 break;
         }
         return drops;
@@ -136,13 +128,13 @@ public partial class MobUnit
     // A scroll: a random Equipment row of type Scroll and grade 1, with its name label.
     private GameObject? DropScroll(CriFontInfo ff)
     {
-        var item = RandomOf(GameData.Instance?.Equipment, e => e.type == Equipment.EquipType.Scroll && e.grade == 1);
+        var item = RandomPick.AnyOf(GameData.Instance?.Equipment, e => e.type == Equipment.EquipType.Scroll && e.grade == 1);
         if (item == null)
         {
             Log.Error("MobUnit: no Equipment row of type Scroll and grade 1 for a scroll drop");
             return null;
         }
-        var obj = Drop(ScrollPath, CoinAni.Type.Scroll, item.code, scatter: true);
+        var obj = Drop(TemplatePaths.Scroll, CoinAni.Type.Scroll, item.code, scatter: true);
         Label(obj, item, ff);
         return obj;
     }
@@ -152,29 +144,17 @@ public partial class MobUnit
     {
         var rows = GameData.Instance?.EquipmentDrop;
         if (rows == null || rows.Count == 0) return null;
-        float total = 0f;
-        foreach (var r in rows) total += r.prob;
-        float s = total * GameRandom.Value;
-        EquipmentDrop? pick = null;
-        foreach (var r in rows)
-        {
-            s -= r.prob;
-            if (s <= 0f)
-            {
-                pick = r;
-                break;
-            }
-        }
+        int i = RandomPick.WeightedIndex(rows, r => r.prob);
         // a rounding remainder left after the last row takes the last row
-        pick ??= rows[^1];
+        var pick = rows[i < 0 ? rows.Count - 1 : i];
 
-        var item = RandomOf(GameData.Instance?.Equipment, e => e.code == pick.equipmentCode);
+        var item = RandomPick.AnyOf(GameData.Instance?.Equipment, e => e.code == pick.equipmentCode);
         if (item == null)
         {
             Log.Error($"MobUnit: EquipmentDrop {pick.code} names equipment {pick.equipmentCode}, which the Equipment table does not have");
             return null;
         }
-        var obj = Drop(PrefabFolder + pick.dropPrefeb, CoinAni.Type.Equipment, item.code, scatter: true);
+        var obj = Drop(TemplatePaths.Root + pick.dropPrefeb, CoinAni.Type.Equipment, item.code, scatter: true);
         Label(obj, item, ff);
         return obj;
     }
@@ -185,24 +165,5 @@ public partial class MobUnit
         var coin = drop.GetComponent<CoinAni>();
         var label = SummonColorFontTextAttach(item.Name?.kor ?? "", ff.color, ff.size, ff.font, ff.outlineColor, drop.Transform);
         if (coin != null && label != null) coin.attachedLabel = label.GameObject;
-    }
-
-    /// <summary>The first of the matching rows after ordering them by a fresh random key each.</summary>
-    private static T? RandomOf<T>(List<T>? rows, Func<T, bool> match) where T : class
-    {
-        if (rows == null) return null;
-        T? best = null;
-        float bestKey = 0f;
-        foreach (var r in rows)
-        {
-            if (!match(r)) continue;
-            float key = GameRandom.Value;
-            if (best == null || key < bestKey)
-            {
-                best = r;
-                bestKey = key;
-            }
-        }
-        return best;
     }
 }

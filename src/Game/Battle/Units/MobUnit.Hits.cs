@@ -180,8 +180,7 @@ public partial class MobUnit
     {
         double hp = props.Get("HP");
         if (hp <= 0) return;
-        double healed = Math.Min(hp + healHP, props.Get("MaxHP"));
-        props.Set("HP", healed);
+        double healed = RaiseHp(hp, healHP);
         int gain = (int)(healed - hp);
         if (gain == 0) return;
         FontText(gain.ToString(CultureInfo.InvariantCulture), ObjStore.Instance?.heal_HP_Color);
@@ -194,7 +193,7 @@ public partial class MobUnit
         Log.Info("SummonDamageTxt " + damage.ToString(CultureInfo.InvariantCulture));
         string text = Math.Round(damage).ToString(CultureInfo.InvariantCulture);
         float size = ObjStore.Instance?.damageFont.size ?? 1f;
-        var t = UI_DamageTxt.Take(TextPath, PlayData.Instance.TxtDuration, -1, text);
+        var t = UI_DamageTxt.Take(TemplatePaths.InGameText, PlayData.Instance.TxtDuration, -1, text);
         t?.Init(UI_DamageTxt.MainCamera, Transform.Position + new Vector3(0f, 0.1f, 0f), text, Color.White, size);
     }
 

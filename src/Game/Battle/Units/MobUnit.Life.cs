@@ -219,8 +219,7 @@ public partial class MobUnit
             StateIter.Process(dt);
         }
 
-        props.Set("HP", Math.Min(props.Get("MaxHP"), props.Get("HP") + props.Get("HpRegenPerSec") * dt));
-        props.Set("MP", Math.Min(props.Get("MaxMP"), props.Get("MP") + props.Get("MpRegenPerSec") * dt));
+        Regenerate(dt);
         return true;
     }
 

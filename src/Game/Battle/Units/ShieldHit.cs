@@ -10,22 +10,11 @@ namespace Spellstroke.Game.Battle;
 /// </summary>
 public class ShieldHit : Behaviour
 {
-    /// <summary>One HP stage: its upper "HP" / "MaxHP" share and its frames (ordered as the shield's).</summary>
-    public struct LoopAniInfo
-    {
-        public float hpRate;
-        public List<Sprite> loopAni;
-
-        public LoopAniInfo(float hpRate, List<Sprite> loopAni)
-        {
-            this.hpRate = hpRate;
-            this.loopAni = loopAni;
-        }
-    }
-
     public SpriteRenderer? shiledSr;
     public SpriteRenderer? shiledSr2;
-    public List<LoopAniInfo> loopAnis = new();
+
+    /// <summary>The HP stages, shaped and ordered as the shield's.</summary>
+    public List<HeroShield.LoopAniInfo> loopAnis = new();
 
     protected override void OnEnable() => RunCoroutine(OnePass.Start(this));
 

@@ -132,7 +132,7 @@ public class UI_DamageTxt : Behaviour
     /// <summary>The styled form with a count limit (the oldest text is reused at the limit).</summary>
     internal static UI_DamageTxt? SummonStyled(Vector3 worldPos, string txt, Color color, float size, string? font, Color outline, int limit)
     {
-        var t = Take(GameUnit.FontTextPath, PlayData.Instance.TxtDuration, limit, txt);
+        var t = Take(TemplatePaths.InGameText2, PlayData.Instance.TxtDuration, limit, txt);
         if (t == null) return null;
         t.SetOutline(outline);
         t.Init(MainCamera, worldPos + new Vector3(0f, 0.1f, 0f), txt, color, size);

@@ -20,13 +20,5 @@ public class GotRateProp : HasFormula
 
     [JsonIgnore] public override string RowLabel => $"GotRateProp {code}";
 
-    public void Init()
-    {
-        ReserveFormulas(CountFormulas(f1, f2, f3, f4, f5));
-        AddExpressionByFormula(f1, nameof(f1));
-        AddExpressionByFormula(f2, nameof(f2));
-        AddExpressionByFormula(f3, nameof(f3));
-        AddExpressionByFormula(f4, nameof(f4));
-        AddExpressionByFormula(f5, nameof(f5));
-    }
+    public void Init() => AddFormulas(f1, f2, f3, f4, f5);
 }

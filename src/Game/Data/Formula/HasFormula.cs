@@ -130,6 +130,17 @@ public abstract class HasFormula
         }
     }
 
+    /// <summary>Compiles the formula columns f1 to f5, in that order (blank ones are skipped).</summary>
+    private protected void AddFormulas(string? f1, string? f2, string? f3, string? f4, string? f5)
+    {
+        ReserveFormulas(CountFormulas(f1, f2, f3, f4, f5));
+        AddExpressionByFormula(f1, nameof(f1));
+        AddExpressionByFormula(f2, nameof(f2));
+        AddExpressionByFormula(f3, nameof(f3));
+        AddExpressionByFormula(f4, nameof(f4));
+        AddExpressionByFormula(f5, nameof(f5));
+    }
+
     /// <summary>How many of the texts are not blank.</summary>
     private protected static int CountFormulas(string? f1, string? f2, string? f3, string? f4, string? f5) =>
         (string.IsNullOrWhiteSpace(f1) ? 0 : 1) + (string.IsNullOrWhiteSpace(f2) ? 0 : 1) + (string.IsNullOrWhiteSpace(f3) ? 0 : 1)

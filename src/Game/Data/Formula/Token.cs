@@ -92,10 +92,10 @@ public struct Token
     public static int precedence(Token token)
     {
         if (token.type == Type.BracketStart) return 0;
-        return Precedence(token.op);
+        return OperatorPrecedence(token.op);
     }
 
-    internal static int Precedence(Operator o) => o switch
+    internal static int OperatorPrecedence(Operator o) => o switch
     {
         Operator.Equal or Operator.Over or Operator.Less or Operator.OverEqual or Operator.LessEqual => 1,
         Operator.Add or Operator.Minus => 2,
@@ -210,7 +210,7 @@ public struct Token
                     Push(ref Output, ref Written, t);
                     break;
                 case Type.Operator:
-                    int p = Precedence(t.op);
+                    int p = OperatorPrecedence(t.op);
                     while (Depth > 0 && precedence(Stack[Depth - 1]) >= p) Push(ref Output, ref Written, Stack[--Depth]);
                     Push(ref Stack, ref Depth, t);
                     break;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Spellstroke.Engine.Random;
 
 namespace Spellstroke.Game.Data;
 
@@ -88,15 +87,8 @@ public static class StageSystem
             pairs.Add(new Pair { rate = rateSum, val = valSum, host = candidate });
         }
 
-        float total = 0;
-        foreach (var p in pairs) total += p.rate;
-        float x = total * GameRandom.Value;
-        foreach (var p in pairs)
-        {
-            x -= p.rate;
-            if (x <= 0) return p;
-        }
-        return null;
+        int i = RandomPick.WeightedIndex(pairs, p => p.rate);
+        return i < 0 ? null : pairs[i];
     }
 
     /// <summary>Over the rows that pass their condition: the sums of their "Rate" and "Val" values (each as a float).</summary>

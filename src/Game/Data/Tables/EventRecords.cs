@@ -1,4 +1,3 @@
-using Spellstroke.Engine.Random;
 
 namespace Spellstroke.Game.Data;
 
@@ -62,36 +61,9 @@ public class IngameTreasureBoxSpawn
     /// </summary>
     public IngameTreasureBox? GetRandomBox()
     {
-        int chosen = WeightedDraw.Pick(BoxProb, BoxCodes);
+        int i = RandomPick.WeightedIndex(BoxProb);
+        int chosen = i < 0 ? 0 : BoxCodes[i];
         return Lookup.Row(Lookup.Data?.IngameTreasureBox, chosen);
-    }
-}
-
-/// <summary>The weighted draw the tables share.</summary>
-public static class WeightedDraw
-{
-    /// <summary>
-    /// The index chosen by s = (sum of weights) × uniform [0, 1], subtracting each weight in order until s ≤ 0;
-    /// −1 when no weight brings s that far (single-precision rounding). All weights 0 choose index 0.
-    /// </summary>
-    public static int PickIndex(float[] weights)
-    {
-        float sum = 0;
-        for (int i = 0; i < weights.Length; i++) sum += weights[i];
-        float s = sum * GameRandom.Value;
-        for (int i = 0; i < weights.Length; i++)
-        {
-            s -= weights[i];
-            if (s <= 0) return i;
-        }
-        return -1;
-    }
-
-    /// <summary>The value at the chosen index, or 0 when none is chosen.</summary>
-    public static int Pick(float[] weights, int[] values)
-    {
-        int i = PickIndex(weights);
-        return i < 0 ? 0 : values[i];
     }
 }
 

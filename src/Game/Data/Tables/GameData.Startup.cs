@@ -110,40 +110,25 @@ public sealed partial class GameData
                 throw RowError(nameof(AI_Graphs), i, g, nameof(g.graphJSON), StripGraphPrefix(ex.Message), ex);
             }
         }
-        for (int i = 0; i < SkillHitEffect.Count; i++)
+        InitFormulaRows(SkillHitEffect, nameof(SkillHitEffect), h => h.Init(), h => h.Formulas());
+        InitFormulaRows(GotRateProp, nameof(GotRateProp), g => g.Init(), g => FiveFormulas(g.f1, g.f2, g.f3, g.f4, g.f5));
+        InitFormulaRows(Props, nameof(Props), p => p.Init(), p => FiveFormulas(p.f1, p.f2, p.f3, p.f4, p.f5));
+    }
+
+    // Compiles the rows in order; the first that fails is reported with its formulas.
+    private void InitFormulaRows<T>(List<T> rows, string table, Action<T> init, Func<T, IEnumerable<(string, string?)>> formulas)
+        where T : HasFormula
+    {
+        for (int i = 0; i < rows.Count; i++)
         {
-            var h = SkillHitEffect[i];
+            var row = rows[i];
             try
             {
-                h.Init();
+                init(row);
             }
             catch (Exception ex) when (ex is not GameDataException)
             {
-                throw FormulaError(nameof(SkillHitEffect), i, h, h.Formulas(), ex);
-            }
-        }
-        for (int i = 0; i < GotRateProp.Count; i++)
-        {
-            var g = GotRateProp[i];
-            try
-            {
-                g.Init();
-            }
-            catch (Exception ex) when (ex is not GameDataException)
-            {
-                throw FormulaError(nameof(GotRateProp), i, g, FiveFormulas(g.f1, g.f2, g.f3, g.f4, g.f5), ex);
-            }
-        }
-        for (int i = 0; i < Props.Count; i++)
-        {
-            var p = Props[i];
-            try
-            {
-                p.Init();
-            }
-            catch (Exception ex) when (ex is not GameDataException)
-            {
-                throw FormulaError(nameof(Props), i, p, FiveFormulas(p.f1, p.f2, p.f3, p.f4, p.f5), ex);
+                throw FormulaError(table, i, row, formulas(row), ex);
             }
         }
     }

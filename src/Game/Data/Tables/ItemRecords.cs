@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Spellstroke.Engine;
-using Spellstroke.Engine.Random;
 
 namespace Spellstroke.Game.Data;
 
@@ -98,7 +97,7 @@ public class TreasureBox
     /// <summary>The grade drawn by weight (7 when rounding leaves none), as the shop draws it.</summary>
     public int DrawGrade()
     {
-        int i = WeightedDraw.PickIndex(GradeProbs);
+        int i = RandomPick.WeightedIndex(GradeProbs);
         return i < 0 ? 7 : i + 1;
     }
 
@@ -113,21 +112,7 @@ public class TreasureBox
     public Equipment? GetRandomItem()
     {
         int grade = DrawGrade();
-        var items = Lookup.Data?.Equipment;
-        if (items == null) return null;
-        Equipment? best = null;
-        float bestKey = float.MaxValue;
-        foreach (var e in items)
-        {
-            if (e.grade != grade || !IsBoxItem(e)) continue;
-            float key = GameRandom.Value;
-            if (best == null || key < bestKey)
-            {
-                best = e;
-                bestKey = key;
-            }
-        }
-        return best;
+        return RandomPick.AnyOf(Lookup.Data?.Equipment, e => e.grade == grade && IsBoxItem(e));
     }
 }
 

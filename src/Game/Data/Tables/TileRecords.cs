@@ -55,7 +55,7 @@ public class Tile
     public Sprite? ImageSprite => TableAssets.GetSprite(TileObjectFolder + image);
 
     /// <summary>"Prefebs/Block", or "Prefebs/Block/" + outline when it has one.</summary>
-    public string PrefebPath => string.IsNullOrEmpty(outline) ? "Prefebs/Block" : "Prefebs/Block/" + outline;
+    public string PrefebPath => string.IsNullOrEmpty(outline) ? TemplatePaths.Block : TemplatePaths.BlockFolder + outline;
 
     public string ActivePrefebPath => TileObjectFolder + activePath;
 }

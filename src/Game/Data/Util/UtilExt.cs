@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Spellstroke.Engine;
-using Spellstroke.Engine.Random;
 
 namespace Spellstroke.Game.Data;
 
@@ -53,19 +52,7 @@ public static class UtilExt
     /// Weighted choice: r = sum × a uniform value in [0, 1]; each rate in order is taken off r and the first
     /// index that brings r to 0 or below wins. Rates of 0 are never chosen. −1 when nothing is chosen.
     /// </summary>
-    public static int GetRandomIdx(float[] rates)
-    {
-        float sum = 0;
-        foreach (float rate in rates) sum += rate;
-        float r = sum * GameRandom.Value;
-        for (int i = 0; i < rates.Length; i++)
-        {
-            if (rates[i] == 0) continue;
-            r -= rates[i];
-            if (r <= 0) return i;
-        }
-        return -1;
-    }
+    public static int GetRandomIdx(float[] rates) => RandomPick.WeightedIndex(rates, skipZeroWeights: true);
 
     public static Vector3 BezierCurve(float t, Vector3 p0, Vector3 p1) => (1 - t) * p0 + t * p1;
 

@@ -76,7 +76,7 @@ public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 
         BattleContent.EnterStage(1);
         BattleSystem? bs = null;
-        Assert.True(host.RunUntil(() => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { Started: true }, 60 * 20), "play never started");
+        Assert.True(host.RunUntil(() => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20), "play never started");
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         var hero = bs!.heroUnit!;
         var ss = bs.skillSystem!;

@@ -131,8 +131,8 @@ public sealed class BlockTests : IDisposable
     public void TheTilesSkillIsMadeAtSetUp(int tile, Type kind)
     {
         var b = Make(tile);
-        Assert.IsType(kind, b.Skill);
-        Assert.Equal((1, 1, 1), (b.Skill!.lv1, b.Skill.lv2, b.Skill.lv3));
+        Assert.IsType(kind, b.BlockSkill);
+        Assert.Equal((1, 1, 1), (b.BlockSkill!.lv1, b.BlockSkill.lv2, b.BlockSkill.lv3));
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public sealed class BlockTests : IDisposable
         UserData.Instance.tileReward.Add(reward);
         var b = kit.Spawn<Block>("Prefebs/Block");
         b.Init(reward);
-        Assert.Same(reward, b.TileReward);
+        Assert.Same(reward, b.OwnedTile);
         for (int i = 0; i < fires; i++)
         {
             b.Click();

@@ -27,10 +27,10 @@ public class DropCollectionTests
 
     public static TheoryData<string, CoinAni.Type, int> Kinds => new()
     {
-        { DropContent.GemPath, CoinAni.Type.Gem, 5 },
-        { DropContent.EssencePath, CoinAni.Type.Essence, 30 },
-        { DropContent.KeyPath, CoinAni.Type.Key, 2 },
-        { DropContent.CoinPath, CoinAni.Type.Gold, 7 },
+        { TemplatePaths.ItemGem, CoinAni.Type.Gem, 5 },
+        { TemplatePaths.ItemEssence, CoinAni.Type.Essence, 30 },
+        { TemplatePaths.ItemKey, CoinAni.Type.Key, 2 },
+        { TemplatePaths.Coin, CoinAni.Type.Gold, 7 },
     };
 
     [Theory]
@@ -59,7 +59,7 @@ public class DropCollectionTests
     [Fact]
     public void APotionHealsByTheHerosHeartValueUpToTheMaximum()
     {
-        var (host, bs, _) = WonFloorWithDrop(DropContent.PortionPath, CoinAni.Type.Portion, 0);
+        var (host, bs, _) = WonFloorWithDrop(TemplatePaths.Portion, CoinAni.Type.Portion, 0);
         var props = bs.heroUnit!.props;
         props.Set("HeartHealValue", 40);
         props.Set("HP", props.Get("MaxHP") - 25);
@@ -77,7 +77,7 @@ public class DropCollectionTests
     {
         bool scroll = type == CoinAni.Type.Scroll;
         int code = BattleTestKit.Data.Equipment.First(e => (e.type == Equipment.EquipType.Scroll) == scroll).code;
-        var (host, bs, _) = WonFloorWithDrop(type == CoinAni.Type.Scroll ? DropContent.ScrollPath : DropContent.EquipmentPath, type, code);
+        var (host, bs, _) = WonFloorWithDrop(type == CoinAni.Type.Scroll ? TemplatePaths.Scroll : ContentTemplatePaths.ItemEquipment, type, code);
         int Owned() => UserData.Instance.inventory.Where(i => i.itemCode == code).Sum(i => Math.Max(i.itemCount, 1));
         int before = Owned();
 
@@ -90,7 +90,7 @@ public class DropCollectionTests
     [Fact]
     public void AGoldDropOfSevenCountsUpInStepsWithinHalfASecond()
     {
-        var (host, bs, coin) = WonFloorWithDrop(DropContent.CoinPath, CoinAni.Type.Gold, 7);
+        var (host, bs, coin) = WonFloorWithDrop(TemplatePaths.Coin, CoinAni.Type.Gold, 7);
         int start = UserData.Instance.TotalEarnedGold;
         var fly = bs.StartCoroutine(bs.MoveCoin(coin.GameObject, 0f, null));
         Assert.True(host.RunUntil(() => !coin.GameObject.ActiveSelf, 60 * 10));
@@ -112,7 +112,7 @@ public class DropCollectionTests
     [Fact]
     public void ADropFliesToTheHeroAndIsPutAway()
     {
-        var (host, bs, coin) = WonFloorWithDrop(DropContent.GemPath, CoinAni.Type.Gem, 1);
+        var (host, bs, coin) = WonFloorWithDrop(TemplatePaths.ItemGem, CoinAni.Type.Gem, 1);
         var victims = new List<GameObject>();
         var label = new GameObject("label");
         coin.attachedLabel = label;
@@ -160,7 +160,7 @@ public class DropCollectionTests
     {
         var host = LoopKit.NewWorld();
         BattleTestKitBattle(host);
-        var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(DropContent.CoinPath, new Vector3(0.5f, 3f, 0))!;
+        var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(TemplatePaths.Coin, new Vector3(0.5f, 3f, 0))!;
         var coin = obj.GetComponent<CoinAni>()!;
         obj.Transform.LocalScale = new Vector3(2, 2, 2);
         coin.Init(CoinAni.Type.Gold, 3);
@@ -175,7 +175,7 @@ public class DropCollectionTests
 
         // reused by the pool, it lands again
         obj.SetActive(false);
-        var again = ObjStore.Instance.objPool.summonObjAndSetPosition(DropContent.CoinPath, new Vector3(0, 1, 0))!;
+        var again = ObjStore.Instance.objPool.summonObjAndSetPosition(TemplatePaths.Coin, new Vector3(0, 1, 0))!;
         Assert.Same(obj, again);
         Assert.True(coin.first.GameObject.ActiveSelf);
         Assert.False(coin.end.GameObject.ActiveSelf);

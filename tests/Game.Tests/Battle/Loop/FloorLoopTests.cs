@@ -100,11 +100,11 @@ public class FloorLoopTests
         var ends = CountEnds();
         ClearField(host, bs);
         host.RunSeconds(1.5f);
-        Assert.True(bs.MobAllDieTime > 1f);
+        Assert.True(bs.SecondsWithoutMobs > 1f);
 
         var mob = bs.SummonMob(new System.Numerics.Vector2(0, 4), 101)!;
         host.Step();
-        Assert.Equal(0f, bs.MobAllDieTime);
+        Assert.Equal(0f, bs.SecondsWithoutMobs);
         host.RunSeconds(1f);
         bs.DieAll();
         Assert.True(host.RunUntil(() => bs.mobs.Count == 0, 60 * 5));
@@ -127,7 +127,7 @@ public class FloorLoopTests
         host.RunSeconds(5f);
 
         Assert.Empty(ends);
-        Assert.Equal(0f, bs.MobAllDieTime);
+        Assert.Equal(0f, bs.SecondsWithoutMobs);
     }
 
     [Theory]
@@ -190,7 +190,7 @@ public class FloorLoopTests
         UserData.Instance.inGameExp = exp;   // in place of the start essence the set-up gave
 
         LoopKit.LoadingDone();
-        Assert.True(host.RunUntil(() => bs.Started, 600), "play never started");
+        Assert.True(host.RunUntil(() => bs.PlayStarted, 600), "play never started");
 
         Assert.Equal(level, UserData.Instance.inGameLv);
         Assert.Equal(exp, UserData.Instance.inGameExp);

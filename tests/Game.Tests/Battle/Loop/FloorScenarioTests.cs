@@ -29,7 +29,7 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 
         BattleContent.EnterStage(1);
         BattleSystem? bs = null;
-        Assert.True(host.RunUntil(() => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { Started: true }, 60 * 20), "play never started");
+        Assert.True(host.RunUntil(() => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20), "play never started");
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         Assert.Equal(1, PlayData.Instance.StageLevel);
         Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);

@@ -42,7 +42,7 @@ internal static class LoopKit
         BattleTestKit.EnterRun(1, floor);
         var bs = BattleTestKit.LoadBattle(host);
         LoadingDone();
-        Assert.True(host.RunUntil(() => bs.Started, 600), "play never started");
+        Assert.True(host.RunUntil(() => bs.PlayStarted, 600), "play never started");
         return bs;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 using Spellstroke.Game.Effects;
 using Spellstroke.Game.Tests.Battle.Scene;
 
@@ -205,7 +206,7 @@ public class ShieldTests
     public void TheShippedShieldHitTemplateHasThreeStagesOfFrames()
     {
         LoopKit.NewWorld();
-        var go = Templates.Instantiate(HeroShield.ShieldHitPath)!;
+        var go = Templates.Instantiate(TemplatePaths.ShieldHit)!;
         var hit = go.GetComponent<ShieldHit>()!;
         Assert.Equal(new[] { 1f, 0.5f, 0f }, hit.loopAnis.Select(s => s.hpRate));
         Assert.All(hit.loopAnis, s => Assert.NotEmpty(s.loopAni));

@@ -236,7 +236,7 @@ public class SpawnObjectContentTests
 
         PlayData.Instance.StageLevel = 2;
         bs.ResetForNextStage();
-        Assert.True(host.RunUntil(() => bs.Started, 60 * 10));
+        Assert.True(host.RunUntil(() => bs.PlayStarted, 60 * 10));
         Assert.True(bs.nowUsingStagePattern);
 
         Assert.All(bs.spwnObjManagers, s => Assert.True(s == null || s.IsDestroyed || !s.GameObject.ActiveSelf));

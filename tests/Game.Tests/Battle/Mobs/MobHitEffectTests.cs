@@ -66,7 +66,7 @@ public class MobHitEffectTests
         Assert.Equal(150, mob.props.Get("HP"));
         Assert.Equal(7, mob.props.Get("MP"));
         Assert.Contains("50", k.Texts());
-        Assert.Contains("5", k.Texts(GameUnit.TextPath));
+        Assert.Contains("5", k.Texts(TemplatePaths.InGameText));
 
         MobKit.Hit(mob, heal, MobKit.Caster());
         MobKit.Hit(mob, heal, MobKit.Caster());
@@ -97,7 +97,7 @@ public class MobHitEffectTests
         Assert.Equal(8, mob.props.Get("Atk"));
         Assert.Equal(0.5, mob.props.Get("Def"), 6);
         Assert.Equal(92.6, mob.props.Get("HP"), 6);
-        Assert.Equal(["7"], k.Texts(GameUnit.TextPath));
+        Assert.Equal(["7"], k.Texts(TemplatePaths.InGameText));
 
         MobKit.Hit(mob, MobKit.Fx(22, EffectType.ChangeValue, "HP = 500"), MobKit.Caster());
         // not clamped to MaxHP

@@ -179,7 +179,7 @@ internal sealed class MobKit
     /// <summary>A hero set up as the battle's hero.</summary>
     public HeroUnit Hero()
     {
-        var go = Templates.Instantiate(UnitContent.HeroUnitPath) ?? throw new InvalidOperationException("no hero template");
+        var go = Templates.Instantiate(TemplatePaths.HeroUnit) ?? throw new InvalidOperationException("no hero template");
         var hero = go.GetComponent<HeroUnit>()!;
         hero.Init(1, Battle);
         hero.Transform.Position = new Vector3(0, -5.3f, 0);
@@ -232,13 +232,13 @@ internal sealed class MobKit
     }
 
     /// <summary>The labels of a floating-text template now showing (styled texts by default), oldest first.</summary>
-    public List<Label> TextLabels(string path = GameUnit.FontTextPath) =>
+    public List<Label> TextLabels(string path = TemplatePaths.InGameText2) =>
         Pool.pool.TryGetValue(path, out var data)
             ? data.list.Select(e => e.obj).Where(o => o.ActiveSelf).Select(o => o.GetComponent<UI_DamageTxt>()!.txt!).ToList()
             : new List<Label>();
 
     /// <summary>The words of the texts now showing.</summary>
-    public List<string> Texts(string path = GameUnit.FontTextPath) => TextLabels(path).Select(l => l.Text).ToList();
+    public List<string> Texts(string path = TemplatePaths.InGameText2) => TextLabels(path).Select(l => l.Text).ToList();
 
     /// <summary>Active instances of a pooled path.</summary>
     public List<GameObject> Active(string path) =>

@@ -249,14 +249,14 @@ public class MobLifeTests
         k.RunSeconds(2f);
 
         Assert.Same(mob, k.Summon(MobKit.SkeletonLook));
-        Assert.Single(k.Active(MobContent.SkeletonLookFolder + "phantom" + MobContent.SkeletonLookSuffix));
+        Assert.Single(k.Active(ContentTemplatePaths.SkeletonLookFolder + "phantom" + MobContent.SkeletonLookSuffix));
         mob.die();
         k.RunSeconds(2f);
 
         Assert.Same(mob, k.Summon(MobKit.Still));
         Assert.False(mob.visual.IsSkeleton);
         Assert.Same(own, mob.visual.skAni);
-        Assert.Empty(k.Active(MobContent.SkeletonLookFolder + "phantom" + MobContent.SkeletonLookSuffix));
+        Assert.Empty(k.Active(ContentTemplatePaths.SkeletonLookFolder + "phantom" + MobContent.SkeletonLookSuffix));
     }
 
     [Fact]

@@ -110,7 +110,7 @@ internal sealed class ProjectileKit
     public List<Projectile> Live()
     {
         var list = new List<Projectile>();
-        foreach (var path in new[] { Projectile.MissilePath, Projectile.MissileRBPath })
+        foreach (var path in new[] { TemplatePaths.Missile, TemplatePaths.MissileRB })
             if (Kit.Pool.pool.TryGetValue(path, out var data))
                 foreach (var e in data.list)
                     if (e.obj.ActiveSelf && e.obj.GetComponent<Projectile>() is { IsFlying: true } p) list.Add(p);

@@ -175,7 +175,7 @@ public sealed class ProjectileSpawnTests : IDisposable
         kit.Cast(s, Vector3.Zero);
         Assert.Contains("hitFx is NUll", sink.Infos);
         Assert.Empty(kit.Live());
-        Assert.False(kit.Kit.Pool.pool.TryGetValue(Projectile.MissilePath, out var data) && data.list.Count > 0);
+        Assert.False(kit.Kit.Pool.pool.TryGetValue(TemplatePaths.Missile, out var data) && data.list.Count > 0);
     }
 
     [Fact]

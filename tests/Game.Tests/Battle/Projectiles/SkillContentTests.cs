@@ -1,6 +1,7 @@
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
+using Spellstroke.Game.Data;
 using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
@@ -26,13 +27,13 @@ public sealed class SkillContentTests : IDisposable
             Assert.True(picture, $"{v.prefebPath} shows nothing");
             if (v.bowlType == Spellstroke.Game.Data.SkillBowl.BowlType.Beam) Assert.NotNull(o.GetComponent<BeamMaterialAni>());
         }
-        foreach (var path in new[] { Projectile.MissilePath, Projectile.MissileRBPath })
+        foreach (var path in new[] { TemplatePaths.Missile, TemplatePaths.MissileRB })
         {
             var o = Templates.Instantiate(path)!;
             Assert.NotNull(o.GetComponent<Projectile>());
             Assert.True(o.GetComponent<CircleCollider2D>()!.IsTrigger);
             Assert.Equal(RigidbodyType2D.Kinematic, o.GetComponent<Rigidbody2D>()!.BodyType);
         }
-        Assert.NotNull(Templates.Instantiate(SkillContent.HitCntPath)!.Transform.GetChild(0).GameObject.GetComponent<Label>());
+        Assert.NotNull(Templates.Instantiate(TemplatePaths.HitCnt)!.Transform.GetChild(0).GameObject.GetComponent<Label>());
     }
 }

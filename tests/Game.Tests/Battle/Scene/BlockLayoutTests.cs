@@ -39,7 +39,7 @@ public class BlockLayoutTests
         var bs = Floor1(ud => ud.tileReward.Add(Owned(2, 1, SideTileSet.Position.Center)));
 
         Assert.Equal(new[] { (1, 1), (3, 1), (4, 2), (2, 1) }, Layout(bs));
-        Assert.Same(UserData.Instance.tileReward[0], ObjStore.Instance!.Blocks[^1].TileReward);
+        Assert.Same(UserData.Instance.tileReward[0], ObjStore.Instance!.Blocks[^1].OwnedTile);
     }
 
     [Fact]

@@ -129,10 +129,10 @@ public class FloorRowTests
         BattleTestKit.NewWorld();
         int[] rows = [1, 2, 3, 4];
         var counts = new int[5];
-        for (int i = 0; i < 2000; i++) counts[BattleSystem.PickRandom(rows.Select(r => new StrongBox(r)), b => b.v != 4)!.v]++;
+        for (int i = 0; i < 2000; i++) counts[RandomPick.AnyOf(rows.Select(r => new StrongBox(r)), b => b.v != 4)!.v]++;
         Assert.Equal(0, counts[4]);
         for (int r = 1; r <= 3; r++) Assert.InRange(counts[r], 520, 820);
-        Assert.Null(BattleSystem.PickRandom(rows.Select(r => new StrongBox(r)), _ => false));
+        Assert.Null(RandomPick.AnyOf(rows.Select(r => new StrongBox(r)), _ => false));
     }
 
     [Theory]

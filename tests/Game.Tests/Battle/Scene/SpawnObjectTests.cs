@@ -42,7 +42,7 @@ public class SpawnObjectTests
         Assert.Empty(bs.mobs);
 
         EventBus.Publish<AddictiveLoadingScene>(null!);
-        Assert.True(host.RunUntil(() => bs.Started, 600));
+        Assert.True(host.RunUntil(() => bs.PlayStarted, 600));
         Assert.True(manager.GameObject.ActiveSelf);
     }
 
@@ -63,7 +63,7 @@ public class SpawnObjectTests
         Assert.True(first.IsDestroyed);
         Assert.Equal(new[] { 5, 1 }, second.mobLeftCount.Take(2));
         Assert.Equal(new[] { 101, 102 }, second.mobCodes.Take(2));
-        Assert.True(bs.Started);
+        Assert.True(bs.PlayStarted);
         Assert.True(second.GameObject.ActiveSelf);
     }
 

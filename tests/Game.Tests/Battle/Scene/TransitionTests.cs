@@ -30,7 +30,7 @@ public class TransitionTests
             if (loadDoneFrame < 0 && sink.Infos.Contains("LoadDone"))
             {
                 loadDoneFrame = Time.FrameCount;
-                startedBeforeLoadDone = bs?.Started ?? false;
+                startedBeforeLoadDone = bs?.PlayStarted ?? false;
             }
             return events.Count > 0;
         }, 600), "the transition never ended");
@@ -46,7 +46,7 @@ public class TransitionTests
         Assert.Single(events);
 
         Assert.NotNull(bs);
-        Assert.True(host.RunUntil(() => bs!.Started, 600));
+        Assert.True(host.RunUntil(() => bs!.PlayStarted, 600));
         Assert.Equal(1, PlayData.Instance.StageLevel);
         Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);
 
@@ -118,7 +118,7 @@ public class TransitionTests
         host.RunFrames(120);
 
         Assert.NotEmpty(bs.summonPlan);
-        Assert.False(bs.Started);
+        Assert.False(bs.PlayStarted);
         Assert.False(bs.heroUnit!.GameObject.ActiveSelf);
     }
 

@@ -85,7 +85,7 @@ internal sealed class BattleKit
     /// <summary>A hero unit from the template, set up as the battle's hero.</summary>
     public HeroUnit Hero(int code = 1)
     {
-        var hero = Spawn<HeroUnit>(UnitContent.HeroUnitPath);
+        var hero = Spawn<HeroUnit>(TemplatePaths.HeroUnit);
         hero.Init(code, Battle);
         Battle.heroUnit = hero;
         return hero;

@@ -49,7 +49,7 @@ public sealed class FloatingTextTests : IDisposable
     {
         var u = Unit(1f, -2f);
         u.SummonColorText("12", Color.Yellow);
-        var t = Assert.Single(kit.Texts(GameUnit.TextPath));
+        var t = Assert.Single(kit.Texts(TemplatePaths.InGameText));
         Assert.Same(kit.Store.damCanvas!.Transform, t.Transform.Parent);
         Assert.Equal(UI_DamageTxt.CalAnchorPos(1f, -1.9f), t.rectTransform!.AnchoredPosition);
         Assert.Equal(0f, t.rectTransform.LocalPosition.Z);
@@ -87,9 +87,9 @@ public sealed class FloatingTextTests : IDisposable
     {
         Unit(0f, 0f).SummonColorText("5", Color.White);
         kit.RunSeconds(0.9f);
-        Assert.Single(kit.Texts(GameUnit.TextPath));
+        Assert.Single(kit.Texts(TemplatePaths.InGameText));
         kit.RunSeconds(0.2f);
-        Assert.Empty(kit.Texts(GameUnit.TextPath));
+        Assert.Empty(kit.Texts(TemplatePaths.InGameText));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class HeroUnitTests : IDisposable
 
     private static SkillHitEffect Fx(int code) => GameData.Instance!.SkillHitEffect.First(h => h.code == code);
 
-    private string? LastText() => kit.Texts(GameUnit.FontTextPath).Select(t => t.txt!.Text).LastOrDefault();
+    private string? LastText() => kit.Texts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).LastOrDefault();
 
     [Fact]
     public void SetUpGivesTheHeroItsLookTagAndBaseStats()
@@ -82,7 +82,7 @@ public sealed class HeroUnitTests : IDisposable
         Assert.Equal(left, hero.props.Get("HP"), 5);
         Assert.Equal((true, hp), (damaged, seenHp)); // published before the bag changed
         Assert.Equal(shown, LastText());
-        Assert.Equal(hero.gotDamFont.color, kit.Texts(GameUnit.FontTextPath)[^1].txt!.Color);
+        Assert.Equal(hero.gotDamFont.color, kit.Texts(TemplatePaths.InGameText2)[^1].txt!.Color);
         Assert.True(hero.visual!.IsFlashState);
         Assert.True(ShieldWasHit());
     }
@@ -102,7 +102,7 @@ public sealed class HeroUnitTests : IDisposable
         Assert.Equal(100.0, hero.props.Get("HP"));
         Assert.False(damaged);
         Assert.Equal("Miss", LastText());
-        Assert.Equal(kit.Store.missFont.color, kit.Texts(GameUnit.FontTextPath)[^1].txt!.Color);
+        Assert.Equal(kit.Store.missFont.color, kit.Texts(TemplatePaths.InGameText2)[^1].txt!.Color);
         Assert.False(hero.visual!.IsFlashState);
         Assert.False(ShieldWasHit());
     }
@@ -115,7 +115,7 @@ public sealed class HeroUnitTests : IDisposable
         using var _ = new Subscription(EventBus.Subscribe<HeroUnit.HeroDamageEvent>(e => published++));
         hero.GotDamage(30f, Vector3.Zero);
         Assert.Equal((0, 100.0), (published, hero.props.Get("HP")));
-        Assert.Empty(kit.Texts(GameUnit.FontTextPath));
+        Assert.Empty(kit.Texts(TemplatePaths.InGameText2));
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public sealed class HeroUnitTests : IDisposable
         Assert.Contains("BuffRemoved 70", sink.Infos);
         Assert.Equal(10.0, hero.props.Get("Atk"));
         Assert.Equal(87.0, hero.props.Get("HP"));
-        Assert.Equal("7", kit.Texts(GameUnit.FontTextPath).Select(t => t.txt!.Text).Last());
+        Assert.Equal("7", kit.Texts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).Last());
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class HeroUnitTests : IDisposable
         hero.props.Set("HP", hp);
         hero.Heal(heal);
         Assert.Equal(after, hero.props.Get("HP"), 5);
-        Assert.Equal(shown, kit.Texts(GameUnit.FontTextPath).Select(t => t.txt!.Text).LastOrDefault());
+        Assert.Equal(shown, kit.Texts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).LastOrDefault());
     }
 
     [Fact]

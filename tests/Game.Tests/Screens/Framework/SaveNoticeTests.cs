@@ -148,7 +148,7 @@ public sealed class SaveNoticeTests : IDisposable
         UseStoreInFolder();
 
         ContentRegistry.OpenFirstScene(BattleContent.BattleSceneName);
-        Assert.True(host.RunUntil(() => GameObject.FindObjectOfType<BattleSystem>() is { Started: true }, 600));
+        Assert.True(host.RunUntil(() => GameObject.FindObjectOfType<BattleSystem>() is { PlayStarted: true }, 600));
         Assert.DoesNotContain(SaveNotice.Heading, DrawnTexts());
 
         Directory.CreateDirectory(PrefsFile);

@@ -35,15 +35,8 @@ public class BattleWindowTests(ITestOutputHelper output)
     /// <summary>Loads the shipped game (saves kept in memory), enters stage 1 and waits for play; puts the demo back afterwards.</summary>
     internal static T OnFloor1<T>(Func<DesktopHost, BattleSystem, T> use) => SharedHost.Run(host =>
     {
-        GameData.ResetForTests();
-        UserData.ResetForTests();
-        PlayData.ResetForTests();
-        BattleReach.ResetForTests();
-        Skill.ResetSkillId();
+        EngineState.Reset();
         GameRandom.Seed(3);
-        PlayerPrefs.ResetForTests(PreferenceStore.InMemory());
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
         try
         {
             GameData.Initialize();

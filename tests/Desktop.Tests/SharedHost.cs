@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Game.Data;
 
 namespace Spellstroke.Desktop.Tests;
 
@@ -29,6 +30,8 @@ internal static class SharedHost
         _thread.Start();
         return OnWindowThread(() =>
         {
+            GameState.Start();
+            EngineState.Reset();
             ContentRegistry.RegisterAll();
             var host = new DesktopHost(new DesktopHostOptions { FeedInput = false });
             SceneManager.LoadSceneNow(DemoScene.Name);

@@ -50,12 +50,11 @@ public static class SkillContent
         Templates.Register(HitCntPath, HitCnt);
     }
 
-    /// <summary>"Prefebs/Missile" and "Prefebs/MissileRB", and the seams that send casts and mob touches to them.</summary>
+    /// <summary>"Prefebs/Missile" and "Prefebs/MissileRB" (the start-up points the skills' casts at them).</summary>
     public static void RegisterProjectileTemplates()
     {
         Templates.Register(Projectile.MissilePath, parent => ProjectileObject("Missile", parent));
         Templates.Register(Projectile.MissileRBPath, parent => ProjectileObject("MissileRB", parent));
-        Projectile.InstallSummon();
     }
 
     // A kinematic body with a trigger circle; the visual is parented under it at set-up.

@@ -11,7 +11,7 @@ public sealed class DataPathsTests : IDisposable
     public void Dispose()
     {
         foreach (var (name, value) in _saved) Environment.SetEnvironmentVariable(name, value);
-        DataPaths.ResetForTests();
+        DataPaths.ResetState();
     }
 
     [Theory]

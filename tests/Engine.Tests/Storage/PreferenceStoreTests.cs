@@ -16,7 +16,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        PlayerPrefs.ResetForTests();
+        PlayerPrefs.ResetState();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -188,7 +188,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(PlayerPrefs.Save());
         Assert.Equal(4, Open().GetInt("Hint"));
 
-        PlayerPrefs.ResetForTests();
+        PlayerPrefs.ResetState();
         Assert.False(PlayerPrefs.HasKey("Hint"));
         PlayerPrefs.SetInt("Hint", 5);
         PlayerPrefs.Save();

@@ -56,7 +56,6 @@ internal static class PlayerTestData
     public static GameData Install(string? json = null)
     {
         TestData.ResetAll();
-        WallClock.ResetForTests();
         var data = TestData.Install(json ?? Tables);
         UserData.Instance.Init();
         PlayData.Instance.LoadProp();
@@ -64,11 +63,7 @@ internal static class PlayerTestData
     }
 
     /// <summary>Everything back as the next test expects it.</summary>
-    public static void Reset()
-    {
-        TestData.ResetAll();
-        WallClock.ResetForTests();
-    }
+    public static void Reset() => TestData.ResetAll();
 }
 
 /// <summary>The wall clock, stopped at a moment and moved by hand.</summary>

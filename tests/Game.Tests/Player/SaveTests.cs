@@ -21,8 +21,8 @@ public sealed class SaveTests : IDisposable
     /// <summary>A restart: the player state is dropped and made anew as the start-up hook makes it.</summary>
     private static UserData Restart()
     {
-        UserData.ResetForTests();
-        PlayData.ResetForTests();
+        UserData.ResetState();
+        PlayData.ResetState();
         var user = UserData.Instance;
         user.Init();
         PlayData.Instance.LoadProp();

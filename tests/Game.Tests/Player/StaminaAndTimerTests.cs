@@ -82,7 +82,7 @@ public sealed class StaminaAndTimerTests : IDisposable
 
         // 2^31 + 12345 ticks: the low 32 bits read as a negative int, whose remainder keeps the sign
         _clock.Now = new DateTime(2147483648L + 12345);
-        UserData.ResetForTests();
+        UserData.ResetState();
         Assert.Equal(-1303, UserData.Instance.DishSeed);
     }
 }

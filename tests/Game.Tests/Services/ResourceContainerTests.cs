@@ -16,9 +16,9 @@ public sealed class ResourceContainerTests : IDisposable
     {
         new HeadlessHost();
         Resources.ContentRoot = TestData.ContentRoot;
-        ResourceContainer.ResetForTests();
-        SettingGlobal.ResetForTests();
-        GameData.InstallForTests(Looks(
+        ResourceContainer.ResetState();
+        SettingGlobal.ResetState();
+        GameData.Install(Looks(
             (1, "hero", "Units/hero", ""),
             (101, "slime", "Units/slime", "green"),
             (102, "bat", "Units/bat", ""),
@@ -28,9 +28,9 @@ public sealed class ResourceContainerTests : IDisposable
     public void Dispose()
     {
         Resources.ContentRoot = _rootBefore;
-        ResourceContainer.ResetForTests();
-        SettingGlobal.ResetForTests();
-        GameData.ResetForTests();
+        ResourceContainer.ResetState();
+        SettingGlobal.ResetState();
+        GameData.ResetState();
         if (_tempRoot != null) Directory.Delete(_tempRoot, recursive: true);
     }
 
@@ -102,7 +102,7 @@ public sealed class ResourceContainerTests : IDisposable
         TempRoot();
         foreach (var name in new[] { "look_attack_01", "look_attack_00", "look_attack2_00", "other_attack_00", "look_walking_00" })
             AddPng("Images/Units/look/" + name);
-        GameData.InstallForTests(Looks((7, "look", "Units/look", "")));
+        GameData.Install(Looks((7, "look", "Units/look", "")));
 
         var sprites = ResourceContainer.Instance.GetUnitSprites(7);
 

@@ -18,16 +18,16 @@ public sealed class SoundManagerTests : IDisposable
     {
         Resources.ContentRoot = TestData.ContentRoot;
         AudioBackend.Current = _audio;
-        UserData.ResetForTests();
-        SoundManager.ResetForTests();
+        UserData.ResetState();
+        SoundManager.ResetState();
     }
 
     public void Dispose()
     {
         AudioBackend.Current = new SilentAudioBackend();
         Resources.ContentRoot = _rootBefore;
-        SoundManager.ResetForTests();
-        UserData.ResetForTests();
+        SoundManager.ResetState();
+        UserData.ResetState();
     }
 
     private static AudioClip Clip(string name) => new(name, 1, 1000, new short[1000]);

@@ -148,7 +148,7 @@ public sealed class BasicSkillTests : IDisposable
         s.SetParamFromHost(_hero);
         Assert.Equal(2, s.SubSkills.Count);                 // refreshes do not choose again
 
-        BattleReach.ResetForTests();
+        BattleReach.HeroProperties = () => null;
         s.Init();
         Assert.Equal([3, 4], s.SubSkills.Select(x => x.skill.skillInfoCode)); // no hero: kept
 

@@ -312,7 +312,7 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(new MissileRequest(caster, s, 3, Vector3.One, null, rot, null), got);
         Assert.Equal(2, direct.Count);
 
-        BattleReach.ResetForTests();
+        BattleReach.SummonMissile = null;
         using var sink = new MemoryLogSink();
         s.SkillActivate(caster, 4, Vector3.One, rot, null);
         Assert.Equal(2, direct.Count);

@@ -1,3 +1,4 @@
+using Spellstroke.Engine;
 using Spellstroke.Engine.Random;
 using Spellstroke.Engine.Storage;
 using Spellstroke.Game.Data;
@@ -17,21 +18,16 @@ internal static class TestData
     /// <summary>No document, fresh player and run state, no battle, activation ids at 0, a seeded random source, an empty preference store.</summary>
     public static void ResetAll(int seed = 1)
     {
-        GameData.ResetForTests();
-        UserData.ResetForTests();
-        PlayData.ResetForTests();
-        BattleReach.ResetForTests();
-        Skill.ResetSkillId();
+        GameState.Start();
+        EngineState.Reset();
         GameRandom.Seed(seed);
-        PlayerPrefs.ResetForTests(PreferenceStore.InMemory());
     }
 
     /// <summary>Parses and compiles a document and makes it the loaded one.</summary>
     public static GameData Install(string json)
     {
         var data = GameData.Parse(json);
-        data.Init();
-        GameData.InstallForTests(data);
+        GameData.Install(data);
         return data;
     }
 

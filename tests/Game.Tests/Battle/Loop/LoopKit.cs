@@ -23,8 +23,6 @@ internal static class LoopKit
     {
         var host = new HeadlessHost();
         Spellstroke.Game.Tests.Tables.TestData.ResetAll(seed);
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
         var data = Spellstroke.Game.Tests.Tables.TestData.Install(Spellstroke.Game.Tests.Tables.TestData.ShippedJson);
         UserData.Instance.Init();
         PlayData.Instance.LoadProp();

@@ -47,8 +47,6 @@ internal sealed class MobKit
     {
         Host = new HeadlessHost(Frame);
         TestData.ResetAll(seed);
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
         Data = TestData.Install(WithTestRows(TestData.ShippedJson));
         edit?.Invoke(Data);
         UserData.Instance.Init();

@@ -17,8 +17,6 @@ internal static class BattleTestKit
     {
         var host = new HeadlessHost();
         TestData.ResetAll(seed);
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
         var data = TestData.Install(TestData.ShippedJson);
         UserData.Instance.Init();
         PlayData.Instance.LoadProp();

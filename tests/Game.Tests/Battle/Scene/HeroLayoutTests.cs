@@ -106,6 +106,7 @@ public class HeroLayoutTests
     public void MobBranchesAddTheirStatReward()
     {
         // the reward's plain "Key = number" formulas, added on top of the hero's own values
+        BattleTestKit.NewWorld();
         var deltas = new Dictionary<string, double>();
         foreach (var row in GameData.PropsOf(BattleTestKit.MobBranchReward))
             foreach (var f in new[] { row.f1, row.f2, row.f3, row.f4, row.f5 })

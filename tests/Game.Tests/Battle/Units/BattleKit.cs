@@ -24,8 +24,6 @@ internal sealed class BattleKit
     {
         Host = new HeadlessHost(frameSeconds);
         TestData.ResetAll(seed);
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
         TestData.Install(document);
         PlayData.Instance.LoadProp();
         UnitContent.Register();

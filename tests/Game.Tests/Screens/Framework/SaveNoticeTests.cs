@@ -28,7 +28,7 @@ public sealed class SaveNoticeTests : IDisposable
     {
         Log.ToStdErr = _stdErr;
         _log.Dispose();
-        PlayerPrefs.ResetForTests();
+        PlayerPrefs.ResetState();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -48,7 +48,7 @@ public sealed class SaveNoticeTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _store = PreferenceStore.InFolder(_dir);
-        PlayerPrefs.ResetForTests(_store);
+        PlayerPrefs.Use(_store);
     }
 
     // A scene with a screen canvas of its own, for the notice to draw over.

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
-using Spellstroke.Game.Data;
 
 namespace Spellstroke.Desktop.Tests;
 
@@ -30,8 +29,7 @@ internal static class SharedHost
         _thread.Start();
         return OnWindowThread(() =>
         {
-            GameState.Start();
-            EngineState.Reset();
+            WindowWorld.Fresh();
             ContentRegistry.RegisterAll();
             var host = new DesktopHost(new DesktopHostOptions { FeedInput = false });
             SceneManager.LoadSceneNow(DemoScene.Name);

@@ -2,7 +2,6 @@ using Spellstroke.Engine.Storage;
 
 namespace Spellstroke.Engine.Tests.Storage;
 
-[Collection("Global")]
 public sealed class DataPathsTests : IDisposable
 {
     private static readonly string[] Variables = [DataPaths.EnvironmentVariable, "XDG_DATA_HOME", "HOME"];

@@ -3,7 +3,6 @@ using Spellstroke.Engine.Storage;
 
 namespace Spellstroke.Engine.Tests.Storage;
 
-[Collection("Global")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-prefs-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 namespace Spellstroke.Game.Tests.Data;
 
 /// <summary>The formula language: tokens, precedence, operators, arguments and every failure.</summary>
-[Collection("Global")]
 public class FormulaTests
 {
     /// <summary>"a=1;b=2" → argument map.</summary>

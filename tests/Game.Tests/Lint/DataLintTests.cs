@@ -1,25 +1,23 @@
 using System.Text.Json;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.DevTools;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Lint;
 
-[Collection("Global")]
 public sealed class DataLintTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-lint-" + Guid.NewGuid().ToString("N"));
 
     public DataLintTests()
     {
-        TestData.ResetAll();
+        TestWorld.Create();
         // A content folder where only the tile pictures have arrived yet.
         Directory.CreateDirectory(Path.Combine(_root, "Images", "TileObject"));
     }
 
     public void Dispose()
     {
-        TestData.ResetAll();
+        TestWorld.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -60,7 +58,7 @@ public sealed class DataLintTests : IDisposable
     [Fact]
     public void TheShippedDocumentLintsClean()
     {
-        Assert.Empty(DataLint.Run(TestData.ShippedJson, TestData.ContentRoot, _ => true));
+        Assert.Empty(DataLint.Run(TestDocuments.ShippedJson, TestDocuments.ContentRoot, _ => true));
     }
 
     [Fact]

@@ -3,12 +3,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class HeroStatsTests : IDisposable
 {
-    public HeroStatsTests() => PlayerTestData.Install();
+    public HeroStatsTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     private static PropertiesData Assemble()
     {

@@ -2,12 +2,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class InventoryTests : IDisposable
 {
-    public InventoryTests() => PlayerTestData.Install();
+    public InventoryTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData(new int[0], 1)]

@@ -3,12 +3,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class ProgressTests : IDisposable
 {
-    public ProgressTests() => PlayerTestData.Install();
+    public ProgressTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData(new[] { 5 }, 1)]

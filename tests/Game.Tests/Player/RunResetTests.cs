@@ -2,12 +2,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class RunResetTests : IDisposable
 {
-    public RunResetTests() => PlayerTestData.Install();
+    public RunResetTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Fact]
     public void ARunStartsAfreshAndKeepsWhatThePlayerOwns()

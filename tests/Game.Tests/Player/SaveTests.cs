@@ -5,16 +5,15 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class SaveTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-save-" + Guid.NewGuid().ToString("N"));
 
-    public SaveTests() => PlayerTestData.Install();
+    public SaveTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
     public void Dispose()
     {
-        PlayerTestData.Reset();
+        TestWorld.Reset();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

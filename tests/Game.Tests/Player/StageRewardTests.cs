@@ -3,12 +3,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class StageRewardTests : IDisposable
 {
-    public StageRewardTests() => PlayerTestData.Install(Document);
+    public StageRewardTests() => TestWorld.Create(o => o.Data(Document).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     /// <summary>A random source whose uniform value is the given one.</summary>
     private sealed class FixedRandom(double u) : System.Random

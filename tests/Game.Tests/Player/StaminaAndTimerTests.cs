@@ -2,18 +2,17 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class StaminaAndTimerTests : IDisposable
 {
     private readonly FakeClock _clock;
 
     public StaminaAndTimerTests()
     {
-        PlayerTestData.Install();
+        TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
         _clock = new FakeClock(new DateTime(2024, 3, 1, 8, 0, 0));
     }
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData(3, 60, 150, 5, 120, true)]     // two intervals, 30 s carried over

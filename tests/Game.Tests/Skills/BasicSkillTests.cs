@@ -1,10 +1,8 @@
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Skills;
 
-[Collection("Global")]
 public sealed class BasicSkillTests : IDisposable
 {
     // Basic skill 1: h1 always, h2 under "Fire", h3 under "Stun"; two effect sets (one without a condition);
@@ -32,12 +30,11 @@ public sealed class BasicSkillTests : IDisposable
 
     public BasicSkillTests()
     {
-        TestData.ResetAll();
-        TestData.Install(Document);
+        TestWorld.Create(o => o.Data(Document));
         _hero.Set("Atk", 9);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private void HeroInBattle() => BattleReach.HeroProperties = () => _hero;
 

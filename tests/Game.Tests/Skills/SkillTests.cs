@@ -4,11 +4,9 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Skills;
 
-[Collection("Global")]
 public sealed class SkillTests : IDisposable
 {
     // Skill 10: prefixed host values, a sub-skill 11 and two spawned skills 12 and 13.
@@ -40,13 +38,9 @@ public sealed class SkillTests : IDisposable
            {"code":5,"spawnProb":1,"monsterCode":105}]}
         """;
 
-    public SkillTests()
-    {
-        TestData.ResetAll();
-        TestData.Install(Document);
-    }
+    public SkillTests() => TestWorld.Create(o => o.Data(Document));
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Skill Make(int code, int lv1 = 1, int lv2 = 2, int lv3 = 3)
     {
@@ -255,7 +249,7 @@ public sealed class SkillTests : IDisposable
         BattleReach.SummonMob = (_, mob) => summoned.Add(mob);
         var s = Make(10);
 
-        GameRandom.Use(new TestData.ZeroRandom());
+        GameRandom.Use(new ZeroRandom());
         s.CheckSummonMob(Vector3.Zero);
 
         Assert.Contains(104, summoned);
@@ -264,8 +258,8 @@ public sealed class SkillTests : IDisposable
     [Fact]
     public void CastsGoToTheSpawnerOrAreLoggedWithoutOne()
     {
+        BattleReach.SummonMissile = null; // no spawner
         var s = Make(10);
-        new HeadlessHost();
         Component caster = new GameObject("caster").Transform;
         using (var sink = new MemoryLogSink())
         {
@@ -289,7 +283,6 @@ public sealed class SkillTests : IDisposable
     public void AnInstalledSpawnerTakesCastsDirectlyUntilSummonMissileIsReplaced()
     {
         var s = Make(10);
-        new HeadlessHost();
         Component caster = new GameObject("caster").Transform;
         var requests = new List<MissileRequest>();
         var direct = new List<(Component, Skill, int, Vector3, Vector3?, Quaternion, List<Vector3>?)>();

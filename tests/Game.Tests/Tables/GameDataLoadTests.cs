@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class GameDataLoadTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-data-" + Guid.NewGuid().ToString("N"));
@@ -13,14 +12,14 @@ public sealed class GameDataLoadTests : IDisposable
 
     public GameDataLoadTests()
     {
-        TestData.ResetAll();
+        TestWorld.Create();
         Directory.CreateDirectory(Path.Combine(_root, "Data"));
     }
 
     public void Dispose()
     {
         Resources.ContentRoot = _contentRootBefore;
-        TestData.ResetAll();
+        TestWorld.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -33,7 +32,7 @@ public sealed class GameDataLoadTests : IDisposable
     [Fact]
     public void ShippedDocumentLoadsAndCompilesEveryRow()
     {
-        var data = TestData.Install(TestData.ShippedJson);
+        var data = TestWorld.Install(TestDocuments.ShippedJson);
 
         Assert.NotEmpty(GameData.PropsOf(1));
         Assert.NotEmpty(GameData.PropsOf(1001));

@@ -4,12 +4,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class GraphTests : IDisposable
 {
-    public GraphTests() => TestData.ResetAll();
+    public GraphTests() => TestWorld.Create();
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static AI_Graph Graph(int firstNodeCode, object nodes, object links)
     {

@@ -4,12 +4,11 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class RecordTests : IDisposable
 {
-    public RecordTests() => TestData.ResetAll();
+    public RecordTests() => TestWorld.Create();
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static string Boxes(string weights) => $$"""
         {"IngameTreasureBox":[{"code":11},{"code":12},{"code":13}],
@@ -22,7 +21,7 @@ public sealed class RecordTests : IDisposable
     [InlineData("\"spawnBox1Prob\":1,\"spawnBox3Prob\":3", 0)]             // both come up; checked below
     public void TreasureBoxSpawnDrawsByWeight(string weights, int only)
     {
-        var spawn = TestData.Install(Boxes(weights)).IngameTreasureBoxSpawn[0];
+        var spawn = TestWorld.Install(Boxes(weights)).IngameTreasureBoxSpawn[0];
         GameRandom.Seed(3);
 
         var drawn = Enumerable.Range(0, 400).Select(_ => spawn.GetRandomBox()!.code).ToList();
@@ -38,8 +37,8 @@ public sealed class RecordTests : IDisposable
     [Fact]
     public void ADrawOfExactlyZeroTakesTheFirstBoxEvenWithWeightZero()
     {
-        var spawn = TestData.Install(Boxes("\"spawnBox2Prob\":1")).IngameTreasureBoxSpawn[0];
-        GameRandom.Use(new TestData.ZeroRandom());
+        var spawn = TestWorld.Install(Boxes("\"spawnBox2Prob\":1")).IngameTreasureBoxSpawn[0];
+        GameRandom.Use(new ZeroRandom());
 
         Assert.Equal(11, spawn.GetRandomBox()!.code);
     }
@@ -47,7 +46,7 @@ public sealed class RecordTests : IDisposable
     [Fact]
     public void TreasureBoxGivesOnlyWeaponsArmourAndAccessoriesOfTheDrawnGrade()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"Equipment":[{"code":1,"type":0,"grade":3},{"code":2,"type":1,"grade":3},{"code":3,"type":2,"grade":3},
                           {"code":4,"type":3,"grade":3},{"code":5,"type":4,"grade":3},{"code":6,"type":5,"grade":3},
                           {"code":7,"type":1,"grade":2},{"code":8,"type":1,"grade":1}],
@@ -59,7 +58,7 @@ public sealed class RecordTests : IDisposable
 
         Assert.Equal([2, 3, 4], drawn.Distinct().Order());
         Assert.Null(data.TreasureBox[1].GetRandomItem()); // no item of grade 5
-        GameRandom.Use(new TestData.ZeroRandom());
+        GameRandom.Use(new ZeroRandom());
         Assert.Equal(8, data.TreasureBox[0].GetRandomItem()!.code); // a draw of 0 is grade 1
     }
 
@@ -82,7 +81,7 @@ public sealed class RecordTests : IDisposable
     [Fact]
     public void LinkedRowsAreLookedUpAndABowlFollowsItsCode()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"SkillBowl":[{"code":1,"visualCode":5},{"code":2}],"BowlVisualPrefeb":[{"code":5,"prefebPath":"Prefebs/Bowl/x"}],
              "SkillInfo":[{"code":3,"bowlCode":1}],"TileObj":[{"code":4,"posX":1.5}],"Tile":[{"code":6,"name":"t"}],
              "TileSet":[{"code":1,"tileObjectCode":4,"tileCode":6},{"code":1,"tileObjectCode":9,"tileCode":6}]}
@@ -108,7 +107,7 @@ public sealed class RecordTests : IDisposable
     [InlineData(7, 0, -1, 3)]  // no hero at all reads as all properties 0
     public void BasicBowlVisualFollowsTheHero(int v2, int v4, int heroP, int expectedVisual)
     {
-        var data = TestData.Install("""{"BowlVisualPrefeb":[{"code":3},{"code":7},{"code":9}]}""");
+        var data = TestWorld.Install("""{"BowlVisualPrefeb":[{"code":3},{"code":7},{"code":9}]}""");
         var bowl = new BasicSkillBowl { defaultVisualCode = 3, v2 = v2, v2ActiveCondition = "P", v4 = v4 };
         if (heroP >= 0)
         {
@@ -126,7 +125,7 @@ public sealed class RecordTests : IDisposable
     [Fact]
     public void HitEffectEvaluatesItsTargetsAndFillsItsDescriptionOnce()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"SkillHitEffect":[{"code":1,"desc":"{Dmg} 피해, {Rate%} 확률, 또 {Dmg}","f1":"Dmg = Base * 2","f2":"Rate = 0.25","f3":"Heal = Base + Bonus"}]}
             """);
         var h = data.SkillHitEffect[0];
@@ -147,7 +146,7 @@ public sealed class RecordTests : IDisposable
     [Fact]
     public void AHitEffectOfKindSkillCarriesTheBasicSkillOfTheWholeCode()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"SkillHitEffect":[{"code":1,"effectType":8,"f1":"SkillCode = 12.9999"},{"code":2,"effectType":1,"f1":"SkillCode = 3"}]}
             """);
 
@@ -161,7 +160,7 @@ public sealed class RecordTests : IDisposable
     [Fact]
     public void CompanionSkillIsMadeOnceAndItsLevelsAreStoredValues()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"Friend":[{"code":1,"propCode":8,"skillCode":5}],"Props":[{"code":8,"f1":"Atk = lv1 * 5"},{"code":9,"f1":"B = 1"}],
              "SkillInfo":[{"code":5}]}
             """);

@@ -6,7 +6,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class StartupTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-start-" + Guid.NewGuid().ToString("N"));
@@ -14,14 +13,14 @@ public sealed class StartupTests : IDisposable
 
     public StartupTests()
     {
-        TestData.ResetAll();
+        TestWorld.Create();
         Directory.CreateDirectory(Path.Combine(_root, "Data"));
     }
 
     public void Dispose()
     {
         Resources.ContentRoot = _contentRootBefore;
-        TestData.ResetAll();
+        TestWorld.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -82,7 +81,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheShippedDocumentStartsTheGame()
     {
-        Resources.ContentRoot = TestData.ContentRoot;
+        Resources.ContentRoot = TestDocuments.ContentRoot;
 
         GameData.Initialize();
 

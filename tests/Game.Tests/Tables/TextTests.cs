@@ -3,12 +3,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class TextTests : IDisposable
 {
-    public TextTests() => TestData.ResetAll();
+    public TextTests() => TestWorld.Create();
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData("Magic", "[Magic]")]
@@ -17,7 +16,7 @@ public sealed class TextTests : IDisposable
     [InlineData("", "[]")]
     public void EtcTextsShowKoreanOrTheKeyInBrackets(string key, string expected)
     {
-        TestData.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"},{"code":"Lobby","kor":"second","eng":"x"}]}""");
+        TestWorld.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"},{"code":"Lobby","kor":"second","eng":"x"}]}""");
         Assert.Equal(expected, GameData.FindEtcStr(key));
     }
 
@@ -32,7 +31,7 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void TheFirstOfTwoEqualStrsRowsWinsAndMissingRowsAreSearchedAgain()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"Stage":[{"code":1},{"code":2}],
              "Strs":[{"code":1,"kindCode":13,"kor":"초록 숲","eng":"Green"},{"code":1,"kindCode":13,"kor":"두 번째"},{"code":1,"kindCode":14,"kor":"다른 종류"}]}
             """);
@@ -51,7 +50,7 @@ public sealed class TextTests : IDisposable
         var rows = new List<string>();
         foreach (StrKind kind in Enum.GetValues<StrKind>())
             rows.Add($$"""{"code":3,"kindCode":{{(int)kind}},"kor":"{{kind}}"}""");
-        var data = TestData.Install($$"""
+        var data = TestWorld.Install($$"""
             {"Strs":[{{string.Join(",", rows)}}],
              "Intersection":[{"code":3}],"TileInstallation":[{"code":3}],"LvUpReward":[{"code":3}],"UpgradeReward":[{"code":3}],
              "Friend":[{"code":3}],"Equipment":[{"code":3}],"EquipmentBonus":[{"code":3}],"UserUnItInfo":[{"code":3}],"RandomEvent":[{"code":3}]}
@@ -75,7 +74,7 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void RandomEventTextsWithoutARowAreEmptyRatherThanACrash()
     {
-        var ev = TestData.Install("""{"RandomEvent":[{"code":8}]}""").RandomEvent[0];
+        var ev = TestWorld.Install("""{"RandomEvent":[{"code":8}]}""").RandomEvent[0];
 
         Assert.Equal("", ev.NpcTextReady);
         Assert.Equal("", ev.Btn1value1text);
@@ -85,7 +84,7 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void DishDescriptionListsTheBagLeavingOutLevelKeys()
     {
-        TestData.Install("""{"EtcStrs":[{"code":"MaxHP","kor":"최대 체력"}]}""");
+        TestWorld.Install("""{"EtcStrs":[{"code":"MaxHP","kor":"최대 체력"}]}""");
         var bag = new PropertiesData();
         bag.Set("Atk", 5);
         bag.Set("lv2", 3);

@@ -4,12 +4,10 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using BS = Spellstroke.Game.Battle.Block.BlockState;
 
 namespace Spellstroke.Game.Tests.Battle.Field;
 
-[Collection("Global")]
 public sealed class BlockTests : IDisposable
 {
     public const int Manual = 1, Auto = 2, Wall = 3, Cascade = 4, MobFired = 5, SkillFired = 6, SkillHit = 7, AutoManual = 8,
@@ -51,22 +49,22 @@ public sealed class BlockTests : IDisposable
                {"code":13,"image":"tile_shrine","activePath":"State/active_white","readyPath":"State/ready_white","activeTime":0.15,"width":1,"height":1,"isManuallyActivatable":true,"skillCode":20}]
             """);
 
-    private readonly BattleKit kit = new(Document);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(Document));
     private readonly HeroUnit hero;
     private readonly List<MissileRequest> casts;
 
     public BlockTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.Enabled = false;
-        casts = kit.CaptureCasts();
+        casts = world.CaptureCasts();
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private Block Make(int tile, int place = 1)
     {
-        var b = kit.Spawn<Block>("Prefebs/Block");
+        var b = world.Spawn<Block>("Prefebs/Block");
         b.Init(new TileSet { code = 99, tileCode = tile, tileObjectCode = place });
         return b;
     }
@@ -85,7 +83,7 @@ public sealed class BlockTests : IDisposable
         Assert.Equal(state, b.State);
         Assert.Equal(cool, b.leftCoolTime);
         Assert.Equal(trigger, b.Collider!.IsTrigger);
-        Assert.Contains(b, kit.Store.Blocks);
+        Assert.Contains(b, world.Store.Blocks);
     }
 
     [Fact]
@@ -94,7 +92,7 @@ public sealed class BlockTests : IDisposable
         var b = Make(Manual, place: 6);
         Assert.Equal(new Vector3(2f, 0.5f, 0f), b.Transform.LocalScale);
         Assert.Equal(new Rect(-1f, 0.75f, 2f, 0.5f), b.Rect);
-        kit.Step();
+        world.Step();
         Assert.Equal(new Vector3(0f, 1f, 0.01f), b.Transform.Position);
         var tileFace = b.spRenderer!;
         Assert.Equal("tile_fire", tileFace.Sprite!.Name);
@@ -139,11 +137,11 @@ public sealed class BlockTests : IDisposable
     public void ATileWithoutSkillWaitsAndCannotBeFired()
     {
         var b = Make(Plain);
-        kit.Step();
+        world.Step();
         Assert.Equal(BS.WaitForCooltime, b.State);
         b.Click();
         b.ActivateSkill(hero);
-        kit.RunSeconds(1f);
+        world.RunSeconds(1f);
         Assert.Equal(BS.WaitForCooltime, b.State);
         Assert.Empty(casts);
     }
@@ -160,9 +158,9 @@ public sealed class BlockTests : IDisposable
         Assert.Equal(1f, b.leftCoolTime);
         Assert.False(b.top!.ActiveSelf);
 
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.Empty(casts); // casting 0.25 s on the real clock
-        kit.RunSeconds(0.1f);
+        world.RunSeconds(0.1f);
         var cast = Assert.Single(casts);
         Assert.Same(hero, cast.Caster);
         Assert.Equal(new Vector2(-1f, -2f), new Vector2(cast.HostPos.X, cast.HostPos.Y));
@@ -170,17 +168,17 @@ public sealed class BlockTests : IDisposable
         Assert.Null(cast.Path);
         Assert.Null(cast.InputPos);
 
-        kit.RunSeconds(0.45f); // 0.75 s real = 0.375 s game: still active, cool-down frozen
+        world.RunSeconds(0.45f); // 0.75 s real = 0.375 s game: still active, cool-down frozen
         Assert.Equal(BS.Active, b.State);
         Assert.Equal(1f, b.leftCoolTime);
-        kit.RunSeconds(0.1f); // past 0.4 s of game time
+        world.RunSeconds(0.1f); // past 0.4 s of game time
         Assert.Equal(BS.WaitForCooltime, b.State);
         Assert.True(Shown(b.waitObj));
 
         Time.TimeScale = 1f;
         b.Click(); // still cooling down
         Assert.Single(casts);
-        kit.RunSeconds(1.05f);
+        world.RunSeconds(1.05f);
         Assert.Equal(BS.Ready, b.State);
         Assert.True(Shown(b.readyObj));
     }
@@ -189,14 +187,14 @@ public sealed class BlockTests : IDisposable
     public void AnAutomatedBlockFiresOnlyOnceAMobIsBelowTen()
     {
         var b = Make(Auto);
-        kit.Mob(0f, 10.5f);
-        kit.RunSeconds(1.5f);
+        world.StandingMob(0f, 10.5f);
+        world.RunSeconds(1.5f);
         Assert.Empty(casts);
         Assert.True(b.leftCoolTime < -0.4f); // the cool-down keeps falling
         Assert.Equal(BS.Ready, b.State);
 
-        kit.Mob(0f, 9.5f);
-        kit.Step();
+        world.StandingMob(0f, 9.5f);
+        world.Step();
         Assert.Single(casts);
         Assert.Equal(BS.Active, b.State);
     }
@@ -205,14 +203,14 @@ public sealed class BlockTests : IDisposable
     public void AnAutomatedBlockWaitsWhileTheDragInputIsInItsBonusStage()
     {
         var b = Make(Auto);
-        kit.Store.SkillSystem = Templates.Build(() => new GameObject("skills").AddComponent<SkillSystem>());
-        kit.Store.SkillSystem.NowOnBonusStage = true;
-        kit.Mob(0f, 0f);
-        kit.RunSeconds(2f);
+        world.Store.SkillSystem = Templates.Build(() => new GameObject("skills").AddComponent<SkillSystem>());
+        world.Store.SkillSystem.NowOnBonusStage = true;
+        world.StandingMob(0f, 0f);
+        world.RunSeconds(2f);
         Assert.Equal(1f, b.leftCoolTime);
         Assert.Empty(casts);
-        kit.Store.SkillSystem.NowOnBonusStage = false;
-        kit.RunSeconds(1.1f);
+        world.Store.SkillSystem.NowOnBonusStage = false;
+        world.RunSeconds(1.1f);
         Assert.Single(casts);
     }
 
@@ -229,12 +227,12 @@ public sealed class BlockTests : IDisposable
 
         a.Click();
         Assert.Single(casts);
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.Single(casts); // the cascade waits 0.25 s of game time
-        kit.RunSeconds(0.1f);
+        world.RunSeconds(0.1f);
         Assert.Equal(2, casts.Count); // b fired; c was cooling down
         Assert.Equal((BS.Active, BS.WaitForCooltime), (b.State, c.State));
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         Assert.Equal(2, casts.Count); // b's cascade back finds a cooling down
     }
 
@@ -257,13 +255,13 @@ public sealed class BlockTests : IDisposable
     {
         var reward = new TileReward { tileCode = Cascade, tileObjCode = 2, leftUsableCount = uses };
         UserData.Instance.tileReward.Add(reward);
-        var b = kit.Spawn<Block>("Prefebs/Block");
+        var b = world.Spawn<Block>("Prefebs/Block");
         b.Init(reward);
         Assert.Same(reward, b.TileReward);
         for (int i = 0; i < fires; i++)
         {
             b.Click();
-            kit.RunSeconds(1.6f); // 0.4 s active, then 1 s of cool-down
+            world.RunSeconds(1.6f); // 0.4 s active, then 1 s of cool-down
         }
         Assert.Equal(fires, casts.Count);
         Assert.Equal(left, reward.leftUsableCount);
@@ -276,13 +274,13 @@ public sealed class BlockTests : IDisposable
     {
         var reward = new TileReward { tileCode = ShortActive, tileObjCode = 1, leftUsableCount = 1 };
         UserData.Instance.tileReward.Add(reward);
-        var b = kit.Spawn<Block>("Prefebs/Block");
+        var b = world.Spawn<Block>("Prefebs/Block");
         b.Init(reward);
         b.Click(); // active 0.05 s, casting 0.25 s
-        kit.RunSeconds(0.1f);
+        world.RunSeconds(0.1f);
         Assert.True(b.GameObject.ActiveSelf);
         Assert.Equal(BS.WaitForCooltime, b.State);
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.Single(casts);
         Assert.False(b.GameObject.ActiveSelf);
         Assert.DoesNotContain(reward, UserData.Instance.tileReward);
@@ -292,10 +290,10 @@ public sealed class BlockTests : IDisposable
     public void AUsedUpBlockIsLeftOutOfCascadesAndOutlines()
     {
         var reward = new TileReward { tileCode = QuickCascade, tileObjCode = 2, leftUsableCount = 1 };
-        var gone = kit.Spawn<Block>("Prefebs/Block");
+        var gone = world.Spawn<Block>("Prefebs/Block");
         gone.Init(reward);
         gone.Click();
-        kit.RunSeconds(0.6f);
+        world.RunSeconds(0.6f);
         Assert.False(gone.GameObject.ActiveSelf);
         casts.Clear();
 
@@ -332,12 +330,12 @@ public sealed class BlockTests : IDisposable
         var noPicture = Make(MobFired, 3);
         busy.Click();
         hero.visual!.CurrentAction = CharVisual.Action.Win;
-        kit.Step();
+        world.Step();
         Assert.Equal(BS.Win, idle.State);
         Assert.True(Shown(idle.winObj));
         Assert.Equal(BS.Active, busy.State);
         Assert.Equal(BS.WaitForCooltime, noPicture.State); // no win picture: it stays as it was
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         Assert.Equal(BS.Win, busy.State);
     }
 
@@ -365,7 +363,7 @@ public sealed class BlockTests : IDisposable
         var b = Make(SkillHit);
         foreach (var (id, ignore, wait, ignored) in hits)
         {
-            if (wait > 0) kit.RunSeconds(wait);
+            if (wait > 0) world.RunSeconds(wait);
             Assert.Equal(ignored, b.NeedIgnroeHitRecordAndCheck(id, ignore));
         }
     }
@@ -393,7 +391,7 @@ public sealed class BlockTests : IDisposable
     {
         var b = Make(tile);
         using var sink = new MemoryLogSink();
-        kit.Step();
+        world.Step();
         Templates.Build(() =>
         {
             var o = new GameObject("toucher") { Tag = tag };
@@ -404,7 +402,7 @@ public sealed class BlockTests : IDisposable
             if (projectile) o.AddComponent<Projectile>();
             return o;
         }).Transform.Position = new Vector3(-1f, -2f, 0f);
-        kit.Step(3);
+        world.Step(3);
         Assert.Equal(fired, casts.Count);
         Assert.Equal(tile == SkillHit, sink.Infos.Any(l => l.Contains("hit on block")));
     }

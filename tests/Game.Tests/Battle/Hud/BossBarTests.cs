@@ -1,7 +1,6 @@
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
@@ -9,30 +8,29 @@ namespace Spellstroke.Game.Tests.Battle.Hud;
 /// The bystander has 1000 HP and a "MaxHP" of 1, so each killing hit of <see cref="BattleSystem.DieAll"/>
 /// (ten times "MaxHP") takes exactly 10: its lost HP counts the calls.
 /// </summary>
-[Collection("Global")]
 public sealed class BossBarTests : IDisposable
 {
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
     private readonly UI_BossSystem bar;
     private readonly MobUnit bystander;
 
     public BossBarTests()
     {
-        bar = HudKit.Widget<UI_BossSystem>("BossBar");
-        bar.hpSlider = HudKit.Slider(bar, "HpSlider");
-        bar.hpState = HudKit.Label(bar, "HpState");
+        bar = TestParts.Widget<UI_BossSystem>("BossBar");
+        bar.hpSlider = TestParts.Slider(bar, "HpSlider");
+        bar.hpState = TestParts.Label(bar, "HpState");
         bar.GameObject.SetActive(false);
-        bystander = HudKit.Mob(kit, 1000, 1);
+        bystander = world.MobWithHP(1000, 1);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private int DieAllCalls => (int)((1000 - bystander.HP) / 10);
 
     private MobUnit Boss(double hp, double max)
     {
-        var boss = HudKit.Mob(kit, hp, max);
-        kit.Battle.mobs.Remove(boss);
+        var boss = world.MobWithHP(hp, max);
+        world.Battle.mobs.Remove(boss);
         return boss;
     }
 

@@ -1,28 +1,26 @@
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
-[Collection("Global")]
 public sealed class HeroStatusTests : IDisposable
 {
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
     private readonly HeroUnit hero;
 
     public HeroStatusTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.props.Set("HpRegenPerSec", 0);
         hero.props.Set("MpRegenPerSec", 0);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private UI_GameUserState UserState()
     {
-        var w = HudKit.Widget<UI_GameUserState>();
-        w.HpTxt = HudKit.Label(w, "HpTxt");
-        w.hpSlider = HudKit.Slider(w, "HpSlider");
+        var w = TestParts.Widget<UI_GameUserState>();
+        w.HpTxt = TestParts.Label(w, "HpTxt");
+        w.hpSlider = TestParts.Slider(w, "HpSlider");
         return w;
     }
 
@@ -68,7 +66,7 @@ public sealed class HeroStatusTests : IDisposable
     {
         var w = UserState();
         w.Init(hero);
-        var next = kit.Hero();
+        var next = world.AddHero();
         w.Init(next);
 
         Assert.Equal(0, hero.props.notifier.SubscriberCount("HP"));
@@ -86,12 +84,12 @@ public sealed class HeroStatusTests : IDisposable
     [InlineData(0, 0, "0/0", 0f)]
     public void TheHpMpBarCutsMpAndFollowsBothMaxima(double mp, double maxMp, string text, float share)
     {
-        var w = HudKit.Widget<UI_HPBar>();
-        w.hpText = HudKit.Label(w, "HpText");
-        w.mpText = HudKit.Label(w, "MpText");
-        w.hpBar = HudKit.Slider(w, "HpBar");
-        w.mpBar = HudKit.Slider(w, "MpBar");
-        w.icon = HudKit.Image(w, "Icon");
+        var w = TestParts.Widget<UI_HPBar>();
+        w.hpText = TestParts.Label(w, "HpText");
+        w.mpText = TestParts.Label(w, "MpText");
+        w.hpBar = TestParts.Slider(w, "HpBar");
+        w.mpBar = TestParts.Slider(w, "MpBar");
+        w.icon = TestParts.Image(w, "Icon");
         w.Init(hero);
         hero.props.Set("MaxMP", maxMp);
         hero.props.Set("MP", mp);

@@ -2,25 +2,21 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Scene;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
 /// <summary>The HUD of the "Battle" scene as the floor set-up leaves it.</summary>
-[Collection("Global")]
 public sealed class HudLayoutTests : IDisposable
 {
     private readonly BattleSystem bs;
 
     public HudLayoutTests()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        bs = world.Battle;
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Rect ScreenRect(string path)
     {

@@ -1,22 +1,20 @@
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
-[Collection("Global")]
 public sealed class RunLevelAndBannerTests : IDisposable
 {
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static UI_LvExp LvExp()
     {
-        var w = HudKit.Widget<UI_LvExp>();
-        w.lvTxt = HudKit.Label(w, "LvTxt");
-        w.expSlider = HudKit.Slider(w, "ExpSlider");
+        var w = TestParts.Widget<UI_LvExp>();
+        w.lvTxt = TestParts.Label(w, "LvTxt");
+        w.expSlider = TestParts.Slider(w, "ExpSlider");
         return w;
     }
 
@@ -52,10 +50,10 @@ public sealed class RunLevelAndBannerTests : IDisposable
 
     private static UI_DungeonStartTitle Banner(float seconds)
     {
-        var w = HudKit.Widget<UI_DungeonStartTitle>("StartTitle");
+        var w = TestParts.Widget<UI_DungeonStartTitle>("StartTitle");
         w.GameObject.SetActive(false);
-        w.lv = HudKit.Label(w, "Lv");
-        w.dName = HudKit.Label(w, "DName");
+        w.lv = TestParts.Label(w, "Lv");
+        w.dName = TestParts.Label(w, "DName");
         w.dName.Text = "before";
         w.disableTime = seconds;
         return w;
@@ -74,16 +72,16 @@ public sealed class RunLevelAndBannerTests : IDisposable
         Assert.Equal(stage.name!.kor, w.dName!.Text);
         Assert.NotEqual("", w.dName.Text);
 
-        kit.RunSeconds(0.4f);
+        world.RunSeconds(0.4f);
         Assert.True(w.GameObject.ActiveSelf);
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.False(w.GameObject.ActiveSelf);
 
         // enabled again: the count starts over
         PlayData.Instance.StageLevel = 4;
         w.GameObject.SetActive(true);
         Assert.Equal("4층", w.lv.Text);
-        kit.RunSeconds(0.4f);
+        world.RunSeconds(0.4f);
         Assert.True(w.GameObject.ActiveSelf);
     }
 
@@ -122,7 +120,7 @@ public sealed class RunLevelAndBannerTests : IDisposable
         int most = 0;
         for (int i = 0; i < 64 * 5; i++)
         {
-            kit.Step();
+            world.Step();
             most = Math.Max(most, fx.objs.Count(o => o!.ActiveSelf));
         }
         Assert.Equal(UI_BarEffect.BarCount, most);

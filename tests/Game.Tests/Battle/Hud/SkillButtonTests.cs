@@ -2,38 +2,36 @@ using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
-[Collection("Global")]
 public sealed class SkillButtonTests : IDisposable
 {
     private const int Fireball = 201;
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
     private readonly HeroUnit hero;
     private readonly UI_SkillBtn btn;
     private readonly Skill skill;
 
     public SkillButtonTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.props.Set("HpRegenPerSec", 0);
         hero.props.Set("MpRegenPerSec", 0);
-        btn = HudKit.Widget<UI_SkillBtn>("SkillBtn");
-        btn.icon = HudKit.Image(btn, "Icon");
-        btn.gage = HudKit.Image(btn, "Gage");
+        btn = TestParts.Widget<UI_SkillBtn>("SkillBtn");
+        btn.icon = TestParts.Image(btn, "Icon");
+        btn.gage = TestParts.Image(btn, "Gage");
         btn.gage.Type = ImageType.Filled;
         btn.btn = btn.GameObject.AddComponent<Button>();
-        btn.readyAni = HudKit.Image(btn, "Glow").GameObject.AddComponent<Animator>();
+        btn.readyAni = TestParts.Image(btn, "Glow").GameObject.AddComponent<Animator>();
         btn.readyAni.Controller = Spellstroke.Content.BattleHud.SkillReadyController();
         skill = new Skill { skillInfoCode = Fireball, lv1 = 1, lv2 = 1, lv3 = 1 };
         skill.Init();
         btn.Init(hero, skill);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private (bool interactable, Color tint, bool ready, bool wait) Look() =>
         (btn.btn!.Interactable, btn.icon!.Color, btn.readyAni!.GetBool(UI_SkillBtn.ReadyParam), btn.readyAni.GetBool(UI_SkillBtn.WaitParam));
@@ -72,7 +70,7 @@ public sealed class SkillButtonTests : IDisposable
         btn.skillState.leftCoolTime = 3;
         btn.skillState.leftCastingTime = 10;
         hero.props.Set("HP", hp);
-        kit.Step();
+        world.Step();
 
         var look = Look();
         Assert.Equal(interactable, look.interactable);
@@ -85,11 +83,11 @@ public sealed class SkillButtonTests : IDisposable
     {
         skill.properties.Set("CoolTime", 4);
         btn.skillState.state = State.CoolTime;
-        btn.skillState.leftCoolTime = 1f + 1f / 64f;   // one frame of the kit's clock
-        kit.Step();
+        btn.skillState.leftCoolTime = 1f + 1f / 64f;   // one frame of the world's clock
+        world.Step();
         Assert.Equal(0.75f, btn.gage!.FillAmount, 5);
 
-        kit.RunSeconds(1.1f);
+        world.RunSeconds(1.1f);
         Assert.Equal(State.ReadyToCast, btn.skillState.state);
         Assert.True(btn.btn!.Interactable);
     }
@@ -114,11 +112,11 @@ public sealed class SkillButtonTests : IDisposable
         hero.props.Set("HP", 50);
         btn.skillState.state = State.Casting;
         btn.skillState.leftCastingTime = 10;
-        kit.Step();
+        world.Step();
         Assert.Equal(1f, btn.gage.FillAmount);
 
         btn.skillState.state = State.CoolTime;
-        kit.Step();
+        world.Step();
         Assert.Equal(State.ReadyToCast, btn.skillState.state);
     }
 
@@ -134,10 +132,10 @@ public sealed class SkillButtonTests : IDisposable
     [Fact]
     public void SelectFadesTheMarkShortOfItsTargetOnlyWhileActive()
     {
-        btn.selectMark = HudKit.Image(btn, "Mark");
+        btn.selectMark = TestParts.Image(btn, "Mark");
         btn.selectMark.Color = new Color(1, 0.5f, 0.25f, 0);
         btn.Select();
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         var c = btn.selectMark.Color;
         Assert.InRange(c.A, 0.9f, 0.99999f);
         Assert.Equal((1f, 0.5f, 0.25f), (c.R, c.G, c.B));
@@ -145,7 +143,7 @@ public sealed class SkillButtonTests : IDisposable
         btn.GameObject.SetActive(false);
         btn.UnSelect();
         btn.GameObject.SetActive(true);
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         Assert.Equal(c.A, btn.selectMark.Color.A);
     }
 

@@ -2,16 +2,13 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Loop;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
 /// <summary>Where the special gauge sits on the shipped field once play has started, in screen units.</summary>
-[Collection("Global")]
 public sealed class SpecialGaugeLayoutTests : IDisposable
 {
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Rect Corners(Transform t)
     {
@@ -36,8 +33,8 @@ public sealed class SpecialGaugeLayoutTests : IDisposable
     [Fact]
     public void TheGaugeAndItsMarkStandClearOfTheShieldLineTheHeroTheBarsAndTheBlockPlaces()
     {
-        var host = LoopKit.ShippedWorld(1);
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.ShippedBattle().Seed(1));
+        var bs = world.StartFloor();
         var ss = bs.skillSystem!;
         var shield = ObjStore.Instance!.HeroShield!.shiledSr!;
         Assert.True(shield.Enabled && shield.Sprite != null, "the shield line is not drawn");

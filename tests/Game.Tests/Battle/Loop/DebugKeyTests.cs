@@ -1,11 +1,9 @@
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class DebugKeyTests
 {
     [Theory]
@@ -13,12 +11,12 @@ public class DebugKeyTests
     [InlineData(Key.F5, false)]
     public void F4WinsAndF5LosesTheFloor(Key key, bool win)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
 
-        LoopKit.Tap(host, key);
+        world.Tap(key);
 
         Assert.Equal(new[] { win }, ends);
     }
@@ -26,12 +24,13 @@ public class DebugKeyTests
     [Fact]
     public void F3KillsEveryMobOnTheField()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
-        Assert.True(host.RunUntil(() => bs.mobs.Count(m => m.Enabled) >= 2, 60 * 10));
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
+        world.Step("two mobs are placed", () => bs.mobs.Count(m => m.Enabled) >= 2, 60 * 10);
         var placed = bs.mobs.Where(m => m.Enabled).ToList();
 
-        LoopKit.Tap(host, Key.F3);
+        world.Tap(Key.F3);
         host.RunFrames(2);
 
         Assert.All(placed, m => Assert.True(m.NowDie));
@@ -44,14 +43,15 @@ public class DebugKeyTests
     [InlineData(Key.F5)]
     public void TheFloorsEndStopsTheWalkingMobsWhereTheyStand(Key key)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         bs.heroUnit!.props.Set("NoDamage", 1);
         static bool Walking(MobUnit m) => m.Enabled && !m.NowDie && m.rb != null && m.rb.Velocity.Length() > 0.05f;
-        Assert.True(host.RunUntil(() => bs.mobs.Count(Walking) >= 2, 60 * 15), "no mob walked");
+        world.Step("two mobs walk", () => bs.mobs.Count(Walking) >= 2, 60 * 15);
         var live = bs.mobs.Where(m => m.Enabled && !m.NowDie).ToList();
 
-        LoopKit.Tap(host, key);
+        world.Tap(key);
         var at = live.Select(m => m.Transform.Position).ToList();
         host.RunSeconds(3f);
 
@@ -70,12 +70,12 @@ public class DebugKeyTests
     [Fact]
     public void F6FillsTheSpecialGauge()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         bs.heroUnit!.props.Set("SpecialChargeMax", 80);
         UserData.Instance.specialSkillGauge = 3;
 
-        LoopKit.Tap(host, Key.F6);
+        world.Tap(Key.F6);
 
         Assert.Equal(80f, UserData.Instance.specialSkillGauge);
     }
@@ -88,8 +88,9 @@ public class DebugKeyTests
     [InlineData(false, 1.5f, true)]     // over the maximum: not clamped, still full
     public void TheGaugeAndTheSpecialButtonFollowEveryChangeOfTheGauge(bool byF6, float share, bool full)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ss = bs.skillSystem!;
         float max = (float)bs.heroUnit!.props.Get("SpecialChargeMax");
         Assert.True(max > 0f && ss.spSkill != null, "the shipped hero has no special skill to show");
@@ -97,7 +98,7 @@ public class DebugKeyTests
         host.Step();
         Assert.False(ss.spSkillBtn!.GameObject.ActiveSelf);
 
-        if (byF6) LoopKit.Tap(host, Key.F6);
+        if (byF6) world.Tap(Key.F6);
         else UserData.Instance.specialSkillGauge = max * share;
         host.Step();
 
@@ -115,14 +116,13 @@ public class DebugKeyTests
     [InlineData(Key.F6)]
     public void KeysDoNothingBeforePlayStarts(Key key)
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var bs = world.Battle;
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
         UserData.Instance.specialSkillGauge = 3;
 
-        LoopKit.Tap(host, key);
+        world.Tap(key);
 
         Assert.Empty(ends);
         Assert.False(bs.IsPaused);
@@ -134,20 +134,20 @@ public class DebugKeyTests
     [Fact]
     public void ATreasureBoxsGemsAreCreditedOnceWhenTheirPickupIsCollected()
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.Data.IngameTreasureBox.Add(new IngameTreasureBox { code = 77, rewardType = IngameTreasureBox.RewardType.Gem, rewardVal = 9 });
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        GameData.Instance!.IngameTreasureBox.Add(new IngameTreasureBox { code = 77, rewardType = IngameTreasureBox.RewardType.Gem, rewardVal = 9 });
+        var bs = world.StartFloor();
         var mob = bs.SummonMob(new System.Numerics.Vector2(0, 2), 101)!;
         mob.props.Set("BOX_CODE", 77);
         int gems = UserData.Instance.Gem;
 
         mob.GotDamage(mob.MaxHP * 10, 0);
-        Assert.True(host.RunUntil(() => bs.itemObjOnField.Count > 0, 60 * 5), "the box left no pickup");
+        world.Step("the box leaves a pickup", () => bs.itemObjOnField.Count > 0, 60 * 5);
         Assert.Equal(gems, UserData.Instance.Gem);
 
-        LoopKit.Tap(host, Key.F4);
+        world.Tap(Key.F4);
         var run = bs.StartCoroutine(bs.CollectCoins());
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+        world.Step("the routine ends", () => run.IsDone, 60 * 10);
 
         Assert.Equal(gems + 9, UserData.Instance.Gem);
     }

@@ -6,7 +6,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class FloorLoopTests
 {
     private static List<bool> CountEnds()
@@ -17,18 +16,19 @@ public class FloorLoopTests
     }
 
     // Plays until every plan entry is placed, then kills every mob and waits for the list to empty.
-    private static void ClearField(HeadlessHost host, BattleSystem bs)
+    private static void ClearField(TestWorld world, BattleSystem bs)
     {
-        Assert.True(host.RunUntil(() => bs.SummonPlanIndex == bs.summonPlan.Count, 60 * 20), "the plan never finished");
+        world.Step("the plan finishes", () => bs.SummonPlanIndex == bs.summonPlan.Count, 60 * 20);
         bs.DieAll();
-        Assert.True(host.RunUntil(() => bs.mobs.Count == 0, 60 * 5), "the mobs never died");
+        world.Step("the mobs die", () => bs.mobs.Count == 0, 60 * 5);
     }
 
     [Fact]
     public void PlanEntriesArePlacedInTheFirstFrameTheirDelayHasPassed()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var plan = bs.summonPlan.ToList();
         Assert.NotEmpty(plan);
         Assert.All(plan, e => Assert.False(e.mob!.Enabled));
@@ -50,14 +50,15 @@ public class FloorLoopTests
             }
         }
         Assert.Equal(plan.Count, placedAt.Count);
-        foreach (var (e, at) in placedAt) Assert.InRange(at - e.delay, 0f, LoopKit.Frame + 1e-4f);
+        foreach (var (e, at) in placedAt) Assert.InRange(at - e.delay, 0f, TestWorld.Frame + 1e-4f);
     }
 
     [Fact]
     public void EntriesThatBecameDueInOneLongFrameArePlacedTogether()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         host.Step();
         int before = bs.SummonPlanIndex;
         Time.MaximumDeltaTime = 30f;
@@ -76,18 +77,18 @@ public class FloorLoopTests
     [InlineData(0f)]
     public void FloorIsWonAfterTwoUnscaledSecondsWithoutAMobWhateverTheTimeScale(float timeScale)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var ends = CountEnds();
-        ClearField(host, bs);
+        ClearField(world, bs);
 
         if (timeScale == 0f) bs.ShowPause();
         else Time.TimeScale = timeScale;
         int frames = 0;
-        Assert.True(host.RunUntil(() => { frames++; return ends.Count > 0; }, 60 * 5));
+        world.Step("the floor ends", () => { frames++; return ends.Count > 0; }, 60 * 5);
 
         // more than 2 s counted, plus the win routine's one frame
-        Assert.InRange(frames * LoopKit.Frame, 2f, 2f + 4 * LoopKit.Frame);
+        Assert.InRange(frames * TestWorld.Frame, 2f, 2f + 4 * TestWorld.Frame);
         Assert.Equal(new[] { true }, ends);
         Assert.True(bs.IsWin);
     }
@@ -95,10 +96,11 @@ public class FloorLoopTests
     [Fact]
     public void AMobAppearingRestartsTheEndWait()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ends = CountEnds();
-        ClearField(host, bs);
+        ClearField(world, bs);
         host.RunSeconds(1.5f);
         Assert.True(bs.MobAllDieTime > 1f);
 
@@ -107,21 +109,22 @@ public class FloorLoopTests
         Assert.Equal(0f, bs.MobAllDieTime);
         host.RunSeconds(1f);
         bs.DieAll();
-        Assert.True(host.RunUntil(() => bs.mobs.Count == 0, 60 * 5));
+        world.Step("the mobs are gone", () => bs.mobs.Count == 0, 60 * 5);
 
         int frames = 0;
-        Assert.True(host.RunUntil(() => { frames++; return ends.Count > 0; }, 60 * 5));
-        Assert.True(frames * LoopKit.Frame > 2f, $"won {frames} frames after the last death");
+        world.Step("the floor ends", () => { frames++; return ends.Count > 0; }, 60 * 5);
+        Assert.True(frames * TestWorld.Frame > 2f, $"won {frames} frames after the last death");
         Assert.DoesNotContain(mob, bs.mobs);
     }
 
     [Fact]
     public void ARandomEventFloorNeverEndsThroughTheEndCheck()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ends = CountEnds();
-        ClearField(host, bs);
+        ClearField(world, bs);
         bs.nowRandomEvent = true;
 
         host.RunSeconds(5f);
@@ -136,8 +139,9 @@ public class FloorLoopTests
     [InlineData(false, 12.7, 12)]
     public void AFloorEndsOnceWithOneSaveAndOneEvent(bool win, double hp, int storedHp)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ends = CountEnds();
         var hero = bs.heroUnit!;
         hero.props.Set("HpRegenPerSec", 0);
@@ -159,7 +163,7 @@ public class FloorLoopTests
 
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         bs.GameEnd(!win);
-        LoopKit.Tap(host, win ? Key.F5 : Key.F4);
+        world.Tap(win ? Key.F5 : Key.F4);
         hero.props.Set("HP", 0);
         host.RunFrames(3);
 
@@ -178,19 +182,19 @@ public class FloorLoopTests
     [InlineData(60, 3, 0.25f)]
     public void TheFirstFloorsStartShowsTheRunLevelReachedAndTheShareIntoIt(int exp, int level, float fill)
     {
-        var host = LoopKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
         GameData.Instance!.IngameLevel =
         [
             new IngameLevel { level = 1, neededEssence = 20, nextEssence = 20 },
             new IngameLevel { level = 2, neededEssence = 50, nextEssence = 30 },
             new IngameLevel { level = 3, neededEssence = 90, nextEssence = 40 },
         ];
-        Spellstroke.Game.Tests.Battle.Scene.BattleTestKit.EnterRun(1, 1);
-        var bs = Spellstroke.Game.Tests.Battle.Scene.BattleTestKit.LoadBattle(host);
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
         UserData.Instance.inGameExp = exp;   // in place of the start essence the set-up gave
 
-        LoopKit.LoadingDone();
-        Assert.True(host.RunUntil(() => bs.Started, 600), "play never started");
+        TestWorld.LoadingDone();
+        world.Step("play starts", () => bs.Started, 600);
 
         Assert.Equal(level, UserData.Instance.inGameLv);
         Assert.Equal(exp, UserData.Instance.inGameExp);
@@ -202,8 +206,8 @@ public class FloorLoopTests
     [Fact]
     public void HpAtZeroLosesTheFloor()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var ends = CountEnds();
 
         bs.heroUnit!.props.Set("HP", 0);
@@ -218,8 +222,8 @@ public class FloorLoopTests
     [InlineData(0.2, true, true)]
     public void HpBelowTheThresholdsRaisesTheWarnings(double share, bool flash, bool blood)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var props = bs.heroUnit!.props;
         var store = ObjStore.Instance!;
         Assert.Equal((0.5f, 0.3f), (store.BloodBarHP, store.BloodScreenHP));
@@ -233,8 +237,8 @@ public class FloorLoopTests
     [Fact]
     public void AMobsDeathLeavesTheListAndAddsItsEssenceAtTheHerosRate()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var mob = bs.SummonMob(new System.Numerics.Vector2(0, 3), 101)!;
         mob.props.Set("Essence", 7);
         bs.heroUnit!.props.Set("EsGotRate", 1.5);
@@ -251,15 +255,15 @@ public class FloorLoopTests
     [InlineData(0.2f)]
     public void PauseStopsTheClockAndContinueRestoresItEvenAfterASecondPause(float scaleBefore)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         Time.TimeScale = scaleBefore;
 
-        LoopKit.Tap(host, Key.Escape);
+        world.Tap(Key.Escape);
         Assert.True(bs.pauseCanvas!.GameObject.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(bs.IsPaused);
-        LoopKit.Tap(host, Key.Escape);
+        world.Tap(Key.Escape);
         bs.ShowPause();
         Assert.Equal(0f, Time.TimeScale);
 
@@ -273,10 +277,11 @@ public class FloorLoopTests
     [Fact]
     public void LeavingForTheLobbySavesAndLoadsTheLobbyAtNormalSpeed()
     {
-        var host = LoopKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
         bool lobby = false;
         SceneManager.Register(BattleSystem.LobbySceneName, _ => lobby = true);
-        var bs = LoopKit.StartFloor(host);
+        var bs = world.StartFloor();
         bs.ShowPause();
         PlayerPrefs.DeleteKey(UserData.SaveKey);
 

@@ -1,18 +1,16 @@
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class JoystickTests
 {
     private static (HeadlessHost host, HeroUnit hero, HeroControl control, Joystick stick) Rig(float moveSpeed)
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var host = world.Host;
+        var bs = world.Battle;
         var hero = bs.heroUnit!;
         hero.GameObject.SetActive(true);
         hero.Transform.Position = new Vector3(0, -5, 0);

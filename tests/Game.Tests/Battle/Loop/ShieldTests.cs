@@ -3,11 +3,9 @@ using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Effects;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class ShieldTests
 {
     private const float Step = 0.1f;
@@ -18,11 +16,10 @@ public class ShieldTests
 
     // The battle scene built with its hero (HP regeneration off) and a shield of three stages of 4 frames
     // (rates 1, 0.5, 0; frames named "s<stage>_<i>"), 3 start frames and 2 end frames.
-    private static (HeadlessHost host, BattleSystem bs, HeroShield shield) Rig()
+    private static (TestWorld world, BattleSystem bs, HeroShield shield) Rig()
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var bs = world.Battle;
         bs.heroUnit!.GameObject.SetActive(true);
         bs.heroUnit.props.Set("HpRegenPerSec", 0);
         var shield = Templates.Build(() =>
@@ -38,7 +35,7 @@ public class ShieldTests
             s.hitFxOffsetY = 0.25f;
             return s;
         });
-        return (host, bs, shield);
+        return (world, bs, shield);
     }
 
     private static void SetShare(BattleSystem bs, double r) => bs.heroUnit!.props.Set("HP", bs.heroUnit.props.Get("MaxHP") * r);
@@ -51,7 +48,8 @@ public class ShieldTests
     [InlineData(0.0, "s1_", 0.0, "s2_", 1.0)]
     public void TheLoopShowsTheStageOfTheHerosHpAndCrossFadesIntoTheNext(double r, string first, float alpha1, string second, float alpha2)
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         SetShare(bs, r);
         if (r == 0) bs.GameEnd(false);
 
@@ -71,7 +69,8 @@ public class ShieldTests
     [Fact]
     public void TheLoopFollowsHpChangesFrameByFrame()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         SetShare(bs, 1);
         shield.playShiled();
         host.RunSeconds(Step);
@@ -85,7 +84,8 @@ public class ShieldTests
     [Fact]
     public void TheStartPlaysItsFramesThenTheLoopAndTheEndRaisesDone()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         SetShare(bs, 1);
         var run = shield.StartCoroutine(shield.StartAni());
         var seen = new List<string>();
@@ -100,10 +100,10 @@ public class ShieldTests
         Assert.Equal("s0_0", shield.shiledSr.Sprite!.Name);
 
         shield.shieldEnd = true;
-        Assert.True(host.RunUntil(() => shield.shiledSr2!.Sprite!.Name == "end0", 60 * 2));
+        world.Step("the shield's end frames show", () => shield.shiledSr2!.Sprite!.Name == "end0", 60 * 2);
         Assert.False(shield.shiledSr.Enabled);
         Assert.False(shield.shieldAniDone);
-        Assert.True(host.RunUntil(() => shield.shieldAniDone, 60 * 2));
+        world.Step("the shield animation ends", () => shield.shieldAniDone, 60 * 2);
         Assert.False(shield.shiledSr2!.Enabled);
         Assert.False(shield.IsLooping);
         Assert.False(shield.shieldEnd);
@@ -112,7 +112,8 @@ public class ShieldTests
     [Fact]
     public void AResetEndsAStartRunByAnotherObjectAndHidesTheLayers()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         var runner = bs.HeroAppearProcess!;
         var run = runner.StartCoroutine(shield.StartAni());
         host.RunSeconds(Step);
@@ -129,7 +130,8 @@ public class ShieldTests
     [Fact]
     public void AHitEffectShowsAtTheHitsXOnTheShieldLineForAMoment()
     {
-        var (host, _, shield) = Rig();
+        var (world, _, shield) = Rig();
+        var host = world.Host;
 
         shield.SummonHitFx(new Vector3(1.5f, -2.2f, 0.3f));
 
@@ -144,7 +146,8 @@ public class ShieldTests
     [Fact]
     public void TheHitEffectPlaysOneStagedPass()
     {
-        var (host, bs, _) = Rig();
+        var (world, bs, _) = Rig();
+        var host = world.Host;
         SetShare(bs, 0.25);
         var hit = Templates.Build(() =>
         {
@@ -166,7 +169,8 @@ public class ShieldTests
     [Fact]
     public void EveryHitEffectPassPlaysItsOwnStagesFromItsFirstFrame()
     {
-        var (host, bs, _) = Rig();
+        var (world, bs, _) = Rig();
+        var host = world.Host;
         SetShare(bs, 0.25);
         static ShieldHit Hit(string a, string b, string c) => Templates.Build(() =>
         {
@@ -204,7 +208,7 @@ public class ShieldTests
     [Fact]
     public void TheShippedShieldHitTemplateHasThreeStagesOfFrames()
     {
-        LoopKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene().Drops());
         var go = Templates.Instantiate(HeroShield.ShieldHitPath)!;
         var hit = go.GetComponent<ShieldHit>()!;
         Assert.Equal(new[] { 1f, 0.5f, 0f }, hit.loopAnis.Select(s => s.hpRate));
@@ -237,7 +241,7 @@ public class ShieldTests
     [Fact]
     public void TheEntrancePopsTheHeroInOnTheFourthFrameThenStartsTheShield()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
         var hero = bs.heroUnit!;
         hero.Transform.Position = new Vector3(0.4f, -5.3f, 0);
         var appear = Appear(shield);
@@ -245,24 +249,24 @@ public class ShieldTests
         var run = appear.StartCoroutine(appear.AppearProcess(hero));
         Assert.False(hero.GameObject.ActiveSelf);
         Assert.Equal(hero.Transform.Position, appear.appear!.Transform.Position);
-        Assert.True(host.RunUntil(() => hero.GameObject.ActiveSelf, 60 * 2));
+        world.Step("the hero appears", () => hero.GameObject.ActiveSelf, 60 * 2);
         Assert.Equal(HeroAppearProcess.PopInFrame, appear.appear.idx);
         if (hero.visual != null) Assert.Equal(CharVisual.Action.Attack2, hero.visual.CurrentAction);
 
-        Assert.True(host.RunUntil(() => shield.shiledSr!.Sprite?.Name == "start0", 60 * 2));
+        world.Step("the shield's start frames show", () => shield.shiledSr!.Sprite?.Name == "start0", 60 * 2);
         Assert.False(appear.appear.GameObject.ActiveSelf);
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        world.Step("the routine ends", () => run.IsDone, 60 * 2);
         Assert.True(shield.IsLooping);
     }
 
     [Fact]
     public void AShortEntranceEffectStillBringsTheHeroIn()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
         var appear = Appear(shield, appearFrames: 2);
 
         var run = appear.StartCoroutine(appear.HeroAppear(bs.heroUnit!));
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        world.Step("the routine ends", () => run.IsDone, 60 * 2);
 
         Assert.True(bs.heroUnit!.GameObject.ActiveSelf);
     }
@@ -270,7 +274,8 @@ public class ShieldTests
     [Fact]
     public void TheExitHidesTheHeroOnlyAfterTheShieldsEndAnimation()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         var hero = bs.heroUnit!;
         var appear = Appear(shield);
         shield.playShiled();
@@ -288,14 +293,14 @@ public class ShieldTests
         host.Step();
         Assert.False(hero.GameObject.ActiveSelf);
         Assert.True(appear.disappear!.GameObject.ActiveSelf);
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        world.Step("the routine ends", () => run.IsDone, 60 * 2);
         Assert.False(appear.disappear.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void TheSceneShieldIsFilledWithTheShippedFrames()
     {
-        var host = LoopKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene().Drops());
         var (shield, appear) = Templates.Build(() =>
         {
             var s = new GameObject("HeroShield").AddComponent<HeroShield>();

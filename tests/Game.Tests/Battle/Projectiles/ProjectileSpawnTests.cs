@@ -5,19 +5,17 @@ using Spellstroke.Engine.Random;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using SP = Spellstroke.Game.Data.SkillBowl.SummonPosType;
 using TT = Spellstroke.Game.Data.SkillBowl.TargetType;
 using CT = Spellstroke.Game.Data.SkillBowl.CollisionTarget;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 
-[Collection("Global")]
 public sealed class ProjectileSpawnTests : IDisposable
 {
-    private readonly ProjectileKit kit = new();
+    private readonly TestWorld world = TestWorld.Create(o => o.ProjectileField());
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static readonly List<Vector3> Bent = [new(0, 0, 0), new(1, 0, 0), new(1, 2, 0)];
 
@@ -64,21 +62,21 @@ public sealed class ProjectileSpawnTests : IDisposable
     [MemberData(nameof(Targets))]
     public void TargetTypesChooseTheirPointAndTarget(TT type, CT side, float a, float r, float x, float y, int target)
     {
-        var s = ProjectileKit.Make(10);
-        var bowl = ProjectileKit.Bowl(s);
+        var s = TestParts.MakeSkill(10);
+        var bowl = TestParts.BowlOf(s);
         (bowl.targetType, bowl.ttVal1, bowl.ttVal2) = (type, a, r);
-        var near = kit.Mob(0, 1);
-        var mid = kit.Mob(1, 2);
-        kit.Mob(-2, 4);
+        var near = world.TargetMob(0, 1);
+        var mid = world.TargetMob(1, 2);
+        world.TargetMob(-2, 4);
         using var sink = new MemoryLogSink();
-        var p = Projectile.foundTargetPos(kit.Hero.Transform, Vector3.Zero, Quaternion.Identity, s, side, out var t, out bool none);
+        var p = Projectile.foundTargetPos(world.Hero.Transform, Vector3.Zero, Quaternion.Identity, s, side, out var t, out bool none);
         Assert.Equal(target == -1, none);
         Assert.Equal(type == TT.NthCloestOne && a >= 5f, sink.Infos.Any(l => l.Contains("outside 0..4")));
         if (none) return;
         Assert.Equal(x, p.X, 4);
         Assert.Equal(y, p.Y, 4);
         if (target == 0) Assert.Null(t);
-        if (target == 2) Assert.Same(kit.Hero.Transform, t);
+        if (target == 2) Assert.Same(world.Hero.Transform, t);
         if (target == 1) Assert.Equal(new Vector2(x, y), t!.Position2);
         _ = (near, mid);
     }
@@ -86,7 +84,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     [Fact]
     public void TheNearestChoiceRanksMoreThanFiveMobsByDistance()
     {
-        for (int i = 7; i >= 1; i--) kit.Mob(i, 0);
+        for (int i = 7; i >= 1; i--) world.TargetMob(i, 0);
         Projectile.FillCloesetPos(0, Vector3.Zero);
         Assert.Equal([1f, 2f, 3f, 4f, 5f], Projectile.tempUnitArr.Select(m => m!.Transform.Position.X));
     }
@@ -96,12 +94,12 @@ public sealed class ProjectileSpawnTests : IDisposable
     {
         var paid = new List<float>();
         Projectile.PayDragLengthCost = paid.Add;
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("DragLengthCost", 3);
         s.properties.Set("FailRate", 2); // always above the roll
-        kit.Cast(s, Vector3.Zero);
+        world.Cast(s, Vector3.Zero);
         Assert.Equal([3f], paid);
-        Assert.Empty(kit.Live());
+        Assert.Empty(world.LiveProjectiles());
     }
 
     [Theory]
@@ -110,16 +108,16 @@ public sealed class ProjectileSpawnTests : IDisposable
     public void FailRateRollsOncePerFormAndOnceInTheSetUp(bool inputForm, double expected)
     {
         GameRandom.Seed(7);
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("FailRate", 0.5);
         const int n = 2000;
         int spawned = 0;
         for (int i = 0; i < n; i++)
         {
             if (inputForm)
-                Projectile.SummonMissile(kit.Hero.Transform, kit.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, i, null, null);
-            else kit.Cast(s, Vector3.Zero, i);
-            foreach (var p in kit.Live()) { spawned++; p.destroyThis(); }
+                Projectile.SummonMissile(world.Hero.Transform, world.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, i, null, null);
+            else world.Cast(s, Vector3.Zero, i);
+            foreach (var p in world.LiveProjectiles()) { spawned++; p.destroyThis(); }
         }
         Assert.InRange(spawned / (double)n, expected - 0.04, expected + 0.04);
     }
@@ -127,17 +125,17 @@ public sealed class ProjectileSpawnTests : IDisposable
     [Fact]
     public void UsableCountLimitsPlainSpawnsButNotTheCastStatesForm()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("UsableCountForEachLevel", 3);
-        Projectile.SummonMissile(kit.Hero.Transform, kit.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 1, null, null);
+        Projectile.SummonMissile(world.Hero.Transform, world.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 1, null, null);
         Assert.Equal(2, PlayData.Instance.skilActiveCount[10]); // the first use made the entry
-        Projectile.SummonMissile(kit.Hero.Transform, kit.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 2, null, null);
+        Projectile.SummonMissile(world.Hero.Transform, world.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 2, null, null);
         Assert.Equal(2, PlayData.Instance.skilActiveCount[10]); // not consulted by that form
-        for (int i = 0; i < 3; i++) kit.Cast(s, Vector3.Zero, 10 + i);
-        Assert.Equal(4, kit.Live().Count); // two plain spawns allowed, the third refused
+        for (int i = 0; i < 3; i++) world.Cast(s, Vector3.Zero, 10 + i);
+        Assert.Equal(4, world.LiveProjectiles().Count); // two plain spawns allowed, the third refused
         PlayData.Instance.ResetForEachStage();
-        kit.Cast(s, Vector3.Zero, 20);
-        Assert.Equal(5, kit.Live().Count);
+        world.Cast(s, Vector3.Zero, 20);
+        Assert.Equal(5, world.LiveProjectiles().Count);
     }
 
     [Theory]
@@ -146,10 +144,10 @@ public sealed class ProjectileSpawnTests : IDisposable
     [InlineData(CT.All, "All", "ProjAll")]
     public void TagAndLayerFollowTheTargetSide(CT side, string tag, string layer)
     {
-        var s = ProjectileKit.Make(10);
-        ProjectileKit.Bowl(s).colTarget = side;
-        kit.Cast(s, Vector3.Zero, 5);
-        var p = kit.One();
+        var s = TestParts.MakeSkill(10);
+        TestParts.BowlOf(s).colTarget = side;
+        world.Cast(s, Vector3.Zero, 5);
+        var p = world.OneProjectile();
         Assert.Equal(tag, p.GameObject.Tag);
         Assert.Equal(layer, p.GameObject.LayerName);
         Assert.Equal("mi_10_5", p.GameObject.Name);
@@ -160,36 +158,36 @@ public sealed class ProjectileSpawnTests : IDisposable
     [Fact]
     public void CollidingSkillsTakeTheBodiedTemplate()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("CollideAmongSkillCode", 1);
-        kit.Cast(s, Vector3.Zero);
-        Assert.Equal("Prefebs/MissileRB", Templates.PathOf(kit.One().GameObject));
+        world.Cast(s, Vector3.Zero);
+        Assert.Equal("Prefebs/MissileRB", Templates.PathOf(world.OneProjectile().GameObject));
     }
 
     [Fact]
     public void ASetUpThatFailsTakesNothingFromThePool()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.HitFx[0] = null!; // a lost hit-effect entry
         using var sink = new MemoryLogSink();
-        kit.Cast(s, Vector3.Zero);
+        world.Cast(s, Vector3.Zero);
         Assert.Contains("hitFx is NUll", sink.Infos);
-        Assert.Empty(kit.Live());
-        Assert.False(kit.Kit.Pool.pool.TryGetValue(Projectile.MissilePath, out var data) && data.list.Count > 0);
+        Assert.Empty(world.LiveProjectiles());
+        Assert.False(world.Pool.pool.TryGetValue(Projectile.MissilePath, out var data) && data.list.Count > 0);
     }
 
     [Fact]
     public void SetUpReadsTheBagAndPassesMarkedValuesDown()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("HitCount", 2);
         s.properties.Set("ReflectionCnt", 1);
         s.properties.Set("ColliderSize", 0.5);
         var extra = new PropertiesData();
         extra.Set("toSub_Dam", 4);
         extra.Set("Other", 1);
-        kit.Cast(s, Vector3.Zero, extra: extra);
-        var p = kit.One();
+        world.Cast(s, Vector3.Zero, extra: extra);
+        var p = world.OneProjectile();
         Assert.Equal(3, p.hitCount);
         Assert.Equal(1, p.reflectionCnt);
         Assert.Equal(0.5f, p.size);

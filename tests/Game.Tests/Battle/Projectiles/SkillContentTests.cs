@@ -1,22 +1,17 @@
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 
-[Collection("Global")]
 public sealed class SkillContentTests : IDisposable
 {
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     [Fact]
     public void EveryBowlVisualOfTheShippedDocumentIsATemplateWithAPicture()
     {
-        _ = new HeadlessHost();
-        TestData.ResetAll();
-        var data = TestData.Install(TestData.ShippedJson);
-        SkillContent.Register();
+        var data = TestWorld.Create(o => o.ShippedData().Skills()).Data;
         foreach (var v in data.BowlVisualPrefeb)
         {
             var o = Templates.Instantiate(v.prefebPath);

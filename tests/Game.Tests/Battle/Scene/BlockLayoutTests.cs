@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class BlockLayoutTests
 {
     private static (int place, int tile)[] Layout(BattleSystem bs) =>
@@ -13,10 +12,10 @@ public class BlockLayoutTests
 
     private static BattleSystem Floor1(Action<UserData>? before = null)
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         before?.Invoke(UserData.Instance);
-        return BattleTestKit.LoadBattle(host);
+        return world.LoadBattle();
     }
 
     private static TileReward Owned(int place, int tile, SideTileSet.Position at) =>
@@ -68,15 +67,15 @@ public class BlockLayoutTests
     [Fact]
     public void RandomEventFloorKeepsOnlyOwnedTiles()
     {
-        var host = BattleTestKit.NewWorld();
-        var roll = BattleTestKit.Data.RandomEventPattern[0];
+        var world = TestWorld.Create(o => o.BattleScene());
+        var roll = GameData.Instance!.RandomEventPattern[0];
         roll.LevelNumber = 1;
         roll.Prob = 1;
-        BattleTestKit.EnterRun(1, 1);
+        TestWorld.EnterRun(1, 1);
         UserData.Instance.selectedTileIntersecion = new SelectedBranchInfo(1, 1);
         UserData.Instance.tileReward.Add(Owned(2, 1, SideTileSet.Position.Center));
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.True(bs.nowRandomEvent);
         Assert.Equal(new[] { (2, 1) }, Layout(bs));
@@ -99,8 +98,8 @@ public class BlockLayoutTests
     [MemberData(nameof(LinkCases))]
     public void CascadeLinks(string why, bool targetCascades, Tile.CascadingType sourceType, bool sameCode, float distance, bool linked)
     {
-        BattleTestKit.NewWorld();
-        var data = BattleTestKit.Data;
+        TestWorld.Create(o => o.BattleScene());
+        var data = GameData.Instance!;
         var source = data.Tile[0];
         var target = sameCode ? source : data.Tile[1];
         source.cascadingType = sourceType;

@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class FloorRowTests
 {
     [Theory]
@@ -16,8 +15,8 @@ public class FloorRowTests
     [InlineData(5, 4)]
     public void PatternRowFollowsTheFloor(int floor, int spawnCode)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, floor);
+        TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, floor);
         var bs = new GameObject("driver").AddComponent<BattleSystem>();
         using var sink = new MemoryLogSink();
 
@@ -32,9 +31,9 @@ public class FloorRowTests
     [Fact]
     public void NoPatternRowMeansFloorMode()
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.StagePattern.Clear();
-        BattleTestKit.EnterRun(1, 2);
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.StagePattern.Clear();
+        TestWorld.EnterRun(1, 2);
         var bs = new GameObject("driver").AddComponent<BattleSystem>();
         using var sink = new MemoryLogSink();
 
@@ -57,8 +56,8 @@ public class FloorRowTests
     [MemberData(nameof(FloorModeCases))]
     public void FloorModeRow(string why, int floor, int branchCode, int leftCnt, int stageCode, int startLevel)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, floor);
+        TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, floor);
         UserData.Instance.selectedMobIntersection = new SelectedBranchInfo(branchCode, leftCnt);
         using var sink = new MemoryLogSink();
 
@@ -72,9 +71,9 @@ public class FloorRowTests
     [Fact]
     public void WithoutAFixedRowOneMatchingRowIsDrawn()
     {
-        BattleTestKit.NewWorld();
-        foreach (var r in BattleTestKit.Data.StageLevel) r.isFixed = false;
-        BattleTestKit.EnterRun(1, 3);
+        TestWorld.Create(o => o.BattleScene());
+        foreach (var r in GameData.Instance!.StageLevel) r.isFixed = false;
+        TestWorld.EnterRun(1, 3);
 
         var row = BattleSystem.ChooseFloorModeRow();
 
@@ -84,7 +83,7 @@ public class FloorRowTests
     [Fact]
     public void NeverTwoRandomEventFloorsInARow()
     {
-        BattleTestKit.NewWorld(seed: 7);
+        TestWorld.Create(o => o.BattleScene().Seed(7));
         var ud = UserData.Instance;
         int events = 0, plain = 0;
         bool previous = false;
@@ -106,17 +105,17 @@ public class FloorRowTests
     [InlineData(1, 3, 0f, false)]
     public void RandomEventRollMatchesStageFloorAndChance(int stage, int floor, float prob, bool expected)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.RandomEventPattern[0].Prob = prob;
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.RandomEventPattern[0].Prob = prob;
         Assert.Equal(expected, BattleSystem.RollRandomEvent(stage, floor));
     }
 
     [Fact]
     public void AStageWithoutRandomEventsPlaysTheFloorWithMobs()
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.RandomEventPattern[0].Prob = 1f;
-        BattleTestKit.Data.RandomEvent.Clear();
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.RandomEventPattern[0].Prob = 1f;
+        GameData.Instance!.RandomEvent.Clear();
         using var sink = new MemoryLogSink();
 
         Assert.False(BattleSystem.RollRandomEvent(1, 3));
@@ -126,7 +125,7 @@ public class FloorRowTests
     [Fact]
     public void OneAtRandomTakesTheSmallestKeyAndSkipsNonMatches()
     {
-        BattleTestKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene());
         int[] rows = [1, 2, 3, 4];
         var counts = new int[5];
         for (int i = 0; i < 2000; i++) counts[BattleSystem.PickRandom(rows.Select(r => new StrongBox(r)), b => b.v != 4)!.v]++;
@@ -140,8 +139,8 @@ public class FloorRowTests
     [InlineData("{0층", "{0층", true)]
     public void FloorLabelFormatsTheFloor(string text, string shown, bool error)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.EtcStrs.First(e => e.code == "DungeonLevel").kor = text;
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.EtcStrs.First(e => e.code == "DungeonLevel").kor = text;
         using var sink = new MemoryLogSink();
 
         Assert.Equal(shown, BattleSystem.FloorLabel(3));

@@ -4,30 +4,29 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class HeroLayoutTests
 {
     private static PropertiesData HeroBagAfter(Action<UserData> before, bool newRun = true)
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         var ud = UserData.Instance;
         ud.isStarted = newRun;
         before(ud);
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         return bs.heroUnit!.props;
     }
 
     [Fact]
     public void NewRunStartsAtFullHealthWithThreeFreshSkills()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         var ud = UserData.Instance;
         ud.hp = 7;
         ud.mp = 3;
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         var props = bs.heroUnit!.props;
 
         Assert.False(ud.isStarted);
@@ -56,9 +55,8 @@ public class HeroLayoutTests
     [Fact]
     public void NextFloorTakesFreshSkillsAndTheStoredHealth()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         var ud = UserData.Instance;
         var firstSkill = ud.hero.activeSkill;
         ud.hp = 50;
@@ -91,7 +89,7 @@ public class HeroLayoutTests
         double plain = HeroBagAfter(_ => { }).Get("MoveSpeed");
         var props = HeroBagAfter(ud =>
         {
-            var row = BattleTestKit.Data.TileInstallation[0];
+            var row = GameData.Instance!.TileInstallation[0];
             row.costType = costType;
             row.costValue = (float)cost;
             ud.tileInterSectionHistory.Add(row.code);
@@ -106,9 +104,9 @@ public class HeroLayoutTests
     public void MobBranchesAddTheirStatReward()
     {
         // the reward's plain "Key = number" formulas, added on top of the hero's own values
-        BattleTestKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene());
         var deltas = new Dictionary<string, double>();
-        foreach (var row in GameData.PropsOf(BattleTestKit.MobBranchReward))
+        foreach (var row in GameData.PropsOf(TestDocuments.MobBranchReward))
             foreach (var f in new[] { row.f1, row.f2, row.f3, row.f4, row.f5 })
             {
                 var parts = (f ?? "").Split('=', StringSplitOptions.TrimEntries);
@@ -128,9 +126,8 @@ public class HeroLayoutTests
     [Fact]
     public void OneHeroHpWatchAcrossFloors()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         int subscriptions = bs.unsubcribeActions.Count;
 
         for (int floor = 2; floor <= 4; floor++)
@@ -148,14 +145,14 @@ public class HeroLayoutTests
     [Fact]
     public void CompanionsWithASlotStandAtTheirPlaces()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         var ud = UserData.Instance;
         ud.friends.Clear();
-        ud.friends.Add(new FriendInfo { code = BattleTestKit.Data.Friend[0].code, slotIdx = 1 });
-        ud.friends.Add(new FriendInfo { code = BattleTestKit.Data.Friend[0].code, slotIdx = -1 });
+        ud.friends.Add(new FriendInfo { code = GameData.Instance!.Friend[0].code, slotIdx = 1 });
+        ud.friends.Add(new FriendInfo { code = GameData.Instance!.Friend[0].code, slotIdx = -1 });
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         var friend = Assert.Single(bs.friendUnits);
         Assert.Equal(bs.GetFreindPos(1), friend.Transform.Position);

@@ -4,7 +4,6 @@ using Spellstroke.Game.Battle;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class RegistryTests
 {
     // A box collider of size 2 x 1, offset (1, 0), on an object at (10, 0) scaled (2, 1): the offset is not
@@ -33,14 +32,14 @@ public class RegistryTests
     [InlineData(12.6f, 0f, 0.5f, true)]     // outside if the size were not scaled
     public void CircleAgainstBox(float x, float y, float r, bool hit)
     {
-        new HeadlessHost();
+        TestWorld.Create();
         Assert.Equal(hit, ObjStore.intersects(new Vector2(x, y), r, Box()));
     }
 
     [Fact]
     public void InstanceIsFoundAgainAfterTheRegistryGoes()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var first = new GameObject("store 1").AddComponent<ObjStore>();
         var second = new GameObject("store 2").AddComponent<ObjStore>();
         Assert.Same(first, ObjStore.Instance);
@@ -55,7 +54,7 @@ public class RegistryTests
     [Fact]
     public void ConstructionDefaults()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var store = new GameObject("store").AddComponent<ObjStore>();
         Assert.Equal((0.2f, -6f, 8f), (store.dragCheckTime, store.deadLineY, store.screenOutDeadTime));
         Assert.NotNull(store.colDetecter);
@@ -65,7 +64,7 @@ public class RegistryTests
     [Fact]
     public void BlockIntersectTakesTheFirstLiveBlockHit()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var store = new GameObject("store").AddComponent<ObjStore>();
         Assert.Null(store.BlockIntersect(Vector2.Zero, 1));
 

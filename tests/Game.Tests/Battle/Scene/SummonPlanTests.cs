@@ -6,17 +6,16 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class SummonPlanTests
 {
     [Fact]
     public void FirstFloorPlanInDelayOrderWithItsMobsWaitingFarAway()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(new[] { 1f, 2.5f, 4f, 6f }, bs.summonPlan.Select(e => e.delay));
         Assert.Equal(new[] { new Vector2(-2, 4.7f), new Vector2(2, 4.7f), new Vector2(0, 5.2f), new Vector2(-2, 4.7f) },
@@ -39,11 +38,11 @@ public class SummonPlanTests
     [InlineData(0f, 3)]
     public void UncertainSummonsAreDrawn(float prob, int entries)
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.Data.SpawnPattern[3].summonProb = prob;
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.SpawnPattern[3].summonProb = prob;
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(entries, bs.summonPlan.Count);
     }
@@ -51,11 +50,11 @@ public class SummonPlanTests
     [Fact]
     public void TwoSpawnRowsMergeByDelay()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 2);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 2);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(new[] { 1f, 2f, 2.5f, 4f, 5f, 6f, 7f }, bs.summonPlan.Select(e => e.delay));
         Assert.Equal(new[] { 101, 102, 101, 101, 102, 101, 102 }, bs.summonPlan.Select(e => e.mobInfo!.code));
@@ -64,12 +63,12 @@ public class SummonPlanTests
     [Fact]
     public void EqualDelaysKeepTableOrder()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        foreach (var p in BattleTestKit.Data.SpawnPattern) p.summonDelay = 3;
-        BattleTestKit.EnterRun(1, 2);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        foreach (var p in GameData.Instance!.SpawnPattern) p.summonDelay = 3;
+        TestWorld.EnterRun(1, 2);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(new[] { 101, 101, 101, 101, 102, 102, 102 }, bs.summonPlan.Select(e => e.mobInfo!.code));
         Assert.Equal(new[] { -2f, 2f, 0f, -2f, 0f, -2f, 2f }, bs.summonPlan.Select(e => e.pos.X));
@@ -78,13 +77,13 @@ public class SummonPlanTests
     [Fact]
     public void MissingTilePlaceIsLogged()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.Data.SpawnPattern[0].tileCode = 999;
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        GameData.Instance!.SpawnPattern[0].tileCode = 999;
+        TestWorld.EnterRun(1, 1);
         using var sink = new MemoryLogSink();
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Contains(" TO NULL 999", sink.Infos);
         Assert.Equal(4, bs.summonPlan.Count);
@@ -93,51 +92,51 @@ public class SummonPlanTests
     [Fact]
     public void SceneStartWarmsThePools()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         var pool = bs.pool!;
 
-        Assert.Equal((80, 0), BattleTestKit.PoolCount(pool, "Prefebs/Missile"));
-        Assert.Equal((20, 0), BattleTestKit.PoolCount(pool, "Prefebs/InGameText"));
-        Assert.Equal((100, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/die_puff"));
+        Assert.Equal((80, 0), TestWorld.PoolCount(pool, "Prefebs/Missile"));
+        Assert.Equal((20, 0), TestWorld.PoolCount(pool, "Prefebs/InGameText"));
+        Assert.Equal((100, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/die_puff"));
         // four plan mobs waiting, plus the warm-up mob put back
-        Assert.Equal((5, 4), BattleTestKit.PoolCount(pool, "Prefebs/MobUnit"));
-        Assert.Equal((1, 1), BattleTestKit.PoolCount(pool, "Prefebs/BG/forest"));
-        Assert.Equal((1, 0), BattleTestKit.PoolCount(pool, "Prefebs/HeroUnit"));
-        Assert.Equal((0, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/summon_circle"));
+        Assert.Equal((5, 4), TestWorld.PoolCount(pool, "Prefebs/MobUnit"));
+        Assert.Equal((1, 1), TestWorld.PoolCount(pool, "Prefebs/BG/forest"));
+        Assert.Equal((1, 0), TestWorld.PoolCount(pool, "Prefebs/HeroUnit"));
+        Assert.Equal((0, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/summon_circle"));
     }
 
     [Fact]
     public void NextFloorWarmsOnlyTheSummonEffects()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
         var pool = bs.pool!;
 
         PlayData.Instance.StageLevel = 2;
         bs.ResetForNextStage();
 
-        Assert.Equal((7, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/summon_circle"));
-        Assert.Equal((80, 0), BattleTestKit.PoolCount(pool, "Prefebs/Missile"));
-        Assert.Equal((100, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/die_puff"));
-        Assert.Equal(7, BattleTestKit.PoolCount(pool, "Prefebs/MobUnit").active);
+        Assert.Equal((7, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/summon_circle"));
+        Assert.Equal((80, 0), TestWorld.PoolCount(pool, "Prefebs/Missile"));
+        Assert.Equal((100, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/die_puff"));
+        Assert.Equal(7, TestWorld.PoolCount(pool, "Prefebs/MobUnit").active);
         Assert.Equal(7, bs.mobs.Count);
     }
 
     [Fact]
     public void BossWarmUpLeavesTheBossBarToThePlan()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 5);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 5);
         using var sink = new MemoryLogSink();
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Single(bs.summonPlan, e => e.mobInfo!.isBoss);
         Assert.Single(sink.Infos, l => l.StartsWith("UI_BossSystem.Init", StringComparison.Ordinal));
@@ -146,9 +145,8 @@ public class SummonPlanTests
     [Fact]
     public void MobsAtTheCapAreRefusedNotDoubled()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         bs.MaxMobCount = bs.mobs.Count + 2;
         using var sink = new MemoryLogSink();
 
@@ -162,9 +160,8 @@ public class SummonPlanTests
     [Fact]
     public void SummonedMobsAreNamedInOrderAndCarryTheHerosBonuses()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         bs.heroUnit!.props.Set("HeartGainRate", 0.25);
 
         var a = bs.SummonMob(new Vector2(1, 2), 102)!;
@@ -182,13 +179,13 @@ public class SummonPlanTests
     [Fact]
     public void SkillListsHaveFiveSlotsThenTheDeathSkillAndAreShared()
     {
-        var host = BattleTestKit.NewWorld();
-        var data = BattleTestKit.Data;
+        var world = TestWorld.Create(o => o.BattleScene());
+        var data = GameData.Instance!;
         var plainRow = data.MobInfo.First(m => m.code == 101);
         plainRow.skill1 = 1001;
         plainRow.skill2 = plainRow.skill3 = plainRow.skill4 = plainRow.skill5 = 0;
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
 
         var plain = bs.SummonMob(Vector2.Zero, 101)!;
         Assert.False(plain.props.Has("DieSkillCode"));

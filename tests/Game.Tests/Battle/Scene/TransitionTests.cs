@@ -6,13 +6,13 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class TransitionTests
 {
     [Fact]
     public void FloorIsBuiltBehindTheDoorsAndPlayStartsAtAllDone()
     {
-        var host = BattleTestKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
         using var sink = new MemoryLogSink();
         var events = new List<string>();
         EventBus.Subscribe<AddictiveLoadingScene>(_ => events.Add("event at frame " + Time.FrameCount));
@@ -24,7 +24,7 @@ public class TransitionTests
         BattleSystem? bs = null;
         bool startedBeforeLoadDone = false;
         int loadDoneFrame = -1;
-        Assert.True(host.RunUntil(() =>
+        world.Step("the transition ends", () =>
         {
             bs ??= GameObject.FindObjectOfType<BattleSystem>();
             if (loadDoneFrame < 0 && sink.Infos.Contains("LoadDone"))
@@ -33,7 +33,7 @@ public class TransitionTests
                 startedBeforeLoadDone = bs?.Started ?? false;
             }
             return events.Count > 0;
-        }, 600), "the transition never ended");
+        }, 600);
 
         var lines = sink.Infos.ToList();
         int loadStart = lines.IndexOf("LoadStart");
@@ -46,7 +46,7 @@ public class TransitionTests
         Assert.Single(events);
 
         Assert.NotNull(bs);
-        Assert.True(host.RunUntil(() => bs!.Started, 600));
+        world.Step("play starts", () => bs!.Started, 600);
         Assert.Equal(1, PlayData.Instance.StageLevel);
         Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);
 
@@ -61,19 +61,20 @@ public class TransitionTests
     [Fact]
     public void TheFirstFloorsBannerPlaysOnceTheTransitionIsOver()
     {
-        var host = BattleTestKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
         int eventFrame = -1;
         EventBus.Subscribe<AddictiveLoadingScene>(_ => eventFrame = Time.FrameCount);
 
         BattleContent.EnterStage(1);
         BattleSystem? bs = null;
         var shownTooEarly = new List<int>();
-        Assert.True(host.RunUntil(() =>
+        world.Step("the transition ends", () =>
         {
             bs ??= GameObject.FindObjectOfType<BattleSystem>();
             if (bs?.startTitle is { } t && t.GameObject.ActiveSelf && (eventFrame < 0 || DoorsRunning())) shownTooEarly.Add(Time.FrameCount);
             return eventFrame >= 0;
-        }, 600), "the transition never ended");
+        }, 600);
 
         Assert.True(shownTooEarly.Count == 0, $"banner during the transition in frames {string.Join(",", shownTooEarly)}, event at {eventFrame}");
         var banner = bs!.startTitle!;
@@ -90,7 +91,8 @@ public class TransitionTests
     [Fact]
     public void EnteringAStageStartsAFreshRun()
     {
-        var host = BattleTestKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
         var ud = UserData.Instance;
         ud.mobInterSectionHistory.Add(1);
         ud.TotalEarnedGold = 40;
@@ -111,10 +113,11 @@ public class TransitionTests
     [Fact]
     public void BattleLoadedWithoutTheTransitionStaysWaiting()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         host.RunFrames(120);
 
         Assert.NotEmpty(bs.summonPlan);

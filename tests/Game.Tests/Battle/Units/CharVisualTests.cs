@@ -2,17 +2,15 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Tests.Tables;
 using Action = Spellstroke.Game.Battle.CharVisual.Action;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
-[Collection("Global")]
 public sealed class CharVisualTests : IDisposable
 {
-    private readonly BattleKit kit = new(UnitDocs.Units);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(UnitDocs.Units));
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static CharVisual Look(int code, bool withSkeleton = false)
     {
@@ -57,7 +55,7 @@ public sealed class CharVisualTests : IDisposable
         v.CurrentAction = action;
         v.moveSpeedFactor = factor;
         ExactInterval(v);
-        kit.Step(ticks);
+        world.Step(ticks);
         Assert.Equal(expectedIdx, v.currentIdx);
         string set = action == Action.Walking ? "walking" : "standby";
         Assert.Equal($"hero_{set}_{expectedIdx:00}", Shown(v));
@@ -103,7 +101,7 @@ public sealed class CharVisualTests : IDisposable
         v.CurrentAction = action;
         Assert.Contains(line, sink.Errors);
         Assert.Equal(before, Shown(v));
-        kit.Step(30); // no frames to step: nothing more happens
+        world.Step(30); // no frames to step: nothing more happens
         Assert.Equal(before, Shown(v));
     }
 
@@ -113,7 +111,7 @@ public sealed class CharVisualTests : IDisposable
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Walking;
         ExactInterval(v);
-        kit.Step(20);
+        world.Step(20);
         int idx = v.currentIdx;
         float left = v.leftToNextSpriteTime;
         v.CurrentAction = Action.Walking;
@@ -132,12 +130,12 @@ public sealed class CharVisualTests : IDisposable
         v.AniEnd = () => calls++;
         v.CurrentAction = action;
         var seen = new List<string> { Shown(v) };
-        Assert.True(kit.Host.RunUntil(() =>
+        world.Step("the animation ends in stand-by", () =>
         {
             if (seen[^1] != Shown(v)) seen.Add(Shown(v));
             return v.CurrentAction == Action.StandBy;
-        }, 400));
-        kit.Step(200);
+        }, 400);
+        world.Step(200);
         Assert.Equal(1, calls);
         Assert.Null(v.AniEnd);
         Assert.Equal(Action.StandBy, v.CurrentAction);
@@ -151,8 +149,8 @@ public sealed class CharVisualTests : IDisposable
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Spawn;
-        Assert.Equal(kit.Store.SpawnSpriteInterval, v.NextSpriteInterval);
-        Assert.Equal(kit.Store.SpawnSpriteInterval, v.leftToNextSpriteTime);
+        Assert.Equal(world.Store.SpawnSpriteInterval, v.NextSpriteInterval);
+        Assert.Equal(world.Store.SpawnSpriteInterval, v.leftToNextSpriteTime);
     }
 
     [Fact]
@@ -161,11 +159,11 @@ public sealed class CharVisualTests : IDisposable
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Attack;
         var seen = new List<string> { Shown(v) };
-        Assert.True(kit.Host.RunUntil(() =>
+        world.Step("the attack pass ends", () =>
         {
             if (seen[^1] != Shown(v)) seen.Add(Shown(v));
             return v.CurrentAction != Action.Attack;
-        }, 400));
+        }, 400);
         Assert.Equal(Action.StandBy, v.CurrentAction);
         Assert.Equal(new[] { "hero_attack_00", "hero_attack_01", "hero_attack_02", "hero_attack_03", "hero_attack_04", "hero_standby_00" }, seen);
     }
@@ -176,7 +174,7 @@ public sealed class CharVisualTests : IDisposable
         var v = Look(UnitDocs.Hero);
         v.UnitSprites.attack4Sp = v.UnitSprites.attackSp;
         v.CurrentAction = Action.Attack4;
-        kit.RunSeconds(3f);
+        world.RunSeconds(3f);
         Assert.Equal(Action.Attack4, v.CurrentAction);
     }
 
@@ -186,7 +184,7 @@ public sealed class CharVisualTests : IDisposable
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Die;
         Assert.Equal(Color.Gray, v.spRender!.Color);
-        kit.RunSeconds(2f);
+        world.RunSeconds(2f);
         Assert.Equal(Action.Die, v.CurrentAction);
         Assert.Equal(4, v.currentIdx);
         Assert.Equal("hero_die_04", Shown(v));
@@ -211,11 +209,11 @@ public sealed class CharVisualTests : IDisposable
         v.WhiteBlink();
         Assert.True(v.IsFlashState);
         Assert.Same(Material.FlashWhite, v.spRender.Material);
-        kit.RunSeconds(0.125f);
+        world.RunSeconds(0.125f);
         v.WhiteBlink();
-        kit.RunSeconds(0.125f); // 0.25 s after the first hit, 0.125 s after the second
+        world.RunSeconds(0.125f); // 0.25 s after the first hit, 0.125 s after the second
         Assert.True(v.IsFlashState);
-        kit.RunSeconds(0.125f);
+        world.RunSeconds(0.125f);
         Assert.False(v.IsFlashState);
         Assert.Same(own, v.spRender.Material);
     }
@@ -268,9 +266,9 @@ public sealed class CharVisualTests : IDisposable
         var placed = new List<Vector3>();
         for (int i = 0; i < 176; i++) // 2.75 s: effects at 1.5, 2.0 and 2.5 s
         {
-            int before = kit.Pool.pool.TryGetValue("Test/IdleFx", out var d0) ? d0.list.Sum(e => e.handOut) : 0;
-            kit.Step();
-            var d = kit.Pool.pool.GetValueOrDefault("Test/IdleFx");
+            int before = world.Pool.pool.TryGetValue("Test/IdleFx", out var d0) ? d0.list.Sum(e => e.handOut) : 0;
+            world.Step();
+            var d = world.Pool.pool.GetValueOrDefault("Test/IdleFx");
             if (d != null && d.list.Sum(e => e.handOut) > before) placed.Add(d.list.Where(e => e.obj.ActiveSelf).Select(e => e.obj.Transform.Position).Last());
         }
         Assert.Equal(3, placed.Count);
@@ -306,7 +304,7 @@ public sealed class CharVisualTests : IDisposable
         v.meshRenderer.GetPropertyBlock(block);
         Assert.Equal(1f, block.GetFloat(Material.FillPhase));
         Assert.Equal(Color.White, block.GetColor(Material.FillColor));
-        kit.RunSeconds(0.3f);
+        world.RunSeconds(0.3f);
         v.meshRenderer.GetPropertyBlock(block);
         Assert.Equal(0f, block.GetFloat(Material.FillPhase));
     }

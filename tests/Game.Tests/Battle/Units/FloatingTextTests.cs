@@ -2,16 +2,14 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
-[Collection("Global")]
 public sealed class FloatingTextTests : IDisposable
 {
-    private readonly BattleKit kit = new(UnitDocs.Units);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(UnitDocs.Units));
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private GameUnit Unit(float x, float y)
     {
@@ -35,10 +33,10 @@ public sealed class FloatingTextTests : IDisposable
     [Fact]
     public void AnchorsFollowTheCameraAndTheCanvasSize()
     {
-        kit.Camera.Transform.LocalPosition = new Vector3(1f, 2f, -10f);
+        world.Camera.Transform.LocalPosition = new Vector3(1f, 2f, -10f);
         Assert.Equal(Vector2.Zero, UI_DamageTxt.CalAnchorPos(1f, 2f));
-        kit.Store.damCanvasRT = Templates.Build(() => new GameObject("half", transform: new RectTransform()).Transform as RectTransform)!;
-        kit.Store.damCanvasRT.SizeDelta = new Vector2(360f, 640f);
+        world.Store.damCanvasRT = Templates.Build(() => new GameObject("half", transform: new RectTransform()).Transform as RectTransform)!;
+        world.Store.damCanvasRT.SizeDelta = new Vector2(360f, 640f);
         var a = UI_DamageTxt.CalAnchorPos(4.6f, 8.4f);
         Assert.Equal(180f, a.X, 3);
         Assert.Equal(320f, a.Y, 3);
@@ -49,13 +47,13 @@ public sealed class FloatingTextTests : IDisposable
     {
         var u = Unit(1f, -2f);
         u.SummonColorText("12", Color.Yellow);
-        var t = Assert.Single(kit.Texts(GameUnit.TextPath));
-        Assert.Same(kit.Store.damCanvas!.Transform, t.Transform.Parent);
+        var t = Assert.Single(world.DamageTexts(GameUnit.TextPath));
+        Assert.Same(world.Store.damCanvas!.Transform, t.Transform.Parent);
         Assert.Equal(UI_DamageTxt.CalAnchorPos(1f, -1.9f), t.rectTransform!.AnchoredPosition);
         Assert.Equal(0f, t.rectTransform.LocalPosition.Z);
         Assert.Equal(("12", Color.Yellow), (t.txt!.Text, t.txt.Color));
         Assert.InRange(t.Transform.LocalScale.X, 2.2f, 2.3f);
-        kit.RunSeconds(0.6f);
+        world.RunSeconds(0.6f);
         Assert.Equal(3f, t.Transform.LocalScale.X, 4);
     }
 
@@ -64,21 +62,21 @@ public sealed class FloatingTextTests : IDisposable
     {
         var u = Unit(0f, 0f);
         var t = u.SummonColorFontText("1", Color.White, 1f, null, Color.Black)!;
-        kit.RunSeconds(0.25f);
+        world.RunSeconds(0.25f);
         Assert.InRange(t.Transform.LocalScale.X, 2.3f, 2.9f);
 
         t.Process(null, Vector3.Zero, "2");
         Assert.InRange(t.Transform.LocalScale.X, 2.2f, 2.3f);
-        kit.RunSeconds(0.4f);
+        world.RunSeconds(0.4f);
         Assert.True(t.Transform.LocalScale.X < 3f); // the first pop would have ended on 3 by now
-        kit.RunSeconds(0.15f);
+        world.RunSeconds(0.15f);
         Assert.Equal(3f, t.Transform.LocalScale.X, 4);
 
         // once ended, a new pop runs from the start again (until the text's time is up)
         t.Process(null, Vector3.Zero, "3");
         float restart = t.Transform.LocalScale.X;
         Assert.InRange(restart, 2.2f, 2.3f);
-        kit.RunSeconds(0.1f);
+        world.RunSeconds(0.1f);
         Assert.InRange(t.Transform.LocalScale.X, restart + 0.01f, 2.9f);
     }
 
@@ -86,10 +84,10 @@ public sealed class FloatingTextTests : IDisposable
     public void ATimedTextGoesAwayAfterItsDuration()
     {
         Unit(0f, 0f).SummonColorText("5", Color.White);
-        kit.RunSeconds(0.9f);
-        Assert.Single(kit.Texts(GameUnit.TextPath));
-        kit.RunSeconds(0.2f);
-        Assert.Empty(kit.Texts(GameUnit.TextPath));
+        world.RunSeconds(0.9f);
+        Assert.Single(world.DamageTexts(GameUnit.TextPath));
+        world.RunSeconds(0.2f);
+        Assert.Empty(world.DamageTexts(GameUnit.TextPath));
     }
 
     [Fact]
@@ -101,7 +99,7 @@ public sealed class FloatingTextTests : IDisposable
         Assert.Equal("Special", t.font);
         Assert.Equal(Color.Red, t.txt!.Color);
         Assert.Equal(MathF.Round(0.2f * 255) / 255, t.txt.OutlineColor.G, 5);
-        kit.RunSeconds(0.6f);
+        world.RunSeconds(0.6f);
         Assert.Equal(1.5f, t.Transform.LocalScale.X, 4);
 
         t.GameObject.SetActive(false);
@@ -123,9 +121,9 @@ public sealed class FloatingTextTests : IDisposable
         Assert.Equal(t.txt!.PreferredWidth * 2f, t.bg!.RectTransform.SizeDelta.X, 3);
 
         target.Transform.Position = new Vector3(2f, -3f, 0f);
-        kit.Step();
+        world.Step();
         Assert.Equal(UI_DamageTxt.CalAnchorPos(2f, -3f), t.rectTransform.AnchoredPosition);
-        kit.RunSeconds(3f); // no lifetime: it stays until its owner hides it
+        world.RunSeconds(3f); // no lifetime: it stays until its owner hides it
         Assert.True(t.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(0.7f), t.Transform.LocalScale);
     }
@@ -133,16 +131,16 @@ public sealed class FloatingTextTests : IDisposable
     [Fact]
     public void TheHeroKeepsAtMostTwentyOfItsOwnTexts()
     {
-        var hero = kit.Hero();
+        var hero = world.AddHero();
         var first = hero.SummonColorFontText("0", Color.White, 1f, null, Color.Black, Vector3.Zero)!;
         var seen = new HashSet<UI_DamageTxt> { first };
         for (int i = 1; i < 20; i++)
         {
-            kit.Step();
+            world.Step();
             seen.Add(hero.SummonColorFontText(i.ToString(), Color.White, 1f, null, Color.Black, Vector3.Zero)!);
         }
         Assert.Equal(20, seen.Count);
-        kit.Step();
+        world.Step();
         Assert.Same(first, hero.SummonColorFontText("20", Color.White, 1f, null, Color.Black, Vector3.Zero));
     }
 

@@ -4,29 +4,27 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using Action = Spellstroke.Game.Battle.CharVisual.Action;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
-[Collection("Global")]
 public sealed class HeroUnitTests : IDisposable
 {
-    private readonly BattleKit kit = new(UnitDocs.Units);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(UnitDocs.Units));
     private readonly HeroUnit hero;
 
     public HeroUnitTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.props.Set("HpRegenPerSec", 0);
         hero.props.Set("MpRegenPerSec", 0);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static SkillHitEffect Fx(int code) => GameData.Instance!.SkillHitEffect.First(h => h.code == code);
 
-    private string? LastText() => kit.Texts(GameUnit.FontTextPath).Select(t => t.txt!.Text).LastOrDefault();
+    private string? LastText() => world.DamageTexts(GameUnit.FontTextPath).Select(t => t.txt!.Text).LastOrDefault();
 
     [Fact]
     public void SetUpGivesTheHeroItsLookTagAndBaseStats()
@@ -45,8 +43,8 @@ public sealed class HeroUnitTests : IDisposable
     public void AHeroRowThatIsMissingIsReported()
     {
         using var sink = new MemoryLogSink();
-        var other = kit.Spawn<HeroUnit>("Prefebs/HeroUnit");
-        other.Init(9, kit.Battle);
+        var other = world.Spawn<HeroUnit>("Prefebs/HeroUnit");
+        other.Init(9, world.Battle);
         Assert.Contains(sink.Errors, e => e.Contains("UserUnItInfo") && e.Contains('9'));
         Assert.Null(other.unitInfo);
     }
@@ -54,8 +52,8 @@ public sealed class HeroUnitTests : IDisposable
     [Fact]
     public void ACompanionTakesItsLookPlaceAndLevels()
     {
-        var f = kit.Spawn<HeroUnit>("Prefebs/HeroUnit");
-        f.InitForFriend(new FriendInfo { code = 1, lv1 = 4, lv2 = 1, lv3 = 1, slotIdx = 0 }, kit.Battle, new Vector3(-1.5f, -4f, 0f));
+        var f = world.Spawn<HeroUnit>("Prefebs/HeroUnit");
+        f.InitForFriend(new FriendInfo { code = 1, lv1 = 4, lv2 = 1, lv3 = 1, slotIdx = 0 }, world.Battle, new Vector3(-1.5f, -4f, 0f));
         Assert.Equal("witch_standby_00", f.visual!.spRender!.Sprite!.Name);
         Assert.Equal(new Vector3(-1.5f, -4f, 0f), f.Transform.Position);
         Assert.Equal(12.0, f.props.Get("Atk"));
@@ -82,7 +80,7 @@ public sealed class HeroUnitTests : IDisposable
         Assert.Equal(left, hero.props.Get("HP"), 5);
         Assert.Equal((true, hp), (damaged, seenHp)); // published before the bag changed
         Assert.Equal(shown, LastText());
-        Assert.Equal(hero.gotDamFont.color, kit.Texts(GameUnit.FontTextPath)[^1].txt!.Color);
+        Assert.Equal(hero.gotDamFont.color, world.DamageTexts(GameUnit.FontTextPath)[^1].txt!.Color);
         Assert.True(hero.visual!.IsFlashState);
         Assert.True(ShieldWasHit());
     }
@@ -90,7 +88,7 @@ public sealed class HeroUnitTests : IDisposable
     private const string ShieldHitPath = "Prefebs/vfx/ShieldHit";
 
     /// <summary>The shield's hit effect was asked of the pool.</summary>
-    private bool ShieldWasHit() => kit.Pool.pool.ContainsKey(ShieldHitPath);
+    private bool ShieldWasHit() => world.Pool.pool.ContainsKey(ShieldHitPath);
 
     [Fact]
     public void NoDamageShowsMissAndChangesNothing()
@@ -102,7 +100,7 @@ public sealed class HeroUnitTests : IDisposable
         Assert.Equal(100.0, hero.props.Get("HP"));
         Assert.False(damaged);
         Assert.Equal("Miss", LastText());
-        Assert.Equal(kit.Store.missFont.color, kit.Texts(GameUnit.FontTextPath)[^1].txt!.Color);
+        Assert.Equal(world.Store.missFont.color, world.DamageTexts(GameUnit.FontTextPath)[^1].txt!.Color);
         Assert.False(hero.visual!.IsFlashState);
         Assert.False(ShieldWasHit());
     }
@@ -110,12 +108,12 @@ public sealed class HeroUnitTests : IDisposable
     [Fact]
     public void AfterTheBattleEndedAHitDoesNothing()
     {
-        kit.Battle.IsGameEnd = true;
+        world.Battle.IsGameEnd = true;
         int published = 0;
         using var _ = new Subscription(EventBus.Subscribe<HeroUnit.HeroDamageEvent>(e => published++));
         hero.GotDamage(30f, Vector3.Zero);
         Assert.Equal((0, 100.0), (published, hero.props.Get("HP")));
-        Assert.Empty(kit.Texts(GameUnit.FontTextPath));
+        Assert.Empty(world.DamageTexts(GameUnit.FontTextPath));
     }
 
     [Fact]
@@ -127,9 +125,9 @@ public sealed class HeroUnitTests : IDisposable
         hero.props.Set("MP", 10);
         int hpWrites = 0;
         var unsub = hero.props.notifier.Subscribe<double>("HP", _ => hpWrites++);
-        kit.Step(); // first frame runs Start too
+        world.Step(); // first frame runs Start too
         hpWrites = 0;
-        kit.Step(10);
+        world.Step(10);
         unsub();
         Assert.Equal(100.0, hero.props.Get("HP"));
         Assert.Equal(21.0, hero.props.Get("MP"), 5); // one point a frame for 11 frames
@@ -142,16 +140,16 @@ public sealed class HeroUnitTests : IDisposable
     [InlineData(5f, true, Action.Walking)]   // a special cast is running
     public void TheHeroStandsByWhileNoMobIsInReach(float mobY, bool casting, Action expected)
     {
-        kit.Mob(0f, mobY);
+        world.StandingMob(0f, mobY);
         if (casting)
         {
             var st = new SkillActivateState { state = SkillActivateState.State.ReadyToCast };
             st.Init(new Skill(), hero, null, false, false);
             hero.speicalSkillState = st;
         }
-        kit.Step();
+        world.Step();
         hero.visual!.CurrentAction = Action.Walking;
-        kit.Step();
+        world.Step();
         Assert.Equal(expected, hero.visual.CurrentAction);
     }
 
@@ -161,7 +159,7 @@ public sealed class HeroUnitTests : IDisposable
         var st = new SkillActivateState { state = SkillActivateState.State.Casting, leftCastingTime = 0.05f };
         st.Init(new Skill(), hero, null, false, false);
         hero.speicalSkillState = st;
-        Assert.True(kit.Host.RunUntil(() => hero.speicalSkillState == null, 20));
+        world.Step("the special skill ends", () => hero.speicalSkillState == null, 20);
         Assert.Equal(SkillActivateState.State.CoolTime, st.state);
     }
 
@@ -175,14 +173,14 @@ public sealed class HeroUnitTests : IDisposable
         Assert.True(hero.props.HasLayer(70 + HeroUnit.HitFxLayerOffset));
         Assert.Contains("AddBuff 70 HPRecoveryRate0", sink.Infos);
 
-        kit.RunSeconds(0.25f);
+        world.RunSeconds(0.25f);
         Assert.True(hero.BuffState.ContainsKey(70));
-        kit.RunSeconds(0.3f);
+        world.RunSeconds(0.3f);
         Assert.False(hero.BuffState.ContainsKey(70));
         Assert.Contains("BuffRemoved 70", sink.Infos);
         Assert.Equal(10.0, hero.props.Get("Atk"));
         Assert.Equal(87.0, hero.props.Get("HP"));
-        Assert.Equal("7", kit.Texts(GameUnit.FontTextPath).Select(t => t.txt!.Text).Last());
+        Assert.Equal("7", world.DamageTexts(GameUnit.FontTextPath).Select(t => t.txt!.Text).Last());
     }
 
     [Fact]
@@ -190,7 +188,7 @@ public sealed class HeroUnitTests : IDisposable
     {
         var fx = Fx(70);
         hero.AddBuff(fx, Vector3.Zero, null, new Dictionary<string, double> { ["d"] = 2, ["a"] = 5, ["h"] = 0 }, null);
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         float left = hero.BuffState[70].leftTime;
         Assert.Equal(1.5f, left, 2);
         Assert.Equal(0f, hero.BuffState[70].Get("AfterHeal"));
@@ -213,7 +211,7 @@ public sealed class HeroUnitTests : IDisposable
     {
         hero.AddBuff(Fx(71), Vector3.Zero, null, new Dictionary<string, double>(), null);
         Assert.True(hero.BuffState.ContainsKey(71));
-        kit.Step();
+        world.Step();
         Assert.False(hero.BuffState.ContainsKey(71));
     }
 
@@ -224,7 +222,7 @@ public sealed class HeroUnitTests : IDisposable
     {
         var p = new Dictionary<string, double> { ["d"] = 5, ["a"] = 0, ["h"] = 0 };
         hero.AddBuff(Fx(code), Vector3.Zero, null, p, null);
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         hero.AddBuff(Fx(code), Vector3.Zero, null, p, null);
         Assert.Equal(afterTime, hero.BuffState[code].afterTime, 2);
     }
@@ -240,7 +238,7 @@ public sealed class HeroUnitTests : IDisposable
         }).ToList();
         foreach (var h in rows) hero.AddBuff(h, Vector3.Zero, null, new Dictionary<string, double>(), null);
         Assert.Equal(40, hero.BuffState.Count);
-        kit.RunSeconds(0.15f);
+        world.RunSeconds(0.15f);
         Assert.Empty(hero.BuffState);
         Assert.DoesNotContain(hero.props.LayerValues.SelectMany(kv => kv.Value.Keys), l => l >= 1000100);
     }
@@ -256,7 +254,7 @@ public sealed class HeroUnitTests : IDisposable
         hero.props.Set("HP", hp);
         hero.Heal(heal);
         Assert.Equal(after, hero.props.Get("HP"), 5);
-        Assert.Equal(shown, kit.Texts(GameUnit.FontTextPath).Select(t => t.txt!.Text).LastOrDefault());
+        Assert.Equal(shown, world.DamageTexts(GameUnit.FontTextPath).Select(t => t.txt!.Text).LastOrDefault());
     }
 
     [Fact]

@@ -4,13 +4,11 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using Action = Spellstroke.Game.Battle.CharVisual.Action;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
-[Collection("Global")]
 public sealed class SkillActivateStateTests : IDisposable
 {
     public const int Missile = 10, OnCaster = 11, Melee = 12, Beam = 13, Lifeless = 14;
@@ -37,19 +35,19 @@ public sealed class SkillActivateStateTests : IDisposable
                {"code":14,"bowlCode":4,"propCode":502}]
             """);
 
-    private readonly BattleKit kit;
+    private readonly TestWorld world;
     private readonly HeroUnit hero;
     private readonly List<MissileRequest> casts;
 
     public SkillActivateStateTests()
     {
-        kit = new BattleKit(Document);
-        hero = kit.Hero();
+        world = TestWorld.Create(o => o.UnitField(Document));
+        hero = world.AddHero();
         hero.Enabled = false; // its own frame work is not under test here
-        casts = kit.CaptureCasts();
+        casts = world.CaptureCasts();
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Skill Make(int code)
     {
@@ -71,7 +69,7 @@ public sealed class SkillActivateStateTests : IDisposable
         var seen = new List<State>();
         for (int i = 0; i < calls; i++)
         {
-            kit.Step();
+            world.Step();
             st.UpdateState(Time.DeltaTime);
             seen.Add(st.state);
         }
@@ -254,7 +252,7 @@ public sealed class SkillActivateStateTests : IDisposable
     [Fact]
     public void AMeleeSkillWithoutABowlHitsTheHeroDirectly()
     {
-        var mob = kit.Mob(0f, 3f);
+        var mob = world.StandingMob(0f, 3f);
         mob.visual = hero.visual; // any look will do
         var st = NewState(Melee, caster: mob);
         using var sink = new MemoryLogSink();
@@ -270,7 +268,7 @@ public sealed class SkillActivateStateTests : IDisposable
     [Fact]
     public void AMobsSkillOnItselfGoesToItsOwnHitEffects()
     {
-        var mob = kit.Mob(0f, 3f);
+        var mob = world.StandingMob(0f, 3f);
         using var sink = new MemoryLogSink();
         Run(NewState(OnCaster, caster: mob), 4);
         Assert.Contains(sink.Infos, l => l.Contains("on mob 'mob' directly"));

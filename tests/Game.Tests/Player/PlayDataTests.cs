@@ -10,7 +10,7 @@ public sealed class PlayDataTests : IDisposable
     public void Dispose() => TestWorld.Reset();
 
     [Fact]
-    public void LoadSceneRemembersBothScenesAndAddsTheTransition()
+    public void Load_scene_remembers_both_scenes_and_adds_the_transition()
     {
         var host = TestWorld.Create().Host;
         SceneManager.Register("LoglikeLobby", _ => new GameObject("Lobby"));
@@ -31,7 +31,7 @@ public sealed class PlayDataTests : IDisposable
     }
 
     [Fact]
-    public void EachFloorStartsItsActivationCountsAgain()
+    public void Each_floor_starts_its_activation_counts_again()
     {
         var play = PlayData.Instance;
         play.skilActiveCount[3] = 2;

@@ -23,7 +23,7 @@ public sealed class StaminaAndTimerTests : IDisposable
     [InlineData(12, 60, 500, 12, 500, false)]  // above full (a gift): kept, clock follows
     [InlineData(3, 0, 1000, 3, 0, false)]      // an interval of 0 recovers nothing
     [InlineData(3, 60, -150, 3, -120, true)]   // the clock was set back: the mark follows by whole intervals
-    public void StaminaRecoversByWholeIntervalsOfTheWallClock(int stamina, int interval, int elapsed, int expected, int markMoves, bool counted)
+    public void Stamina_recovers_by_whole_intervals_of_the_wall_clock(int stamina, int interval, int elapsed, int expected, int markMoves, bool counted)
     {
         var user = UserData.Instance;
         PlayData.Instance.StaminaRecoveryInterval = interval;
@@ -39,7 +39,7 @@ public sealed class StaminaAndTimerTests : IDisposable
     }
 
     [Fact]
-    public void SpendingFromFullStartsAFreshInterval()
+    public void Spending_from_full_starts_a_fresh_interval()
     {
         var user = UserData.Instance;
         Assert.True(user.UpdateStamina()); // a new player's first step fills up
@@ -56,7 +56,7 @@ public sealed class StaminaAndTimerTests : IDisposable
     }
 
     [Fact]
-    public void ATreasureBoxIsFreeUntilOpenedThenCountsDownItsCoolTime()
+    public void A_treasure_box_is_free_until_opened_then_counts_down_its_cool_time()
     {
         var user = UserData.Instance;
         Assert.Equal(TimeSpan.Zero, user.GetTreasureBoxLeftTime(1));
@@ -74,7 +74,7 @@ public sealed class StaminaAndTimerTests : IDisposable
     }
 
     [Fact]
-    public void TheClockGivesWholeSecondsAndTheDishSeed()
+    public void The_clock_gives_whole_seconds_and_the_dish_seed()
     {
         _clock.Now = new DateTime(1, 1, 1, 0, 0, 59).AddTicks(9_999_999);
         Assert.Equal(59, UserData.Instance.CalCurrentSec());

@@ -46,7 +46,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void ItsRecordAndBowlComeFromTheBasicTables()
+    public void Its_record_and_bowl_come_from_the_basic_tables()
     {
         var s = Make();
 
@@ -58,7 +58,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void ItsRecordClearsTheBowlsVisualSoItIsChosenAgain()
+    public void Its_record_clears_the_bowls_visual_so_it_is_chosen_again()
     {
         HeroInBattle();
         var s = Make();
@@ -74,7 +74,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAHeroItHasBagsButNoHitEffectsAndNoTableSubSkills()
+    public void Without_a_hero_it_has_bags_but_no_hit_effects_and_no_table_sub_skills()
     {
         var s = Make();
 
@@ -90,7 +90,7 @@ public sealed class BasicSkillTests : IDisposable
     [InlineData(1, 1, 0, new[] { 1, 2, 3 })]
     [InlineData(-1, 1, 0, new[] { 1, 3 })]          // 0 and below do not hold
     [InlineData(0, 0, 1, new[] { 1, 4, 5 })]        // effect sets after h1..h10, in table order; an empty condition never counts
-    public void HitEffectsFollowTheHerosProperties(int fire, int stun, int extra, int[] expected)
+    public void Hit_effects_follow_the_heros_properties(int fire, int stun, int extra, int[] expected)
     {
         HeroInBattle();
         _hero.Set("Fire", fire);
@@ -104,7 +104,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void RaisingAndLoweringAHeroPropertySwitchesAnEffectOnTheNextRefresh()
+    public void Raising_and_lowering_a_hero_property_switches_an_effect_on_the_next_refresh()
     {
         HeroInBattle();
         var s = Make();
@@ -121,7 +121,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void SnapshotsComeFromTheSkillsOwnBag()
+    public void Snapshots_come_from_the_skills_own_bag()
     {
         HeroInBattle();
         _hero.Set("Fire", 1);
@@ -133,7 +133,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void TableSubSkillsAreChosenAtSetUpAndKeptWithoutAHero()
+    public void Table_sub_skills_are_chosen_at_set_up_and_kept_without_a_hero()
     {
         HeroInBattle();
         _hero.Set("Split", 1);

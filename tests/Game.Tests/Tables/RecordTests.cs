@@ -19,7 +19,7 @@ public sealed class RecordTests : IDisposable
     [InlineData("\"spawnBox2Prob\":1", 12)]
     [InlineData("\"spawnBox1Prob\":0", 11)]                              // all weights 0: the first box
     [InlineData("\"spawnBox1Prob\":1,\"spawnBox3Prob\":3", 0)]             // both come up; checked below
-    public void TreasureBoxSpawnDrawsByWeight(string weights, int only)
+    public void Treasure_box_spawn_draws_by_weight(string weights, int only)
     {
         var spawn = TestWorld.Install(Boxes(weights)).IngameTreasureBoxSpawn[0];
         GameRandom.Seed(3);
@@ -35,7 +35,7 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void ADrawOfExactlyZeroTakesTheFirstBoxEvenWithWeightZero()
+    public void A_draw_of_exactly_zero_takes_the_first_box_even_with_weight_zero()
     {
         var spawn = TestWorld.Install(Boxes("\"spawnBox2Prob\":1")).IngameTreasureBoxSpawn[0];
         GameRandom.Use(new ZeroRandom());
@@ -44,7 +44,7 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void TreasureBoxGivesOnlyWeaponsArmourAndAccessoriesOfTheDrawnGrade()
+    public void Treasure_box_gives_only_weapons_armour_and_accessories_of_the_drawn_grade()
     {
         var data = TestWorld.Install("""
             {"Equipment":[{"code":1,"type":0,"grade":3},{"code":2,"type":1,"grade":3},{"code":3,"type":2,"grade":3},
@@ -63,7 +63,7 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void MobCountIsRateTimesCountOverTheSlots()
+    public void Mob_count_is_rate_times_count_over_the_slots()
     {
         var row = new StageLevel { r1 = 1, r2 = 0.5f, r3 = 2, mm1 = 4, mm2 = 2, mm3 = 3, mm4 = 5 };
         Assert.Equal(11f, row.MobCount);
@@ -75,11 +75,11 @@ public sealed class RecordTests : IDisposable
     [Theory]
     [InlineData("", "Prefebs/Block")]
     [InlineData("Gold", "Prefebs/Block/Gold")]
-    public void TileTemplatePath(string outline, string expected) =>
+    public void Tile_template_path(string outline, string expected) =>
         Assert.Equal(expected, new Tile { outline = outline }.PrefebPath);
 
     [Fact]
-    public void LinkedRowsAreLookedUpAndABowlFollowsItsCode()
+    public void Linked_rows_are_looked_up_and_a_bowl_follows_its_code()
     {
         var data = TestWorld.Install("""
             {"SkillBowl":[{"code":1,"visualCode":5},{"code":2}],"BowlVisualPrefeb":[{"code":5,"prefebPath":"Prefebs/Bowl/x"}],
@@ -105,7 +105,7 @@ public sealed class RecordTests : IDisposable
     [InlineData(7, 0, 1, 7)]   // v2 while the hero's P is above 0
     [InlineData(7, 0, 0, 3)]   // else the default
     [InlineData(7, 0, -1, 3)]  // no hero at all reads as all properties 0
-    public void BasicBowlVisualFollowsTheHero(int v2, int v4, int heroP, int expectedVisual)
+    public void Basic_bowl_visual_follows_the_hero(int v2, int v4, int heroP, int expectedVisual)
     {
         var data = TestWorld.Install("""{"BowlVisualPrefeb":[{"code":3},{"code":7},{"code":9}]}""");
         var bowl = new BasicSkillBowl { defaultVisualCode = 3, v2 = v2, v2ActiveCondition = "P", v4 = v4 };
@@ -123,7 +123,7 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void HitEffectEvaluatesItsTargetsAndFillsItsDescriptionOnce()
+    public void Hit_effect_evaluates_its_targets_and_fills_its_description_once()
     {
         var data = TestWorld.Install("""
             {"SkillHitEffect":[{"code":1,"desc":"{Dmg} 피해, {Rate%} 확률, 또 {Dmg}","f1":"Dmg = Base * 2","f2":"Rate = 0.25","f3":"Heal = Base + Bonus"}]}
@@ -144,7 +144,7 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void AHitEffectOfKindSkillCarriesTheBasicSkillOfTheWholeCode()
+    public void A_hit_effect_of_kind_skill_carries_the_basic_skill_of_the_whole_code()
     {
         var data = TestWorld.Install("""
             {"SkillHitEffect":[{"code":1,"effectType":8,"f1":"SkillCode = 12.9999"},{"code":2,"effectType":1,"f1":"SkillCode = 3"}]}
@@ -158,7 +158,7 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void CompanionSkillIsMadeOnceAndItsLevelsAreStoredValues()
+    public void Companion_skill_is_made_once_and_its_levels_are_stored_values()
     {
         var data = TestWorld.Install("""
             {"Friend":[{"code":1,"propCode":8,"skillCode":5}],"Props":[{"code":8,"f1":"Atk = lv1 * 5"},{"code":9,"f1":"B = 1"}],

@@ -44,7 +44,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(3.7, 1, 7, 7)]        // the save's level replaces the test level
     [InlineData(3.7, 1, 0, 1)]        // a saved level of 0 reads as 1
     [InlineData(2, 1, null, 2)]       // no save: nothing is read
-    public void TheHookSetsTheAccountLevelInOrder(double testLevel, double saveOn, int? savedLevel, int expected)
+    public void The_hook_sets_the_account_level_in_order(double testLevel, double saveOn, int? savedLevel, int expected)
     {
         Document(testLevel, saveOn);
         if (savedLevel != null) PlayerPrefs.SetString(UserData.SaveKey, $$"""{"level":{{savedLevel}},"gold":1234}""");
@@ -58,7 +58,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void TheHookLogsFirstAndPoursTheGlobalSetIntoBothStates()
+    public void The_hook_logs_first_and_pours_the_global_set_into_both_states()
     {
         Document(0, 0);
         using var sink = new MemoryLogSink();
@@ -79,7 +79,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedDocumentStartsTheGame()
+    public void The_shipped_document_starts_the_game()
     {
         Resources.ContentRoot = TestDocuments.ContentRoot;
 

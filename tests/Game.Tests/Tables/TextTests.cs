@@ -14,14 +14,14 @@ public sealed class TextTests : IDisposable
     [InlineData("Lobby", "로비")]     // kor, not eng
     [InlineData("lobby", "[lobby]")]  // keys are case-sensitive
     [InlineData("", "[]")]
-    public void EtcTextsShowKoreanOrTheKeyInBrackets(string key, string expected)
+    public void Etc_texts_show_Korean_or_the_key_in_brackets(string key, string expected)
     {
         TestWorld.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"},{"code":"Lobby","kor":"second","eng":"x"}]}""");
         Assert.Equal(expected, GameData.FindEtcStr(key));
     }
 
     [Fact]
-    public void WithoutADocumentEtcTextsShowTheKeyAndLog()
+    public void Without_a_document_Etc_texts_show_the_key_and_log()
     {
         using var sink = new MemoryLogSink();
         Assert.Equal("[Magic]", GameData.FindEtcStr("Magic"));
@@ -29,7 +29,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstOfTwoEqualStrsRowsWinsAndMissingRowsAreSearchedAgain()
+    public void The_first_of_two_equal_strs_rows_wins_and_missing_rows_are_searched_again()
     {
         var data = TestWorld.Install("""
             {"Stage":[{"code":1},{"code":2}],
@@ -45,7 +45,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void RecordGettersAskForTheirOwnKinds()
+    public void Record_getters_ask_for_their_own_kinds()
     {
         var rows = new List<string>();
         foreach (StrKind kind in Enum.GetValues<StrKind>())
@@ -72,7 +72,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void RandomEventTextsWithoutARowAreEmptyRatherThanACrash()
+    public void Random_event_texts_without_a_row_are_empty_rather_than_a_crash()
     {
         var ev = TestWorld.Install("""{"RandomEvent":[{"code":8}]}""").RandomEvent[0];
 
@@ -82,7 +82,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void DishDescriptionListsTheBagLeavingOutLevelKeys()
+    public void Dish_description_lists_the_bag_leaving_out_level_keys()
     {
         TestWorld.Install("""{"EtcStrs":[{"code":"MaxHP","kor":"최대 체력"}]}""");
         var bag = new PropertiesData();

@@ -64,7 +64,7 @@ public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void Floor1IsWonByDragsAndTapsAlone(int seed)
+    public void Floor1_is_won_by_drags_and_taps_alone(int seed)
     {
         var world = TestWorld.Create(o => o.ShippedBattle().Seed(seed));
         var host = world.Host;

@@ -77,7 +77,7 @@ public sealed class BlockTests : IDisposable
     [InlineData(AutoManual, BS.Ready, 0f, true)]
     [InlineData(Wall, BS.WaitForCooltime, 0f, false)] // stops mobs: a solid body
     [InlineData(Plain, BS.WaitForCooltime, 0f, true)]
-    public void SetUpChoosesTheFirstStateAndTheBody(int tile, BS state, float cool, bool trigger)
+    public void Set_up_chooses_the_first_state_and_the_body(int tile, BS state, float cool, bool trigger)
     {
         var b = Make(tile);
         Assert.Equal(state, b.State);
@@ -87,7 +87,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void SetUpPlacesScalesAndLaysTheBlockAtItsDepth()
+    public void Set_up_places_scales_and_lays_the_block_at_its_depth()
     {
         var b = Make(Manual, place: 6);
         Assert.Equal(new Vector3(2f, 0.5f, 0f), b.Transform.LocalScale);
@@ -102,7 +102,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void EveryBlockHoldsPicturesOfItsOwn()
+    public void Every_block_holds_pictures_of_its_own()
     {
         var a = Make(Manual, 1);
         var b = Make(Manual, 2);
@@ -116,7 +116,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ALeftTileMirrorsItsPictures()
+    public void A_left_tile_mirrors_its_pictures()
     {
         var b = Make(LeftTile);
         Assert.Equal(-3f, b.readyObj!.Transform.LossyScale.X, 4);
@@ -126,7 +126,7 @@ public sealed class BlockTests : IDisposable
     [Theory]
     [InlineData(Manual, typeof(Skill))]
     [InlineData(Basic, typeof(BasicSkill))]
-    public void TheTilesSkillIsMadeAtSetUp(int tile, Type kind)
+    public void The_tiles_skill_is_made_at_set_up(int tile, Type kind)
     {
         var b = Make(tile);
         Assert.IsType(kind, b.Skill);
@@ -134,7 +134,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ATileWithoutSkillWaitsAndCannotBeFired()
+    public void A_tile_without_skill_waits_and_cannot_be_fired()
     {
         var b = Make(Plain);
         world.Step();
@@ -147,7 +147,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void FiringCastsAfterTheRealCastingTimeAndCoolsDownAfterTheActiveTime()
+    public void Firing_casts_after_the_real_casting_time_and_cools_down_after_the_active_time()
     {
         var b = Make(Manual);
         Time.TimeScale = 0.5f;
@@ -184,7 +184,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void AnAutomatedBlockFiresOnlyOnceAMobIsBelowTen()
+    public void An_automated_block_fires_only_once_a_mob_is_below_ten()
     {
         var b = Make(Auto);
         world.StandingMob(0f, 10.5f);
@@ -200,7 +200,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void AnAutomatedBlockWaitsWhileTheDragInputIsInItsBonusStage()
+    public void An_automated_block_waits_while_the_drag_input_is_in_its_bonus_stage()
     {
         var b = Make(Auto);
         world.Store.SkillSystem = Templates.Build(() => new GameObject("skills").AddComponent<SkillSystem>());
@@ -215,7 +215,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ACascadeReachesOnlyConnectedBlocksWhoseCoolDownIsOver()
+    public void A_cascade_reaches_only_connected_blocks_whose_cool_down_is_over()
     {
         var a = Make(Cascade, 1);
         var b = Make(Cascade, 2);
@@ -237,7 +237,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void CascadesWithoutCoolDownOrDelayFireEachBlockOnce()
+    public void Cascades_without_cool_down_or_delay_fire_each_block_once()
     {
         var blocks = new[] { Make(QuickCascade, 1), Make(QuickCascade, 2), Make(QuickCascade, 3) };
         foreach (var x in blocks) x.ConnectedBlocks = blocks.Where(o => o != x).ToList();
@@ -251,7 +251,7 @@ public sealed class BlockTests : IDisposable
     [InlineData(1, 1, false, 0)] // the first activation's active time ends: gone from the field and the owned tiles
     [InlineData(2, 1, true, 1)]
     [InlineData(-1, 3, true, -1)] // unlimited
-    public void OwnedTilesCountTheirUses(int uses, int fires, bool stays, int left)
+    public void Owned_tiles_count_their_uses(int uses, int fires, bool stays, int left)
     {
         var reward = new TileReward { tileCode = Cascade, tileObjCode = 2, leftUsableCount = uses };
         UserData.Instance.tileReward.Add(reward);
@@ -270,7 +270,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void TheLastUseStillCastsWhenItsCastingTimeOutlastsTheActiveTime()
+    public void The_last_use_still_casts_when_its_casting_time_outlasts_the_active_time()
     {
         var reward = new TileReward { tileCode = ShortActive, tileObjCode = 1, leftUsableCount = 1 };
         UserData.Instance.tileReward.Add(reward);
@@ -287,7 +287,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void AUsedUpBlockIsLeftOutOfCascadesAndOutlines()
+    public void A_used_up_block_is_left_out_of_cascades_and_outlines()
     {
         var reward = new TileReward { tileCode = QuickCascade, tileObjCode = 2, leftUsableCount = 1 };
         var gone = world.Spawn<Block>("Prefebs/Block");
@@ -308,7 +308,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ConnectedBlocksShareOneOutline()
+    public void Connected_blocks_share_one_outline()
     {
         var a = Make(Manual, 1);
         var right = Make(Manual, 2);
@@ -323,7 +323,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void WhenTheHeroWinsEveryBlockNotActiveShowsItsWinPicture()
+    public void When_the_hero_wins_every_block_not_active_shows_its_win_picture()
     {
         var idle = Make(Manual, 1);
         var busy = Make(Manual, 2);
@@ -340,7 +340,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void DisablingABlockLetsGoOfItsPictures()
+    public void Disabling_a_block_lets_go_of_its_pictures()
     {
         var b = Make(Manual);
         var ready = b.readyObj!;
@@ -358,7 +358,7 @@ public sealed class BlockTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GateCases))]
-    public void TheHitGateLetsEachActivationThroughOncePerIgnoreTime((int Id, float Ignore, float WaitBefore, bool Ignored)[] hits)
+    public void The_hit_gate_lets_each_activation_through_once_per_ignore_time((int Id, float Ignore, float WaitBefore, bool Ignored)[] hits)
     {
         var b = Make(SkillHit);
         foreach (var (id, ignore, wait, ignored) in hits)
@@ -369,7 +369,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void WithEveryRecordRunningTheOneClosestToEndingIsReused()
+    public void With_every_record_running_the_one_closest_to_ending_is_reused()
     {
         var b = Make(SkillHit);
         for (int id = 0; id < Block.MaxHitRecords; id++) Assert.False(b.NeedIgnroeHitRecordAndCheck(id, 10f + id));
@@ -387,7 +387,7 @@ public sealed class BlockTests : IDisposable
     [InlineData(SkillFired, "User'sAttack", true, 1)]
     [InlineData(SkillHit, "User'sAttack", true, 0)]
     [InlineData(SkillFired, "Untagged", false, 0)] // neither a mob nor a projectile
-    public void TouchesFireTheBlockAsItsTileSays(int tile, string tag, bool projectile, int fired)
+    public void Touches_fire_the_block_as_its_tile_says(int tile, string tag, bool projectile, int fired)
     {
         var b = Make(tile);
         using var sink = new MemoryLogSink();

@@ -35,7 +35,7 @@ public sealed class BossBarTests : IDisposable
     }
 
     [Fact]
-    public void TheBarShowsTheBossCutToWholeNumbers()
+    public void The_bar_shows_the_boss_cut_to_whole_numbers()
     {
         var boss = Boss(10, 10);
         bar.Init(boss);
@@ -49,7 +49,7 @@ public sealed class BossBarTests : IDisposable
     }
 
     [Fact]
-    public void ABossDeathKillsTheFieldOnceAndReleasesTheBoss()
+    public void A_boss_death_kills_the_field_once_and_releases_the_boss()
     {
         var boss = Boss(10, 10);
         bar.Init(boss);
@@ -67,7 +67,7 @@ public sealed class BossBarTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Releases))]
-    public void AFormerBossNeverDrivesTheBarOrKillsAgain(string release)
+    public void A_former_boss_never_drives_the_bar_or_kills_again(string release)
     {
         var old = Boss(10, 10);
         bar.Init(old);
@@ -94,7 +94,7 @@ public sealed class BossBarTests : IDisposable
     }
 
     [Fact]
-    public void EachBossDeathCountsOnce()
+    public void Each_boss_death_counts_once()
     {
         var first = Boss(10, 10);
         bar.Init(first);

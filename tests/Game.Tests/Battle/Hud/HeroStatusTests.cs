@@ -35,7 +35,7 @@ public sealed class HeroStatusTests : IDisposable
     [InlineData(1.5e300, 1.5e300, "HP :1.5E+300/1.5E+300", 1f)]
     [InlineData(double.NaN, 10, "HP :0/10", 0f)]
     [InlineData(5, double.PositiveInfinity, "HP :5/0", 0f)]
-    public void HeroHpIsRoundedToEvenAndTheSliderIsTheShare(double hp, double max, string text, float share)
+    public void Hero_HP_is_rounded_to_even_and_the_slider_is_the_share(double hp, double max, string text, float share)
     {
         var w = UserState();
         w.Init(hero);
@@ -47,7 +47,7 @@ public sealed class HeroStatusTests : IDisposable
     }
 
     [Fact]
-    public void AChangeThatShowsTheSameNumbersKeepsTheText()
+    public void A_change_that_shows_the_same_numbers_keeps_the_text()
     {
         var w = UserState();
         w.Init(hero);
@@ -62,7 +62,7 @@ public sealed class HeroStatusTests : IDisposable
     }
 
     [Fact]
-    public void ANewHeroReplacesTheOldOneAndDisablingLetsGo()
+    public void A_new_hero_replaces_the_old_one_and_disabling_lets_go()
     {
         var w = UserState();
         w.Init(hero);
@@ -82,7 +82,7 @@ public sealed class HeroStatusTests : IDisposable
     [Theory]
     [InlineData(7.9, 20.6, "7/20", 0.383495f)]
     [InlineData(0, 0, "0/0", 0f)]
-    public void TheHpMpBarCutsMpAndFollowsBothMaxima(double mp, double maxMp, string text, float share)
+    public void The_HP_MP_bar_cuts_MP_and_follows_both_maxima(double mp, double maxMp, string text, float share)
     {
         var w = TestParts.Widget<UI_HPBar>();
         w.hpText = TestParts.Label(w, "HpText");

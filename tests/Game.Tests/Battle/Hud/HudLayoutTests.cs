@@ -37,7 +37,7 @@ public sealed class HudLayoutTests : IDisposable
     ];
 
     [Fact]
-    public void TheHudWidgetsStayOnScreenAndApart()
+    public void The_HUD_widgets_stay_on_screen_and_apart()
     {
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         foreach (var group in Groups)
@@ -69,7 +69,7 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheHudLeavesTheHeroAndTheBlocksFree()
+    public void The_HUD_leaves_the_hero_and_the_blocks_free()
     {
         var field = FieldParts();
         Assert.True(field.Count > 3);
@@ -82,7 +82,7 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheFloorSetUpFillsTheStatusWidgets()
+    public void The_floor_set_up_fills_the_status_widgets()
     {
         Assert.StartsWith("HP :", bs.gameUserState!.HpTxt!.Text);
         Assert.Equal("Lv." + UserData.Instance.inGameLv, bs.lvExp!.lvTxt!.Text);

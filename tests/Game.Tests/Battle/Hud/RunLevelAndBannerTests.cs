@@ -19,7 +19,7 @@ public sealed class RunLevelAndBannerTests : IDisposable
     }
 
     [Fact]
-    public void TheExperienceSliderSpansTheLevelsOwnStretch()
+    public void The_experience_slider_spans_the_levels_own_stretch()
     {
         GameData.Instance!.IngameLevel =
         [
@@ -60,7 +60,7 @@ public sealed class RunLevelAndBannerTests : IDisposable
     }
 
     [Fact]
-    public void TheBannerShowsFloorAndStageThenHidesAfterItsTime()
+    public void The_banner_shows_floor_and_stage_then_hides_after_its_time()
     {
         var stage = GameData.Instance!.Stage.First();
         PlayData.Instance.Stage = stage.code;
@@ -86,7 +86,7 @@ public sealed class RunLevelAndBannerTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownStageKeepsTheNameAndNoTimeHidesAtOnce()
+    public void An_unknown_stage_keeps_the_name_and_no_time_hides_at_once()
     {
         PlayData.Instance.Stage = 9999;
         PlayData.Instance.StageLevel = 1;
@@ -98,7 +98,7 @@ public sealed class RunLevelAndBannerTests : IDisposable
     }
 
     [Fact]
-    public void RisingBarsNeverExceedTheirTwentyObjects()
+    public void Rising_bars_never_exceed_their_twenty_objects()
     {
         Templates.Register("Test/RisingBar", parent =>
         {

@@ -35,7 +35,7 @@ public sealed class ScrollButtonTests : IDisposable
     }
 
     [Fact]
-    public void InitShowsTheScrollAndBindsALevelOneSkill()
+    public void Init_shows_the_scroll_and_binds_a_level_one_skill()
     {
         var scroll = new ScrollInfo { skillCode = 201, level = 3, count = 2 };
         btn.Init(scroll, hero);
@@ -50,7 +50,7 @@ public sealed class ScrollButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheLastScrollIsSpentOnceCastsAndDisablesTheButton()
+    public void The_last_scroll_is_spent_once_casts_and_disables_the_button()
     {
         var casts = world.CaptureCasts();
         var scroll = new ScrollInfo { skillCode = 201, level = 1, count = 1 };
@@ -74,7 +74,7 @@ public sealed class ScrollButtonTests : IDisposable
     }
 
     [Fact]
-    public void AScrollWhoseSkillCannotCastIsNotSpent()
+    public void A_scroll_whose_skill_cannot_cast_is_not_spent()
     {
         var scroll = new ScrollInfo { skillCode = 201, level = 1, count = 3 };
         btn.Init(scroll, hero);
@@ -89,7 +89,7 @@ public sealed class ScrollButtonTests : IDisposable
     }
 
     [Fact]
-    public void AScrollOfAnUnknownSkillIsReportedAndStaysUnbound()
+    public void A_scroll_of_an_unknown_skill_is_reported_and_stays_unbound()
     {
         using var sink = new MemoryLogSink();
         var scroll = new ScrollInfo { skillCode = 424242, count = 1 };

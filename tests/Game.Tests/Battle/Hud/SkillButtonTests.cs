@@ -37,7 +37,7 @@ public sealed class SkillButtonTests : IDisposable
         (btn.btn!.Interactable, btn.icon!.Color, btn.readyAni!.GetBool(UI_SkillBtn.ReadyParam), btn.readyAni.GetBool(UI_SkillBtn.WaitParam));
 
     [Fact]
-    public void InitBindsTheSkillAndItsIconButKeepsTheCastState()
+    public void Init_binds_the_skill_and_its_icon_but_keeps_the_cast_state()
     {
         btn.skillState.state = State.Casting;
         btn.skillState.leftCoolTime = 2;
@@ -63,7 +63,7 @@ public sealed class SkillButtonTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Gates))]
-    public void TheButtonIsLiveOnlyWhenTheSkillIsReadyAndTheHeroLives(State state, double hp, bool interactable, bool white, bool ready, bool wait)
+    public void The_button_is_live_only_when_the_skill_is_ready_and_the_hero_lives(State state, double hp, bool interactable, bool white, bool ready, bool wait)
     {
         skill.properties.Set("CoolTime", 4);
         btn.skillState.state = state;
@@ -79,7 +79,7 @@ public sealed class SkillButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheGaugeShowsTheCooldownDoneAndTheStateTurnsReady()
+    public void The_gauge_shows_the_cooldown_done_and_the_state_turns_ready()
     {
         skill.properties.Set("CoolTime", 4);
         btn.skillState.state = State.CoolTime;
@@ -99,11 +99,11 @@ public sealed class SkillButtonTests : IDisposable
     [InlineData(6f, 4.0, 0f)]
     [InlineData(3f, 0.0, 1f)]
     [InlineData(3f, 0.000001, 1f)]
-    public void GaugeFillIsTheShareDoneClampedAndFullWithoutCooldown(float left, double cool, float fill) =>
+    public void Gauge_fill_is_the_share_done_clamped_and_full_without_cooldown(float left, double cool, float fill) =>
         Assert.Equal(fill, UI_SkillBtn.GaugeFill(left, cool), 5);
 
     [Fact]
-    public void ACooldownOfZeroShowsAFullGaugeThenReady()
+    public void A_cooldown_of_zero_shows_a_full_gauge_then_ready()
     {
         skill.properties.Set("CoolTime", 0);
         btn.skillState.state = State.Shoot;
@@ -121,7 +121,7 @@ public sealed class SkillButtonTests : IDisposable
     }
 
     [Fact]
-    public void ATapAnnouncesTheButtonOnce()
+    public void A_tap_announces_the_button_once()
     {
         var got = new List<UI_SkillBtn>();
         using var _ = new Unsub(EventBus.Subscribe<UI_SkillBtn>(got.Add));
@@ -130,7 +130,7 @@ public sealed class SkillButtonTests : IDisposable
     }
 
     [Fact]
-    public void SelectFadesTheMarkShortOfItsTargetOnlyWhileActive()
+    public void Select_fades_the_mark_short_of_its_target_only_while_active()
     {
         btn.selectMark = TestParts.Image(btn, "Mark");
         btn.selectMark.Color = new Color(1, 0.5f, 0.25f, 0);

@@ -31,7 +31,7 @@ public sealed class SpecialGaugeLayoutTests : IDisposable
     // (up while drawing), the special button (it stays up after firing while the gauge refills), the skill
     // button and the status strip, and off every place a block of the document can stand on.
     [Fact]
-    public void TheGaugeAndItsMarkStandClearOfTheShieldLineTheHeroTheBarsAndTheBlockPlaces()
+    public void The_gauge_and_its_mark_stand_clear_of_the_shield_line_the_hero_the_bars_and_the_block_places()
     {
         var world = TestWorld.Create(o => o.ShippedBattle().Seed(1));
         var bs = world.StartFloor();

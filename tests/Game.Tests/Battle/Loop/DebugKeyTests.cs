@@ -9,7 +9,7 @@ public class DebugKeyTests
     [Theory]
     [InlineData(Key.F4, true)]
     [InlineData(Key.F5, false)]
-    public void F4WinsAndF5LosesTheFloor(Key key, bool win)
+    public void F4_wins_and_F5_loses_the_floor(Key key, bool win)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -22,7 +22,7 @@ public class DebugKeyTests
     }
 
     [Fact]
-    public void F3KillsEveryMobOnTheField()
+    public void F3_kills_every_mob_on_the_field()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -41,7 +41,7 @@ public class DebugKeyTests
     [Theory]
     [InlineData(Key.F4)]
     [InlineData(Key.F5)]
-    public void TheFloorsEndStopsTheWalkingMobsWhereTheyStand(Key key)
+    public void The_floors_end_stops_the_walking_mobs_where_they_stand(Key key)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -68,7 +68,7 @@ public class DebugKeyTests
     }
 
     [Fact]
-    public void F6FillsTheSpecialGauge()
+    public void F6_fills_the_special_gauge()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -86,7 +86,7 @@ public class DebugKeyTests
     [InlineData(false, 1f, true)]
     [InlineData(false, 0.5f, false)]
     [InlineData(false, 1.5f, true)]     // over the maximum: not clamped, still full
-    public void TheGaugeAndTheSpecialButtonFollowEveryChangeOfTheGauge(bool byF6, float share, bool full)
+    public void The_gauge_and_the_special_button_follow_every_change_of_the_gauge(bool byF6, float share, bool full)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -114,7 +114,7 @@ public class DebugKeyTests
     [InlineData(Key.F4)]
     [InlineData(Key.F5)]
     [InlineData(Key.F6)]
-    public void KeysDoNothingBeforePlayStarts(Key key)
+    public void Keys_do_nothing_before_play_starts(Key key)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
         var bs = world.Battle;
@@ -132,7 +132,7 @@ public class DebugKeyTests
     }
 
     [Fact]
-    public void ATreasureBoxsGemsAreCreditedOnceWhenTheirPickupIsCollected()
+    public void A_treasure_boxs_gems_are_credited_once_when_their_pickup_is_collected()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         GameData.Instance!.IngameTreasureBox.Add(new IngameTreasureBox { code = 77, rewardType = IngameTreasureBox.RewardType.Gem, rewardVal = 9 });

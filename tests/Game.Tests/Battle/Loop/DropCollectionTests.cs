@@ -33,7 +33,7 @@ public class DropCollectionTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ACollectedDropCreditsWhatItCarries(string path, CoinAni.Type type, int val)
+    public void A_collected_drop_credits_what_it_carries(string path, CoinAni.Type type, int val)
     {
         var (world, bs, coin) = WonFloorWithDrop(path, type, val);
         var ud = UserData.Instance;
@@ -55,7 +55,7 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void APotionHealsByTheHerosHeartValueUpToTheMaximum()
+    public void A_potion_heals_by_the_heros_heart_value_up_to_the_maximum()
     {
         var (world, bs, _) = WonFloorWithDrop(DropContent.PortionPath, CoinAni.Type.Portion, 0);
         var props = bs.heroUnit!.props;
@@ -71,7 +71,7 @@ public class DropCollectionTests
     [Theory]
     [InlineData(CoinAni.Type.Scroll)]
     [InlineData(CoinAni.Type.Equipment)]
-    public void AScrollOrAnItemGoesIntoTheInventory(CoinAni.Type type)
+    public void A_scroll_or_an_item_goes_into_the_inventory(CoinAni.Type type)
     {
         bool scroll = type == CoinAni.Type.Scroll;
         int code = GameData.Instance!.Equipment.First(e => (e.type == Equipment.EquipType.Scroll) == scroll).code;
@@ -86,7 +86,7 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void AGoldDropOfSevenCountsUpInStepsWithinHalfASecond()
+    public void A_gold_drop_of_seven_counts_up_in_steps_within_half_a_second()
     {
         var (world, bs, coin) = WonFloorWithDrop(DropContent.CoinPath, CoinAni.Type.Gold, 7);
         var host = world.Host;
@@ -109,7 +109,7 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void ADropFliesToTheHeroAndIsPutAway()
+    public void A_drop_flies_to_the_hero_and_is_put_away()
     {
         var (world, bs, coin) = WonFloorWithDrop(DropContent.GemPath, CoinAni.Type.Gem, 1);
         var host = world.Host;
@@ -132,7 +132,7 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void CollectingWithNoDropWaitsHalfASecondThenCreditsTheFloor()
+    public void Collecting_with_no_drop_waits_half_a_second_then_credits_the_floor()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -157,7 +157,7 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void ADropShowsItsLandingThenLiesStillAtItsDepth()
+    public void A_drop_shows_its_landing_then_lies_still_at_its_depth()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         LoadFloor1(world);

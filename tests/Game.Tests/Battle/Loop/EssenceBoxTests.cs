@@ -12,7 +12,7 @@ public class EssenceBoxTests
     [InlineData(98, 5, 100, 100)]
     [InlineData(100, 5, 100, 100)]
     [InlineData(120, 5, 100, 120)]
-    public void EssenceIsCreditedUpToTheCapAndNeverLowered(int essence, int es, int max, int expected)
+    public void Essence_is_credited_up_to_the_cap_and_never_lowered(int essence, int es, int max, int expected)
     {
         TestWorld.Create(o => o.BattleScene().Drops());
         var ud = UserData.Instance;
@@ -25,7 +25,7 @@ public class EssenceBoxTests
     }
 
     [Fact]
-    public void TheCentreOfOneRectangleIsFoundInTheAnchoredCoordinatesOfAnother()
+    public void The_centre_of_one_rectangle_is_found_in_the_anchored_coordinates_of_another()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -41,7 +41,7 @@ public class EssenceBoxTests
     }
 
     [Fact]
-    public void ABoxFliesToTheBarLandsExactlyAndIsCreditedTheFrameAfter()
+    public void A_box_flies_to_the_bar_lands_exactly_and_is_credited_the_frame_after()
     {
         var (world, box, bar) = Rig(waitSec: 0.5f, speed: 900f);
         var host = world.Host;
@@ -67,7 +67,7 @@ public class EssenceBoxTests
     }
 
     [Fact]
-    public void ABoxSetUpAgainKeepsTheWaitOfItsFirstSetUp()
+    public void A_box_set_up_again_keeps_the_wait_of_its_first_set_up()
     {
         var (world, box, _) = Rig(waitSec: 0.5f, speed: 5000f);
         var host = world.Host;

@@ -24,7 +24,7 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void PlanEntriesArePlacedInTheFirstFrameTheirDelayHasPassed()
+    public void Plan_entries_are_placed_in_the_first_frame_their_delay_has_passed()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -54,7 +54,7 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void EntriesThatBecameDueInOneLongFrameArePlacedTogether()
+    public void Entries_that_became_due_in_one_long_frame_are_placed_together()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -75,7 +75,7 @@ public class FloorLoopTests
     [InlineData(1f)]
     [InlineData(0.2f)]
     [InlineData(0f)]
-    public void FloorIsWonAfterTwoUnscaledSecondsWithoutAMobWhateverTheTimeScale(float timeScale)
+    public void Floor_is_won_after_two_unscaled_seconds_without_a_mob_whatever_the_time_scale(float timeScale)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -94,7 +94,7 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void AMobAppearingRestartsTheEndWait()
+    public void A_mob_appearing_restarts_the_end_wait()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -118,7 +118,7 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void ARandomEventFloorNeverEndsThroughTheEndCheck()
+    public void A_random_event_floor_never_ends_through_the_end_check()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -137,7 +137,7 @@ public class FloorLoopTests
     [InlineData(true, 57.9, 57)]
     [InlineData(true, 0.4, 1)]
     [InlineData(false, 12.7, 12)]
-    public void AFloorEndsOnceWithOneSaveAndOneEvent(bool win, double hp, int storedHp)
+    public void A_floor_ends_once_with_one_save_and_one_event(bool win, double hp, int storedHp)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -180,7 +180,7 @@ public class FloorLoopTests
     [InlineData(20, 1, 1f)]
     [InlineData(25, 2, 5f / 30f)]
     [InlineData(60, 3, 0.25f)]
-    public void TheFirstFloorsStartShowsTheRunLevelReachedAndTheShareIntoIt(int exp, int level, float fill)
+    public void The_first_floors_start_shows_the_run_level_reached_and_the_share_into_it(int exp, int level, float fill)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         GameData.Instance!.IngameLevel =
@@ -204,7 +204,7 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void HpAtZeroLosesTheFloor()
+    public void HP_at_zero_loses_the_floor()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -220,7 +220,7 @@ public class FloorLoopTests
     [InlineData(0.6, false, false)]
     [InlineData(0.4, true, false)]
     [InlineData(0.2, true, true)]
-    public void HpBelowTheThresholdsRaisesTheWarnings(double share, bool flash, bool blood)
+    public void HP_below_the_thresholds_raises_the_warnings(double share, bool flash, bool blood)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -235,7 +235,7 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void AMobsDeathLeavesTheListAndAddsItsEssenceAtTheHerosRate()
+    public void A_mobs_death_leaves_the_list_and_adds_its_essence_at_the_heros_rate()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -253,7 +253,7 @@ public class FloorLoopTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.2f)]
-    public void PauseStopsTheClockAndContinueRestoresItEvenAfterASecondPause(float scaleBefore)
+    public void Pause_stops_the_clock_and_continue_restores_it_even_after_a_second_pause(float scaleBefore)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -275,7 +275,7 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void LeavingForTheLobbySavesAndLoadsTheLobbyAtNormalSpeed()
+    public void Leaving_for_the_lobby_saves_and_loads_the_lobby_at_normal_speed()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;

@@ -17,7 +17,7 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void Floor1PlaysFromTheTransitionToAWinWithOneSaveAndOneEvent(int seed)
+    public void Floor1_plays_from_the_transition_to_a_win_with_one_save_and_one_event(int seed)
     {
         var world = TestWorld.Create(o => o.ShippedBattle().Seed(seed));
         var host = world.Host;

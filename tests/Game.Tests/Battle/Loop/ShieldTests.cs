@@ -46,7 +46,7 @@ public class ShieldTests
     [InlineData(0.5, "s0_", 0.0, "s1_", 1.0)]
     [InlineData(0.25, "s1_", 0.5, "s2_", 0.5)]
     [InlineData(0.0, "s1_", 0.0, "s2_", 1.0)]
-    public void TheLoopShowsTheStageOfTheHerosHpAndCrossFadesIntoTheNext(double r, string first, float alpha1, string second, float alpha2)
+    public void The_loop_shows_the_stage_of_the_heros_HP_and_cross_fades_into_the_next(double r, string first, float alpha1, string second, float alpha2)
     {
         var (world, bs, shield) = Rig();
         var host = world.Host;
@@ -67,7 +67,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheLoopFollowsHpChangesFrameByFrame()
+    public void The_loop_follows_HP_changes_frame_by_frame()
     {
         var (world, bs, shield) = Rig();
         var host = world.Host;
@@ -82,7 +82,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheStartPlaysItsFramesThenTheLoopAndTheEndRaisesDone()
+    public void The_start_plays_its_frames_then_the_loop_and_the_end_raises_done()
     {
         var (world, bs, shield) = Rig();
         var host = world.Host;
@@ -110,7 +110,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void AResetEndsAStartRunByAnotherObjectAndHidesTheLayers()
+    public void A_reset_ends_a_start_run_by_another_object_and_hides_the_layers()
     {
         var (world, bs, shield) = Rig();
         var host = world.Host;
@@ -128,7 +128,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void AHitEffectShowsAtTheHitsXOnTheShieldLineForAMoment()
+    public void A_hit_effect_shows_at_the_hits_X_on_the_shield_line_for_a_moment()
     {
         var (world, _, shield) = Rig();
         var host = world.Host;
@@ -144,7 +144,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheHitEffectPlaysOneStagedPass()
+    public void The_hit_effect_plays_one_staged_pass()
     {
         var (world, bs, _) = Rig();
         var host = world.Host;
@@ -167,7 +167,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void EveryHitEffectPassPlaysItsOwnStagesFromItsFirstFrame()
+    public void Every_hit_effect_pass_plays_its_own_stages_from_its_first_frame()
     {
         var (world, bs, _) = Rig();
         var host = world.Host;
@@ -206,7 +206,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheShippedShieldHitTemplateHasThreeStagesOfFrames()
+    public void The_shipped_shield_hit_template_has_three_stages_of_frames()
     {
         TestWorld.Create(o => o.BattleScene().Drops());
         var go = Templates.Instantiate(HeroShield.ShieldHitPath)!;
@@ -239,7 +239,7 @@ public class ShieldTests
     });
 
     [Fact]
-    public void TheEntrancePopsTheHeroInOnTheFourthFrameThenStartsTheShield()
+    public void The_entrance_pops_the_hero_in_on_the_fourth_frame_then_starts_the_shield()
     {
         var (world, bs, shield) = Rig();
         var hero = bs.heroUnit!;
@@ -260,7 +260,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void AShortEntranceEffectStillBringsTheHeroIn()
+    public void A_short_entrance_effect_still_brings_the_hero_in()
     {
         var (world, bs, shield) = Rig();
         var appear = Appear(shield, appearFrames: 2);
@@ -272,7 +272,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheExitHidesTheHeroOnlyAfterTheShieldsEndAnimation()
+    public void The_exit_hides_the_hero_only_after_the_shields_end_animation()
     {
         var (world, bs, shield) = Rig();
         var host = world.Host;
@@ -298,7 +298,7 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheSceneShieldIsFilledWithTheShippedFrames()
+    public void The_scene_shield_is_filled_with_the_shipped_frames()
     {
         TestWorld.Create(o => o.BattleScene().Drops());
         var (shield, appear) = Templates.Build(() =>

@@ -52,7 +52,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void RandomSummonsFollowChancesAndCountsAndPointSummonsIgnoreThem()
+    public void Random_summons_follow_chances_and_counts_and_point_summons_ignore_them()
     {
         var (_, bs, mm, g) = Rig();
 
@@ -69,7 +69,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void AChanceOfOneFailsOnlyWhenTheDrawIsExactlyOne()
+    public void A_chance_of_one_fails_only_when_the_draw_is_exactly_one()
     {
         var (_, bs, mm, g) = Rig();
         GameRandom.Use(new OneRandom());
@@ -81,7 +81,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void ActivatingAGroupSummonsNothingAndEachCounterChangeSummonsOnce()
+    public void Activating_a_group_summons_nothing_and_each_counter_change_summons_once()
     {
         var (world, bs, mm, g) = Rig();
         var host = world.Host;
@@ -102,7 +102,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void RectangleSummonsHappenInTheRectangleAndPutTheGroupBack()
+    public void Rectangle_summons_happen_in_the_rectangle_and_put_the_group_back()
     {
         var (_, bs, mm, g) = Rig();
         var home = g.Transform.Position;
@@ -119,7 +119,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void NothingIsSummonedOnceTheFloorHasEnded()
+    public void Nothing_is_summoned_once_the_floor_has_ended()
     {
         var (world, bs, mm, g) = Rig();
         var host = world.Host;
@@ -141,7 +141,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void ASpawnObjectIsFinishedWhenItsAnimationStopsOrItsCountsAreSpent()
+    public void A_spawn_object_is_finished_when_its_animation_stops_or_its_counts_are_spent()
     {
         var clip = new AnimationClip("Hold", 2f, loop: true);
         var (world, _, mm, _) = Rig(clip);
@@ -159,7 +159,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void TheBasicSpawnObjectSummonsTheRowsCountsAndThenTheFloorCanBeWon()
+    public void The_basic_spawn_object_summons_the_rows_counts_and_then_the_floor_can_be_won()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var host = world.Host;
@@ -199,7 +199,7 @@ public class SpawnObjectLoopTests
 public class SpawnObjectContentTests
 {
     [Fact]
-    public void EverySpawnObjectTheShippedDataNamesIsATemplateWithAFinishingClip()
+    public void Every_spawn_object_the_shipped_data_names_is_a_template_with_a_finishing_clip()
     {
         TestWorld.Create(o => o.BattleScene().Drops());
         var data = GameData.Parse(TestDocuments.ShippedJson);
@@ -223,7 +223,7 @@ public class SpawnObjectContentTests
     }
 
     [Fact]
-    public void APatternFloorLeavesTheSpawnObjectsOfAnEarlierFloorAsleep()
+    public void A_pattern_floor_leaves_the_spawn_objects_of_an_earlier_floor_asleep()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var d = GameData.Instance!;

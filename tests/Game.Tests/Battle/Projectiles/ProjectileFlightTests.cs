@@ -30,7 +30,7 @@ public sealed class ProjectileFlightTests : IDisposable
     [InlineData(MT.SplineTrace, 2f, 0f, 1f, 2f, 32, 1f, 0.75f)] // half-way along the curve
     [InlineData(MT.Trace, 2f, 4f, 1f, 0f, 32, 1f, 2f)]          // half-way along the line
     [InlineData(MT.Trace, 2f, 4f, 1f, 0f, 128, 2f, 4f)]         // arrived and stays
-    public void MoveTypesFollowTheirCourseOverFixedFrames(MT move, float tx, float ty, float arrive, float spY1, int frames, float x, float y)
+    public void Move_types_follow_their_course_over_fixed_frames(MT move, float tx, float ty, float arrive, float spY1, int frames, float x, float y)
     {
         var p = Fire(move, tx, ty, arrive, spY1);
         world.Step(frames);
@@ -40,7 +40,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void APathMissileWalksItsOwnCopyOfThePath()
+    public void A_path_missile_walks_its_own_copy_of_the_path()
     {
         var path = new List<Vector3> { new(0, 0, 0), new(1, 0, 0), new(1, 3, 0) };
         var s = TestParts.MakeSkill(13);
@@ -56,7 +56,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void APathStripLaysItsVisualsAndAStripAlongThePath()
+    public void A_path_strip_lays_its_visuals_and_a_strip_along_the_path()
     {
         var path = new List<Vector3> { new(0, 0, 0), new(2, 0, 0), new(2, 1.5f, 0) };
         world.Cast(TestParts.MakeSkill(13), Vector3.Zero, path: path);
@@ -73,7 +73,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void ATraceMissileWhoseTargetIsReusedFliesToItsLastPlace()
+    public void A_trace_missile_whose_target_is_reused_flies_to_its_last_place()
     {
         var mob = world.TargetMob(0, 4);
         var s = TestParts.MakeSkill(10);
@@ -98,7 +98,7 @@ public sealed class ProjectileFlightTests : IDisposable
     [InlineData(ReflectType.CloestOne, true, 0)]
     [InlineData(ReflectType.None, false, 1)]
     [InlineData(ReflectType.Pierce, false, 1)]
-    public void TheSideWallsReflectByTheBowlsKind(ReflectType kind, bool bounces, int left)
+    public void The_side_walls_reflect_by_the_bowls_kind(ReflectType kind, bool bounces, int left)
     {
         world.TargetMob(0, 3);
         var s = TestParts.MakeSkill(10);
@@ -120,7 +120,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void TwoBouncesThenTheWallCountsAsAHit()
+    public void Two_bounces_then_the_wall_counts_as_a_hit()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("ReflectionCnt", 2);
@@ -136,7 +136,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void OutsideTheFieldTheWallsDoNothing()
+    public void Outside_the_field_the_walls_do_nothing()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("ReflectionCnt", 1);
@@ -151,7 +151,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void AReflectingBlockTurnsAMissileOnceAndPushesItOut()
+    public void A_reflecting_block_turns_a_missile_once_and_pushes_it_out()
     {
         var block = world.Spawn<Block>("Prefebs/Block");
         block.Init(new TileSet { code = 9, tileCode = 1, tileObjectCode = 1 });
@@ -172,7 +172,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void AStraightBeamDrawsAndHitsAlongTheSameLine()
+    public void A_straight_beam_draws_and_hits_along_the_same_line()
     {
         world.Cast(TestParts.MakeSkill(12), Vector3.Zero);
         var p = world.OneProjectile();
@@ -190,7 +190,7 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void ATraceBeamReachesItsLengthTowardsTheTarget()
+    public void A_trace_beam_reaches_its_length_towards_the_target()
     {
         var s = TestParts.MakeSkill(12);
         var b = TestParts.BowlOf(s);
@@ -209,7 +209,7 @@ public sealed class ProjectileFlightTests : IDisposable
     [Theory]
     [InlineData(false, new[] { 0, 1, 2, 3, 0, 1 })]
     [InlineData(true, new[] { 0, 1, 2, 3, 3, 3 })]
-    public void BeamAnimationStepsThroughItsStackedFrames(bool oneTime, int[] frames)
+    public void Beam_animation_steps_through_its_stacked_frames(bool oneTime, int[] frames)
     {
         var ani = Templates.Build(() =>
         {

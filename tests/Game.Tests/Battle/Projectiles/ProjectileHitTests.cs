@@ -25,7 +25,7 @@ public sealed class ProjectileHitTests : IDisposable
     private List<Projectile> Spawned(int code) => world.LiveProjectiles().Where(p => p.skill?.skillInfoCode == code).ToList();
 
     [Fact]
-    public void ABowlHitCountOfTwoPassesOneMobAndEndsOnTheSecond()
+    public void A_bowl_hit_count_of_two_passes_one_mob_and_ends_on_the_second()
     {
         var s = TestParts.MakeSkill(10);
         TestParts.BowlOf(s).hitCount = 2;
@@ -41,7 +41,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void ABeamHitsEveryMobItTouchesAndIsNeverUsedUp()
+    public void A_beam_hits_every_mob_it_touches_and_is_never_used_up()
     {
         var p = Fire(TestParts.MakeSkill(12));
         var mobs = Enumerable.Range(0, 5).Select(i => world.TargetMob(0, i)).ToList();
@@ -51,7 +51,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void OneCastLandsOncePerWindowOnAMob()
+    public void One_cast_lands_once_per_window_on_a_mob()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("HitIgnoreTime", 0.5);
@@ -70,7 +70,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void ATargetOnlyMissileRecordsButSparesAGrazedMob()
+    public void A_target_only_missile_records_but_spares_a_grazed_mob()
     {
         var target = world.TargetMob(0, 3);
         var grazed = world.TargetMob(0, 1);
@@ -89,7 +89,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void AKillingEffectSkipsTheRestOfTheHit()
+    public void A_killing_effect_skips_the_rest_of_the_hit()
     {
         var m = world.TargetMob(0, 1, hp: 1);
         Fire(TestParts.MakeSkill(11)).TriggeredByMob(m); // damage, then a buff
@@ -98,7 +98,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void SubSkillsOnHitShareTheirParentsActivation()
+    public void Sub_skills_on_hit_share_their_parents_activation()
     {
         var s = TestParts.MakeSkill(16);
         TestParts.BowlOf(s).hitCount = 3;
@@ -118,7 +118,7 @@ public sealed class ProjectileHitTests : IDisposable
     [InlineData(18, 97, 3)]
     [InlineData(19, 97, 4)]  // entries: Delay 0.5 once and Interval 0.5 three times
     [InlineData(19, 200, 7)]
-    public void TimedSubSkillsSpawnOnTheirClock(int code, int frames, int expected)
+    public void Timed_sub_skills_spawn_on_their_clock(int code, int frames, int expected)
     {
         var p = Fire(TestParts.MakeSkill(code), 2);
         world.Step(frames);
@@ -133,7 +133,7 @@ public sealed class ProjectileHitTests : IDisposable
     [InlineData(CT.Mob, 1.0, 1.0, false)]   // the same tag
     [InlineData(CT.Hero, 1.0, 2.0, false)]
     [InlineData(CT.Hero, 0.0, 0.0, false)]  // neither built to meet skills
-    public void ProjectilesMeetOnlyAcrossSidesWithTheSameCollideCode(CT otherSide, double mine, double theirs, bool meet)
+    public void Projectiles_meet_only_across_sides_with_the_same_collide_code(CT otherSide, double mine, double theirs, bool meet)
     {
         var a = TestParts.MakeSkill(10);
         a.properties.Set("CollideAmongSkillCode", mine);
@@ -151,7 +151,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void ALastingContactBetweenProjectilesDoesNothing()
+    public void A_lasting_contact_between_projectiles_does_nothing()
     {
         var a = TestParts.MakeSkill(10);
         a.properties.Set("CollideAmongSkillCode", 1);
@@ -174,7 +174,7 @@ public sealed class ProjectileHitTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HeroSide))]
-    public void AMobProjectileOnTheShieldFollowsTheHeroSideRule(int code, double atk, double heroHp, double mobHp)
+    public void A_mob_projectile_on_the_shield_follows_the_hero_side_rule(int code, double atk, double heroHp, double mobHp)
     {
         var mob = world.TargetMob(0, 3, hp: 100);
         mob.props.Set("HP", 50);
@@ -193,7 +193,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void ADirectCastOnTheHeroUsesTheAttackersBag()
+    public void A_direct_cast_on_the_hero_uses_the_attackers_bag()
     {
         var mob = world.TargetMob(0, 3);
         mob.props.Set("Atk", 10);
@@ -206,7 +206,7 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void AFullRecordTableGivesWayAtTheRecordNearestItsEnd()
+    public void A_full_record_table_gives_way_at_the_record_nearest_its_end()
     {
         var p = Fire(TestParts.MakeSkill(10));
         for (int i = 0; i < Projectile.HitRecordCapacity; i++) Assert.False(p.NeedIgnroeHitRecordAndCheck(i, 1f + i));

@@ -13,7 +13,7 @@ public sealed class ProjectileLifeTests : IDisposable
     public void Dispose() => TestWorld.Reset();
 
     [Fact]
-    public void ASkillsCastReachesTheSpawnerThroughItsSeam()
+    public void A_skills_cast_reaches_the_spawner_through_its_seam()
     {
         var s = TestParts.MakeSkill(10);
         s.SkillActivate(world.Hero, 42, new Vector3(1, -4, 0), Quaternion.Identity, null);
@@ -24,7 +24,7 @@ public sealed class ProjectileLifeTests : IDisposable
     }
 
     [Fact]
-    public void TheLifetimeEndsTheFlightAndTheColliderLifetimeOnlyTheCollider()
+    public void The_lifetime_ends_the_flight_and_the_collider_lifetime_only_the_collider()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("LifeTime", 0.5);
@@ -46,7 +46,7 @@ public sealed class ProjectileLifeTests : IDisposable
     [Theory]
     [InlineData(90f, 0f, 0f, 16, 22.5f)]   // 90°/s for 0.25 s
     [InlineData(0f, 30f, 0.1f, 16, 60f)]   // 30° at 0.1 and 0.2 s
-    public void SpinAndStepTurnsTurnTheProjectile(float perSec, float step, float interval, int frames, float angle)
+    public void Spin_and_step_turns_turn_the_projectile(float perSec, float step, float interval, int frames, float angle)
     {
         var s = TestParts.MakeSkill(10);
         var b = TestParts.BowlOf(s);
@@ -58,7 +58,7 @@ public sealed class ProjectileLifeTests : IDisposable
     }
 
     [Fact]
-    public void APathWithoutSpacingPlacesOneVisual()
+    public void A_path_without_spacing_places_one_visual()
     {
         var s = TestParts.MakeSkill(13);
         s.properties.Set("PathOn", 0);
@@ -67,7 +67,7 @@ public sealed class ProjectileLifeTests : IDisposable
     }
 
     [Fact]
-    public void ADirectToHeroSkillHitsTheHeroAtSetUp()
+    public void A_direct_to_hero_skill_hits_the_hero_at_set_up()
     {
         world.Hero.props.Set("HP", 100);
         world.Hero.props.Set("MaxHP", 100);
@@ -80,7 +80,7 @@ public sealed class ProjectileLifeTests : IDisposable
     }
 
     [Fact]
-    public void AReflectionAddsTheSkillsReflectionBonusesAndResizes()
+    public void A_reflection_adds_the_skills_reflection_bonuses_and_resizes()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("ReflectionCnt", 1);

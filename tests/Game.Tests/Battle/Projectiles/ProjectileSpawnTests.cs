@@ -27,7 +27,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     [InlineData(SP.StartPath, 0f, 0.5f, 0f, 0f)]
     [InlineData(SP.EndPath, 0f, 0.5f, 1f, 2f)]
     [InlineData((SP)9, 0f, 0.5f, 0.5f, 0.5f)]      // unknown type: the offset alone
-    public void SummonPositionsFollowTheSummonType(SP type, float pathOn, float off, float x, float y)
+    public void Summon_positions_follow_the_summon_type(SP type, float pathOn, float off, float x, float y)
     {
         var bag = new PropertiesData();
         bag.Set("summonOffsetX", off);
@@ -60,7 +60,7 @@ public sealed class ProjectileSpawnTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Targets))]
-    public void TargetTypesChooseTheirPointAndTarget(TT type, CT side, float a, float r, float x, float y, int target)
+    public void Target_types_choose_their_point_and_target(TT type, CT side, float a, float r, float x, float y, int target)
     {
         var s = TestParts.MakeSkill(10);
         var bowl = TestParts.BowlOf(s);
@@ -82,7 +82,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     }
 
     [Fact]
-    public void TheNearestChoiceRanksMoreThanFiveMobsByDistance()
+    public void The_nearest_choice_ranks_more_than_five_mobs_by_distance()
     {
         for (int i = 7; i >= 1; i--) world.TargetMob(i, 0);
         Projectile.FillCloesetPos(0, Vector3.Zero);
@@ -90,7 +90,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     }
 
     [Fact]
-    public void ASetUpFailedByItsRollHasStillPaidItsDragCost()
+    public void A_set_up_failed_by_its_roll_has_still_paid_its_drag_cost()
     {
         var paid = new List<float>();
         Projectile.PayDragLengthCost = paid.Add;
@@ -105,7 +105,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     [Theory]
     [InlineData(false, 0.5)] // the plain spawn rolls once
     [InlineData(true, 0.25)] // the cast state's form rolls twice
-    public void FailRateRollsOncePerFormAndOnceInTheSetUp(bool inputForm, double expected)
+    public void Fail_rate_rolls_once_per_form_and_once_in_the_set_up(bool inputForm, double expected)
     {
         GameRandom.Seed(7);
         var s = TestParts.MakeSkill(10);
@@ -123,7 +123,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     }
 
     [Fact]
-    public void UsableCountLimitsPlainSpawnsButNotTheCastStatesForm()
+    public void Usable_count_limits_plain_spawns_but_not_the_cast_states_form()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("UsableCountForEachLevel", 3);
@@ -142,7 +142,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     [InlineData(CT.Hero, "MobAttack", "Mob'sAttack")]
     [InlineData(CT.Mob, "User'sAttack", "User'sAttack")]
     [InlineData(CT.All, "All", "ProjAll")]
-    public void TagAndLayerFollowTheTargetSide(CT side, string tag, string layer)
+    public void Tag_and_layer_follow_the_target_side(CT side, string tag, string layer)
     {
         var s = TestParts.MakeSkill(10);
         TestParts.BowlOf(s).colTarget = side;
@@ -156,7 +156,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     }
 
     [Fact]
-    public void CollidingSkillsTakeTheBodiedTemplate()
+    public void Colliding_skills_take_the_bodied_template()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("CollideAmongSkillCode", 1);
@@ -165,7 +165,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     }
 
     [Fact]
-    public void ASetUpThatFailsTakesNothingFromThePool()
+    public void A_set_up_that_fails_takes_nothing_from_the_pool()
     {
         var s = TestParts.MakeSkill(10);
         s.HitFx[0] = null!; // a lost hit-effect entry
@@ -177,7 +177,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     }
 
     [Fact]
-    public void SetUpReadsTheBagAndPassesMarkedValuesDown()
+    public void Set_up_reads_the_bag_and_passes_marked_values_down()
     {
         var s = TestParts.MakeSkill(10);
         s.properties.Set("HitCount", 2);

@@ -9,7 +9,7 @@ public sealed class SkillContentTests : IDisposable
     public void Dispose() => TestWorld.Reset();
 
     [Fact]
-    public void EveryBowlVisualOfTheShippedDocumentIsATemplateWithAPicture()
+    public void Every_bowl_visual_of_the_shipped_document_is_a_template_with_a_picture()
     {
         var data = TestWorld.Create(o => o.ShippedData().Skills()).Data;
         foreach (var v in data.BowlVisualPrefeb)

@@ -8,7 +8,7 @@ namespace Spellstroke.Game.Tests.Battle.Scene;
 public class BackgroundTests
 {
     [Fact]
-    public void ShippedBoundsBoundTheCameraView()
+    public void Shipped_bounds_bound_the_camera_view()
     {
         var world = TestWorld.Create(o => o.BattleScene().Floor());
         var bs = world.Battle;
@@ -26,7 +26,7 @@ public class BackgroundTests
     [InlineData("{\"points\": [[0, 0], [1], [1, 2]]}", 0, "point 1 is not a pair of numbers")]
     [InlineData("{\"shape\": \"circle\", \"points\": []}", 0, "shape \"circle\" is not \"polygon\"")]
     [InlineData("[1, 2", 0, "")]
-    public void BoundsFilesAreCheckedWithOneClearLine(string json, int points, string? problem)
+    public void Bounds_files_are_checked_with_one_clear_line(string json, int points, string? problem)
     {
         TestWorld.Create();
         string dir = Path.Combine(Path.GetTempPath(), "spellstroke-bounds-" + Guid.NewGuid().ToString("N"));

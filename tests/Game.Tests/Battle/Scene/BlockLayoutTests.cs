@@ -22,7 +22,7 @@ public class BlockLayoutTests
         new() { tileObjCode = place, tileCode = tile, position = at, leftUsableCount = -1 };
 
     [Fact]
-    public void PatternTilesThenSideTiles()
+    public void Pattern_tiles_then_side_tiles()
     {
         var bs = Floor1();
 
@@ -33,7 +33,7 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void OwnedTilesTakeTheirPlaces()
+    public void Owned_tiles_take_their_places()
     {
         var bs = Floor1(ud => ud.tileReward.Add(Owned(2, 1, SideTileSet.Position.Center)));
 
@@ -42,7 +42,7 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void OwnedBottomTilesOfOneKindArePlacedOnce()
+    public void Owned_bottom_tiles_of_one_kind_are_placed_once()
     {
         var bs = Floor1(ud =>
         {
@@ -56,7 +56,7 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void TileBranchReplacesThePatternSets()
+    public void Tile_branch_replaces_the_pattern_sets()
     {
         var bs = Floor1(ud => ud.selectedTileIntersecion = new SelectedBranchInfo(1, 1));
 
@@ -65,7 +65,7 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void RandomEventFloorKeepsOnlyOwnedTiles()
+    public void Random_event_floor_keeps_only_owned_tiles()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         var roll = GameData.Instance!.RandomEventPattern[0];
@@ -96,7 +96,7 @@ public class BlockLayoutTests
 
     [Theory]
     [MemberData(nameof(LinkCases))]
-    public void CascadeLinks(string why, bool targetCascades, Tile.CascadingType sourceType, bool sameCode, float distance, bool linked)
+    public void Cascade_links(string why, bool targetCascades, Tile.CascadingType sourceType, bool sameCode, float distance, bool linked)
     {
         TestWorld.Create(o => o.BattleScene());
         var data = GameData.Instance!;

@@ -13,7 +13,7 @@ public class FloorRowTests
     [InlineData(3, 2)]
     [InlineData(4, 3)]
     [InlineData(5, 4)]
-    public void PatternRowFollowsTheFloor(int floor, int spawnCode)
+    public void Pattern_row_follows_the_floor(int floor, int spawnCode)
     {
         TestWorld.Create(o => o.BattleScene());
         TestWorld.EnterRun(1, floor);
@@ -29,7 +29,7 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void NoPatternRowMeansFloorMode()
+    public void No_pattern_row_means_floor_mode()
     {
         TestWorld.Create(o => o.BattleScene());
         GameData.Instance!.StagePattern.Clear();
@@ -54,7 +54,7 @@ public class FloorRowTests
 
     [Theory]
     [MemberData(nameof(FloorModeCases))]
-    public void FloorModeRow(string why, int floor, int branchCode, int leftCnt, int stageCode, int startLevel)
+    public void Floor_mode_row(string why, int floor, int branchCode, int leftCnt, int stageCode, int startLevel)
     {
         TestWorld.Create(o => o.BattleScene());
         TestWorld.EnterRun(1, floor);
@@ -69,7 +69,7 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void WithoutAFixedRowOneMatchingRowIsDrawn()
+    public void Without_a_fixed_row_one_matching_row_is_drawn()
     {
         TestWorld.Create(o => o.BattleScene());
         foreach (var r in GameData.Instance!.StageLevel) r.isFixed = false;
@@ -81,7 +81,7 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void NeverTwoRandomEventFloorsInARow()
+    public void Never_two_random_event_floors_in_a_row()
     {
         TestWorld.Create(o => o.BattleScene().Seed(7));
         var ud = UserData.Instance;
@@ -103,7 +103,7 @@ public class FloorRowTests
     [InlineData(1, 2, 1f, false)]
     [InlineData(2, 3, 1f, false)]
     [InlineData(1, 3, 0f, false)]
-    public void RandomEventRollMatchesStageFloorAndChance(int stage, int floor, float prob, bool expected)
+    public void Random_event_roll_matches_stage_floor_and_chance(int stage, int floor, float prob, bool expected)
     {
         TestWorld.Create(o => o.BattleScene());
         GameData.Instance!.RandomEventPattern[0].Prob = prob;
@@ -111,7 +111,7 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void AStageWithoutRandomEventsPlaysTheFloorWithMobs()
+    public void A_stage_without_random_events_plays_the_floor_with_mobs()
     {
         TestWorld.Create(o => o.BattleScene());
         GameData.Instance!.RandomEventPattern[0].Prob = 1f;
@@ -123,7 +123,7 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void OneAtRandomTakesTheSmallestKeyAndSkipsNonMatches()
+    public void One_at_random_takes_the_smallest_key_and_skips_non_matches()
     {
         TestWorld.Create(o => o.BattleScene());
         int[] rows = [1, 2, 3, 4];
@@ -137,7 +137,7 @@ public class FloorRowTests
     [Theory]
     [InlineData("{0}층", "3층", false)]
     [InlineData("{0층", "{0층", true)]
-    public void FloorLabelFormatsTheFloor(string text, string shown, bool error)
+    public void Floor_label_formats_the_floor(string text, string shown, bool error)
     {
         TestWorld.Create(o => o.BattleScene());
         GameData.Instance!.EtcStrs.First(e => e.code == "DungeonLevel").kor = text;

@@ -18,7 +18,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void NewRunStartsAtFullHealthWithThreeFreshSkills()
+    public void New_run_starts_at_full_health_with_three_fresh_skills()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.EnterRun(1, 1);
@@ -44,7 +44,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void CarriedRunKeepsTheStoredHealth()
+    public void Carried_run_keeps_the_stored_health()
     {
         var props = HeroBagAfter(ud => { ud.hp = 123; ud.mp = 45; }, newRun: false);
 
@@ -53,7 +53,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void NextFloorTakesFreshSkillsAndTheStoredHealth()
+    public void Next_floor_takes_fresh_skills_and_the_stored_health()
     {
         var world = TestWorld.Create(o => o.BattleScene().Floor());
         var bs = world.Battle;
@@ -72,7 +72,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void MiracleTotalsGoOnTheirLayer()
+    public void Miracle_totals_go_on_their_layer()
     {
         double plain = HeroBagAfter(_ => { }).Get("Atk");
         var props = HeroBagAfter(ud => ud.rewardExtraProp["Atk"] = 7);
@@ -84,7 +84,7 @@ public class HeroLayoutTests
     [Theory]
     [InlineData("MoveSpeed", 0.2, true)]
     [InlineData("Gold", 0.2, false)]
-    public void TileBranchCostsGoOnTheirLayerExceptGold(string costType, double cost, bool layered)
+    public void Tile_branch_costs_go_on_their_layer_except_gold(string costType, double cost, bool layered)
     {
         double plain = HeroBagAfter(_ => { }).Get("MoveSpeed");
         var props = HeroBagAfter(ud =>
@@ -101,7 +101,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void MobBranchesAddTheirStatReward()
+    public void Mob_branches_add_their_stat_reward()
     {
         // the reward's plain "Key = number" formulas, added on top of the hero's own values
         TestWorld.Create(o => o.BattleScene());
@@ -124,7 +124,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void OneHeroHpWatchAcrossFloors()
+    public void One_hero_HP_watch_across_floors()
     {
         var world = TestWorld.Create(o => o.BattleScene().Floor());
         var bs = world.Battle;
@@ -143,7 +143,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void CompanionsWithASlotStandAtTheirPlaces()
+    public void Companions_with_a_slot_stand_at_their_places()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.EnterRun(1, 1);

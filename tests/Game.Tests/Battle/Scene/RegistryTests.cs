@@ -30,14 +30,14 @@ public class RegistryTests
     [InlineData(13.9f, 1.4f, 1.2f, false)]  // within reach on both axes, outside the corner's circle
     [InlineData(13.6f, 0f, 0.5f, false)]    // inside only if the offset were scaled
     [InlineData(12.6f, 0f, 0.5f, true)]     // outside if the size were not scaled
-    public void CircleAgainstBox(float x, float y, float r, bool hit)
+    public void Circle_against_box(float x, float y, float r, bool hit)
     {
         TestWorld.Create();
         Assert.Equal(hit, ObjStore.intersects(new Vector2(x, y), r, Box()));
     }
 
     [Fact]
-    public void InstanceIsFoundAgainAfterTheRegistryGoes()
+    public void Instance_is_found_again_after_the_registry_goes()
     {
         TestWorld.Create();
         var first = new GameObject("store 1").AddComponent<ObjStore>();
@@ -52,7 +52,7 @@ public class RegistryTests
     }
 
     [Fact]
-    public void ConstructionDefaults()
+    public void Construction_defaults()
     {
         TestWorld.Create();
         var store = new GameObject("store").AddComponent<ObjStore>();
@@ -62,7 +62,7 @@ public class RegistryTests
     }
 
     [Fact]
-    public void BlockIntersectTakesTheFirstLiveBlockHit()
+    public void Block_intersect_takes_the_first_live_block_hit()
     {
         TestWorld.Create();
         var store = new GameObject("store").AddComponent<ObjStore>();

@@ -21,7 +21,7 @@ public class SpawnObjectTests
     }));
 
     [Fact]
-    public void FloorModeBuildsTheRowsSpawnObjectsSwitchedOff()
+    public void Floor_mode_builds_the_rows_spawn_objects_switched_off()
     {
         var world = FloorModeWorld("TestSpawn");
         TestWorld.EnterRun(1, 1);
@@ -44,7 +44,7 @@ public class SpawnObjectTests
     }
 
     [Fact]
-    public void EachLaterFloorGetsSpawnObjectsOfItsOwnRow()
+    public void Each_later_floor_gets_spawn_objects_of_its_own_row()
     {
         var world = FloorModeWorld("TestSpawn");
         var host = world.Host;
@@ -66,7 +66,7 @@ public class SpawnObjectTests
     }
 
     [Fact]
-    public void MissingSpawnTemplateLeavesTheSlotEmpty()
+    public void Missing_spawn_template_leaves_the_slot_empty()
     {
         var world = FloorModeWorld("NoSuchSpawn");
         TestWorld.EnterRun(1, 1);

@@ -9,7 +9,7 @@ namespace Spellstroke.Game.Tests.Battle.Scene;
 public class SummonPlanTests
 {
     [Fact]
-    public void FirstFloorPlanInDelayOrderWithItsMobsWaitingFarAway()
+    public void First_floor_plan_in_delay_order_with_its_mobs_waiting_far_away()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.AllSummonsCertain();
@@ -36,7 +36,7 @@ public class SummonPlanTests
     [Theory]
     [InlineData(1f, 4)]
     [InlineData(0f, 3)]
-    public void UncertainSummonsAreDrawn(float prob, int entries)
+    public void Uncertain_summons_are_drawn(float prob, int entries)
     {
         var world = TestWorld.Create(o => o.BattleScene());
         GameData.Instance!.SpawnPattern[3].summonProb = prob;
@@ -48,7 +48,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void TwoSpawnRowsMergeByDelay()
+    public void Two_spawn_rows_merge_by_delay()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.AllSummonsCertain();
@@ -61,7 +61,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void EqualDelaysKeepTableOrder()
+    public void Equal_delays_keep_table_order()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.AllSummonsCertain();
@@ -75,7 +75,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void MissingTilePlaceIsLogged()
+    public void Missing_tile_place_is_logged()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.AllSummonsCertain();
@@ -90,7 +90,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void SceneStartWarmsThePools()
+    public void Scene_start_warms_the_pools()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.AllSummonsCertain();
@@ -110,7 +110,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void NextFloorWarmsOnlyTheSummonEffects()
+    public void Next_floor_warms_only_the_summon_effects()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.AllSummonsCertain();
@@ -129,7 +129,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void BossWarmUpLeavesTheBossBarToThePlan()
+    public void Boss_warm_up_leaves_the_boss_bar_to_the_plan()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         TestWorld.AllSummonsCertain();
@@ -143,7 +143,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void MobsAtTheCapAreRefusedNotDoubled()
+    public void Mobs_at_the_cap_are_refused_not_doubled()
     {
         var world = TestWorld.Create(o => o.BattleScene().Floor());
         var bs = world.Battle;
@@ -158,7 +158,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void SummonedMobsAreNamedInOrderAndCarryTheHerosBonuses()
+    public void Summoned_mobs_are_named_in_order_and_carry_the_heros_bonuses()
     {
         var world = TestWorld.Create(o => o.BattleScene().Floor());
         var bs = world.Battle;
@@ -177,7 +177,7 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void SkillListsHaveFiveSlotsThenTheDeathSkillAndAreShared()
+    public void Skill_lists_have_five_slots_then_the_death_skill_and_are_shared()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         var data = GameData.Instance!;

@@ -9,7 +9,7 @@ namespace Spellstroke.Game.Tests.Battle.Scene;
 public class TransitionTests
 {
     [Fact]
-    public void FloorIsBuiltBehindTheDoorsAndPlayStartsAtAllDone()
+    public void Floor_is_built_behind_the_doors_and_play_starts_at_all_done()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         var host = world.Host;
@@ -59,7 +59,7 @@ public class TransitionTests
     private static bool DoorsRunning() => GameObject.FindObjectOfType<AddictiveLoadingScene>()?.anim?.Enabled == true;
 
     [Fact]
-    public void TheFirstFloorsBannerPlaysOnceTheTransitionIsOver()
+    public void The_first_floors_banner_plays_once_the_transition_is_over()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         var host = world.Host;
@@ -89,7 +89,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void EnteringAStageStartsAFreshRun()
+    public void Entering_a_stage_starts_a_fresh_run()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         var host = world.Host;
@@ -111,7 +111,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void BattleLoadedWithoutTheTransitionStaysWaiting()
+    public void Battle_loaded_without_the_transition_stays_waiting()
     {
         var world = TestWorld.Create(o => o.BattleScene());
         var host = world.Host;
@@ -126,7 +126,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void DoorEventsCallTheSwapperInOrder()
+    public void Door_events_call_the_swapper_in_order()
     {
         var controller = DoorAsyncScene.Controller();
         var close = controller.FindState("Close")!.Clip!;

@@ -49,7 +49,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(Action.Walking, 2f, 54, 0)] // six frames, wrapped
     [InlineData(Action.StandBy, 2f, 9, 0)] // the speed factor is for walking only
     [InlineData(Action.StandBy, 2f, 17, 1)]
-    public void FramesStepAtTheIntervalAndWalkingFollowsTheSpeedFactor(Action action, float factor, int ticks, int expectedIdx)
+    public void Frames_step_at_the_interval_and_walking_follows_the_speed_factor(Action action, float factor, int ticks, int expectedIdx)
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = action;
@@ -65,7 +65,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.Hero, "hero_standby_00")]
     [InlineData(UnitDocs.WalkOnly, "bat_walking_00")] // no stand-by frames: the first walking frame
     [InlineData(UnitDocs.Chest, "chest_standby_00")]
-    public void SetUpShowsTheFirstStandByFrame(int code, string first)
+    public void Set_up_shows_the_first_stand_by_frame(int code, string first)
     {
         var v = Look(code);
         Assert.Equal(first, Shown(v));
@@ -79,7 +79,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.Moneybag, Action.Spawn, Action.StandBy, "moneybag_standby_00")]
     [InlineData(UnitDocs.Chest, Action.Spawn, Action.Spawn, "chest_spawn_00")]
     [InlineData(UnitDocs.Phantom, Action.Disappear, Action.Disappear, "phantom_disappear_00")]
-    public void MissingSetsFallBack(int code, Action set, Action reported, string frame)
+    public void Missing_sets_fall_back(int code, Action set, Action reported, string frame)
     {
         var v = Look(code);
         v.CurrentAction = Action.Walking;
@@ -92,7 +92,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.WalkOnly, Action.StandBy, "애니 스프라이트가 없음 UnitVisualCode 8 StandBy 0")]
     [InlineData(UnitDocs.Chest, Action.Walking, "애니 스프라이트가 없음 UnitVisualCode 6 Walking 0")]
     [InlineData(UnitDocs.Moneybag, Action.Attack, "애니 스프라이트가 없음 UnitVisualCode 4 Attack 0")]
-    public void AnActionWithoutFramesIsReportedAndKeepsTheSprite(int code, Action action, string line)
+    public void An_action_without_frames_is_reported_and_keeps_the_sprite(int code, Action action, string line)
     {
         var v = Look(code);
         v.CurrentAction = Action.Walking;
@@ -106,7 +106,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SettingTheSameActionAgainKeepsFrameAndTiming()
+    public void Setting_the_same_action_again_keeps_frame_and_timing()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Walking;
@@ -123,7 +123,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.Hero, Action.Spawn, 5)]
     [InlineData(UnitDocs.Phantom, Action.Appear, 5)]
     [InlineData(UnitDocs.Phantom, Action.Disappear, 5)]
-    public void OneShotAnimationsCallTheirEndOnceThenStandBy(int code, Action action, int frames)
+    public void One_shot_animations_call_their_end_once_then_stand_by(int code, Action action, int frames)
     {
         var v = Look(code);
         int calls = 0;
@@ -145,7 +145,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SpawnFramesRunAtTheRegistrySpawnInterval()
+    public void Spawn_frames_run_at_the_registry_spawn_interval()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Spawn;
@@ -154,7 +154,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void AttackPlaysOncePerPassThenStandsBy()
+    public void Attack_plays_once_per_pass_then_stands_by()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Attack;
@@ -169,7 +169,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void Attack4FramesRepeatWithoutTimingOut()
+    public void Attack4_frames_repeat_without_timing_out()
     {
         var v = Look(UnitDocs.Hero);
         v.UnitSprites.attack4Sp = v.UnitSprites.attackSp;
@@ -179,7 +179,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void DieHoldsItsLastFrameInGray()
+    public void Die_holds_its_last_frame_in_gray()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Die;
@@ -191,7 +191,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void WinIsFinal()
+    public void Win_is_final()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Win;
@@ -202,7 +202,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void AHitDuringAFlashRestartsIt()
+    public void A_hit_during_a_flash_restarts_it()
     {
         var v = Look(UnitDocs.Hero);
         var own = v.spRender!.Material;
@@ -219,7 +219,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void DisablingTheLookEndsAFlash()
+    public void Disabling_the_look_ends_a_flash()
     {
         var v = Look(UnitDocs.Hero);
         v.WhiteBlinkWhenDie();
@@ -229,7 +229,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void APaletteLookGetsItsMaterialAndAReusedLookGivesItBack()
+    public void A_palette_look_gets_its_material_and_a_reused_look_gives_it_back()
     {
         var v = Look(UnitDocs.Slime);
         Assert.True(v.spRender!.Material.IsPalette);
@@ -240,7 +240,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SetAniTimeFitsTheFramesAndIgnoresZero()
+    public void Set_ani_time_fits_the_frames_and_ignores_zero()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Attack; // 5 frames
@@ -252,7 +252,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void TheLooksEffectRepeatsEveryIntervalAfterItsDelay()
+    public void The_looks_effect_repeats_every_interval_after_its_delay()
     {
         var row = Spellstroke.Game.Data.GameData.Instance!.UnitVisual[0];
         row.idleFx_Path = "Test/IdleFx";
@@ -276,7 +276,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SkeletonLooksPlayNamedAnimationsAndFlashThroughTheBlock()
+    public void Skeleton_looks_play_named_animations_and_flash_through_the_block()
     {
         var v = Look(0, withSkeleton: true);
         v.Init("phantom");
@@ -310,7 +310,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SpriteSetUpHidesTheTemplatesSkeleton()
+    public void Sprite_set_up_hides_the_templates_skeleton()
     {
         var v = Look(0, withSkeleton: true);
         v.Init("phantom");

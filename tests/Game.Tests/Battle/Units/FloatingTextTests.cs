@@ -23,7 +23,7 @@ public sealed class FloatingTextTests : IDisposable
     [InlineData(3.6f, 6.4f, 360f, 640f)] // the view's top-right corner
     [InlineData(-1.8f, 3.2f, -180f, 320f)]
     [InlineData(7.2f, -12.8f, 720f, -1280f)] // outside the view: outside the canvas, not clamped
-    public void AnchorsAreTheViewportPointInCentredCanvasUnits(float x, float y, float ax, float ay)
+    public void Anchors_are_the_viewport_point_in_centred_canvas_units(float x, float y, float ax, float ay)
     {
         var a = UI_DamageTxt.CalAnchorPos(new Vector2(x, y));
         Assert.Equal(ax, a.X, 3);
@@ -31,7 +31,7 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
-    public void AnchorsFollowTheCameraAndTheCanvasSize()
+    public void Anchors_follow_the_camera_and_the_canvas_size()
     {
         world.Camera.Transform.LocalPosition = new Vector3(1f, 2f, -10f);
         Assert.Equal(Vector2.Zero, UI_DamageTxt.CalAnchorPos(1f, 2f));
@@ -43,7 +43,7 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
-    public void ATextAppearsJustAboveItsUnitAndPops()
+    public void A_text_appears_just_above_its_unit_and_pops()
     {
         var u = Unit(1f, -2f);
         u.SummonColorText("12", Color.Yellow);
@@ -58,7 +58,7 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
-    public void APopStartedAgainMidwayStartsOverAndTheFirstNoLongerScales()
+    public void A_pop_started_again_midway_starts_over_and_the_first_no_longer_scales()
     {
         var u = Unit(0f, 0f);
         var t = u.SummonColorFontText("1", Color.White, 1f, null, Color.Black)!;
@@ -81,7 +81,7 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
-    public void ATimedTextGoesAwayAfterItsDuration()
+    public void A_timed_text_goes_away_after_its_duration()
     {
         Unit(0f, 0f).SummonColorText("5", Color.White);
         world.RunSeconds(0.9f);
@@ -91,7 +91,7 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
-    public void AStyledTextTakesItsStyleAndAReusedOneGetsTheDefaultFontBack()
+    public void A_styled_text_takes_its_style_and_a_reused_one_gets_the_default_font_back()
     {
         var u = Unit(0f, 0f);
         var outline = new Color(0.5f, 0.2f, 0.1f, 1f);
@@ -110,7 +110,7 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
-    public void AnAttachedLabelFollowsItsTargetWithoutPopping()
+    public void An_attached_label_follows_its_target_without_popping()
     {
         var u = Unit(0f, 0f);
         var target = Templates.Build(() => new GameObject("drop"));
@@ -129,7 +129,7 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
-    public void TheHeroKeepsAtMostTwentyOfItsOwnTexts()
+    public void The_hero_keeps_at_most_twenty_of_its_own_texts()
     {
         var hero = world.AddHero();
         var first = hero.SummonColorFontText("0", Color.White, 1f, null, Color.Black, Vector3.Zero)!;
@@ -149,7 +149,7 @@ public sealed class FloatingTextTests : IDisposable
     [InlineData(4, 5, false, 4)]
     [InlineData(10, 3, true, 7)]
     [InlineData(0, 0, true, 0)]
-    public void PayingManaNeedsEnoughMP(double mp, int cost, bool paid, double left)
+    public void Paying_mana_needs_enough_MP(double mp, int cost, bool paid, double left)
     {
         var u = Unit(0f, 0f);
         u.props.Set("MP", mp);

@@ -27,7 +27,7 @@ public sealed class HeroUnitTests : IDisposable
     private string? LastText() => world.DamageTexts(GameUnit.FontTextPath).Select(t => t.txt!.Text).LastOrDefault();
 
     [Fact]
-    public void SetUpGivesTheHeroItsLookTagAndBaseStats()
+    public void Set_up_gives_the_hero_its_look_tag_and_base_stats()
     {
         Assert.Equal(1, hero.unitInfo!.code);
         Assert.Same(UserData.Instance.hero, hero.heroInfo);
@@ -40,7 +40,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void AHeroRowThatIsMissingIsReported()
+    public void A_hero_row_that_is_missing_is_reported()
     {
         using var sink = new MemoryLogSink();
         var other = world.Spawn<HeroUnit>("Prefebs/HeroUnit");
@@ -50,7 +50,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void ACompanionTakesItsLookPlaceAndLevels()
+    public void A_companion_takes_its_look_place_and_levels()
     {
         var f = world.Spawn<HeroUnit>("Prefebs/HeroUnit");
         f.InitForFriend(new FriendInfo { code = 1, lv1 = 4, lv2 = 1, lv3 = 1, slotIdx = 0 }, world.Battle, new Vector3(-1.5f, -4f, 0f));
@@ -67,7 +67,7 @@ public sealed class HeroUnitTests : IDisposable
     [InlineData(5.0, 10f, false, 0.0, "10")]
     [InlineData(5.0, 10f, true, 1.0, "10")]   // "NotDie" keeps 1
     [InlineData(0.5, 3f, true, 1.0, "3")]     // and raises a hero below 1
-    public void AHitTakesHPAndShowsItsWholeNumber(double hp, float dam, bool notDie, double left, string shown)
+    public void A_hit_takes_HP_and_shows_its_whole_number(double hp, float dam, bool notDie, double left, string shown)
     {
         hero.props.Set("HP", hp);
         if (notDie) hero.props.Set("NotDie", 1);
@@ -91,7 +91,7 @@ public sealed class HeroUnitTests : IDisposable
     private bool ShieldWasHit() => world.Pool.pool.ContainsKey(ShieldHitPath);
 
     [Fact]
-    public void NoDamageShowsMissAndChangesNothing()
+    public void No_damage_shows_miss_and_changes_nothing()
     {
         hero.props.Set("NoDamage", 1);
         bool? damaged = null;
@@ -106,7 +106,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheBattleEndedAHitDoesNothing()
+    public void After_the_battle_ended_a_hit_does_nothing()
     {
         world.Battle.IsGameEnd = true;
         int published = 0;
@@ -117,7 +117,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void RegenerationStopsAtTheMaximumButRewritesEveryFrame()
+    public void Regeneration_stops_at_the_maximum_but_rewrites_every_frame()
     {
         hero.props.Set("HpRegenPerSec", 64);
         hero.props.Set("MpRegenPerSec", 64);
@@ -138,7 +138,7 @@ public sealed class HeroUnitTests : IDisposable
     [InlineData(5f, false, Action.StandBy)]  // every mob is above the reach line (y 2)
     [InlineData(0f, false, Action.Walking)]  // a mob has come down
     [InlineData(5f, true, Action.Walking)]   // a special cast is running
-    public void TheHeroStandsByWhileNoMobIsInReach(float mobY, bool casting, Action expected)
+    public void The_hero_stands_by_while_no_mob_is_in_reach(float mobY, bool casting, Action expected)
     {
         world.StandingMob(0f, mobY);
         if (casting)
@@ -154,7 +154,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void ASpecialCastIsAdvancedAndForgottenWhenItCoolsDown()
+    public void A_special_cast_is_advanced_and_forgotten_when_it_cools_down()
     {
         var st = new SkillActivateState { state = SkillActivateState.State.Casting, leftCastingTime = 0.05f };
         st.Init(new Skill(), hero, null, false, false);
@@ -164,7 +164,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void ABuffWritesItsLayerAndEndsWithItsHeal()
+    public void A_buff_writes_its_layer_and_ends_with_its_heal()
     {
         hero.props.Set("HP", 80);
         using var sink = new MemoryLogSink();
@@ -184,7 +184,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void ARefreshKeepsTheLongerTimeAndTakesTheNewParameters()
+    public void A_refresh_keeps_the_longer_time_and_takes_the_new_parameters()
     {
         var fx = Fx(70);
         hero.AddBuff(fx, Vector3.Zero, null, new Dictionary<string, double> { ["d"] = 2, ["a"] = 5, ["h"] = 0 }, null);
@@ -207,7 +207,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void AZeroDurationBuffEndsOnTheNextFrame()
+    public void A_zero_duration_buff_ends_on_the_next_frame()
     {
         hero.AddBuff(Fx(71), Vector3.Zero, null, new Dictionary<string, double>(), null);
         Assert.True(hero.BuffState.ContainsKey(71));
@@ -218,7 +218,7 @@ public sealed class HeroUnitTests : IDisposable
     [Theory]
     [InlineData(72, 0f)] // the effect asks for its clock to restart
     [InlineData(70, 0.5f)]
-    public void ARefreshRestartsTheBuffClockOnlyWhenAsked(int code, float afterTime)
+    public void A_refresh_restarts_the_buff_clock_only_when_asked(int code, float afterTime)
     {
         var p = new Dictionary<string, double> { ["d"] = 5, ["a"] = 0, ["h"] = 0 };
         hero.AddBuff(Fx(code), Vector3.Zero, null, p, null);
@@ -228,7 +228,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void ManyBuffsRunningOutTogetherAllEnd()
+    public void Many_buffs_running_out_together_all_end()
     {
         var rows = Enumerable.Range(100, 40).Select(c =>
         {
@@ -249,7 +249,7 @@ public sealed class HeroUnitTests : IDisposable
     [InlineData(50.0, 0.5f, 50.5, null)] // less than a whole point: nothing shown
     [InlineData(50.0, -3f, 50.0, null)]  // a negative heal heals nothing
     [InlineData(0.0, 10f, 0.0, null)]    // nor is a dead hero healed
-    public void HealingStopsAtTheMaximum(double hp, float heal, double after, string? shown)
+    public void Healing_stops_at_the_maximum(double hp, float heal, double after, string? shown)
     {
         hero.props.Set("HP", hp);
         hero.Heal(heal);
@@ -258,7 +258,7 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void ResetBuffTakesEveryBuffOffWithoutItsEndEffect()
+    public void Reset_buff_takes_every_buff_off_without_its_end_effect()
     {
         hero.AddBuff(Fx(70), Vector3.Zero, null, new Dictionary<string, double> { ["d"] = 5, ["a"] = 5, ["h"] = 0 }, null);
         hero.AddBuff(Fx(72), Vector3.Zero, null, new Dictionary<string, double> { ["d"] = 5 }, null);

@@ -72,7 +72,7 @@ public sealed partial class BattleSystem : Behaviour
     public List<GameObject> itemObjOnField = new();
     private bool started;
 
-    /// <summary>The rows this floor was built from (for the screens and tests).</summary>
+    /// <summary>The rows this floor was built from.</summary>
     internal FloorRows CurrentRows { get; private set; }
 
     public Rect battleRect => ObjStore.Instance?.battleRect ?? default;

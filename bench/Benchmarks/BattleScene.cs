@@ -13,8 +13,8 @@ namespace Spellstroke.Benchmarks;
 /// The crowded battle the battle benchmarks share: floor 1 of the shipped document, entered through the
 /// transition, with 300 live mobs (summoned by the battle, too tough to die) and 200 piercing hero missiles
 /// bouncing between the side walls through them. The hero cannot die and casts nothing by himself, so the
-/// scene stays the same from frame to frame. Built on a freshly reset engine (a new host), stepping the game
-/// loop itself at 60 frames a second; a window host may draw it afterwards.
+/// scene stays the same from frame to frame. Built on a freshly reset engine and game (the build resets them),
+/// stepping the game loop itself at 60 frames a second; a window host may draw it afterwards.
 /// </summary>
 public sealed class BattleScene
 {
@@ -33,19 +33,12 @@ public sealed class BattleScene
 
     public static BattleScene Build()
     {
-        GameData.ResetForTests();
-        UserData.ResetForTests();
-        PlayData.ResetForTests();
-        BattleReach.ResetForTests();
-        Skill.ResetSkillId();
+        GameState.Start();
+        EngineState.Reset();
         GameRandom.Seed(1);
-        PlayerPrefs.ResetForTests(PreferenceStore.InMemory());
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
 
         var data = GameData.Parse(File.ReadAllText(Path.Combine(Resources.ContentRoot, "Data", "GameData.json")));
-        data.Init();
-        GameData.InstallForTests(data);
+        GameData.Install(data);
         UserData.Instance.Init();
         PlayData.Instance.LoadProp();
         UnitContent.Register();

@@ -13,6 +13,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // the game's resets and seams, before anything reads them
+        GameState.Start();
         AppOptions options;
         try { options = AppOptions.Parse(args); }
         catch (ArgumentException ex)

@@ -11,7 +11,8 @@ namespace Spellstroke.Engine.Desktop;
 /// and runs one <see cref="GameLoop.RunFrame"/>; each draw builds the render list and draws it through
 /// <see cref="Camera.Main"/>. <c>Run()</c> may be called once per process; tests step frames with
 /// <see cref="StepFrames"/> instead, on one host for the whole process.
-/// Constructing the host resets the engine state (registered scenes and templates stay).
+/// Constructing the host leaves the engine state as it is: the program starts from a fresh process, and a test
+/// or benchmark that wants a fresh state calls <see cref="EngineState.Reset"/> first.
 /// </summary>
 public class DesktopHost : Game
 {
@@ -46,7 +47,6 @@ public class DesktopHost : Game
             throw new ArgumentOutOfRangeException(nameof(options), Options.ExitAfterFrames, "ExitAfterFrames must be at least 1");
         if (Interlocked.Increment(ref _created) > 1)
             throw new InvalidOperationException("a process can open one window host only; tests share one host and step it");
-        EngineState.Reset();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Options.WindowWidth,

@@ -2,11 +2,8 @@ using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
-using Spellstroke.Engine.Random;
-using Spellstroke.Engine.Storage;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Skills;
 using Xunit.Abstractions;
 
 namespace Spellstroke.Desktop.Tests;
@@ -35,15 +32,7 @@ public class BattleWindowTests(ITestOutputHelper output)
     /// <summary>Loads the shipped game (saves kept in memory), enters stage 1 and waits for play; puts the demo back afterwards.</summary>
     internal static T OnFloor1<T>(Func<DesktopHost, BattleSystem, T> use) => SharedHost.Run(host =>
     {
-        GameData.ResetForTests();
-        UserData.ResetForTests();
-        PlayData.ResetForTests();
-        BattleReach.ResetForTests();
-        Skill.ResetSkillId();
-        GameRandom.Seed(3);
-        PlayerPrefs.ResetForTests(PreferenceStore.InMemory());
-        ResourceContainer.ResetForTests();
-        EventBus.ResetForTests();
+        WindowWorld.Fresh(seed: 3);
         try
         {
             GameData.Initialize();
@@ -53,9 +42,7 @@ public class BattleWindowTests(ITestOutputHelper output)
             PlayData.Instance.LoadProp();
             BattleContent.EnterStage(1);
             BattleSystem? bs = null;
-            for (int i = 0; i < 60 * 20 && (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is not { PlayStarted: true }; i++)
-                host.StepFrames(1);
-            Assert.True(bs is { PlayStarted: true }, "play never started");
+            WindowWorld.Step(host, "play starts", () => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20);
             bs!.heroUnit!.basicAtkState.autoActive = false;
             host.StepFrames(30);
             return use(host, bs);

@@ -29,6 +29,7 @@ internal static class SharedHost
         _thread.Start();
         return OnWindowThread(() =>
         {
+            WindowWorld.Fresh();
             ContentRegistry.RegisterAll();
             var host = new DesktopHost(new DesktopHostOptions { FeedInput = false });
             SceneManager.LoadSceneNow(DemoScene.Name);

@@ -49,12 +49,11 @@ public static class SkillContent
         Templates.Register(TemplatePaths.HitCnt, HitCnt);
     }
 
-    /// <summary>"Prefebs/Missile" and "Prefebs/MissileRB", and the seams that send casts and mob touches to them.</summary>
+    /// <summary>"Prefebs/Missile" and "Prefebs/MissileRB" (the start-up points the skills' casts at them).</summary>
     public static void RegisterProjectileTemplates()
     {
         Templates.Register(TemplatePaths.Missile, parent => ProjectileObject("Missile", parent));
         Templates.Register(TemplatePaths.MissileRB, parent => ProjectileObject("MissileRB", parent));
-        Projectile.InstallSummon();
     }
 
     // A kinematic body with a trigger circle; the visual is parented under it at set-up.

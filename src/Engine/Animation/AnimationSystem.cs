@@ -35,10 +35,9 @@ internal static class AnimationSystem
         if (_registered) return;
         _registered = true;
         GameLoop.AddSystem(FramePhase.Animation, Run);
-        EngineState.OnReset(ResetState);
     }
 
-    private static void ResetState()
+    internal static void ResetState()
     {
         Players.Clear();
         _snapshot = Array.Empty<IAnimationTicker>();

@@ -30,7 +30,6 @@ internal static class AudioSystem
         if (_registered) return;
         _registered = true;
         GameLoop.AddSystem(FramePhase.Animation, Run, order: 1000);
-        EngineState.OnReset(ResetState);
     }
 
     public static void ListenerChanged()
@@ -51,7 +50,7 @@ internal static class AudioSystem
         ListPool<AudioSource>.Return(walk);
     }
 
-    private static void ResetState()
+    internal static void ResetState()
     {
         foreach (var s in Sounding.ToArray()) s.StopAllVoices();
         Sounding.Clear();

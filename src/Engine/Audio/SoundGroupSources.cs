@@ -14,7 +14,6 @@ internal static class SoundGroupSources
 
     private static readonly Dictionary<string, AudioSource> Sources = new();
     private static GameObject? _root;
-    private static bool _resetHooked;
 
     /// <summary>
     /// Plays a clip once at a volume (0..1) on the group's source, moved to the point, and returns the source
@@ -41,7 +40,6 @@ internal static class SoundGroupSources
 
     private static AudioSource SourceOf(string group)
     {
-        HookReset();
         if (Find(group) is { } kept) return kept;
         var go = new GameObject(group, parent: Root().Transform);
         var source = go.AddComponent<AudioSource>();
@@ -58,14 +56,7 @@ internal static class SoundGroupSources
         return _root;
     }
 
-    private static void HookReset()
-    {
-        if (_resetHooked) return;
-        _resetHooked = true;
-        EngineState.OnReset(Reset);
-    }
-
-    private static void Reset()
+    internal static void Reset()
     {
         Sources.Clear();
         _root = null;

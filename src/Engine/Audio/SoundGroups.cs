@@ -13,13 +13,11 @@ public static class SoundGroups
     private static readonly Dictionary<string, SoundGroup> Groups = new();
     private static readonly Dictionary<string, double> LastPlayed = new();
     private static readonly HashSet<string> ReportedMissing = new();
-    private static bool _resetHooked;
 
     /// <summary>Adds a group, replacing one of the same name.</summary>
     public static void Register(SoundGroup group)
     {
         ArgumentNullException.ThrowIfNull(group);
-        HookReset();
         Groups[group.Name] = group;
         LastPlayed.Remove(group.Name);
         ReportedMissing.Remove(group.Name);
@@ -59,7 +57,6 @@ public static class SoundGroups
     public static AudioSource? Play(string? groupName, Vector3? position = null, float volumeScale = 1f)
     {
         if (string.IsNullOrEmpty(groupName)) return null;
-        HookReset();
         if (!Groups.TryGetValue(groupName, out var group))
         {
             if (ReportedMissing.Add(groupName)) Log.Warning($"sound group '{groupName}' is not registered");
@@ -75,10 +72,9 @@ public static class SoundGroups
     }
 
     // The clocks start again at 0 after an engine reset, so the cool-down marks go with it.
-    private static void HookReset()
+    internal static void ResetPlays()
     {
-        if (_resetHooked) return;
-        _resetHooked = true;
-        EngineState.OnReset(() => { LastPlayed.Clear(); ReportedMissing.Clear(); });
+        LastPlayed.Clear();
+        ReportedMissing.Clear();
     }
 }

@@ -1,3 +1,5 @@
+using Spellstroke.Engine.Storage;
+
 namespace Spellstroke.Engine;
 
 /// <summary>Clears every process-wide engine state (a new host, the test fixture).</summary>
@@ -5,10 +7,13 @@ public static class EngineState
 {
     private static readonly List<Action> ExtraResets = new();
 
-    /// <summary>Lets a module clear its own state on reset.</summary>
+    /// <summary>Lets a module outside the engine clear its own state on reset (after the engine's own).</summary>
     public static void OnReset(Action reset) { if (!ExtraResets.Contains(reset)) ExtraResets.Add(reset); }
 
-    /// <summary>Forgets scenes, objects, routines, clocks, input and systems; registered builders stay.</summary>
+    /// <summary>
+    /// Forgets scenes, objects, routines, clocks, input, systems, the preference store (an empty one in memory
+    /// takes its place) and the data folder setting; registered builders and the resource loader's files stay.
+    /// </summary>
     public static void Reset()
     {
         World.Reset();
@@ -20,6 +25,16 @@ public static class EngineState
         GameLoop.Reset();
         Layers.ResetNames();
         RenderList.ResetSources();
+        UISystem.Reset();
+        PhysicsWorld.Reset();
+        AudioSystem.ResetState();
+        AnimationSystem.ResetState();
+        SoundGroups.ResetPlays();
+        SoundGroupSources.Reset();
+        PaletteComposer.Clear();
+        Camera.ResetList();
+        PlayerPrefs.ResetState();
+        DataPaths.ResetState();
         foreach (var r in ExtraResets.ToArray()) r();
     }
 

@@ -41,11 +41,7 @@ internal static class PhysicsWorld
     private static readonly QueryReportFixtureDelegate QueryCallback = OnQueryFixture;
     private static readonly List<Collider2D> QueryHits = new();
 
-    static PhysicsWorld()
-    {
-        EngineState.OnReset(Reset);
-        Array.Fill(LayerMasks, -1);
-    }
+    static PhysicsWorld() => Array.Fill(LayerMasks, -1);
 
     internal static AWorld World => _world ??= CreateWorld();
 
@@ -60,7 +56,7 @@ internal static class PhysicsWorld
         return w;
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         _world = null;
         Bodies.Clear(); Colliders.Clear(); Queue.Clear();

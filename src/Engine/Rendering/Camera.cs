@@ -15,7 +15,8 @@ public sealed class Camera : Behaviour, IWorldCamera
     public const string MainCameraTag = "MainCamera";
 
     private static readonly List<Camera> Listed = new();
-    private static bool _resetHooked;
+
+    internal static void ResetList() => Listed.Clear();
 
     public float OrthographicSize { get; set; } = 6.4f;
     public bool Orthographic => true;
@@ -85,7 +86,6 @@ public sealed class Camera : Behaviour, IWorldCamera
 
     protected override void OnEnable()
     {
-        if (!_resetHooked) { _resetHooked = true; EngineState.OnReset(Listed.Clear); }
         if (!Listed.Contains(this)) Listed.Add(this);
     }
 

@@ -15,7 +15,6 @@ public static class PaletteComposer
     }
 
     private static readonly Dictionary<(Texture, Texture, Texture), Entry> Cache = new();
-    private static bool _resetHooked;
 
     public static int CachedCount => Cache.Count;
 
@@ -27,7 +26,6 @@ public static class PaletteComposer
         ArgumentNullException.ThrowIfNull(main);
         ArgumentNullException.ThrowIfNull(index);
         ArgumentNullException.ThrowIfNull(palette);
-        if (!_resetHooked) { _resetHooked = true; EngineState.OnReset(Clear); }
 
         var key = (main, index, palette);
         if (Cache.TryGetValue(key, out var e))

@@ -9,7 +9,6 @@ public sealed class RenderList
     private static readonly List<IRenderSource> Sources = new();
     private readonly List<IRenderSource> _collecting = new();
 
-    static RenderList() => EngineState.OnReset(ResetSources);
     private readonly List<DrawItem> _pool = new();
     private int _used;
     private readonly List<DrawItem> _sorted = new();

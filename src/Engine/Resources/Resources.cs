@@ -37,10 +37,4 @@ public static class Resources
     public static AudioClip? LoadAudioClip(string path) => Loader.LoadAudioClip(path);
     public static void Unload(string path) => Loader.Unload(path);
     public static void UnloadAll() => Loader.UnloadAll();
-
-    /// <summary>Back to the default root with nothing loaded (test fixtures).</summary>
-    internal static void ResetForTests()
-    {
-        lock (Gate) _loader = null;
-    }
 }

@@ -36,5 +36,6 @@ public static class DataPaths
         return Path.Combine(home, ".local", "share", "spellstroke");
     }
 
-    internal static void ResetForTests() => _configured = null;
+    /// <summary>Back to the environment's choice (an engine reset).</summary>
+    internal static void ResetState() => _configured = null;
 }

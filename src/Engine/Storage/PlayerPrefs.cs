@@ -21,7 +21,13 @@ public static class PlayerPrefs
     public static void Configure(string dataDir)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
-        var store = PreferenceStore.InFolder(dataDir);
+        Use(PreferenceStore.InFolder(dataDir));
+    }
+
+    /// <summary>Uses this store from now on.</summary>
+    internal static void Use(PreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
         lock (Gate) _store = store;
     }
 
@@ -38,9 +44,6 @@ public static class PlayerPrefs
     /// <summary>Writes the store out now; false when it could not (the error is logged).</summary>
     public static bool Save() => Store.Save();
 
-    /// <summary>Test fixtures: a fresh store, in memory unless one is given, so no test touches the player's folder.</summary>
-    internal static void ResetForTests(PreferenceStore? store = null)
-    {
-        lock (Gate) _store = store ?? PreferenceStore.InMemory();
-    }
+    // An engine reset (a new host) leaves an empty store in memory: it never reaches the player's folder.
+    internal static void ResetState() => Use(PreferenceStore.InMemory());
 }

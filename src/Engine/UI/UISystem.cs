@@ -16,7 +16,6 @@ internal static class UISystem
         if (_registered) return;
         _registered = true;
         GameLoop.AddSystem(FramePhase.Input, Tick);
-        EngineState.OnReset(Reset);
     }
 
     public static void AddCanvas(Canvas c)
@@ -28,7 +27,7 @@ internal static class UISystem
 
     private static void Tick() => EventSystem.Current.Process();
 
-    private static void Reset()
+    internal static void Reset()
     {
         foreach (var c in CanvasList) RenderList.Unregister(c);
         CanvasList.Clear();

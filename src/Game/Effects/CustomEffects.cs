@@ -46,10 +46,11 @@ public partial class CustomEffects
     /// <summary>A holder for a default host; the game does not use it.</summary>
     public static Behaviour? GlobalCaller { get; set; }
 
-    static CustomEffects()
+    // Chains of a wiped engine are dead: an engine reset forgets their keys and the default host.
+    internal static void ResetState()
     {
-        // chains of a wiped engine are dead; forget their keys with it
-        EngineState.OnReset(effectKeyDic.Clear);
+        effectKeyDic.Clear();
+        GlobalCaller = null;
     }
 
     public CustomEffects()

@@ -12,18 +12,19 @@ public sealed record MissileRequest(Component Caster, Skill Skill, int SkillActi
 public delegate void MissileSpawner(Component caster, Skill skill, int skillActiveId, Vector3 hostPos, Vector3? inputPos, Quaternion hostRot, List<Vector3>? path);
 
 /// <summary>
-/// How skills reach the battle: the live hero's bag, the projectile spawner and the mob summoner. Outside a
-/// battle (or before the battle code installs them) there is no hero and casts and summons are logged and dropped.
+/// How skills reach the battle: the live hero's bag, the projectile spawner and the mob summoner. The game's
+/// start-up installs them (<see cref="GameState.Start"/>); until then there is no hero and casts and summons are
+/// logged and dropped.
 /// </summary>
 public static class BattleReach
 {
     /// <summary>The live hero's bag through the scene registry, or null when there is no registry or no hero.</summary>
     public static Func<PropertiesData?> HeroProperties = NoHero;
 
-    /// <summary>Spawns the projectiles of a cast; null until the projectile code installs it.</summary>
+    /// <summary>Spawns the projectiles of a cast; null until the start-up installs the projectile spawner.</summary>
     public static Action<MissileRequest>? SummonMissile;
 
-    /// <summary>Summons a mob of a code at a world point; null until the battle driver installs it.</summary>
+    /// <summary>Summons a mob of a code at a world point; null until the start-up installs the battle's summoner.</summary>
     public static Action<Vector2, int>? SummonMob;
 
     // The spawner installed with InstallMissileSpawner and its direct form: casts skip the record while
@@ -60,15 +61,5 @@ public static class BattleReach
     {
         if (SummonMob != null) SummonMob(pos, mobCode);
         else Log.Warning($"SpawnCall: no battle driver in this scene, mob {mobCode} is not summoned");
-    }
-
-    /// <summary>Back to "no battle" (test fixtures only).</summary>
-    internal static void ResetForTests()
-    {
-        HeroProperties = NoHero;
-        SummonMissile = null;
-        _installed = null;
-        _direct = null;
-        SummonMob = null;
     }
 }

@@ -10,12 +10,10 @@ namespace Spellstroke.Game.Battle;
 
 public partial class Projectile
 {
-    static Projectile() => EngineState.OnReset(() => PayDragLengthCost = PayToSkillInput);
-
     /// <summary>Where a set-up pays its "DragLengthCost": the scene's skill input.</summary>
     public static Action<float> PayDragLengthCost = PayToSkillInput;
 
-    private static void PayToSkillInput(float cost)
+    internal static void PayToSkillInput(float cost)
     {
         var input = Store?.SkillSystem;
         input?.UseDragLengthCost(cost);

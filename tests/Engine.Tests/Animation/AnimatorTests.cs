@@ -3,7 +3,6 @@ using Spellstroke.Engine.Logging;
 
 namespace Spellstroke.Engine.Tests.Animation;
 
-[Collection("Global")]
 public class AnimatorTests
 {
     private static Animator Make(AnimatorController controller)

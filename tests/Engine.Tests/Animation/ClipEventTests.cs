@@ -3,7 +3,6 @@ using Spellstroke.Engine.Logging;
 
 namespace Spellstroke.Engine.Tests.Animation;
 
-[Collection("Global")]
 public class ClipEventTests
 {
     private static (Engine.Animation Player, EventReceiver Receiver) Make(AnimationClip clip)

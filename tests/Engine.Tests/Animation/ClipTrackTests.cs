@@ -4,7 +4,6 @@ using Spellstroke.Engine.Logging;
 
 namespace Spellstroke.Engine.Tests.Animation;
 
-[Collection("Global")]
 public class ClipTrackTests
 {
     private static Keyframe<T> K<T>(float t, T v, KeyInterpolation i = KeyInterpolation.Linear) => new(t, v, i);

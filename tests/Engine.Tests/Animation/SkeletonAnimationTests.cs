@@ -5,7 +5,6 @@ using Spellstroke.Engine.Logging;
 
 namespace Spellstroke.Engine.Tests.Animation;
 
-[Collection("Global")]
 public class SkeletonAnimationTests
 {
     private static readonly Texture Tex = new("sheet", 8, 1);

@@ -3,7 +3,6 @@ using Spellstroke.Engine;
 
 namespace Spellstroke.Engine.Tests.Audio;
 
-[Collection("Global")]
 public class AudioSourceTests
 {
     /// <summary>A mono clip of the given length at 1000 Hz.</summary>

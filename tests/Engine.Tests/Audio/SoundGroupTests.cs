@@ -5,7 +5,6 @@ using Spellstroke.Engine.Random;
 
 namespace Spellstroke.Engine.Tests.Audio;
 
-[Collection("Global")]
 public class SoundGroupTests
 {
     private static (SilentAudioBackend Backend, HeadlessHost Host) Fresh(float frameSeconds = 1f / 60f)

@@ -2,7 +2,6 @@ using Spellstroke.Engine.Logging;
 
 namespace Spellstroke.Engine.Tests.Logging;
 
-[Collection("Global")]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-logs-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using static Spellstroke.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Spellstroke.Engine.Tests.Physics;
 
-[Collection("Global")]
 public class ContactTests
 {
     // A (circle, layer "Mob") jumps onto B (box at the origin, layer "Block"), stays two steps, jumps away.

@@ -5,7 +5,6 @@ using static Spellstroke.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Spellstroke.Engine.Tests.Physics;
 
-[Collection("Global")]
 public class QueryTests
 {
     // The right triangle (0,0) (4,0) (0,3), built as (0,0) (2,0) (0,1.5) scaled by 2.

@@ -4,7 +4,6 @@ using static Spellstroke.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Spellstroke.Engine.Tests.Physics;
 
-[Collection("Global")]
 public class SyncTests
 {
     private static void Near(Vector2 expected, Vector2 actual, string what, float tolerance = 1e-4f) =>

@@ -5,7 +5,6 @@ using static Spellstroke.Engine.Tests.Rendering.RenderKit;
 
 namespace Spellstroke.Engine.Tests.Rendering;
 
-[Collection("Global")]
 public class ParticleSystemTests
 {
     [Fact]

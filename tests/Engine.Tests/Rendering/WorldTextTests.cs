@@ -4,7 +4,6 @@ using static Spellstroke.Engine.Tests.Rendering.RenderKit;
 
 namespace Spellstroke.Engine.Tests.Rendering;
 
-[Collection("Global")]
 public class WorldTextTests
 {
     private static WorldText TextAt(Vector3 at, string text)

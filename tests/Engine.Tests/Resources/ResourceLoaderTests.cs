@@ -3,7 +3,6 @@ using Spellstroke.Engine.Logging;
 
 namespace Spellstroke.Engine.Tests.Resources;
 
-[Collection("Global")]
 public sealed class ResourceLoaderTests : IDisposable
 {
     private readonly ContentFolder _content = new();

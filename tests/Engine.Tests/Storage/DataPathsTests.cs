@@ -2,7 +2,6 @@ using Spellstroke.Engine.Storage;
 
 namespace Spellstroke.Engine.Tests.Storage;
 
-[Collection("Global")]
 public sealed class DataPathsTests : IDisposable
 {
     private static readonly string[] Variables = [DataPaths.EnvironmentVariable, "XDG_DATA_HOME", "HOME"];
@@ -11,7 +10,7 @@ public sealed class DataPathsTests : IDisposable
     public void Dispose()
     {
         foreach (var (name, value) in _saved) Environment.SetEnvironmentVariable(name, value);
-        DataPaths.ResetForTests();
+        DataPaths.ResetState();
     }
 
     [Theory]

@@ -3,7 +3,6 @@ using Spellstroke.Engine.Storage;
 
 namespace Spellstroke.Engine.Tests.Storage;
 
-[Collection("Global")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-prefs-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +15,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        PlayerPrefs.ResetForTests();
+        PlayerPrefs.ResetState();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -188,7 +187,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(PlayerPrefs.Save());
         Assert.Equal(4, Open().GetInt("Hint"));
 
-        PlayerPrefs.ResetForTests();
+        PlayerPrefs.ResetState();
         Assert.False(PlayerPrefs.HasKey("Hint"));
         PlayerPrefs.SetInt("Hint", 5);
         PlayerPrefs.Save();

@@ -4,7 +4,6 @@ using Spellstroke.Engine.Storage;
 namespace Spellstroke.Engine.Tests.Storage;
 
 /// <summary>Saves that cannot be written: the status says so, nothing saved earlier changes, no temporary file stays.</summary>
-[Collection("Global")]
 public sealed class SaveFaultTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-faults-" + Guid.NewGuid().ToString("N"));

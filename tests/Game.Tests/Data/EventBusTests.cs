@@ -4,7 +4,6 @@ using Spellstroke.Game.Data;
 namespace Spellstroke.Game.Tests.Data;
 
 /// <summary>The static bus: calling order, duplicates, changes during a publish, the cap, nested publishes.</summary>
-[Collection("Global")]
 public class EventBusTests
 {
     private class Msg { public int N; }

@@ -6,7 +6,6 @@ using Spellstroke.Game.Data;
 namespace Spellstroke.Game.Tests.Data;
 
 /// <summary>Random texts raise only the formula errors, and both argument paths agree.</summary>
-[Collection("Global")]
 public class FormulaFuzzTests
 {
     private static readonly string[] Pieces =

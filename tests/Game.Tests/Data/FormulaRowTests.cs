@@ -4,7 +4,6 @@ using Spellstroke.Game.Data;
 namespace Spellstroke.Game.Tests.Data;
 
 /// <summary>Formula rows: targets, read names, chains, and the load errors that name the row.</summary>
-[Collection("Global")]
 public class FormulaRowTests
 {
     internal static Props Row(int code, params string?[] f)

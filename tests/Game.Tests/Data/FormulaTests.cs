@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 namespace Spellstroke.Game.Tests.Data;
 
 /// <summary>The formula language: tokens, precedence, operators, arguments and every failure.</summary>
-[Collection("Global")]
 public class FormulaTests
 {
     /// <summary>"a=1;b=2" → argument map.</summary>
@@ -91,7 +90,7 @@ public class FormulaTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Evaluates(string text, string args, double expected)
+    public void A_formula_evaluates_to_its_value(string text, string args, double expected)
     {
         var e = new Expression(text);
         Assert.Equal(expected, e.Calculate(Args(args)));
@@ -116,7 +115,7 @@ public class FormulaTests
 
     [Theory]
     [MemberData(nameof(TokenCases))]
-    public void Tokenizes(string text, string[] expected)
+    public void A_formula_splits_into_its_tokens(string text, string[] expected)
     {
         Assert.Equal(expected, Token.Tokenize(text).Select(t => t.ToString()));
     }

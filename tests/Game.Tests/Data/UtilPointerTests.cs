@@ -5,13 +5,12 @@ using Spellstroke.Game.Data;
 namespace Spellstroke.Game.Tests.Data;
 
 /// <summary>Whether the pointer and the touches are over UI, on a screen canvas with one image.</summary>
-[Collection("Global")]
 public class UtilPointerTests
 {
     /// <summary>A fresh engine with a screen canvas holding an image over (100, 100)..(300, 300).</summary>
     private static (HeadlessHost Host, Image Image) Scene()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         var canvas = new GameObject("Canvas", transform: new RectTransform());
         canvas.AddComponent<Canvas>();
         var rt = new RectTransform();

@@ -7,7 +7,6 @@ using Spellstroke.Game.Data;
 namespace Spellstroke.Game.Tests.Data;
 
 /// <summary>Templates, compact numbers, weighted choice, columns, curves and the two-list dictionary.</summary>
-[Collection("Global")]
 public class UtilTests
 {
     public class SavedCounts
@@ -205,7 +204,7 @@ public class UtilTests
     [Fact]
     public void SetParentAndInit_resets_the_object_under_a_rotated_parent()
     {
-        _ = new HeadlessHost();
+        TestWorld.Create();
         var parent = new GameObject("parent");
         parent.Transform.LocalPosition = new Vector3(3, 4, 0);
         parent.Transform.LocalRotation = 30;

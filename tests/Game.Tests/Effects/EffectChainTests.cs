@@ -2,18 +2,17 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.Effects.EffectsTestKit;
+using static Spellstroke.Game.Tests.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 
 /// <summary>The chain's queue, its runner and the effect-key table.</summary>
-[Collection("Global")]
 public class EffectChainTests
 {
     [Fact]
     public void Orders_run_in_the_order_appended_with_actions_in_the_same_step_and_timed_ones_a_frame_later()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         host.Step();
         var owner = NewHost();
         var obj = new GameObject("obj");
@@ -53,7 +52,7 @@ public class EffectChainTests
     [Fact]
     public void An_empty_or_finished_chain_sets_both_flags_in_its_first_step()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var owner = NewHost();
         var chain = new CustomEffects();
         Assert.True(owner.StartCoroutine(chain.it(owner)).IsDone);
@@ -71,7 +70,7 @@ public class EffectChainTests
     [Fact]
     public void Orders_appended_while_running_are_run_too()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         var owner = NewHost();
         var log = new List<string>();
         var chain = new CustomEffects().delay(0.1f);
@@ -85,7 +84,7 @@ public class EffectChainTests
     [Fact]
     public void A_newer_chain_with_the_same_key_stops_the_older_one_after_its_running_order()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         host.Step();
         var owner = NewHost();
         var log = new List<string>();
@@ -122,7 +121,7 @@ public class EffectChainTests
     [Fact]
     public void A_chain_whose_key_entry_is_gone_stops_and_changing_a_key_moves_the_entry()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var owner = NewHost();
         int calls = 0;
         var chain = new CustomEffects { effectKey = "k1" }.action(() => calls++);
@@ -139,7 +138,7 @@ public class EffectChainTests
     [Fact]
     public void A_failing_action_ends_the_runner_and_keeps_the_key()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         using var sink = new MemoryLogSink();
         var owner = NewHost();
         int after = 0;
@@ -159,7 +158,7 @@ public class EffectChainTests
     [Fact]
     public void A_chain_stopped_with_its_host_stays_unfinished()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         var owner = NewHost();
         var chain = new CustomEffects { effectKey = "held" }.delay(1f).action(() => { });
         owner.StartCoroutine(chain.it(owner));
@@ -173,7 +172,7 @@ public class EffectChainTests
     [Fact]
     public void The_one_shot_chains_shrink_and_hide_pop_in_and_slide()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         host.Step();
         var owner = NewHost();
         var shrink = new GameObject("shrink");

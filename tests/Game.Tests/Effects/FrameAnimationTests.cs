@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.Effects.EffectsTestKit;
+using static Spellstroke.Game.Tests.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 
@@ -57,7 +57,7 @@ public class FrameAnimationTests
     public void Time_past_a_frame_is_carried_by_SpriteAnimation_and_dropped_by_ImageAnimation_and_Fairy(
         float engineFrame, int frames, int spriteIdx, int droppingIdx)
     {
-        var host = new HeadlessHost(engineFrame);
+        var host = TestWorld.Create(o => o.Frame(engineFrame)).Host;
         var sprite = NewSpriteAnimation(Frames(16), 2f, once: false);
         var image = NewImageAnimation(Frames(16), 2f, once: false);
         var fairy = NewFairy(Frames(16), Frames(2, "act"), 0.125f);
@@ -75,7 +75,7 @@ public class FrameAnimationTests
     [Fact]
     public void A_play_once_SpriteAnimation_holds_its_last_frame_and_reports_at_every_later_interval()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         var frames = Frames(4);
         var ani = NewSpriteAnimation(frames, 0.5f, once: true);
         var sr = ani.GetComponent<SpriteRenderer>()!;
@@ -104,7 +104,7 @@ public class FrameAnimationTests
     [Fact]
     public void A_play_once_ImageAnimation_reports_once_disables_itself_and_plays_again_after_a_restart()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         var frames = Frames(4);
         var ani = NewImageAnimation(frames, 0.5f, once: true);
         var img = ani.GetComponent<Image>()!;
@@ -133,7 +133,7 @@ public class FrameAnimationTests
     [Fact]
     public void ImageAnimation_can_keep_the_rect_size()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         var ani = NewImageAnimation(Frames(4), 0.5f, once: false);
         ani.needSetNativeSize = false;
         var rt = ani.GetComponent<Image>()!.RectTransform;
@@ -145,7 +145,7 @@ public class FrameAnimationTests
     [Fact]
     public void Fairy_plays_its_action_once_then_reports_and_returns_to_stand_by()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         var stand = Frames(2, "stand");
         var action = Frames(3, "act");
         var fairy = NewFairy(stand, action, 0.125f);
@@ -174,7 +174,7 @@ public class FrameAnimationTests
     [Fact]
     public void Fairy_without_a_callback_plays_its_action_and_returns()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         var stand = Frames(2, "stand");
         var action = Frames(3, "act");
         var fairy = NewFairy(stand, action, 0.125f);
@@ -187,7 +187,7 @@ public class FrameAnimationTests
     [Fact]
     public void Frame_animations_run_on_the_game_clock()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         Time.TimeScale = 0f;
         var sprite = NewSpriteAnimation(Frames(4), 0.5f, once: false);
         var image = NewImageAnimation(Frames(4), 0.5f, once: false);

@@ -1,18 +1,17 @@
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.Effects.EffectsTestKit;
+using static Spellstroke.Game.Tests.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 
 /// <summary>The beam quad, the per-frame quad with its texture channels, and the UI vertex gradient.</summary>
-[Collection("Global")]
 public class MeshEffectTests
 {
     [Fact]
     public void MakeBeam_builds_a_tapering_quad_along_x_with_both_texture_channels()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         var go = new GameObject("beam");
         var filter = go.AddComponent<MeshFilter>();
         var beam = go.AddComponent<MakeBeam>();
@@ -37,7 +36,7 @@ public class MeshEffectTests
     [Fact]
     public void AffineUVFix_follows_its_vertices_every_frame()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         var go = new GameObject("quad");
         var filter = go.AddComponent<MeshFilter>();
         var fix = go.AddComponent<AffineUVFix>();
@@ -60,7 +59,7 @@ public class MeshEffectTests
     [Fact]
     public void AffineUVFix_reports_a_wrong_vertex_count_once()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         using var sink = new Spellstroke.Engine.Logging.MemoryLogSink();
         var go = new GameObject("quad");
         go.AddComponent<MeshFilter>();
@@ -103,7 +102,7 @@ public class MeshEffectTests
     [InlineData(GradientFx.Type.Horizontal, 0.5f, "SSSAM")]
     public void GradientFx_colours_each_vertex_by_its_place_along_the_axis(GradientFx.Type type, float offset, string expected)
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var fx = NewGradient(type, offset);
         float[] at = { -10, -5, 0, 5, 10 };
         var verts = at.Select((c, i) => new UIVertex(
@@ -119,7 +118,7 @@ public class MeshEffectTests
     [Fact]
     public void GradientFx_recolours_the_widget_stream_only_while_it_is_on()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var fx = NewGradient(GradientFx.Type.Vertical, 0f);
         var img = fx.GetComponent<Image>()!;
         img.RectTransform.SizeDelta = new Vector2(20, 20);
@@ -138,7 +137,7 @@ public class MeshEffectTests
     [Fact]
     public void GradientFx_gives_a_flat_span_the_colour_of_its_low_end()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var fx = NewGradient(GradientFx.Type.Vertical, 0f);
         var list = new List<UIVertex> { new(new Vector2(-3, 2), Color.Red, default), new(new Vector2(3, 2), Color.Red, default) };
         fx.ModifyVertices(list);
@@ -148,7 +147,7 @@ public class MeshEffectTests
     [Fact]
     public void GradientFx_on_a_plain_mesh_splits_it_into_coloured_triangles_keeping_the_rest()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var fx = NewGradient(GradientFx.Type.Horizontal, 0f);
         var mesh = new Mesh("quad")
         {

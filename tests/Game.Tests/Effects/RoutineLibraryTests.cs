@@ -3,12 +3,11 @@ using Spellstroke.Engine;
 using Spellstroke.Engine.Random;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.Effects.EffectsTestKit;
+using static Spellstroke.Game.Tests.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 
 /// <summary>The routines and helpers of the effects library beyond the tweens: steps, curves, jumps, moves, turns, picks.</summary>
-[Collection("Global")]
 public class RoutineLibraryTests
 {
     private const float Frame = 0.125f;
@@ -16,7 +15,7 @@ public class RoutineLibraryTests
     [Fact]
     public void ContinuousAction_polls_from_the_starting_call_and_ends_once()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         var owner = NewHost();
         int polls = 0, ends = 0;
         var co = owner.StartCoroutine(CustomEffects.ContinuousAction(() => ++polls == 3, () => ends++));
@@ -30,7 +29,7 @@ public class RoutineLibraryTests
     [Fact]
     public void PastTime_reports_the_elapsed_time_ending_at_or_past_the_duration_then_calls_back()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var owner = NewHost();
         var seen = new List<float>();
@@ -57,7 +56,7 @@ public class RoutineLibraryTests
     [Fact]
     public void A_Bezier_move_follows_the_curve_on_the_world_position_and_ends_on_its_last_point()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var owner = NewHost();
         var parent = new GameObject("parent");
@@ -78,7 +77,7 @@ public class RoutineLibraryTests
     [Fact]
     public void A_jump_adds_its_path_to_other_movement_and_reports_once()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var jumper = NewHost("jumper");
         jumper.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -101,7 +100,7 @@ public class RoutineLibraryTests
     [Fact]
     public void A_jump_by_distance_calls_its_while_action_after_each_move()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var jumper = NewHost("jumper");
         int landed = 0, moves = 0;
@@ -115,7 +114,7 @@ public class RoutineLibraryTests
     [Fact]
     public void A_jump_needs_a_running_host_and_a_callback_and_lands_at_once_without_time()
     {
-        new HeadlessHost(Frame);
+        TestWorld.Create(o => o.Frame(Frame));
         var off = NewHost("off");
         off.GameObject.SetActive(false);
         Assert.Null(CustomEffects.jumpMove(off, Vector3.One, 1f, 1f, Vector3.Zero, () => { }));
@@ -131,7 +130,7 @@ public class RoutineLibraryTests
     [Fact]
     public void MoveObjToObj_lands_on_the_target_plus_the_offset_in_about_its_time()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var owner = NewHost();
         var mover = new GameObject("mover").Transform;
@@ -151,7 +150,7 @@ public class RoutineLibraryTests
     [InlineData(0f)]
     public void MoveObjToObj_already_on_the_target_or_without_time_lands_at_once(float time)
     {
-        new HeadlessHost(Frame).Step();
+        TestWorld.Create(o => o.Frame(Frame)).Step();
         var owner = NewHost();
         var mover = new GameObject("mover").Transform;
         var target = new GameObject("target").Transform;
@@ -164,7 +163,7 @@ public class RoutineLibraryTests
     [Fact]
     public void RotateObjWithDuration_turns_the_short_way_and_ends_on_the_target()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var owner = NewHost();
         var obj = new GameObject("obj").Transform;
@@ -180,7 +179,7 @@ public class RoutineLibraryTests
     [Fact]
     public void RotateObjWithDuration_ends_when_its_object_is_gone()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var owner = NewHost();
         var obj = new GameObject("obj");
@@ -193,7 +192,7 @@ public class RoutineLibraryTests
     [Fact]
     public void ItemScaleAni_ends_quietly_when_its_object_is_destroyed()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var owner = NewHost();
         var obj = new GameObject("item");
@@ -237,7 +236,7 @@ public class RoutineLibraryTests
     [Fact]
     public void WaitForSecWithoutInput_runs_faster_while_input_is_held_and_can_be_broken()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         host.Step();
         var owner = NewHost();
         var co = owner.StartCoroutine(CustomEffects.WaitForSecWithoutInput(1f, 4f, null));

@@ -3,12 +3,11 @@ using Spellstroke.Engine;
 using Spellstroke.Engine.Random;
 using Spellstroke.Game.Effects;
 using static Spellstroke.Game.Effects.CustomEffects;
-using static Spellstroke.Game.Tests.Effects.EffectsTestKit;
+using static Spellstroke.Game.Tests.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 
 /// <summary>Shakes: offsets on the real clock, a linear fall-off, and the way back to the origin.</summary>
-[Collection("Global")]
 public class ShakeTests
 {
     private const float Frame = 0.125f;
@@ -23,7 +22,7 @@ public class ShakeTests
     [InlineData(ShakeDirection.OnlyX, true, 1f)]
     public void ObjShake_moves_on_its_axes_by_the_amount_and_ends_exactly_on_the_origin(ShakeDirection direction, bool decrease, float timeScale)
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         GameRandom.Seed(7);
         Time.TimeScale = timeScale;
         host.Step();
@@ -54,7 +53,7 @@ public class ShakeTests
     [Fact]
     public void ObjShake_holds_while_the_time_scale_is_zero_and_finishes_after()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         GameRandom.Seed(1);
         host.Step();
         var owner = NewHost();
@@ -76,7 +75,7 @@ public class ShakeTests
     [Fact]
     public void ObjShake_on_a_host_that_is_off_does_nothing()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         var owner = NewHost();
         owner.Enabled = false;
         var obj = new GameObject("obj").Transform;
@@ -89,7 +88,7 @@ public class ShakeTests
     [Fact]
     public void ObjShakeNotUsingOrigin_adds_up_its_offsets_and_restores_nothing()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         GameRandom.Seed(3);
         host.Step();
         var owner = NewHost();
@@ -112,7 +111,7 @@ public class ShakeTests
     [Fact]
     public void CameraShake_stays_in_one_octant_and_puts_the_camera_back()
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         GameRandom.Seed(11);
         host.Step();
         var owner = NewHost();

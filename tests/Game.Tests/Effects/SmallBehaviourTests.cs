@@ -1,6 +1,6 @@
 using Spellstroke.Engine;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.Effects.EffectsTestKit;
+using static Spellstroke.Game.Tests.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 
@@ -21,7 +21,7 @@ public class SmallBehaviourTests
     [InlineData(0f)]
     public void CanvasGroupAlphaChange_fades_in_on_the_unscaled_clock_and_ends_on_exactly_one(float timeScale)
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         Time.TimeScale = timeScale;
         host.Step();
         var (go, group) = NewFadingGroup(0.5f);
@@ -36,7 +36,7 @@ public class SmallBehaviourTests
     [Fact]
     public void CanvasGroupAlphaChange_with_no_time_is_opaque_within_the_enabling_call()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var (go, group) = NewFadingGroup(0f);
         group.Alpha = 0.3f;
         go.SetActive(true);
@@ -46,7 +46,7 @@ public class SmallBehaviourTests
     [Fact]
     public void CanvasGroupAlphaChange_starts_over_at_every_enable()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         host.Step();
         var (go, group) = NewFadingGroup(0.5f);
         go.SetActive(true);
@@ -69,7 +69,7 @@ public class SmallBehaviourTests
     [InlineData(0f, 1f, -1f)]
     public void SelfDestruct_removes_its_object_after_its_game_clock_time(float seconds, float timeScale, float expected)
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         Time.TimeScale = timeScale;
         var go = new GameObject("shot");
         go.AddComponent<SelfDestruct>().selfdestruct_in = seconds;
@@ -84,7 +84,7 @@ public class SmallBehaviourTests
     [Fact]
     public void SelfDestruct_waits_four_seconds_by_default_and_schedules_once_per_object()
     {
-        var host = new HeadlessHost(0.125f);
+        var host = TestWorld.Create(o => o.Frame(0.125f)).Host;
         var go = new GameObject("pooled");
         var sd = go.AddComponent<SelfDestruct>();
         Assert.Equal(4f, sd.selfdestruct_in);
@@ -98,7 +98,7 @@ public class SmallBehaviourTests
     [Fact]
     public void SimpleDisabler_deactivates_its_object_when_called_by_name()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         var parent = new GameObject("popup");
         var child = new GameObject("closeButton", parent: parent.Transform);
         var disabler = parent.AddComponent<SimpleDisabler>();

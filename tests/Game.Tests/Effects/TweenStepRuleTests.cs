@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.Effects.EffectsTestKit;
+using static Spellstroke.Game.Tests.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 
@@ -117,7 +117,7 @@ public class TweenStepRuleTests
     [InlineData("AlphaChange label", 0f, 4)]
     public void Lands_exactly_on_the_end_value_one_step_after_its_time_is_reached(string routine, float timeScale, int frames)
     {
-        var host = new HeadlessHost(Frame);
+        var host = TestWorld.Create(o => o.Frame(Frame)).Host;
         Time.TimeScale = timeScale;
         host.Step();
         var owner = NewHost();
@@ -148,7 +148,7 @@ public class TweenStepRuleTests
     [Fact]
     public void Scale_applies_the_start_and_one_frame_of_easing_inside_the_starting_call()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         host.Step();
         var owner = NewHost();
         var obj = new GameObject("text");
@@ -170,7 +170,7 @@ public class TweenStepRuleTests
     [InlineData(-1f)]
     public void A_duration_of_zero_or_less_finishes_inside_the_starting_call(float duration)
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var owner = NewHost();
         var obj = new GameObject("obj");
         int calls = 0;
@@ -184,7 +184,7 @@ public class TweenStepRuleTests
     [Fact]
     public void Delay_on_the_real_clock_keeps_real_time_in_slow_motion_and_the_game_clock_does_not()
     {
-        var host = new HeadlessHost(0.05f);
+        var host = TestWorld.Create(o => o.Frame(0.05f)).Host;
         Time.TimeScale = 0.2f;
         host.Step();
         var owner = NewHost();
@@ -199,7 +199,7 @@ public class TweenStepRuleTests
     [Fact]
     public void Routines_stop_with_their_host_and_a_stopped_delay_never_calls()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         host.Step();
         var owner = NewHost();
         int calls = 0;

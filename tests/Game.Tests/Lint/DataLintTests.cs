@@ -2,25 +2,23 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.DevTools;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Lint;
 
-[Collection("Global")]
 public sealed class DataLintTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-lint-" + Guid.NewGuid().ToString("N"));
 
     public DataLintTests()
     {
-        TestData.ResetAll();
+        TestWorld.Create();
         // A content folder where only the tile pictures have arrived yet.
         Directory.CreateDirectory(Path.Combine(_root, "Images", "TileObject"));
     }
 
     public void Dispose()
     {
-        TestData.ResetAll();
+        TestWorld.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -59,13 +57,13 @@ public sealed class DataLintTests : IDisposable
         "\"EtcStrs\":[" + string.Join(",", DataLint.RequiredEtcKeys.Concat(extraCodes).Select(k => JsonSerializer.Serialize(new { code = k }))) + "]";
 
     [Fact]
-    public void TheShippedDocumentLintsClean()
+    public void The_shipped_document_lints_clean()
     {
-        Assert.Empty(DataLint.Run(TestData.ShippedJson, TestData.ContentRoot, _ => true));
+        Assert.Empty(DataLint.Run(TestDocuments.ShippedJson, TestDocuments.ContentRoot, _ => true));
     }
 
     [Fact]
-    public void TheSmallestDocumentLintsClean()
+    public void The_smallest_document_lints_clean()
     {
         Assert.Empty(Lint(""));
     }
@@ -222,7 +220,7 @@ public sealed class DataLintTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ExactCases))]
-    public void EachKindOfProblemGivesExactlyItsLine(string tables, string expected)
+    public void Each_kind_of_problem_gives_exactly_its_line(string tables, string expected)
     {
         Assert.Equal([expected], Lint(tables));
     }
@@ -470,7 +468,7 @@ public sealed class DataLintTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SoundCases))]
-    public void WhatTheGameReadsRightlyIsNotAFinding(string tables)
+    public void What_the_game_reads_rightly_is_not_a_finding(string tables)
     {
         Assert.Empty(Lint(tables));
     }
@@ -490,7 +488,7 @@ public sealed class DataLintTests : IDisposable
     }
 
     [Fact]
-    public void AGraphConditionThatCannotBeEvaluatedIsNamedWithItsLink()
+    public void A_graph_condition_that_cannot_be_evaluated_is_named_with_its_link()
     {
         var line = Assert.Single(Lint($$"""
             "AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":{{Graph(1, "[{\"from\":0,\"to\":0,\"data\":{\"order\":1,\"condition\":\"HP < * 2\"}}]")}}}]
@@ -499,7 +497,7 @@ public sealed class DataLintTests : IDisposable
     }
 
     [Fact]
-    public void EveryProblemOfADocumentIsListedNotJustTheFirst()
+    public void Every_problem_of_a_document_is_listed_not_just_the_first()
     {
         var findings = Lint("\"Props\":[{\"code\":5,\"f1\":\"a\",\"f2\":\"b\"},{\"code\":1,\"f1\":\"Stage = 2\"}],\"SkillInfo\":[{\"code\":1,\"bowlCode\":9,\"h3\":44}]");
 
@@ -510,7 +508,7 @@ public sealed class DataLintTests : IDisposable
     [InlineData("\"Props\":[{\"code\":5,\"f1\":\"Atk 5\"}]")]
     [InlineData("\"GotRateProp\":[{\"code\":3,\"f1\":\"Rate = HeroLv >= 10\"}]")]
     [InlineData("\"AI_Graphs\":[{\"code\":1,\"graphJSON\":\"{nodes:\"}]")]
-    public void WhatTheLintCallsBrokenAlsoStopsTheStartUpAtTheSamePlace(string tables)
+    public void What_the_lint_calls_broken_also_stops_the_start_up_at_the_same_place(string tables)
     {
         var line = Assert.Single(Lint(tables));
         var data = GameData.Parse(Doc(tables));
@@ -521,7 +519,7 @@ public sealed class DataLintTests : IDisposable
     }
 
     [Fact]
-    public void TheCommandPrintsTheFindingsAndFailsOnAny()
+    public void The_command_prints_the_findings_and_fails_on_any()
     {
         string path = Path.Combine(_root, "broken.json");
         File.WriteAllText(path, Doc("\"Props\":[{\"code\":5,\"f1\":\"Atk 5\"}]"));
@@ -541,7 +539,7 @@ public sealed class DataLintTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AFolderGivenForTheDocumentIsOneLineAndAFailure(bool holdsTheDocument)
+    public void A_folder_given_for_the_document_is_one_line_and_a_failure(bool holdsTheDocument)
     {
         string document = Path.Combine(_root, "Data", "GameData.json");
         if (holdsTheDocument)

@@ -3,12 +3,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class HeroStatsTests : IDisposable
 {
-    public HeroStatsTests() => PlayerTestData.Install();
+    public HeroStatsTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     private static PropertiesData Assemble()
     {
@@ -45,7 +44,7 @@ public sealed class HeroStatsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Contributions))]
-    public void EachSourceAddsItsOwnFormulaSet(string what, Action<UserData> give, string key, double expected)
+    public void Each_source_adds_its_own_formula_set(string what, Action<UserData> give, string key, double expected)
     {
         _ = what;
         give(UserData.Instance);
@@ -53,7 +52,7 @@ public sealed class HeroStatsTests : IDisposable
     }
 
     [Fact]
-    public void EverythingTogetherUsesTheDocumentedFormulaSets()
+    public void Everything_together_uses_the_documented_formula_sets()
     {
         var u = UserData.Instance;
         u.growthInfos.Add(new GrowthUpInfo { code = 1, lv = 2 });
@@ -77,7 +76,7 @@ public sealed class HeroStatsTests : IDisposable
     }
 
     [Fact]
-    public void TheAssemblyLogsTheCardsItApplies()
+    public void The_assembly_logs_the_cards_it_applies()
     {
         UserData.Instance.lvUpRewardDic[10] = 1;
         using var sink = new MemoryLogSink();
@@ -86,7 +85,7 @@ public sealed class HeroStatsTests : IDisposable
     }
 
     [Fact]
-    public void AnAssemblyStartsFromNothingButKeepsSubscriptions()
+    public void An_assembly_starts_from_nothing_but_keeps_subscriptions()
     {
         var bag = new PropertiesData();
         var seen = new List<double>();
@@ -107,7 +106,7 @@ public sealed class HeroStatsTests : IDisposable
     [InlineData(new[] { 0.0, 0.5 }, 0.5)]
     [InlineData(new[] { 1.0, 0.5 }, 0.5)]  // a result of exactly 0 counts as none yet
     [InlineData(new double[0], 0)]
-    public void DefIsTheProductOfOneMinusEachContribution(double[] contributions, double expected)
+    public void Def_is_the_product_of_one_minus_each_contribution(double[] contributions, double expected)
     {
         double acc = 0;
         foreach (double v in contributions) acc = Hero.CombineDef(acc, v);
@@ -115,14 +114,14 @@ public sealed class HeroStatsTests : IDisposable
     }
 
     [Fact]
-    public void OnlyAVanishingPreviousResultCountsAsNone()
+    public void Only_a_vanishing_previous_result_counts_as_none()
     {
         Assert.Equal(0.5, Hero.CombineDef(1e-45, 0.5), 9);         // below the float tolerance near 0
         Assert.Equal(0.5 * 1e-40, Hero.CombineDef(1e-40, 0.5));
     }
 
     [Fact]
-    public void ACompanionsBagTakesItsRowsWithItsLevels()
+    public void A_companions_bag_takes_its_rows_with_its_levels()
     {
         var f = new FriendInfo { code = 1, lv1 = 2, lv2 = 3, lv3 = 1 };
         Assert.Empty(f.properties.GetKeys());
@@ -134,7 +133,7 @@ public sealed class HeroStatsTests : IDisposable
     }
 
     [Fact]
-    public void FloorValuesAreTakenFromTheAssembledBag()
+    public void Floor_values_are_taken_from_the_assembled_bag()
     {
         var u = UserData.Instance;
         u.Essence = 12;

@@ -2,19 +2,18 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class InventoryTests : IDisposable
 {
-    public InventoryTests() => PlayerTestData.Install();
+    public InventoryTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData(new int[0], 1)]
     [InlineData(new[] { 1, 2, 4 }, 3)]
     [InlineData(new[] { 2, 3 }, 1)]
     [InlineData(new[] { 3, 1, 2 }, 4)]
-    public void ANewEntryTakesTheSmallestFreeCode(int[] codes, int expected)
+    public void A_new_entry_takes_the_smallest_free_code(int[] codes, int expected)
     {
         var user = UserData.Instance;
         foreach (int c in codes) user.inventory.Add(new InvenItem { code = c, itemCode = 100, itemCount = 1 });
@@ -27,7 +26,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void ScrollsStackAndOtherItemsAreOneEntryEach()
+    public void Scrolls_stack_and_other_items_are_one_entry_each()
     {
         var user = UserData.Instance;
         var scroll = user.AddItem(200, 3);
@@ -48,7 +47,7 @@ public sealed class InventoryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Removals))]
-    public void ANewItemNeverArrivesInTheSlotOfOneThatLeft(string how, Action<UserData, InvenItem> remove)
+    public void A_new_item_never_arrives_in_the_slot_of_one_that_left(string how, Action<UserData, InvenItem> remove)
     {
         _ = how;
         var user = UserData.Instance;
@@ -67,7 +66,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void EquippingTakesOnlyOwnedItemsAndNoneEmptiesTheSlot()
+    public void Equipping_takes_only_owned_items_and_none_empties_the_slot()
     {
         var user = UserData.Instance;
         var owned = user.AddItem(100, 1);
@@ -83,7 +82,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownItemCodeIsRefusedByName()
+    public void An_unknown_item_code_is_refused_by_name()
     {
         var ex = Assert.Throws<ArgumentException>(() => UserData.Instance.AddItem(999, 1));
         Assert.StartsWith("AddItem: no Equipment row of code 999", ex.Message);
@@ -91,7 +90,7 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
-    public void AnEntryFollowsItsChangedItemCodeAndCountsScrollsPerCode()
+    public void An_entry_follows_its_changed_item_code_and_counts_scrolls_per_code()
     {
         var item = UserData.Instance.AddItem(100, 1);
         Assert.Equal(3, item.Equipment!.grade);
@@ -109,7 +108,7 @@ public sealed class InventoryTests : IDisposable
     [InlineData(ResourceType.Gold, 1001, false, 1000, 3000)]
     [InlineData(ResourceType.Gem, 500, true, 1000, 2500)]
     [InlineData(ResourceType.None, 99999, true, 1000, 3000)]
-    public void APriceIsChargedOnlyWhenItCanBePaid(ResourceType type, int cost, bool paid, int gold, int gem)
+    public void A_price_is_charged_only_when_it_can_be_paid(ResourceType type, int cost, bool paid, int gold, int gem)
     {
         var user = UserData.Instance;
         Assert.Equal(paid, user.tryDecreseResource(type, cost));

@@ -3,17 +3,16 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class PlayDataTests : IDisposable
 {
-    public PlayDataTests() => PlayerTestData.Install();
+    public PlayDataTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Fact]
-    public void LoadSceneRemembersBothScenesAndAddsTheTransition()
+    public void Load_scene_remembers_both_scenes_and_adds_the_transition()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         SceneManager.Register("LoglikeLobby", _ => new GameObject("Lobby"));
         SceneManager.Register("DoorAsync", _ => new GameObject("Door"));
         SceneManager.LoadSceneNow("LoglikeLobby");
@@ -32,7 +31,7 @@ public sealed class PlayDataTests : IDisposable
     }
 
     [Fact]
-    public void EachFloorStartsItsActivationCountsAgain()
+    public void Each_floor_starts_its_activation_counts_again()
     {
         var play = PlayData.Instance;
         play.skilActiveCount[3] = 2;

@@ -3,12 +3,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class ProgressTests : IDisposable
 {
-    public ProgressTests() => PlayerTestData.Install();
+    public ProgressTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData(new[] { 5 }, 1)]
@@ -18,7 +17,7 @@ public sealed class ProgressTests : IDisposable
     [InlineData(new[] { 11, 20 }, 3)]    // 31 in total
     [InlineData(new[] { 1000 }, 4)]      // past the last row: the last level
     [InlineData(new[] { 101, 500 }, 4)]
-    public void ExperienceRaisesTheLevelPastEveryThresholdItExceeds(int[] gains, int expected)
+    public void Experience_raises_the_level_past_every_threshold_it_exceeds(int[] gains, int expected)
     {
         var user = UserData.Instance;
         var published = new List<double>();
@@ -33,7 +32,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void ExperienceIsLoggedWithTheNewTotal()
+    public void Experience_is_logged_with_the_new_total()
     {
         using var sink = new MemoryLogSink();
         UserData.Instance.AddExp(7);
@@ -42,7 +41,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void ANewPlayerHasTheStartingState()
+    public void A_new_player_has_the_starting_state()
     {
         var user = UserData.Instance;
         Assert.Equal((1000, 3000, 1), (user.Gold, user.Gem, user.level));
@@ -60,7 +59,7 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
-    public void AResetMakesANewPlayerWithoutReadingTheSave()
+    public void A_reset_makes_a_new_player_without_reading_the_save()
     {
         UserData.Instance.Gold = 5;
         UserData.Instance.Save();

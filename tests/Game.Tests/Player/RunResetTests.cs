@@ -2,15 +2,14 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class RunResetTests : IDisposable
 {
-    public RunResetTests() => PlayerTestData.Install();
+    public RunResetTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Fact]
-    public void ARunStartsAfreshAndKeepsWhatThePlayerOwns()
+    public void A_run_starts_afresh_and_keeps_what_the_player_owns()
     {
         var user = UserData.Instance;
         var friend = new FriendInfo { code = 1, lv1 = 3, slotIdx = 0 };
@@ -58,7 +57,7 @@ public sealed class RunResetTests : IDisposable
     [InlineData(new[] { 100 }, new[] { 0 }, 1)]            // the weapon's Skill bonus, tVal 7
     [InlineData(new[] { 100, 300 }, new[] { 0, 1 }, 2)]   // weapon and armour both carry one
     [InlineData(new[] { 100 }, new[] { -1 }, 0)]          // owned but not equipped
-    public void SkillBonusesOfEquippedItemsCountAsTakenRewards(int[] items, int[] slots, int expectedSevens)
+    public void Skill_bonuses_of_equipped_items_count_as_taken_rewards(int[] items, int[] slots, int expectedSevens)
     {
         var user = UserData.Instance;
         for (int i = 0; i < items.Length; i++)

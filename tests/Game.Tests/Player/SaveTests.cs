@@ -5,24 +5,23 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class SaveTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-save-" + Guid.NewGuid().ToString("N"));
 
-    public SaveTests() => PlayerTestData.Install();
+    public SaveTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
     public void Dispose()
     {
-        PlayerTestData.Reset();
+        TestWorld.Reset();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     /// <summary>A restart: the player state is dropped and made anew as the start-up hook makes it.</summary>
     private static UserData Restart()
     {
-        UserData.ResetForTests();
-        PlayData.ResetForTests();
+        UserData.ResetState();
+        PlayData.ResetState();
         var user = UserData.Instance;
         user.Init();
         PlayData.Instance.LoadProp();
@@ -84,7 +83,7 @@ public sealed class SaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(What))]
-    public void ASaveAndALoadCarryWhatThePlayerOwns(Carried c)
+    public void A_save_and_a_load_carry_what_the_player_owns(Carried c)
     {
         string fresh = Show(c.Read(UserData.Instance));
         c.Change(UserData.Instance);
@@ -99,7 +98,7 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void TheRoundTripGoesThroughARealPreferenceFile()
+    public void The_round_trip_goes_through_a_real_preference_file()
     {
         PlayerPrefs.Configure(_dir);
         var before = UserData.Instance;
@@ -122,7 +121,7 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void ARestartKeepsStaminaRecoveringOnTheWallClock()
+    public void A_restart_keeps_stamina_recovering_on_the_wall_clock()
     {
         var clock = new FakeClock(new DateTime(2024, 1, 1, 12, 0, 0));
         var user = UserData.Instance;
@@ -142,7 +141,7 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void AfterALoadTheSharedStateIsWhatTheNextSaveWrites()
+    public void After_a_load_the_shared_state_is_what_the_next_save_writes()
     {
         UserData.Instance.Save();
         var user = Restart();
@@ -166,7 +165,7 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void TheDocumentNamesEveryMemberInOrder()
+    public void The_document_names_every_member_in_order()
     {
         string text = Save(UserData.Instance);
         string[] members =
@@ -222,7 +221,7 @@ public sealed class SaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OlderAndOddDocuments))]
-    public void ADocumentIsReadWithDefaultsForWhatItLacks(string json, Action<UserData> check)
+    public void A_document_is_read_with_defaults_for_what_it_lacks(string json, Action<UserData> check)
     {
         PlayerPrefs.SetString(UserData.SaveKey, json);
         var user = Restart();
@@ -231,7 +230,7 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void TheRunLevelIsNotReadBackAndTheBasicSkillIsSetUp()
+    public void The_run_level_is_not_read_back_and_the_basic_skill_is_set_up()
     {
         var before = UserData.Instance;
         before.inGameLv = 5;
@@ -252,7 +251,7 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void NoSaveLeavesTheNewPlayer()
+    public void No_save_leaves_the_new_player()
     {
         var user = UserData.Instance;
         Assert.False(user.Load());
@@ -268,7 +267,7 @@ public sealed class SaveTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"gold\":\"lots\"}")]
     [InlineData("{\"gold\":99,\"ClearedStageLv\":{\"keys\":[1,2],\"values\":[3]}}")]  // a map of unequal halves
-    public void AnUnreadableSaveIsKeptAsideAndTheGameStartsNew(string text)
+    public void An_unreadable_save_is_kept_aside_and_the_game_starts_new(string text)
     {
         PlayerPrefs.Configure(_dir);
         PlayerPrefs.SetString(UserData.SaveKey, text);
@@ -293,7 +292,7 @@ public sealed class SaveTests : IDisposable
     }
 
     [Fact]
-    public void EachUnreadableTextIsKeptOnceUnderItsOwnKey()
+    public void Each_unreadable_text_is_kept_once_under_its_own_key()
     {
         PlayerPrefs.SetString(UserData.SaveKey, "broken one");
         using var sink = new MemoryLogSink();

@@ -3,12 +3,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class StageRewardTests : IDisposable
 {
-    public StageRewardTests() => PlayerTestData.Install(Document);
+    public StageRewardTests() => TestWorld.Create(o => o.Data(Document).PlayerState());
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     /// <summary>A random source whose uniform value is the given one.</summary>
     private sealed class FixedRandom(double u) : System.Random
@@ -45,7 +44,7 @@ public sealed class StageRewardTests : IDisposable
     [InlineData(0.25, 0)]   // x = 1: the first weight brings it to 0
     [InlineData(0.26, 1)]
     [InlineData(1.0, 1)]
-    public void TheDrawSubtractsWeightsInTableOrder(double u, int expected)
+    public void The_draw_subtracts_weights_in_table_order(double u, int expected)
     {
         StageSystem.SetStage(1, 2);
         Draw(u);
@@ -55,7 +54,7 @@ public sealed class StageRewardTests : IDisposable
     }
 
     [Fact]
-    public void AmountsAreTheRolledValuePlusTheRowsTruncated()
+    public void Amounts_are_the_rolled_value_plus_the_rows_truncated()
     {
         StageSystem.SetStage(1, 2);
         Draw(0);
@@ -74,7 +73,7 @@ public sealed class StageRewardTests : IDisposable
     [InlineData(3, 0.01, 2)]   // on floor 3 the condition holds: rate 5 against 10
     [InlineData(2, 0.01, 3)]   // elsewhere it fails: rate 0, never drawn above a zero draw
     [InlineData(2, 0.0, 2)]    // ... but a zero draw takes the first row
-    public void AConditionReadsTheRunStateAtTheRoll(int floor, double u, int expected)
+    public void A_condition_reads_the_run_state_at_the_roll(int floor, double u, int expected)
     {
         StageSystem.SetStage(2, floor);
         Draw(u);
@@ -82,7 +81,7 @@ public sealed class StageRewardTests : IDisposable
     }
 
     [Fact]
-    public void WeightsReadThePlayerAtTheMomentOfTheRoll()
+    public void Weights_read_the_player_at_the_moment_of_the_roll()
     {
         var rows = GameData.Instance!.GotRateProp.Where(g => g.code == 4).ToList();
         StageSystem.CalValSumAndRateSum(rows, out float val, out float rate);
@@ -106,7 +105,7 @@ public sealed class StageRewardTests : IDisposable
     [InlineData(ConditionKind.CValEqual, 0.3, 0.30000001, true)]
     [InlineData(ConditionKind.CValEqual, 1, 1.001, false)]
     [InlineData((ConditionKind)9, 1, 1, false)]
-    public void ConditionsCompareTextsOrFloats(ConditionKind kind, double a, double b, bool expected)
+    public void Conditions_compare_texts_or_floats(ConditionKind kind, double a, double b, bool expected)
     {
         string A = a.ToString(System.Globalization.CultureInfo.InvariantCulture), B = b.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var row = new GotRateProp { code = 9, conditionKind = kind, f1 = "cval1 = " + A, f2 = "cval2 = " + B };
@@ -115,7 +114,7 @@ public sealed class StageRewardTests : IDisposable
     }
 
     [Fact]
-    public void SetStagePublishesStageThenFloor()
+    public void Set_stage_publishes_stage_then_floor()
     {
         var bag = PlayData.Instance.properties;
         var seen = new List<string>();
@@ -130,7 +129,7 @@ public sealed class StageRewardTests : IDisposable
     }
 
     [Fact]
-    public void AStageWithoutRewardsFailsWithItsMessage()
+    public void A_stage_without_rewards_fails_with_its_message()
     {
         StageSystem.SetStage(7, 1);
         Draw(0.5);
@@ -141,7 +140,7 @@ public sealed class StageRewardTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSourceStopsTheRoll()
+    public void An_unknown_source_stops_the_roll()
     {
         StageSystem.SetStage(4, 1);
         var ex = Assert.Throws<FormulaException>(StageSystem.GiveReward);

@@ -2,18 +2,17 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Player;
 
-[Collection("Global")]
 public sealed class StaminaAndTimerTests : IDisposable
 {
     private readonly FakeClock _clock;
 
     public StaminaAndTimerTests()
     {
-        PlayerTestData.Install();
+        TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
         _clock = new FakeClock(new DateTime(2024, 3, 1, 8, 0, 0));
     }
 
-    public void Dispose() => PlayerTestData.Reset();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData(3, 60, 150, 5, 120, true)]     // two intervals, 30 s carried over
@@ -24,7 +23,7 @@ public sealed class StaminaAndTimerTests : IDisposable
     [InlineData(12, 60, 500, 12, 500, false)]  // above full (a gift): kept, clock follows
     [InlineData(3, 0, 1000, 3, 0, false)]      // an interval of 0 recovers nothing
     [InlineData(3, 60, -150, 3, -120, true)]   // the clock was set back: the mark follows by whole intervals
-    public void StaminaRecoversByWholeIntervalsOfTheWallClock(int stamina, int interval, int elapsed, int expected, int markMoves, bool counted)
+    public void Stamina_recovers_by_whole_intervals_of_the_wall_clock(int stamina, int interval, int elapsed, int expected, int markMoves, bool counted)
     {
         var user = UserData.Instance;
         PlayData.Instance.StaminaRecoveryInterval = interval;
@@ -40,7 +39,7 @@ public sealed class StaminaAndTimerTests : IDisposable
     }
 
     [Fact]
-    public void SpendingFromFullStartsAFreshInterval()
+    public void Spending_from_full_starts_a_fresh_interval()
     {
         var user = UserData.Instance;
         Assert.True(user.UpdateStamina()); // a new player's first step fills up
@@ -57,7 +56,7 @@ public sealed class StaminaAndTimerTests : IDisposable
     }
 
     [Fact]
-    public void ATreasureBoxIsFreeUntilOpenedThenCountsDownItsCoolTime()
+    public void A_treasure_box_is_free_until_opened_then_counts_down_its_cool_time()
     {
         var user = UserData.Instance;
         Assert.Equal(TimeSpan.Zero, user.GetTreasureBoxLeftTime(1));
@@ -75,14 +74,14 @@ public sealed class StaminaAndTimerTests : IDisposable
     }
 
     [Fact]
-    public void TheClockGivesWholeSecondsAndTheDishSeed()
+    public void The_clock_gives_whole_seconds_and_the_dish_seed()
     {
         _clock.Now = new DateTime(1, 1, 1, 0, 0, 59).AddTicks(9_999_999);
         Assert.Equal(59, UserData.Instance.CalCurrentSec());
 
         // 2^31 + 12345 ticks: the low 32 bits read as a negative int, whose remainder keeps the sign
         _clock.Now = new DateTime(2147483648L + 12345);
-        UserData.ResetForTests();
+        UserData.ResetState();
         Assert.Equal(-1303, UserData.Instance.DishSeed);
     }
 }

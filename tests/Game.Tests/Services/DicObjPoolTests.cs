@@ -7,14 +7,13 @@ using Spellstroke.Game.Effects;
 namespace Spellstroke.Game.Tests.Services;
 
 /// <summary>The path-keyed pool: keys, reuse, the cap, timed switch-off, registration, destroyed instances.</summary>
-[Collection("Global")]
 public class DicObjPoolTests
 {
     private const string Path = "Test/Pool/Plain";
     private const string SelfDestructPath = "Test/Pool/SelfDestruct";
     private const float Frame = 0.125f; // exact in binary, so counted time hits the timers' ends exactly
 
-    private readonly HeadlessHost _host = new(Frame);
+    private readonly HeadlessHost _host = TestWorld.Create(o => o.Frame(Frame)).Host;
     private readonly DicObjPool _pool;
     private readonly Transform _summonParent;
 

@@ -1,12 +1,10 @@
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Services;
 
 /// <summary>The asset cache: remembered loads, unit frame sets, palette materials; and the global settings.</summary>
-[Collection("Global")]
 public sealed class ResourceContainerTests : IDisposable
 {
     private readonly string _rootBefore = Resources.ContentRoot;
@@ -14,11 +12,9 @@ public sealed class ResourceContainerTests : IDisposable
 
     public ResourceContainerTests()
     {
-        new HeadlessHost();
-        Resources.ContentRoot = TestData.ContentRoot;
-        ResourceContainer.ResetForTests();
-        SettingGlobal.ResetForTests();
-        GameData.InstallForTests(Looks(
+        TestWorld.Create();
+        Resources.ContentRoot = TestDocuments.ContentRoot;
+        GameData.Install(Looks(
             (1, "hero", "Units/hero", ""),
             (101, "slime", "Units/slime", "green"),
             (102, "bat", "Units/bat", ""),
@@ -28,9 +24,7 @@ public sealed class ResourceContainerTests : IDisposable
     public void Dispose()
     {
         Resources.ContentRoot = _rootBefore;
-        ResourceContainer.ResetForTests();
-        SettingGlobal.ResetForTests();
-        GameData.ResetForTests();
+        TestWorld.Reset();
         if (_tempRoot != null) Directory.Delete(_tempRoot, recursive: true);
     }
 
@@ -59,7 +53,7 @@ public sealed class ResourceContainerTests : IDisposable
     {
         var file = Path.Combine(_tempRoot!, resourcePath + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.Copy(Path.Combine(TestData.ContentRoot, "Images", "UI", "Icons", "lock.png"), file);
+        File.Copy(Path.Combine(TestDocuments.ContentRoot, "Images", "UI", "Icons", "lock.png"), file);
     }
 
     private static Sprite[] SetOf(UnitSprites s, string set) => set switch
@@ -102,7 +96,7 @@ public sealed class ResourceContainerTests : IDisposable
         TempRoot();
         foreach (var name in new[] { "look_attack_01", "look_attack_00", "look_attack2_00", "other_attack_00", "look_walking_00" })
             AddPng("Images/Units/look/" + name);
-        GameData.InstallForTests(Looks((7, "look", "Units/look", "")));
+        GameData.Install(Looks((7, "look", "Units/look", "")));
 
         var sprites = ResourceContainer.Instance.GetUnitSprites(7);
 

@@ -1,33 +1,28 @@
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 using static Spellstroke.Game.Data.SoundManager;
 
 namespace Spellstroke.Game.Tests.Services;
 
 /// <summary>The persistent sound manager: effects, music switching, the volume rule, the music switch, the fade.</summary>
-[Collection("Global")]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly string _rootBefore = Resources.ContentRoot;
-    private readonly HeadlessHost _host = new(0.125f);
+    private readonly HeadlessHost _host = TestWorld.Create(o => o.Frame(0.125f)).Host;
     private readonly SilentAudioBackend _audio = new();
 
     public SoundManagerTests()
     {
-        Resources.ContentRoot = TestData.ContentRoot;
+        Resources.ContentRoot = TestDocuments.ContentRoot;
         AudioBackend.Current = _audio;
-        UserData.ResetForTests();
-        SoundManager.ResetForTests();
     }
 
     public void Dispose()
     {
         AudioBackend.Current = new SilentAudioBackend();
         Resources.ContentRoot = _rootBefore;
-        SoundManager.ResetForTests();
-        UserData.ResetForTests();
+        TestWorld.Reset();
     }
 
     private static AudioClip Clip(string name) => new(name, 1, 1000, new short[1000]);

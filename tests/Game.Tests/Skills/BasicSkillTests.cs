@@ -1,10 +1,8 @@
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Skills;
 
-[Collection("Global")]
 public sealed class BasicSkillTests : IDisposable
 {
     // Basic skill 1: h1 always, h2 under "Fire", h3 under "Stun"; two effect sets (one without a condition);
@@ -32,12 +30,11 @@ public sealed class BasicSkillTests : IDisposable
 
     public BasicSkillTests()
     {
-        TestData.ResetAll();
-        TestData.Install(Document);
+        TestWorld.Create(o => o.Data(Document));
         _hero.Set("Atk", 9);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private void HeroInBattle() => BattleReach.HeroProperties = () => _hero;
 
@@ -49,7 +46,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void ItsRecordAndBowlComeFromTheBasicTables()
+    public void Its_record_and_bowl_come_from_the_basic_tables()
     {
         var s = Make();
 
@@ -61,7 +58,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void ItsRecordClearsTheBowlsVisualSoItIsChosenAgain()
+    public void Its_record_clears_the_bowls_visual_so_it_is_chosen_again()
     {
         HeroInBattle();
         var s = Make();
@@ -77,7 +74,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAHeroItHasBagsButNoHitEffectsAndNoTableSubSkills()
+    public void Without_a_hero_it_has_bags_but_no_hit_effects_and_no_table_sub_skills()
     {
         var s = Make();
 
@@ -93,7 +90,7 @@ public sealed class BasicSkillTests : IDisposable
     [InlineData(1, 1, 0, new[] { 1, 2, 3 })]
     [InlineData(-1, 1, 0, new[] { 1, 3 })]          // 0 and below do not hold
     [InlineData(0, 0, 1, new[] { 1, 4, 5 })]        // effect sets after h1..h10, in table order; an empty condition never counts
-    public void HitEffectsFollowTheHerosProperties(int fire, int stun, int extra, int[] expected)
+    public void Hit_effects_follow_the_heros_properties(int fire, int stun, int extra, int[] expected)
     {
         HeroInBattle();
         _hero.Set("Fire", fire);
@@ -107,7 +104,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void RaisingAndLoweringAHeroPropertySwitchesAnEffectOnTheNextRefresh()
+    public void Raising_and_lowering_a_hero_property_switches_an_effect_on_the_next_refresh()
     {
         HeroInBattle();
         var s = Make();
@@ -124,7 +121,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void SnapshotsComeFromTheSkillsOwnBag()
+    public void Snapshots_come_from_the_skills_own_bag()
     {
         HeroInBattle();
         _hero.Set("Fire", 1);
@@ -136,7 +133,7 @@ public sealed class BasicSkillTests : IDisposable
     }
 
     [Fact]
-    public void TableSubSkillsAreChosenAtSetUpAndKeptWithoutAHero()
+    public void Table_sub_skills_are_chosen_at_set_up_and_kept_without_a_hero()
     {
         HeroInBattle();
         _hero.Set("Split", 1);
@@ -148,7 +145,7 @@ public sealed class BasicSkillTests : IDisposable
         s.SetParamFromHost(_hero);
         Assert.Equal(2, s.SubSkills.Count);                 // refreshes do not choose again
 
-        BattleReach.ResetForTests();
+        BattleReach.HeroProperties = () => null;
         s.Init();
         Assert.Equal([3, 4], s.SubSkills.Select(x => x.skill.skillInfoCode)); // no hero: kept
 

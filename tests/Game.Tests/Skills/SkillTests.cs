@@ -4,11 +4,9 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Skills;
 
-[Collection("Global")]
 public sealed class SkillTests : IDisposable
 {
     // Skill 10: prefixed host values, a sub-skill 11 and two spawned skills 12 and 13.
@@ -40,13 +38,9 @@ public sealed class SkillTests : IDisposable
            {"code":5,"spawnProb":1,"monsterCode":105}]}
         """;
 
-    public SkillTests()
-    {
-        TestData.ResetAll();
-        TestData.Install(Document);
-    }
+    public SkillTests() => TestWorld.Create(o => o.Data(Document));
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Skill Make(int code, int lv1 = 1, int lv2 = 2, int lv3 = 3)
     {
@@ -66,7 +60,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void ANewSkillIsEmptyAndUnslotted()
+    public void A_new_skill_is_empty_and_unslotted()
     {
         var s = new Skill();
         Assert.Equal(-1, s.slotIdx);
@@ -77,7 +71,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void InitComputesTheBagWithTheLevelsAsParameters()
+    public void Init_computes_the_bag_with_the_levels_as_parameters()
     {
         var s = Make(10, lv1: 2, lv2: 3);
 
@@ -90,7 +84,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void HostValuesArriveUnderTheirPrefixesAndOnlyWhenAsked()
+    public void Host_values_arrive_under_their_prefixes_and_only_when_asked()
     {
         var s = Make(10);
         var host = Host();
@@ -106,7 +100,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void HitEffectsHoldASnapshotOfTheirParametersFromTheSkillBag()
+    public void Hit_effects_hold_a_snapshot_of_their_parameters_from_the_skill_bag()
     {
         var s = Make(10);
         s.SetParamFromHost(Host());
@@ -121,7 +115,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void SubSkillsAreBuiltWithTheOwnersLevels()
+    public void Sub_skills_are_built_with_the_owners_levels()
     {
         var s = Make(10, lv1: 4, lv2: 5, lv3: 6);
 
@@ -137,7 +131,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void SubSkillsSeeTheCasterBeforeTheOwner()
+    public void Sub_skills_see_the_caster_before_the_owner()
     {
         var s = Make(10);
         var order = new List<string>();
@@ -152,7 +146,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void LevelUpdatesReachTheWholeTree()
+    public void Level_updates_reach_the_whole_tree()
     {
         var s = Make(10);
         s.lv1 = 7;
@@ -175,7 +169,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void DragParametersReachTheWholeTree()
+    public void Drag_parameters_reach_the_whole_tree()
     {
         var s = Make(10);
         s.SkillDragParam(new Vector2(1, 2), new Vector2(3, 4), 0.5f);
@@ -190,7 +184,7 @@ public sealed class SkillTests : IDisposable
     [Theory]
     [InlineData(20, "SkillInfo 20", "20 → 21 → 20")]
     [InlineData(22, "SkillInfo 22", "22 → 22")]
-    public void CyclicSubSkillsStopTheSetUpNamingTheSkill(int code, string names, string path)
+    public void Cyclic_sub_skills_stop_the_set_up_naming_the_skill(int code, string names, string path)
     {
         var s = new Skill { skillInfoCode = code };
 
@@ -202,7 +196,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void AFormulaErrorInTheBagIsLoggedAndTheSkillStaysUsable()
+    public void A_formula_error_in_the_bag_is_logged_and_the_skill_stays_usable()
     {
         using var sink = new MemoryLogSink();
         var s = Make(14);
@@ -212,7 +206,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void MissingRecordsAreLoggedNotThrown()
+    public void Missing_records_are_logged_not_thrown()
     {
         using var sink = new MemoryLogSink();
         var s = Make(999);
@@ -223,7 +217,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void ActivationIdsCountFromOneAfterAReset()
+    public void Activation_ids_count_from_one_after_a_reset()
     {
         Skill.NewSkillActiveId();
         Skill.NewSkillActiveId();
@@ -233,7 +227,7 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void SpawnCallSummonsItsGroupWhereTheRowsSay()
+    public void Spawn_call_summons_its_group_where_the_rows_say()
     {
         var summoned = new List<(Vector2 Pos, int Mob)>();
         BattleReach.SummonMob = (pos, mob) => summoned.Add((pos, mob));
@@ -249,23 +243,23 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void ASpawnChanceOfZeroSummonsOnlyOnADrawOfExactlyZero()
+    public void A_spawn_chance_of_zero_summons_only_on_a_draw_of_exactly_zero()
     {
         var summoned = new List<int>();
         BattleReach.SummonMob = (_, mob) => summoned.Add(mob);
         var s = Make(10);
 
-        GameRandom.Use(new TestData.ZeroRandom());
+        GameRandom.Use(new ZeroRandom());
         s.CheckSummonMob(Vector3.Zero);
 
         Assert.Contains(104, summoned);
     }
 
     [Fact]
-    public void CastsGoToTheSpawnerOrAreLoggedWithoutOne()
+    public void Casts_go_to_the_spawner_or_are_logged_without_one()
     {
+        BattleReach.SummonMissile = null; // no spawner
         var s = Make(10);
-        new HeadlessHost();
         Component caster = new GameObject("caster").Transform;
         using (var sink = new MemoryLogSink())
         {
@@ -286,10 +280,9 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
-    public void AnInstalledSpawnerTakesCastsDirectlyUntilSummonMissileIsReplaced()
+    public void An_installed_spawner_takes_casts_directly_until_summon_missile_is_replaced()
     {
         var s = Make(10);
-        new HeadlessHost();
         Component caster = new GameObject("caster").Transform;
         var requests = new List<MissileRequest>();
         var direct = new List<(Component, Skill, int, Vector3, Vector3?, Quaternion, List<Vector3>?)>();
@@ -312,7 +305,7 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(new MissileRequest(caster, s, 3, Vector3.One, null, rot, null), got);
         Assert.Equal(2, direct.Count);
 
-        BattleReach.ResetForTests();
+        BattleReach.SummonMissile = null;
         using var sink = new MemoryLogSink();
         s.SkillActivate(caster, 4, Vector3.One, rot, null);
         Assert.Equal(2, direct.Count);

@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class GameDataLoadTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-data-" + Guid.NewGuid().ToString("N"));
@@ -13,14 +12,14 @@ public sealed class GameDataLoadTests : IDisposable
 
     public GameDataLoadTests()
     {
-        TestData.ResetAll();
+        TestWorld.Create();
         Directory.CreateDirectory(Path.Combine(_root, "Data"));
     }
 
     public void Dispose()
     {
         Resources.ContentRoot = _contentRootBefore;
-        TestData.ResetAll();
+        TestWorld.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -31,9 +30,9 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void ShippedDocumentLoadsAndCompilesEveryRow()
+    public void Shipped_document_loads_and_compiles_every_row()
     {
-        var data = TestData.Install(TestData.ShippedJson);
+        var data = TestWorld.Install(TestDocuments.ShippedJson);
 
         Assert.NotEmpty(GameData.PropsOf(1));
         Assert.NotEmpty(GameData.PropsOf(1001));
@@ -55,7 +54,7 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void TablesComeInDocumentOrderAndMissingOnesLoadEmpty()
+    public void Tables_come_in_document_order_and_missing_ones_load_empty()
     {
         var data = GameData.Parse("""{"Props":[{"code":7,"f1":"A = 1"}],"NoSuchTable":[1,2],"Sound":null}""");
 
@@ -70,7 +69,7 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void AbsentFieldsKeepDefaultsAndCachesAreNotDocumentKeys()
+    public void Absent_fields_keep_defaults_and_caches_are_not_document_keys()
     {
         var data = GameData.Parse("""{"Stage":[{"code":2,"_name":{"kor":"x"},"name":"ignored"}],"AI_Graphs":[{"code":1,"nodes":[{"id":5}]}]}""");
 
@@ -82,7 +81,7 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void LoadFromFileASecondTimeDoesNothing()
+    public void Load_from_file_a_second_time_does_nothing()
     {
         WriteDocument("""{"Props":[{"code":1,"f1":"SaveOn = 0"}]}""");
         GameData.LoadFromFile();
@@ -96,7 +95,7 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void InstanceBeforeLoadingLogsAndGivesNothing()
+    public void Instance_before_loading_logs_and_gives_nothing()
     {
         using var sink = new MemoryLogSink();
         Assert.Null(GameData.Instance);
@@ -104,7 +103,7 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void MissingResourceNamesTheDocument()
+    public void Missing_resource_names_the_document()
     {
         Resources.ContentRoot = _root;
         var ex = Assert.Throws<GameDataException>(GameData.LoadFromFile);
@@ -130,7 +129,7 @@ public sealed class GameDataLoadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenDocuments))]
-    public void ABrokenDocumentStopsTheLoadingWithItsPlace(string json, string? table, int? row, string? rowKey, string? field)
+    public void A_broken_document_stops_the_loading_with_its_place(string json, string? table, int? row, string? rowKey, string? field)
     {
         WriteDocument(json);
 
@@ -181,7 +180,7 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void TextThatIsNotJsonIsNamedByLine()
+    public void Text_that_is_not_JSON_is_named_by_line()
     {
         var ex = Assert.Throws<GameDataException>(() => GameData.Parse("{\"Props\":[{\"code\":5},\n{\"code\":6,]}"));
 
@@ -191,7 +190,7 @@ public sealed class GameDataLoadTests : IDisposable
     }
 
     [Fact]
-    public void ACompileErrorLeavesThePartlyCompiledDocumentStoredAndTheHookStops()
+    public void A_compile_error_leaves_the_partly_compiled_document_stored_and_the_hook_stops()
     {
         WriteDocument("""{"Props":[{"code":1,"f1":"StaminaMax = 30"},{"code":2,"f1":"broken"}],"AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":"{\"nodes\":[{\"id\":0,\"data\":{\"id\":1}}],\"links\":[]}"}]}""");
 

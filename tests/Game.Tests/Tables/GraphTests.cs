@@ -4,12 +4,11 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class GraphTests : IDisposable
 {
-    public GraphTests() => TestData.ResetAll();
+    public GraphTests() => TestWorld.Create();
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static AI_Graph Graph(int firstNodeCode, object nodes, object links)
     {
@@ -29,7 +28,7 @@ public sealed class GraphTests : IDisposable
     private static object Link(int from, int to, int order, string condition = "") => new { from, to, data = new { order, condition } };
 
     [Fact]
-    public void LinksAreWiredToBothEndsAndSortedByOrder()
+    public void Links_are_wired_to_both_ends_and_sorted_by_order()
     {
         // Graph ids 10, 20, 30 carry payload ids 1, 2, 3.
         var g = Graph(2,
@@ -50,7 +49,7 @@ public sealed class GraphTests : IDisposable
     }
 
     [Fact]
-    public void LinksOfEqualOrderKeepTheirDocumentOrder()
+    public void Links_of_equal_order_keep_their_document_order()
     {
         var g = Graph(1,
             new[] { Node(1, 1), Node(2, 2), Node(3, 3), Node(4, 4) },
@@ -62,14 +61,14 @@ public sealed class GraphTests : IDisposable
     }
 
     [Fact]
-    public void AStartCodeThatNoPayloadHasLeavesNoStartNode()
+    public void A_start_code_that_no_payload_has_leaves_no_start_node()
     {
         var g = Graph(7, new[] { Node(7, 1) }, Array.Empty<object>());
         Assert.Null(g.StartNode);
     }
 
     [Fact]
-    public void PositionFormulasDrawAnewOnEveryRead()
+    public void Position_formulas_draw_anew_on_every_read()
     {
         GameRandom.Seed(5);
         var g = Graph(1, new[] { Node(1, 1, action: 3, xEx: "1 ~ 3", posType: 1) }, Array.Empty<object>());

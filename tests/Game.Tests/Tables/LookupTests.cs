@@ -52,7 +52,7 @@ public sealed class LookupTests
     [Fact]
     public void EveryKeyedTableOfTheShippedDocumentIsFoundAsAScanFindsIt()
     {
-        var data = GameData.Parse(TestData.ShippedJson);
+        var data = GameData.Parse(TestDocuments.ShippedJson);
         var agree = typeof(LookupTests).GetMethod(nameof(Agrees), BindingFlags.NonPublic | BindingFlags.Static)!;
         int checkedTables = 0;
         foreach (var (name, rows) in data.Tables())

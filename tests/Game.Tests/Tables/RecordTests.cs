@@ -4,12 +4,11 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class RecordTests : IDisposable
 {
-    public RecordTests() => TestData.ResetAll();
+    public RecordTests() => TestWorld.Create();
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static string Boxes(string weights) => $$"""
         {"IngameTreasureBox":[{"code":11},{"code":12},{"code":13}],
@@ -20,9 +19,9 @@ public sealed class RecordTests : IDisposable
     [InlineData("\"spawnBox2Prob\":1", 12)]
     [InlineData("\"spawnBox1Prob\":0", 11)]                              // all weights 0: the first box
     [InlineData("\"spawnBox1Prob\":1,\"spawnBox3Prob\":3", 0)]             // both come up; checked below
-    public void TreasureBoxSpawnDrawsByWeight(string weights, int only)
+    public void Treasure_box_spawn_draws_by_weight(string weights, int only)
     {
-        var spawn = TestData.Install(Boxes(weights)).IngameTreasureBoxSpawn[0];
+        var spawn = TestWorld.Install(Boxes(weights)).IngameTreasureBoxSpawn[0];
         GameRandom.Seed(3);
 
         var drawn = Enumerable.Range(0, 400).Select(_ => spawn.GetRandomBox()!.code).ToList();
@@ -36,18 +35,18 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void ADrawOfExactlyZeroTakesTheFirstBoxEvenWithWeightZero()
+    public void A_draw_of_exactly_zero_takes_the_first_box_even_with_weight_zero()
     {
-        var spawn = TestData.Install(Boxes("\"spawnBox2Prob\":1")).IngameTreasureBoxSpawn[0];
-        GameRandom.Use(new TestData.ZeroRandom());
+        var spawn = TestWorld.Install(Boxes("\"spawnBox2Prob\":1")).IngameTreasureBoxSpawn[0];
+        GameRandom.Use(new ZeroRandom());
 
         Assert.Equal(11, spawn.GetRandomBox()!.code);
     }
 
     [Fact]
-    public void TreasureBoxGivesOnlyWeaponsArmourAndAccessoriesOfTheDrawnGrade()
+    public void Treasure_box_gives_only_weapons_armour_and_accessories_of_the_drawn_grade()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"Equipment":[{"code":1,"type":0,"grade":3},{"code":2,"type":1,"grade":3},{"code":3,"type":2,"grade":3},
                           {"code":4,"type":3,"grade":3},{"code":5,"type":4,"grade":3},{"code":6,"type":5,"grade":3},
                           {"code":7,"type":1,"grade":2},{"code":8,"type":1,"grade":1}],
@@ -59,12 +58,12 @@ public sealed class RecordTests : IDisposable
 
         Assert.Equal([2, 3, 4], drawn.Distinct().Order());
         Assert.Null(data.TreasureBox[1].GetRandomItem()); // no item of grade 5
-        GameRandom.Use(new TestData.ZeroRandom());
+        GameRandom.Use(new ZeroRandom());
         Assert.Equal(8, data.TreasureBox[0].GetRandomItem()!.code); // a draw of 0 is grade 1
     }
 
     [Fact]
-    public void MobCountIsRateTimesCountOverTheSlots()
+    public void Mob_count_is_rate_times_count_over_the_slots()
     {
         var row = new StageLevel { r1 = 1, r2 = 0.5f, r3 = 2, mm1 = 4, mm2 = 2, mm3 = 3, mm4 = 5 };
         Assert.Equal(11f, row.MobCount);
@@ -76,13 +75,13 @@ public sealed class RecordTests : IDisposable
     [Theory]
     [InlineData("", "Prefebs/Block")]
     [InlineData("Gold", "Prefebs/Block/Gold")]
-    public void TileTemplatePath(string outline, string expected) =>
+    public void Tile_template_path(string outline, string expected) =>
         Assert.Equal(expected, new Tile { outline = outline }.PrefebPath);
 
     [Fact]
-    public void LinkedRowsAreLookedUpAndABowlFollowsItsCode()
+    public void Linked_rows_are_looked_up_and_a_bowl_follows_its_code()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"SkillBowl":[{"code":1,"visualCode":5},{"code":2}],"BowlVisualPrefeb":[{"code":5,"prefebPath":"Prefebs/Bowl/x"}],
              "SkillInfo":[{"code":3,"bowlCode":1}],"TileObj":[{"code":4,"posX":1.5}],"Tile":[{"code":6,"name":"t"}],
              "TileSet":[{"code":1,"tileObjectCode":4,"tileCode":6},{"code":1,"tileObjectCode":9,"tileCode":6}]}
@@ -106,9 +105,9 @@ public sealed class RecordTests : IDisposable
     [InlineData(7, 0, 1, 7)]   // v2 while the hero's P is above 0
     [InlineData(7, 0, 0, 3)]   // else the default
     [InlineData(7, 0, -1, 3)]  // no hero at all reads as all properties 0
-    public void BasicBowlVisualFollowsTheHero(int v2, int v4, int heroP, int expectedVisual)
+    public void Basic_bowl_visual_follows_the_hero(int v2, int v4, int heroP, int expectedVisual)
     {
-        var data = TestData.Install("""{"BowlVisualPrefeb":[{"code":3},{"code":7},{"code":9}]}""");
+        var data = TestWorld.Install("""{"BowlVisualPrefeb":[{"code":3},{"code":7},{"code":9}]}""");
         var bowl = new BasicSkillBowl { defaultVisualCode = 3, v2 = v2, v2ActiveCondition = "P", v4 = v4 };
         if (heroP >= 0)
         {
@@ -124,9 +123,9 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void HitEffectEvaluatesItsTargetsAndFillsItsDescriptionOnce()
+    public void Hit_effect_evaluates_its_targets_and_fills_its_description_once()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"SkillHitEffect":[{"code":1,"desc":"{Dmg} 피해, {Rate%} 확률, 또 {Dmg}","f1":"Dmg = Base * 2","f2":"Rate = 0.25","f3":"Heal = Base + Bonus"}]}
             """);
         var h = data.SkillHitEffect[0];
@@ -145,9 +144,9 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void AHitEffectOfKindSkillCarriesTheBasicSkillOfTheWholeCode()
+    public void A_hit_effect_of_kind_skill_carries_the_basic_skill_of_the_whole_code()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"SkillHitEffect":[{"code":1,"effectType":8,"f1":"SkillCode = 12.9999"},{"code":2,"effectType":1,"f1":"SkillCode = 3"}]}
             """);
 
@@ -159,9 +158,9 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
-    public void CompanionSkillIsMadeOnceAndItsLevelsAreStoredValues()
+    public void Companion_skill_is_made_once_and_its_levels_are_stored_values()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"Friend":[{"code":1,"propCode":8,"skillCode":5}],"Props":[{"code":8,"f1":"Atk = lv1 * 5"},{"code":9,"f1":"B = 1"}],
              "SkillInfo":[{"code":5}]}
             """);

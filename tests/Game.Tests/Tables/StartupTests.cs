@@ -6,7 +6,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class StartupTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-start-" + Guid.NewGuid().ToString("N"));
@@ -14,14 +13,14 @@ public sealed class StartupTests : IDisposable
 
     public StartupTests()
     {
-        TestData.ResetAll();
+        TestWorld.Create();
         Directory.CreateDirectory(Path.Combine(_root, "Data"));
     }
 
     public void Dispose()
     {
         Resources.ContentRoot = _contentRootBefore;
-        TestData.ResetAll();
+        TestWorld.Reset();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
@@ -45,7 +44,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(3.7, 1, 7, 7)]        // the save's level replaces the test level
     [InlineData(3.7, 1, 0, 1)]        // a saved level of 0 reads as 1
     [InlineData(2, 1, null, 2)]       // no save: nothing is read
-    public void TheHookSetsTheAccountLevelInOrder(double testLevel, double saveOn, int? savedLevel, int expected)
+    public void The_hook_sets_the_account_level_in_order(double testLevel, double saveOn, int? savedLevel, int expected)
     {
         Document(testLevel, saveOn);
         if (savedLevel != null) PlayerPrefs.SetString(UserData.SaveKey, $$"""{"level":{{savedLevel}},"gold":1234}""");
@@ -59,7 +58,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void TheHookLogsFirstAndPoursTheGlobalSetIntoBothStates()
+    public void The_hook_logs_first_and_pours_the_global_set_into_both_states()
     {
         Document(0, 0);
         using var sink = new MemoryLogSink();
@@ -80,9 +79,9 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedDocumentStartsTheGame()
+    public void The_shipped_document_starts_the_game()
     {
-        Resources.ContentRoot = TestData.ContentRoot;
+        Resources.ContentRoot = TestDocuments.ContentRoot;
 
         GameData.Initialize();
 

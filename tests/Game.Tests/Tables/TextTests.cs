@@ -3,26 +3,25 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Tables;
 
-[Collection("Global")]
 public sealed class TextTests : IDisposable
 {
-    public TextTests() => TestData.ResetAll();
+    public TextTests() => TestWorld.Create();
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     [Theory]
     [InlineData("Magic", "[Magic]")]
     [InlineData("Lobby", "로비")]     // kor, not eng
     [InlineData("lobby", "[lobby]")]  // keys are case-sensitive
     [InlineData("", "[]")]
-    public void EtcTextsShowKoreanOrTheKeyInBrackets(string key, string expected)
+    public void Etc_texts_show_Korean_or_the_key_in_brackets(string key, string expected)
     {
-        TestData.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"},{"code":"Lobby","kor":"second","eng":"x"}]}""");
+        TestWorld.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"},{"code":"Lobby","kor":"second","eng":"x"}]}""");
         Assert.Equal(expected, GameData.FindEtcStr(key));
     }
 
     [Fact]
-    public void WithoutADocumentEtcTextsShowTheKeyAndLog()
+    public void Without_a_document_Etc_texts_show_the_key_and_log()
     {
         using var sink = new MemoryLogSink();
         Assert.Equal("[Magic]", GameData.FindEtcStr("Magic"));
@@ -30,9 +29,9 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstOfTwoEqualStrsRowsWinsAndMissingRowsAreSearchedAgain()
+    public void The_first_of_two_equal_strs_rows_wins_and_missing_rows_are_searched_again()
     {
-        var data = TestData.Install("""
+        var data = TestWorld.Install("""
             {"Stage":[{"code":1},{"code":2}],
              "Strs":[{"code":1,"kindCode":13,"kor":"초록 숲","eng":"Green"},{"code":1,"kindCode":13,"kor":"두 번째"},{"code":1,"kindCode":14,"kor":"다른 종류"}]}
             """);
@@ -46,12 +45,12 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void RecordGettersAskForTheirOwnKinds()
+    public void Record_getters_ask_for_their_own_kinds()
     {
         var rows = new List<string>();
         foreach (StrKind kind in Enum.GetValues<StrKind>())
             rows.Add($$"""{"code":3,"kindCode":{{(int)kind}},"kor":"{{kind}}"}""");
-        var data = TestData.Install($$"""
+        var data = TestWorld.Install($$"""
             {"Strs":[{{string.Join(",", rows)}}],
              "Intersection":[{"code":3}],"TileInstallation":[{"code":3}],"LvUpReward":[{"code":3}],"UpgradeReward":[{"code":3}],
              "Friend":[{"code":3}],"Equipment":[{"code":3}],"EquipmentBonus":[{"code":3}],"UserUnItInfo":[{"code":3}],"RandomEvent":[{"code":3}]}
@@ -73,9 +72,9 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void RandomEventTextsWithoutARowAreEmptyRatherThanACrash()
+    public void Random_event_texts_without_a_row_are_empty_rather_than_a_crash()
     {
-        var ev = TestData.Install("""{"RandomEvent":[{"code":8}]}""").RandomEvent[0];
+        var ev = TestWorld.Install("""{"RandomEvent":[{"code":8}]}""").RandomEvent[0];
 
         Assert.Equal("", ev.NpcTextReady);
         Assert.Equal("", ev.Btn1value1text);
@@ -83,9 +82,9 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void DishDescriptionListsTheBagLeavingOutLevelKeys()
+    public void Dish_description_lists_the_bag_leaving_out_level_keys()
     {
-        TestData.Install("""{"EtcStrs":[{"code":"MaxHP","kor":"최대 체력"}]}""");
+        TestWorld.Install("""{"EtcStrs":[{"code":"MaxHP","kor":"최대 체력"}]}""");
         var bag = new PropertiesData();
         bag.Set("Atk", 5);
         bag.Set("lv2", 3);

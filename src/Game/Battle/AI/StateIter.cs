@@ -379,6 +379,13 @@ public class StateIter
     private static readonly HashSet<ActionStateNode> BadInterval = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<ActionStateNode> BadZigzag = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Forgets which nodes were reported (an engine reset).</summary>
+    internal static void ForgetReports()
+    {
+        BadInterval.Clear();
+        BadZigzag.Clear();
+    }
+
     // Callers test Contains first, so the message is built only once.
     private static void ReportOnce(HashSet<ActionStateNode> reported, ActionStateNode data, string message)
     {

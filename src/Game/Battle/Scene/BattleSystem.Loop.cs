@@ -26,7 +26,7 @@ public sealed partial class BattleSystem
     /// </summary>
     public bool IsGameEnd { get => _isGameEnd; set => _isGameEnd = value; }
 
-    /// <summary>Unscaled seconds the field has been without a live mob (for tests and screens).</summary>
+    /// <summary>Unscaled seconds the field has been without a live mob.</summary>
     internal float SecondsWithoutMobs => mobAllDieTime;
 
     protected override void OnEnable()

@@ -8,7 +8,7 @@ namespace Spellstroke.Game.Battle;
 /// <summary>
 /// The driver of the "Battle" scene: builds each floor from the tables (rows, summon plan or spawn objects,
 /// background, hero, companions, blocks, pool warm-up), runs the floor and ends it.
-/// Moments: Awake points the skills' battle seams at this scene's registry; OnEnable takes the companion
+/// Moments: OnEnable takes the companion
 /// places and subscribes the driver's events; Start builds the floor held in the run state (play starts on
 /// the transition's loading-done event); OnDisable releases the subscriptions.
 /// </summary>
@@ -65,7 +65,7 @@ public sealed partial class BattleSystem : Behaviour
     public List<GameObject> itemObjOnField = new();
     private bool started;
 
-    /// <summary>The rows this floor was built from (for the screens and tests).</summary>
+    /// <summary>The rows this floor was built from.</summary>
     internal FloorRows CurrentRows { get; private set; }
 
     public Rect battleRect => ObjStore.Instance?.battleRect ?? default;
@@ -85,13 +85,6 @@ public sealed partial class BattleSystem : Behaviour
 
     /// <summary>Index of the next plan entry not yet summoned.</summary>
     internal int SummonPlanIndex => summonPlanIdx;
-
-    // Skills reach the live hero and the summoner through the registry, so nothing stale outlives the scene.
-    protected override void Awake()
-    {
-        BattleReach.HeroProperties = () => ObjStore.Instance?.battleSystem?.heroUnit?.props;
-        BattleReach.SummonMob = (pos, code) => ObjStore.Instance?.battleSystem?.SummonMob(pos, code);
-    }
 
     protected override void Start() => SceneStartSetUp();
 }

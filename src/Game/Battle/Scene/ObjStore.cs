@@ -17,8 +17,6 @@ public sealed class ObjStore : Behaviour
 
     private static ObjStore? _instance;
 
-    static ObjStore() => EngineState.OnReset(ForgetInstance);
-
     public Camera? mainCamera;
     public DicObjPool? objPool;
     public Canvas? damCanvas;
@@ -141,5 +139,6 @@ public sealed class ObjStore : Behaviour
         return cx * cx + cy * cy <= radius * radius;
     }
 
-    private static void ForgetInstance() => _instance = null;
+    /// <summary>Forgets the current registry (an engine reset).</summary>
+    internal static void ResetState() => _instance = null;
 }

@@ -12,6 +12,9 @@ public partial class MobUnit
     // Hit effects whose "TickSec" was found 0 or less, reported once each.
     private static readonly HashSet<SkillHitEffect> BadTickReported = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Forgets which hit effects were reported (an engine reset).</summary>
+    internal static void ForgetReports() => BadTickReported.Clear();
+
     /// <summary>
     /// Applies a buff hit effect for its "Duration" (nothing when that is 0 or less). A live buff of the same
     /// code is refreshed (new parameters, the longer time left); otherwise a new buff shows its start effect and

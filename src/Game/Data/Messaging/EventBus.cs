@@ -65,8 +65,8 @@ public static class EventBus
     /// <summary>How many handlers the type has.</summary>
     public static int HandlerCount<T>() => handlerDic.TryGetValue(typeof(T), out var list) ? list.Count : 0;
 
-    /// <summary>Drops every subscription (test fixture only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Drops every subscription (an engine reset).</summary>
+    internal static void ResetState()
     {
         handlerDic.Clear();
         _depth = 0;

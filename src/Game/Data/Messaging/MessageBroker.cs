@@ -30,6 +30,12 @@ public static class MessageBroker
         private static readonly Lazy<MessageBrokerImpl> LazyInstance = new(() => new MessageBrokerImpl());
         public static MessageBrokerImpl Instance => LazyInstance.Value;
 
+        /// <summary>Drops every subscription of the one broker, if it was made (an engine reset).</summary>
+        internal static void ResetState()
+        {
+            if (LazyInstance.IsValueCreated) LazyInstance.Value.Dispose();
+        }
+
         private readonly Dictionary<Type, List<Delegate>> _subscribers = new();
 
         private MessageBrokerImpl() { }

@@ -96,6 +96,6 @@ public sealed partial class PlayData : IHasPropertiesData
         Log.Info("ApplyUserLevel UserLevel " + properties.Get("UserLevel").ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Drops the object so the next access makes a fresh one (test fixtures only).</summary>
-    internal static void ResetForTests() => _instance = null;
+    /// <summary>Drops the object so the next access makes a fresh one (an engine reset).</summary>
+    internal static void ResetState() => _instance = null;
 }

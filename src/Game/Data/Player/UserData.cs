@@ -187,6 +187,6 @@ public sealed partial class UserData : IHasPropertiesData
         _instance.Init();
     }
 
-    /// <summary>Drops the object so the next access makes a fresh one (test fixtures only).</summary>
-    internal static void ResetForTests() => _instance = null;
+    /// <summary>Drops the object so the next access makes a fresh one (an engine reset).</summary>
+    internal static void ResetState() => _instance = null;
 }

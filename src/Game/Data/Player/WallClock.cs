@@ -2,7 +2,7 @@ namespace Spellstroke.Game.Data;
 
 /// <summary>
 /// The device's local date and time, as stamina, the treasure-box timers and the essence store read it.
-/// Tests replace <see cref="Now"/> and put it back with <see cref="ResetForTests"/>.
+/// Tests replace <see cref="Now"/>; an engine reset puts the real clock back.
 /// </summary>
 public static class WallClock
 {
@@ -11,6 +11,6 @@ public static class WallClock
     /// <summary>The current local time.</summary>
     public static Func<DateTime> Now = Local;
 
-    /// <summary>Back to the real clock (test fixtures only).</summary>
-    internal static void ResetForTests() => Now = Local;
+    /// <summary>Back to the real clock (an engine reset).</summary>
+    internal static void ResetState() => Now = Local;
 }

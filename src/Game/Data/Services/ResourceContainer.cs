@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 
@@ -19,12 +18,6 @@ public sealed class ResourceContainer
     private readonly Dictionary<string, Texture?> textureDic = new(StringComparer.Ordinal);
     private readonly Dictionary<int, UnitSprites> unitSpriteDic = new();
     private readonly Dictionary<int, Material> matIGameDic = new();
-
-    // Record getters reach their sprites through the cache, from the moment the game assembly loads.
-#pragma warning disable CA2255 // deliberate: the game installs its own lookup before any record is read
-    [ModuleInitializer]
-    internal static void InstallSpriteLookup() => TableAssets.GetSprite = path => Instance.GetSprite(path);
-#pragma warning restore CA2255
 
     /// <summary>The sprite at a resource path, loaded on its first request.</summary>
     public Sprite? GetSprite(string str)
@@ -127,6 +120,6 @@ public sealed class ResourceContainer
         return GetInGameMat(row);
     }
 
-    /// <summary>Forgets everything loaded (test fixtures only).</summary>
-    internal static void ResetForTests() => _instance = null;
+    /// <summary>Forgets everything loaded (an engine reset).</summary>
+    internal static void ResetState() => _instance = null;
 }

@@ -66,8 +66,8 @@ public sealed class SettingGlobal
         return result;
     }
 
-    /// <summary>Forgets the held settings (test fixtures only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the held settings (an engine reset).</summary>
+    internal static void ResetState()
     {
         _instance = null;
         _reportedText = null;

@@ -111,6 +111,6 @@ public sealed partial class SoundManager
         if (source != null) source.Volume = v;
     }
 
-    /// <summary>The path last asked for (tests).</summary>
+    /// <summary>The path last asked for.</summary>
     internal string? CurrentBgmPath => currentBGM_Path;
 }

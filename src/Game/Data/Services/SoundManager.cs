@@ -31,7 +31,6 @@ public sealed partial class SoundManager : Behaviour
     public int fxIndex;
 
     private static SoundManager? _instance;
-    private static bool _resetHooked;
 
     /// <summary>While set, effects are not played.</summary>
     public static bool NowPrepare { get; set; }
@@ -62,11 +61,6 @@ public sealed partial class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (!_resetHooked)
-        {
-            _resetHooked = true;
-            EngineState.OnReset(() => _instance = null);
-        }
         if (_instance != null && _instance.IsAlive)
         {
             GameObject.Destroy(GameObject);
@@ -121,8 +115,8 @@ public sealed partial class SoundManager : Behaviour
         return info.volume * (_instance?._fxVolume ?? 1f) * vRate;
     }
 
-    /// <summary>Forgets the manager and the prepare flag (test fixtures only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the manager and the prepare flag (an engine reset).</summary>
+    internal static void ResetState()
     {
         _instance = null;
         NowPrepare = false;

@@ -67,8 +67,16 @@ public sealed partial class GameData
         if (text == null)
             throw new GameDataException(ResourcePath, null, null, null, null,
                 $"the text resource is missing (no {ResourcePath}.json under {Resources.ContentRoot})");
-        _instance = Parse(text, ResourcePath);
-        _instance.Init();
+        Install(Parse(text, ResourcePath));
+    }
+
+    /// <summary>Makes a parsed document the instance and compiles it (a compile error leaves it stored, partly compiled).</summary>
+    /// <exception cref="GameDataException">Names the first row and field that does not compile.</exception>
+    internal static void Install(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _instance = data;
+        data.Init();
     }
 
     /// <summary>Reads a document without storing or compiling it.</summary>
@@ -133,11 +141,8 @@ public sealed partial class GameData
         }
     }
 
-    /// <summary>Drops the instance (test fixtures only).</summary>
-    internal static void ResetForTests() => _instance = null;
-
-    /// <summary>Stores a document as the instance (test fixtures only).</summary>
-    internal static void InstallForTests(GameData? data) => _instance = data;
+    /// <summary>Drops the instance (an engine reset).</summary>
+    internal static void ResetState() => _instance = null;
 
     // ---- tables ----
 

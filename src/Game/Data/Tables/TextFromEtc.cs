@@ -16,10 +16,12 @@ public class TextFromEtc : Behaviour
     public Component? text;
 
     /// <summary>
-    /// Writes a text into the widget on an object. Until the UI widgets exist this only logs; the UI sets it
-    /// to its label writer.
+    /// Writes a text into the widget on an object. No writer is installed: the default only logs, and an engine
+    /// reset puts it back.
     /// </summary>
-    public static Action<GameObject, string> SetWidgetText = (go, value) =>
+    public static Action<GameObject, string> SetWidgetText = NoWriter;
+
+    internal static void NoWriter(GameObject go, string value) =>
         Log.Warning($"TextFromEtc: no text widget writer installed, \"{go.Name}\" keeps its text ({value})");
 
     /// <summary>The text given to the widget at start, or null before.</summary>

@@ -21,7 +21,8 @@ public sealed class SaveNotice : Behaviour
 
     private static SaveNotice? _installed;
 
-    static SaveNotice() => EngineState.OnReset(() => _installed = null);
+    /// <summary>Forgets the notice of the old world (an engine reset).</summary>
+    internal static void ResetState() => _installed = null;
 
     private GameObject _panel = null!;
     private CanvasGroup _group = null!;

@@ -6,14 +6,10 @@ using Spellstroke.Engine.Storage;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
-
-using Spellstroke.Game.Tests.Battle.Loop;
 
 namespace Spellstroke.Game.Tests.Battle.Drag;
 
 /// <summary>Floor 1 of the shipped document played by a scripted finger only: drags across the mobs, taps on ready blocks.</summary>
-[Collection("Global")]
 public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int FrameBudget = 60 * 240;
@@ -68,15 +64,16 @@ public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void Floor1IsWonByDragsAndTapsAlone(int seed)
+    public void Floor1_is_won_by_drags_and_taps_alone(int seed)
     {
-        var host = LoopKit.ShippedWorld(seed);
+        var world = TestWorld.Create(o => o.ShippedBattle().Seed(seed));
+        var host = world.Host;
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
 
         BattleContent.EnterStage(1);
         BattleSystem? bs = null;
-        Assert.True(host.RunUntil(() => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20), "play never started");
+        world.Step("play starts", () => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20);
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         var hero = bs!.heroUnit!;
         var ss = bs.skillSystem!;

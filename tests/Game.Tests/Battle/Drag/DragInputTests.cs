@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Spellstroke.Game.Tests.Battle.Drag;
 
-[Collection("Global")]
 public class DragPathTests
 {
     [Theory]
@@ -30,15 +29,14 @@ public class DragPathTests
     }
 }
 
-[Collection("Global")]
 public class DragInputTests
 {
     [Fact]
     public void A_long_drag_is_cut_exactly_at_the_budget()
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         float l = k.DragLength;
-        k.Ss.usedDragLength = l - 4f;   // 4 units left
+        k.Skills.usedDragLength = l - 4f;   // 4 units left
         k.DragTo(new Vector2(-3, -2), new Vector2(3, 4), 30);
         var path = PlayData.Instance.dragPath;
         // the budget is what was left at the touch-down (that frame still recovered a little)
@@ -52,38 +50,38 @@ public class DragInputTests
     [Fact]
     public void Slow_motion_eases_in_ends_by_itself_and_restarts_while_held()
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         var store = ObjStore.Instance!;
         k.DragTo(new Vector2(-1, 0), new Vector2(1, 0), 4);   // 2 units > "MinimumDragLength"
-        Assert.True(k.Ss.SlowShowing);
-        float start = k.Ss.slowStartTime;
+        Assert.True(k.Skills.SlowShowing);
+        float start = k.Skills.slowStartTime;
         k.Host.RunFrames(3);
         float t = MathF.Min(1f, (Time.time - start) / store.dragSlowTime);
         Assert.Equal(1f + (store.SkillSlowRate - 1f) * t, Time.TimeScale, 3);
 
         k.Host.RunSeconds(store.SkillSlowDuration + 0.5f);
         // it ended after its real seconds and began again at once, eased from 1
-        Assert.True(k.Ss.SlowShowing);
-        Assert.True(k.Ss.slowStartTime > start);
-        Assert.True(k.Ss.leftTimeScaleReturnTime > store.SkillSlowDuration - 1f);
+        Assert.True(k.Skills.SlowShowing);
+        Assert.True(k.Skills.slowStartTime > start);
+        Assert.True(k.Skills.leftTimeScaleReturnTime > store.SkillSlowDuration - 1f);
 
         k.Up();
-        Assert.False(k.Ss.SlowShowing);
+        Assert.False(k.Skills.SlowShowing);
         Assert.Equal(1f, Time.TimeScale, 4);
     }
 
     [Fact]
     public void Release_casts_along_the_path_and_a_tap_casts_at_the_point_with_levels_reset()
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         k.MakeReady();
         k.DragTo(new Vector2(-1, 1), new Vector2(1, 2), 5);
         k.Up();
-        var st = k.Ss.activeSkillState;
+        var st = k.Skills.activeSkillState;
         Assert.Equal(SkillActivateState.State.Casting, st.state);
         Assert.True(st.path!.Count > 2);
         Assert.Same(st, k.Hero.speicalSkillState);
-        Assert.True(k.Ss.usedDragLength > 1f);
+        Assert.True(k.Skills.usedDragLength > 1f);
 
         k.MakeReady();
         var skill = st.skill!;
@@ -102,16 +100,16 @@ public class DragInputTests
     [InlineData(25, 30, 20)]
     public void Target_count_is_capped_and_picks_the_gauge_key(int colliders, int cap, int key)
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         k.MakeReady();
-        for (int i = 0; i < colliders; i++) DragKit.MobCollider(new Vector2(-2f + 4f * i / Math.Max(1, colliders - 1), 1f), i % 3 == 0 ? "AirMob" : "Mob", 0.05f);
+        for (int i = 0; i < colliders; i++) TestParts.MobCollider(new Vector2(-2f + 4f * i / Math.Max(1, colliders - 1), 1f), i % 3 == 0 ? "AirMob" : "Mob", 0.05f);
         k.Hero.props.Set("MaxTargetNum", cap);
         for (int n = 1; n <= 20; n++) k.Hero.props.Set("SpecialChargeHit" + n + "Value", n == key ? 7 : 1000);
         UserData.Instance.specialSkillGauge = 1;
         k.DragTo(new Vector2(-2.5f, 1f), new Vector2(2.5f, 1f), 10);
         k.Up();
         int expect = Math.Min(colliders, cap);
-        Assert.Equal(expect, k.Ss.activeSkillState.skill!.targetNum);
+        Assert.Equal(expect, k.Skills.activeSkillState.skill!.targetNum);
         Assert.Equal(expect, k.Hero.props.Get("targetNum"));
         Assert.Equal(8f, UserData.Instance.specialSkillGauge);
     }
@@ -119,16 +117,16 @@ public class DragInputTests
     [Fact]
     public void A_release_while_the_skill_cools_down_changes_nothing()
     {
-        var k = new DragKit();
-        DragKit.MobCollider(new Vector2(0, 1));
-        var st = k.Ss.activeSkillState;
+        var k = TestWorld.Create(o => o.Drag());
+        TestParts.MobCollider(new Vector2(0, 1));
+        var st = k.Skills.activeSkillState;
         st.state = SkillActivateState.State.CoolTime;
         st.leftCoolTime = 100f;
         UserData.Instance.specialSkillGauge = 0;
         k.DragTo(new Vector2(-1, 1), new Vector2(1, 1), 5);
         k.Up();
         Assert.Equal(0f, UserData.Instance.specialSkillGauge);
-        Assert.Equal(0f, k.Ss.usedDragLength);
+        Assert.Equal(0f, k.Skills.usedDragLength);
         Assert.Equal(SkillActivateState.State.CoolTime, st.state);
         Assert.Empty(PlayData.Instance.dragPath.path);
     }
@@ -136,60 +134,60 @@ public class DragInputTests
     [Fact]
     public void Budget_recovers_only_after_the_delay_and_never_in_slow_motion()
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         float l = k.DragLength;
         float delay = (float)k.Hero.props.Get("DragLengthRecoveryDelay");
         float rt = (float)k.Hero.props.Get("DragLengthRecoveryTime");
         k.MakeReady();
         k.DragTo(new Vector2(-2, 1), new Vector2(2, 1), 8);
         k.Up();
-        float used = k.Ss.usedDragLength;
+        float used = k.Skills.usedDragLength;
         Assert.True(used > 3.5f);
         k.Host.RunSeconds(delay * 0.5f);
-        Assert.Equal(used, k.Ss.usedDragLength, 4);
+        Assert.Equal(used, k.Skills.usedDragLength, 4);
         k.Host.RunSeconds(delay * 0.5f + 0.5f);
-        Assert.True(k.Ss.usedDragLength < used);
-        Assert.True(k.Ss.usedDragLength >= used - (delay + 0.5f) * l / rt);
+        Assert.True(k.Skills.usedDragLength < used);
+        Assert.True(k.Skills.usedDragLength >= used - (delay + 0.5f) * l / rt);
 
         // slow motion holds the budget
-        k.Ss.dragLengthRecoveryDelay = 0f;
+        k.Skills.dragLengthRecoveryDelay = 0f;
         k.DragTo(new Vector2(-1, 2), new Vector2(1, 2), 4);
-        Assert.True(k.Ss.SlowShowing);
-        float held = k.Ss.usedDragLength;
+        Assert.True(k.Skills.SlowShowing);
+        float held = k.Skills.usedDragLength;
         k.Host.RunFrames(10);
-        Assert.Equal(held, k.Ss.usedDragLength, 4);
+        Assert.Equal(held, k.Skills.usedDragLength, 4);
     }
 
     [Fact]
     public void A_drag_begun_with_too_little_budget_adds_no_points_and_ends_as_a_tap()
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         k.MakeReady();
-        k.Ss.usedDragLength = k.DragLength * 0.95f;
+        k.Skills.usedDragLength = k.DragLength * 0.95f;
         k.DragTo(new Vector2(-1, 1), new Vector2(1, 1), 5);
-        Assert.False(k.Ss.SlowShowing);
+        Assert.False(k.Skills.SlowShowing);
         Assert.Empty(PlayData.Instance.dragPath.path);
         k.Up();
-        Assert.Single(k.Ss.activeSkillState.path!);
+        Assert.Single(k.Skills.activeSkillState.path!);
     }
 
     [Fact]
     public void Combo_counts_drag_casts_within_the_window_from_the_previous_cast()
     {
-        var k = new DragKit();
-        DragKit.MobCollider(new Vector2(0, 1));
-        float window = (float)k.Ss.activeSkillState.skill!.properties.Get("ComboDuration");
+        var k = TestWorld.Create(o => o.Drag());
+        TestParts.MobCollider(new Vector2(0, 1));
+        float window = (float)k.Skills.activeSkillState.skill!.properties.Get("ComboDuration");
         for (int i = 1; i <= 3; i++)
         {
             k.MakeReady();
-            k.Ss.usedDragLength = 0;
+            k.Skills.usedDragLength = 0;
             k.DragTo(new Vector2(-1, 1), new Vector2(1, 1), 5);
             k.Up();
             Assert.Equal(i - 1, k.Hero.props.Get("combo"));   // the first cast has no previous one
         }
         k.Host.RunSeconds(window + 0.5f);
         k.MakeReady();
-        k.Ss.usedDragLength = 0;
+        k.Skills.usedDragLength = 0;
         k.DragTo(new Vector2(-1, 1), new Vector2(1, 1), 5);
         k.Up();
         Assert.Equal(0, k.Hero.props.Get("combo"));
@@ -200,7 +198,7 @@ public class DragInputTests
     [InlineData(2, false, 0.25, "적중 2 \n25%")]
     public void Hit_count_text_reads_the_shipped_texts(int n, bool isMax, double bonus, string expected)
     {
-        _ = new DragKit();
+        _ = TestWorld.Create(o => o.Drag());
         Assert.Equal(expected, SkillSystem.HitCountText(n, isMax, bonus));
     }
 }

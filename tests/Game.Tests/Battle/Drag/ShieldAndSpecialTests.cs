@@ -7,17 +7,16 @@ using Xunit;
 
 namespace Spellstroke.Game.Tests.Battle.Drag;
 
-[Collection("Global")]
 public class ShieldAndSpecialTests
 {
-    private static (DragKit k, SkillActivateState st) Shield(ShieldSkillInfo.ActivationType type)
+    private static (TestWorld k, SkillActivateState st) Shield(ShieldSkillInfo.ActivationType type)
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         var row = GameData.Instance!.ShieldSkillInfo.First(r => r.activeType == type);
         foreach (var r in GameData.Instance.ShieldSkillInfo) k.Hero.props.Set(r.activeCondition, r == row ? 1 : 0);
-        k.Ss.InitShieldSkill();
-        Assert.Equal([row], k.Ss.shieldSkills);
-        var st = k.Ss.shieldSkillDic[row.code];
+        k.Skills.InitShieldSkill();
+        Assert.Equal([row], k.Skills.shieldSkills);
+        var st = k.Skills.shieldSkillDic[row.code];
         Assert.True(st.isShieldSkill);
         Assert.Equal(type == ShieldSkillInfo.ActivationType.Auto, st.autoActive);
         k.Host.Step();   // out of its first cooldown
@@ -49,7 +48,7 @@ public class ShieldAndSpecialTests
         Assert.Equal(SkillActivateState.State.ReadyToCast, touched.state);
         var mob = Templates.Build(() => new GameObject("mob").AddComponent<MobUnit>());
         mob.Transform.LocalPosition = new Vector3(0, ObjStore.Instance!.shieldSkillTriggerY - 0.1f, 0);
-        k.Bs.mobs.Add(mob);
+        k.Battle.mobs.Add(mob);
         k.Host.Step();
         Assert.NotEqual(SkillActivateState.State.ReadyToCast, touched.state);
     }
@@ -60,15 +59,15 @@ public class ShieldAndSpecialTests
     [InlineData(0f, 45f, false)]    // a maximum of 0 never fills
     public void Special_button_shows_only_with_a_full_gauge(float max, float gauge, bool shown)
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         k.Hero.props.Set("SpecialChargeMax", max);
         UserData.Instance.specialSkillGauge = gauge;
-        k.Ss.InitUI(k.Bs);
-        var btn = k.Ss.spSkillBtn!;
+        k.Skills.InitUI(k.Battle);
+        var btn = k.Skills.spSkillBtn!;
         Assert.Equal(shown, btn.GameObject.ActiveSelf);
         if (!shown) return;
         Assert.True(btn.Interactable);
-        k.Ss.SpSkillBtnClick();
+        k.Skills.SpSkillBtnClick();
         Assert.Equal(0f, UserData.Instance.specialSkillGauge);
         Assert.False(btn.Interactable);
         Assert.True(btn.GameObject.ActiveSelf);
@@ -77,13 +76,13 @@ public class ShieldAndSpecialTests
     [Fact]
     public void A_missing_special_skill_hides_the_button_and_keeps_the_gauge()
     {
-        var k = new DragKit();
+        var k = TestWorld.Create(o => o.Drag());
         k.Hero.props.Set("SpecialChargeMax", 10);
         k.Hero.props.Set("SpecialChargeSkillCode", 987654);
         UserData.Instance.specialSkillGauge = 20;
-        k.Ss.InitUI(k.Bs);
-        Assert.False(k.Ss.spSkillBtn!.GameObject.ActiveSelf);
-        k.Ss.SpSkillBtnClick();
+        k.Skills.InitUI(k.Battle);
+        Assert.False(k.Skills.spSkillBtn!.GameObject.ActiveSelf);
+        k.Skills.SpSkillBtnClick();
         Assert.Equal(20f, UserData.Instance.specialSkillGauge);
     }
 }

@@ -4,12 +4,10 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using BS = Spellstroke.Game.Battle.Block.BlockState;
 
 namespace Spellstroke.Game.Tests.Battle.Field;
 
-[Collection("Global")]
 public sealed class BlockTests : IDisposable
 {
     public const int Manual = 1, Auto = 2, Wall = 3, Cascade = 4, MobFired = 5, SkillFired = 6, SkillHit = 7, AutoManual = 8,
@@ -51,22 +49,22 @@ public sealed class BlockTests : IDisposable
                {"code":13,"image":"tile_shrine","activePath":"State/active_white","readyPath":"State/ready_white","activeTime":0.15,"width":1,"height":1,"isManuallyActivatable":true,"skillCode":20}]
             """);
 
-    private readonly BattleKit kit = new(Document);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(Document));
     private readonly HeroUnit hero;
     private readonly List<MissileRequest> casts;
 
     public BlockTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.Enabled = false;
-        casts = kit.CaptureCasts();
+        casts = world.CaptureCasts();
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private Block Make(int tile, int place = 1)
     {
-        var b = kit.Spawn<Block>("Prefebs/Block");
+        var b = world.Spawn<Block>("Prefebs/Block");
         b.Init(new TileSet { code = 99, tileCode = tile, tileObjectCode = place });
         return b;
     }
@@ -79,22 +77,22 @@ public sealed class BlockTests : IDisposable
     [InlineData(AutoManual, BS.Ready, 0f, true)]
     [InlineData(Wall, BS.WaitForCooltime, 0f, false)] // stops mobs: a solid body
     [InlineData(Plain, BS.WaitForCooltime, 0f, true)]
-    public void SetUpChoosesTheFirstStateAndTheBody(int tile, BS state, float cool, bool trigger)
+    public void Set_up_chooses_the_first_state_and_the_body(int tile, BS state, float cool, bool trigger)
     {
         var b = Make(tile);
         Assert.Equal(state, b.State);
         Assert.Equal(cool, b.leftCoolTime);
         Assert.Equal(trigger, b.Collider!.IsTrigger);
-        Assert.Contains(b, kit.Store.Blocks);
+        Assert.Contains(b, world.Store.Blocks);
     }
 
     [Fact]
-    public void SetUpPlacesScalesAndLaysTheBlockAtItsDepth()
+    public void Set_up_places_scales_and_lays_the_block_at_its_depth()
     {
         var b = Make(Manual, place: 6);
         Assert.Equal(new Vector3(2f, 0.5f, 0f), b.Transform.LocalScale);
         Assert.Equal(new Rect(-1f, 0.75f, 2f, 0.5f), b.Rect);
-        kit.Step();
+        world.Step();
         Assert.Equal(new Vector3(0f, 1f, 0.01f), b.Transform.Position);
         var tileFace = b.spRenderer!;
         Assert.Equal("tile_fire", tileFace.Sprite!.Name);
@@ -104,7 +102,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void EveryBlockHoldsPicturesOfItsOwn()
+    public void Every_block_holds_pictures_of_its_own()
     {
         var a = Make(Manual, 1);
         var b = Make(Manual, 2);
@@ -118,7 +116,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ALeftTileMirrorsItsPictures()
+    public void A_left_tile_mirrors_its_pictures()
     {
         var b = Make(LeftTile);
         Assert.Equal(-3f, b.readyObj!.Transform.LossyScale.X, 4);
@@ -128,7 +126,7 @@ public sealed class BlockTests : IDisposable
     [Theory]
     [InlineData(Manual, typeof(Skill))]
     [InlineData(Basic, typeof(BasicSkill))]
-    public void TheTilesSkillIsMadeAtSetUp(int tile, Type kind)
+    public void The_tiles_skill_is_made_at_set_up(int tile, Type kind)
     {
         var b = Make(tile);
         Assert.IsType(kind, b.BlockSkill);
@@ -136,20 +134,20 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ATileWithoutSkillWaitsAndCannotBeFired()
+    public void A_tile_without_skill_waits_and_cannot_be_fired()
     {
         var b = Make(Plain);
-        kit.Step();
+        world.Step();
         Assert.Equal(BS.WaitForCooltime, b.State);
         b.Click();
         b.ActivateSkill(hero);
-        kit.RunSeconds(1f);
+        world.RunSeconds(1f);
         Assert.Equal(BS.WaitForCooltime, b.State);
         Assert.Empty(casts);
     }
 
     [Fact]
-    public void FiringCastsAfterTheRealCastingTimeAndCoolsDownAfterTheActiveTime()
+    public void Firing_casts_after_the_real_casting_time_and_cools_down_after_the_active_time()
     {
         var b = Make(Manual);
         Time.TimeScale = 0.5f;
@@ -160,9 +158,9 @@ public sealed class BlockTests : IDisposable
         Assert.Equal(1f, b.leftCoolTime);
         Assert.False(b.top!.ActiveSelf);
 
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.Empty(casts); // casting 0.25 s on the real clock
-        kit.RunSeconds(0.1f);
+        world.RunSeconds(0.1f);
         var cast = Assert.Single(casts);
         Assert.Same(hero, cast.Caster);
         Assert.Equal(new Vector2(-1f, -2f), new Vector2(cast.HostPos.X, cast.HostPos.Y));
@@ -170,54 +168,54 @@ public sealed class BlockTests : IDisposable
         Assert.Null(cast.Path);
         Assert.Null(cast.InputPos);
 
-        kit.RunSeconds(0.45f); // 0.75 s real = 0.375 s game: still active, cool-down frozen
+        world.RunSeconds(0.45f); // 0.75 s real = 0.375 s game: still active, cool-down frozen
         Assert.Equal(BS.Active, b.State);
         Assert.Equal(1f, b.leftCoolTime);
-        kit.RunSeconds(0.1f); // past 0.4 s of game time
+        world.RunSeconds(0.1f); // past 0.4 s of game time
         Assert.Equal(BS.WaitForCooltime, b.State);
         Assert.True(Shown(b.waitObj));
 
         Time.TimeScale = 1f;
         b.Click(); // still cooling down
         Assert.Single(casts);
-        kit.RunSeconds(1.05f);
+        world.RunSeconds(1.05f);
         Assert.Equal(BS.Ready, b.State);
         Assert.True(Shown(b.readyObj));
     }
 
     [Fact]
-    public void AnAutomatedBlockFiresOnlyOnceAMobIsBelowTen()
+    public void An_automated_block_fires_only_once_a_mob_is_below_ten()
     {
         var b = Make(Auto);
-        kit.Mob(0f, 10.5f);
-        kit.RunSeconds(1.5f);
+        world.StandingMob(0f, 10.5f);
+        world.RunSeconds(1.5f);
         Assert.Empty(casts);
         Assert.True(b.leftCoolTime < -0.4f); // the cool-down keeps falling
         Assert.Equal(BS.Ready, b.State);
 
-        kit.Mob(0f, 9.5f);
-        kit.Step();
+        world.StandingMob(0f, 9.5f);
+        world.Step();
         Assert.Single(casts);
         Assert.Equal(BS.Active, b.State);
     }
 
     [Fact]
-    public void AnAutomatedBlockWaitsWhileTheDragInputIsInItsBonusStage()
+    public void An_automated_block_waits_while_the_drag_input_is_in_its_bonus_stage()
     {
         var b = Make(Auto);
-        kit.Store.SkillSystem = Templates.Build(() => new GameObject("skills").AddComponent<SkillSystem>());
-        kit.Store.SkillSystem.NowOnBonusStage = true;
-        kit.Mob(0f, 0f);
-        kit.RunSeconds(2f);
+        world.Store.SkillSystem = Templates.Build(() => new GameObject("skills").AddComponent<SkillSystem>());
+        world.Store.SkillSystem.NowOnBonusStage = true;
+        world.StandingMob(0f, 0f);
+        world.RunSeconds(2f);
         Assert.Equal(1f, b.leftCoolTime);
         Assert.Empty(casts);
-        kit.Store.SkillSystem.NowOnBonusStage = false;
-        kit.RunSeconds(1.1f);
+        world.Store.SkillSystem.NowOnBonusStage = false;
+        world.RunSeconds(1.1f);
         Assert.Single(casts);
     }
 
     [Fact]
-    public void ACascadeReachesOnlyConnectedBlocksWhoseCoolDownIsOver()
+    public void A_cascade_reaches_only_connected_blocks_whose_cool_down_is_over()
     {
         var a = Make(Cascade, 1);
         var b = Make(Cascade, 2);
@@ -229,17 +227,17 @@ public sealed class BlockTests : IDisposable
 
         a.Click();
         Assert.Single(casts);
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.Single(casts); // the cascade waits 0.25 s of game time
-        kit.RunSeconds(0.1f);
+        world.RunSeconds(0.1f);
         Assert.Equal(2, casts.Count); // b fired; c was cooling down
         Assert.Equal((BS.Active, BS.WaitForCooltime), (b.State, c.State));
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         Assert.Equal(2, casts.Count); // b's cascade back finds a cooling down
     }
 
     [Fact]
-    public void CascadesWithoutCoolDownOrDelayFireEachBlockOnce()
+    public void Cascades_without_cool_down_or_delay_fire_each_block_once()
     {
         var blocks = new[] { Make(QuickCascade, 1), Make(QuickCascade, 2), Make(QuickCascade, 3) };
         foreach (var x in blocks) x.ConnectedBlocks = blocks.Where(o => o != x).ToList();
@@ -253,17 +251,17 @@ public sealed class BlockTests : IDisposable
     [InlineData(1, 1, false, 0)] // the first activation's active time ends: gone from the field and the owned tiles
     [InlineData(2, 1, true, 1)]
     [InlineData(-1, 3, true, -1)] // unlimited
-    public void OwnedTilesCountTheirUses(int uses, int fires, bool stays, int left)
+    public void Owned_tiles_count_their_uses(int uses, int fires, bool stays, int left)
     {
         var reward = new TileReward { tileCode = Cascade, tileObjCode = 2, leftUsableCount = uses };
         UserData.Instance.tileReward.Add(reward);
-        var b = kit.Spawn<Block>("Prefebs/Block");
+        var b = world.Spawn<Block>("Prefebs/Block");
         b.Init(reward);
         Assert.Same(reward, b.OwnedTile);
         for (int i = 0; i < fires; i++)
         {
             b.Click();
-            kit.RunSeconds(1.6f); // 0.4 s active, then 1 s of cool-down
+            world.RunSeconds(1.6f); // 0.4 s active, then 1 s of cool-down
         }
         Assert.Equal(fires, casts.Count);
         Assert.Equal(left, reward.leftUsableCount);
@@ -272,30 +270,30 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void TheLastUseStillCastsWhenItsCastingTimeOutlastsTheActiveTime()
+    public void The_last_use_still_casts_when_its_casting_time_outlasts_the_active_time()
     {
         var reward = new TileReward { tileCode = ShortActive, tileObjCode = 1, leftUsableCount = 1 };
         UserData.Instance.tileReward.Add(reward);
-        var b = kit.Spawn<Block>("Prefebs/Block");
+        var b = world.Spawn<Block>("Prefebs/Block");
         b.Init(reward);
         b.Click(); // active 0.05 s, casting 0.25 s
-        kit.RunSeconds(0.1f);
+        world.RunSeconds(0.1f);
         Assert.True(b.GameObject.ActiveSelf);
         Assert.Equal(BS.WaitForCooltime, b.State);
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.Single(casts);
         Assert.False(b.GameObject.ActiveSelf);
         Assert.DoesNotContain(reward, UserData.Instance.tileReward);
     }
 
     [Fact]
-    public void AUsedUpBlockIsLeftOutOfCascadesAndOutlines()
+    public void A_used_up_block_is_left_out_of_cascades_and_outlines()
     {
         var reward = new TileReward { tileCode = QuickCascade, tileObjCode = 2, leftUsableCount = 1 };
-        var gone = kit.Spawn<Block>("Prefebs/Block");
+        var gone = world.Spawn<Block>("Prefebs/Block");
         gone.Init(reward);
         gone.Click();
-        kit.RunSeconds(0.6f);
+        world.RunSeconds(0.6f);
         Assert.False(gone.GameObject.ActiveSelf);
         casts.Clear();
 
@@ -310,7 +308,7 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void ConnectedBlocksShareOneOutline()
+    public void Connected_blocks_share_one_outline()
     {
         var a = Make(Manual, 1);
         var right = Make(Manual, 2);
@@ -325,24 +323,24 @@ public sealed class BlockTests : IDisposable
     }
 
     [Fact]
-    public void WhenTheHeroWinsEveryBlockNotActiveShowsItsWinPicture()
+    public void When_the_hero_wins_every_block_not_active_shows_its_win_picture()
     {
         var idle = Make(Manual, 1);
         var busy = Make(Manual, 2);
         var noPicture = Make(MobFired, 3);
         busy.Click();
         hero.visual!.CurrentAction = CharVisual.Action.Win;
-        kit.Step();
+        world.Step();
         Assert.Equal(BS.Win, idle.State);
         Assert.True(Shown(idle.winObj));
         Assert.Equal(BS.Active, busy.State);
         Assert.Equal(BS.WaitForCooltime, noPicture.State); // no win picture: it stays as it was
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         Assert.Equal(BS.Win, busy.State);
     }
 
     [Fact]
-    public void DisablingABlockLetsGoOfItsPictures()
+    public void Disabling_a_block_lets_go_of_its_pictures()
     {
         var b = Make(Manual);
         var ready = b.readyObj!;
@@ -360,18 +358,18 @@ public sealed class BlockTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GateCases))]
-    public void TheHitGateLetsEachActivationThroughOncePerIgnoreTime((int Id, float Ignore, float WaitBefore, bool Ignored)[] hits)
+    public void The_hit_gate_lets_each_activation_through_once_per_ignore_time((int Id, float Ignore, float WaitBefore, bool Ignored)[] hits)
     {
         var b = Make(SkillHit);
         foreach (var (id, ignore, wait, ignored) in hits)
         {
-            if (wait > 0) kit.RunSeconds(wait);
+            if (wait > 0) world.RunSeconds(wait);
             Assert.Equal(ignored, b.NeedIgnroeHitRecordAndCheck(id, ignore));
         }
     }
 
     [Fact]
-    public void WithEveryRecordRunningTheOneClosestToEndingIsReused()
+    public void With_every_record_running_the_one_closest_to_ending_is_reused()
     {
         var b = Make(SkillHit);
         for (int id = 0; id < Block.MaxHitRecords; id++) Assert.False(b.NeedIgnroeHitRecordAndCheck(id, 10f + id));
@@ -389,11 +387,11 @@ public sealed class BlockTests : IDisposable
     [InlineData(SkillFired, "User'sAttack", true, 1)]
     [InlineData(SkillHit, "User'sAttack", true, 0)]
     [InlineData(SkillFired, "Untagged", false, 0)] // neither a mob nor a projectile
-    public void TouchesFireTheBlockAsItsTileSays(int tile, string tag, bool projectile, int fired)
+    public void Touches_fire_the_block_as_its_tile_says(int tile, string tag, bool projectile, int fired)
     {
         var b = Make(tile);
         using var sink = new MemoryLogSink();
-        kit.Step();
+        world.Step();
         Templates.Build(() =>
         {
             var o = new GameObject("toucher") { Tag = tag };
@@ -404,7 +402,7 @@ public sealed class BlockTests : IDisposable
             if (projectile) o.AddComponent<Projectile>();
             return o;
         }).Transform.Position = new Vector3(-1f, -2f, 0f);
-        kit.Step(3);
+        world.Step(3);
         Assert.Equal(fired, casts.Count);
         Assert.Equal(tile == SkillHit, sink.Infos.Any(l => l.Contains("hit on block")));
     }

@@ -1,7 +1,6 @@
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
@@ -9,35 +8,34 @@ namespace Spellstroke.Game.Tests.Battle.Hud;
 /// The bystander has 1000 HP and a "MaxHP" of 1, so each killing hit of <see cref="BattleSystem.DieAll"/>
 /// (ten times "MaxHP") takes exactly 10: its lost HP counts the calls.
 /// </summary>
-[Collection("Global")]
 public sealed class BossBarTests : IDisposable
 {
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
     private readonly UI_BossSystem bar;
     private readonly MobUnit bystander;
 
     public BossBarTests()
     {
-        bar = HudKit.Widget<UI_BossSystem>("BossBar");
-        bar.hpSlider = HudKit.Slider(bar, "HpSlider");
-        bar.hpState = HudKit.Label(bar, "HpState");
+        bar = TestParts.Widget<UI_BossSystem>("BossBar");
+        bar.hpSlider = TestParts.Slider(bar, "HpSlider");
+        bar.hpState = TestParts.Label(bar, "HpState");
         bar.GameObject.SetActive(false);
-        bystander = HudKit.Mob(kit, 1000, 1);
+        bystander = world.MobWithHP(1000, 1);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private int DieAllCalls => (int)((1000 - bystander.HP) / 10);
 
     private MobUnit Boss(double hp, double max)
     {
-        var boss = HudKit.Mob(kit, hp, max);
-        kit.Battle.mobs.Remove(boss);
+        var boss = world.MobWithHP(hp, max);
+        world.Battle.mobs.Remove(boss);
         return boss;
     }
 
     [Fact]
-    public void TheBarShowsTheBossCutToWholeNumbers()
+    public void The_bar_shows_the_boss_cut_to_whole_numbers()
     {
         var boss = Boss(10, 10);
         bar.Init(boss);
@@ -51,7 +49,7 @@ public sealed class BossBarTests : IDisposable
     }
 
     [Fact]
-    public void ABossDeathKillsTheFieldOnceAndReleasesTheBoss()
+    public void A_boss_death_kills_the_field_once_and_releases_the_boss()
     {
         var boss = Boss(10, 10);
         bar.Init(boss);
@@ -69,7 +67,7 @@ public sealed class BossBarTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Releases))]
-    public void AFormerBossNeverDrivesTheBarOrKillsAgain(string release)
+    public void A_former_boss_never_drives_the_bar_or_kills_again(string release)
     {
         var old = Boss(10, 10);
         bar.Init(old);
@@ -96,7 +94,7 @@ public sealed class BossBarTests : IDisposable
     }
 
     [Fact]
-    public void EachBossDeathCountsOnce()
+    public void Each_boss_death_counts_once()
     {
         var first = Boss(10, 10);
         bar.Init(first);

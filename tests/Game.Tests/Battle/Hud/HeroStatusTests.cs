@@ -1,28 +1,26 @@
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
-[Collection("Global")]
 public sealed class HeroStatusTests : IDisposable
 {
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
     private readonly HeroUnit hero;
 
     public HeroStatusTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.props.Set("HpRegenPerSec", 0);
         hero.props.Set("MpRegenPerSec", 0);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private UI_GameUserState UserState()
     {
-        var w = HudKit.Widget<UI_GameUserState>();
-        w.HpTxt = HudKit.Label(w, "HpTxt");
-        w.hpSlider = HudKit.Slider(w, "HpSlider");
+        var w = TestParts.Widget<UI_GameUserState>();
+        w.HpTxt = TestParts.Label(w, "HpTxt");
+        w.hpSlider = TestParts.Slider(w, "HpSlider");
         return w;
     }
 
@@ -37,7 +35,7 @@ public sealed class HeroStatusTests : IDisposable
     [InlineData(1.5e300, 1.5e300, "HP :1.5E+300/1.5E+300", 1f)]
     [InlineData(double.NaN, 10, "HP :0/10", 0f)]
     [InlineData(5, double.PositiveInfinity, "HP :5/0", 0f)]
-    public void HeroHpIsRoundedToEvenAndTheSliderIsTheShare(double hp, double max, string text, float share)
+    public void Hero_HP_is_rounded_to_even_and_the_slider_is_the_share(double hp, double max, string text, float share)
     {
         var w = UserState();
         w.Init(hero);
@@ -49,7 +47,7 @@ public sealed class HeroStatusTests : IDisposable
     }
 
     [Fact]
-    public void AChangeThatShowsTheSameNumbersKeepsTheText()
+    public void A_change_that_shows_the_same_numbers_keeps_the_text()
     {
         var w = UserState();
         w.Init(hero);
@@ -64,11 +62,11 @@ public sealed class HeroStatusTests : IDisposable
     }
 
     [Fact]
-    public void ANewHeroReplacesTheOldOneAndDisablingLetsGo()
+    public void A_new_hero_replaces_the_old_one_and_disabling_lets_go()
     {
         var w = UserState();
         w.Init(hero);
-        var next = kit.Hero();
+        var next = world.AddHero();
         w.Init(next);
 
         Assert.Equal(0, hero.props.notifier.SubscriberCount("HP"));
@@ -84,14 +82,14 @@ public sealed class HeroStatusTests : IDisposable
     [Theory]
     [InlineData(7.9, 20.6, "7/20", 0.383495f)]
     [InlineData(0, 0, "0/0", 0f)]
-    public void TheHpMpBarCutsMpAndFollowsBothMaxima(double mp, double maxMp, string text, float share)
+    public void The_HP_MP_bar_cuts_MP_and_follows_both_maxima(double mp, double maxMp, string text, float share)
     {
-        var w = HudKit.Widget<UI_HPBar>();
-        w.hpText = HudKit.Label(w, "HpText");
-        w.mpText = HudKit.Label(w, "MpText");
-        w.hpBar = HudKit.Slider(w, "HpBar");
-        w.mpBar = HudKit.Slider(w, "MpBar");
-        w.icon = HudKit.Image(w, "Icon");
+        var w = TestParts.Widget<UI_HPBar>();
+        w.hpText = TestParts.Label(w, "HpText");
+        w.mpText = TestParts.Label(w, "MpText");
+        w.hpBar = TestParts.Slider(w, "HpBar");
+        w.mpBar = TestParts.Slider(w, "MpBar");
+        w.icon = TestParts.Image(w, "Icon");
         w.Init(hero);
         hero.props.Set("MaxMP", maxMp);
         hero.props.Set("MP", mp);

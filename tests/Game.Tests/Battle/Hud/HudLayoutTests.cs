@@ -2,25 +2,21 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Scene;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
 /// <summary>The HUD of the "Battle" scene as the floor set-up leaves it.</summary>
-[Collection("Global")]
 public sealed class HudLayoutTests : IDisposable
 {
     private readonly BattleSystem bs;
 
     public HudLayoutTests()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        bs = world.Battle;
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Rect ScreenRect(string path)
     {
@@ -41,7 +37,7 @@ public sealed class HudLayoutTests : IDisposable
     ];
 
     [Fact]
-    public void TheHudWidgetsStayOnScreenAndApart()
+    public void The_HUD_widgets_stay_on_screen_and_apart()
     {
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);
         foreach (var group in Groups)
@@ -73,7 +69,7 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheHudLeavesTheHeroAndTheBlocksFree()
+    public void The_HUD_leaves_the_hero_and_the_blocks_free()
     {
         var field = FieldParts();
         Assert.True(field.Count > 3);
@@ -86,7 +82,7 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
-    public void TheFloorSetUpFillsTheStatusWidgets()
+    public void The_floor_set_up_fills_the_status_widgets()
     {
         Assert.StartsWith("HP :", bs.gameUserState!.HpTxt!.Text);
         Assert.Equal("Lv." + UserData.Instance.inGameLv, bs.lvExp!.lvTxt!.Text);

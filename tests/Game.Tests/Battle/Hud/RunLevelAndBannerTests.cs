@@ -1,27 +1,25 @@
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
-[Collection("Global")]
 public sealed class RunLevelAndBannerTests : IDisposable
 {
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static UI_LvExp LvExp()
     {
-        var w = HudKit.Widget<UI_LvExp>();
-        w.lvTxt = HudKit.Label(w, "LvTxt");
-        w.expSlider = HudKit.Slider(w, "ExpSlider");
+        var w = TestParts.Widget<UI_LvExp>();
+        w.lvTxt = TestParts.Label(w, "LvTxt");
+        w.expSlider = TestParts.Slider(w, "ExpSlider");
         return w;
     }
 
     [Fact]
-    public void TheExperienceSliderSpansTheLevelsOwnStretch()
+    public void The_experience_slider_spans_the_levels_own_stretch()
     {
         GameData.Instance!.IngameLevel =
         [
@@ -52,17 +50,17 @@ public sealed class RunLevelAndBannerTests : IDisposable
 
     private static UI_DungeonStartTitle Banner(float seconds)
     {
-        var w = HudKit.Widget<UI_DungeonStartTitle>("StartTitle");
+        var w = TestParts.Widget<UI_DungeonStartTitle>("StartTitle");
         w.GameObject.SetActive(false);
-        w.lv = HudKit.Label(w, "Lv");
-        w.dName = HudKit.Label(w, "DName");
+        w.lv = TestParts.Label(w, "Lv");
+        w.dName = TestParts.Label(w, "DName");
         w.dName.Text = "before";
         w.disableTime = seconds;
         return w;
     }
 
     [Fact]
-    public void TheBannerShowsFloorAndStageThenHidesAfterItsTime()
+    public void The_banner_shows_floor_and_stage_then_hides_after_its_time()
     {
         var stage = GameData.Instance!.Stage.First();
         PlayData.Instance.Stage = stage.code;
@@ -74,21 +72,21 @@ public sealed class RunLevelAndBannerTests : IDisposable
         Assert.Equal(stage.name!.kor, w.dName!.Text);
         Assert.NotEqual("", w.dName.Text);
 
-        kit.RunSeconds(0.4f);
+        world.RunSeconds(0.4f);
         Assert.True(w.GameObject.ActiveSelf);
-        kit.RunSeconds(0.2f);
+        world.RunSeconds(0.2f);
         Assert.False(w.GameObject.ActiveSelf);
 
         // enabled again: the count starts over
         PlayData.Instance.StageLevel = 4;
         w.GameObject.SetActive(true);
         Assert.Equal("4층", w.lv.Text);
-        kit.RunSeconds(0.4f);
+        world.RunSeconds(0.4f);
         Assert.True(w.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void AnUnknownStageKeepsTheNameAndNoTimeHidesAtOnce()
+    public void An_unknown_stage_keeps_the_name_and_no_time_hides_at_once()
     {
         PlayData.Instance.Stage = 9999;
         PlayData.Instance.StageLevel = 1;
@@ -100,7 +98,7 @@ public sealed class RunLevelAndBannerTests : IDisposable
     }
 
     [Fact]
-    public void RisingBarsNeverExceedTheirTwentyObjects()
+    public void Rising_bars_never_exceed_their_twenty_objects()
     {
         Templates.Register("Test/RisingBar", parent =>
         {
@@ -122,7 +120,7 @@ public sealed class RunLevelAndBannerTests : IDisposable
         int most = 0;
         for (int i = 0; i < 64 * 5; i++)
         {
-            kit.Step();
+            world.Step();
             most = Math.Max(most, fx.objs.Count(o => o!.ActiveSelf));
         }
         Assert.Equal(UI_BarEffect.BarCount, most);

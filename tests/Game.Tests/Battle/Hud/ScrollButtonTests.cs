@@ -3,15 +3,13 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
-[Collection("Global")]
 public sealed class ScrollButtonTests : IDisposable
 {
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
     private readonly HeroUnit hero;
     private readonly UI_ScrollBtn btn;
     private readonly Button button;
@@ -20,12 +18,12 @@ public sealed class ScrollButtonTests : IDisposable
 
     public ScrollButtonTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.props.Set("HpRegenPerSec", 0);
         hero.props.Set("MpRegenPerSec", 0);
-        btn = HudKit.Widget<UI_ScrollBtn>("ScrollBtn");
-        btn.icon = HudKit.Image(btn, "Icon");
-        btn.countTxt = HudKit.Label(btn, "Count");
+        btn = TestParts.Widget<UI_ScrollBtn>("ScrollBtn");
+        btn.icon = TestParts.Image(btn, "Icon");
+        btn.countTxt = TestParts.Label(btn, "Count");
         button = btn.GameObject.AddComponent<Button>();
         unsub = EventBus.Subscribe<UI_ScrollBtn>(published.Add);
     }
@@ -33,11 +31,11 @@ public sealed class ScrollButtonTests : IDisposable
     public void Dispose()
     {
         unsub();
-        TestData.ResetAll();
+        TestWorld.Reset();
     }
 
     [Fact]
-    public void InitShowsTheScrollAndBindsALevelOneSkill()
+    public void Init_shows_the_scroll_and_binds_a_level_one_skill()
     {
         var scroll = new ScrollInfo { skillCode = 201, level = 3, count = 2 };
         btn.Init(scroll, hero);
@@ -52,9 +50,9 @@ public sealed class ScrollButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheLastScrollIsSpentOnceCastsAndDisablesTheButton()
+    public void The_last_scroll_is_spent_once_casts_and_disables_the_button()
     {
-        var casts = kit.CaptureCasts();
+        var casts = world.CaptureCasts();
         var scroll = new ScrollInfo { skillCode = 201, level = 1, count = 1 };
         btn.Init(scroll, hero);
 
@@ -63,7 +61,7 @@ public sealed class ScrollButtonTests : IDisposable
         Assert.Equal([btn], published);
         Assert.Equal(State.Casting, btn.skillState.state);
 
-        kit.Step();
+        world.Step();
         Assert.False(button.Enabled);
         Assert.Equal("0", btn.countTxt!.Text);
 
@@ -71,12 +69,12 @@ public sealed class ScrollButtonTests : IDisposable
         Assert.Single(published);
         Assert.Equal(0, scroll.count);
 
-        kit.RunSeconds(2f);
+        world.RunSeconds(2f);
         Assert.Single(casts);
     }
 
     [Fact]
-    public void AScrollWhoseSkillCannotCastIsNotSpent()
+    public void A_scroll_whose_skill_cannot_cast_is_not_spent()
     {
         var scroll = new ScrollInfo { skillCode = 201, level = 1, count = 3 };
         btn.Init(scroll, hero);
@@ -91,7 +89,7 @@ public sealed class ScrollButtonTests : IDisposable
     }
 
     [Fact]
-    public void AScrollOfAnUnknownSkillIsReportedAndStaysUnbound()
+    public void A_scroll_of_an_unknown_skill_is_reported_and_stays_unbound()
     {
         using var sink = new MemoryLogSink();
         var scroll = new ScrollInfo { skillCode = 424242, count = 1 };

@@ -2,44 +2,42 @@ using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
-[Collection("Global")]
 public sealed class SkillButtonTests : IDisposable
 {
     private const int Fireball = 201;
-    private readonly BattleKit kit = new(TestData.ShippedJson);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(TestDocuments.ShippedJson));
     private readonly HeroUnit hero;
     private readonly UI_SkillBtn btn;
     private readonly Skill skill;
 
     public SkillButtonTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.props.Set("HpRegenPerSec", 0);
         hero.props.Set("MpRegenPerSec", 0);
-        btn = HudKit.Widget<UI_SkillBtn>("SkillBtn");
-        btn.icon = HudKit.Image(btn, "Icon");
-        btn.gage = HudKit.Image(btn, "Gage");
+        btn = TestParts.Widget<UI_SkillBtn>("SkillBtn");
+        btn.icon = TestParts.Image(btn, "Icon");
+        btn.gage = TestParts.Image(btn, "Gage");
         btn.gage.Type = ImageType.Filled;
         btn.btn = btn.GameObject.AddComponent<Button>();
-        btn.readyAni = HudKit.Image(btn, "Glow").GameObject.AddComponent<Animator>();
+        btn.readyAni = TestParts.Image(btn, "Glow").GameObject.AddComponent<Animator>();
         btn.readyAni.Controller = Spellstroke.Content.BattleHud.SkillReadyController();
         skill = new Skill { skillInfoCode = Fireball, lv1 = 1, lv2 = 1, lv3 = 1 };
         skill.Init();
         btn.Init(hero, skill);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private (bool interactable, Color tint, bool ready, bool wait) Look() =>
         (btn.btn!.Interactable, btn.icon!.Color, btn.readyAni!.GetBool(UI_SkillBtn.ReadyParam), btn.readyAni.GetBool(UI_SkillBtn.WaitParam));
 
     [Fact]
-    public void InitBindsTheSkillAndItsIconButKeepsTheCastState()
+    public void Init_binds_the_skill_and_its_icon_but_keeps_the_cast_state()
     {
         btn.skillState.state = State.Casting;
         btn.skillState.leftCoolTime = 2;
@@ -65,14 +63,14 @@ public sealed class SkillButtonTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Gates))]
-    public void TheButtonIsLiveOnlyWhenTheSkillIsReadyAndTheHeroLives(State state, double hp, bool interactable, bool white, bool ready, bool wait)
+    public void The_button_is_live_only_when_the_skill_is_ready_and_the_hero_lives(State state, double hp, bool interactable, bool white, bool ready, bool wait)
     {
         skill.properties.Set("CoolTime", 4);
         btn.skillState.state = state;
         btn.skillState.leftCoolTime = 3;
         btn.skillState.leftCastingTime = 10;
         hero.props.Set("HP", hp);
-        kit.Step();
+        world.Step();
 
         var look = Look();
         Assert.Equal(interactable, look.interactable);
@@ -81,15 +79,15 @@ public sealed class SkillButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheGaugeShowsTheCooldownDoneAndTheStateTurnsReady()
+    public void The_gauge_shows_the_cooldown_done_and_the_state_turns_ready()
     {
         skill.properties.Set("CoolTime", 4);
         btn.skillState.state = State.CoolTime;
-        btn.skillState.leftCoolTime = 1f + 1f / 64f;   // one frame of the kit's clock
-        kit.Step();
+        btn.skillState.leftCoolTime = 1f + 1f / 64f;   // one frame of the world's clock
+        world.Step();
         Assert.Equal(0.75f, btn.gage!.FillAmount, 5);
 
-        kit.RunSeconds(1.1f);
+        world.RunSeconds(1.1f);
         Assert.Equal(State.ReadyToCast, btn.skillState.state);
         Assert.True(btn.btn!.Interactable);
     }
@@ -101,11 +99,11 @@ public sealed class SkillButtonTests : IDisposable
     [InlineData(6f, 4.0, 0f)]
     [InlineData(3f, 0.0, 1f)]
     [InlineData(3f, 0.000001, 1f)]
-    public void GaugeFillIsTheShareDoneClampedAndFullWithoutCooldown(float left, double cool, float fill) =>
+    public void Gauge_fill_is_the_share_done_clamped_and_full_without_cooldown(float left, double cool, float fill) =>
         Assert.Equal(fill, UI_SkillBtn.GaugeFill(left, cool), 5);
 
     [Fact]
-    public void ACooldownOfZeroShowsAFullGaugeThenReady()
+    public void A_cooldown_of_zero_shows_a_full_gauge_then_ready()
     {
         skill.properties.Set("CoolTime", 0);
         btn.skillState.state = State.Shoot;
@@ -114,16 +112,16 @@ public sealed class SkillButtonTests : IDisposable
         hero.props.Set("HP", 50);
         btn.skillState.state = State.Casting;
         btn.skillState.leftCastingTime = 10;
-        kit.Step();
+        world.Step();
         Assert.Equal(1f, btn.gage.FillAmount);
 
         btn.skillState.state = State.CoolTime;
-        kit.Step();
+        world.Step();
         Assert.Equal(State.ReadyToCast, btn.skillState.state);
     }
 
     [Fact]
-    public void ATapAnnouncesTheButtonOnce()
+    public void A_tap_announces_the_button_once()
     {
         var got = new List<UI_SkillBtn>();
         using var _ = new Unsub(EventBus.Subscribe<UI_SkillBtn>(got.Add));
@@ -132,12 +130,12 @@ public sealed class SkillButtonTests : IDisposable
     }
 
     [Fact]
-    public void SelectFadesTheMarkShortOfItsTargetOnlyWhileActive()
+    public void Select_fades_the_mark_short_of_its_target_only_while_active()
     {
-        btn.selectMark = HudKit.Image(btn, "Mark");
+        btn.selectMark = TestParts.Image(btn, "Mark");
         btn.selectMark.Color = new Color(1, 0.5f, 0.25f, 0);
         btn.Select();
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         var c = btn.selectMark.Color;
         Assert.InRange(c.A, 0.9f, 0.99999f);
         Assert.Equal((1f, 0.5f, 0.25f), (c.R, c.G, c.B));
@@ -145,7 +143,7 @@ public sealed class SkillButtonTests : IDisposable
         btn.GameObject.SetActive(false);
         btn.UnSelect();
         btn.GameObject.SetActive(true);
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         Assert.Equal(c.A, btn.selectMark.Color.A);
     }
 

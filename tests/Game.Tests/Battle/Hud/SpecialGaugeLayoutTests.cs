@@ -2,16 +2,13 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Loop;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 
 /// <summary>Where the special gauge sits on the shipped field once play has started, in screen units.</summary>
-[Collection("Global")]
 public sealed class SpecialGaugeLayoutTests : IDisposable
 {
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Rect Corners(Transform t)
     {
@@ -34,10 +31,10 @@ public sealed class SpecialGaugeLayoutTests : IDisposable
     // (up while drawing), the special button (it stays up after firing while the gauge refills), the skill
     // button and the status strip, and off every place a block of the document can stand on.
     [Fact]
-    public void TheGaugeAndItsMarkStandClearOfTheShieldLineTheHeroTheBarsAndTheBlockPlaces()
+    public void The_gauge_and_its_mark_stand_clear_of_the_shield_line_the_hero_the_bars_and_the_block_places()
     {
-        var host = LoopKit.ShippedWorld(1);
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.ShippedBattle().Seed(1));
+        var bs = world.StartFloor();
         var ss = bs.skillSystem!;
         var shield = ObjStore.Instance!.HeroShield!.shiledSr!;
         Assert.True(shield.Enabled && shield.Sprite != null, "the shield line is not drawn");

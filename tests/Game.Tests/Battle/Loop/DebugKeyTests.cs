@@ -1,37 +1,36 @@
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class DebugKeyTests
 {
     [Theory]
     [InlineData(Key.F4, true)]
     [InlineData(Key.F5, false)]
-    public void F4WinsAndF5LosesTheFloor(Key key, bool win)
+    public void F4_wins_and_F5_loses_the_floor(Key key, bool win)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
 
-        LoopKit.Tap(host, key);
+        world.Tap(key);
 
         Assert.Equal(new[] { win }, ends);
     }
 
     [Fact]
-    public void F3KillsEveryMobOnTheField()
+    public void F3_kills_every_mob_on_the_field()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
-        Assert.True(host.RunUntil(() => bs.mobs.Count(m => m.Enabled) >= 2, 60 * 10));
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
+        world.Step("two mobs are placed", () => bs.mobs.Count(m => m.Enabled) >= 2, 60 * 10);
         var placed = bs.mobs.Where(m => m.Enabled).ToList();
 
-        LoopKit.Tap(host, Key.F3);
+        world.Tap(Key.F3);
         host.RunFrames(2);
 
         Assert.All(placed, m => Assert.True(m.NowDie));
@@ -42,16 +41,17 @@ public class DebugKeyTests
     [Theory]
     [InlineData(Key.F4)]
     [InlineData(Key.F5)]
-    public void TheFloorsEndStopsTheWalkingMobsWhereTheyStand(Key key)
+    public void The_floors_end_stops_the_walking_mobs_where_they_stand(Key key)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         bs.heroUnit!.props.Set("NoDamage", 1);
         static bool Walking(MobUnit m) => m.Enabled && !m.NowDie && m.rb != null && m.rb.Velocity.Length() > 0.05f;
-        Assert.True(host.RunUntil(() => bs.mobs.Count(Walking) >= 2, 60 * 15), "no mob walked");
+        world.Step("two mobs walk", () => bs.mobs.Count(Walking) >= 2, 60 * 15);
         var live = bs.mobs.Where(m => m.Enabled && !m.NowDie).ToList();
 
-        LoopKit.Tap(host, key);
+        world.Tap(key);
         var at = live.Select(m => m.Transform.Position).ToList();
         host.RunSeconds(3f);
 
@@ -68,14 +68,14 @@ public class DebugKeyTests
     }
 
     [Fact]
-    public void F6FillsTheSpecialGauge()
+    public void F6_fills_the_special_gauge()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         bs.heroUnit!.props.Set("SpecialChargeMax", 80);
         UserData.Instance.specialSkillGauge = 3;
 
-        LoopKit.Tap(host, Key.F6);
+        world.Tap(Key.F6);
 
         Assert.Equal(80f, UserData.Instance.specialSkillGauge);
     }
@@ -86,10 +86,11 @@ public class DebugKeyTests
     [InlineData(false, 1f, true)]
     [InlineData(false, 0.5f, false)]
     [InlineData(false, 1.5f, true)]     // over the maximum: not clamped, still full
-    public void TheGaugeAndTheSpecialButtonFollowEveryChangeOfTheGauge(bool byF6, float share, bool full)
+    public void The_gauge_and_the_special_button_follow_every_change_of_the_gauge(bool byF6, float share, bool full)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ss = bs.skillSystem!;
         float max = (float)bs.heroUnit!.props.Get("SpecialChargeMax");
         Assert.True(max > 0f && ss.spSkill != null, "the shipped hero has no special skill to show");
@@ -97,7 +98,7 @@ public class DebugKeyTests
         host.Step();
         Assert.False(ss.spSkillBtn!.GameObject.ActiveSelf);
 
-        if (byF6) LoopKit.Tap(host, Key.F6);
+        if (byF6) world.Tap(Key.F6);
         else UserData.Instance.specialSkillGauge = max * share;
         host.Step();
 
@@ -113,16 +114,15 @@ public class DebugKeyTests
     [InlineData(Key.F4)]
     [InlineData(Key.F5)]
     [InlineData(Key.F6)]
-    public void KeysDoNothingBeforePlayStarts(Key key)
+    public void Keys_do_nothing_before_play_starts(Key key)
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var bs = world.Battle;
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
         UserData.Instance.specialSkillGauge = 3;
 
-        LoopKit.Tap(host, key);
+        world.Tap(key);
 
         Assert.Empty(ends);
         Assert.False(bs.IsPaused);
@@ -132,22 +132,22 @@ public class DebugKeyTests
     }
 
     [Fact]
-    public void ATreasureBoxsGemsAreCreditedOnceWhenTheirPickupIsCollected()
+    public void A_treasure_boxs_gems_are_credited_once_when_their_pickup_is_collected()
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.Data.IngameTreasureBox.Add(new IngameTreasureBox { code = 77, rewardType = IngameTreasureBox.RewardType.Gem, rewardVal = 9 });
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        GameData.Instance!.IngameTreasureBox.Add(new IngameTreasureBox { code = 77, rewardType = IngameTreasureBox.RewardType.Gem, rewardVal = 9 });
+        var bs = world.StartFloor();
         var mob = bs.SummonMob(new System.Numerics.Vector2(0, 2), 101)!;
         mob.props.Set("BOX_CODE", 77);
         int gems = UserData.Instance.Gem;
 
         mob.GotDamage(mob.MaxHP * 10, 0);
-        Assert.True(host.RunUntil(() => bs.itemObjOnField.Count > 0, 60 * 5), "the box left no pickup");
+        world.Step("the box leaves a pickup", () => bs.itemObjOnField.Count > 0, 60 * 5);
         Assert.Equal(gems, UserData.Instance.Gem);
 
-        LoopKit.Tap(host, Key.F4);
+        world.Tap(Key.F4);
         var run = bs.StartCoroutine(bs.CollectCoins());
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+        world.Step("the routine ends", () => run.IsDone, 60 * 10);
 
         Assert.Equal(gems + 9, UserData.Instance.Gem);
     }

@@ -3,24 +3,22 @@ using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class DropCollectionTests
 {
     // A won floor with one drop of a kind lying on the field.
-    private static (HeadlessHost host, BattleSystem bs, CoinAni coin) WonFloorWithDrop(string path, CoinAni.Type type, int val)
+    private static (TestWorld world, BattleSystem bs, CoinAni coin) WonFloorWithDrop(string path, CoinAni.Type type, int val)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         bs.GameEnd(true);
         var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(path, new Vector3(1.5f, 2f, 0.02f))!;
         var coin = obj.GetComponent<CoinAni>()!;
         coin.Init(type, val);
         bs.itemObjOnField.Add(obj);
-        return (host, bs, coin);
+        return (world, bs, coin);
     }
 
     private static Coroutine Collect(BattleSystem bs) => bs.StartCoroutine(bs.CollectCoins());
@@ -35,9 +33,9 @@ public class DropCollectionTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ACollectedDropCreditsWhatItCarries(string path, CoinAni.Type type, int val)
+    public void A_collected_drop_credits_what_it_carries(string path, CoinAni.Type type, int val)
     {
-        var (host, bs, coin) = WonFloorWithDrop(path, type, val);
+        var (world, bs, coin) = WonFloorWithDrop(path, type, val);
         var ud = UserData.Instance;
         int Amount() => type switch
         {
@@ -49,7 +47,7 @@ public class DropCollectionTests
         int before = Amount();
 
         var run = Collect(bs);
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+        world.Step("the routine ends", () => run.IsDone, 60 * 10);
 
         Assert.Equal(before + val, Amount());
         Assert.False(coin.GameObject.ActiveSelf);
@@ -57,15 +55,15 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void APotionHealsByTheHerosHeartValueUpToTheMaximum()
+    public void A_potion_heals_by_the_heros_heart_value_up_to_the_maximum()
     {
-        var (host, bs, _) = WonFloorWithDrop(TemplatePaths.Portion, CoinAni.Type.Portion, 0);
+        var (world, bs, _) = WonFloorWithDrop(TemplatePaths.Portion, CoinAni.Type.Portion, 0);
         var props = bs.heroUnit!.props;
         props.Set("HeartHealValue", 40);
         props.Set("HP", props.Get("MaxHP") - 25);
 
         var run = Collect(bs);
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+        world.Step("the routine ends", () => run.IsDone, 60 * 10);
 
         Assert.Equal(props.Get("MaxHP"), props.Get("HP"));
     }
@@ -73,27 +71,28 @@ public class DropCollectionTests
     [Theory]
     [InlineData(CoinAni.Type.Scroll)]
     [InlineData(CoinAni.Type.Equipment)]
-    public void AScrollOrAnItemGoesIntoTheInventory(CoinAni.Type type)
+    public void A_scroll_or_an_item_goes_into_the_inventory(CoinAni.Type type)
     {
         bool scroll = type == CoinAni.Type.Scroll;
-        int code = BattleTestKit.Data.Equipment.First(e => (e.type == Equipment.EquipType.Scroll) == scroll).code;
-        var (host, bs, _) = WonFloorWithDrop(type == CoinAni.Type.Scroll ? TemplatePaths.Scroll : ContentTemplatePaths.ItemEquipment, type, code);
+        int code = GameData.Instance!.Equipment.First(e => (e.type == Equipment.EquipType.Scroll) == scroll).code;
+        var (world, bs, _) = WonFloorWithDrop(type == CoinAni.Type.Scroll ? TemplatePaths.Scroll : ContentTemplatePaths.ItemEquipment, type, code);
         int Owned() => UserData.Instance.inventory.Where(i => i.itemCode == code).Sum(i => Math.Max(i.itemCount, 1));
         int before = Owned();
 
         var run = Collect(bs);
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 10));
+        world.Step("the routine ends", () => run.IsDone, 60 * 10);
 
         Assert.Equal(before + 1, Owned());
     }
 
     [Fact]
-    public void AGoldDropOfSevenCountsUpInStepsWithinHalfASecond()
+    public void A_gold_drop_of_seven_counts_up_in_steps_within_half_a_second()
     {
-        var (host, bs, coin) = WonFloorWithDrop(TemplatePaths.Coin, CoinAni.Type.Gold, 7);
+        var (world, bs, coin) = WonFloorWithDrop(TemplatePaths.Coin, CoinAni.Type.Gold, 7);
+        var host = world.Host;
         int start = UserData.Instance.TotalEarnedGold;
         var fly = bs.StartCoroutine(bs.MoveCoin(coin.GameObject, 0f, null));
-        Assert.True(host.RunUntil(() => !coin.GameObject.ActiveSelf, 60 * 10));
+        world.Step("the coin is collected", () => !coin.GameObject.ActiveSelf, 60 * 10);
 
         var seen = new List<int> { UserData.Instance.TotalEarnedGold - start };
         while (!fly.IsDone && seen.Count < 60)
@@ -104,15 +103,16 @@ public class DropCollectionTests
 
         Assert.True(fly.IsDone);
         Assert.Equal(7, seen[^1]);
-        Assert.True(seen.Count <= 0.5f / LoopKit.Frame + 1, $"{seen.Count} frames");
+        Assert.True(seen.Count <= 0.5f / TestWorld.Frame + 1, $"{seen.Count} frames");
         Assert.True(seen.Distinct().Count() >= 4, string.Join(",", seen));
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
     }
 
     [Fact]
-    public void ADropFliesToTheHeroAndIsPutAway()
+    public void A_drop_flies_to_the_hero_and_is_put_away()
     {
-        var (host, bs, coin) = WonFloorWithDrop(TemplatePaths.ItemGem, CoinAni.Type.Gem, 1);
+        var (world, bs, coin) = WonFloorWithDrop(TemplatePaths.ItemGem, CoinAni.Type.Gem, 1);
+        var host = world.Host;
         var victims = new List<GameObject>();
         var label = new GameObject("label");
         coin.attachedLabel = label;
@@ -121,7 +121,7 @@ public class DropCollectionTests
         var fly = bs.StartCoroutine(bs.MoveCoin(coin.GameObject, 0.5f, victims));
         host.RunSeconds(0.4f);
         Assert.True(label.ActiveSelf);
-        Assert.True(host.RunUntil(() => fly.IsDone, 60 * 10));
+        world.Step("the flight ends", () => fly.IsDone, 60 * 10);
 
         Assert.True(Vector3.Distance(coin.Transform.Position, hero) < BattleSystem.DropArriveDistance);
         Assert.Equal(new[] { coin.GameObject }, victims);
@@ -132,10 +132,11 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void CollectingWithNoDropWaitsHalfASecondThenCreditsTheFloor()
+    public void Collecting_with_no_drop_waits_half_a_second_then_credits_the_floor()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         bs.GameEnd(true);
         var ud = UserData.Instance;
         var pd = PlayData.Instance;
@@ -147,7 +148,7 @@ public class DropCollectionTests
         var run = Collect(bs);
         host.RunSeconds(0.45f);
         Assert.Equal(gold, ud.Gold);
-        Assert.True(host.RunUntil(() => run.IsDone, 10));
+        world.Step("the routine ends", () => run.IsDone, 10);
 
         Assert.Equal(gold + 40, ud.Gold);
         Assert.Equal(0, pd.EarnedGold);
@@ -156,10 +157,10 @@ public class DropCollectionTests
     }
 
     [Fact]
-    public void ADropShowsItsLandingThenLiesStillAtItsDepth()
+    public void A_drop_shows_its_landing_then_lies_still_at_its_depth()
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKitBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        LoadFloor1(world);
         var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(TemplatePaths.Coin, new Vector3(0.5f, 3f, 0))!;
         var coin = obj.GetComponent<CoinAni>()!;
         obj.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -168,7 +169,7 @@ public class DropCollectionTests
         Assert.Equal(Vector3.One, obj.Transform.LocalScale);
         Assert.True(coin.first!.GameObject.ActiveSelf);
         Assert.False(coin.stay!.GameObject.ActiveSelf);
-        Assert.True(host.RunUntil(() => coin.stay.GameObject.ActiveSelf, 60 * 5));
+        world.Step("the coin lies still", () => coin.stay.GameObject.ActiveSelf, 60 * 5);
         Assert.False(coin.first.GameObject.ActiveSelf);
         Assert.False(coin.end!.GameObject.ActiveSelf);
         Assert.Equal(0.03f, obj.Transform.Position.Z, 5);
@@ -181,9 +182,9 @@ public class DropCollectionTests
         Assert.False(coin.end.GameObject.ActiveSelf);
     }
 
-    private static void BattleTestKitBattle(HeadlessHost host)
+    private static void LoadFloor1(TestWorld world)
     {
-        BattleTestKit.EnterRun(1, 1);
-        BattleTestKit.LoadBattle(host);
+        TestWorld.EnterRun(1, 1);
+        world.LoadBattle();
     }
 }

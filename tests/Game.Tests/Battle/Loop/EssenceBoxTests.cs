@@ -2,11 +2,9 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class EssenceBoxTests
 {
     [Theory]
@@ -14,9 +12,9 @@ public class EssenceBoxTests
     [InlineData(98, 5, 100, 100)]
     [InlineData(100, 5, 100, 100)]
     [InlineData(120, 5, 100, 120)]
-    public void EssenceIsCreditedUpToTheCapAndNeverLowered(int essence, int es, int max, int expected)
+    public void Essence_is_credited_up_to_the_cap_and_never_lowered(int essence, int es, int max, int expected)
     {
-        var host = LoopKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene().Drops());
         var ud = UserData.Instance;
         ud.MaxEssence = max;
         ud.Essence = essence;
@@ -27,9 +25,10 @@ public class EssenceBoxTests
     }
 
     [Fact]
-    public void TheCentreOfOneRectangleIsFoundInTheAnchoredCoordinatesOfAnother()
+    public void The_centre_of_one_rectangle_is_found_in_the_anchored_coordinates_of_another()
     {
-        var host = LoopKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
         var canvas = Canvas("C");
         var bar = Rect(canvas, "Bar", new Vector2(100, 50), new Vector2(80, 20), pivot: Vector2.Zero);
         var box = Rect(canvas, "Box", Vector2.Zero, new Vector2(40, 40), pivot: new Vector2(0.5f, 0.5f));
@@ -42,9 +41,10 @@ public class EssenceBoxTests
     }
 
     [Fact]
-    public void ABoxFliesToTheBarLandsExactlyAndIsCreditedTheFrameAfter()
+    public void A_box_flies_to_the_bar_lands_exactly_and_is_credited_the_frame_after()
     {
-        var (host, box, bar) = Rig(waitSec: 0.5f, speed: 900f);
+        var (world, box, bar) = Rig(waitSec: 0.5f, speed: 900f);
+        var host = world.Host;
         var ud = UserData.Instance;
         ud.MaxEssence = 1000;
         ud.Essence = 10;
@@ -56,7 +56,7 @@ public class EssenceBoxTests
 
         var target = EssenceBox.SwitchToRectTransform(bar, (RectTransform)box.Transform);
         // the bar's centre seen from the moving box carries float noise of the matrix inversions only
-        Assert.True(host.RunUntil(() => Vector2.Distance(Anchored(box), target) < 1e-3f, 60 * 5), "the box never landed");
+        world.Step("the box lands", () => Vector2.Distance(Anchored(box), target) < 1e-3f, 60 * 5);
         Assert.True(box.GameObject.ActiveSelf);
         Assert.Equal(10, ud.Essence);
 
@@ -67,11 +67,12 @@ public class EssenceBoxTests
     }
 
     [Fact]
-    public void ABoxSetUpAgainKeepsTheWaitOfItsFirstSetUp()
+    public void A_box_set_up_again_keeps_the_wait_of_its_first_set_up()
     {
-        var (host, box, _) = Rig(waitSec: 0.5f, speed: 5000f);
+        var (world, box, _) = Rig(waitSec: 0.5f, speed: 5000f);
+        var host = world.Host;
         box.Init(Vector3.Zero, 1);
-        Assert.True(host.RunUntil(() => !box.GameObject.ActiveSelf, 60 * 5));
+        world.Step("the box is gone", () => !box.GameObject.ActiveSelf, 60 * 5);
 
         box.waitSec = 3f;
         box.GameObject.SetActive(true);
@@ -84,11 +85,10 @@ public class EssenceBoxTests
         Assert.NotEqual(start, Anchored(box));
     }
 
-    private static (HeadlessHost, EssenceBox, RectTransform) Rig(float waitSec, float speed)
+    private static (TestWorld, EssenceBox, RectTransform) Rig(float waitSec, float speed)
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var host = world.Host;
         var canvas = Canvas("Hud");
         var bar = Rect(canvas, "EssenceBar", new Vector2(200, 500), new Vector2(100, 20), new Vector2(0.5f, 0.5f));
         ObjStore.Instance!.essenceBar = bar;
@@ -97,7 +97,7 @@ public class EssenceBoxTests
         box.waitSec = waitSec;
         box.speed = speed;
         host.Step();
-        return (host, box, bar);
+        return (world, box, bar);
     }
 
     private static Vector2 Anchored(EssenceBox box) => ((RectTransform)box.Transform).AnchoredPosition;

@@ -6,7 +6,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class FloorLoopTests
 {
     private static List<bool> CountEnds()
@@ -17,18 +16,19 @@ public class FloorLoopTests
     }
 
     // Plays until every plan entry is placed, then kills every mob and waits for the list to empty.
-    private static void ClearField(HeadlessHost host, BattleSystem bs)
+    private static void ClearField(TestWorld world, BattleSystem bs)
     {
-        Assert.True(host.RunUntil(() => bs.SummonPlanIndex == bs.summonPlan.Count, 60 * 20), "the plan never finished");
+        world.Step("the plan finishes", () => bs.SummonPlanIndex == bs.summonPlan.Count, 60 * 20);
         bs.DieAll();
-        Assert.True(host.RunUntil(() => bs.mobs.Count == 0, 60 * 5), "the mobs never died");
+        world.Step("the mobs die", () => bs.mobs.Count == 0, 60 * 5);
     }
 
     [Fact]
-    public void PlanEntriesArePlacedInTheFirstFrameTheirDelayHasPassed()
+    public void Plan_entries_are_placed_in_the_first_frame_their_delay_has_passed()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var plan = bs.summonPlan.ToList();
         Assert.NotEmpty(plan);
         Assert.All(plan, e => Assert.False(e.mob!.Enabled));
@@ -50,14 +50,15 @@ public class FloorLoopTests
             }
         }
         Assert.Equal(plan.Count, placedAt.Count);
-        foreach (var (e, at) in placedAt) Assert.InRange(at - e.delay, 0f, LoopKit.Frame + 1e-4f);
+        foreach (var (e, at) in placedAt) Assert.InRange(at - e.delay, 0f, TestWorld.Frame + 1e-4f);
     }
 
     [Fact]
-    public void EntriesThatBecameDueInOneLongFrameArePlacedTogether()
+    public void Entries_that_became_due_in_one_long_frame_are_placed_together()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         host.Step();
         int before = bs.SummonPlanIndex;
         Time.MaximumDeltaTime = 30f;
@@ -74,31 +75,32 @@ public class FloorLoopTests
     [InlineData(1f)]
     [InlineData(0.2f)]
     [InlineData(0f)]
-    public void FloorIsWonAfterTwoUnscaledSecondsWithoutAMobWhateverTheTimeScale(float timeScale)
+    public void Floor_is_won_after_two_unscaled_seconds_without_a_mob_whatever_the_time_scale(float timeScale)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var ends = CountEnds();
-        ClearField(host, bs);
+        ClearField(world, bs);
 
         if (timeScale == 0f) bs.ShowPause();
         else Time.TimeScale = timeScale;
         int frames = 0;
-        Assert.True(host.RunUntil(() => { frames++; return ends.Count > 0; }, 60 * 5));
+        world.Step("the floor ends", () => { frames++; return ends.Count > 0; }, 60 * 5);
 
         // more than 2 s counted, plus the win routine's one frame
-        Assert.InRange(frames * LoopKit.Frame, 2f, 2f + 4 * LoopKit.Frame);
+        Assert.InRange(frames * TestWorld.Frame, 2f, 2f + 4 * TestWorld.Frame);
         Assert.Equal(new[] { true }, ends);
         Assert.True(bs.IsWin);
     }
 
     [Fact]
-    public void AMobAppearingRestartsTheEndWait()
+    public void A_mob_appearing_restarts_the_end_wait()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ends = CountEnds();
-        ClearField(host, bs);
+        ClearField(world, bs);
         host.RunSeconds(1.5f);
         Assert.True(bs.SecondsWithoutMobs > 1f);
 
@@ -107,21 +109,22 @@ public class FloorLoopTests
         Assert.Equal(0f, bs.SecondsWithoutMobs);
         host.RunSeconds(1f);
         bs.DieAll();
-        Assert.True(host.RunUntil(() => bs.mobs.Count == 0, 60 * 5));
+        world.Step("the mobs are gone", () => bs.mobs.Count == 0, 60 * 5);
 
         int frames = 0;
-        Assert.True(host.RunUntil(() => { frames++; return ends.Count > 0; }, 60 * 5));
-        Assert.True(frames * LoopKit.Frame > 2f, $"won {frames} frames after the last death");
+        world.Step("the floor ends", () => { frames++; return ends.Count > 0; }, 60 * 5);
+        Assert.True(frames * TestWorld.Frame > 2f, $"won {frames} frames after the last death");
         Assert.DoesNotContain(mob, bs.mobs);
     }
 
     [Fact]
-    public void ARandomEventFloorNeverEndsThroughTheEndCheck()
+    public void A_random_event_floor_never_ends_through_the_end_check()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ends = CountEnds();
-        ClearField(host, bs);
+        ClearField(world, bs);
         bs.nowRandomEvent = true;
 
         host.RunSeconds(5f);
@@ -134,10 +137,11 @@ public class FloorLoopTests
     [InlineData(true, 57.9, 57)]
     [InlineData(true, 0.4, 1)]
     [InlineData(false, 12.7, 12)]
-    public void AFloorEndsOnceWithOneSaveAndOneEvent(bool win, double hp, int storedHp)
+    public void A_floor_ends_once_with_one_save_and_one_event(bool win, double hp, int storedHp)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        var bs = world.StartFloor();
         var ends = CountEnds();
         var hero = bs.heroUnit!;
         hero.props.Set("HpRegenPerSec", 0);
@@ -159,7 +163,7 @@ public class FloorLoopTests
 
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         bs.GameEnd(!win);
-        LoopKit.Tap(host, win ? Key.F5 : Key.F4);
+        world.Tap(win ? Key.F5 : Key.F4);
         hero.props.Set("HP", 0);
         host.RunFrames(3);
 
@@ -176,21 +180,21 @@ public class FloorLoopTests
     [InlineData(20, 1, 1f)]
     [InlineData(25, 2, 5f / 30f)]
     [InlineData(60, 3, 0.25f)]
-    public void TheFirstFloorsStartShowsTheRunLevelReachedAndTheShareIntoIt(int exp, int level, float fill)
+    public void The_first_floors_start_shows_the_run_level_reached_and_the_share_into_it(int exp, int level, float fill)
     {
-        var host = LoopKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
         GameData.Instance!.IngameLevel =
         [
             new IngameLevel { level = 1, neededEssence = 20, nextEssence = 20 },
             new IngameLevel { level = 2, neededEssence = 50, nextEssence = 30 },
             new IngameLevel { level = 3, neededEssence = 90, nextEssence = 40 },
         ];
-        Spellstroke.Game.Tests.Battle.Scene.BattleTestKit.EnterRun(1, 1);
-        var bs = Spellstroke.Game.Tests.Battle.Scene.BattleTestKit.LoadBattle(host);
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
         UserData.Instance.inGameExp = exp;   // in place of the start essence the set-up gave
 
-        LoopKit.LoadingDone();
-        Assert.True(host.RunUntil(() => bs.PlayStarted, 600), "play never started");
+        TestWorld.LoadingDone();
+        world.Step("play starts", () => bs.PlayStarted, 600);
 
         Assert.Equal(level, UserData.Instance.inGameLv);
         Assert.Equal(exp, UserData.Instance.inGameExp);
@@ -200,10 +204,10 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void HpAtZeroLosesTheFloor()
+    public void HP_at_zero_loses_the_floor()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var ends = CountEnds();
 
         bs.heroUnit!.props.Set("HP", 0);
@@ -216,10 +220,10 @@ public class FloorLoopTests
     [InlineData(0.6, false, false)]
     [InlineData(0.4, true, false)]
     [InlineData(0.2, true, true)]
-    public void HpBelowTheThresholdsRaisesTheWarnings(double share, bool flash, bool blood)
+    public void HP_below_the_thresholds_raises_the_warnings(double share, bool flash, bool blood)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var props = bs.heroUnit!.props;
         var store = ObjStore.Instance!;
         Assert.Equal((0.5f, 0.3f), (store.BloodBarHP, store.BloodScreenHP));
@@ -231,10 +235,10 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void AMobsDeathLeavesTheListAndAddsItsEssenceAtTheHerosRate()
+    public void A_mobs_death_leaves_the_list_and_adds_its_essence_at_the_heros_rate()
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         var mob = bs.SummonMob(new System.Numerics.Vector2(0, 3), 101)!;
         mob.props.Set("Essence", 7);
         bs.heroUnit!.props.Set("EsGotRate", 1.5);
@@ -249,17 +253,17 @@ public class FloorLoopTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.2f)]
-    public void PauseStopsTheClockAndContinueRestoresItEvenAfterASecondPause(float scaleBefore)
+    public void Pause_stops_the_clock_and_continue_restores_it_even_after_a_second_pause(float scaleBefore)
     {
-        var host = LoopKit.NewWorld();
-        var bs = LoopKit.StartFloor(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
         Time.TimeScale = scaleBefore;
 
-        LoopKit.Tap(host, Key.Escape);
+        world.Tap(Key.Escape);
         Assert.True(bs.pauseCanvas!.GameObject.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(bs.IsPaused);
-        LoopKit.Tap(host, Key.Escape);
+        world.Tap(Key.Escape);
         bs.ShowPause();
         Assert.Equal(0f, Time.TimeScale);
 
@@ -271,12 +275,13 @@ public class FloorLoopTests
     }
 
     [Fact]
-    public void LeavingForTheLobbySavesAndLoadsTheLobbyAtNormalSpeed()
+    public void Leaving_for_the_lobby_saves_and_loads_the_lobby_at_normal_speed()
     {
-        var host = LoopKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
         bool lobby = false;
         SceneManager.Register(BattleSystem.LobbySceneName, _ => lobby = true);
-        var bs = LoopKit.StartFloor(host);
+        var bs = world.StartFloor();
         bs.ShowPause();
         PlayerPrefs.DeleteKey(UserData.SaveKey);
 

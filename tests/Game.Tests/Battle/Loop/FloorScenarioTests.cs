@@ -4,11 +4,9 @@ using Spellstroke.Engine.Json;
 using Spellstroke.Engine.Storage;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 {
 
@@ -19,9 +17,10 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void Floor1PlaysFromTheTransitionToAWinWithOneSaveAndOneEvent(int seed)
+    public void Floor1_plays_from_the_transition_to_a_win_with_one_save_and_one_event(int seed)
     {
-        var host = LoopKit.ShippedWorld(seed);
+        var world = TestWorld.Create(o => o.ShippedBattle().Seed(seed));
+        var host = world.Host;
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
         int deaths = 0;
@@ -29,7 +28,7 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
 
         BattleContent.EnterStage(1);
         BattleSystem? bs = null;
-        Assert.True(host.RunUntil(() => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20), "play never started");
+        world.Step("play starts", () => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20);
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         Assert.Equal(1, PlayData.Instance.StageLevel);
         Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);
@@ -39,9 +38,9 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
         int byAttack = deaths;
         if (ends.Count == 0)
         {
-            Assert.True(host.RunUntil(() => SummonsDone(bs), 60 * 30), "the summons never finished");
-            LoopKit.Tap(host, Key.F3);
-            Assert.True(host.RunUntil(() => ends.Count > 0, 60 * 10), "the floor never ended after F3");
+            world.Step("the summons finish", () => SummonsDone(bs), 60 * 30);
+            world.Tap(Key.F3);
+            world.Step("the floor ends after F3", () => ends.Count > 0, 60 * 10);
         }
         host.RunSeconds(1f);
 

@@ -1,18 +1,16 @@
 using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class JoystickTests
 {
     private static (HeadlessHost host, HeroUnit hero, HeroControl control, Joystick stick) Rig(float moveSpeed)
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var host = world.Host;
+        var bs = world.Battle;
         var hero = bs.heroUnit!;
         hero.GameObject.SetActive(true);
         hero.Transform.Position = new Vector3(0, -5, 0);
@@ -39,7 +37,7 @@ public class JoystickTests
         stick.Point(stick.Transform.Position2 + towards);
 
     [Fact]
-    public void TheStickPointsFromItsCentreAndStopsAtTheRim()
+    public void The_stick_points_from_its_centre_and_stops_at_the_rim()
     {
         var (_, _, _, stick) = Rig(0f);
 
@@ -52,7 +50,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void TheHeroStepsMoveSpeedEachFrameAndNeverLeavesTheBoundary()
+    public void The_hero_steps_move_speed_each_frame_and_never_leaves_the_boundary()
     {
         var (host, hero, control, stick) = Rig(0.5f);
         Push(stick, new Vector2(30, 0));
@@ -69,7 +67,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void AStepThatWouldLeaveTheBoundaryIsSkippedWholeWithoutSliding()
+    public void A_step_that_would_leave_the_boundary_is_skipped_whole_without_sliding()
     {
         var (host, hero, control, stick) = Rig(1f);
         hero.Transform.Position = new Vector3(1.5f, -4.5f, 0);
@@ -81,7 +79,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void ACentredStickMovesNothing()
+    public void A_centred_stick_moves_nothing()
     {
         var (host, hero, _, _) = Rig(1f);
         var at = hero.Transform.Position;

@@ -1,14 +1,12 @@
 using System.Numerics;
+using Spellstroke.Game.Data;
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
 using Spellstroke.Game.Effects;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class ShieldTests
 {
     private const float Step = 0.1f;
@@ -19,11 +17,10 @@ public class ShieldTests
 
     // The battle scene built with its hero (HP regeneration off) and a shield of three stages of 4 frames
     // (rates 1, 0.5, 0; frames named "s<stage>_<i>"), 3 start frames and 2 end frames.
-    private static (HeadlessHost host, BattleSystem bs, HeroShield shield) Rig()
+    private static (TestWorld world, BattleSystem bs, HeroShield shield) Rig()
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var bs = world.Battle;
         bs.heroUnit!.GameObject.SetActive(true);
         bs.heroUnit.props.Set("HpRegenPerSec", 0);
         var shield = Templates.Build(() =>
@@ -39,7 +36,7 @@ public class ShieldTests
             s.hitFxOffsetY = 0.25f;
             return s;
         });
-        return (host, bs, shield);
+        return (world, bs, shield);
     }
 
     private static void SetShare(BattleSystem bs, double r) => bs.heroUnit!.props.Set("HP", bs.heroUnit.props.Get("MaxHP") * r);
@@ -50,9 +47,10 @@ public class ShieldTests
     [InlineData(0.5, "s0_", 0.0, "s1_", 1.0)]
     [InlineData(0.25, "s1_", 0.5, "s2_", 0.5)]
     [InlineData(0.0, "s1_", 0.0, "s2_", 1.0)]
-    public void TheLoopShowsTheStageOfTheHerosHpAndCrossFadesIntoTheNext(double r, string first, float alpha1, string second, float alpha2)
+    public void The_loop_shows_the_stage_of_the_heros_HP_and_cross_fades_into_the_next(double r, string first, float alpha1, string second, float alpha2)
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         SetShare(bs, r);
         if (r == 0) bs.GameEnd(false);
 
@@ -70,9 +68,10 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheLoopFollowsHpChangesFrameByFrame()
+    public void The_loop_follows_HP_changes_frame_by_frame()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         SetShare(bs, 1);
         shield.playShiled();
         host.RunSeconds(Step);
@@ -84,9 +83,10 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheStartPlaysItsFramesThenTheLoopAndTheEndRaisesDone()
+    public void The_start_plays_its_frames_then_the_loop_and_the_end_raises_done()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         SetShare(bs, 1);
         var run = shield.StartCoroutine(shield.StartAni());
         var seen = new List<string>();
@@ -101,19 +101,20 @@ public class ShieldTests
         Assert.Equal("s0_0", shield.shiledSr.Sprite!.Name);
 
         shield.shieldEnd = true;
-        Assert.True(host.RunUntil(() => shield.shiledSr2!.Sprite!.Name == "end0", 60 * 2));
+        world.Step("the shield's end frames show", () => shield.shiledSr2!.Sprite!.Name == "end0", 60 * 2);
         Assert.False(shield.shiledSr.Enabled);
         Assert.False(shield.shieldAniDone);
-        Assert.True(host.RunUntil(() => shield.shieldAniDone, 60 * 2));
+        world.Step("the shield animation ends", () => shield.shieldAniDone, 60 * 2);
         Assert.False(shield.shiledSr2!.Enabled);
         Assert.False(shield.IsLooping);
         Assert.False(shield.shieldEnd);
     }
 
     [Fact]
-    public void AResetEndsAStartRunByAnotherObjectAndHidesTheLayers()
+    public void A_reset_ends_a_start_run_by_another_object_and_hides_the_layers()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         var runner = bs.HeroAppearProcess!;
         var run = runner.StartCoroutine(shield.StartAni());
         host.RunSeconds(Step);
@@ -128,9 +129,10 @@ public class ShieldTests
     }
 
     [Fact]
-    public void AHitEffectShowsAtTheHitsXOnTheShieldLineForAMoment()
+    public void A_hit_effect_shows_at_the_hits_X_on_the_shield_line_for_a_moment()
     {
-        var (host, _, shield) = Rig();
+        var (world, _, shield) = Rig();
+        var host = world.Host;
 
         shield.SummonHitFx(new Vector3(1.5f, -2.2f, 0.3f));
 
@@ -143,9 +145,10 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheHitEffectPlaysOneStagedPass()
+    public void The_hit_effect_plays_one_staged_pass()
     {
-        var (host, bs, _) = Rig();
+        var (world, bs, _) = Rig();
+        var host = world.Host;
         SetShare(bs, 0.25);
         var hit = Templates.Build(() =>
         {
@@ -165,9 +168,10 @@ public class ShieldTests
     }
 
     [Fact]
-    public void EveryHitEffectPassPlaysItsOwnStagesFromItsFirstFrame()
+    public void Every_hit_effect_pass_plays_its_own_stages_from_its_first_frame()
     {
-        var (host, bs, _) = Rig();
+        var (world, bs, _) = Rig();
+        var host = world.Host;
         SetShare(bs, 0.25);
         static ShieldHit Hit(string a, string b, string c) => Templates.Build(() =>
         {
@@ -203,9 +207,9 @@ public class ShieldTests
     }
 
     [Fact]
-    public void TheShippedShieldHitTemplateHasThreeStagesOfFrames()
+    public void The_shipped_shield_hit_template_has_three_stages_of_frames()
     {
-        LoopKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene().Drops());
         var go = Templates.Instantiate(TemplatePaths.ShieldHit)!;
         var hit = go.GetComponent<ShieldHit>()!;
         Assert.Equal(new[] { 1f, 0.5f, 0f }, hit.loopAnis.Select(s => s.hpRate));
@@ -236,9 +240,9 @@ public class ShieldTests
     });
 
     [Fact]
-    public void TheEntrancePopsTheHeroInOnTheFourthFrameThenStartsTheShield()
+    public void The_entrance_pops_the_hero_in_on_the_fourth_frame_then_starts_the_shield()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
         var hero = bs.heroUnit!;
         hero.Transform.Position = new Vector3(0.4f, -5.3f, 0);
         var appear = Appear(shield);
@@ -246,32 +250,33 @@ public class ShieldTests
         var run = appear.StartCoroutine(appear.AppearProcess(hero));
         Assert.False(hero.GameObject.ActiveSelf);
         Assert.Equal(hero.Transform.Position, appear.appear!.Transform.Position);
-        Assert.True(host.RunUntil(() => hero.GameObject.ActiveSelf, 60 * 2));
+        world.Step("the hero appears", () => hero.GameObject.ActiveSelf, 60 * 2);
         Assert.Equal(HeroAppearProcess.PopInFrame, appear.appear.idx);
         if (hero.visual != null) Assert.Equal(CharVisual.Action.Attack2, hero.visual.CurrentAction);
 
-        Assert.True(host.RunUntil(() => shield.shiledSr!.Sprite?.Name == "start0", 60 * 2));
+        world.Step("the shield's start frames show", () => shield.shiledSr!.Sprite?.Name == "start0", 60 * 2);
         Assert.False(appear.appear.GameObject.ActiveSelf);
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        world.Step("the routine ends", () => run.IsDone, 60 * 2);
         Assert.True(shield.IsLooping);
     }
 
     [Fact]
-    public void AShortEntranceEffectStillBringsTheHeroIn()
+    public void A_short_entrance_effect_still_brings_the_hero_in()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
         var appear = Appear(shield, appearFrames: 2);
 
         var run = appear.StartCoroutine(appear.HeroAppear(bs.heroUnit!));
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        world.Step("the routine ends", () => run.IsDone, 60 * 2);
 
         Assert.True(bs.heroUnit!.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void TheExitHidesTheHeroOnlyAfterTheShieldsEndAnimation()
+    public void The_exit_hides_the_hero_only_after_the_shields_end_animation()
     {
-        var (host, bs, shield) = Rig();
+        var (world, bs, shield) = Rig();
+        var host = world.Host;
         var hero = bs.heroUnit!;
         var appear = Appear(shield);
         shield.playShiled();
@@ -289,14 +294,14 @@ public class ShieldTests
         host.Step();
         Assert.False(hero.GameObject.ActiveSelf);
         Assert.True(appear.disappear!.GameObject.ActiveSelf);
-        Assert.True(host.RunUntil(() => run.IsDone, 60 * 2));
+        world.Step("the routine ends", () => run.IsDone, 60 * 2);
         Assert.False(appear.disappear.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void TheSceneShieldIsFilledWithTheShippedFrames()
+    public void The_scene_shield_is_filled_with_the_shipped_frames()
     {
-        var host = LoopKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene().Drops());
         var (shield, appear) = Templates.Build(() =>
         {
             var s = new GameObject("HeroShield").AddComponent<HeroShield>();

@@ -3,22 +3,19 @@ using Spellstroke.Engine;
 using Spellstroke.Engine.Random;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 
-[Collection("Global")]
 public class SpawnObjectLoopTests
 {
     /// <summary>Slot 0: mob 101 at chance 1 with 3 left; slot 1: mob 102 at chance 0 with 5 left; slot 2: mob 101 at chance 1, spent.</summary>
     private static readonly StageLevel Row = new() { m1 = 101, r1 = 1, mm1 = 3, m2 = 102, r2 = 0, mm2 = 5, m3 = 101, r3 = 1, mm3 = 0 };
 
     // The battle scene built (play not started) and a spawn object of one group with points for slots 0, 1 and 2.
-    private static (HeadlessHost host, BattleSystem bs, SpawnMobObjManager mm, SpawnMobGroup g) Rig(AnimationClip? clip = null)
+    private static (TestWorld world, BattleSystem bs, SpawnMobObjManager mm, SpawnMobGroup g) Rig(AnimationClip? clip = null)
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Drops().Floor());
+        var bs = world.Battle;
         var (mm, g) = Templates.Build(() =>
         {
             var root = new GameObject("TestSpawn", parent: bs.Transform);
@@ -44,7 +41,7 @@ public class SpawnObjectLoopTests
             m.Init(Row);
             return (m, grp);
         });
-        return (host, bs, mm, g);
+        return (world, bs, mm, g);
     }
 
     private static List<MobUnit> NewMobs(BattleSystem bs, Action act)
@@ -55,7 +52,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void RandomSummonsFollowChancesAndCountsAndPointSummonsIgnoreThem()
+    public void Random_summons_follow_chances_and_counts_and_point_summons_ignore_them()
     {
         var (_, bs, mm, g) = Rig();
 
@@ -72,7 +69,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void AChanceOfOneFailsOnlyWhenTheDrawIsExactlyOne()
+    public void A_chance_of_one_fails_only_when_the_draw_is_exactly_one()
     {
         var (_, bs, mm, g) = Rig();
         GameRandom.Use(new OneRandom());
@@ -84,9 +81,10 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void ActivatingAGroupSummonsNothingAndEachCounterChangeSummonsOnce()
+    public void Activating_a_group_summons_nothing_and_each_counter_change_summons_once()
     {
-        var (host, bs, mm, g) = Rig();
+        var (world, bs, mm, g) = Rig();
+        var host = world.Host;
         g.summonRandomActiNum = 4;
         g.summonChildActiNum = 9;
         g.GameObject.SetActive(false);
@@ -104,7 +102,7 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void RectangleSummonsHappenInTheRectangleAndPutTheGroupBack()
+    public void Rectangle_summons_happen_in_the_rectangle_and_put_the_group_back()
     {
         var (_, bs, mm, g) = Rig();
         var home = g.Transform.Position;
@@ -121,9 +119,10 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void NothingIsSummonedOnceTheFloorHasEnded()
+    public void Nothing_is_summoned_once_the_floor_has_ended()
     {
-        var (host, bs, mm, g) = Rig();
+        var (world, bs, mm, g) = Rig();
+        var host = world.Host;
         bs.GameEnd(true);
 
         var mobs = NewMobs(bs, () =>
@@ -142,10 +141,11 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void ASpawnObjectIsFinishedWhenItsAnimationStopsOrItsCountsAreSpent()
+    public void A_spawn_object_is_finished_when_its_animation_stops_or_its_counts_are_spent()
     {
         var clip = new AnimationClip("Hold", 2f, loop: true);
-        var (host, _, mm, _) = Rig(clip);
+        var (world, _, mm, _) = Rig(clip);
+        var host = world.Host;
         host.Step();
         Assert.True(mm.anim!.IsPlaying);
         Assert.False(mm.SummonEnd());
@@ -159,19 +159,20 @@ public class SpawnObjectLoopTests
     }
 
     [Fact]
-    public void TheBasicSpawnObjectSummonsTheRowsCountsAndThenTheFloorCanBeWon()
+    public void The_basic_spawn_object_summons_the_rows_counts_and_then_the_floor_can_be_won()
     {
-        var host = LoopKit.NewWorld();
-        BattleTestKit.Data.StagePattern.Clear();
-        foreach (var row in BattleTestKit.Data.StageLevel) row.so1 = "Basic";
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var host = world.Host;
+        GameData.Instance!.StagePattern.Clear();
+        foreach (var row in GameData.Instance!.StageLevel) row.so1 = "Basic";
         var ends = new List<bool>();
         EventBus.Subscribe<BattleSystem.GameEndEvent>(e => ends.Add(e.win));
-        var bs = LoopKit.StartFloor(host);
+        var bs = world.StartFloor();
         var mm = bs.spwnObjManagers[0]!;
         Assert.Equal(4, mm.mobLeftCount[0]);
 
         var seen = new HashSet<MobUnit>();
-        Assert.True(host.RunUntil(() => { seen.UnionWith(bs.mobs); return mm.SummonEnd(); }, 60 * 20), "the spawn object never finished");
+        world.Step("the spawn object finishes", () => { seen.UnionWith(bs.mobs); return mm.SummonEnd(); }, 60 * 20);
         host.RunFrames(2);
         seen.UnionWith(bs.mobs);
 
@@ -181,8 +182,8 @@ public class SpawnObjectLoopTests
         Assert.True(mm.anim!.IsPlaying);
         Assert.Empty(ends);
 
-        LoopKit.Tap(host, Key.F3);
-        Assert.True(host.RunUntil(() => ends.Count > 0, 60 * 10));
+        world.Tap(Key.F3);
+        world.Step("the floor ends", () => ends.Count > 0, 60 * 10);
         Assert.Equal(new[] { true }, ends);
     }
 
@@ -195,14 +196,13 @@ public class SpawnObjectLoopTests
     }
 }
 
-[Collection("Global")]
 public class SpawnObjectContentTests
 {
     [Fact]
-    public void EverySpawnObjectTheShippedDataNamesIsATemplateWithAFinishingClip()
+    public void Every_spawn_object_the_shipped_data_names_is_a_template_with_a_finishing_clip()
     {
-        LoopKit.NewWorld();
-        var data = GameData.Parse(Tables.TestData.ShippedJson);
+        TestWorld.Create(o => o.BattleScene().Drops());
+        var data = GameData.Parse(TestDocuments.ShippedJson);
         var names = data.StageLevel.SelectMany(r => r.SpawnObjs).Where(n => !string.IsNullOrEmpty(n)).Distinct().ToList();
         Assert.NotEmpty(names);
 
@@ -223,20 +223,20 @@ public class SpawnObjectContentTests
     }
 
     [Fact]
-    public void APatternFloorLeavesTheSpawnObjectsOfAnEarlierFloorAsleep()
+    public void A_pattern_floor_leaves_the_spawn_objects_of_an_earlier_floor_asleep()
     {
-        var host = LoopKit.NewWorld();
-        var d = BattleTestKit.Data;
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var d = GameData.Instance!;
         d.StagePattern.RemoveAll(p => p.startLevel == 1);
         foreach (var row in d.StageLevel) row.so1 = "Basic";
-        var bs = LoopKit.StartFloor(host);
+        var bs = world.StartFloor();
         var mm = bs.spwnObjManagers[0]!;
         Assert.True(mm.GameObject.ActiveSelf);
         bs.GameEnd(true);
 
         PlayData.Instance.StageLevel = 2;
         bs.ResetForNextStage();
-        Assert.True(host.RunUntil(() => bs.PlayStarted, 60 * 10));
+        world.Step("play starts", () => bs.PlayStarted, 60 * 10);
         Assert.True(bs.nowUsingStagePattern);
 
         Assert.All(bs.spwnObjManagers, s => Assert.True(s == null || s.IsDestroyed || !s.GameObject.ActiveSelf));

@@ -10,7 +10,6 @@ using static Spellstroke.Game.Tests.Battle.Mobs.Graphs;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 
-[Collection("Global")]
 public class MobAITests
 {
     [Theory]
@@ -19,10 +18,10 @@ public class MobAITests
     [InlineData(0.3f, 7)]
     public void Links_are_first_tried_once_the_ignore_time_is_passed_on_an_interval_boundary(float frame, int firstTickFrame)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         // a condition that never holds and draws one random value each time it is tried
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle, ignore: 2, interval: 0.5f), Node(2, ActionType.Idle)], Link(1, 2, 1, "Random > 2")));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle, ignore: 2, interval: 0.5f), Node(2, ActionType.Idle)], Link(1, 2, 1, "Random > 2")));
         var draws = new ScriptedRandom();
         GameRandom.Use(draws);
 
@@ -35,9 +34,9 @@ public class MobAITests
     [Fact]
     public void After_the_first_try_links_are_tried_once_every_interval()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle, ignore: 2, interval: 0.5f), Node(2, ActionType.Idle)], Link(1, 2, 1, "Random > 2")));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle, ignore: 2, interval: 0.5f), Node(2, ActionType.Idle)], Link(1, 2, 1, "Random > 2")));
         var draws = new ScriptedRandom();
         GameRandom.Use(draws);
         k.RunSeconds(4f);
@@ -59,10 +58,10 @@ public class MobAITests
     [MemberData(nameof(Orders))]
     public void The_first_holding_link_in_ascending_order_is_taken(string links, int expected)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         var wired = links.Split(' ').Select(l => l.Split(':')).Select(p => Link(1, int.Parse(p[0]), int.Parse(p[1]), p[2])).ToArray();
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Idle, ignore: 99), Node(3, ActionType.Idle, ignore: 99), Node(4, ActionType.Idle, ignore: 99)], wired));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Idle, ignore: 99), Node(3, ActionType.Idle, ignore: 99), Node(4, ActionType.Idle, ignore: 99)], wired));
         k.RunSeconds(0.2f);
         Assert.Equal(expected, mob.CurStateDataForTest!.id);
     }
@@ -70,9 +69,9 @@ public class MobAITests
     [Fact]
     public void A_link_into_this_node_is_not_one_out_of_it()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Idle)], Link(2, 1, 1)));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Idle)], Link(2, 1, 1)));
         k.RunSeconds(0.5f);
         Assert.Equal(1, mob.CurStateDataForTest!.id);
     }
@@ -99,7 +98,7 @@ public class MobAITests
     [MemberData(nameof(Situations))]
     public void Conditions_read_the_mobs_situation_and_its_own_keys(string condition, float x, float y, bool holds)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(x: x, y: y);
         k.Dummy(x: -3, y: 5);
         k.Dummy(x: 3, y: 5);
@@ -112,7 +111,7 @@ public class MobAITests
     [Fact]
     public void StageTime_and_Random_are_read_at_each_check()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         var late = Condition("StageTime > 0.5");
         Assert.False(mob.StateIter.checkCondition(late));
@@ -130,13 +129,13 @@ public class MobAITests
     [InlineData(0.75f, true)]
     public void An_Appear_node_is_refused_while_another_mob_covers_its_point(float distance, bool enters)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(x: -2, y: 3);
         var other = k.Dummy(x: 1 + distance, y: 1);
         // kinematic bodies: the two mobs do not push each other apart once the point is entered
         mob.props.Set("IsKinematic", 1);
         other.props.Set("IsKinematic", 1);
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Appear, ignore: 99, x: 1, y: 1)], Link(1, 2, 1)));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Appear, ignore: 99, x: 1, y: 1)], Link(1, 2, 1)));
         k.RunSeconds(0.2f);
         Assert.Equal(enters ? 2 : 1, mob.CurStateDataForTest!.id);
         if (enters)
@@ -154,9 +153,9 @@ public class MobAITests
     [Fact]
     public void A_mob_may_appear_where_it_stands()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(x: 1, y: 1);
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Appear, ignore: 99, x: 1, y: 1)], Link(1, 2, 1)));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Appear, ignore: 99, x: 1, y: 1)], Link(1, 2, 1)));
         k.RunSeconds(0.2f);
         Assert.Equal(2, mob.CurStateDataForTest!.id);
     }
@@ -164,9 +163,9 @@ public class MobAITests
     [Fact]
     public void A_random_appear_point_is_the_one_tested_for_room()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(x: -2, y: 3);
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Appear, ignore: 99, xEx: "-1 ~ 1", yEx: "2")], Link(1, 2, 1)));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Appear, ignore: 99, xEx: "-1 ~ 1", yEx: "2")], Link(1, 2, 1)));
         // the point drawn for the room test (−1 + 2 × 0.75) is where the mob goes, not a second draw
         GameRandom.Use(new ScriptedRandom(0.75, 0.1, 0.1));
         k.RunSeconds(0.2f);
@@ -177,10 +176,10 @@ public class MobAITests
     [Fact]
     public void Disappear_parks_the_mob_above_the_field_where_it_keeps_running_then_appears_relative()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.Teleporter, 1, 2);
-        MobKit.EndSpawn(mob);
-        MobKit.Run(mob, Make(1,
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.Teleporter, 1, 2);
+        TestParts.EndSpawn(mob);
+        TestParts.Run(mob, Make(1,
             [Node(1, ActionType.Disappear, ignore: 1, interval: 0.25f), Node(2, ActionType.Appear, ignore: 99, x: 0, y: -1, pos: PosType.Relative)],
             Link(1, 2, 1, "Y > 1.5")));
         Assert.Equal(CharVisual.Action.Disappear, mob.visual!.CurrentAction);
@@ -200,12 +199,12 @@ public class MobAITests
     [Fact]
     public void A_skeleton_look_ends_its_disappear_after_the_clip_and_is_parked()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.SpineTeleporter, 1, 2);
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.SpineTeleporter, 1, 2);
         var look = mob.visual!;
         Assert.True(look.IsSkeleton);
         Assert.Equal(CharVisual.Action.Walking, look.CurrentAction);
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Disappear, ignore: 99)]));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Disappear, ignore: 99)]));
         Assert.Equal("disappear", look.skAni!.AnimationName);
         float clip = look.skAni.CurrentAnimationDuration;
 
@@ -221,11 +220,11 @@ public class MobAITests
     [InlineData(true)]
     public void A_mob_left_in_Disappear_for_more_than_ten_seconds_destroys_itself(bool noDamage)
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.Teleporter, 1, 2);
-        MobKit.EndSpawn(mob);
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.Teleporter, 1, 2);
+        TestParts.EndSpawn(mob);
         if (noDamage) mob.props.SetLayerValue(MobUnit.HitFxLayerOffset + 1, "NoDamage", 1);
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Disappear, ignore: 99)]));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Disappear, ignore: 99)]));
 
         k.RunSeconds(9.9f);
         Assert.False(mob.NowDie);
@@ -238,9 +237,9 @@ public class MobAITests
     [Fact]
     public void A_Move_node_walks_at_its_angle_and_zigzags_each_interval()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.Zigzag, 0, 2);
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Move, ignore: 99, skillIdx: 90)]));
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.Zigzag, 0, 2);
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Move, ignore: 99, skillIdx: 90)]));
         k.Step();
         Assert.Equal(CharVisual.Action.Walking, mob.visual!.CurrentAction);
         Assert.Equal(2f, mob.moveV.X, 4);
@@ -262,9 +261,9 @@ public class MobAITests
     [InlineData(180, 0f, 2f)]
     public void The_walking_angle_turns_counter_clockwise_from_straight_down(int angle, float vx, float vy)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Move, ignore: 99, skillIdx: angle)]));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Move, ignore: 99, skillIdx: angle)]));
         k.Step();
         Assert.Equal(vx, mob.moveV.X, 4);
         Assert.Equal(vy, mob.moveV.Y, 4);
@@ -274,10 +273,10 @@ public class MobAITests
     [Fact]
     public void MoveSlowRate_slows_the_walk()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         mob.props.Set("MoveSlowRate", 0.25);
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Move, ignore: 99)]));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Move, ignore: 99)]));
         k.Step();
         Assert.Equal(-1.5f, mob.moveV.Y, 4);
     }
@@ -285,18 +284,18 @@ public class MobAITests
     [Fact]
     public void An_Attack_node_runs_its_slot_and_a_hold_restarts_the_cast()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.Flier, 0, 2);
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.Flier, 0, 2);
         var casts = new List<MissileRequest>();
         BattleReach.SummonMissile = casts.Add;
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Attack, ignore: 99, skillIdx: 0)]));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Attack, ignore: 99, skillIdx: 0)]));
         var state = mob.skillState[0];
         state.state = SkillActivateState.State.Casting;
         state.maxCastingTime = state.leftCastingTime = 0.5f;
 
         k.RunSeconds(0.25f);
         Assert.Equal(0.25f, state.leftCastingTime, 3);
-        MobKit.Hit(mob, MobKit.Fx(80, SkillHitEffect.EffectType.Buff, "Duration = 0.1", "Sturn = 1"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(80, SkillHitEffect.EffectType.Buff, "Duration = 0.1", "Sturn = 1"), TestParts.Caster());
         k.Step();
         Assert.Equal(SkillActivateState.State.CoolTime, state.state);
         Assert.Equal(0.5f, state.leftCastingTime);
@@ -307,9 +306,9 @@ public class MobAITests
     public void An_Attack_node_on_an_empty_slot_stands_still()
     {
         using var sink = new MemoryLogSink();
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Attack, ignore: 99, skillIdx: 3)]));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Attack, ignore: 99, skillIdx: 3)]));
         k.RunSeconds(0.5f);
         Assert.Equal(Vector2.Zero, mob.moveV);
         Assert.Empty(sink.Errors);
@@ -319,9 +318,9 @@ public class MobAITests
     public void A_node_without_an_interval_is_reported_once_and_never_leaves()
     {
         using var sink = new MemoryLogSink();
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle, interval: 0), Node(2, ActionType.Idle)], Link(1, 2, 1)));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle, interval: 0), Node(2, ActionType.Idle)], Link(1, 2, 1)));
         k.RunSeconds(1f);
         Assert.Equal(1, mob.CurStateDataForTest!.id);
         Assert.True(mob.StateIter.afterEnterSec > 0.9f);
@@ -336,7 +335,7 @@ public class MobAITests
     [InlineData(TargetType.User, null)]
     public void A_tick_picks_the_best_scoring_other_live_mob(TargetType type, string? expected)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(x: 0, y: 0);
         var near = k.Dummy(hp: 10, x: 1, y: 0);
         var tie1 = k.Dummy(hp: 300, x: 2, y: 2);
@@ -349,7 +348,7 @@ public class MobAITests
         tie2.GameObject.Name = "tie2";
         far.GameObject.Name = "far";
         mob.StateIter.target = near;
-        MobKit.Run(mob, Make(1, [Node(1, ActionType.Idle, target: type)]));
+        TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle, target: type)]));
         // the dead one would win every score; it is not a candidate (and dies on its frame)
         mob.StateIter.target = near;
         k.RunSeconds(0.15f);

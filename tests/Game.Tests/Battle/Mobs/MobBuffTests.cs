@@ -7,7 +7,6 @@ using static Spellstroke.Game.Data.SkillHitEffect;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 
-[Collection("Global")]
 public class MobBuffTests
 {
     private const int Layer = MobUnit.HitFxLayerOffset;
@@ -15,12 +14,12 @@ public class MobBuffTests
     [Fact]
     public void A_buff_writes_its_layer_and_ends_when_its_time_runs_out()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        var h = MobKit.Fx(30, EffectType.Buff, "Duration = d", "Atk = a");
+        var h = TestParts.Fx(30, EffectType.Buff, "Duration = d", "Atk = a");
         h.buffPrefeb = "Prefebs/Fx/Buff/buff_atkup";
         h.buffColor = "#FF0000";
-        MobKit.Hit(mob, h, MobKit.Caster(), MobKit.SkillWith([("d", 1), ("a", 5)]));
+        TestParts.Hit(mob, h, TestParts.Caster(), TestParts.SkillWith([("d", 1), ("a", 5)]));
 
         Assert.Equal(10, mob.props.Get("Atk"));
         Assert.True(mob.props.HasLayer(30 + Layer));
@@ -41,27 +40,27 @@ public class MobBuffTests
     [Fact]
     public void A_refresh_takes_the_new_values_and_keeps_the_longer_time()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        var h = MobKit.Fx(31, EffectType.Buff, "Duration = d", "Atk = a");
-        MobKit.Hit(mob, h, MobKit.Caster(), MobKit.SkillWith([("d", 2), ("a", 5)]));
+        var h = TestParts.Fx(31, EffectType.Buff, "Duration = d", "Atk = a");
+        TestParts.Hit(mob, h, TestParts.Caster(), TestParts.SkillWith([("d", 2), ("a", 5)]));
         k.RunSeconds(1f);
 
-        MobKit.Hit(mob, h, MobKit.Caster(), MobKit.SkillWith([("d", 0.5), ("a", 7)]));
+        TestParts.Hit(mob, h, TestParts.Caster(), TestParts.SkillWith([("d", 0.5), ("a", 7)]));
         Assert.Single(mob.BuffState);
         Assert.Equal(12, mob.props.Get("Atk"));
         Assert.Equal(1f, mob.BuffState[31].leftTime, 3);
 
-        MobKit.Hit(mob, h, MobKit.Caster(), MobKit.SkillWith([("d", 3), ("a", 7)]));
+        TestParts.Hit(mob, h, TestParts.Caster(), TestParts.SkillWith([("d", 3), ("a", 7)]));
         Assert.Equal(3f, mob.BuffState[31].leftTime, 3);
     }
 
     [Fact]
     public void A_buff_without_duration_is_not_applied()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        MobKit.Hit(mob, MobKit.Fx(32, EffectType.Buff, "Duration = 0", "Atk = 5"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(32, EffectType.Buff, "Duration = 0", "Atk = 5"), TestParts.Caster());
         Assert.Empty(mob.BuffState);
         Assert.Equal(5, mob.props.Get("Atk"));
     }
@@ -69,16 +68,16 @@ public class MobBuffTests
     [Fact]
     public void The_colour_returns_to_the_longest_remaining_coloured_buff()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        var red = MobKit.Fx(33, EffectType.Buff, "Duration = 3");
+        var red = TestParts.Fx(33, EffectType.Buff, "Duration = 3");
         red.buffColor = "red";
-        var blue = MobKit.Fx(34, EffectType.Buff, "Duration = 1");
+        var blue = TestParts.Fx(34, EffectType.Buff, "Duration = 1");
         blue.buffColor = "#00F";
-        var plain = MobKit.Fx(35, EffectType.Buff, "Duration = 2");
-        MobKit.Hit(mob, red, MobKit.Caster());
-        MobKit.Hit(mob, blue, MobKit.Caster());
-        MobKit.Hit(mob, plain, MobKit.Caster());
+        var plain = TestParts.Fx(35, EffectType.Buff, "Duration = 2");
+        TestParts.Hit(mob, red, TestParts.Caster());
+        TestParts.Hit(mob, blue, TestParts.Caster());
+        TestParts.Hit(mob, plain, TestParts.Caster());
         Assert.Equal(new Color(0, 0, 1, 1), mob.visual!.mainColor);
 
         k.RunSeconds(1.1f);
@@ -90,10 +89,10 @@ public class MobBuffTests
     [Fact]
     public void DamageOnce_hits_when_the_buff_starts_and_AfterHeal_when_it_ends()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 100);
-        var h = MobKit.Fx(36, EffectType.Buff, "Duration = 0.5", "DamageOnce = MaxHP * 0.3", "AfterHeal = 12");
-        MobKit.Hit(mob, h, MobKit.Caster());
+        var h = TestParts.Fx(36, EffectType.Buff, "Duration = 0.5", "DamageOnce = MaxHP * 0.3", "AfterHeal = 12");
+        TestParts.Hit(mob, h, TestParts.Caster());
         Assert.Equal(70, mob.props.Get("HP"));
         k.RunSeconds(0.6f);
         Assert.Equal(82, mob.props.Get("HP"));
@@ -106,9 +105,9 @@ public class MobBuffTests
     [InlineData(0.3f, 1, 1)]
     public void Damage_over_time_ticks_at_each_TickSec_boundary(float frame, int frames, int ticks)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 1000);
-        MobKit.Hit(mob, MobKit.Fx(37, EffectType.Buff, "Duration = 5", "TickSec = 0.25", "FixDam = 3"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(37, EffectType.Buff, "Duration = 5", "TickSec = 0.25", "FixDam = 3"), TestParts.Caster());
         for (int i = 0; i < frames; i++) k.Host.Step(frame);
         Assert.Equal(1000 - 3 * ticks, mob.props.Get("HP"));
     }
@@ -116,12 +115,12 @@ public class MobBuffTests
     [Fact]
     public void A_frame_that_crosses_two_boundaries_takes_both_ticks_at_once()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 1000);
-        var h = MobKit.Fx(38, EffectType.Buff, "Duration = 5", "TickSec = 0.1", "FixDam = 2");
+        var h = TestParts.Fx(38, EffectType.Buff, "Duration = 5", "TickSec = 0.1", "FixDam = 2");
         h.damFontColor = "#FF8030";
         h.damFontSize = 0.8f;
-        MobKit.Hit(mob, h, MobKit.Caster());
+        TestParts.Hit(mob, h, TestParts.Caster());
         k.Host.Step(0.25f);
         Assert.Equal(996, mob.props.Get("HP"));
         var text = Assert.Single(k.TextLabels());
@@ -134,9 +133,9 @@ public class MobBuffTests
     [InlineData("RateDamByMaxHP = 0.1", 400)]
     public void Rate_damage_reads_the_current_or_the_maximum_HP(string formula, double afterSecondTick)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 1000);
-        MobKit.Hit(mob, MobKit.Fx(39, EffectType.Buff, "Duration = 5", "TickSec = 0.5", formula), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(39, EffectType.Buff, "Duration = 5", "TickSec = 0.5", formula), TestParts.Caster());
         k.RunSeconds(0.5f);
         Assert.Equal(900, mob.props.Get("HP"));
         mob.props.Set("HP", 500);
@@ -148,9 +147,9 @@ public class MobBuffTests
     public void A_TickSec_of_zero_is_reported_once_and_deals_nothing()
     {
         using var sink = new MemoryLogSink();
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 1000);
-        MobKit.Hit(mob, MobKit.Fx(40, EffectType.Buff, "Duration = 5", "TickSec = 0", "FixDam = 3"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(40, EffectType.Buff, "Duration = 5", "TickSec = 0", "FixDam = 3"), TestParts.Caster());
         k.RunSeconds(1f);
         Assert.Equal(1000, mob.props.Get("HP"));
         Assert.Single(sink.Errors, e => e.Contains("TickSec"));
@@ -159,9 +158,9 @@ public class MobBuffTests
     [Fact]
     public void Knockback_up_the_field_pushes_while_it_lasts_and_the_push_decays_after()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(y: 0);
-        MobKit.Hit(mob, MobKit.Fx(41, EffectType.Buff, "Duration = 0.25", "Knockback = 4", "ByPos = 0"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(41, EffectType.Buff, "Duration = 0.25", "Knockback = 4", "ByPos = 0"), TestParts.Caster());
 
         k.Step();
         Assert.True(mob.IsHeld);
@@ -175,7 +174,7 @@ public class MobBuffTests
         // after the buff: × (1 − dt × colForceDecreaseArg) a frame, then zero below 0.01
         var before = mob.forceByCol;
         k.Step();
-        Assert.Equal(before.Y * (1f - MobKit.Frame * k.Store.colForceDecreaseArg), mob.forceByCol.Y, 4);
+        Assert.Equal(before.Y * (1f - TestWorld.BinaryFrame * k.Store.colForceDecreaseArg), mob.forceByCol.Y, 4);
         k.RunSeconds(3f);
         Assert.Equal(Vector2.Zero, mob.forceByCol);
         Assert.Equal(Vector2.Zero, mob.rb!.Velocity);
@@ -184,10 +183,10 @@ public class MobBuffTests
     [Fact]
     public void Knockback_by_position_pushes_away_from_the_caster()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(x: 1, y: 1);
-        var h = MobKit.Fx(42, EffectType.Buff, "Duration = 0.5", "Knockback = 2", "ByPos = 1");
-        mob.ApplyHitFx(h, new Vector3(0, 1, 0.01f), MobKit.Caster(), MobKit.SkillWith(), 0, null, mob.Transform.Position);
+        var h = TestParts.Fx(42, EffectType.Buff, "Duration = 0.5", "Knockback = 2", "ByPos = 1");
+        mob.ApplyHitFx(h, new Vector3(0, 1, 0.01f), TestParts.Caster(), TestParts.SkillWith(), 0, null, mob.Transform.Position);
         Assert.Equal(2f, mob.BuffState[42].knockbackVector.X, 3);
         Assert.Equal(0f, mob.BuffState[42].knockbackVector.Y, 3);
         k.RunSeconds(0.5f);
@@ -197,23 +196,23 @@ public class MobBuffTests
     [Fact]
     public void KnockbackXY_pushes_by_its_X_and_Y()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(y: 0);
-        MobKit.Hit(mob, MobKit.Fx(43, EffectType.Buff, "Duration = 0.5", "KnockbackXY = 1", "X = -3", "Y = 1"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(43, EffectType.Buff, "Duration = 0.5", "KnockbackXY = 1", "X = -3", "Y = 1"), TestParts.Caster());
         k.Step();
         // this frame's push, already decayed once by the movement step
-        float decay = 1f - MobKit.Frame * k.Store.colForceDecreaseArg;
-        Assert.Equal(-3f * MobKit.Frame * decay, mob.forceByCol.X, 5);
-        Assert.Equal(1f * MobKit.Frame * decay, mob.forceByCol.Y, 5);
+        float decay = 1f - TestWorld.BinaryFrame * k.Store.colForceDecreaseArg;
+        Assert.Equal(-3f * TestWorld.BinaryFrame * decay, mob.forceByCol.X, 5);
+        Assert.Equal(1f * TestWorld.BinaryFrame * decay, mob.forceByCol.Y, 5);
     }
 
     [Fact]
     public void Fix_freezes_the_body_until_no_Fix_is_left()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        MobKit.Hit(mob, MobKit.Fx(44, EffectType.Buff, "Duration = 0.5", "Fix = 1"), MobKit.Caster());
-        MobKit.Hit(mob, MobKit.Fx(45, EffectType.Buff, "Duration = 1", "Fix = 1"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(44, EffectType.Buff, "Duration = 0.5", "Fix = 1"), TestParts.Caster());
+        TestParts.Hit(mob, TestParts.Fx(45, EffectType.Buff, "Duration = 1", "Fix = 1"), TestParts.Caster());
         Assert.Equal(RigidbodyConstraints2D.FreezeAll, mob.rb!.Constraints);
         mob.forceByCol = new Vector2(5, 5);
         k.Step();
@@ -237,16 +236,16 @@ public class MobBuffTests
     [MemberData(nameof(Dispels))]
     public void Dispels_take_buffs_or_debuffs_by_count_in_the_order_applied(bool debuffs, double count, int[] removed)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         foreach (var (code, debuff) in new[] { (51, true), (52, true), (53, false), (54, true) })
         {
-            var h = MobKit.Fx(code, EffectType.Buff, "Duration = 5");
+            var h = TestParts.Fx(code, EffectType.Buff, "Duration = 5");
             h.isDebuff = debuff;
-            MobKit.Hit(mob, h, MobKit.Caster());
+            TestParts.Hit(mob, h, TestParts.Caster());
         }
-        var dispel = MobKit.Fx(55, debuffs ? EffectType.RemoveDebuff : EffectType.RemoveBuff, "Count = c");
-        MobKit.Hit(mob, dispel, MobKit.Caster(), MobKit.SkillWith([("c", count)]));
+        var dispel = TestParts.Fx(55, debuffs ? EffectType.RemoveDebuff : EffectType.RemoveBuff, "Count = c");
+        TestParts.Hit(mob, dispel, TestParts.Caster(), TestParts.SkillWith([("c", count)]));
 
         var left = new[] { 51, 52, 53, 54 }.Except(removed).ToArray();
         Assert.Equal(left, mob.BuffState.Keys.ToArray());
@@ -255,16 +254,16 @@ public class MobBuffTests
     [Fact]
     public void A_control_buff_holds_the_AI_and_SetAfterEnterSec_sets_its_clock()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         k.Step(10);
         float t = mob.StateIter.afterEnterSec;
-        MobKit.Hit(mob, MobKit.Fx(46, EffectType.Buff, "Duration = 0.5", "Sturn = 1"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(46, EffectType.Buff, "Duration = 0.5", "Sturn = 1"), TestParts.Caster());
         k.RunSeconds(0.25f);
         Assert.Equal(t, mob.StateIter.afterEnterSec);
         Assert.True(mob.visual!.blockSpriteChange);
 
-        MobKit.Hit(mob, MobKit.Fx(47, EffectType.Buff, "Duration = 0.1", "SetAfterEnterSec = 7"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(47, EffectType.Buff, "Duration = 0.1", "SetAfterEnterSec = 7"), TestParts.Caster());
         k.Step();
         Assert.Equal(7f, mob.StateIter.afterEnterSec);
         k.RunSeconds(0.5f);

@@ -6,7 +6,6 @@ using static Spellstroke.Game.Data.SkillHitEffect;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 
-[Collection("Global")]
 public class MobDamageTests
 {
     /// <summary>
@@ -49,16 +48,16 @@ public class MobDamageTests
         double atk, double extraAtk, double mul, double def, double critical, double resistance, double critDamage, double roll,
         int level, double lost)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         mob.props.Set("Def", def);
         mob.props.Set("CriticalResistance", resistance);
-        var h = MobKit.Fx(1, EffectType.Atk, "ExtraAtk = ea", "mul = m");
-        var skill = MobKit.SkillWith([("ea", extraAtk), ("m", mul)]);
+        var h = TestParts.Fx(1, EffectType.Atk, "ExtraAtk = ea", "mul = m");
+        var skill = TestParts.SkillWith([("ea", extraAtk), ("m", mul)]);
         // the draws of one hit: ignore roll, failure roll, critical roll
         GameRandom.Use(new ScriptedRandom(1, 1, roll));
 
-        MobKit.Hit(mob, h, MobKit.Caster(atk, critical, critDamage), skill);
+        TestParts.Hit(mob, h, TestParts.Caster(atk, critical, critDamage), skill);
 
         Assert.Equal(10000 - lost, mob.props.Get("HP"));
         var text = Assert.Single(k.TextLabels());
@@ -87,29 +86,29 @@ public class MobDamageTests
     [Fact]
     public void Def_contributions_fold_as_a_product_of_one_minus_each()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         Assert.Equal(1, mob.props.Get("Def"));
-        var armour = MobKit.Fx(50, EffectType.Buff, "Duration = 5", "Def = 0.5");
-        var more = MobKit.Fx(51, EffectType.Buff, "Duration = 5", "Def = 0.2");
-        MobKit.Hit(mob, armour, MobKit.Caster());
-        MobKit.Hit(mob, more, MobKit.Caster());
+        var armour = TestParts.Fx(50, EffectType.Buff, "Duration = 5", "Def = 0.5");
+        var more = TestParts.Fx(51, EffectType.Buff, "Duration = 5", "Def = 0.2");
+        TestParts.Hit(mob, armour, TestParts.Caster());
+        TestParts.Hit(mob, more, TestParts.Caster());
         Assert.Equal(0.4, mob.props.Get("Def"), 6);
 
         GameRandom.Use(new ScriptedRandom(1, 1, 1));
-        MobKit.Hit(mob, MobKit.Fx(1, EffectType.Atk, "mul = 1"), MobKit.Caster(atk: 20));
+        TestParts.Hit(mob, TestParts.Fx(1, EffectType.Atk, "mul = 1"), TestParts.Caster(atk: 20));
         Assert.Equal(10000 - 8, mob.props.Get("HP"));
     }
 
     [Fact]
     public void NoDamage_turns_hits_and_ticks_into_Miss()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 50);
-        MobKit.Hit(mob, MobKit.Fx(60, EffectType.Buff, "Duration = 5", "NoDamage = 1"), MobKit.Caster());
-        MobKit.Hit(mob, MobKit.Fx(61, EffectType.Buff, "Duration = 5", "TickSec = 0.25", "FixDam = 3"), MobKit.Caster());
+        TestParts.Hit(mob, TestParts.Fx(60, EffectType.Buff, "Duration = 5", "NoDamage = 1"), TestParts.Caster());
+        TestParts.Hit(mob, TestParts.Fx(61, EffectType.Buff, "Duration = 5", "TickSec = 0.25", "FixDam = 3"), TestParts.Caster());
 
-        MobKit.Hit(mob, MobKit.Fx(1, EffectType.Atk, "mul = 1"), MobKit.Caster(atk: 30));
+        TestParts.Hit(mob, TestParts.Fx(1, EffectType.Atk, "mul = 1"), TestParts.Caster(atk: 30));
         k.RunSeconds(0.5f);
 
         Assert.Equal(50, mob.props.Get("HP"));
@@ -122,12 +121,12 @@ public class MobDamageTests
     [Fact]
     public void NotDie_keeps_the_mob_at_one_HP_until_it_ends()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 5);
-        MobKit.Hit(mob, MobKit.Fx(62, EffectType.Buff, "Duration = 1", "NotDie = 1"), MobKit.Caster());
-        var hit = MobKit.Fx(1, EffectType.Atk, "mul = 1");
+        TestParts.Hit(mob, TestParts.Fx(62, EffectType.Buff, "Duration = 1", "NotDie = 1"), TestParts.Caster());
+        var hit = TestParts.Fx(1, EffectType.Atk, "mul = 1");
 
-        MobKit.Hit(mob, hit, MobKit.Caster(atk: 20));
+        TestParts.Hit(mob, hit, TestParts.Caster(atk: 20));
         Assert.Equal(-15, mob.props.Get("HP"));
         k.Step();
         Assert.Equal(1, mob.props.Get("HP"));
@@ -136,7 +135,7 @@ public class MobDamageTests
         k.RunSeconds(1.1f);
         Assert.Equal(0, mob.props.Get("NotDie"));
         Assert.Empty(k.Deaths);
-        MobKit.Hit(mob, hit, MobKit.Caster(atk: 20));
+        TestParts.Hit(mob, hit, TestParts.Caster(atk: 20));
         k.Step();
         Assert.True(mob.NowDie);
         Assert.Single(k.Deaths);

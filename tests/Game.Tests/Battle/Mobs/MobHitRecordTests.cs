@@ -3,13 +3,12 @@ using Spellstroke.Game.Battle;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 
-[Collection("Global")]
 public class MobHitRecordTests
 {
     [Fact]
     public void A_cast_hits_once_within_its_ignore_time_and_again_after_it()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
 
         Assert.False(mob.NeedIgnroeHitRecordAndCheck(7, 0.5f));
@@ -28,7 +27,7 @@ public class MobHitRecordTests
     [Fact]
     public void Expired_records_are_reused_before_the_table_grows()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         mob.NeedIgnroeHitRecordAndCheck(1, 0.1f);
         mob.NeedIgnroeHitRecordAndCheck(2, 0.1f);
@@ -46,8 +45,8 @@ public class MobHitRecordTests
     [Fact]
     public void Records_do_not_run_down_while_the_mob_spawns()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.Spawner);
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.Spawner);
         Assert.Equal(Spellstroke.Game.Battle.CharVisual.Action.Spawn, mob.visual!.CurrentAction);
         mob.NeedIgnroeHitRecordAndCheck(1, 0.05f);
         k.RunSeconds(0.1f);
@@ -59,7 +58,7 @@ public class MobHitRecordTests
     public void A_full_table_of_running_records_gives_way_at_the_one_closest_to_its_end()
     {
         using var sink = new MemoryLogSink();
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         for (int id = 1; id <= MobUnit.HitRecordCapacity; id++)
             Assert.False(mob.NeedIgnroeHitRecordAndCheck(id, 10f + id));
@@ -79,14 +78,14 @@ public class MobHitRecordTests
     [Fact]
     public void A_new_life_starts_with_an_empty_table()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
         mob.NeedIgnroeHitRecordAndCheck(3, 5f);
         mob.die();
         k.RunSeconds(2f);
         Assert.False(mob.GameObject.ActiveSelf);
 
-        var again = k.Summon(MobKit.Still);
+        var again = k.Summon(TestDocuments.MobRows.Still);
         Assert.Same(mob, again);
         Assert.Equal(0, again.hitRecordCnt);
         Assert.False(again.NeedIgnroeHitRecordAndCheck(3, 5f));

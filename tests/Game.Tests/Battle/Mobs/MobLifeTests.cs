@@ -9,7 +9,6 @@ using static Spellstroke.Game.Data.SkillHitEffect;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 
-[Collection("Global")]
 public class MobLifeTests
 {
     [Theory]
@@ -18,22 +17,22 @@ public class MobLifeTests
     [InlineData(-1f, "AirMob2", 0.25f, 6)]
     public void The_set_up_takes_layer_radius_and_order_from_the_collider_size(float size, string layer, float radius, int order)
     {
-        var k = new MobKit(edit: d => d.MobInfo.First(m => m.code == MobKit.Still).colliderSize = size);
-        var mob = k.Summon(MobKit.Still);
+        var k = TestWorld.Create(o => o.MobField(d => d.MobInfo.First(m => m.code == TestDocuments.MobRows.Still).colliderSize = size));
+        var mob = k.Summon(TestDocuments.MobRows.Still);
         Assert.Equal(layer, mob.GameObject.LayerName);
         Assert.Equal(radius, mob.Radius);
         Assert.Equal(order, mob.visual!.spRender!.SortingOrder);
-        Assert.Equal(MobKit.MobMaxHP, mob.props.Get("HP"));
+        Assert.Equal(TestDocuments.MobRows.MobMaxHP, mob.props.Get("HP"));
         Assert.Equal(0.02f, mob.MobPosition.Z, 5);
     }
 
     [Fact]
     public void The_bag_follows_the_floor_and_the_difficulty()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         PlayData.Instance.StageLevel = 3;
         PlayData.Instance.diffLevel = 1.5f;
-        var mob = k.Summon(MobKit.Still);
+        var mob = k.Summon(TestDocuments.MobRows.Still);
         Assert.Equal(450, mob.props.Get("MaxHP"));
         Assert.Equal(450, mob.props.Get("HP"));
         Assert.Equal(1, mob.props.Get("Def"));
@@ -43,7 +42,7 @@ public class MobLifeTests
     public void A_missing_row_is_logged_and_the_mob_does_nothing()
     {
         using var sink = new Spellstroke.Engine.Logging.MemoryLogSink();
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Battle.SummonMob(Vector2.Zero, 4242)!;
         Assert.Contains("몹4242가 없음", sink.Errors);
         k.Step(5);
@@ -54,11 +53,11 @@ public class MobLifeTests
     [Fact]
     public void Death_happens_once_with_one_message_its_effects_and_its_drops()
     {
-        var k = new MobKit();
-        var hero = k.Hero();
+        var k = TestWorld.Create(o => o.MobField());
+        var hero = k.AddHero();
         hero.props.Set("GoldGotRate", 1.5);
-        var mob = k.Summon(MobKit.Spawner, 1, 1);
-        MobKit.EndSpawn(mob);
+        var mob = k.Summon(TestDocuments.MobRows.Spawner, 1, 1);
+        TestParts.EndSpawn(mob);
         foreach (var key in new[] { "GoldRate", "HeartRate", "ScrollRate", "ItemRate" }) mob.props.Set(key, 1.01);
         int earned = PlayData.Instance.EarnedGold;
 
@@ -93,7 +92,7 @@ public class MobLifeTests
     [Fact]
     public void An_ordinary_mob_drops_only_what_its_rates_roll()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 10);
         foreach (var key in new[] { "GoldRate", "HeartRate", "ScrollRate", "ItemRate" }) mob.props.Set(key, 0);
         mob.props.Set("HP", 0);
@@ -103,12 +102,12 @@ public class MobLifeTests
     }
 
     [Theory]
-    [InlineData(MobKit.GemBox, CoinAni.Type.Gem, MobKit.GemBoxValue, 0, 0)]
-    [InlineData(MobKit.GoldBox, CoinAni.Type.Gold, MobKit.GoldBoxValue, MobKit.GoldBoxValue, 0)]
-    [InlineData(MobKit.EssenceBox, CoinAni.Type.Essence, MobKit.EssenceBoxValue, 0, MobKit.EssenceBoxValue)]
+    [InlineData(TestDocuments.MobRows.GemBox, CoinAni.Type.Gem, TestDocuments.MobRows.GemBoxValue, 0, 0)]
+    [InlineData(TestDocuments.MobRows.GoldBox, CoinAni.Type.Gold, TestDocuments.MobRows.GoldBoxValue, TestDocuments.MobRows.GoldBoxValue, 0)]
+    [InlineData(TestDocuments.MobRows.EssenceBox, CoinAni.Type.Essence, TestDocuments.MobRows.EssenceBoxValue, 0, TestDocuments.MobRows.EssenceBoxValue)]
     public void A_treasure_box_drops_exactly_its_reward_and_hides_at_once(int box, CoinAni.Type type, int value, int gold, int exp)
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 10);
         mob.props.Set("BOX_CODE", box);
         foreach (var key in new[] { "GoldRate", "HeartRate", "ScrollRate", "ItemRate" }) mob.props.Set(key, 1.01);
@@ -131,10 +130,10 @@ public class MobLifeTests
     [Fact]
     public void A_gem_box_credits_its_gems_once_when_collected()
     {
-        var k = new MobKit();
-        k.Hero();
+        var k = TestWorld.Create(o => o.MobField());
+        k.AddHero();
         var mob = k.Dummy(hp: 10);
-        mob.props.Set("BOX_CODE", MobKit.GemBox);
+        mob.props.Set("BOX_CODE", TestDocuments.MobRows.GemBox);
         int gems = UserData.Instance.Gem;
         mob.props.Set("HP", 0);
         k.RunSeconds(1.5f);
@@ -142,16 +141,16 @@ public class MobLifeTests
 
         k.Store.StartCoroutine(k.Battle.MoveCoin(drop, 0f, null));
         k.RunSeconds(3f);
-        Assert.Equal(gems + MobKit.GemBoxValue, UserData.Instance.Gem);
+        Assert.Equal(gems + TestDocuments.MobRows.GemBoxValue, UserData.Instance.Gem);
     }
 
     [Fact]
     public void The_death_skill_is_cast_once_from_the_mob()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var casts = new List<MissileRequest>();
         BattleReach.SummonMissile = casts.Add;
-        var mob = k.Summon(MobKit.DeathCaster, 1, 2);
+        var mob = k.Summon(TestDocuments.MobRows.DeathCaster, 1, 2);
         Assert.NotNull(mob.dieSkill);
         mob.die();
         mob.die();
@@ -164,12 +163,12 @@ public class MobLifeTests
     [Fact]
     public void Death_ends_buffs_without_end_effects_or_heals()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 100);
-        var h = MobKit.Fx(70, EffectType.Buff, "Duration = 5", "AfterHeal = 50", "Atk = 3");
+        var h = TestParts.Fx(70, EffectType.Buff, "Duration = 5", "AfterHeal = 50", "Atk = 3");
         h.endFx = "Prefebs/Fx/hit_heal";
         h.buffPrefeb = "Prefebs/Fx/Buff/buff_heal";
-        MobKit.Hit(mob, h, MobKit.Caster());
+        TestParts.Hit(mob, h, TestParts.Caster());
         Assert.Equal(8, mob.props.Get("Atk"));
 
         mob.props.Set("HP", -5);
@@ -185,7 +184,7 @@ public class MobLifeTests
     [Fact]
     public void A_mob_off_the_field_dies_after_the_screen_out_time_unless_it_comes_back()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(y: -6.5f);
         k.RunSeconds(k.Store.screenOutDeadTime - 1f);
         mob.MobPosition = new Vector3(0, 0, 0);
@@ -202,8 +201,8 @@ public class MobLifeTests
     [Fact]
     public void A_spawning_mob_neither_dies_nor_acts_until_its_pose_ends()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.Spawner);
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.Spawner);
         Assert.Equal(CharVisual.Action.Spawn, mob.visual!.CurrentAction);
         mob.props.Set("HP", 0);
         k.Step(3);
@@ -211,7 +210,7 @@ public class MobLifeTests
         Assert.True(mob.spawnFreeze);
         Assert.False(mob.NowDie);
         Assert.Equal(0f, mob.aliveTime);
-        Assert.True(k.Host.RunUntil(() => mob.visual.CurrentAction != CharVisual.Action.Spawn, 200));
+        k.Step("the spawn pose ends", () => mob.visual.CurrentAction != CharVisual.Action.Spawn, 200);
         Assert.False(mob.NowDie);
         k.Step();
         Assert.True(mob.NowDie);
@@ -221,8 +220,8 @@ public class MobLifeTests
     [Fact]
     public void A_skeleton_template_look_ends_its_spawn_after_the_clip()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.SkeletonLook);
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.SkeletonLook);
         var look = mob.visual!;
         Assert.True(look.IsSkeleton);
         Assert.NotEqual("Skeleton", look.skAni!.GameObject.Name);
@@ -242,18 +241,18 @@ public class MobLifeTests
     [Fact]
     public void A_pooled_mob_keeps_one_skeleton_look_per_path_and_gets_its_own_skeleton_back()
     {
-        var k = new MobKit();
-        var mob = k.Summon(MobKit.SkeletonLook);
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.SkeletonLook);
         var own = mob.visual!.GetComponentsInChildren<SkeletonAnimation>(true).First(s => s.GameObject.Name == "Skeleton");
         mob.die();
         k.RunSeconds(2f);
 
-        Assert.Same(mob, k.Summon(MobKit.SkeletonLook));
+        Assert.Same(mob, k.Summon(TestDocuments.MobRows.SkeletonLook));
         Assert.Single(k.Active(ContentTemplatePaths.SkeletonLookFolder + "phantom" + MobContent.SkeletonLookSuffix));
         mob.die();
         k.RunSeconds(2f);
 
-        Assert.Same(mob, k.Summon(MobKit.Still));
+        Assert.Same(mob, k.Summon(TestDocuments.MobRows.Still));
         Assert.False(mob.visual.IsSkeleton);
         Assert.Same(own, mob.visual.skAni);
         Assert.Empty(k.Active(ContentTemplatePaths.SkeletonLookFolder + "phantom" + MobContent.SkeletonLookSuffix));
@@ -262,9 +261,9 @@ public class MobLifeTests
     [Fact]
     public void The_HP_bar_shows_only_below_full_and_never_for_a_boss()
     {
-        var k = new MobKit();
+        var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy(hp: 100, x: -1);
-        var boss = k.Summon(MobKit.BossMob, 1);
+        var boss = k.Summon(TestDocuments.MobRows.BossMob, 1);
         var bar = mob.hpBarFront!.Parent!.GameObject;
         Assert.False(bar.ActiveSelf);
 
@@ -285,15 +284,15 @@ public class MobLifeTests
     [Fact]
     public void Each_summon_binds_skills_afresh_and_empty_slots_stay_empty()
     {
-        var k = new MobKit();
-        var flier = k.Summon(MobKit.Flier, -1);
+        var k = TestWorld.Create(o => o.MobField());
+        var flier = k.Summon(TestDocuments.MobRows.Flier, -1);
         Assert.NotNull(flier.skillState[0].skill);
         Assert.True(flier.skillState[0].autoActive);
         flier.skillState[0].state = SkillActivateState.State.Casting;
         flier.die();
         k.RunSeconds(2f);
 
-        var still = k.Summon(MobKit.Still);
+        var still = k.Summon(TestDocuments.MobRows.Still);
         Assert.Same(flier, still);
         Assert.All(still.skillState, s => Assert.Null(s.skill));
         Assert.All(still.skillState, s => Assert.Equal(SkillActivateState.State.CoolTime, s.state));

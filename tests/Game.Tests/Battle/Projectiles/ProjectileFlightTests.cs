@@ -3,27 +3,25 @@ using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 using MT = Spellstroke.Game.Data.SkillBowl.MoveType;
 using TT = Spellstroke.Game.Data.SkillBowl.TargetType;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 
-[Collection("Global")]
 public sealed class ProjectileFlightTests : IDisposable
 {
     private const float Dt = 1f / 64f;
-    private readonly ProjectileKit kit = new();
+    private readonly TestWorld world = TestWorld.Create(o => o.ProjectileField());
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private Projectile Fire(MT move, float tx, float ty, float arrive = 0f, float spY1 = 0f, Vector3 from = default)
     {
-        var s = ProjectileKit.Make(10);
-        var b = ProjectileKit.Bowl(s);
+        var s = TestParts.MakeSkill(10);
+        var b = TestParts.BowlOf(s);
         (b.moveType, b.targetType, b.ttVal1, b.ttVal2, b.arriveTime, b.spY1) = (move, TT.WorldPos, tx, ty, arrive, spY1);
-        kit.Cast(s, from);
-        return kit.One();
+        world.Cast(s, from);
+        return world.OneProjectile();
     }
 
     [Theory]
@@ -32,37 +30,37 @@ public sealed class ProjectileFlightTests : IDisposable
     [InlineData(MT.SplineTrace, 2f, 0f, 1f, 2f, 32, 1f, 0.75f)] // half-way along the curve
     [InlineData(MT.Trace, 2f, 4f, 1f, 0f, 32, 1f, 2f)]          // half-way along the line
     [InlineData(MT.Trace, 2f, 4f, 1f, 0f, 128, 2f, 4f)]         // arrived and stays
-    public void MoveTypesFollowTheirCourseOverFixedFrames(MT move, float tx, float ty, float arrive, float spY1, int frames, float x, float y)
+    public void Move_types_follow_their_course_over_fixed_frames(MT move, float tx, float ty, float arrive, float spY1, int frames, float x, float y)
     {
         var p = Fire(move, tx, ty, arrive, spY1);
-        kit.Step(frames);
+        world.Step(frames);
         Assert.Equal(x, p.Transform.Position.X, 3);
         Assert.Equal(y, p.Transform.Position.Y, 3);
         Assert.Equal(y * 0.01f, p.Transform.Position.Z, 4);
     }
 
     [Fact]
-    public void APathMissileWalksItsOwnCopyOfThePath()
+    public void A_path_missile_walks_its_own_copy_of_the_path()
     {
         var path = new List<Vector3> { new(0, 0, 0), new(1, 0, 0), new(1, 3, 0) };
-        var s = ProjectileKit.Make(13);
-        ProjectileKit.Bowl(s).summonPosType = SkillBowl.SummonPosType.StartPath;
-        kit.Cast(s, Vector3.Zero, path: path);
-        var p = kit.One();
+        var s = TestParts.MakeSkill(13);
+        TestParts.BowlOf(s).summonPosType = SkillBowl.SummonPosType.StartPath;
+        world.Cast(s, Vector3.Zero, path: path);
+        var p = world.OneProjectile();
         path[2] = new Vector3(-5, -5, 0); // a new drawing does not move it
-        kit.Step(48); // 2 units/s for 0.75 s: 1.5 along
+        world.Step(48); // 2 units/s for 0.75 s: 1.5 along
         Assert.Equal(1f, p.Transform.Position.X, 3);
         Assert.Equal(0.5f, p.Transform.Position.Y, 3);
-        kit.Step(200);
+        world.Step(200);
         Assert.Equal(new Vector2(1, 3), p.Transform.Position2);
     }
 
     [Fact]
-    public void APathStripLaysItsVisualsAndAStripAlongThePath()
+    public void A_path_strip_lays_its_visuals_and_a_strip_along_the_path()
     {
         var path = new List<Vector3> { new(0, 0, 0), new(2, 0, 0), new(2, 1.5f, 0) };
-        kit.Cast(ProjectileKit.Make(13), Vector3.Zero, path: path);
-        var p = kit.One();
+        world.Cast(TestParts.MakeSkill(13), Vector3.Zero, path: path);
+        var p = world.OneProjectile();
         Assert.Null(p.VisualObj);
         var strip = p.polyColider!;
         Assert.True(strip.Enabled);
@@ -70,26 +68,26 @@ public sealed class ProjectileFlightTests : IDisposable
         Assert.True(strip.OverlapPoint(new Vector2(1f, 0.25f)));
         Assert.False(strip.OverlapPoint(new Vector2(1f, 0.4f))); // half-width "ColliderSize" 0.3
         // "PathOn" 1: visuals at 0, 1, 2, 3 along the path
-        var shown = kit.Kit.Pool.pool["Prefebs/Bowl/fireball"].list.Count(e => e.obj.ActiveSelf);
+        var shown = world.Pool.pool["Prefebs/Bowl/fireball"].list.Count(e => e.obj.ActiveSelf);
         Assert.Equal(4, shown);
     }
 
     [Fact]
-    public void ATraceMissileWhoseTargetIsReusedFliesToItsLastPlace()
+    public void A_trace_missile_whose_target_is_reused_flies_to_its_last_place()
     {
-        var mob = kit.Mob(0, 4);
-        var s = ProjectileKit.Make(10);
-        var b = ProjectileKit.Bowl(s);
+        var mob = world.TargetMob(0, 4);
+        var s = TestParts.MakeSkill(10);
+        var b = TestParts.BowlOf(s);
         (b.moveType, b.targetType, b.ttVal1, b.arriveTime) = (MT.Trace, TT.NthCloestOne, 0f, 1f);
-        kit.Cast(s, Vector3.Zero);
-        var p = kit.One();
-        kit.Step(16);
+        world.Cast(s, Vector3.Zero);
+        var p = world.OneProjectile();
+        world.Step(16);
         mob.Transform.Position = new Vector3(2, 4, 0);
-        kit.Step(16); // t 0.5 towards the moved mob
+        world.Step(16); // t 0.5 towards the moved mob
         Assert.Equal(new Vector2(1f, 2f), p.Transform.Position2);
         mob.GameObject.Name = "mob_reused";
         mob.Transform.Position = new Vector3(-3, 0, 0);
-        kit.Step(64);
+        world.Step(64);
         Assert.Equal(new Vector2(2f, 4f), p.Transform.Position2);
         Assert.Null(p.Target);
     }
@@ -100,71 +98,71 @@ public sealed class ProjectileFlightTests : IDisposable
     [InlineData(ReflectType.CloestOne, true, 0)]
     [InlineData(ReflectType.None, false, 1)]
     [InlineData(ReflectType.Pierce, false, 1)]
-    public void TheSideWallsReflectByTheBowlsKind(ReflectType kind, bool bounces, int left)
+    public void The_side_walls_reflect_by_the_bowls_kind(ReflectType kind, bool bounces, int left)
     {
-        kit.Mob(0, 3);
-        var s = ProjectileKit.Make(10);
+        world.TargetMob(0, 3);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("ReflectionCnt", 1);
         s.properties.Set("HitCount", 5); // CloestOne keeps x past the wall, so the next frames count edge hits
-        var b = ProjectileKit.Bowl(s);
+        var b = TestParts.BowlOf(s);
         (b.ttVal1, b.ttVal2, b.ReflectTypeByObstacle, b.reflectionColFx) = (10f, 0f, kind, "Prefebs/Fx/reflect");
         using var sink = new MemoryLogSink();
-        kit.Cast(s, new Vector3(3f, 0f, 0f));
-        var p = kit.One();
-        kit.Step(12); // the inset right wall is at 3.5
+        world.Cast(s, new Vector3(3f, 0f, 0f));
+        var p = world.OneProjectile();
+        world.Step(12); // the inset right wall is at 3.5
         Assert.True(p.IsFlying);
         Assert.Equal(left, p.reflectionCnt);
         Assert.Equal(bounces, p.moveV.X < 0f);
         if (kind != ReflectType.CloestOne) Assert.Equal(bounces, p.Transform.Position.X <= 3.5f);
         Assert.Equal(kind == ReflectType.CloestOne, sink.Infos.Contains("Refelect CloestOne "));
         if (kind == ReflectType.CloestOne) Assert.True(p.moveV.Y > 0f); // towards the mob at (0, 3)
-        Assert.Equal(bounces, kit.Kit.Pool.pool.ContainsKey("Prefebs/Fx/reflect"));
+        Assert.Equal(bounces, world.Pool.pool.ContainsKey("Prefebs/Fx/reflect"));
     }
 
     [Fact]
-    public void TwoBouncesThenTheWallCountsAsAHit()
+    public void Two_bounces_then_the_wall_counts_as_a_hit()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("ReflectionCnt", 2);
-        var b = ProjectileKit.Bowl(s);
+        var b = TestParts.BowlOf(s);
         (b.ttVal1, b.ttVal2, b.ReflectTypeByObstacle) = (10f, 0f, ReflectType.Reflect);
-        kit.Cast(s, new Vector3(3f, 0f, 0f));
-        var p = kit.One();
-        kit.Step(140); // right wall, left wall (7 units at 4/s), then the right wall again
+        world.Cast(s, new Vector3(3f, 0f, 0f));
+        var p = world.OneProjectile();
+        world.Step(140); // right wall, left wall (7 units at 4/s), then the right wall again
         Assert.Equal(0, p.reflectionCnt);
         Assert.True(p.IsFlying);
-        kit.Step(140);
+        world.Step(140);
         Assert.False(p.IsFlying); // its one hit went to the wall
     }
 
     [Fact]
-    public void OutsideTheFieldTheWallsDoNothing()
+    public void Outside_the_field_the_walls_do_nothing()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("ReflectionCnt", 1);
-        var b = ProjectileKit.Bowl(s);
+        var b = TestParts.BowlOf(s);
         (b.ttVal1, b.ttVal2, b.ReflectTypeByObstacle) = (10f, 0f, ReflectType.Reflect);
-        kit.Cast(s, new Vector3(4f, 0f, 0f));
-        var p = kit.One();
-        kit.Step(16);
+        world.Cast(s, new Vector3(4f, 0f, 0f));
+        var p = world.OneProjectile();
+        world.Step(16);
         Assert.True(p.IsFlying);
         Assert.Equal(1, p.reflectionCnt);
         Assert.Equal(5f, p.Transform.Position.X, 3);
     }
 
     [Fact]
-    public void AReflectingBlockTurnsAMissileOnceAndPushesItOut()
+    public void A_reflecting_block_turns_a_missile_once_and_pushes_it_out()
     {
-        var block = kit.Kit.Spawn<Block>("Prefebs/Block");
+        var block = world.Spawn<Block>("Prefebs/Block");
         block.Init(new TileSet { code = 9, tileCode = 1, tileObjectCode = 1 });
-        Assert.Contains(block, kit.Store.Blocks);
+        Assert.Contains(block, world.Store.Blocks);
         float bottom = block.Rect.yMin;
-        kit.Cast(ProjectileKit.Make(10), new Vector3(0f, bottom - 1f, 0f)); // straight up into it
-        var p = kit.One();
+        world.Cast(TestParts.MakeSkill(10), new Vector3(0f, bottom - 1f, 0f)); // straight up into it
+        var p = world.OneProjectile();
         float lowest = float.MaxValue, highest = float.MinValue;
         for (int i = 0; i < 64; i++)
         {
-            kit.Step();
+            world.Step();
             highest = MathF.Max(highest, p.Transform.Position.Y);
             lowest = MathF.Min(lowest, p.Transform.Position.Y);
         }
@@ -174,11 +172,11 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void AStraightBeamDrawsAndHitsAlongTheSameLine()
+    public void A_straight_beam_draws_and_hits_along_the_same_line()
     {
-        kit.Cast(ProjectileKit.Make(12), Vector3.Zero);
-        var p = kit.One();
-        kit.Step(30);
+        world.Cast(TestParts.MakeSkill(12), Vector3.Zero);
+        var p = world.OneProjectile();
+        world.Step(30);
         var line = p.lineRendererForBeam!;
         Assert.Equal(0.4f, line.StartWidth);
         Assert.Equal(Vector2.Zero, new Vector2(line.GetPosition(0).X, line.GetPosition(0).Y));
@@ -192,26 +190,26 @@ public sealed class ProjectileFlightTests : IDisposable
     }
 
     [Fact]
-    public void ATraceBeamReachesItsLengthTowardsTheTarget()
+    public void A_trace_beam_reaches_its_length_towards_the_target()
     {
-        var s = ProjectileKit.Make(12);
-        var b = ProjectileKit.Bowl(s);
+        var s = TestParts.MakeSkill(12);
+        var b = TestParts.BowlOf(s);
         (b.moveType, b.targetType, b.ttVal1, b.ttVal2) = (MT.Trace, TT.WorldPos, 3f, 4f);
-        kit.Cast(s, Vector3.Zero);
-        var p = kit.One();
-        kit.Step(2);
+        world.Cast(s, Vector3.Zero);
+        var p = world.OneProjectile();
+        world.Step(2);
         var end = p.lineRendererForBeam!.GetPosition(1);
         Assert.Equal(3.6f, end.X, 3); // "BeamLength" 6 along (3, 4)
         Assert.Equal(4.8f, end.Y, 3);
         Assert.True(p.polyColider!.OverlapPoint(new Vector2(1.8f, 2.4f)));
-        kit.Step(200);
+        world.Step(200);
         Assert.False(p.IsFlying); // "LifeTime" 2
     }
 
     [Theory]
     [InlineData(false, new[] { 0, 1, 2, 3, 0, 1 })]
     [InlineData(true, new[] { 0, 1, 2, 3, 3, 3 })]
-    public void BeamAnimationStepsThroughItsStackedFrames(bool oneTime, int[] frames)
+    public void Beam_animation_steps_through_its_stacked_frames(bool oneTime, int[] frames)
     {
         var ani = Templates.Build(() =>
         {

@@ -4,36 +4,34 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using CT = Spellstroke.Game.Data.SkillBowl.CollisionTarget;
 using TT = Spellstroke.Game.Data.SkillBowl.TargetType;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 
-[Collection("Global")]
 public sealed class ProjectileHitTests : IDisposable
 {
-    private readonly ProjectileKit kit = new();
+    private readonly TestWorld world = TestWorld.Create(o => o.ProjectileField());
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private Projectile Fire(Skill s, int id = 1, Vector3 from = default)
     {
-        var before = kit.Live();
-        kit.Cast(s, from, id);
-        return kit.Live().Except(before).Single();
+        var before = world.LiveProjectiles();
+        world.Cast(s, from, id);
+        return world.LiveProjectiles().Except(before).Single();
     }
 
-    private List<Projectile> Spawned(int code) => kit.Live().Where(p => p.skill?.skillInfoCode == code).ToList();
+    private List<Projectile> Spawned(int code) => world.LiveProjectiles().Where(p => p.skill?.skillInfoCode == code).ToList();
 
     [Fact]
-    public void ABowlHitCountOfTwoPassesOneMobAndEndsOnTheSecond()
+    public void A_bowl_hit_count_of_two_passes_one_mob_and_ends_on_the_second()
     {
-        var s = ProjectileKit.Make(10);
-        ProjectileKit.Bowl(s).hitCount = 2;
+        var s = TestParts.MakeSkill(10);
+        TestParts.BowlOf(s).hitCount = 2;
         var p = Fire(s);
-        var a = kit.Mob(0, 1);
-        var b = kit.Mob(0, 2);
+        var a = world.TargetMob(0, 1);
+        var b = world.TargetMob(0, 2);
         p.TriggeredByMob(a);
         Assert.True(p.IsFlying);
         p.TriggeredByMob(b);
@@ -43,42 +41,42 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void ABeamHitsEveryMobItTouchesAndIsNeverUsedUp()
+    public void A_beam_hits_every_mob_it_touches_and_is_never_used_up()
     {
-        var p = Fire(ProjectileKit.Make(12));
-        var mobs = Enumerable.Range(0, 5).Select(i => kit.Mob(0, i)).ToList();
+        var p = Fire(TestParts.MakeSkill(12));
+        var mobs = Enumerable.Range(0, 5).Select(i => world.TargetMob(0, i)).ToList();
         foreach (var m in mobs) p.TriggeredByMob(m);
         Assert.True(p.IsFlying);
         Assert.All(mobs, m => Assert.Equal(70, m.props.Get("HP")));
     }
 
     [Fact]
-    public void OneCastLandsOncePerWindowOnAMob()
+    public void One_cast_lands_once_per_window_on_a_mob()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("HitIgnoreTime", 0.5);
         s.properties.Set("HitCount", 5);
         var first = Fire(s, 3);
         var second = Fire(s, 3);
-        var m = kit.Mob(0, 1);
+        var m = world.TargetMob(0, 1);
         first.TriggeredByMob(m);
         second.TriggeredByMob(m); // the same cast: the mob's record ignores it
         first.TriggeredByMob(m);  // and the projectile's own list
         Assert.Equal(70, m.props.Get("HP"));
         Fire(s, 4).TriggeredByMob(m); // another cast lands
         Assert.Equal(40, m.props.Get("HP"));
-        kit.Step(40); // past the projectile's own window
+        world.Step(40); // past the projectile's own window
         Assert.Empty(first.hitUnits);
     }
 
     [Fact]
-    public void ATargetOnlyMissileRecordsButSparesAGrazedMob()
+    public void A_target_only_missile_records_but_spares_a_grazed_mob()
     {
-        var target = kit.Mob(0, 3);
-        var grazed = kit.Mob(0, 1);
-        var s = ProjectileKit.Make(10);
+        var target = world.TargetMob(0, 3);
+        var grazed = world.TargetMob(0, 1);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("HitIgnoreTime", 0.5);
-        var b = ProjectileKit.Bowl(s);
+        var b = TestParts.BowlOf(s);
         (b.targetType, b.hitType) = (TT.NthCloestOne, SkillBowl.HitType.TargetOnly);
         b.ttVal1 = 1; // the second nearest: the mob at (0, 3)
         var p = Fire(s, 4);
@@ -91,22 +89,22 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Fact]
-    public void AKillingEffectSkipsTheRestOfTheHit()
+    public void A_killing_effect_skips_the_rest_of_the_hit()
     {
-        var m = kit.Mob(0, 1, hp: 1);
-        Fire(ProjectileKit.Make(11)).TriggeredByMob(m); // damage, then a buff
+        var m = world.TargetMob(0, 1, hp: 1);
+        Fire(TestParts.MakeSkill(11)).TriggeredByMob(m); // damage, then a buff
         Assert.True(m.props.Get("HP") <= 0);
         Assert.Empty(m.BuffState);
     }
 
     [Fact]
-    public void SubSkillsOnHitShareTheirParentsActivation()
+    public void Sub_skills_on_hit_share_their_parents_activation()
     {
-        var s = ProjectileKit.Make(16);
-        ProjectileKit.Bowl(s).hitCount = 3;
+        var s = TestParts.MakeSkill(16);
+        TestParts.BowlOf(s).hitCount = 3;
         var p = Fire(s, 8);
-        p.TriggeredByMob(kit.Mob(0, 1));
-        p.TriggeredByMob(kit.Mob(0, 2));
+        p.TriggeredByMob(world.TargetMob(0, 1));
+        p.TriggeredByMob(world.TargetMob(0, 2));
         var subs = Spawned(30);
         Assert.Equal(2, subs.Count);
         Assert.All(subs, c => Assert.Equal(p.subSkillActiveId, c.skillActiveId));
@@ -120,10 +118,10 @@ public sealed class ProjectileHitTests : IDisposable
     [InlineData(18, 97, 3)]
     [InlineData(19, 97, 4)]  // entries: Delay 0.5 once and Interval 0.5 three times
     [InlineData(19, 200, 7)]
-    public void TimedSubSkillsSpawnOnTheirClock(int code, int frames, int expected)
+    public void Timed_sub_skills_spawn_on_their_clock(int code, int frames, int expected)
     {
-        var p = Fire(ProjectileKit.Make(code), 2);
-        kit.Step(frames);
+        var p = Fire(TestParts.MakeSkill(code), 2);
+        world.Step(frames);
         var subs = Spawned(30);
         Assert.Equal(expected, subs.Count);
         Assert.All(subs, c => Assert.Equal(p.subSkillActiveId, c.skillActiveId));
@@ -135,31 +133,31 @@ public sealed class ProjectileHitTests : IDisposable
     [InlineData(CT.Mob, 1.0, 1.0, false)]   // the same tag
     [InlineData(CT.Hero, 1.0, 2.0, false)]
     [InlineData(CT.Hero, 0.0, 0.0, false)]  // neither built to meet skills
-    public void ProjectilesMeetOnlyAcrossSidesWithTheSameCollideCode(CT otherSide, double mine, double theirs, bool meet)
+    public void Projectiles_meet_only_across_sides_with_the_same_collide_code(CT otherSide, double mine, double theirs, bool meet)
     {
-        var a = ProjectileKit.Make(10);
+        var a = TestParts.MakeSkill(10);
         a.properties.Set("CollideAmongSkillCode", mine);
-        ProjectileKit.Bowl(a).EffectWhenCollideToSkill = "Prefebs/Fx/proj_collide";
-        var b = ProjectileKit.Make(30);
+        TestParts.BowlOf(a).EffectWhenCollideToSkill = "Prefebs/Fx/proj_collide";
+        var b = TestParts.MakeSkill(30);
         b.properties.Set("CollideAmongSkillCode", theirs);
-        ProjectileKit.Bowl(b).colTarget = otherSide;
+        TestParts.BowlOf(b).colTarget = otherSide;
         var pa = Fire(a, 1);
         var pb = Fire(b, 2);
         pa.CollisionProcess(pb.GameObject, false);
         pb.CollisionProcess(pa.GameObject, false);
         Assert.Equal(!meet, pa.IsFlying);
         Assert.Equal(!meet, pb.IsFlying);
-        Assert.Equal(meet, kit.Kit.Pool.pool.ContainsKey("Prefebs/Fx/proj_collide"));
+        Assert.Equal(meet, world.Pool.pool.ContainsKey("Prefebs/Fx/proj_collide"));
     }
 
     [Fact]
-    public void ALastingContactBetweenProjectilesDoesNothing()
+    public void A_lasting_contact_between_projectiles_does_nothing()
     {
-        var a = ProjectileKit.Make(10);
+        var a = TestParts.MakeSkill(10);
         a.properties.Set("CollideAmongSkillCode", 1);
-        var b = ProjectileKit.Make(30);
+        var b = TestParts.MakeSkill(30);
         b.properties.Set("CollideAmongSkillCode", 1);
-        ProjectileKit.Bowl(b).colTarget = CT.Hero;
+        TestParts.BowlOf(b).colTarget = CT.Hero;
         var pa = Fire(a, 1);
         var pb = Fire(b, 2);
         pa.CollisionProcess(pb.GameObject, true);
@@ -176,41 +174,41 @@ public sealed class ProjectileHitTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HeroSide))]
-    public void AMobProjectileOnTheShieldFollowsTheHeroSideRule(int code, double atk, double heroHp, double mobHp)
+    public void A_mob_projectile_on_the_shield_follows_the_hero_side_rule(int code, double atk, double heroHp, double mobHp)
     {
-        var mob = kit.Mob(0, 3, hp: 100);
+        var mob = world.TargetMob(0, 3, hp: 100);
         mob.props.Set("HP", 50);
         mob.props.Set("Atk", atk);
-        kit.Hero.props.Set("HP", code == 15 ? 50 : 100);
-        kit.Hero.props.Set("MaxHP", 100);
-        var s = ProjectileKit.Make(code);
-        ProjectileKit.Bowl(s).colTarget = CT.Hero;
+        world.Hero.props.Set("HP", code == 15 ? 50 : 100);
+        world.Hero.props.Set("MaxHP", 100);
+        var s = TestParts.MakeSkill(code);
+        TestParts.BowlOf(s).colTarget = CT.Hero;
         Projectile.SummonMissile(mob.Transform, mob.props, mob.Transform.Position, Quaternion.Identity, s, 5, null, null);
-        var p = kit.One();
+        var p = world.OneProjectile();
         Assert.Equal("MobAttack", p.GameObject.Tag);
-        p.TriggeredByShield(kit.Hero);
-        Assert.Equal(heroHp, kit.Hero.props.Get("HP"), 3);
+        p.TriggeredByShield(world.Hero);
+        Assert.Equal(heroHp, world.Hero.props.Get("HP"), 3);
         Assert.Equal(mobHp, mob.props.Get("HP"), 3);
         Assert.False(p.IsFlying);
     }
 
     [Fact]
-    public void ADirectCastOnTheHeroUsesTheAttackersBag()
+    public void A_direct_cast_on_the_hero_uses_the_attackers_bag()
     {
-        var mob = kit.Mob(0, 3);
+        var mob = world.TargetMob(0, 3);
         mob.props.Set("Atk", 10);
-        kit.Hero.props.Set("HP", 100);
-        kit.Hero.props.Set("MaxHP", 100);
+        world.Hero.props.Set("HP", 100);
+        world.Hero.props.Set("MaxHP", 100);
         using var sink = new MemoryLogSink();
-        Projectile.DirectAttackToHero(ProjectileKit.Make(10), kit.Hero, mob);
-        Assert.Equal(70, kit.Hero.props.Get("HP"), 3);
+        Projectile.DirectAttackToHero(TestParts.MakeSkill(10), world.Hero, mob);
+        Assert.Equal(70, world.Hero.props.Get("HP"), 3);
         Assert.Contains("Direct Dam 30", sink.Infos);
     }
 
     [Fact]
-    public void AFullRecordTableGivesWayAtTheRecordNearestItsEnd()
+    public void A_full_record_table_gives_way_at_the_record_nearest_its_end()
     {
-        var p = Fire(ProjectileKit.Make(10));
+        var p = Fire(TestParts.MakeSkill(10));
         for (int i = 0; i < Projectile.HitRecordCapacity; i++) Assert.False(p.NeedIgnroeHitRecordAndCheck(i, 1f + i));
         Assert.True(p.NeedIgnroeHitRecordAndCheck(7, 1f));
         Assert.False(p.NeedIgnroeHitRecordAndCheck(1000, 5f));

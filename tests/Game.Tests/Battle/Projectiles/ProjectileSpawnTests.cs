@@ -5,19 +5,17 @@ using Spellstroke.Engine.Random;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using SP = Spellstroke.Game.Data.SkillBowl.SummonPosType;
 using TT = Spellstroke.Game.Data.SkillBowl.TargetType;
 using CT = Spellstroke.Game.Data.SkillBowl.CollisionTarget;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 
-[Collection("Global")]
 public sealed class ProjectileSpawnTests : IDisposable
 {
-    private readonly ProjectileKit kit = new();
+    private readonly TestWorld world = TestWorld.Create(o => o.ProjectileField());
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static readonly List<Vector3> Bent = [new(0, 0, 0), new(1, 0, 0), new(1, 2, 0)];
 
@@ -29,7 +27,7 @@ public sealed class ProjectileSpawnTests : IDisposable
     [InlineData(SP.StartPath, 0f, 0.5f, 0f, 0f)]
     [InlineData(SP.EndPath, 0f, 0.5f, 1f, 2f)]
     [InlineData((SP)9, 0f, 0.5f, 0.5f, 0.5f)]      // unknown type: the offset alone
-    public void SummonPositionsFollowTheSummonType(SP type, float pathOn, float off, float x, float y)
+    public void Summon_positions_follow_the_summon_type(SP type, float pathOn, float off, float x, float y)
     {
         var bag = new PropertiesData();
         bag.Set("summonOffsetX", off);
@@ -62,94 +60,94 @@ public sealed class ProjectileSpawnTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Targets))]
-    public void TargetTypesChooseTheirPointAndTarget(TT type, CT side, float a, float r, float x, float y, int target)
+    public void Target_types_choose_their_point_and_target(TT type, CT side, float a, float r, float x, float y, int target)
     {
-        var s = ProjectileKit.Make(10);
-        var bowl = ProjectileKit.Bowl(s);
+        var s = TestParts.MakeSkill(10);
+        var bowl = TestParts.BowlOf(s);
         (bowl.targetType, bowl.ttVal1, bowl.ttVal2) = (type, a, r);
-        var near = kit.Mob(0, 1);
-        var mid = kit.Mob(1, 2);
-        kit.Mob(-2, 4);
+        var near = world.TargetMob(0, 1);
+        var mid = world.TargetMob(1, 2);
+        world.TargetMob(-2, 4);
         using var sink = new MemoryLogSink();
-        var p = Projectile.foundTargetPos(kit.Hero.Transform, Vector3.Zero, Quaternion.Identity, s, side, out var t, out bool none);
+        var p = Projectile.foundTargetPos(world.Hero.Transform, Vector3.Zero, Quaternion.Identity, s, side, out var t, out bool none);
         Assert.Equal(target == -1, none);
         Assert.Equal(type == TT.NthCloestOne && a >= 5f, sink.Infos.Any(l => l.Contains("outside 0..4")));
         if (none) return;
         Assert.Equal(x, p.X, 4);
         Assert.Equal(y, p.Y, 4);
         if (target == 0) Assert.Null(t);
-        if (target == 2) Assert.Same(kit.Hero.Transform, t);
+        if (target == 2) Assert.Same(world.Hero.Transform, t);
         if (target == 1) Assert.Equal(new Vector2(x, y), t!.Position2);
         _ = (near, mid);
     }
 
     [Fact]
-    public void TheNearestChoiceRanksMoreThanFiveMobsByDistance()
+    public void The_nearest_choice_ranks_more_than_five_mobs_by_distance()
     {
-        for (int i = 7; i >= 1; i--) kit.Mob(i, 0);
+        for (int i = 7; i >= 1; i--) world.TargetMob(i, 0);
         Projectile.FillCloesetPos(0, Vector3.Zero);
         Assert.Equal([1f, 2f, 3f, 4f, 5f], Projectile.tempUnitArr.Select(m => m!.Transform.Position.X));
     }
 
     [Fact]
-    public void ASetUpFailedByItsRollHasStillPaidItsDragCost()
+    public void A_set_up_failed_by_its_roll_has_still_paid_its_drag_cost()
     {
         var paid = new List<float>();
         Projectile.PayDragLengthCost = paid.Add;
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("DragLengthCost", 3);
         s.properties.Set("FailRate", 2); // always above the roll
-        kit.Cast(s, Vector3.Zero);
+        world.Cast(s, Vector3.Zero);
         Assert.Equal([3f], paid);
-        Assert.Empty(kit.Live());
+        Assert.Empty(world.LiveProjectiles());
     }
 
     [Theory]
     [InlineData(false, 0.5)] // the plain spawn rolls once
     [InlineData(true, 0.25)] // the cast state's form rolls twice
-    public void FailRateRollsOncePerFormAndOnceInTheSetUp(bool inputForm, double expected)
+    public void Fail_rate_rolls_once_per_form_and_once_in_the_set_up(bool inputForm, double expected)
     {
         GameRandom.Seed(7);
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("FailRate", 0.5);
         const int n = 2000;
         int spawned = 0;
         for (int i = 0; i < n; i++)
         {
             if (inputForm)
-                Projectile.SummonMissile(kit.Hero.Transform, kit.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, i, null, null);
-            else kit.Cast(s, Vector3.Zero, i);
-            foreach (var p in kit.Live()) { spawned++; p.destroyThis(); }
+                Projectile.SummonMissile(world.Hero.Transform, world.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, i, null, null);
+            else world.Cast(s, Vector3.Zero, i);
+            foreach (var p in world.LiveProjectiles()) { spawned++; p.destroyThis(); }
         }
         Assert.InRange(spawned / (double)n, expected - 0.04, expected + 0.04);
     }
 
     [Fact]
-    public void UsableCountLimitsPlainSpawnsButNotTheCastStatesForm()
+    public void Usable_count_limits_plain_spawns_but_not_the_cast_states_form()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("UsableCountForEachLevel", 3);
-        Projectile.SummonMissile(kit.Hero.Transform, kit.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 1, null, null);
+        Projectile.SummonMissile(world.Hero.Transform, world.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 1, null, null);
         Assert.Equal(2, PlayData.Instance.skilActiveCount[10]); // the first use made the entry
-        Projectile.SummonMissile(kit.Hero.Transform, kit.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 2, null, null);
+        Projectile.SummonMissile(world.Hero.Transform, world.Hero.props, Vector3.Zero, Quaternion.Identity, new Vector3(360, 640, 0), s, 2, null, null);
         Assert.Equal(2, PlayData.Instance.skilActiveCount[10]); // not consulted by that form
-        for (int i = 0; i < 3; i++) kit.Cast(s, Vector3.Zero, 10 + i);
-        Assert.Equal(4, kit.Live().Count); // two plain spawns allowed, the third refused
+        for (int i = 0; i < 3; i++) world.Cast(s, Vector3.Zero, 10 + i);
+        Assert.Equal(4, world.LiveProjectiles().Count); // two plain spawns allowed, the third refused
         PlayData.Instance.ResetForEachStage();
-        kit.Cast(s, Vector3.Zero, 20);
-        Assert.Equal(5, kit.Live().Count);
+        world.Cast(s, Vector3.Zero, 20);
+        Assert.Equal(5, world.LiveProjectiles().Count);
     }
 
     [Theory]
     [InlineData(CT.Hero, "MobAttack", "Mob'sAttack")]
     [InlineData(CT.Mob, "User'sAttack", "User'sAttack")]
     [InlineData(CT.All, "All", "ProjAll")]
-    public void TagAndLayerFollowTheTargetSide(CT side, string tag, string layer)
+    public void Tag_and_layer_follow_the_target_side(CT side, string tag, string layer)
     {
-        var s = ProjectileKit.Make(10);
-        ProjectileKit.Bowl(s).colTarget = side;
-        kit.Cast(s, Vector3.Zero, 5);
-        var p = kit.One();
+        var s = TestParts.MakeSkill(10);
+        TestParts.BowlOf(s).colTarget = side;
+        world.Cast(s, Vector3.Zero, 5);
+        var p = world.OneProjectile();
         Assert.Equal(tag, p.GameObject.Tag);
         Assert.Equal(layer, p.GameObject.LayerName);
         Assert.Equal("mi_10_5", p.GameObject.Name);
@@ -158,38 +156,38 @@ public sealed class ProjectileSpawnTests : IDisposable
     }
 
     [Fact]
-    public void CollidingSkillsTakeTheBodiedTemplate()
+    public void Colliding_skills_take_the_bodied_template()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("CollideAmongSkillCode", 1);
-        kit.Cast(s, Vector3.Zero);
-        Assert.Equal("Prefebs/MissileRB", Templates.PathOf(kit.One().GameObject));
+        world.Cast(s, Vector3.Zero);
+        Assert.Equal("Prefebs/MissileRB", Templates.PathOf(world.OneProjectile().GameObject));
     }
 
     [Fact]
-    public void ASetUpThatFailsTakesNothingFromThePool()
+    public void A_set_up_that_fails_takes_nothing_from_the_pool()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.HitFx[0] = null!; // a lost hit-effect entry
         using var sink = new MemoryLogSink();
-        kit.Cast(s, Vector3.Zero);
+        world.Cast(s, Vector3.Zero);
         Assert.Contains("hitFx is NUll", sink.Infos);
-        Assert.Empty(kit.Live());
-        Assert.False(kit.Kit.Pool.pool.TryGetValue(TemplatePaths.Missile, out var data) && data.list.Count > 0);
+        Assert.Empty(world.LiveProjectiles());
+        Assert.False(world.Pool.pool.TryGetValue(TemplatePaths.Missile, out var data) && data.list.Count > 0);
     }
 
     [Fact]
-    public void SetUpReadsTheBagAndPassesMarkedValuesDown()
+    public void Set_up_reads_the_bag_and_passes_marked_values_down()
     {
-        var s = ProjectileKit.Make(10);
+        var s = TestParts.MakeSkill(10);
         s.properties.Set("HitCount", 2);
         s.properties.Set("ReflectionCnt", 1);
         s.properties.Set("ColliderSize", 0.5);
         var extra = new PropertiesData();
         extra.Set("toSub_Dam", 4);
         extra.Set("Other", 1);
-        kit.Cast(s, Vector3.Zero, extra: extra);
-        var p = kit.One();
+        world.Cast(s, Vector3.Zero, extra: extra);
+        var p = world.OneProjectile();
         Assert.Equal(3, p.hitCount);
         Assert.Equal(1, p.reflectionCnt);
         Assert.Equal(0.5f, p.size);

@@ -1,23 +1,18 @@
+using Spellstroke.Game.Data;
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 
-[Collection("Global")]
 public sealed class SkillContentTests : IDisposable
 {
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     [Fact]
-    public void EveryBowlVisualOfTheShippedDocumentIsATemplateWithAPicture()
+    public void Every_bowl_visual_of_the_shipped_document_is_a_template_with_a_picture()
     {
-        _ = new HeadlessHost();
-        TestData.ResetAll();
-        var data = TestData.Install(TestData.ShippedJson);
-        SkillContent.Register();
+        var data = TestWorld.Create(o => o.ShippedData().Skills()).Data;
         foreach (var v in data.BowlVisualPrefeb)
         {
             var o = Templates.Instantiate(v.prefebPath);

@@ -2,19 +2,16 @@ using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Tests.Tables;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class BackgroundTests
 {
     [Fact]
-    public void ShippedBoundsBoundTheCameraView()
+    public void Shipped_bounds_bound_the_camera_view()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
 
         var confiner = Spellstroke.Game.Battle.ObjStore.Instance!.confinder!;
         Assert.Equal(new Rect(-3.6f, -6.4f, 7.2f, 12.8f), confiner.Bounds);
@@ -29,9 +26,9 @@ public class BackgroundTests
     [InlineData("{\"points\": [[0, 0], [1], [1, 2]]}", 0, "point 1 is not a pair of numbers")]
     [InlineData("{\"shape\": \"circle\", \"points\": []}", 0, "shape \"circle\" is not \"polygon\"")]
     [InlineData("[1, 2", 0, "")]
-    public void BoundsFilesAreCheckedWithOneClearLine(string json, int points, string? problem)
+    public void Bounds_files_are_checked_with_one_clear_line(string json, int points, string? problem)
     {
-        new HeadlessHost();
+        TestWorld.Create();
         string dir = Path.Combine(Path.GetTempPath(), "spellstroke-bounds-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Images", "BG"));
         File.WriteAllText(Path.Combine(dir, "Images", "BG", "test.bounds.json"), json);
@@ -52,7 +49,7 @@ public class BackgroundTests
         }
         finally
         {
-            Resources.ContentRoot = TestData.ContentRoot;
+            Resources.ContentRoot = TestDocuments.ContentRoot;
             Directory.Delete(dir, recursive: true);
         }
     }

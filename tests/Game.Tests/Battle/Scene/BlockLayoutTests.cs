@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class BlockLayoutTests
 {
     private static (int place, int tile)[] Layout(BattleSystem bs) =>
@@ -13,17 +12,17 @@ public class BlockLayoutTests
 
     private static BattleSystem Floor1(Action<UserData>? before = null)
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         before?.Invoke(UserData.Instance);
-        return BattleTestKit.LoadBattle(host);
+        return world.LoadBattle();
     }
 
     private static TileReward Owned(int place, int tile, SideTileSet.Position at) =>
         new() { tileObjCode = place, tileCode = tile, position = at, leftUsableCount = -1 };
 
     [Fact]
-    public void PatternTilesThenSideTiles()
+    public void Pattern_tiles_then_side_tiles()
     {
         var bs = Floor1();
 
@@ -34,7 +33,7 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void OwnedTilesTakeTheirPlaces()
+    public void Owned_tiles_take_their_places()
     {
         var bs = Floor1(ud => ud.tileReward.Add(Owned(2, 1, SideTileSet.Position.Center)));
 
@@ -43,7 +42,7 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void OwnedBottomTilesOfOneKindArePlacedOnce()
+    public void Owned_bottom_tiles_of_one_kind_are_placed_once()
     {
         var bs = Floor1(ud =>
         {
@@ -57,7 +56,7 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void TileBranchReplacesThePatternSets()
+    public void Tile_branch_replaces_the_pattern_sets()
     {
         var bs = Floor1(ud => ud.selectedTileIntersecion = new SelectedBranchInfo(1, 1));
 
@@ -66,17 +65,17 @@ public class BlockLayoutTests
     }
 
     [Fact]
-    public void RandomEventFloorKeepsOnlyOwnedTiles()
+    public void Random_event_floor_keeps_only_owned_tiles()
     {
-        var host = BattleTestKit.NewWorld();
-        var roll = BattleTestKit.Data.RandomEventPattern[0];
+        var world = TestWorld.Create(o => o.BattleScene());
+        var roll = GameData.Instance!.RandomEventPattern[0];
         roll.LevelNumber = 1;
         roll.Prob = 1;
-        BattleTestKit.EnterRun(1, 1);
+        TestWorld.EnterRun(1, 1);
         UserData.Instance.selectedTileIntersecion = new SelectedBranchInfo(1, 1);
         UserData.Instance.tileReward.Add(Owned(2, 1, SideTileSet.Position.Center));
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.True(bs.nowRandomEvent);
         Assert.Equal(new[] { (2, 1) }, Layout(bs));
@@ -97,10 +96,10 @@ public class BlockLayoutTests
 
     [Theory]
     [MemberData(nameof(LinkCases))]
-    public void CascadeLinks(string why, bool targetCascades, Tile.CascadingType sourceType, bool sameCode, float distance, bool linked)
+    public void Cascade_links(string why, bool targetCascades, Tile.CascadingType sourceType, bool sameCode, float distance, bool linked)
     {
-        BattleTestKit.NewWorld();
-        var data = BattleTestKit.Data;
+        TestWorld.Create(o => o.BattleScene());
+        var data = GameData.Instance!;
         var source = data.Tile[0];
         var target = sameCode ? source : data.Tile[1];
         source.cascadingType = sourceType;

@@ -24,7 +24,7 @@ public class CollisionDetectTests
 
     [Theory]
     [MemberData(nameof(Segments))]
-    public void SegmentAgainstRectangle(string why, Vector2 from, Vector2 to, string sides)
+    public void Segment_against_rectangle(string why, Vector2 from, Vector2 to, string sides)
     {
         var cd = new CollisionDetect();
         bool hit = cd.CheckCollision(from, to, new Spellstroke.Engine.Rect(0, 0, 2, 2));
@@ -39,7 +39,7 @@ public class CollisionDetectTests
     }
 
     [Fact]
-    public void SecondTestReplacesTheFirst()
+    public void Second_test_replaces_the_first()
     {
         var cd = new CollisionDetect();
         Assert.True(cd.lineRect(-1, 1, 3, 1, 0, 0, 2, 2));
@@ -60,7 +60,7 @@ public class CollisionDetectTests
     [InlineData(0f, 0f, 1f, 0f, 0f, 1f, 1f, 1f, false)]
     [InlineData(0f, 0f, 2f, 0f, 1f, 0f, 3f, 0f, false)]
     [InlineData(0f, 0f, 1f, 1f, 2f, 0f, 3f, -1f, false)]
-    public void SegmentAgainstSegment(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4, bool crosses)
+    public void Segment_against_segment(float x1, float y1, float x2, float y2, float x3, float y3, float x4, float y4, bool crosses)
     {
         var cd = new CollisionDetect();
         Assert.Equal(crosses, cd.lineLine(x1, y1, x2, y2, x3, y3, x4, y4));

@@ -5,7 +5,6 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class FloorRowTests
 {
     [Theory]
@@ -14,10 +13,10 @@ public class FloorRowTests
     [InlineData(3, 2)]
     [InlineData(4, 3)]
     [InlineData(5, 4)]
-    public void PatternRowFollowsTheFloor(int floor, int spawnCode)
+    public void Pattern_row_follows_the_floor(int floor, int spawnCode)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, floor);
+        TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, floor);
         var bs = new GameObject("driver").AddComponent<BattleSystem>();
         using var sink = new MemoryLogSink();
 
@@ -30,11 +29,11 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void NoPatternRowMeansFloorMode()
+    public void No_pattern_row_means_floor_mode()
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.StagePattern.Clear();
-        BattleTestKit.EnterRun(1, 2);
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.StagePattern.Clear();
+        TestWorld.EnterRun(1, 2);
         var bs = new GameObject("driver").AddComponent<BattleSystem>();
         using var sink = new MemoryLogSink();
 
@@ -55,10 +54,10 @@ public class FloorRowTests
 
     [Theory]
     [MemberData(nameof(FloorModeCases))]
-    public void FloorModeRow(string why, int floor, int branchCode, int leftCnt, int stageCode, int startLevel)
+    public void Floor_mode_row(string why, int floor, int branchCode, int leftCnt, int stageCode, int startLevel)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, floor);
+        TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, floor);
         UserData.Instance.selectedMobIntersection = new SelectedBranchInfo(branchCode, leftCnt);
         using var sink = new MemoryLogSink();
 
@@ -70,11 +69,11 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void WithoutAFixedRowOneMatchingRowIsDrawn()
+    public void Without_a_fixed_row_one_matching_row_is_drawn()
     {
-        BattleTestKit.NewWorld();
-        foreach (var r in BattleTestKit.Data.StageLevel) r.isFixed = false;
-        BattleTestKit.EnterRun(1, 3);
+        TestWorld.Create(o => o.BattleScene());
+        foreach (var r in GameData.Instance!.StageLevel) r.isFixed = false;
+        TestWorld.EnterRun(1, 3);
 
         var row = BattleSystem.ChooseFloorModeRow();
 
@@ -82,9 +81,9 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void NeverTwoRandomEventFloorsInARow()
+    public void Never_two_random_event_floors_in_a_row()
     {
-        BattleTestKit.NewWorld(seed: 7);
+        TestWorld.Create(o => o.BattleScene().Seed(7));
         var ud = UserData.Instance;
         int events = 0, plain = 0;
         bool previous = false;
@@ -104,19 +103,19 @@ public class FloorRowTests
     [InlineData(1, 2, 1f, false)]
     [InlineData(2, 3, 1f, false)]
     [InlineData(1, 3, 0f, false)]
-    public void RandomEventRollMatchesStageFloorAndChance(int stage, int floor, float prob, bool expected)
+    public void Random_event_roll_matches_stage_floor_and_chance(int stage, int floor, float prob, bool expected)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.RandomEventPattern[0].Prob = prob;
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.RandomEventPattern[0].Prob = prob;
         Assert.Equal(expected, BattleSystem.RollRandomEvent(stage, floor));
     }
 
     [Fact]
-    public void AStageWithoutRandomEventsPlaysTheFloorWithMobs()
+    public void A_stage_without_random_events_plays_the_floor_with_mobs()
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.RandomEventPattern[0].Prob = 1f;
-        BattleTestKit.Data.RandomEvent.Clear();
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.RandomEventPattern[0].Prob = 1f;
+        GameData.Instance!.RandomEvent.Clear();
         using var sink = new MemoryLogSink();
 
         Assert.False(BattleSystem.RollRandomEvent(1, 3));
@@ -124,9 +123,9 @@ public class FloorRowTests
     }
 
     [Fact]
-    public void OneAtRandomTakesTheSmallestKeyAndSkipsNonMatches()
+    public void One_at_random_takes_the_smallest_key_and_skips_non_matches()
     {
-        BattleTestKit.NewWorld();
+        TestWorld.Create(o => o.BattleScene());
         int[] rows = [1, 2, 3, 4];
         var counts = new int[5];
         for (int i = 0; i < 2000; i++) counts[RandomPick.AnyOf(rows.Select(r => new StrongBox(r)), b => b.v != 4)!.v]++;
@@ -138,10 +137,10 @@ public class FloorRowTests
     [Theory]
     [InlineData("{0}층", "3층", false)]
     [InlineData("{0층", "{0층", true)]
-    public void FloorLabelFormatsTheFloor(string text, string shown, bool error)
+    public void Floor_label_formats_the_floor(string text, string shown, bool error)
     {
-        BattleTestKit.NewWorld();
-        BattleTestKit.Data.EtcStrs.First(e => e.code == "DungeonLevel").kor = text;
+        TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.EtcStrs.First(e => e.code == "DungeonLevel").kor = text;
         using var sink = new MemoryLogSink();
 
         Assert.Equal(shown, BattleSystem.FloorLabel(3));

@@ -4,30 +4,29 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class HeroLayoutTests
 {
     private static PropertiesData HeroBagAfter(Action<UserData> before, bool newRun = true)
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         var ud = UserData.Instance;
         ud.isStarted = newRun;
         before(ud);
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         return bs.heroUnit!.props;
     }
 
     [Fact]
-    public void NewRunStartsAtFullHealthWithThreeFreshSkills()
+    public void New_run_starts_at_full_health_with_three_fresh_skills()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         var ud = UserData.Instance;
         ud.hp = 7;
         ud.mp = 3;
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         var props = bs.heroUnit!.props;
 
         Assert.False(ud.isStarted);
@@ -45,7 +44,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void CarriedRunKeepsTheStoredHealth()
+    public void Carried_run_keeps_the_stored_health()
     {
         var props = HeroBagAfter(ud => { ud.hp = 123; ud.mp = 45; }, newRun: false);
 
@@ -54,11 +53,10 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void NextFloorTakesFreshSkillsAndTheStoredHealth()
+    public void Next_floor_takes_fresh_skills_and_the_stored_health()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         var ud = UserData.Instance;
         var firstSkill = ud.hero.activeSkill;
         ud.hp = 50;
@@ -74,7 +72,7 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void MiracleTotalsGoOnTheirLayer()
+    public void Miracle_totals_go_on_their_layer()
     {
         double plain = HeroBagAfter(_ => { }).Get("Atk");
         var props = HeroBagAfter(ud => ud.rewardExtraProp["Atk"] = 7);
@@ -86,12 +84,12 @@ public class HeroLayoutTests
     [Theory]
     [InlineData("MoveSpeed", 0.2, true)]
     [InlineData("Gold", 0.2, false)]
-    public void TileBranchCostsGoOnTheirLayerExceptGold(string costType, double cost, bool layered)
+    public void Tile_branch_costs_go_on_their_layer_except_gold(string costType, double cost, bool layered)
     {
         double plain = HeroBagAfter(_ => { }).Get("MoveSpeed");
         var props = HeroBagAfter(ud =>
         {
-            var row = BattleTestKit.Data.TileInstallation[0];
+            var row = GameData.Instance!.TileInstallation[0];
             row.costType = costType;
             row.costValue = (float)cost;
             ud.tileInterSectionHistory.Add(row.code);
@@ -103,11 +101,12 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void MobBranchesAddTheirStatReward()
+    public void Mob_branches_add_their_stat_reward()
     {
         // the reward's plain "Key = number" formulas, added on top of the hero's own values
+        TestWorld.Create(o => o.BattleScene());
         var deltas = new Dictionary<string, double>();
-        foreach (var row in GameData.PropsOf(BattleTestKit.MobBranchReward))
+        foreach (var row in GameData.PropsOf(TestDocuments.MobBranchReward))
             foreach (var f in new[] { row.f1, row.f2, row.f3, row.f4, row.f5 })
             {
                 var parts = (f ?? "").Split('=', StringSplitOptions.TrimEntries);
@@ -125,11 +124,10 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void OneHeroHpWatchAcrossFloors()
+    public void One_hero_HP_watch_across_floors()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         int subscriptions = bs.unsubcribeActions.Count;
 
         for (int floor = 2; floor <= 4; floor++)
@@ -145,16 +143,16 @@ public class HeroLayoutTests
     }
 
     [Fact]
-    public void CompanionsWithASlotStandAtTheirPlaces()
+    public void Companions_with_a_slot_stand_at_their_places()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
         var ud = UserData.Instance;
         ud.friends.Clear();
-        ud.friends.Add(new FriendInfo { code = BattleTestKit.Data.Friend[0].code, slotIdx = 1 });
-        ud.friends.Add(new FriendInfo { code = BattleTestKit.Data.Friend[0].code, slotIdx = -1 });
+        ud.friends.Add(new FriendInfo { code = GameData.Instance!.Friend[0].code, slotIdx = 1 });
+        ud.friends.Add(new FriendInfo { code = GameData.Instance!.Friend[0].code, slotIdx = -1 });
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         var friend = Assert.Single(bs.friendUnits);
         Assert.Equal(bs.GetFreindPos(1), friend.Transform.Position);

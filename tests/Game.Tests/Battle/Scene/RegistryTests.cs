@@ -4,7 +4,6 @@ using Spellstroke.Game.Battle;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class RegistryTests
 {
     // A box collider of size 2 x 1, offset (1, 0), on an object at (10, 0) scaled (2, 1): the offset is not
@@ -31,16 +30,16 @@ public class RegistryTests
     [InlineData(13.9f, 1.4f, 1.2f, false)]  // within reach on both axes, outside the corner's circle
     [InlineData(13.6f, 0f, 0.5f, false)]    // inside only if the offset were scaled
     [InlineData(12.6f, 0f, 0.5f, true)]     // outside if the size were not scaled
-    public void CircleAgainstBox(float x, float y, float r, bool hit)
+    public void Circle_against_box(float x, float y, float r, bool hit)
     {
-        new HeadlessHost();
+        TestWorld.Create();
         Assert.Equal(hit, ObjStore.intersects(new Vector2(x, y), r, Box()));
     }
 
     [Fact]
-    public void InstanceIsFoundAgainAfterTheRegistryGoes()
+    public void Instance_is_found_again_after_the_registry_goes()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var first = new GameObject("store 1").AddComponent<ObjStore>();
         var second = new GameObject("store 2").AddComponent<ObjStore>();
         Assert.Same(first, ObjStore.Instance);
@@ -53,9 +52,9 @@ public class RegistryTests
     }
 
     [Fact]
-    public void ConstructionDefaults()
+    public void Construction_defaults()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var store = new GameObject("store").AddComponent<ObjStore>();
         Assert.Equal((0.2f, -6f, 8f), (store.dragCheckTime, store.deadLineY, store.screenOutDeadTime));
         Assert.NotNull(store.colDetecter);
@@ -63,9 +62,9 @@ public class RegistryTests
     }
 
     [Fact]
-    public void BlockIntersectTakesTheFirstLiveBlockHit()
+    public void Block_intersect_takes_the_first_live_block_hit()
     {
-        new HeadlessHost();
+        TestWorld.Create();
         var store = new GameObject("store").AddComponent<ObjStore>();
         Assert.Null(store.BlockIntersect(Vector2.Zero, 1));
 

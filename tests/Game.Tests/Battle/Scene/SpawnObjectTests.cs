@@ -5,31 +5,28 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class SpawnObjectTests
 {
     // Templates outlive a test, so the rows name spawn objects of the tests' own.
-    private static HeadlessHost FloorModeWorld(string spawnName)
+    private static TestWorld FloorModeWorld(string spawnName) => TestWorld.Create(o => o.BattleScene().Then(_ =>
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.Data.StagePattern.Clear();
-        foreach (var row in BattleTestKit.Data.StageLevel) row.so1 = spawnName;
+        GameData.Instance!.StagePattern.Clear();
+        foreach (var row in GameData.Instance!.StageLevel) row.so1 = spawnName;
         Templates.Register("Prefebs/SpawnObj/TestSpawn", p =>
         {
             var go = new GameObject("SpawnObj TestSpawn", parent: p);
             go.AddComponent<SpawnMobObjManager>();
             return go;
         });
-        return host;
-    }
+    }));
 
     [Fact]
-    public void FloorModeBuildsTheRowsSpawnObjectsSwitchedOff()
+    public void Floor_mode_builds_the_rows_spawn_objects_switched_off()
     {
-        var host = FloorModeWorld("TestSpawn");
-        BattleTestKit.EnterRun(1, 1);
+        var world = FloorModeWorld("TestSpawn");
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         var manager = bs.spwnObjManagers[0]!;
         Assert.NotNull(manager);
@@ -42,16 +39,17 @@ public class SpawnObjectTests
         Assert.Empty(bs.mobs);
 
         EventBus.Publish<AddictiveLoadingScene>(null!);
-        Assert.True(host.RunUntil(() => bs.PlayStarted, 600));
+        world.Step("play starts", () => bs.PlayStarted, 600);
         Assert.True(manager.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void EachLaterFloorGetsSpawnObjectsOfItsOwnRow()
+    public void Each_later_floor_gets_spawn_objects_of_its_own_row()
     {
-        var host = FloorModeWorld("TestSpawn");
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = FloorModeWorld("TestSpawn");
+        var host = world.Host;
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
         var first = bs.spwnObjManagers[0]!;
 
         PlayData.Instance.StageLevel = 2;
@@ -68,13 +66,13 @@ public class SpawnObjectTests
     }
 
     [Fact]
-    public void MissingSpawnTemplateLeavesTheSlotEmpty()
+    public void Missing_spawn_template_leaves_the_slot_empty()
     {
-        var host = FloorModeWorld("NoSuchSpawn");
-        BattleTestKit.EnterRun(1, 1);
+        var world = FloorModeWorld("NoSuchSpawn");
+        TestWorld.EnterRun(1, 1);
         using var sink = new MemoryLogSink();
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Contains("NULL SpawnObj NoSuchSpawn", sink.Infos);
         Assert.All(bs.spwnObjManagers, Assert.Null);

@@ -6,17 +6,16 @@ using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class SummonPlanTests
 {
     [Fact]
-    public void FirstFloorPlanInDelayOrderWithItsMobsWaitingFarAway()
+    public void First_floor_plan_in_delay_order_with_its_mobs_waiting_far_away()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(new[] { 1f, 2.5f, 4f, 6f }, bs.summonPlan.Select(e => e.delay));
         Assert.Equal(new[] { new Vector2(-2, 4.7f), new Vector2(2, 4.7f), new Vector2(0, 5.2f), new Vector2(-2, 4.7f) },
@@ -37,118 +36,117 @@ public class SummonPlanTests
     [Theory]
     [InlineData(1f, 4)]
     [InlineData(0f, 3)]
-    public void UncertainSummonsAreDrawn(float prob, int entries)
+    public void Uncertain_summons_are_drawn(float prob, int entries)
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.Data.SpawnPattern[3].summonProb = prob;
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        GameData.Instance!.SpawnPattern[3].summonProb = prob;
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(entries, bs.summonPlan.Count);
     }
 
     [Fact]
-    public void TwoSpawnRowsMergeByDelay()
+    public void Two_spawn_rows_merge_by_delay()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 2);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 2);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(new[] { 1f, 2f, 2.5f, 4f, 5f, 6f, 7f }, bs.summonPlan.Select(e => e.delay));
         Assert.Equal(new[] { 101, 102, 101, 101, 102, 101, 102 }, bs.summonPlan.Select(e => e.mobInfo!.code));
     }
 
     [Fact]
-    public void EqualDelaysKeepTableOrder()
+    public void Equal_delays_keep_table_order()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        foreach (var p in BattleTestKit.Data.SpawnPattern) p.summonDelay = 3;
-        BattleTestKit.EnterRun(1, 2);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        foreach (var p in GameData.Instance!.SpawnPattern) p.summonDelay = 3;
+        TestWorld.EnterRun(1, 2);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Equal(new[] { 101, 101, 101, 101, 102, 102, 102 }, bs.summonPlan.Select(e => e.mobInfo!.code));
         Assert.Equal(new[] { -2f, 2f, 0f, -2f, 0f, -2f, 2f }, bs.summonPlan.Select(e => e.pos.X));
     }
 
     [Fact]
-    public void MissingTilePlaceIsLogged()
+    public void Missing_tile_place_is_logged()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.Data.SpawnPattern[0].tileCode = 999;
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        GameData.Instance!.SpawnPattern[0].tileCode = 999;
+        TestWorld.EnterRun(1, 1);
         using var sink = new MemoryLogSink();
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Contains(" TO NULL 999", sink.Infos);
         Assert.Equal(4, bs.summonPlan.Count);
     }
 
     [Fact]
-    public void SceneStartWarmsThePools()
+    public void Scene_start_warms_the_pools()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         var pool = bs.pool!;
 
-        Assert.Equal((80, 0), BattleTestKit.PoolCount(pool, "Prefebs/Missile"));
-        Assert.Equal((20, 0), BattleTestKit.PoolCount(pool, "Prefebs/InGameText"));
-        Assert.Equal((100, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/die_puff"));
+        Assert.Equal((80, 0), TestWorld.PoolCount(pool, "Prefebs/Missile"));
+        Assert.Equal((20, 0), TestWorld.PoolCount(pool, "Prefebs/InGameText"));
+        Assert.Equal((100, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/die_puff"));
         // four plan mobs waiting, plus the warm-up mob put back
-        Assert.Equal((5, 4), BattleTestKit.PoolCount(pool, "Prefebs/MobUnit"));
-        Assert.Equal((1, 1), BattleTestKit.PoolCount(pool, "Prefebs/BG/forest"));
-        Assert.Equal((1, 0), BattleTestKit.PoolCount(pool, "Prefebs/HeroUnit"));
-        Assert.Equal((0, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/summon_circle"));
+        Assert.Equal((5, 4), TestWorld.PoolCount(pool, "Prefebs/MobUnit"));
+        Assert.Equal((1, 1), TestWorld.PoolCount(pool, "Prefebs/BG/forest"));
+        Assert.Equal((1, 0), TestWorld.PoolCount(pool, "Prefebs/HeroUnit"));
+        Assert.Equal((0, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/summon_circle"));
     }
 
     [Fact]
-    public void NextFloorWarmsOnlyTheSummonEffects()
+    public void Next_floor_warms_only_the_summon_effects()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
         var pool = bs.pool!;
 
         PlayData.Instance.StageLevel = 2;
         bs.ResetForNextStage();
 
-        Assert.Equal((7, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/summon_circle"));
-        Assert.Equal((80, 0), BattleTestKit.PoolCount(pool, "Prefebs/Missile"));
-        Assert.Equal((100, 0), BattleTestKit.PoolCount(pool, "Prefebs/Fx/die_puff"));
-        Assert.Equal(7, BattleTestKit.PoolCount(pool, "Prefebs/MobUnit").active);
+        Assert.Equal((7, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/summon_circle"));
+        Assert.Equal((80, 0), TestWorld.PoolCount(pool, "Prefebs/Missile"));
+        Assert.Equal((100, 0), TestWorld.PoolCount(pool, "Prefebs/Fx/die_puff"));
+        Assert.Equal(7, TestWorld.PoolCount(pool, "Prefebs/MobUnit").active);
         Assert.Equal(7, bs.mobs.Count);
     }
 
     [Fact]
-    public void BossWarmUpLeavesTheBossBarToThePlan()
+    public void Boss_warm_up_leaves_the_boss_bar_to_the_plan()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.AllSummonsCertain();
-        BattleTestKit.EnterRun(1, 5);
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.AllSummonsCertain();
+        TestWorld.EnterRun(1, 5);
         using var sink = new MemoryLogSink();
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
 
         Assert.Single(bs.summonPlan, e => e.mobInfo!.isBoss);
         Assert.Single(sink.Infos, l => l.StartsWith("UI_BossSystem.Init", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void MobsAtTheCapAreRefusedNotDoubled()
+    public void Mobs_at_the_cap_are_refused_not_doubled()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         bs.MaxMobCount = bs.mobs.Count + 2;
         using var sink = new MemoryLogSink();
 
@@ -160,11 +158,10 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void SummonedMobsAreNamedInOrderAndCarryTheHerosBonuses()
+    public void Summoned_mobs_are_named_in_order_and_carry_the_heros_bonuses()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
         bs.heroUnit!.props.Set("HeartGainRate", 0.25);
 
         var a = bs.SummonMob(new Vector2(1, 2), 102)!;
@@ -180,15 +177,15 @@ public class SummonPlanTests
     }
 
     [Fact]
-    public void SkillListsHaveFiveSlotsThenTheDeathSkillAndAreShared()
+    public void Skill_lists_have_five_slots_then_the_death_skill_and_are_shared()
     {
-        var host = BattleTestKit.NewWorld();
-        var data = BattleTestKit.Data;
+        var world = TestWorld.Create(o => o.BattleScene());
+        var data = GameData.Instance!;
         var plainRow = data.MobInfo.First(m => m.code == 101);
         plainRow.skill1 = 1001;
         plainRow.skill2 = plainRow.skill3 = plainRow.skill4 = plainRow.skill5 = 0;
-        BattleTestKit.EnterRun(1, 1);
-        var bs = BattleTestKit.LoadBattle(host);
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
 
         var plain = bs.SummonMob(Vector2.Zero, 101)!;
         Assert.False(plain.props.Has("DieSkillCode"));

@@ -6,13 +6,13 @@ using Spellstroke.Game.Data;
 
 namespace Spellstroke.Game.Tests.Battle.Scene;
 
-[Collection("Global")]
 public class TransitionTests
 {
     [Fact]
-    public void FloorIsBuiltBehindTheDoorsAndPlayStartsAtAllDone()
+    public void Floor_is_built_behind_the_doors_and_play_starts_at_all_done()
     {
-        var host = BattleTestKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
         using var sink = new MemoryLogSink();
         var events = new List<string>();
         EventBus.Subscribe<AddictiveLoadingScene>(_ => events.Add("event at frame " + Time.FrameCount));
@@ -24,7 +24,7 @@ public class TransitionTests
         BattleSystem? bs = null;
         bool startedBeforeLoadDone = false;
         int loadDoneFrame = -1;
-        Assert.True(host.RunUntil(() =>
+        world.Step("the transition ends", () =>
         {
             bs ??= GameObject.FindObjectOfType<BattleSystem>();
             if (loadDoneFrame < 0 && sink.Infos.Contains("LoadDone"))
@@ -33,7 +33,7 @@ public class TransitionTests
                 startedBeforeLoadDone = bs?.PlayStarted ?? false;
             }
             return events.Count > 0;
-        }, 600), "the transition never ended");
+        }, 600);
 
         var lines = sink.Infos.ToList();
         int loadStart = lines.IndexOf("LoadStart");
@@ -46,7 +46,7 @@ public class TransitionTests
         Assert.Single(events);
 
         Assert.NotNull(bs);
-        Assert.True(host.RunUntil(() => bs!.PlayStarted, 600));
+        world.Step("play starts", () => bs!.PlayStarted, 600);
         Assert.Equal(1, PlayData.Instance.StageLevel);
         Assert.True(bs!.heroUnit!.GameObject.ActiveSelf);
 
@@ -59,21 +59,22 @@ public class TransitionTests
     private static bool DoorsRunning() => GameObject.FindObjectOfType<AddictiveLoadingScene>()?.anim?.Enabled == true;
 
     [Fact]
-    public void TheFirstFloorsBannerPlaysOnceTheTransitionIsOver()
+    public void The_first_floors_banner_plays_once_the_transition_is_over()
     {
-        var host = BattleTestKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
         int eventFrame = -1;
         EventBus.Subscribe<AddictiveLoadingScene>(_ => eventFrame = Time.FrameCount);
 
         BattleContent.EnterStage(1);
         BattleSystem? bs = null;
         var shownTooEarly = new List<int>();
-        Assert.True(host.RunUntil(() =>
+        world.Step("the transition ends", () =>
         {
             bs ??= GameObject.FindObjectOfType<BattleSystem>();
             if (bs?.startTitle is { } t && t.GameObject.ActiveSelf && (eventFrame < 0 || DoorsRunning())) shownTooEarly.Add(Time.FrameCount);
             return eventFrame >= 0;
-        }, 600), "the transition never ended");
+        }, 600);
 
         Assert.True(shownTooEarly.Count == 0, $"banner during the transition in frames {string.Join(",", shownTooEarly)}, event at {eventFrame}");
         var banner = bs!.startTitle!;
@@ -88,9 +89,10 @@ public class TransitionTests
     }
 
     [Fact]
-    public void EnteringAStageStartsAFreshRun()
+    public void Entering_a_stage_starts_a_fresh_run()
     {
-        var host = BattleTestKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
         var ud = UserData.Instance;
         ud.mobInterSectionHistory.Add(1);
         ud.TotalEarnedGold = 40;
@@ -109,12 +111,13 @@ public class TransitionTests
     }
 
     [Fact]
-    public void BattleLoadedWithoutTheTransitionStaysWaiting()
+    public void Battle_loaded_without_the_transition_stays_waiting()
     {
-        var host = BattleTestKit.NewWorld();
-        BattleTestKit.EnterRun(1, 1);
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
+        TestWorld.EnterRun(1, 1);
 
-        var bs = BattleTestKit.LoadBattle(host);
+        var bs = world.LoadBattle();
         host.RunFrames(120);
 
         Assert.NotEmpty(bs.summonPlan);
@@ -123,7 +126,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void DoorEventsCallTheSwapperInOrder()
+    public void Door_events_call_the_swapper_in_order()
     {
         var controller = DoorAsyncScene.Controller();
         var close = controller.FindState("Close")!.Clip!;

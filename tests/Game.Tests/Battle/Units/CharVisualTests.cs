@@ -2,17 +2,15 @@ using System.Numerics;
 using Spellstroke.Engine;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
-using Spellstroke.Game.Tests.Tables;
 using Action = Spellstroke.Game.Battle.CharVisual.Action;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
-[Collection("Global")]
 public sealed class CharVisualTests : IDisposable
 {
-    private readonly BattleKit kit = new(UnitDocs.Units);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(UnitDocs.Units));
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static CharVisual Look(int code, bool withSkeleton = false)
     {
@@ -51,13 +49,13 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(Action.Walking, 2f, 54, 0)] // six frames, wrapped
     [InlineData(Action.StandBy, 2f, 9, 0)] // the speed factor is for walking only
     [InlineData(Action.StandBy, 2f, 17, 1)]
-    public void FramesStepAtTheIntervalAndWalkingFollowsTheSpeedFactor(Action action, float factor, int ticks, int expectedIdx)
+    public void Frames_step_at_the_interval_and_walking_follows_the_speed_factor(Action action, float factor, int ticks, int expectedIdx)
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = action;
         v.moveSpeedFactor = factor;
         ExactInterval(v);
-        kit.Step(ticks);
+        world.Step(ticks);
         Assert.Equal(expectedIdx, v.currentIdx);
         string set = action == Action.Walking ? "walking" : "standby";
         Assert.Equal($"hero_{set}_{expectedIdx:00}", Shown(v));
@@ -67,7 +65,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.Hero, "hero_standby_00")]
     [InlineData(UnitDocs.WalkOnly, "bat_walking_00")] // no stand-by frames: the first walking frame
     [InlineData(UnitDocs.Chest, "chest_standby_00")]
-    public void SetUpShowsTheFirstStandByFrame(int code, string first)
+    public void Set_up_shows_the_first_stand_by_frame(int code, string first)
     {
         var v = Look(code);
         Assert.Equal(first, Shown(v));
@@ -81,7 +79,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.Moneybag, Action.Spawn, Action.StandBy, "moneybag_standby_00")]
     [InlineData(UnitDocs.Chest, Action.Spawn, Action.Spawn, "chest_spawn_00")]
     [InlineData(UnitDocs.Phantom, Action.Disappear, Action.Disappear, "phantom_disappear_00")]
-    public void MissingSetsFallBack(int code, Action set, Action reported, string frame)
+    public void Missing_sets_fall_back(int code, Action set, Action reported, string frame)
     {
         var v = Look(code);
         v.CurrentAction = Action.Walking;
@@ -94,7 +92,7 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.WalkOnly, Action.StandBy, "애니 스프라이트가 없음 UnitVisualCode 8 StandBy 0")]
     [InlineData(UnitDocs.Chest, Action.Walking, "애니 스프라이트가 없음 UnitVisualCode 6 Walking 0")]
     [InlineData(UnitDocs.Moneybag, Action.Attack, "애니 스프라이트가 없음 UnitVisualCode 4 Attack 0")]
-    public void AnActionWithoutFramesIsReportedAndKeepsTheSprite(int code, Action action, string line)
+    public void An_action_without_frames_is_reported_and_keeps_the_sprite(int code, Action action, string line)
     {
         var v = Look(code);
         v.CurrentAction = Action.Walking;
@@ -103,17 +101,17 @@ public sealed class CharVisualTests : IDisposable
         v.CurrentAction = action;
         Assert.Contains(line, sink.Errors);
         Assert.Equal(before, Shown(v));
-        kit.Step(30); // no frames to step: nothing more happens
+        world.Step(30); // no frames to step: nothing more happens
         Assert.Equal(before, Shown(v));
     }
 
     [Fact]
-    public void SettingTheSameActionAgainKeepsFrameAndTiming()
+    public void Setting_the_same_action_again_keeps_frame_and_timing()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Walking;
         ExactInterval(v);
-        kit.Step(20);
+        world.Step(20);
         int idx = v.currentIdx;
         float left = v.leftToNextSpriteTime;
         v.CurrentAction = Action.Walking;
@@ -125,19 +123,19 @@ public sealed class CharVisualTests : IDisposable
     [InlineData(UnitDocs.Hero, Action.Spawn, 5)]
     [InlineData(UnitDocs.Phantom, Action.Appear, 5)]
     [InlineData(UnitDocs.Phantom, Action.Disappear, 5)]
-    public void OneShotAnimationsCallTheirEndOnceThenStandBy(int code, Action action, int frames)
+    public void One_shot_animations_call_their_end_once_then_stand_by(int code, Action action, int frames)
     {
         var v = Look(code);
         int calls = 0;
         v.AniEnd = () => calls++;
         v.CurrentAction = action;
         var seen = new List<string> { Shown(v) };
-        Assert.True(kit.Host.RunUntil(() =>
+        world.Step("the animation ends in stand-by", () =>
         {
             if (seen[^1] != Shown(v)) seen.Add(Shown(v));
             return v.CurrentAction == Action.StandBy;
-        }, 400));
-        kit.Step(200);
+        }, 400);
+        world.Step(200);
         Assert.Equal(1, calls);
         Assert.Null(v.AniEnd);
         Assert.Equal(Action.StandBy, v.CurrentAction);
@@ -147,53 +145,53 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SpawnFramesRunAtTheRegistrySpawnInterval()
+    public void Spawn_frames_run_at_the_registry_spawn_interval()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Spawn;
-        Assert.Equal(kit.Store.SpawnSpriteInterval, v.NextSpriteInterval);
-        Assert.Equal(kit.Store.SpawnSpriteInterval, v.leftToNextSpriteTime);
+        Assert.Equal(world.Store.SpawnSpriteInterval, v.NextSpriteInterval);
+        Assert.Equal(world.Store.SpawnSpriteInterval, v.leftToNextSpriteTime);
     }
 
     [Fact]
-    public void AttackPlaysOncePerPassThenStandsBy()
+    public void Attack_plays_once_per_pass_then_stands_by()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Attack;
         var seen = new List<string> { Shown(v) };
-        Assert.True(kit.Host.RunUntil(() =>
+        world.Step("the attack pass ends", () =>
         {
             if (seen[^1] != Shown(v)) seen.Add(Shown(v));
             return v.CurrentAction != Action.Attack;
-        }, 400));
+        }, 400);
         Assert.Equal(Action.StandBy, v.CurrentAction);
         Assert.Equal(new[] { "hero_attack_00", "hero_attack_01", "hero_attack_02", "hero_attack_03", "hero_attack_04", "hero_standby_00" }, seen);
     }
 
     [Fact]
-    public void Attack4FramesRepeatWithoutTimingOut()
+    public void Attack4_frames_repeat_without_timing_out()
     {
         var v = Look(UnitDocs.Hero);
         v.UnitSprites.attack4Sp = v.UnitSprites.attackSp;
         v.CurrentAction = Action.Attack4;
-        kit.RunSeconds(3f);
+        world.RunSeconds(3f);
         Assert.Equal(Action.Attack4, v.CurrentAction);
     }
 
     [Fact]
-    public void DieHoldsItsLastFrameInGray()
+    public void Die_holds_its_last_frame_in_gray()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Die;
         Assert.Equal(Color.Gray, v.spRender!.Color);
-        kit.RunSeconds(2f);
+        world.RunSeconds(2f);
         Assert.Equal(Action.Die, v.CurrentAction);
         Assert.Equal(4, v.currentIdx);
         Assert.Equal("hero_die_04", Shown(v));
     }
 
     [Fact]
-    public void WinIsFinal()
+    public void Win_is_final()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Win;
@@ -204,24 +202,24 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void AHitDuringAFlashRestartsIt()
+    public void A_hit_during_a_flash_restarts_it()
     {
         var v = Look(UnitDocs.Hero);
         var own = v.spRender!.Material;
         v.WhiteBlink();
         Assert.True(v.IsFlashState);
         Assert.Same(Material.FlashWhite, v.spRender.Material);
-        kit.RunSeconds(0.125f);
+        world.RunSeconds(0.125f);
         v.WhiteBlink();
-        kit.RunSeconds(0.125f); // 0.25 s after the first hit, 0.125 s after the second
+        world.RunSeconds(0.125f); // 0.25 s after the first hit, 0.125 s after the second
         Assert.True(v.IsFlashState);
-        kit.RunSeconds(0.125f);
+        world.RunSeconds(0.125f);
         Assert.False(v.IsFlashState);
         Assert.Same(own, v.spRender.Material);
     }
 
     [Fact]
-    public void DisablingTheLookEndsAFlash()
+    public void Disabling_the_look_ends_a_flash()
     {
         var v = Look(UnitDocs.Hero);
         v.WhiteBlinkWhenDie();
@@ -231,7 +229,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void APaletteLookGetsItsMaterialAndAReusedLookGivesItBack()
+    public void A_palette_look_gets_its_material_and_a_reused_look_gives_it_back()
     {
         var v = Look(UnitDocs.Slime);
         Assert.True(v.spRender!.Material.IsPalette);
@@ -242,7 +240,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SetAniTimeFitsTheFramesAndIgnoresZero()
+    public void Set_ani_time_fits_the_frames_and_ignores_zero()
     {
         var v = Look(UnitDocs.Hero);
         v.CurrentAction = Action.Attack; // 5 frames
@@ -254,7 +252,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void TheLooksEffectRepeatsEveryIntervalAfterItsDelay()
+    public void The_looks_effect_repeats_every_interval_after_its_delay()
     {
         var row = Spellstroke.Game.Data.GameData.Instance!.UnitVisual[0];
         row.idleFx_Path = "Test/IdleFx";
@@ -268,9 +266,9 @@ public sealed class CharVisualTests : IDisposable
         var placed = new List<Vector3>();
         for (int i = 0; i < 176; i++) // 2.75 s: effects at 1.5, 2.0 and 2.5 s
         {
-            int before = kit.Pool.pool.TryGetValue("Test/IdleFx", out var d0) ? d0.list.Sum(e => e.handOut) : 0;
-            kit.Step();
-            var d = kit.Pool.pool.GetValueOrDefault("Test/IdleFx");
+            int before = world.Pool.pool.TryGetValue("Test/IdleFx", out var d0) ? d0.list.Sum(e => e.handOut) : 0;
+            world.Step();
+            var d = world.Pool.pool.GetValueOrDefault("Test/IdleFx");
             if (d != null && d.list.Sum(e => e.handOut) > before) placed.Add(d.list.Where(e => e.obj.ActiveSelf).Select(e => e.obj.Transform.Position).Last());
         }
         Assert.Equal(3, placed.Count);
@@ -278,7 +276,7 @@ public sealed class CharVisualTests : IDisposable
     }
 
     [Fact]
-    public void SkeletonLooksPlayNamedAnimationsAndFlashThroughTheBlock()
+    public void Skeleton_looks_play_named_animations_and_flash_through_the_block()
     {
         var v = Look(0, withSkeleton: true);
         v.Init("phantom");
@@ -306,13 +304,13 @@ public sealed class CharVisualTests : IDisposable
         v.meshRenderer.GetPropertyBlock(block);
         Assert.Equal(1f, block.GetFloat(Material.FillPhase));
         Assert.Equal(Color.White, block.GetColor(Material.FillColor));
-        kit.RunSeconds(0.3f);
+        world.RunSeconds(0.3f);
         v.meshRenderer.GetPropertyBlock(block);
         Assert.Equal(0f, block.GetFloat(Material.FillPhase));
     }
 
     [Fact]
-    public void SpriteSetUpHidesTheTemplatesSkeleton()
+    public void Sprite_set_up_hides_the_templates_skeleton()
     {
         var v = Look(0, withSkeleton: true);
         v.Init("phantom");

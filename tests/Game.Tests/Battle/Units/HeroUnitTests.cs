@@ -4,32 +4,30 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using Action = Spellstroke.Game.Battle.CharVisual.Action;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
-[Collection("Global")]
 public sealed class HeroUnitTests : IDisposable
 {
-    private readonly BattleKit kit = new(UnitDocs.Units);
+    private readonly TestWorld world = TestWorld.Create(o => o.UnitField(UnitDocs.Units));
     private readonly HeroUnit hero;
 
     public HeroUnitTests()
     {
-        hero = kit.Hero();
+        hero = world.AddHero();
         hero.props.Set("HpRegenPerSec", 0);
         hero.props.Set("MpRegenPerSec", 0);
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static SkillHitEffect Fx(int code) => GameData.Instance!.SkillHitEffect.First(h => h.code == code);
 
-    private string? LastText() => kit.Texts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).LastOrDefault();
+    private string? LastText() => world.DamageTexts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).LastOrDefault();
 
     [Fact]
-    public void SetUpGivesTheHeroItsLookTagAndBaseStats()
+    public void Set_up_gives_the_hero_its_look_tag_and_base_stats()
     {
         Assert.Equal(1, hero.unitInfo!.code);
         Assert.Same(UserData.Instance.hero, hero.heroInfo);
@@ -42,20 +40,20 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void AHeroRowThatIsMissingIsReported()
+    public void A_hero_row_that_is_missing_is_reported()
     {
         using var sink = new MemoryLogSink();
-        var other = kit.Spawn<HeroUnit>("Prefebs/HeroUnit");
-        other.Init(9, kit.Battle);
+        var other = world.Spawn<HeroUnit>("Prefebs/HeroUnit");
+        other.Init(9, world.Battle);
         Assert.Contains(sink.Errors, e => e.Contains("UserUnItInfo") && e.Contains('9'));
         Assert.Null(other.unitInfo);
     }
 
     [Fact]
-    public void ACompanionTakesItsLookPlaceAndLevels()
+    public void A_companion_takes_its_look_place_and_levels()
     {
-        var f = kit.Spawn<HeroUnit>("Prefebs/HeroUnit");
-        f.InitForFriend(new FriendInfo { code = 1, lv1 = 4, lv2 = 1, lv3 = 1, slotIdx = 0 }, kit.Battle, new Vector3(-1.5f, -4f, 0f));
+        var f = world.Spawn<HeroUnit>("Prefebs/HeroUnit");
+        f.InitForFriend(new FriendInfo { code = 1, lv1 = 4, lv2 = 1, lv3 = 1, slotIdx = 0 }, world.Battle, new Vector3(-1.5f, -4f, 0f));
         Assert.Equal("witch_standby_00", f.visual!.spRender!.Sprite!.Name);
         Assert.Equal(new Vector3(-1.5f, -4f, 0f), f.Transform.Position);
         Assert.Equal(12.0, f.props.Get("Atk"));
@@ -69,7 +67,7 @@ public sealed class HeroUnitTests : IDisposable
     [InlineData(5.0, 10f, false, 0.0, "10")]
     [InlineData(5.0, 10f, true, 1.0, "10")]   // "NotDie" keeps 1
     [InlineData(0.5, 3f, true, 1.0, "3")]     // and raises a hero below 1
-    public void AHitTakesHPAndShowsItsWholeNumber(double hp, float dam, bool notDie, double left, string shown)
+    public void A_hit_takes_HP_and_shows_its_whole_number(double hp, float dam, bool notDie, double left, string shown)
     {
         hero.props.Set("HP", hp);
         if (notDie) hero.props.Set("NotDie", 1);
@@ -82,7 +80,7 @@ public sealed class HeroUnitTests : IDisposable
         Assert.Equal(left, hero.props.Get("HP"), 5);
         Assert.Equal((true, hp), (damaged, seenHp)); // published before the bag changed
         Assert.Equal(shown, LastText());
-        Assert.Equal(hero.gotDamFont.color, kit.Texts(TemplatePaths.InGameText2)[^1].txt!.Color);
+        Assert.Equal(hero.gotDamFont.color, world.DamageTexts(TemplatePaths.InGameText2)[^1].txt!.Color);
         Assert.True(hero.visual!.IsFlashState);
         Assert.True(ShieldWasHit());
     }
@@ -90,10 +88,10 @@ public sealed class HeroUnitTests : IDisposable
     private const string ShieldHitPath = "Prefebs/vfx/ShieldHit";
 
     /// <summary>The shield's hit effect was asked of the pool.</summary>
-    private bool ShieldWasHit() => kit.Pool.pool.ContainsKey(ShieldHitPath);
+    private bool ShieldWasHit() => world.Pool.pool.ContainsKey(ShieldHitPath);
 
     [Fact]
-    public void NoDamageShowsMissAndChangesNothing()
+    public void No_damage_shows_miss_and_changes_nothing()
     {
         hero.props.Set("NoDamage", 1);
         bool? damaged = null;
@@ -102,24 +100,24 @@ public sealed class HeroUnitTests : IDisposable
         Assert.Equal(100.0, hero.props.Get("HP"));
         Assert.False(damaged);
         Assert.Equal("Miss", LastText());
-        Assert.Equal(kit.Store.missFont.color, kit.Texts(TemplatePaths.InGameText2)[^1].txt!.Color);
+        Assert.Equal(world.Store.missFont.color, world.DamageTexts(TemplatePaths.InGameText2)[^1].txt!.Color);
         Assert.False(hero.visual!.IsFlashState);
         Assert.False(ShieldWasHit());
     }
 
     [Fact]
-    public void AfterTheBattleEndedAHitDoesNothing()
+    public void After_the_battle_ended_a_hit_does_nothing()
     {
-        kit.Battle.IsGameEnd = true;
+        world.Battle.IsGameEnd = true;
         int published = 0;
         using var _ = new Subscription(EventBus.Subscribe<HeroUnit.HeroDamageEvent>(e => published++));
         hero.GotDamage(30f, Vector3.Zero);
         Assert.Equal((0, 100.0), (published, hero.props.Get("HP")));
-        Assert.Empty(kit.Texts(TemplatePaths.InGameText2));
+        Assert.Empty(world.DamageTexts(TemplatePaths.InGameText2));
     }
 
     [Fact]
-    public void RegenerationStopsAtTheMaximumButRewritesEveryFrame()
+    public void Regeneration_stops_at_the_maximum_but_rewrites_every_frame()
     {
         hero.props.Set("HpRegenPerSec", 64);
         hero.props.Set("MpRegenPerSec", 64);
@@ -127,9 +125,9 @@ public sealed class HeroUnitTests : IDisposable
         hero.props.Set("MP", 10);
         int hpWrites = 0;
         var unsub = hero.props.notifier.Subscribe<double>("HP", _ => hpWrites++);
-        kit.Step(); // first frame runs Start too
+        world.Step(); // first frame runs Start too
         hpWrites = 0;
-        kit.Step(10);
+        world.Step(10);
         unsub();
         Assert.Equal(100.0, hero.props.Get("HP"));
         Assert.Equal(21.0, hero.props.Get("MP"), 5); // one point a frame for 11 frames
@@ -140,33 +138,33 @@ public sealed class HeroUnitTests : IDisposable
     [InlineData(5f, false, Action.StandBy)]  // every mob is above the reach line (y 2)
     [InlineData(0f, false, Action.Walking)]  // a mob has come down
     [InlineData(5f, true, Action.Walking)]   // a special cast is running
-    public void TheHeroStandsByWhileNoMobIsInReach(float mobY, bool casting, Action expected)
+    public void The_hero_stands_by_while_no_mob_is_in_reach(float mobY, bool casting, Action expected)
     {
-        kit.Mob(0f, mobY);
+        world.StandingMob(0f, mobY);
         if (casting)
         {
             var st = new SkillActivateState { state = SkillActivateState.State.ReadyToCast };
             st.Init(new Skill(), hero, null, false, false);
             hero.speicalSkillState = st;
         }
-        kit.Step();
+        world.Step();
         hero.visual!.CurrentAction = Action.Walking;
-        kit.Step();
+        world.Step();
         Assert.Equal(expected, hero.visual.CurrentAction);
     }
 
     [Fact]
-    public void ASpecialCastIsAdvancedAndForgottenWhenItCoolsDown()
+    public void A_special_cast_is_advanced_and_forgotten_when_it_cools_down()
     {
         var st = new SkillActivateState { state = SkillActivateState.State.Casting, leftCastingTime = 0.05f };
         st.Init(new Skill(), hero, null, false, false);
         hero.speicalSkillState = st;
-        Assert.True(kit.Host.RunUntil(() => hero.speicalSkillState == null, 20));
+        world.Step("the special skill ends", () => hero.speicalSkillState == null, 20);
         Assert.Equal(SkillActivateState.State.CoolTime, st.state);
     }
 
     [Fact]
-    public void ABuffWritesItsLayerAndEndsWithItsHeal()
+    public void A_buff_writes_its_layer_and_ends_with_its_heal()
     {
         hero.props.Set("HP", 80);
         using var sink = new MemoryLogSink();
@@ -175,22 +173,22 @@ public sealed class HeroUnitTests : IDisposable
         Assert.True(hero.props.HasLayer(70 + HeroUnit.HitFxLayerOffset));
         Assert.Contains("AddBuff 70 HPRecoveryRate0", sink.Infos);
 
-        kit.RunSeconds(0.25f);
+        world.RunSeconds(0.25f);
         Assert.True(hero.BuffState.ContainsKey(70));
-        kit.RunSeconds(0.3f);
+        world.RunSeconds(0.3f);
         Assert.False(hero.BuffState.ContainsKey(70));
         Assert.Contains("BuffRemoved 70", sink.Infos);
         Assert.Equal(10.0, hero.props.Get("Atk"));
         Assert.Equal(87.0, hero.props.Get("HP"));
-        Assert.Equal("7", kit.Texts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).Last());
+        Assert.Equal("7", world.DamageTexts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).Last());
     }
 
     [Fact]
-    public void ARefreshKeepsTheLongerTimeAndTakesTheNewParameters()
+    public void A_refresh_keeps_the_longer_time_and_takes_the_new_parameters()
     {
         var fx = Fx(70);
         hero.AddBuff(fx, Vector3.Zero, null, new Dictionary<string, double> { ["d"] = 2, ["a"] = 5, ["h"] = 0 }, null);
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         float left = hero.BuffState[70].leftTime;
         Assert.Equal(1.5f, left, 2);
         Assert.Equal(0f, hero.BuffState[70].Get("AfterHeal"));
@@ -209,28 +207,28 @@ public sealed class HeroUnitTests : IDisposable
     }
 
     [Fact]
-    public void AZeroDurationBuffEndsOnTheNextFrame()
+    public void A_zero_duration_buff_ends_on_the_next_frame()
     {
         hero.AddBuff(Fx(71), Vector3.Zero, null, new Dictionary<string, double>(), null);
         Assert.True(hero.BuffState.ContainsKey(71));
-        kit.Step();
+        world.Step();
         Assert.False(hero.BuffState.ContainsKey(71));
     }
 
     [Theory]
     [InlineData(72, 0f)] // the effect asks for its clock to restart
     [InlineData(70, 0.5f)]
-    public void ARefreshRestartsTheBuffClockOnlyWhenAsked(int code, float afterTime)
+    public void A_refresh_restarts_the_buff_clock_only_when_asked(int code, float afterTime)
     {
         var p = new Dictionary<string, double> { ["d"] = 5, ["a"] = 0, ["h"] = 0 };
         hero.AddBuff(Fx(code), Vector3.Zero, null, p, null);
-        kit.RunSeconds(0.5f);
+        world.RunSeconds(0.5f);
         hero.AddBuff(Fx(code), Vector3.Zero, null, p, null);
         Assert.Equal(afterTime, hero.BuffState[code].afterTime, 2);
     }
 
     [Fact]
-    public void ManyBuffsRunningOutTogetherAllEnd()
+    public void Many_buffs_running_out_together_all_end()
     {
         var rows = Enumerable.Range(100, 40).Select(c =>
         {
@@ -240,7 +238,7 @@ public sealed class HeroUnitTests : IDisposable
         }).ToList();
         foreach (var h in rows) hero.AddBuff(h, Vector3.Zero, null, new Dictionary<string, double>(), null);
         Assert.Equal(40, hero.BuffState.Count);
-        kit.RunSeconds(0.15f);
+        world.RunSeconds(0.15f);
         Assert.Empty(hero.BuffState);
         Assert.DoesNotContain(hero.props.LayerValues.SelectMany(kv => kv.Value.Keys), l => l >= 1000100);
     }
@@ -251,16 +249,16 @@ public sealed class HeroUnitTests : IDisposable
     [InlineData(50.0, 0.5f, 50.5, null)] // less than a whole point: nothing shown
     [InlineData(50.0, -3f, 50.0, null)]  // a negative heal heals nothing
     [InlineData(0.0, 10f, 0.0, null)]    // nor is a dead hero healed
-    public void HealingStopsAtTheMaximum(double hp, float heal, double after, string? shown)
+    public void Healing_stops_at_the_maximum(double hp, float heal, double after, string? shown)
     {
         hero.props.Set("HP", hp);
         hero.Heal(heal);
         Assert.Equal(after, hero.props.Get("HP"), 5);
-        Assert.Equal(shown, kit.Texts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).LastOrDefault());
+        Assert.Equal(shown, world.DamageTexts(TemplatePaths.InGameText2).Select(t => t.txt!.Text).LastOrDefault());
     }
 
     [Fact]
-    public void ResetBuffTakesEveryBuffOffWithoutItsEndEffect()
+    public void Reset_buff_takes_every_buff_off_without_its_end_effect()
     {
         hero.AddBuff(Fx(70), Vector3.Zero, null, new Dictionary<string, double> { ["d"] = 5, ["a"] = 5, ["h"] = 0 }, null);
         hero.AddBuff(Fx(72), Vector3.Zero, null, new Dictionary<string, double> { ["d"] = 5 }, null);

@@ -4,13 +4,11 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Skills;
-using Spellstroke.Game.Tests.Tables;
 using Action = Spellstroke.Game.Battle.CharVisual.Action;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
-[Collection("Global")]
 public sealed class SkillActivateStateTests : IDisposable
 {
     public const int Missile = 10, OnCaster = 11, Melee = 12, Beam = 13, Lifeless = 14;
@@ -37,19 +35,19 @@ public sealed class SkillActivateStateTests : IDisposable
                {"code":14,"bowlCode":4,"propCode":502}]
             """);
 
-    private readonly BattleKit kit;
+    private readonly TestWorld world;
     private readonly HeroUnit hero;
     private readonly List<MissileRequest> casts;
 
     public SkillActivateStateTests()
     {
-        kit = new BattleKit(Document);
-        hero = kit.Hero();
+        world = TestWorld.Create(o => o.UnitField(Document));
+        hero = world.AddHero();
         hero.Enabled = false; // its own frame work is not under test here
-        casts = kit.CaptureCasts();
+        casts = world.CaptureCasts();
     }
 
-    public void Dispose() => TestData.ResetAll();
+    public void Dispose() => TestWorld.Reset();
 
     private static Skill Make(int code)
     {
@@ -71,7 +69,7 @@ public sealed class SkillActivateStateTests : IDisposable
         var seen = new List<State>();
         for (int i = 0; i < calls; i++)
         {
-            kit.Step();
+            world.Step();
             st.UpdateState(Time.DeltaTime);
             seen.Add(st.state);
         }
@@ -79,7 +77,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void AutoCastGoesRoundTheCycleOneStepACall()
+    public void Auto_cast_goes_round_the_cycle_one_step_a_call()
     {
         var st = NewState(Missile);
         var seen = Run(st, 4);
@@ -93,7 +91,7 @@ public sealed class SkillActivateStateTests : IDisposable
     [Theory]
     [InlineData(0f, 2)] // casting time 0: fires two calls after the start
     [InlineData(0.25f, 18)] // 16 frames of 1/64 s to run out, one to notice, one to shoot
-    public void CastingTimeCountsTheFrameClock(float casting, int callsToFire)
+    public void Casting_time_counts_the_frame_clock(float casting, int callsToFire)
     {
         var st = NewState(Missile, auto: false);
         st.skill!.properties.Set("CastingTime", casting);
@@ -108,7 +106,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void CoolDownRunsOnTheCallersTime()
+    public void Cool_down_runs_on_the_callers_time()
     {
         var st = NewState(Missile);
         st.leftCoolTime = 1f;
@@ -119,7 +117,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAutoActiveAReadyStateWaits()
+    public void Without_auto_active_a_ready_state_waits()
     {
         var st = NewState(Missile, auto: false);
         Assert.All(Run(st, 50), s => Assert.True(s == State.ReadyToCast || s == State.CoolTime));
@@ -131,7 +129,7 @@ public sealed class SkillActivateStateTests : IDisposable
     [InlineData(Lifeless, false)] // no "LifeTime" in the bag, a bowl lifetime of 0
     [InlineData(Missile, true)]   // the bowl's lifetime
     [InlineData(Melee, true)]     // no bowl, the bag's "LifeTime"
-    public void ASkillWithoutLifetimeNeverLeavesReady(int code, bool casts)
+    public void A_skill_without_lifetime_never_leaves_ready(int code, bool casts)
     {
         var st = NewState(code);
         var seen = Run(st, 30);
@@ -139,7 +137,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void ABagLifetimeOfZeroOverridesTheBowls()
+    public void A_bag_lifetime_of_zero_overrides_the_bowls()
     {
         var st = NewState(Missile);
         st.skill!.properties.Set("LifeTime", 0);
@@ -153,7 +151,7 @@ public sealed class SkillActivateStateTests : IDisposable
     [InlineData(2, Action.Attack)] // the hero has no attack-3 frames
     [InlineData(7, Action.StandBy)] // outside 0..4: no pose
     [InlineData(-1, Action.StandBy)]
-    public void TheAttackIndexPicksThePose(int index, Action pose)
+    public void The_attack_index_picks_the_pose(int index, Action pose)
     {
         var st = NewState(Missile, auto: false);
         st.skill!.properties.Set("AniIndex", index);
@@ -164,7 +162,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackPoseIsKeptUnlessAniFirstButAlwaysRefitted()
+    public void An_attack_pose_is_kept_unless_ani_first_but_always_refitted()
     {
         var v = hero.visual!;
         var st = NewState(Missile, auto: false);
@@ -183,7 +181,7 @@ public sealed class SkillActivateStateTests : IDisposable
     [Theory]
     [InlineData(0.9, true)]
     [InlineData(0.5, false)]
-    public void OneTimeAnimationsAreAskedFromTheLook(double oneTime, bool stops)
+    public void One_time_animations_are_asked_from_the_look(double oneTime, bool stops)
     {
         var st = NewState(Missile, auto: false);
         st.skill!.properties.Set("IsOnetimeAni", oneTime);
@@ -193,7 +191,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackDelayOfZeroKeepsThePace()
+    public void An_attack_delay_of_zero_keeps_the_pace()
     {
         var v = hero.visual!;
         var st = NewState(Missile, auto: false);
@@ -207,7 +205,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void AShieldSkillNeverTouchesTheCastersPose()
+    public void A_shield_skill_never_touches_the_casters_pose()
     {
         var v = hero.visual!;
         var st = NewState(Melee, shield: true, basic: true);
@@ -222,7 +220,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void TheBasicAttackStandsByWhenItsCoolDownEnds()
+    public void The_basic_attack_stands_by_when_its_cool_down_ends()
     {
         var v = hero.visual!;
         var st = NewState(Missile, auto: false, basic: true);
@@ -233,7 +231,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void ABowlCastLeavesTheAttackPoseWhileDirectCastsStandBy()
+    public void A_bowl_cast_leaves_the_attack_pose_while_direct_casts_stand_by()
     {
         var v = hero.visual!;
         var missile = NewState(Missile);
@@ -252,9 +250,9 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void AMeleeSkillWithoutABowlHitsTheHeroDirectly()
+    public void A_melee_skill_without_a_bowl_hits_the_hero_directly()
     {
-        var mob = kit.Mob(0f, 3f);
+        var mob = world.StandingMob(0f, 3f);
         mob.visual = hero.visual; // any look will do
         var st = NewState(Melee, caster: mob);
         using var sink = new MemoryLogSink();
@@ -268,16 +266,16 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void AMobsSkillOnItselfGoesToItsOwnHitEffects()
+    public void A_mobs_skill_on_itself_goes_to_its_own_hit_effects()
     {
-        var mob = kit.Mob(0f, 3f);
+        var mob = world.StandingMob(0f, 3f);
         using var sink = new MemoryLogSink();
         Run(NewState(OnCaster, caster: mob), 4);
         Assert.Contains(sink.Infos, l => l.Contains("on mob 'mob' directly"));
     }
 
     [Fact]
-    public void TheHeroLogsItsShots()
+    public void The_hero_logs_its_shots()
     {
         using var sink = new MemoryLogSink();
         Run(NewState(Missile), 4);
@@ -285,7 +283,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void AScrollStateMayRestartFromAnyState()
+    public void A_scroll_state_may_restart_from_any_state()
     {
         var st = new SkillActivateState();
         st.Init(Make(Missile), hero, new ScrollInfo { skillCode = Missile }, false, false);
@@ -302,7 +300,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void APathIsCopiedIntoTheCastAndTheDragParameters()
+    public void A_path_is_copied_into_the_cast_and_the_drag_parameters()
     {
         var st = NewState(Missile, auto: false);
         var path = new List<Vector3> { new(1, 2, 0), new(2, 3, 0), new(3, 5, 0) };
@@ -325,7 +323,7 @@ public sealed class SkillActivateStateTests : IDisposable
     [Theory]
     [InlineData(Missile, 0.3f, 0.2f)]
     [InlineData(Beam, 0f, 0.5f)]
-    public void ProjectilesLeaveFromTheCastersHandOrHead(int code, float dx, float dy)
+    public void Projectiles_leave_from_the_casters_hand_or_head(int code, float dx, float dy)
     {
         hero.Transform.Position = new Vector3(1f, -4f, 0f);
         var st = NewState(code);
@@ -335,7 +333,7 @@ public sealed class SkillActivateStateTests : IDisposable
     }
 
     [Fact]
-    public void SetUpKeepsTheRunningState()
+    public void Set_up_keeps_the_running_state()
     {
         var st = NewState(Missile);
         st.state = State.Casting;

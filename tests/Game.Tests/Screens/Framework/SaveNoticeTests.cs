@@ -6,12 +6,10 @@ using Spellstroke.Engine.Storage;
 using Spellstroke.Game.Battle;
 using Spellstroke.Game.Data;
 using Spellstroke.Game.Screens.Framework;
-using Spellstroke.Game.Tests.Battle.Scene;
 
 namespace Spellstroke.Game.Tests.Screens.Framework;
 
 /// <summary>The notice over every scene when a save cannot be written, on a store whose file is a folder while broken.</summary>
-[Collection("Global")]
 public sealed class SaveNoticeTests : IDisposable
 {
     private const string SceneA = "NoticeTestA", SceneB = "NoticeTestB", SceneLine = "scene text";
@@ -28,7 +26,7 @@ public sealed class SaveNoticeTests : IDisposable
     {
         Log.ToStdErr = _stdErr;
         _log.Dispose();
-        PlayerPrefs.ResetForTests();
+        TestWorld.Reset();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -36,7 +34,7 @@ public sealed class SaveNoticeTests : IDisposable
 
     private HeadlessHost PlainWorld()
     {
-        var host = new HeadlessHost();
+        var host = TestWorld.Create().Host;
         UseStoreInFolder();
         SceneManager.Register(SceneA, PlainScene);
         SceneManager.Register(SceneB, PlainScene);
@@ -48,7 +46,7 @@ public sealed class SaveNoticeTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _store = PreferenceStore.InFolder(_dir);
-        PlayerPrefs.ResetForTests(_store);
+        PlayerPrefs.Use(_store);
     }
 
     // A scene with a screen canvas of its own, for the notice to draw over.
@@ -144,11 +142,12 @@ public sealed class SaveNoticeTests : IDisposable
     [Fact]
     public void The_first_scene_opened_as_the_program_opens_it_carries_the_notice_for_the_games_own_save()
     {
-        var host = BattleTestKit.NewWorld();
+        var world = TestWorld.Create(o => o.BattleScene());
+        var host = world.Host;
         UseStoreInFolder();
 
         ContentRegistry.OpenFirstScene(BattleContent.BattleSceneName);
-        Assert.True(host.RunUntil(() => GameObject.FindObjectOfType<BattleSystem>() is { PlayStarted: true }, 600));
+        world.Step("play starts", () => GameObject.FindObjectOfType<BattleSystem>() is { PlayStarted: true }, 600);
         Assert.DoesNotContain(SaveNotice.Heading, DrawnTexts());
 
         Directory.CreateDirectory(PrefsFile);

@@ -1,0 +1,25 @@
+using Spellstroke.Engine;
+using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Random;
+using Spellstroke.Game.Data;
+
+namespace Spellstroke.Desktop.Tests;
+
+/// <summary>The game in the shared window: a fresh engine and game, and named steps on the window's frames.</summary>
+internal static class WindowWorld
+{
+    /// <summary>A fresh engine and game (saves kept in memory), and the random source seeded when a seed is given.</summary>
+    public static void Fresh(int? seed = null)
+    {
+        GameState.Start();
+        EngineState.Reset();
+        if (seed is { } s) GameRandom.Seed(s);
+    }
+
+    /// <summary>A named step: window frames until the condition holds, failing with the step's name when it never does.</summary>
+    public static void Step(DesktopHost host, string name, Func<bool> until, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !until(); i++) host.StepFrames(1);
+        if (!until()) Assert.Fail($"step \"{name}\": not reached within {maxFrames} frames");
+    }
+}

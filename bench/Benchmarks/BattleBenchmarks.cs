@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Hosting;
 
 namespace Spellstroke.Benchmarks;
 

@@ -1,13 +1,18 @@
 using BenchmarkDotNet.Attributes;
 using Microsoft.Xna.Framework.Graphics;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Tables;
 using NVector2 = System.Numerics.Vector2;
 using NVector4 = System.Numerics.Vector4;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
-using Texture = Spellstroke.Engine.Texture;
+using Texture = Spellstroke.Engine.Rendering.Texture;
 
 namespace Spellstroke.Benchmarks;
 

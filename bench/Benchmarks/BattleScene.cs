@@ -1,10 +1,16 @@
 using System.Numerics;
-using Spellstroke.Content;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Content.Drops;
+using Spellstroke.Content.Units;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Random;
-using Spellstroke.Engine.Storage;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Benchmarks;

@@ -1,5 +1,6 @@
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Primitives;
 
 namespace Spellstroke.Benchmarks;
 

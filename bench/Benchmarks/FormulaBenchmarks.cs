@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
 using NCalcExpression = NCalc.Expression;
 
 namespace Spellstroke.Benchmarks;

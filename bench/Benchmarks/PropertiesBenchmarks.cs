@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
 
 namespace Spellstroke.Benchmarks;
 

@@ -1,12 +1,16 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Xna.Framework.Graphics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Tables;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
-using Texture = Spellstroke.Engine.Texture;
+using Texture = Spellstroke.Engine.Rendering.Texture;
 
 namespace Spellstroke.Benchmarks;
 

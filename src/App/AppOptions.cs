@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spellstroke.Engine.Scenes;
 
 namespace Spellstroke.App;
 

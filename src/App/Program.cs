@@ -1,11 +1,13 @@
 using Spellstroke.Content;
-using Spellstroke.Game.Data;
-using Spellstroke.Game.DevTools;
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Audio;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
+using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Storage;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.DevTools;
 
 namespace Spellstroke.App;
 

@@ -1,5 +1,6 @@
+using Spellstroke.Engine.Assets;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.App;
 
@@ -11,7 +12,7 @@ internal static class StartUp
     {
         try
         {
-            var text = Spellstroke.Engine.Resources.LoadText(GameData.ResourcePath);
+            var text = Spellstroke.Engine.Assets.Resources.LoadText(GameData.ResourcePath);
             return text == null ? null : GameData.Parse(text);
         }
         catch (GameDataException) { return null; }

@@ -1,5 +1,10 @@
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Content.Battle;
+using Spellstroke.Content.Drops;
+using Spellstroke.Content.Skills;
+using Spellstroke.Content.Units;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Framework;
 
 namespace Spellstroke.Content;
 

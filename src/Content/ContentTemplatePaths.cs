@@ -2,7 +2,7 @@ namespace Spellstroke.Content;
 
 /// <summary>
 /// Template paths only the content names (the game reaches them through paths in the data); the paths game
-/// code names are in <see cref="Spellstroke.Game.Data.TemplatePaths"/>. Folders end with "/".
+/// code names are in <see cref="Spellstroke.Game.Data.Services.TemplatePaths"/>. Folders end with "/".
 /// </summary>
 public static class ContentTemplatePaths
 {

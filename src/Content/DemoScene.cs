@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Content;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Content;
 

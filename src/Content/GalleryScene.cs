@@ -1,5 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Tables;
 using static Spellstroke.Content.GalleryUi;
 
 namespace Spellstroke.Content;

@@ -1,5 +1,10 @@
 using Microsoft.Xna.Framework;
+using Spellstroke.Engine.Audio;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 using NVector2 = System.Numerics.Vector2;
 using XColor = Microsoft.Xna.Framework.Color;
 

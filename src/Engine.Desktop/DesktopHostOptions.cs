@@ -1,3 +1,5 @@
+using Spellstroke.Engine.Devices;
+
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>How the window host starts and when it stops.</summary>

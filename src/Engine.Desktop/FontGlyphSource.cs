@@ -3,6 +3,7 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Spellstroke.Engine.Primitives;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Spellstroke.Engine.Desktop;

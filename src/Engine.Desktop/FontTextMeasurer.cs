@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Engine.Desktop;
 

@@ -1,3 +1,4 @@
+using Spellstroke.Engine.Primitives;
 using StbImageWriteSharp;
 
 namespace Spellstroke.Engine.Desktop;

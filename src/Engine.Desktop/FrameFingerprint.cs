@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Engine.Desktop;
 

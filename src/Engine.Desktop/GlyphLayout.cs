@@ -1,3 +1,6 @@
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>

@@ -1,4 +1,8 @@
 using Microsoft.Xna.Framework.Graphics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
+using Texture = Spellstroke.Engine.Rendering.Texture;
 
 namespace Spellstroke.Engine.Desktop;
 

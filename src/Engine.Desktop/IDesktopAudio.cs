@@ -1,3 +1,5 @@
+using Spellstroke.Engine.Audio;
+
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>

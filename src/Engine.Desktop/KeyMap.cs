@@ -1,3 +1,5 @@
+using Spellstroke.Engine.Devices;
+
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>SDL key codes (what the window's key events carry) to our <see cref="Key"/>s.</summary>

@@ -1,5 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Spellstroke.Engine.Rendering;
+using Texture = Spellstroke.Engine.Rendering.Texture;
 
 namespace Spellstroke.Engine.Desktop;
 

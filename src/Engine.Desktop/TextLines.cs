@@ -1,5 +1,7 @@
 using System.Text;
 using FontStashSharp;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Engine.Desktop;
 

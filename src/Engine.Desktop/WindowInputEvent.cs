@@ -1,3 +1,6 @@
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.UI;
+
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>What one window input event says.</summary>

@@ -1,3 +1,6 @@
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.UI;
+
 using NVector2 = System.Numerics.Vector2;
 
 namespace Spellstroke.Engine.Desktop;

@@ -1,4 +1,5 @@
 using Spellstroke.App;
+using Spellstroke.Engine.Scenes;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,9 +1,16 @@
 using System.Numerics;
 using Spellstroke.Content;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Skills;
 using Xunit.Abstractions;
 
 namespace Spellstroke.Desktop.Tests;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Spellstroke.Content;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 using StbImageSharp;
 
 namespace Spellstroke.Desktop.Tests;

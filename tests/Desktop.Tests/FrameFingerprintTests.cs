@@ -1,6 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Spellstroke.Content;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,5 +1,5 @@
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Devices;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Spellstroke.Content;
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Scenes;
 
 namespace Spellstroke.Desktop.Tests;
 

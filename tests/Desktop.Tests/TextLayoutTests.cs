@@ -1,6 +1,8 @@
 using System.Text;
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 using XRectangle = Microsoft.Xna.Framework.Rectangle;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,7 +1,7 @@
-using Spellstroke.Engine;
 using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Services;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
-using Spellstroke.Game.Battle;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 using Xunit.Abstractions;
 
 namespace Spellstroke.Desktop.Tests;

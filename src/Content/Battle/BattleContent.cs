@@ -1,7 +1,10 @@
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Player;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Battle;
 
 /// <summary>The battle's scenes ("Battle", "DoorAsync") and the templates they load by path.</summary>
 public static class BattleContent

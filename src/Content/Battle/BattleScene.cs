@@ -1,9 +1,18 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Content.Drops;
+using Spellstroke.Content.Mobs;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Battle;
 
 /// <summary>
 /// "Battle": the camera with its confiner, the pool, the driver with the hero's places, the input, the

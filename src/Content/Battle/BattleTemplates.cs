@@ -1,12 +1,17 @@
 using System.Numerics;
 using System.Text.Json;
-using Spellstroke.Engine;
+using Spellstroke.Content.Mobs;
+using Spellstroke.Content.Skills;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Effects;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Battle;
 
 /// <summary>Templates the battle scenes load by path: backgrounds, one-shot effects, and plain mob and missile shells.</summary>
 internal static class BattleTemplates

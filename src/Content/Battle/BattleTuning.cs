@@ -1,7 +1,8 @@
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Battle;
 
 /// <summary>
 /// The registry's tuning values for the battlefield: the camera shows x −3.6..3.6 and y −6.4..6.4, mobs

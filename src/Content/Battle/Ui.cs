@@ -1,7 +1,11 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Battle;
 
 /// <summary>Small builders for the battle scenes' UI objects.</summary>
 internal static class Ui

@@ -1,6 +1,6 @@
-using Spellstroke.Game.Battle;
+using Spellstroke.Game.Battle.Units;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Drops;
 
 /// <summary>What the "Battle" scene's shield line and hero appear process need besides their components.</summary>
 public static class BattleSceneExtras

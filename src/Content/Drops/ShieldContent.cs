@@ -1,11 +1,15 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Effects;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Drops;
 
 /// <summary>The shield line's frames and HP stages, its hit effect, and the hero's entrance and exit effects.</summary>
 internal static class ShieldContent

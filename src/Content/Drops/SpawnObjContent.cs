@@ -1,9 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Services;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Drops;
 
 /// <summary>
 /// The spawn objects of floor mode ("Prefebs/SpawnObj/" + name). Each has four groups of ten spawn points

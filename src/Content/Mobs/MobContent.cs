@@ -1,11 +1,18 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Audio;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Effects;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Mobs;
 
 /// <summary>
 /// The mob template ("Prefebs/MobUnit"), the skeleton look templates mob rows may name as their prefebPath

@@ -1,11 +1,19 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Effects;
+using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Skills;
 
 /// <summary>
 /// The skills' objects: the projectile templates, the bowl visuals ("Prefebs/Bowl/" + name: missiles, beams

@@ -1,11 +1,19 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Effects;
 
-namespace Spellstroke.Content;
+namespace Spellstroke.Content.Units;
 
 /// <summary>
 /// The battle's unit, block and floating-text templates, and the tile state pictures, sized for the

@@ -1,7 +1,8 @@
 using Microsoft.Xna.Framework.Audio;
+using Spellstroke.Engine.Audio;
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Engine.Desktop;
+namespace Spellstroke.Engine.Desktop.Audio;
 
 /// <summary>
 /// Plays the audio model's voices through MonoGame: one SoundEffect per clip (made from its PCM samples and kept

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>The backend sound goes to: silent until a host installs a real one.</summary>
 public static class AudioBackend

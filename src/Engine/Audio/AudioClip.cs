@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// Decoded sound: interleaved signed 16-bit samples (whatever the source depth was).

@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// The ear of the scene. Its static <see cref="Volume"/> scales every voice and <see cref="Pause"/> holds them all

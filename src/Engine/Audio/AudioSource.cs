@@ -1,7 +1,9 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Timing;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// Plays a clip on its object: looped or once, with volume, pitch and mute, plus any number of one-shots.
@@ -106,7 +108,7 @@ public sealed class AudioSource : Behaviour
         _voice = AudioBackend.NextVoiceId();
         _paused = false;
         _time = 0;
-        _startFrame = Spellstroke.Engine.Time.FrameCount;
+        _startFrame = Spellstroke.Engine.Timing.Time.FrameCount;
         StartVoice(_voice, _clip, FinalVolume(1f), _loop);
         AudioSystem.Track(this);
     }
@@ -122,7 +124,7 @@ public sealed class AudioSource : Behaviour
         }
         if (!float.IsFinite(volumeScale) || volumeScale < 0) volumeScale = 0;
         int voice = AudioBackend.NextVoiceId();
-        (_oneShots ??= new()).Add((voice, clip, volumeScale, 0, Spellstroke.Engine.Time.FrameCount));
+        (_oneShots ??= new()).Add((voice, clip, volumeScale, 0, Spellstroke.Engine.Timing.Time.FrameCount));
         StartVoice(voice, clip, FinalVolume(volumeScale), false);
         AudioSystem.Track(this);
     }
@@ -178,7 +180,7 @@ public sealed class AudioSource : Behaviour
 
     internal void Tick(float dt)
     {
-        int frame = Spellstroke.Engine.Time.FrameCount;
+        int frame = Spellstroke.Engine.Timing.Time.FrameCount;
         double step = dt * (double)_pitch;
         if (_voice != 0 && !_paused && frame != _startFrame && _clip != null)
         {

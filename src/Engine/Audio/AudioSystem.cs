@@ -1,4 +1,9 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Timing;
+
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// Advances every sounding source on the unscaled clock once a frame (after the animation players, before late

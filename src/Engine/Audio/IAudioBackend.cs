@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// Where sound goes. The audio model owns timing (it stops voices when their clip has played) and calls the

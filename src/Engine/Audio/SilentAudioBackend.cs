@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// Makes no sound; keeps track of the voices it was asked to play (headless runs, no device, tests). The record

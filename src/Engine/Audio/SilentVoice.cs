@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>What the silent backend knows of one voice.</summary>
 public sealed class SilentVoice

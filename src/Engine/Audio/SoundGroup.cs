@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// Named sound data: clips of which one is chosen at random per play, a volume, and a cool-down in seconds

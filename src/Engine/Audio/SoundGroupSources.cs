@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// One kept source per sound group, so a burst of hit sounds makes no objects: each play is a one-shot on its

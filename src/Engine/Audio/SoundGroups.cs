@@ -1,7 +1,9 @@
 using System.Numerics;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Random;
+using Spellstroke.Engine.Timing;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Audio;
 
 /// <summary>
 /// Sound groups by name (registered once as data, kept across engine resets) and the player that addresses them.
@@ -67,7 +69,7 @@ public static class SoundGroups
         if (group.CoolDown > 0 && LastPlayed.TryGetValue(group.Name, out double last) && now - last < group.CoolDown)
             return null;
         LastPlayed[group.Name] = now;
-        var clip = group.Clips[Random.GameRandom.Range(0, group.Clips.Count)];
+        var clip = group.Clips[Spellstroke.Engine.Random.GameRandom.Range(0, group.Clips.Count)];
         return SoundGroupSources.Play(group.Name, clip, position ?? Vector3.Zero, group.Volume * volumeScale);
     }
 

@@ -1,6 +1,7 @@
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Routines;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Core;
 
 /// <summary>
 /// A component with an enabled flag and moments. Order: Awake (once, when the object is first active),

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Core;
 
 /// <summary>
 /// Something attached to a scene object. Plain components have no moments; behaviours do.

@@ -1,5 +1,7 @@
+using Spellstroke.Engine.Scenes;
 
-namespace Spellstroke.Engine;
+
+namespace Spellstroke.Engine.Core;
 
 /// <summary>
 /// A scene object: name, tag, named layer, active flags, a transform and components.

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Core;
 
 /// <summary>Named layers (32 at most) and masks built from their names.</summary>
 public static class Layers

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Core;
 
 /// <summary>Reusable scratch lists for the frame's walks; a nested walk rents its own.</summary>
 internal static class ListPool<T>

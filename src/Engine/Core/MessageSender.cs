@@ -1,7 +1,7 @@
 using System.Reflection;
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Core;
 
 /// <summary>Calls component methods by name (animation events, delayed invokes).</summary>
 public static class MessageSender

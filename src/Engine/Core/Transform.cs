@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Devices;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Core;
 
 /// <summary>
 /// Position (z is depth), rotation about z in degrees and scale, relative to the parent.

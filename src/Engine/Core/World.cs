@@ -1,6 +1,7 @@
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Scenes;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Core;
 
 /// <summary>
 /// Owns the live objects and runs their moments. Lists of behaviours change only at frame

@@ -1,6 +1,16 @@
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Audio;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Storage;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Hosting;
 
 /// <summary>Clears every process-wide engine state (a new host, the test fixture).</summary>
 public static class EngineState

@@ -1,4 +1,7 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Devices;
+
+namespace Spellstroke.Engine.Hosting;
 
 /// <summary>Where an engine system runs inside a frame.</summary>
 public enum FramePhase

@@ -1,4 +1,11 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
+
+namespace Spellstroke.Engine.Hosting;
 
 /// <summary>
 /// One frame: clocks, input, queued scene operations, Start, Update, routines, animation,

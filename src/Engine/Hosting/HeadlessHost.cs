@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Hosting;
 
 /// <summary>Runs the frame loop without a window, on a simulated clock.</summary>
 public sealed class HeadlessHost

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Spellstroke.Engine.Primitives;
 
 namespace Spellstroke.Engine.Json;
 

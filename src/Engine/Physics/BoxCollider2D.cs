@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>A rectangle of the given size centred on the offset, turned and scaled with its object.</summary>
 public sealed class BoxCollider2D : Collider2D

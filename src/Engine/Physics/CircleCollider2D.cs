@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>A circle around the offset; the radius grows with the larger of the object's x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>
 /// Which colliders a query keeps. The default keeps every layer and leaves triggers out

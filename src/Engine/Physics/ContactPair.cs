@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Devices;
+
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>Two colliders in contact (solid or trigger), tracked from pass to pass. A has the lower id.</summary>
 internal sealed class ContactPair

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>
 /// World-wide physics settings and queries. Queries read the scene as it stands (moved transforms and changed

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>Argument checks for physics values, with messages that name the component and the value.</summary>
 internal static class PhysicsChecks

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
 using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>
 /// Which colliders touch after a step, and the enter / stay / exit callbacks that follow.

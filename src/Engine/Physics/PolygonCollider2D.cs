@@ -5,7 +5,7 @@ using Spellstroke.Engine.Logging;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>
 /// One or more closed outlines in local space (offset added), set at run time. Each path is filled on its

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>
 /// Puts its object under physics while enabled and active (OnEnable adds the body, OnDisable removes it;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>Exact overlap, containment and ray tests between convex pieces (no skin, no margins).</summary>
 internal static class ShapeMath

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Physics;
 
 /// <summary>
 /// One convex part of a collider's shape: a circle or a convex polygon (counter-clockwise, at most

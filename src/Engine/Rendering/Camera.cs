@@ -1,6 +1,10 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.UI;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera looking along +z at its transform's x, y. <see cref="OrthographicSize"/> is half the

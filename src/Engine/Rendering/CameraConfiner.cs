@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Keeps a camera's view inside the bounds of a shape (world points; a background's outline). After the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// One thing to draw. Quads have four corners (bottom-left, top-left, top-right, bottom-right) and a

@@ -1,3 +1,3 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 public enum DrawKind { Quad, Mesh, Text }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// A shader and its named properties: texture slots, floats, colours and vectors. Plain data; the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Per-renderer overrides of material properties ("_FillPhase", "_FillColor", "_MainTex_ST", "_MainTex", ...).

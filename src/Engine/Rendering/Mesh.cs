@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Triangles with positions (local units; z is ignored when drawing), texture coordinates with v up from the

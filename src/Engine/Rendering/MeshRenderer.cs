@@ -1,6 +1,9 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Draws the mesh of the <see cref="MeshFilter"/> on its object through the transform, with the material's
@@ -74,7 +77,7 @@ public class MeshRenderer : Renderer
         _checkedValid = true;
         foreach (int i in mesh.Triangles)
             if ((uint)i >= (uint)mesh.VertexCount) { _checkedValid = false; break; }
-        if (!_checkedValid) Logging.Log.Error($"{this}: mesh '{mesh.Name}' has triangle indices beyond its {mesh.VertexCount} vertices; not drawn");
+        if (!_checkedValid) Spellstroke.Engine.Logging.Log.Error($"{this}: mesh '{mesh.Name}' has triangle indices beyond its {mesh.VertexCount} vertices; not drawn");
         return _checkedValid;
     }
 }

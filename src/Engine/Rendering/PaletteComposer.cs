@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Composes on the CPU what the palette shader shows: for each pixel, the alpha of the main texture and the

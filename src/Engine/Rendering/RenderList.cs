@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// This frame's draw items. World items sort by group, sorting order, then depth (far first); screen items

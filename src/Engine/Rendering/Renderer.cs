@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Base of everything drawn in the world: sorting order, material and property block. A renderer adds its
@@ -18,7 +20,7 @@ public abstract class Renderer : Behaviour, IRenderSource
     /// <summary>Kept for the game's data; every world item is in one group, so it does not change the order.</summary>
     public string SortingLayerName { get; set; } = "Default";
 
-    /// <summary>The material; null sets <see cref="Engine.Material.Default"/>.</summary>
+    /// <summary>The material; null sets <see cref="Spellstroke.Engine.Rendering.Material.Default"/>.</summary>
     public Material Material { get => _material; set => _material = value ?? Material.Default; }
 
     /// <summary>Copies the block's values onto this renderer; null removes them.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// A named part of a texture. <see cref="Rect"/> is in texture pixels, X from the left and Y from the top row

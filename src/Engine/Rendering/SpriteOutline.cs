@@ -1,4 +1,7 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Draws an outline around the silhouette of the sprite renderer on the same object. <see cref="Spread"/> is

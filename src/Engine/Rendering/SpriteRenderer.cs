@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Draws a sprite at its transform: colour (with alpha), flips about the pivot, sorting order, material

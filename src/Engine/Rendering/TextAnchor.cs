@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>Where text sits inside its rectangle.</summary>
 public enum TextAnchor

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Where the backend keeps the layout it made for one source's text item (line breaks, measured widths,

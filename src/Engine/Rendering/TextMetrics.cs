@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>Measures text for layout. Headless uses an estimate; the desktop backend installs the real font.</summary>
 public interface ITextMeasurer

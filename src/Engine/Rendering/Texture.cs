@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 image held on the CPU. Row 0 of <see cref="Pixels"/> is the top row; (x, y) counts from the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.UI;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Rendering;
 
 /// <summary>
 /// Text drawn in the world at its transform, anchored by <see cref="Alignment"/> (MiddleCenter centres it on
@@ -90,7 +93,7 @@ public class WorldText : Renderer
         }
     }
 
-    private TextRun[] MakeRuns() => _richText ? global::Spellstroke.Engine.RichText.Parse(_text, _color) : new[] { new TextRun(_text, _color) };
+    private TextRun[] MakeRuns() => _richText ? global::Spellstroke.Engine.UI.RichText.Parse(_text, _color) : new[] { new TextRun(_text, _color) };
 
     internal static float AnchorX(TextAnchor a) => (int)a % 3 * 0.5f;
     internal static float AnchorYFromTop(TextAnchor a) => (int)a / 3 * 0.5f;

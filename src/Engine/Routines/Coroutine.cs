@@ -1,7 +1,9 @@
 using System.Collections;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Timing;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Routines;
 
 /// <summary>
 /// A running routine. Yield null for the next frame, an <see cref="IWait"/>, another routine

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Routines;
 
 /// <summary>
 /// A routine object that is told when the routine running it lets go of it: it ran to its end, was stopped

@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.Routines;
 
 /// <summary>
 /// The handle of a routine started with <see cref="Behaviour.RunCoroutine"/>. The engine reuses such a

@@ -1,7 +1,9 @@
 using System.Collections;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Timing;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Routines;
 
 /// <summary>Steps every routine once a frame, after the frame tick, in the order they were started.</summary>
 internal static class RoutineRunner

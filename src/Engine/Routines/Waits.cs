@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Timing;
+
+namespace Spellstroke.Engine.Routines;
 
 /// <summary>
 /// Waits seconds on a clock. A routine that yields it reads <see cref="Seconds"/> then and counts on its own,

@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Routines;
+
+namespace Spellstroke.Engine.Scenes;
 
 /// <summary>A scene load or unload in progress; done after at least one frame.</summary>
 public sealed class AsyncOperation : IWait

@@ -1,3 +1,3 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Scenes;
 
 public enum LoadSceneMode { Single, Additive }

@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.Scenes;
 
 /// <summary>A loaded scene: a name and its root objects in order.</summary>
 public sealed class Scene

@@ -1,6 +1,8 @@
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Timing;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.Scenes;
 
 /// <summary>
 /// Scenes registered by name as builders. Loads and unloads are queued and carried out at the start of

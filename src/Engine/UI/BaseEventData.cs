@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>Data of a UI event; a handler may mark it used.</summary>
 public class BaseEventData

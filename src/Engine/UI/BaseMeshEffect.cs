@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// Base of the mesh effects: a behaviour on a widget's object whose <see cref="ModifyMesh"/> the widget calls

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>A control that calls <see cref="OnClick"/> when released over itself after being pressed there, while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler

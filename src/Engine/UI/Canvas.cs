@@ -1,6 +1,9 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree; its object needs a <see cref="RectTransform"/>. A screen overlay canvas drives its
@@ -95,7 +98,7 @@ public sealed class Canvas : Behaviour, IRenderSource
     protected internal override void OnAttached()
     {
         base.OnAttached();
-        if (GameObject.Transform is not Spellstroke.Engine.RectTransform)
+        if (GameObject.Transform is not Spellstroke.Engine.UI.RectTransform)
             throw new InvalidOperationException($"Canvas on '{GameObject.Name}' needs a RectTransform: create the object with transform: new RectTransform()");
         UISystem.EnsureRegistered();
         DriveRoot();

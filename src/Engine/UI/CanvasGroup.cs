@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// Settings for an object and everything under it: alpha multiplies the drawn colours, interactable false

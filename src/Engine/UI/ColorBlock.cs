@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>Tints of a selectable's target widget by state, times a multiplier.</summary>
 public record struct ColorBlock(Color NormalColor, Color HighlightedColor, Color PressedColor, Color DisabledColor, float ColorMultiplier = 1f)

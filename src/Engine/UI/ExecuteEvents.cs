@@ -1,6 +1,7 @@
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// Delivers UI events to handler components. A behaviour handles only while active and enabled. Each handler

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// Base of everything a canvas draws: a colour, whether it takes pointer hits, and its rect's geometry.
@@ -52,7 +55,7 @@ public abstract class Graphic : Behaviour
     protected internal override void OnAttached()
     {
         base.OnAttached();
-        if (GameObject.Transform is not Spellstroke.Engine.RectTransform)
+        if (GameObject.Transform is not Spellstroke.Engine.UI.RectTransform)
             throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' needs a RectTransform: create the object with transform: new RectTransform()");
     }
 

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>The object stopped being the selected object.</summary>
 public interface IDeselectHandler : IEventSystemHandler

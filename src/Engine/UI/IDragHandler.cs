@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>The pointer moved during a drag of the object.</summary>
 public interface IDragHandler : IEventSystemHandler

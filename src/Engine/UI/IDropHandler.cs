@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>A drag ended over the object.</summary>
 public interface IDropHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>A drag of the object ended (the pointer came up).</summary>
 public interface IEndDragHandler : IEventSystemHandler

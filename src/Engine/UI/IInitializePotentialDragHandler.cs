@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>A press that may become a drag of this object (clear UseDragThreshold to drag at once).</summary>
 public interface IInitializePotentialDragHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>The pointer moved onto the object or a child.</summary>
 public interface IPointerEnterHandler : IEventSystemHandler

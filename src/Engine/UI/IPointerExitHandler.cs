@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>The pointer left the object and its children.</summary>
 public interface IPointerExitHandler : IEventSystemHandler

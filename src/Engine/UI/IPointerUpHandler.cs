@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>The pointer that went down over the object came up (anywhere), or a drag took it over.</summary>
 public interface IPointerUpHandler : IEventSystemHandler

@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>The scroll wheel turned over the object.</summary>
 public interface IScrollHandler : IEventSystemHandler

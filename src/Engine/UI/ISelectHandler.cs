@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>The object became the event system's selected object.</summary>
 public interface ISelectHandler : IEventSystemHandler

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>What a world-space canvas needs from a camera: conversions between screen pixels and world points.</summary>
 public interface IWorldCamera

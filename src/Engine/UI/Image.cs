@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// A sprite (or a plain colour without one) drawn over the rect: simple (stretched, optionally keeping the

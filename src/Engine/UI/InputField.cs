@@ -1,6 +1,7 @@
 using System.Text;
+using Spellstroke.Engine.Devices;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// An editable text: the text (filtered by <see cref="ContentType"/> and cut to <see cref="CharacterLimit"/>)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// A text widget: rich-text tags (see <see cref="RichText"/>), font size in canvas units, alignment in its rect,

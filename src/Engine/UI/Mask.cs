@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>Clips the drawing and the pointer hits of the object's children to its rect.</summary>
 public sealed class Mask : Behaviour

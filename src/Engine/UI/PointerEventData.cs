@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// The state of one pointer as the event system sees it: positions in screen pixels (origin bottom-left),

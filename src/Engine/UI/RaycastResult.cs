@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>One widget under a screen point. Results come topmost first.</summary>
 public readonly record struct RaycastResult(

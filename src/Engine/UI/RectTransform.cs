@@ -1,6 +1,8 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// A transform laid out inside its parent's rectangle. Anchors are normalised points of the parent rect,

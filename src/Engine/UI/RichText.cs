@@ -1,6 +1,8 @@
 using System.Text;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// Rich-text tags of labels. Colour: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, a named colour

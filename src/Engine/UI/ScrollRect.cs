@@ -1,6 +1,9 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Timing;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// A scroll view: dragging moves <see cref="Content"/> (its anchored position) inside <see cref="Viewport"/>

@@ -1,4 +1,7 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// Base of the controls (buttons, toggles, sliders, input fields): an interactable flag combined with the

@@ -1,3 +1,3 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

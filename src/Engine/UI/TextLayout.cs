@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Rendering;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>Line breaking for label sizes: explicit line breaks, then greedy word wrap at a width.</summary>
 internal static class TextLayout

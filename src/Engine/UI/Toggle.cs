@@ -1,4 +1,4 @@
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// An on/off control. A click flips it; its <see cref="Graphic"/> (the mark) shows only while on.

@@ -1,4 +1,6 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// Makes its toggles exclusive: at most one is on. Without <see cref="AllowSwitchOff"/> one always is once the

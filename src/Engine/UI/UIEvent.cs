@@ -1,6 +1,6 @@
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// A list of listeners called in the order they were added. A listener added twice is called twice;

@@ -1,6 +1,6 @@
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>A list of listeners taking one value; same rules as <see cref="UIEvent"/>.</summary>
 public sealed class UIEvent<T>

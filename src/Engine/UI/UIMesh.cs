@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>Builders for widget triangle streams.</summary>
 internal static class UIMesh

@@ -1,4 +1,8 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Rendering;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// The UI module's process-wide state: enabled canvases in enabling order and the event system's frame hook.

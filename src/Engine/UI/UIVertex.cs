@@ -1,6 +1,7 @@
 using System.Numerics;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Engine;
+namespace Spellstroke.Engine.UI;
 
 /// <summary>
 /// One vertex of a widget's triangle stream: position in the widget's local space (relative to its pivot),

@@ -1,4 +1,7 @@
-namespace Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+
+namespace Spellstroke.Engine.UI;
 
 /// <summary>What a canvas walk carries down the hierarchy: draw placement, group alpha, raycast blocking, clip.</summary>
 internal struct UIWalkState

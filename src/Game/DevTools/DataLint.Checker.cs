@@ -1,6 +1,8 @@
 using System.Globalization;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.DevTools;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Spellstroke.Engine.Json;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.DevTools;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.DevTools;
 

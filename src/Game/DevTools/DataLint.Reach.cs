@@ -1,4 +1,6 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.DevTools;
 

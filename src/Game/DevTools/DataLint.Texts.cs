@@ -1,4 +1,4 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.DevTools;
 

@@ -1,5 +1,5 @@
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.DevTools;
 

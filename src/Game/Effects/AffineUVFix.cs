@@ -1,6 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Game.Effects;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Game.Effects;
 

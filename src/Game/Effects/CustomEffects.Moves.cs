@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Game.Effects;
 

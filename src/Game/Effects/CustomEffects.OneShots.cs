@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Data.Util;
 
 namespace Spellstroke.Game.Effects;
 

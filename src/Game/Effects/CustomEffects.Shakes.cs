@@ -1,6 +1,8 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Random;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Game.Effects;
 

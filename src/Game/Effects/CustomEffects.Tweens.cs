@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Util;
 
 namespace Spellstroke.Game.Effects;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Routines;
 
 namespace Spellstroke.Game.Effects;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Game.Effects;
 

@@ -1,4 +1,7 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Game.Effects;
 

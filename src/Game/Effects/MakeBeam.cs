@@ -1,5 +1,6 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Game.Effects;
 

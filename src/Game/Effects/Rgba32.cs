@@ -1,4 +1,4 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
 
 namespace Spellstroke.Game.Effects;
 

@@ -1,4 +1,4 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 
 namespace Spellstroke.Game.Effects;
 

@@ -1,4 +1,6 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Game.Effects;
 

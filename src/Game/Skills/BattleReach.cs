@@ -1,7 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Services;
 
 namespace Spellstroke.Game.Skills;
 

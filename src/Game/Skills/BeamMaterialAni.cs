@@ -1,7 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 /// <summary>
 /// Steps a beam's texture through frames stacked vertically: every 1 / speed seconds the texture's y offset

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Battle.Driver;
 
 namespace Spellstroke.Game.Skills;
 
@@ -19,7 +21,7 @@ public sealed class DragPath
     public void AddPos()
     {
         if (Length >= MaxLength) return;
-        var cam = Battle.ObjStore.Instance?.mainCamera ?? Camera.Main;
+        var cam = Spellstroke.Game.Battle.Driver.ObjStore.Instance?.mainCamera ?? Camera.Main;
         if (cam == null) return;
         var w = cam.ScreenToWorldPoint(Input.MousePosition);
         AddPos(new Vector3(w.X, w.Y, PathZ));

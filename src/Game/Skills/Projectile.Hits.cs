@@ -1,9 +1,13 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 public partial class Projectile
 {

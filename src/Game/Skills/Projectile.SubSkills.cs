@@ -1,8 +1,8 @@
 using System.Numerics;
-using Spellstroke.Game.Data;
-using Spellstroke.Game.Skills;
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 public partial class Projectile
 {

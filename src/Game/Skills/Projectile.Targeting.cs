@@ -1,10 +1,13 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
-using Spellstroke.Game.Skills;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 public partial class Projectile
 {

@@ -1,9 +1,15 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
-using Spellstroke.Game.Skills;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 /// <summary>
 /// The pooled object of every cast with a bowl: a missile, a beam, an area or a strip along the drawn path.

@@ -1,5 +1,5 @@
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Skills;
 

@@ -1,5 +1,7 @@
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Skills;
 
@@ -76,7 +78,7 @@ public partial class Skill
         HitFxParams.Clear();
         UpdateHitFxParams();
 
-        if (info.subSkillWhen != Data.SkillInfo.SubSkillWhen.None)
+        if (info.subSkillWhen != Spellstroke.Game.Data.Tables.SkillInfo.SubSkillWhen.None)
         {
             var sub = newOfThisKind();
             sub.skillInfoCode = info.subSkillCode;

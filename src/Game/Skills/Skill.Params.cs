@@ -1,5 +1,6 @@
 using System.Numerics;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Skills;
 
@@ -80,7 +81,7 @@ public partial class Skill
             case 2: lv2 = lv; break;
             case 3: lv3 = lv; break;
         }
-        if (SkillInfo is { } info && info.subSkillWhen != Data.SkillInfo.SubSkillWhen.None)
+        if (SkillInfo is { } info && info.subSkillWhen != Spellstroke.Game.Data.Tables.SkillInfo.SubSkillWhen.None)
             subSkill?.SkillLvUpdate(lvNumber, lv);
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Skills;
 

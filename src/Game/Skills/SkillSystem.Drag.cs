@@ -1,9 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
-using Spellstroke.Game.Skills;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 public sealed partial class SkillSystem
 {

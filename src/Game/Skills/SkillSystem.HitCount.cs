@@ -1,9 +1,14 @@
 using System.Globalization;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 public sealed partial class SkillSystem
 {

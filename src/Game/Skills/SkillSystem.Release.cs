@@ -1,10 +1,17 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
-using Spellstroke.Game.Skills;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 public sealed partial class SkillSystem
 {

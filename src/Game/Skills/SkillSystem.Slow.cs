@@ -1,6 +1,8 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Driver;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Skills;
 
 public sealed partial class SkillSystem
 {

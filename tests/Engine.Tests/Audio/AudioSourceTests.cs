@@ -1,5 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Audio;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Engine.Tests.Audio;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Audio;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Engine.Tests.Audio;
 

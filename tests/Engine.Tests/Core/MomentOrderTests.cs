@@ -1,4 +1,8 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Engine.Tests.Core;
 

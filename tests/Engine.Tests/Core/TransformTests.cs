@@ -1,5 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Scenes;
 
 namespace Spellstroke.Engine.Tests.Core;
 

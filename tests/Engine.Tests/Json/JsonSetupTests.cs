@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spellstroke.Engine.Json;
+using Spellstroke.Engine.Primitives;
 
 namespace Spellstroke.Engine.Tests.Json;
 

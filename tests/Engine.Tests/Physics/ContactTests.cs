@@ -1,6 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 using static Spellstroke.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Spellstroke.Engine.Tests.Physics;

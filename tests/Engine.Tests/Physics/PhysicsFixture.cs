@@ -1,5 +1,8 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Engine.Tests.Physics;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
 using static Spellstroke.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Spellstroke.Engine.Tests.Physics;

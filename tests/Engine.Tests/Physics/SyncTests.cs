@@ -1,5 +1,6 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Physics;
 using static Spellstroke.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Spellstroke.Engine.Tests.Physics;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Engine.Tests.Rendering;
 

@@ -1,5 +1,9 @@
 using System.Collections;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Engine.Tests.Routines;
 

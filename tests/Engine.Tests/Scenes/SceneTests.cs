@@ -1,5 +1,10 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Tests.Core;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Engine.Tests.Scenes;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
 using static Spellstroke.Engine.Tests.UI.UiKit;
 
 namespace Spellstroke.Engine.Tests.UI;

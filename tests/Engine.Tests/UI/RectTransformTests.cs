@@ -1,5 +1,8 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.UI;
 using static Spellstroke.Engine.Tests.UI.UiKit;
 
 namespace Spellstroke.Engine.Tests.UI;

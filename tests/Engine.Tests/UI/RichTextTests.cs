@@ -1,4 +1,6 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Engine.Tests.UI;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Engine.Tests.UI;
 

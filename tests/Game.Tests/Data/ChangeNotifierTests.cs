@@ -1,4 +1,5 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Properties;
 
 namespace Spellstroke.Game.Tests.Data;
 

@@ -1,5 +1,5 @@
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Messaging;
 
 namespace Spellstroke.Game.Tests.Data;
 

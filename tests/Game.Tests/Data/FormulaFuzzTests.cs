@@ -1,7 +1,7 @@
 using System.Text;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
 
 namespace Spellstroke.Game.Tests.Data;
 

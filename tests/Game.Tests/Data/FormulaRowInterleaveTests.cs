@@ -1,4 +1,5 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Formula;
 
 namespace Spellstroke.Game.Tests.Data;
 

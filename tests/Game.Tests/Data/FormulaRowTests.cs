@@ -1,5 +1,6 @@
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
 
 namespace Spellstroke.Game.Tests.Data;
 

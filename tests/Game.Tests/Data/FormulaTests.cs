@@ -1,6 +1,7 @@
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
 
 namespace Spellstroke.Game.Tests.Data;
 

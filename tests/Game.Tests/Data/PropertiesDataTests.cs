@@ -1,4 +1,6 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
 
 namespace Spellstroke.Game.Tests.Data;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Util;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Data;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Json;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Util;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Data;
 
@@ -183,7 +185,7 @@ public class UtilTests
     [Fact]
     public void PriorityQueue_dequeues_smallest_first()
     {
-        var q = new Spellstroke.Game.Data.PriorityQueue<int>();
+        var q = new Spellstroke.Game.Data.Util.PriorityQueue<int>();
         var rng = new System.Random(5);
         var items = Enumerable.Range(0, 200).Select(_ => rng.Next(50)).ToList();
         foreach (var i in items)

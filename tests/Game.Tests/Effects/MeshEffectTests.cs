@@ -1,7 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.TestParts;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Tests.World.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Util;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.TestParts;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Tests.World.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Random;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Effects;
+using Spellstroke.Game.Tests.World;
 using static Spellstroke.Game.Effects.CustomEffects;
-using static Spellstroke.Game.Tests.TestParts;
+using static Spellstroke.Game.Tests.World.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 

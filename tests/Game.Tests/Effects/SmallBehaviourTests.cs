@@ -1,6 +1,9 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.TestParts;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Tests.World.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 

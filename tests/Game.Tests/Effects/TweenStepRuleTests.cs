@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 using Spellstroke.Game.Effects;
-using static Spellstroke.Game.Tests.TestParts;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Tests.World.TestParts;
 
 namespace Spellstroke.Game.Tests.Effects;
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.DevTools;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Lint;
 

@@ -1,5 +1,8 @@
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Player;
 

@@ -1,5 +1,7 @@
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Player;
 

@@ -1,4 +1,7 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Player;
 

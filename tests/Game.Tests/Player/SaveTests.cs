@@ -1,7 +1,10 @@
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Storage;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Player;
 

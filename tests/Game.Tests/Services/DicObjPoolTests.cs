@@ -1,8 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Effects;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Services;
 

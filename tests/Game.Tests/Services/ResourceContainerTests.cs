@@ -1,6 +1,10 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Services;
 

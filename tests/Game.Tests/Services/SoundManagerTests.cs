@@ -1,7 +1,13 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Audio;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
-using static Spellstroke.Game.Data.SoundManager;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Data.Services.SoundManager;
 
 namespace Spellstroke.Game.Tests.Services;
 

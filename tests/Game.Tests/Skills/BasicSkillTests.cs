@@ -1,5 +1,8 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Skills;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Skills;
 

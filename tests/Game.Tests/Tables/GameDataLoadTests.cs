@@ -1,7 +1,12 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Engine.Storage;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Tables;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables.AI;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Tables;
 

@@ -1,6 +1,9 @@
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Tables;
 

@@ -1,4 +1,5 @@
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Tests.Tables;
 

@@ -1,8 +1,11 @@
 using System.Globalization;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Storage;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Tables;
 

@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Tests;
+namespace Spellstroke.Game.Tests.World;
 
 /// <summary>The documents the worlds load: the shipped one, small ones of their own, and rows pinned over the shipped one.</summary>
 internal static class TestDocuments

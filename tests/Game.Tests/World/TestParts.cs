@@ -1,10 +1,21 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Tables.AI;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Tests;
+namespace Spellstroke.Game.Tests.World;
 
 /// <summary>A behaviour that only hosts routines.</summary>
 public sealed class RoutineHost : Behaviour

@@ -1,11 +1,24 @@
 using System.Numerics;
-using Spellstroke.Content;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Content.Battle;
+using Spellstroke.Content.Drops;
+using Spellstroke.Content.Mobs;
+using Spellstroke.Content.Skills;
+using Spellstroke.Content.Units;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Tests;
+namespace Spellstroke.Game.Tests.World;
 
 /// <summary>
 /// Battle worlds: the content templates, the bare battle fields (a registry, a pool, a damage canvas and a

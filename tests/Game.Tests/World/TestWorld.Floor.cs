@@ -1,11 +1,17 @@
 using System.Numerics;
-using Spellstroke.Content;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Tests;
+namespace Spellstroke.Game.Tests.World;
 
 /// <summary>Floors of the "Battle" scene: entering a run, loading the scene, starting play, and a scripted finger.</summary>
 internal sealed partial class TestWorld

@@ -1,8 +1,13 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Tests;
+namespace Spellstroke.Game.Tests.World;
 
 /// <summary>
 /// The one world of the game tests: a headless host over a freshly reset engine and game (every singleton,

@@ -1,11 +1,14 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Effects;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Field;
 
 public partial class Block
 {

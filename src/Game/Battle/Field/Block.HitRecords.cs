@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Battle;
+using Spellstroke.Game.Battle.Units;
+
+namespace Spellstroke.Game.Battle.Field;
 
 public partial class Block
 {

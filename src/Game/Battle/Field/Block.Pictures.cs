@@ -1,7 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Field;
 
 public partial class Block
 {

@@ -1,9 +1,17 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Field;
 
 /// <summary>
 /// One tile on the field: a picture, an outline, four state pictures and usually a skill, fired by a tap, a

@@ -1,6 +1,10 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Field;
 
 /// <summary>
 /// A character on the field that runs an action once when tapped (a ray at the pointer on the layer "Mob").

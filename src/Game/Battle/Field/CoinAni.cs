@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Field;
 
 /// <summary>
 /// A drop lying on the field (gold, potion, scroll, equipment, gem, essence, key) with three particle phases:

@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Field;
 
 /// <summary>
 /// A HUD picture of essence that shows up where a mob died, waits a moment and flies across the canvas into

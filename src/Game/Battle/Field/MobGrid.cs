@@ -1,7 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Field;
 
 /// <summary>
 /// A register of the mobs inside one field cell, refilled every frame, with a circle test on the cell.

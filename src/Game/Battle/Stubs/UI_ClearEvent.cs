@@ -1,9 +1,10 @@
 using System.Collections;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Stubs;
 
 public class UI_ClearEvent : Behaviour
 {

@@ -1,6 +1,6 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Stubs;
 
 public class UI_MobRewardSystem : Behaviour
 {

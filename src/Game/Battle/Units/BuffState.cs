@@ -1,8 +1,9 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>One live buff on a unit: its parameters, time left, looping visual, hit effect and a memo of its keyed values.</summary>
 public class BuffState

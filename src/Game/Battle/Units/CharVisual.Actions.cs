@@ -1,9 +1,13 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 public partial class CharVisual
 {

@@ -1,6 +1,7 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 public partial class CharVisual
 {

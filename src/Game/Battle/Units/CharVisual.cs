@@ -1,8 +1,12 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// A unit's look, in sprite mode (frames of the look's sheet, stepped at a fixed interval) or skeleton mode

@@ -1,6 +1,6 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>The look of a floating text: font, colour, outline and size.</summary>
 public class CriFontInfo

@@ -1,8 +1,8 @@
 using System.Collections;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Game.Effects;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// The hero's entrance (a flip-book effect, the hero popping in on its fourth frame, then the shield's start)

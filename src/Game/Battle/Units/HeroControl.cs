@@ -1,8 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Messaging;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// Moves the hero with an on-screen joystick inside a rectangle: each frame the hero steps "MoveSpeed" world

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Util;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 public partial class HeroUnit
 {
@@ -14,7 +18,7 @@ public partial class HeroUnit
     /// </summary>
     public void AddBuff(SkillHitEffect hitFx, Vector3 hostPos, Skill? skill, IDictionary<string, double> parameters, PropertiesData? extraProps)
     {
-        var merged = Battle.BuffState.Merge(parameters, extraProps);
+        var merged = Spellstroke.Game.Battle.Units.BuffState.Merge(parameters, extraProps);
         float duration = hitFx.Evaluate("Duration", parameters, extraProps);
 
         if (BuffState.TryGetValue(hitFx.code, out var buff))
@@ -24,7 +28,7 @@ public partial class HeroUnit
         }
         else
         {
-            Spellstroke.Engine.GameObject? obj = null;
+            Spellstroke.Engine.Core.GameObject? obj = null;
             if (!string.IsNullOrEmpty(hitFx.buffPrefeb))
             {
                 obj = ObjStore.Instance?.objPool?.summonObjWithLimitCnt(hitFx.buffPrefeb, -1);
@@ -34,7 +38,7 @@ public partial class HeroUnit
                     obj.Transform.LocalScale = new Vector3(3f);
                 }
             }
-            buff = Battle.BuffState.New(hitFx, duration, merged, obj);
+            buff = Spellstroke.Game.Battle.Units.BuffState.New(hitFx, duration, merged, obj);
             BuffState[hitFx.code] = buff;
             SetLayerForHitFx(hitFx, parameters);
         }
@@ -45,7 +49,7 @@ public partial class HeroUnit
 
     /// <summary>Writes every formula of the hit effect, evaluated with <paramref name="parameters"/>, into its buff layer.</summary>
     public void SetLayerForHitFx(SkillHitEffect hitFx, IDictionary<string, double> parameters) =>
-        Battle.BuffState.WriteLayer(props, hitFx, parameters, HitFxLayerOffset);
+        Spellstroke.Game.Battle.Units.BuffState.WriteLayer(props, hitFx, parameters, HitFxLayerOffset);
 
     /// <summary>Ends the buff of a hit-effect code: its end effect, then <see cref="RemoveBuffProcess"/>, then it is forgotten.</summary>
     public void RemoveBuff(int code)
@@ -90,7 +94,7 @@ public partial class HeroUnit
         int n = 0;
         foreach (var (code, buff) in BuffState)
         {
-            if (buff.RunDown(deltaTime)) Battle.BuffState.Collect(ref vicitmsBuffs, ref n, code);
+            if (buff.RunDown(deltaTime)) Spellstroke.Game.Battle.Units.BuffState.Collect(ref vicitmsBuffs, ref n, code);
         }
         for (int i = 0; i < n; i++)
         {

@@ -1,10 +1,15 @@
 using System.Globalization;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// The unit of the player's hero and of each companion. Every frame it advances the special-skill cast in

@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// The one-activation-one-hit gate shared by mobs, blocks and projectiles: a fixed table of records

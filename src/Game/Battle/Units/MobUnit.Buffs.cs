@@ -1,11 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Game.Battle.AI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Util;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 public partial class MobUnit
 {
@@ -27,7 +34,7 @@ public partial class MobUnit
         float duration = hitFx.Evaluate("Duration", parameters, extraProps);
         if (!(duration > 0f)) return;
 
-        var merged = Battle.BuffState.Merge(parameters, extraProps);
+        var merged = Spellstroke.Game.Battle.Units.BuffState.Merge(parameters, extraProps);
 
         if (!IsBlank(hitFx.buffColor) && TryParseHtmlColor(hitFx.buffColor, out var tint)) visual?.SetMainColor(tint);
 
@@ -60,7 +67,7 @@ public partial class MobUnit
                     obj.Transform.LocalScale = scale;
                 }
             }
-            buff = Battle.BuffState.New(hitFx, duration, merged, obj);
+            buff = Spellstroke.Game.Battle.Units.BuffState.New(hitFx, duration, merged, obj);
             BuffState[hitFx.code] = buff;
             merged["MaxHP"] = props.Get("MaxHP");
             merged["HP"] = props.Get("HP");
@@ -81,7 +88,7 @@ public partial class MobUnit
 
     /// <summary>Writes every formula of the hit effect, evaluated with <paramref name="parameters"/>, into its buff layer (code + 1000000).</summary>
     public void SetLayerForHitFx(SkillHitEffect hitFx, Dictionary<string, double> parameters) =>
-        Battle.BuffState.WriteLayer(props, hitFx, parameters, HitFxLayerOffset);
+        Spellstroke.Game.Battle.Units.BuffState.WriteLayer(props, hitFx, parameters, HitFxLayerOffset);
 
     /// <summary>
     /// The per-frame buff step, in the order the buffs were applied: the clocks run down, buffs that ran out
@@ -96,7 +103,7 @@ public partial class MobUnit
             float prev = buff.afterTime;
             if (buff.RunDown(deltaTime))
             {
-                Battle.BuffState.Collect(ref vicitmsBuffs, ref n, code);
+                Spellstroke.Game.Battle.Units.BuffState.Collect(ref vicitmsBuffs, ref n, code);
                 continue;
             }
             var h = buff.hitFix;
@@ -231,7 +238,7 @@ public partial class MobUnit
         foreach (var (code, b) in BuffState)
         {
             if (b.hitFix == null || b.hitFix.isDebuff != isDebuff) continue;
-            Battle.BuffState.Collect(ref tempArray, ref taken, code);
+            Spellstroke.Game.Battle.Units.BuffState.Collect(ref tempArray, ref taken, code);
             if (taken >= count) break;
         }
         for (int i = 0; i < taken; i++)

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 public partial class MobUnit
 {

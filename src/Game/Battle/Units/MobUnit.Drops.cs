@@ -1,10 +1,18 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Util;
+using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 public partial class MobUnit
 {

@@ -1,12 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 public partial class MobUnit
 {

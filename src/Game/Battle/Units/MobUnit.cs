@@ -1,9 +1,20 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.AI;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Tables.AI;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// An enemy unit. The battle driver takes it from the pool and calls <see cref="Init"/> and

@@ -1,7 +1,8 @@
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// The shield's hit effect: one pass of the shield's staged loop (frames of 0.1 s, the stage and cross-fade

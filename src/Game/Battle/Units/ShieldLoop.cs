@@ -1,6 +1,9 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Game.Battle.Driver;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// The shield's loop drawn in stages that follow the hero's "HP" share: the stage whose look matches the

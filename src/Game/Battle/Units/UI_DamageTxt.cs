@@ -1,10 +1,16 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Effects;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Battle.Units;
 
 /// <summary>
 /// A floating text on the damage canvas: placed over a world point and popped in with a scale tween, or

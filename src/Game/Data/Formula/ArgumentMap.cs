@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Spellstroke.Engine.Devices;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>
 /// The argument values of one <see cref="ExpressionWrapper"/>: a map from name to value whose names of the

@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>How the condition values of a reward row or a game condition are tested.</summary>
 public enum ConditionKind

@@ -1,6 +1,6 @@
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>
 /// One compiled formula text. Compiled once to postfix; every evaluation reuses the expression's own stack,

@@ -1,6 +1,8 @@
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>
 /// A compiled formula with its argument values. One wrapper is shared by every bag that applies its row:

@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>A formula that cannot be compiled or evaluated. <see cref="Formula"/> is the text, <see cref="Position"/> the character index (-1 when unknown).</summary>
 public sealed class FormulaException : Exception

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>A row of the "GotRateProp" table: weights, values and conditions of the stage reward roll.</summary>
 public class GotRateProp : HasFormula

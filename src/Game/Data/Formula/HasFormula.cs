@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>
 /// Base of the game-data rows that carry formulas "target = expression". <c>Init</c> compiles each formula

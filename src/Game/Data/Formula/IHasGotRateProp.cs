@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>A row that names a <see cref="Data.GotRateProp"/> group.</summary>
 public interface IHasGotRateProp

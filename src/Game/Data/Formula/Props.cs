@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>A row of the "Props" table: up to five formulas of one formula set (all rows of a code form the set).</summary>
 public class Props : HasFormula

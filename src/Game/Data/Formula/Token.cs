@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Spellstroke.Engine.Random;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Formula;
 
 /// <summary>
 /// One token of a formula text: an operator, an argument name, a number or a bracket.

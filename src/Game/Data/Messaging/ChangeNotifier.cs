@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Messaging;
 
 /// <summary>
 /// Publish/subscribe by key: every handler of a key receives each value published under it, earliest

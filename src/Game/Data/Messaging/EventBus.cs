@@ -1,6 +1,6 @@
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Messaging;
 
 /// <summary>
 /// Process-wide publish/subscribe keyed by message type. A publish calls the handlers subscribed when it

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Messaging;
 
 /// <summary>A list that publishes itself under <see cref="name"/> on its notifier after every change.</summary>
 public class ListWrapperForCN<T> : IList<T>

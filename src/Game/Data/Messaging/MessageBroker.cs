@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Messaging;
 
 /// <summary>A broker that calls its handlers on worker threads. Kept for tools; the game uses <see cref="EventBus"/>.</summary>
 public static class MessageBroker

@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Messaging;
 
 /// <summary>Holds unsubscribe actions (of a notifier or the event bus) and releases them together.</summary>
 public sealed class SubscribeObj

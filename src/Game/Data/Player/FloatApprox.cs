@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>The engine's approximate float comparison: a relative tolerance of 1e-6, and 8 × the smallest float near 0.</summary>
 public static class FloatApprox

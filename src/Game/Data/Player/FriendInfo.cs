@@ -1,6 +1,8 @@
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>A companion the player owns: its <see cref="Data.Friend"/> code, three levels and battle slot.</summary>
 public class FriendInfo

@@ -1,6 +1,8 @@
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 public partial class Hero
 {

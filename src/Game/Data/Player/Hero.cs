@@ -1,6 +1,6 @@
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>
 /// The player's hero as saved: its look and its skills. Its numbers are never stored; <see cref="ApplyAll"/>

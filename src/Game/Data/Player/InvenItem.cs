@@ -1,4 +1,7 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>One inventory entry: a unique <see cref="code"/> (what equipment slots hold) for one <see cref="Data.Equipment"/> row.</summary>
 public class InvenItem

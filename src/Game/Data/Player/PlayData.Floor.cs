@@ -1,6 +1,7 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Game.Data.Properties;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 public sealed partial class PlayData
 {

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>
 /// The state of the current play, never saved, one per process (created on first use of <see cref="Instance"/>):

@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Util;
+
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>
 /// The save document, stored as JSON under "SaveData". Members are written in this order under these names;

@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables;
+
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>The equipment slots, an index into <see cref="UserData.equipmentSlot"/>.</summary>
 public enum EquipedPart

@@ -1,6 +1,10 @@
 using System.Globalization;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>
 /// The current run's position ("Stage" and "StageLevel" of the run state's bag) and the stage-clear reward

@@ -1,6 +1,7 @@
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 public sealed partial class UserData
 {

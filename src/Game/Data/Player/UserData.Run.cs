@@ -1,4 +1,7 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Skills;
+
+namespace Spellstroke.Game.Data.Player;
 
 public sealed partial class UserData
 {

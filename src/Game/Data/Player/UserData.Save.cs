@@ -1,8 +1,10 @@
+using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Json;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Storage;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 public sealed partial class UserData
 {

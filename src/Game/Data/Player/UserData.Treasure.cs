@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Tables;
+
+namespace Spellstroke.Game.Data.Player;
 
 public sealed partial class UserData
 {

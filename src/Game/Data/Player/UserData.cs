@@ -1,4 +1,10 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Util;
+
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>
 /// The player's state, one per process (created on first use of <see cref="Instance"/>): the account, what

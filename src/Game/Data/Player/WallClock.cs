@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Player;
 
 /// <summary>
 /// The device's local date and time, as stamina, the treasure-box timers and the essence store read it.

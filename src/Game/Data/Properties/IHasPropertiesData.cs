@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Properties;
 
 /// <summary>An object that owns a property bag.</summary>
 public interface IHasPropertiesData

@@ -1,4 +1,7 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Util;
+
+namespace Spellstroke.Game.Data.Properties;
 
 public sealed partial class PropertiesData
 {

@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Properties;
 
 public sealed partial class PropertiesData
 {

@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+
+namespace Spellstroke.Game.Data.Properties;
 
 public sealed partial class PropertiesData
 {

@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Messaging;
+
+namespace Spellstroke.Game.Data.Properties;
 
 /// <summary>
 /// The property bag: double values by key (absent reads 0), formula sets by kind with their own parameters,

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 /// <summary>
 /// Hands out instances of object templates by resource path and takes them back once deactivated: pooled

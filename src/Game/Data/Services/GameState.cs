@@ -1,12 +1,17 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
+using Spellstroke.Game.Battle.AI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Effects;
 using Spellstroke.Game.Screens.Framework;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 /// <summary>
 /// The game's process-wide state and the static seams it reaches other parts through. <see cref="Start"/> runs

@@ -1,7 +1,9 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 /// <summary>
 /// The process-wide asset cache: sprites and textures by resource path (a path that loads nothing is

@@ -1,8 +1,9 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
 using Spellstroke.Engine.Json;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 /// <summary>
 /// Global screen assets: the item frame of each equipment grade and the lock icon. Read from the text

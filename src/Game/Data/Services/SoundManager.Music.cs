@@ -1,7 +1,9 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Effects;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 // Music: switching pieces, the volume rule, the music switch and the fade.
 public sealed partial class SoundManager

@@ -1,6 +1,6 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Audio;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 public sealed partial class SoundManager
 {

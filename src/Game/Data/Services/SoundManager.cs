@@ -1,8 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Audio;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Player;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 /// <summary>
 /// The music source and the short interface and hit sounds. The first manager to wake keeps its object across

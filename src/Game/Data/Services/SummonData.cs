@@ -1,6 +1,6 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Services;
 
 /// <summary>The instances made from one pool path, in creation order, and the template they come from.</summary>
 public sealed class SummonData

@@ -1,4 +1,8 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Tables;
+
+namespace Spellstroke.Game.Data.Services;
 
 /// <summary>
 /// The object-template paths game code instantiates; the content registers its builders under the same

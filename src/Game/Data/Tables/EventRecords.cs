@@ -1,5 +1,8 @@
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Util;
 
-namespace Spellstroke.Game.Data;
+
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>The fairy bonus after a won floor of a stage.</summary>
 public class FairyEvent

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 public sealed partial class GameData
 {

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using Spellstroke.Engine;
 using Spellstroke.Engine.Json;
+using Spellstroke.Engine.Primitives;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 public sealed partial class GameData
 {

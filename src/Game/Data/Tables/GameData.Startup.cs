@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Reflection;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
 using Spellstroke.Engine.Json;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Player;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 public sealed partial class GameData
 {

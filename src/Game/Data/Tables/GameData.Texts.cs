@@ -1,4 +1,7 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
+
+namespace Spellstroke.Game.Data.Tables;
 
 public sealed partial class GameData
 {

@@ -1,4 +1,7 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Tables.AI;
+
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// The game-data document in memory: 52 tables of plain records, each under its JSON key, in the document's

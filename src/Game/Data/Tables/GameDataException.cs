@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// The game-data document cannot be used: unreadable, malformed, or a formula or AI graph that does not

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Text;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Util;
+using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>An item definition.</summary>
 public class Equipment

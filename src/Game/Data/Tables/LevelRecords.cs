@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>An account level: it holds up to <see cref="neededEssence"/> total experience and spans <see cref="nextEssence"/>.</summary>
 public class UserLevel

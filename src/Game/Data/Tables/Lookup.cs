@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
+using Spellstroke.Game.Data.Formula;
 using Linq = System.Linq.Expressions;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>Searches of the loaded tables, first match wins. Nothing when no document is loaded.</summary>
 internal static class Lookup

@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Game.Skills;
+
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// A random-event dialog with up to three buttons, each with a cost and up to three weighted outcomes.

@@ -1,6 +1,7 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Data.Formula;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>A level-up card: a stat card's formula sets or a tile, with its weight and a condition on the hero.</summary>
 public class LvUpReward

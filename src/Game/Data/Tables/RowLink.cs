@@ -1,6 +1,7 @@
 using System.Reflection;
+using Spellstroke.Engine.Devices;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// A field of a table's rows that names rows of another table, as <see cref="RowRefAttribute"/> declares it

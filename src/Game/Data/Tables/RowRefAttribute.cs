@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Engine.Devices;
+
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// Declares that an integer field of a table's record names a row of another table: the first row of

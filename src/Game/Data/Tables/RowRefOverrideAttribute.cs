@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// On a record type: the link that a base type declares on <see cref="Field"/> (<see cref="RowRefAttribute"/>)

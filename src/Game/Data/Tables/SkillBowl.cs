@@ -1,6 +1,8 @@
+using Spellstroke.Engine.Devices;
+using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>How a projectile, beam or area reacts when it meets an obstacle or a mob.</summary>
 public enum ReflectType

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Spellstroke.Game.Data.Formula;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// One effect a hit applies (damage, heal, buff, value change, death, another skill), with up to ten formulas

@@ -1,6 +1,7 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>A skill: its bowl, its formula set, up to ten hit effects and its sub-skill.</summary>
 public class SkillInfo

@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>A stage (shown as a dungeon) with its floor range.</summary>
 public class Stage

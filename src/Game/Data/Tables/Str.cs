@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>A text of the "Strs" table: the text of kind <see cref="kindCode"/> of the record <see cref="code"/>. Shown as its Korean text.</summary>
 public class Str

@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>Which text of a record a <see cref="Str"/> row is; named after the getter that asks for it.</summary>
 public enum StrKind

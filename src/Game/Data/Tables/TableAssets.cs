@@ -1,6 +1,7 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Assets;
+using Spellstroke.Engine.Rendering;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>How record getters reach sprites. Until the resource cache exists it loads straight from the resources.</summary>
 public static class TableAssets

@@ -1,7 +1,7 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>
 /// Put on a UI text object: when it starts, the text widget on the same object shows the <see cref="EtcStr"/>

@@ -1,6 +1,8 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Data.Services;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>A field block kind: its looks, size, how it reacts to mobs and skills, and what it fires.</summary>
 public class Tile

@@ -1,7 +1,8 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables;
 
 /// <summary>How a unit is drawn: its palette material, sprite prefix, sizes and repeated effects.</summary>
 public class UnitVisual

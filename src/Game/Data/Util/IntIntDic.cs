@@ -1,4 +1,4 @@
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Util;
 
 /// <summary>An int → int map saved as {"keys":[...],"values":[...]}.</summary>
 public class IntIntDic : SerializableDictionary<int, int>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Util;
 
 public static class MyUtil
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Util;
 
 /// <summary>
 /// A set that walks its items in the order they were first added. Lookups are hashed; walks by index

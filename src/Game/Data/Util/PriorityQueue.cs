@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Util;
 
 /// <summary>A binary min-heap in a list (element i has children 2i+1 and 2i+2).</summary>
 public sealed class PriorityQueue<T> where T : IComparable<T>

@@ -1,6 +1,6 @@
 using Spellstroke.Engine.Random;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Util;
 
 /// <summary>The random picks the game shares: a weighted draw, and an even pick among matching rows.</summary>
 public static class RandomPick

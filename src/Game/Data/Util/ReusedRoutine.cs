@@ -1,6 +1,6 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Routines;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Util;
 
 /// <summary>
 /// A hand-written routine kept in a free list of its own type: <see cref="Rent"/> gives an object in its

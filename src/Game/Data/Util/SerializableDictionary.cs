@@ -1,7 +1,7 @@
 using System.Runtime.Serialization;
 using Spellstroke.Engine.Json;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Util;
 
 /// <summary>
 /// A dictionary written to JSON (<see cref="JsonSetup"/>) as two parallel lists: {"keys":[...],"values":[...]},

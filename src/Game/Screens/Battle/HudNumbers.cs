@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>Number forms of the battle HUD's texts and bars.</summary>
 internal static class HudNumbers

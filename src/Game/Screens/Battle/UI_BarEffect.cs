@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Random;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>
 /// Decorative rising bars: 20 bars made from <see cref="obj"/> at Awake, one sent up every

@@ -1,8 +1,11 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>
 /// The boss HP bar. <see cref="Init"/> shows it and follows the boss's "HP". The watch is released when the

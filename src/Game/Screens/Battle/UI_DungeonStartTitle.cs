@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>
 /// The floor banner: floor number ("n층") and the stage's name, shown for <see cref="disableTime"/> seconds of

@@ -1,6 +1,9 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>
 /// A hero HP/MP bar pair with the hero's small portrait. <see cref="Init"/> binds a hero and follows "HP",

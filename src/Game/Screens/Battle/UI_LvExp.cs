@@ -1,8 +1,10 @@
 using System.Globalization;
-using Spellstroke.Engine;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>The run level ("Lv.n") and its experience slider, from the run level's <see cref="IngameLevel"/> row.</summary>
 public class UI_LvExp : Behaviour

@@ -1,10 +1,18 @@
 using System.Collections;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.Battle;
+namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>
 /// The button of the hero's manual skill. It owns the skill's cast state and advances it while it cools down

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Storage;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Game.Screens.Framework;
 

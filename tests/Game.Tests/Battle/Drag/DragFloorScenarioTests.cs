@@ -1,11 +1,19 @@
 using System.Numerics;
-using Spellstroke.Content;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Json;
+using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Storage;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Drag;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 using Xunit;
 
 namespace Spellstroke.Game.Tests.Battle.Drag;

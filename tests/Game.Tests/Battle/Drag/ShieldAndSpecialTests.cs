@@ -1,8 +1,13 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 using Xunit;
 
 namespace Spellstroke.Game.Tests.Battle.Drag;

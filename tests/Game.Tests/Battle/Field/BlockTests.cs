@@ -1,10 +1,19 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
-using BS = Spellstroke.Game.Battle.Block.BlockState;
+using Spellstroke.Game.Tests.Battle.Units;
+using Spellstroke.Game.Tests.World;
+using BS = Spellstroke.Game.Battle.Field.Block.BlockState;
 
 namespace Spellstroke.Game.Tests.Battle.Field;
 

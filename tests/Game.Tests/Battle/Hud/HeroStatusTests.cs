@@ -1,4 +1,9 @@
-using Spellstroke.Game.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Screens.Battle;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
 

@@ -1,8 +1,13 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;

@@ -1,7 +1,14 @@
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Hud;
@@ -25,7 +32,7 @@ public sealed class SkillButtonTests : IDisposable
         btn.gage.Type = ImageType.Filled;
         btn.btn = btn.GameObject.AddComponent<Button>();
         btn.readyAni = TestParts.Image(btn, "Glow").GameObject.AddComponent<Animator>();
-        btn.readyAni.Controller = Spellstroke.Content.BattleHud.SkillReadyController();
+        btn.readyAni.Controller = Spellstroke.Content.Battle.BattleHud.SkillReadyController();
         skill = new Skill { skillInfoCode = Fireball, lv1 = 1, lv2 = 1, lv3 = 1 };
         skill.Init();
         btn.Init(hero, skill);

@@ -1,8 +1,15 @@
 using System.Numerics;
 using Spellstroke.Content;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Routines;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 

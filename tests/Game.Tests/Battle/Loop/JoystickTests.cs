@@ -1,6 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 

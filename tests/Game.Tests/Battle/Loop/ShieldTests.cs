@@ -1,9 +1,16 @@
 using System.Numerics;
-using Spellstroke.Game.Data;
-using Spellstroke.Content;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
+using Spellstroke.Content.Battle;
+using Spellstroke.Content.Drops;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Effects;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 

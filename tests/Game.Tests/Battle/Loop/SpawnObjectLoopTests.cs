@@ -1,8 +1,17 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Loop;
 

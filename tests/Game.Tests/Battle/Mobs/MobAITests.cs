@@ -1,11 +1,14 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.AI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Tables.AI;
 using Spellstroke.Game.Skills;
-using static Spellstroke.Game.Data.ActionStateNode;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Data.Tables.AI.ActionStateNode;
 using static Spellstroke.Game.Tests.Battle.Mobs.Graphs;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
-using static Spellstroke.Game.Data.SkillHitEffect;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Game.Battle.AI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Data.Tables.SkillHitEffect;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 

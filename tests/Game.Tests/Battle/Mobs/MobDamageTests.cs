@@ -1,8 +1,10 @@
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
-using static Spellstroke.Game.Data.SkillHitEffect;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Data.Tables.SkillHitEffect;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
-using static Spellstroke.Game.Data.SkillHitEffect;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Data.Tables.SkillHitEffect;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 

@@ -1,5 +1,7 @@
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 
@@ -47,10 +49,10 @@ public class MobHitRecordTests
     {
         var k = TestWorld.Create(o => o.MobField());
         var mob = k.Summon(TestDocuments.MobRows.Spawner);
-        Assert.Equal(Spellstroke.Game.Battle.CharVisual.Action.Spawn, mob.visual!.CurrentAction);
+        Assert.Equal(Spellstroke.Game.Battle.Units.CharVisual.Action.Spawn, mob.visual!.CurrentAction);
         mob.NeedIgnroeHitRecordAndCheck(1, 0.05f);
         k.RunSeconds(0.1f);
-        Assert.Equal(Spellstroke.Game.Battle.CharVisual.Action.Spawn, mob.visual.CurrentAction);
+        Assert.Equal(Spellstroke.Game.Battle.Units.CharVisual.Action.Spawn, mob.visual.CurrentAction);
         Assert.True(mob.NeedIgnroeHitRecordAndCheck(1, 0.05f));
     }
 

@@ -1,11 +1,18 @@
 using System.Numerics;
 using Spellstroke.Content;
-using Spellstroke.Engine;
-using Spellstroke.Engine.Random;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Content.Mobs;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
-using static Spellstroke.Game.Data.SkillHitEffect;
+using Spellstroke.Game.Tests.World;
+using static Spellstroke.Game.Data.Tables.SkillHitEffect;
 
 namespace Spellstroke.Game.Tests.Battle.Mobs;
 

@@ -1,10 +1,15 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
-using MT = Spellstroke.Game.Data.SkillBowl.MoveType;
-using TT = Spellstroke.Game.Data.SkillBowl.TargetType;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Field;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
+using MT = Spellstroke.Game.Data.Tables.SkillBowl.MoveType;
+using TT = Spellstroke.Game.Data.Tables.SkillBowl.TargetType;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 

@@ -1,11 +1,13 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
-using CT = Spellstroke.Game.Data.SkillBowl.CollisionTarget;
-using TT = Spellstroke.Game.Data.SkillBowl.TargetType;
+using Spellstroke.Game.Tests.World;
+using CT = Spellstroke.Game.Data.Tables.SkillBowl.CollisionTarget;
+using TT = Spellstroke.Game.Data.Tables.SkillBowl.TargetType;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 

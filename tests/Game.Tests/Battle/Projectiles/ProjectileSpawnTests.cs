@@ -1,13 +1,18 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Physics;
 using Spellstroke.Engine.Random;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
-using SP = Spellstroke.Game.Data.SkillBowl.SummonPosType;
-using TT = Spellstroke.Game.Data.SkillBowl.TargetType;
-using CT = Spellstroke.Game.Data.SkillBowl.CollisionTarget;
+using Spellstroke.Game.Tests.World;
+using SP = Spellstroke.Game.Data.Tables.SkillBowl.SummonPosType;
+using TT = Spellstroke.Game.Data.Tables.SkillBowl.TargetType;
+using CT = Spellstroke.Game.Data.Tables.SkillBowl.CollisionTarget;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 

@@ -1,7 +1,12 @@
-using Spellstroke.Game.Data;
-using Spellstroke.Content;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Skills;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 
@@ -20,7 +25,7 @@ public sealed class SkillContentTests : IDisposable
             bool picture = o!.GetComponentInChildren<SpriteRenderer>(true)?.Sprite != null
                            || o.GetComponentInChildren<LineRenderer>(true)?.Texture != null;
             Assert.True(picture, $"{v.prefebPath} shows nothing");
-            if (v.bowlType == Spellstroke.Game.Data.SkillBowl.BowlType.Beam) Assert.NotNull(o.GetComponent<BeamMaterialAni>());
+            if (v.bowlType == Spellstroke.Game.Data.Tables.SkillBowl.BowlType.Beam) Assert.NotNull(o.GetComponent<BeamMaterialAni>());
         }
         foreach (var path in new[] { TemplatePaths.Missile, TemplatePaths.MissileRB })
         {

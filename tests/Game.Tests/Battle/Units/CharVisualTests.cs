@@ -1,8 +1,15 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Animations;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Action = Spellstroke.Game.Battle.CharVisual.Action;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
+using Action = Spellstroke.Game.Battle.Units.CharVisual.Action;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 
@@ -254,7 +261,7 @@ public sealed class CharVisualTests : IDisposable
     [Fact]
     public void The_looks_effect_repeats_every_interval_after_its_delay()
     {
-        var row = Spellstroke.Game.Data.GameData.Instance!.UnitVisual[0];
+        var row = Spellstroke.Game.Data.Tables.GameData.Instance!.UnitVisual[0];
         row.idleFx_Path = "Test/IdleFx";
         row.idleFx_X = 0.5f;
         row.idleFx_Y = 1f;

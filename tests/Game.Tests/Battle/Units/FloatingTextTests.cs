@@ -1,7 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 

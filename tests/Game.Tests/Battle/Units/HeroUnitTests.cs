@@ -1,10 +1,17 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
+using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
-using Action = Spellstroke.Game.Battle.CharVisual.Action;
+using Spellstroke.Game.Tests.World;
+using Action = Spellstroke.Game.Battle.Units.CharVisual.Action;
 
 namespace Spellstroke.Game.Tests.Battle.Units;
 

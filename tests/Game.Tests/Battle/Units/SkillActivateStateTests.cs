@@ -1,10 +1,12 @@
 using System.Numerics;
-using Spellstroke.Engine;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
-using Action = Spellstroke.Game.Battle.CharVisual.Action;
+using Spellstroke.Game.Tests.World;
+using Action = Spellstroke.Game.Battle.Units.CharVisual.Action;
 using State = Spellstroke.Game.Skills.SkillActivateState.State;
 
 namespace Spellstroke.Game.Tests.Battle.Units;

@@ -1,4 +1,6 @@
-namespace Spellstroke.Game.Tests.Battle;
+using Spellstroke.Game.Data.Player;
+
+namespace Spellstroke.Game.Tests.Battle.Units;
 
 /// <summary>Small game-data documents for the unit tests, over the shipped art.</summary>
 internal static class UnitDocs

@@ -1,11 +1,18 @@
 using System.Numerics;
 using Spellstroke.Content;
-using Spellstroke.Engine;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Storage;
-using Spellstroke.Game.Battle;
-using Spellstroke.Game.Data;
+using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Screens.Framework;
+using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Screens.Framework;
 

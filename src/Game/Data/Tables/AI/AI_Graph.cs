@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Spellstroke.Engine.Json;
+using Spellstroke.Game.Data.Formula;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables.AI;
 
 /// <summary>
 /// A mob AI graph (table "AI_Graphs"): the graph document in <see cref="graphJSON"/> and the payload id of its

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Data.Formula;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables.AI;
 
 /// <summary>The payload of a mob AI node: what the mob does in the state and where it aims.</summary>
 public class ActionStateNode

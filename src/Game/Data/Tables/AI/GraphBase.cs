@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables.AI;
 
 /// <summary>A graph node: its graph id, payload and editor position; <see cref="links"/> is filled when the graph is wired.</summary>
 public class Node<N, L>

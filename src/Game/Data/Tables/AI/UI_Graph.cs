@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Spellstroke.Engine.Json;
 
-namespace Spellstroke.Game.Data;
+namespace Spellstroke.Game.Data.Tables.AI;
 
 /// <summary>The UI flow counterpart of <see cref="AI_Graph"/>. No table holds one and the game does not run it.</summary>
 public class UI_Graph

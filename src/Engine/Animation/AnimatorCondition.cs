@@ -1,4 +1,0 @@
-namespace Spellstroke.Engine;
-
-/// <summary>One test of a transition on a parameter against a threshold (ints compare with the threshold rounded).</summary>
-public sealed record AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f);

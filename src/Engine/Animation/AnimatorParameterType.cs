@@ -1,3 +1,0 @@
-namespace Spellstroke.Engine;
-
-public enum AnimatorParameterType { Float, Int, Bool, Trigger }

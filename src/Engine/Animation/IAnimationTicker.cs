@@ -1,7 +1,0 @@
-namespace Spellstroke.Engine;
-
-/// <summary>A player the animation system advances once a frame.</summary>
-internal interface IAnimationTicker
-{
-    void AnimationTick();
-}

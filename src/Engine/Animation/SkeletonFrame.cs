@@ -1,4 +1,0 @@
-namespace Spellstroke.Engine;
-
-/// <summary>One frame of a skeleton animation: the sprite shown and for how many seconds.</summary>
-public readonly record struct SkeletonFrame(Sprite? Sprite, float Duration);

@@ -1,0 +1,3 @@
+namespace Spellstroke.Engine.Animations;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }

@@ -1,0 +1,3 @@
+namespace Spellstroke.Engine.Devices;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

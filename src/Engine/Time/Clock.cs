@@ -1,4 +1,0 @@
-namespace Spellstroke.Engine;
-
-/// <summary>Which clock a timer counts on.</summary>
-public enum Clock { Game, Real, Unscaled }

@@ -1,9 +1,0 @@
-using Spellstroke.Engine;
-
-namespace Spellstroke.Game.Battle;
-
-/// <summary>One spawn point of a <see cref="SpawnMobGroup"/>: the slot (0..9) of the spawn object's mob table it summons.</summary>
-public class SpawnMob : Behaviour
-{
-    public int mobIdx;
-}

@@ -44,8 +44,8 @@ internal static class SdlWindowSystem
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_QuitSubSystem(uint flags);
 
-    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
-    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string? value);
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPStr)] string name, [MarshalAs(UnmanagedType.LPStr)] string? value);
 
     private const uint InitVideo = 0x20;
 
@@ -117,7 +117,7 @@ internal static class SdlWindowSystem
             bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
             if (!wayland && !x11) return false;
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
-                SDL_SetHint("SDL_VIDEODRIVER", wayland && x11 ? "wayland,x11" : wayland ? "wayland" : "x11");
+                _ = SDL_SetHint("SDL_VIDEODRIVER", wayland && x11 ? "wayland,x11" : wayland ? "wayland" : "x11");
         }
         if (SDL_InitSubSystem(InitVideo) != 0) return false;
         try { return OnScreen(VideoDriver()); }

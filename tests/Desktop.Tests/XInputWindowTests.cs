@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
@@ -102,7 +103,7 @@ public class XInputWindowTests(ITestOutputHelper output)
             Until(host, "the release is seen", () => !Input.GetMouseButton(0));
             return seen;
         }));
-        output.WriteLine("slider values: " + string.Join(", ", values.Select(v => v.ToString("0.00"))));
+        output.WriteLine("slider values: " + string.Join(", ", values.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture))));
         for (int i = 1; i < values.Count; i++) Assert.True(values[i] < values[i - 1], $"step {i}: {values[i]:0.00} after {values[i - 1]:0.00}");
     }
 

@@ -11,14 +11,14 @@ internal sealed class XServer : IDisposable
     private const string X11 = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string? name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern UIntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XDisplayWidth(IntPtr display, int screen);
     [DllImport(X11)] private static extern int XDisplayHeight(IntPtr display, int screen);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(X11)] private static extern int XWarpPointer(IntPtr display, UIntPtr src, UIntPtr dest, int srcX, int srcY, uint srcW, uint srcH, int destX, int destY);
-    [DllImport(X11)] private static extern UIntPtr XStringToKeysym(string name);
+    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] private static extern UIntPtr XStringToKeysym([MarshalAs(UnmanagedType.LPStr)] string name);
     [DllImport(X11)] private static extern byte XKeysymToKeycode(IntPtr display, UIntPtr keysym);
     [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, UIntPtr window, int revertTo, UIntPtr time);
     [DllImport(X11)]

@@ -55,7 +55,7 @@ public static class Pal
 /// <summary>Shape helpers: gradient fill lit from the top-left, a soft highlight and a dark outline.</summary>
 public static class D
 {
-    public static float OutlineWidth = 3f;
+    public static float OutlineWidth { get; set; } = 3f;
 
     public static SKPaint FillPaint(SKColor c) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = c };
 

@@ -36,6 +36,8 @@ public static partial class DataLint
     /// formula set targeting <see cref="CodeWrittenKeys"/>; a "Def" formula in the hero's base set and in the
     /// mobs' base set (<see cref="MobBasePropCode"/>, required once the document has mobs).
     /// </summary>
+    /// <param name="json">The document's text.</param>
+    /// <param name="contentRoot">The folder the document's asset paths are under.</param>
     /// <param name="templateExists">Whether a template path is registered; by default the engine's template registry.</param>
     public static List<string> Run(string json, string contentRoot, Func<string, bool>? templateExists = null)
     {

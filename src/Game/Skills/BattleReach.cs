@@ -21,13 +21,13 @@ public delegate void MissileSpawner(Component caster, Skill skill, int skillActi
 public static class BattleReach
 {
     /// <summary>The live hero's bag through the scene registry, or null when there is no registry or no hero.</summary>
-    public static Func<PropertiesData?> HeroProperties = NoHero;
+    public static Func<PropertiesData?> HeroProperties { get; set; } = NoHero;
 
     /// <summary>Spawns the projectiles of a cast; null until the start-up installs the projectile spawner.</summary>
-    public static Action<MissileRequest>? SummonMissile;
+    public static Action<MissileRequest>? SummonMissile { get; set; }
 
     /// <summary>Summons a mob of a code at a world point; null until the start-up installs the battle's summoner.</summary>
-    public static Action<Vector2, int>? SummonMob;
+    public static Action<Vector2, int>? SummonMob { get; set; }
 
     // The spawner installed with InstallMissileSpawner and its direct form: casts skip the record while
     // SummonMissile is still that spawner.

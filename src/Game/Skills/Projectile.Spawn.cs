@@ -17,7 +17,7 @@ namespace Spellstroke.Game.Skills;
 public partial class Projectile
 {
     /// <summary>Where a set-up pays its "DragLengthCost": the scene's skill input.</summary>
-    public static Action<float> PayDragLengthCost = PayToSkillInput;
+    public static Action<float> PayDragLengthCost { get; set; } = PayToSkillInput;
 
     internal static void PayToSkillInput(float cost)
     {
@@ -211,10 +211,10 @@ public partial class Projectile
         Span<char> buf = stackalloc char[32];
         "mi_".CopyTo(buf);
         int n = 3;
-        code.TryFormat(buf[n..], out int w);
+        code.TryFormat(buf[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
         buf[n++] = '_';
-        id.TryFormat(buf[n..], out w);
+        id.TryFormat(buf[n..], out w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
         var name = buf[..n];
         if (!name.SequenceEqual(obj.Name)) obj.Name = new string(name);

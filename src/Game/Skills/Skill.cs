@@ -20,7 +20,7 @@ public partial class Skill
     }
 
     /// <summary>The process-wide activation counter (one id per cast).</summary>
-    public static int skillActiveId;
+    public static int skillActiveId { get; set; }
 
     /// <summary>The player's slot; -1 when constructed, 0 for a skill's own sub-skill.</summary>
     public int slotIdx = -1;

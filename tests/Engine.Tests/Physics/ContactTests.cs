@@ -245,7 +245,7 @@ public class ContactTests
             second.OrderBy(Order).ToArray());
         Assert.Empty(sink.Errors);
 
-        static int Order(string line) => line.Contains("exit") ? 0 : line.Contains(" C") || line.StartsWith("C") ? 1 : 2;
+        static int Order(string line) => line.Contains("exit") ? 0 : line.Contains(" C") || line.StartsWith('C') ? 1 : 2;
     }
 
     private sealed class Thrower : Behaviour

@@ -12,9 +12,9 @@ public sealed class ContactJournal : Behaviour
     public static readonly List<string> Lines = new();
     public string Label = "?";
 
-    protected override void OnCollisionEnter2D(Collision2D c) => Lines.Add($"{Label} collision enter {c.Collider.Name}");
-    protected override void OnCollisionStay2D(Collision2D c) => Lines.Add($"{Label} collision stay {c.Collider.Name}");
-    protected override void OnCollisionExit2D(Collision2D c) => Lines.Add($"{Label} collision exit {c.Collider.Name}");
+    protected override void OnCollisionEnter2D(Collision2D collision) => Lines.Add($"{Label} collision enter {collision.Collider.Name}");
+    protected override void OnCollisionStay2D(Collision2D collision) => Lines.Add($"{Label} collision stay {collision.Collider.Name}");
+    protected override void OnCollisionExit2D(Collision2D collision) => Lines.Add($"{Label} collision exit {collision.Collider.Name}");
     protected override void OnTriggerEnter2D(Collider2D other) => Lines.Add($"{Label} trigger enter {other.Name}");
     protected override void OnTriggerStay2D(Collider2D other) => Lines.Add($"{Label} trigger stay {other.Name}");
     protected override void OnTriggerExit2D(Collider2D other) => Lines.Add($"{Label} trigger exit {other.Name}");

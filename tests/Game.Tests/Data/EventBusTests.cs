@@ -146,7 +146,7 @@ public class EventBusTests
         finally { subs.UnsubAndClear(); }
         // the earliest hundred, latest of them first
         Assert.Equal(Enumerable.Range(0, called).Reverse(), seen);
-        Assert.Equal(logged, sink.Errors.Any(e => e.StartsWith("EventBus: ") && e.Contains(nameof(CapMsg))));
+        Assert.Equal(logged, sink.Errors.Any(e => e.StartsWith("EventBus: ", StringComparison.Ordinal) && e.Contains(nameof(CapMsg))));
     }
 
     [Fact]

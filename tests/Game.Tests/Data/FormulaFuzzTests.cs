@@ -90,15 +90,15 @@ public class FormulaFuzzTests
         }
 
         // the lines logged on the way name a generated text or one of its arguments
-        var logged = sink.Lines.Where(l => l.Message.StartsWith("Missing ") || l.Message.StartsWith("ExpressionError ")).ToList();
+        var logged = sink.Lines.Where(l => l.Message.StartsWith("Missing ", StringComparison.Ordinal) || l.Message.StartsWith("ExpressionError ", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(logged);
         Assert.All(logged, l =>
         {
             Assert.Equal(LogLevel.Error, l.Level);
-            if (l.Message.StartsWith("Missing ")) Assert.Contains(l.Message["Missing ".Length..], names);
+            if (l.Message.StartsWith("Missing ", StringComparison.Ordinal)) Assert.Contains(l.Message["Missing ".Length..], names);
             else Assert.Contains(l.Message["ExpressionError ".Length..], texts);
         });
-        Assert.DoesNotContain(sink.Lines, l => l.Message.StartsWith("EvaluateBool"));
+        Assert.DoesNotContain(sink.Lines, l => l.Message.StartsWith("EvaluateBool", StringComparison.Ordinal));
         Assert.True(compiled > 1000 && evaluated > 500 && compileErrors > 100 && evalErrors > 100,
             $"compiled {compiled}, evaluated {evaluated}, compile errors {compileErrors}, evaluation errors {evalErrors}");
     }

@@ -199,7 +199,7 @@ public class FormulaTests
 
     internal static string[] Relevant(MemoryLogSink sink) => sink.Lines
         .Select(l => l.Message)
-        .Where(m => m.StartsWith("Missing ") || m.StartsWith("ExpressionError ") || m.StartsWith("EvaluateBool ") || m.StartsWith("[f]"))
+        .Where(m => m.StartsWith("Missing ", StringComparison.Ordinal) || m.StartsWith("ExpressionError ", StringComparison.Ordinal) || m.StartsWith("EvaluateBool ", StringComparison.Ordinal) || m.StartsWith("[f]", StringComparison.Ordinal))
         .ToArray();
 
     [Fact]

@@ -62,10 +62,18 @@ public sealed class ResourceContainerTests : IDisposable
 
     private static Sprite[] SetOf(UnitSprites s, string set) => set switch
     {
-        "spawn" => s.spawn, "walking" => s.walking, "standby" => s.standby,
-        "attack" => s.attackSp, "attack2" => s.attack2Sp, "attack3" => s.attack3Sp,
-        "attack4" => s.attack4Sp, "attack5" => s.attack5Sp, "die" => s.dieSp,
-        "win" => s.win, "appear" => s.appear, "disappear" => s.disappear,
+        "spawn" => s.spawn,
+        "walking" => s.walking,
+        "standby" => s.standby,
+        "attack" => s.attackSp,
+        "attack2" => s.attack2Sp,
+        "attack3" => s.attack3Sp,
+        "attack4" => s.attack4Sp,
+        "attack5" => s.attack5Sp,
+        "die" => s.dieSp,
+        "win" => s.win,
+        "appear" => s.appear,
+        "disappear" => s.disappear,
         _ => throw new ArgumentException(set),
     };
 
@@ -159,17 +167,17 @@ public sealed class ResourceContainerTests : IDisposable
         var composed = PaletteComposer.Compose(main, index, palette);
         int checkedPixels = 0;
         for (int y = 0; y < main.Height && checkedPixels < 50; y += 7)
-        for (int x = 0; x < main.Width && checkedPixels < 50; x += 3)
-        {
-            var entry = index.GetPixel(x, y).R;
-            if (main.GetPixel(x, y).A == 0 || entry == 0) continue;
-            int column = (int)MathF.Round(entry * 255);
-            var want = palette.GetPixel(column, 0);
-            var got = composed.GetPixel(x, y);
-            Assert.Equal((want.R, want.G, want.B), (got.R, got.G, got.B));
-            Assert.Equal(main.GetPixel(x, y).A, got.A);
-            checkedPixels++;
-        }
+            for (int x = 0; x < main.Width && checkedPixels < 50; x += 3)
+            {
+                var entry = index.GetPixel(x, y).R;
+                if (main.GetPixel(x, y).A == 0 || entry == 0) continue;
+                int column = (int)MathF.Round(entry * 255);
+                var want = palette.GetPixel(column, 0);
+                var got = composed.GetPixel(x, y);
+                Assert.Equal((want.R, want.G, want.B), (got.R, got.G, got.B));
+                Assert.Equal(main.GetPixel(x, y).A, got.A);
+                checkedPixels++;
+            }
         Assert.True(checkedPixels > 10);
     }
 

@@ -116,7 +116,7 @@ public partial class MobUnit : GameUnit, IHasPropertiesData
     public float aliveTime;
 
     /// <summary>Scratch list of a dispel by count.</summary>
-    public static int[] tempArray = new int[30];
+    internal static int[] tempArray = new int[30];
 
     /// <summary>The position at the start of this frame's step, before the AI moved the mob.</summary>
     public Vector3 prePos;

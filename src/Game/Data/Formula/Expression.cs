@@ -149,7 +149,7 @@ public sealed class Expression
     {
         if (slotOf != null) return slotOf.TryGetValue(name, out int slot) ? slot : -1;
         for (int i = 0; i < count; i++)
-            if (string.Equals(names[i], name)) return i;
+            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -171,7 +171,7 @@ public sealed class Expression
         var names = _argNames;
         for (int i = 0; i < names.Length; i++)
         {
-            if (string.Equals(names[i], name))
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
             {
                 slot = i;
                 return true;

@@ -4,7 +4,7 @@ using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Data.Player;
 
-/// <summary>A companion the player owns: its <see cref="Data.Friend"/> code, three levels and battle slot.</summary>
+/// <summary>A companion the player owns: its <see cref="Friend"/> code, three levels and battle slot.</summary>
 public class FriendInfo
 {
     /// <summary>The formula set the companion's rows go into.</summary>
@@ -20,7 +20,7 @@ public class FriendInfo
     /// <summary>The companion's own bag; empty until <see cref="Init"/>.</summary>
     [NonSerialized] public PropertiesData properties = new();
 
-    /// <summary>The <see cref="Data.Friend"/> row of <see cref="code"/>, kept once found.</summary>
+    /// <summary>The <see cref="Friend"/> row of <see cref="code"/>, kept once found.</summary>
     public Friend? Friend => _friend ??= Lookup.Row(Lookup.Data?.Friend, code);
 
     /// <summary>A fresh bag with the companion's formula set (kind 1) and its levels as the kind's parameters.</summary>

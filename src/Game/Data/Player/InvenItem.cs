@@ -3,7 +3,7 @@ using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Data.Player;
 
-/// <summary>One inventory entry: a unique <see cref="code"/> (what equipment slots hold) for one <see cref="Data.Equipment"/> row.</summary>
+/// <summary>One inventory entry: a unique <see cref="code"/> (what equipment slots hold) for one <see cref="Equipment"/> row.</summary>
 public class InvenItem
 {
     /// <summary>The formula set of equipment slot 0; slot e uses this + e.</summary>
@@ -19,7 +19,7 @@ public class InvenItem
 
     [NonSerialized] private Equipment? _equipment;
 
-    /// <summary>The <see cref="Data.Equipment"/> row of <see cref="itemCode"/>, looked up again when the code changed.</summary>
+    /// <summary>The <see cref="Equipment"/> row of <see cref="itemCode"/>, looked up again when the code changed.</summary>
     public Equipment? Equipment
     {
         get

@@ -65,6 +65,6 @@ public class DishBuff
     public int duration;
     [NonSerialized] private Dish? _dish;
 
-    /// <summary>The <see cref="Data.Dish"/> row of <see cref="code"/>, kept once found.</summary>
+    /// <summary>The <see cref="Dish"/> row of <see cref="code"/>, kept once found.</summary>
     public Dish? Dish => _dish ??= Lookup.Row(Lookup.Data?.Dish, code);
 }

@@ -9,7 +9,7 @@ public static class WallClock
     private static readonly Func<DateTime> Local = () => DateTime.Now;
 
     /// <summary>The current local time.</summary>
-    public static Func<DateTime> Now = Local;
+    public static Func<DateTime> Now { get; set; } = Local;
 
     /// <summary>Back to the real clock (an engine reset).</summary>
     internal static void ResetState() => Now = Local;

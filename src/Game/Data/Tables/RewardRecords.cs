@@ -54,7 +54,7 @@ public enum StageRewardKind
     Gem = 3,
 }
 
-/// <summary>A candidate of the stage reward roll; its weight and amount come from its <see cref="Data.GotRateProp"/> group.</summary>
+/// <summary>A candidate of the stage reward roll; its weight and amount come from its <see cref="GotRateProp"/> group.</summary>
 public class StageReward : IHasGotRateProp
 {
     [RowRef("Stage")] public int stageCode;

@@ -73,7 +73,17 @@ public class SkillInfo
     /// <summary>h1 .. h10 in order.</summary>
     public int HitEffectCode(int k) => k switch
     {
-        1 => h1, 2 => h2, 3 => h3, 4 => h4, 5 => h5, 6 => h6, 7 => h7, 8 => h8, 9 => h9, 10 => h10, _ => 0,
+        1 => h1,
+        2 => h2,
+        3 => h3,
+        4 => h4,
+        5 => h5,
+        6 => h6,
+        7 => h7,
+        8 => h8,
+        9 => h9,
+        10 => h10,
+        _ => 0,
     };
 
     public override string ToString() => $"{GetType().Name} {code}";
@@ -100,9 +110,17 @@ public class BasicSkillInfo : SkillInfo
     /// <summary>The hero-property condition of hit effect k (1..10).</summary>
     public string HitEffectCondition(int k) => k switch
     {
-        1 => h1ActiveCondition, 2 => h2ActiveCondition, 3 => h3ActiveCondition, 4 => h4ActiveCondition,
-        5 => h5ActiveCondition, 6 => h6ActiveCondition, 7 => h7ActiveCondition, 8 => h8ActiveCondition,
-        9 => h9ActiveCondition, 10 => h10ActiveCondition, _ => "",
+        1 => h1ActiveCondition,
+        2 => h2ActiveCondition,
+        3 => h3ActiveCondition,
+        4 => h4ActiveCondition,
+        5 => h5ActiveCondition,
+        6 => h6ActiveCondition,
+        7 => h7ActiveCondition,
+        8 => h8ActiveCondition,
+        9 => h9ActiveCondition,
+        10 => h10ActiveCondition,
+        _ => "",
     };
 
     // A basic skill's bowl lives in the basic bowl table.

@@ -7,5 +7,5 @@ namespace Spellstroke.Game.Data.Tables;
 public static class TableAssets
 {
     /// <summary>The sprite at a resource path, or null. The resource cache installs its own lookup here.</summary>
-    public static Func<string, Sprite?> GetSprite = Resources.LoadSprite;
+    public static Func<string, Sprite?> GetSprite { get; set; } = Resources.LoadSprite;
 }

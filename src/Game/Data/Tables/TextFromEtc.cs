@@ -19,7 +19,7 @@ public class TextFromEtc : Behaviour
     /// Writes a text into the widget on an object. No writer is installed: the default only logs, and an engine
     /// reset puts it back.
     /// </summary>
-    public static Action<GameObject, string> SetWidgetText = NoWriter;
+    public static Action<GameObject, string> SetWidgetText { get; set; } = NoWriter;
 
     internal static void NoWriter(GameObject go, string value) =>
         Log.Warning($"TextFromEtc: no text widget writer installed, \"{go.Name}\" keeps its text ({value})");

@@ -8,14 +8,14 @@ namespace Spellstroke.Game.Data.Util;
 /// pairs in enumeration order. Reading refills it pair by pair; lists of different lengths, or a key listed
 /// twice, fail the read.
 /// </summary>
-public class SerializableDictionary<K, V> : Dictionary<K, V>, ISerializationCallbackReceiver where K : notnull
+public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, ISerializationCallbackReceiver where TKey : notnull
 {
-    [SerializeField] private List<K> keys = new();
-    [SerializeField] private List<V> values = new();
+    [SerializeField] private List<TKey> keys = new();
+    [SerializeField] private List<TValue> values = new();
 
     public SerializableDictionary() { }
 
-    public SerializableDictionary(IDictionary<K, V> source)
+    public SerializableDictionary(IDictionary<TKey, TValue> source)
     {
         foreach (var (key, value) in source) Add(key, value);
     }
@@ -37,7 +37,7 @@ public class SerializableDictionary<K, V> : Dictionary<K, V>, ISerializationCall
     {
         Clear();
         if (keys.Count != values.Count)
-            throw new SerializationException(string.Format(
+            throw new SerializationException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "there are {0} keys and {1} values after deserialization. Make sure that both key and value types are serializable.",
                 keys.Count, values.Count));
         for (int i = 0; i < keys.Count; i++) Add(keys[i], values[i]);

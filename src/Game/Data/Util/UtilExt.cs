@@ -99,7 +99,7 @@ public static class UtilExt
         component.GameObject.GetOrCreate<T>();
 
     /// <summary>The value under key, or the type's default when absent.</summary>
-    public static V? GetValOrDefault<K, V>(this IDictionary<K, V> dic, K key) =>
+    public static TValue? GetValOrDefault<TKey, TValue>(this IDictionary<TKey, TValue> dic, TKey key) =>
         dic.TryGetValue(key, out var v) ? v : default;
 
     /// <summary>The column name of 1 to 60.</summary>

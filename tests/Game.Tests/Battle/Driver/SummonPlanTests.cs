@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Spellstroke.Content.Battle;
 using Spellstroke.Engine.Core;
@@ -172,7 +173,7 @@ public class SummonPlanTests
         var a = bs.SummonMob(new Vector2(1, 2), 102)!;
         var b = bs.SummonMob(new Vector2(-1, 3), 102)!;
 
-        int na = int.Parse(a.GameObject.Name[2..]), nb = int.Parse(b.GameObject.Name[2..]);
+        int na = int.Parse(a.GameObject.Name[2..], CultureInfo.InvariantCulture), nb = int.Parse(b.GameObject.Name[2..], CultureInfo.InvariantCulture);
         Assert.Equal(na + 1, nb);
         Assert.StartsWith("m_", a.GameObject.Name);
         Assert.Equal(0.25, a.props.Get("HeartGainRate"));

@@ -11,23 +11,23 @@ internal static class Graphs
     public static JsonObject Node(int id, ActionStateNode.ActionType type, float ignore = 0, float interval = 0.1f, int skillIdx = 0,
         float x = 0, float y = 0, string xEx = "", string yEx = "", ActionStateNode.PosType pos = ActionStateNode.PosType.World,
         ActionStateNode.TargetType target = ActionStateNode.TargetType.User) => new()
-    {
-        ["id"] = id,
-        ["data"] = new JsonObject
         {
             ["id"] = id,
-            ["actionType"] = (int)type,
-            ["target"] = (int)target,
-            ["changeIgnoreTime"] = ignore,
-            ["changeIntervalSec"] = interval,
-            ["skillIdx"] = skillIdx,
-            ["x"] = x,
-            ["y"] = y,
-            ["xEx"] = xEx,
-            ["yEx"] = yEx,
-            ["posType"] = (int)pos,
-        },
-    };
+            ["data"] = new JsonObject
+            {
+                ["id"] = id,
+                ["actionType"] = (int)type,
+                ["target"] = (int)target,
+                ["changeIgnoreTime"] = ignore,
+                ["changeIntervalSec"] = interval,
+                ["skillIdx"] = skillIdx,
+                ["x"] = x,
+                ["y"] = y,
+                ["xEx"] = xEx,
+                ["yEx"] = yEx,
+                ["posType"] = (int)pos,
+            },
+        };
 
     public static JsonObject Link(int from, int to, int order, string condition = "") => new()
     {

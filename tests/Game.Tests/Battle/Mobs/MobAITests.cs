@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
@@ -63,7 +64,7 @@ public class MobAITests
     {
         var k = TestWorld.Create(o => o.MobField());
         var mob = k.Dummy();
-        var wired = links.Split(' ').Select(l => l.Split(':')).Select(p => Link(1, int.Parse(p[0]), int.Parse(p[1]), p[2])).ToArray();
+        var wired = links.Split(' ').Select(l => l.Split(':')).Select(p => Link(1, int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture), p[2])).ToArray();
         TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Idle, ignore: 99), Node(3, ActionType.Idle, ignore: 99), Node(4, ActionType.Idle, ignore: 99)], wired));
         k.RunSeconds(0.2f);
         Assert.Equal(expected, mob.CurStateDataForTest!.id);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Primitives;
@@ -142,7 +143,7 @@ public sealed class FloatingTextTests : IDisposable
         for (int i = 1; i < 20; i++)
         {
             world.Step();
-            seen.Add(hero.SummonColorFontText(i.ToString(), Color.White, 1f, null, Color.Black, Vector3.Zero)!);
+            seen.Add(hero.SummonColorFontText(i.ToString(CultureInfo.InvariantCulture), Color.White, 1f, null, Color.Black, Vector3.Zero)!);
         }
         Assert.Equal(20, seen.Count);
         world.Step();

@@ -99,7 +99,7 @@ public class BattleWindowTests(ITestOutputHelper output)
         r != null && host.RenderList.Items.Any(item => ReferenceEquals(item.Source, r));
 
     [WindowFact]
-    public void DragDrawsThePathAndItsCastFliesDrawn()
+    public void Drag_draws_the_path_and_its_cast_flies_drawn()
     {
         var (pathShare, flying, drawnShare, drawnCount) = OnFloor1((host, bs) =>
         {
@@ -143,7 +143,7 @@ public class BattleWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void TappedLightningBlockStandsADrawnBeam()
+    public void Tapped_lightning_block_stands_a_drawn_beam()
     {
         var (share, beamDrawn) = OnFloor1((host, bs) =>
         {

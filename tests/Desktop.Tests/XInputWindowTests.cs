@@ -79,7 +79,7 @@ public class XInputWindowTests(ITestOutputHelper output)
     [WindowTheory]
     [InlineData(Mover.Device)]
     [InlineData(Mover.Warp)]
-    public void GallerySliderFollowsAHeldDragStepByStep(Mover mover)
+    public void Gallery_slider_follows_a_held_drag_step_by_step(Mover mover)
     {
         var values = GalleryWindowTests.WithGallery(host => Driven(host, x =>
         {
@@ -108,7 +108,7 @@ public class XInputWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void TenQuickClicksCountTen()
+    public void Ten_quick_clicks_count_ten()
     {
         var (clicks, text) = GalleryWindowTests.WithGallery(host => Driven(host, x =>
         {
@@ -129,7 +129,7 @@ public class XInputWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void HeldDragInBattleDrawsItsPathUnderThePointerAndSlowsTheGame()
+    public void Held_drag_in_battle_draws_its_path_under_the_pointer_and_slows_the_game()
     {
         var (share, slowed) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
         {
@@ -165,7 +165,7 @@ public class XInputWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void AKeyTapPausesAndAClickOnContinueResumes()
+    public void A_key_tap_pauses_and_a_click_on_continue_resumes()
     {
         var (paused, resumed) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
         {

@@ -428,14 +428,14 @@ public sealed class DataLintTests : IDisposable
     }
 
     [Fact]
-    public void TheLinkedDocumentLintsClean()
+    public void The_linked_document_lints_clean()
     {
         Assert.Empty(Lint(Linked));
     }
 
     [Theory]
     [MemberData(nameof(LinkCases))]
-    public void EachBrokenLinkGivesItsLines(string table, int row, string fields, string[] expected)
+    public void Each_broken_link_gives_its_lines(string table, int row, string fields, string[] expected)
     {
         var doc = JsonNode.Parse("{" + Linked + "}")!.AsObject();
         var target = doc[table]![row]!.AsObject();
@@ -482,7 +482,7 @@ public sealed class DataLintTests : IDisposable
     [InlineData("\"AI_Graphs\":[{\"code\":1,\"graphJSON\":\"{nodes:\"}]", "AI_Graphs row 0 (code 1), field graphJSON: ")]
     [InlineData("\"Props\":[{\"code\":\"seven\"}]", "Props row 0, field code: ")]
     [InlineData("\"AI_Graphs\":[{\"code\":1,\"firstNodeCode\":1,\"graphJSON\":\"{\\\"nodes\\\":[{\\\"id\\\":0,\\\"data\\\":{\\\"id\\\":1}}],\\\"links\\\":[{\\\"from\\\":0,\\\"to\\\":0,\\\"data\\\":{\\\"condition\\\":\\\"HP <\\\"}}]}\"}]", "AI_Graphs row 0 (code 1), field graphJSON: link 0 (from 0 to 0) condition \"HP <\": ")]
-    public void CompileAndReadErrorsNameTheirPlaceAndCarryTheReadersWords(string tables, string prefix)
+    public void Compile_and_read_errors_name_their_place_and_carry_the_readers_words(string tables, string prefix)
     {
         var line = Assert.Single(Lint(tables));
         Assert.StartsWith(prefix, line);

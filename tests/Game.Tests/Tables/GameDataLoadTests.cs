@@ -175,7 +175,7 @@ public sealed class GameDataLoadTests : IDisposable
     [InlineData("""{"Props":[{"code":1},2]}""", "Props row 1: wants an object of fields, found 2 (line 1)")]
     [InlineData("""{"Stage":{"code":1}}""", "Stage: wants an array of rows, found an object (line 1)")]
     [InlineData("[1, 2]", "the document wants an object of tables, found an array (line 1)")]
-    public void AValueOfTheWrongKindIsNamedInTheDocumentsWords(string json, string expected)
+    public void A_value_of_the_wrong_kind_is_named_in_the_documents_words(string json, string expected)
     {
         WriteDocument(json);
 

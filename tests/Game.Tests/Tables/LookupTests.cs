@@ -26,7 +26,7 @@ public sealed class LookupTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AKeyedLookupFindsTheFirstRowAScanFinds(string change, Action<List<TileObj>> apply)
+    public void A_keyed_lookup_finds_the_first_row_a_scan_finds(string change, Action<List<TileObj>> apply)
     {
         var rows = Rows();
         foreach (int k in Keys) Lookup.Row(rows, k);
@@ -38,7 +38,7 @@ public sealed class LookupTests
     }
 
     [Fact]
-    public void KeysAreCodesLevelsOrStageCodesAndTextKeysMatchExactly()
+    public void Keys_are_codes_levels_or_stage_codes_and_text_keys_match_exactly()
     {
         List<UserLevel> levels = [new UserLevel { level = 2 }, new UserLevel { level = 3 }];
         List<StageLevel> plans = [new StageLevel { stageCode = 5, startLevel = 1 }, new StageLevel { stageCode = 5, startLevel = 9 }];
@@ -52,7 +52,7 @@ public sealed class LookupTests
     }
 
     [Fact]
-    public void EveryKeyedTableOfTheShippedDocumentIsFoundAsAScanFindsIt()
+    public void Every_keyed_table_of_the_shipped_document_is_found_as_a_scan_finds_it()
     {
         var data = GameData.Parse(TestDocuments.ShippedJson);
         var agree = typeof(LookupTests).GetMethod(nameof(Agrees), BindingFlags.NonPublic | BindingFlags.Static)!;

@@ -28,7 +28,7 @@ public sealed class RowLinkTests
     [InlineData("noWhen", "Miswritten.noWhen: the declared link depends on nope, which its row does not have")]
     [InlineData("intForEnum", "Miswritten.intForEnum: the declared link compares kind with a Int32")]
     [InlineData("nothingToCompare", "Miswritten.nothingToCompare: the declared link has a value to compare but no field to compare it with")]
-    public void AMiswrittenDeclarationIsRefusedByName(string field, string message)
+    public void A_miswritten_declaration_is_refused_by_name(string field, string message)
     {
         var f = typeof(Miswritten).GetField(field)!;
         var declared = (RowRefAttribute)Attribute.GetCustomAttribute(f, typeof(RowRefAttribute))!;
@@ -39,7 +39,7 @@ public sealed class RowLinkTests
     }
 
     [Fact]
-    public void EveryTablesDeclarationsAreReadInDeclarationOrderTheRecordsOwnFieldsFirst()
+    public void Every_tables_declarations_are_read_in_declaration_order_the_records_own_fields_first()
     {
         var basicBowl = GameData.LinksOf("BasicSkillBowl").Select(l => (l.Field, l.Table));
         var basicSkill = GameData.LinksOf("BasicSkillInfo").Select(l => l.Field + " " + l.Table);

@@ -9,10 +9,10 @@ using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Tables;
 using NVector2 = System.Numerics.Vector2;
 using NVector4 = System.Numerics.Vector4;
+using Texture = Spellstroke.Engine.Rendering.Texture;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
-using Texture = Spellstroke.Engine.Rendering.Texture;
 
 namespace Spellstroke.Benchmarks;
 

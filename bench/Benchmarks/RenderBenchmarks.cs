@@ -7,10 +7,10 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Tables;
+using Texture = Spellstroke.Engine.Rendering.Texture;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
-using Texture = Spellstroke.Engine.Rendering.Texture;
 
 namespace Spellstroke.Benchmarks;
 

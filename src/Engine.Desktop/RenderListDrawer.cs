@@ -6,8 +6,8 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 using Color = Spellstroke.Engine.Primitives.Color;
-using Texture = Spellstroke.Engine.Rendering.Texture;
 using NVector2 = System.Numerics.Vector2;
+using Texture = Spellstroke.Engine.Rendering.Texture;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Spellstroke.Engine.Desktop;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Primitives;
-using nkast.Aether.Physics2D.Dynamics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Spellstroke.Engine.Physics;

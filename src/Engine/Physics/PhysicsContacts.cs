@@ -1,7 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Common;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
-using nkast.Aether.Physics2D.Common;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;

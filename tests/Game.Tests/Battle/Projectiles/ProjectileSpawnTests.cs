@@ -10,9 +10,9 @@ using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 using Spellstroke.Game.Tests.World;
+using CT = Spellstroke.Game.Data.Tables.SkillBowl.CollisionTarget;
 using SP = Spellstroke.Game.Data.Tables.SkillBowl.SummonPosType;
 using TT = Spellstroke.Game.Data.Tables.SkillBowl.TargetType;
-using CT = Spellstroke.Game.Data.Tables.SkillBowl.CollisionTarget;
 
 namespace Spellstroke.Game.Tests.Battle.Projectiles;
 

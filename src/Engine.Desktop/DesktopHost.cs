@@ -282,6 +282,8 @@ public class DesktopHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // a closed window is a quit: the scene saves what it must before the device goes
+        GameLoop.SendApplicationQuit();
         AudioCall(a => a.Close(), "close the sound device");
         base.OnExiting(sender, args);
     }

@@ -8,7 +8,9 @@ namespace Spellstroke.Engine.Core;
 /// OnEnable (each time it becomes active and enabled), Start (once, before its first Update),
 /// Update (every frame), LateUpdate (every frame, after physics), OnDisable (when it stops being active and
 /// enabled), OnDestroy (once, only if awake ran). Routines run after Update and stop when the host is
-/// disabled, deactivated or destroyed. An exception in a moment is logged and ends only that call.
+/// disabled, deactivated or destroyed. OnApplicationQuit runs on every active and enabled behaviour when the
+/// program is about to close, before anything is torn down. An exception in a moment is logged and ends only
+/// that call.
 /// </summary>
 public abstract partial class Behaviour : Component
 {
@@ -41,6 +43,7 @@ public abstract partial class Behaviour : Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationQuit() { }
 
     /// <summary>True when the subclass overrides Update (saves walking behaviours that do nothing per frame).</summary>
     internal bool HasUpdate { get; private set; }
@@ -96,6 +99,12 @@ public abstract partial class Behaviour : Component
     {
         try { OnDestroy(); }
         catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(OnDestroy)}"); }
+    }
+
+    internal void InvokeOnApplicationQuit()
+    {
+        try { OnApplicationQuit(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(OnApplicationQuit)}"); }
     }
 
     internal void InvokeUpdate()

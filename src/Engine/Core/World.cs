@@ -168,6 +168,16 @@ internal static class World
         foreach (var b in PendingBehaviours) if (!b.IsDestroyed) yield return b;
     }
 
+    /// <summary>Tells every active and enabled behaviour that the program is closing (in creation order).</summary>
+    internal static void SendApplicationQuit()
+    {
+        var live = ListPool<Behaviour>.Rent();
+        live.AddRange(AllBehaviours());
+        foreach (var b in live)
+            if (b.IsActiveAndEnabled) b.InvokeOnApplicationQuit();
+        ListPool<Behaviour>.Return(live);
+    }
+
     // destruction ---------------------------------------------------------------------
 
     internal static void Destroy(GameObject go, float delay)

@@ -27,6 +27,9 @@ public static class GameLoop
 
     internal static void Reset() { Systems.Clear(); _dirty = true; }
 
+    /// <summary>The program is closing: every active and enabled behaviour gets OnApplicationQuit, in creation order.</summary>
+    public static void SendApplicationQuit() => World.SendApplicationQuit();
+
     /// <summary>Runs one frame of the given length in seconds.</summary>
     public static void RunFrame(float seconds)
     {

@@ -26,6 +26,14 @@ public class MomentOrderTests
 
     public static TheoryData<string, Action<HeadlessHost>, string[]> Cases => new()
     {
+        { "quit reaches the active and enabled only, in creation order", h =>
+            {
+                Built("a"); Built("off", active: false); Built("b").GetComponent<MomentRecorder>()!.Enabled = false; Built("c");
+                h.Step();
+                MomentRecorder.Journal.Clear();
+                GameLoop.SendApplicationQuit();
+            },
+            new[] { "a:quit", "c:quit" } },
         { "create", h => { Built("a"); h.Step(); },
             new[] { "a:awake", "a:enable", "a:start", "a:update", "a:late" } },
         { "deactivate", h => { var a = Built("a"); h.Step(); MomentRecorder.Journal.Clear(); a.SetActive(false); h.Step(); },

@@ -16,4 +16,5 @@ public sealed class MomentRecorder : Behaviour
     protected override void LateUpdate() => Journal.Add($"{Label}:late");
     protected override void OnDisable() => Journal.Add($"{Label}:disable");
     protected override void OnDestroy() => Journal.Add($"{Label}:destroy");
+    protected override void OnApplicationQuit() => Journal.Add($"{Label}:quit");
 }

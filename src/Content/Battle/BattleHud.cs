@@ -108,7 +108,7 @@ internal static class BattleHud
 
         var hpBox = Ui.Box("GameUserState", s, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(300, 34));
         var user = hpBox.GameObject.AddComponent<UI_GameUserState>();
-        user.hpSlider = Bar("HpSlider", hpBox, Centre, Vector2.Zero, new Vector2(300, 34), "Images/UI/Bar/hp_fill");
+        user.hpSlider = Ui.Bar("HpSlider", hpBox, Centre, Vector2.Zero, new Vector2(300, 34), "Images/UI/Bar/hp_fill");
         user.HpTxt = Ui.Text("HpTxt", hpBox, Centre, Vector2.Zero, new Vector2(300, 34), 22, TextAnchor.MiddleCenter, white);
         bs.gameUserState = user;
 
@@ -116,7 +116,7 @@ internal static class BattleHud
         var lvExp = lvBox.GameObject.AddComponent<UI_LvExp>();
         lvExp.lvTxt = Ui.Text("LvTxt", lvBox, new Vector2(0f, 0.5f), new Vector2(35, 0), new Vector2(70, 34), 22, TextAnchor.MiddleLeft, Color.FromBytes(255, 214, 110));
         lvExp.lvTxt.Bold = true;
-        lvExp.expSlider = Bar("ExpSlider", lvBox, new Vector2(0f, 0.5f), new Vector2(165, 0), new Vector2(180, 20), "Images/UI/Bar/exp_fill");
+        lvExp.expSlider = Ui.Bar("ExpSlider", lvBox, new Vector2(0f, 0.5f), new Vector2(165, 0), new Vector2(180, 20), "Images/UI/Bar/exp_fill");
         bs.lvExp = lvExp;
 
         var boss = Ui.Box("BossBar", root, Top, new Vector2(0, -122), new Vector2(520, 56));
@@ -124,7 +124,7 @@ internal static class BattleHud
         frame.RaycastTarget = false;
         var bossSystem = boss.GameObject.AddComponent<UI_BossSystem>();
         // skull in the frame's left 48, the title beside it, the fill to the frame's right border
-        bossSystem.hpSlider = Bar("HpSlider", boss, Centre, new Vector2(48, 0), new Vector2(384, 24), "Images/UI/Bar/boss_fill", back: false);
+        bossSystem.hpSlider = Ui.Bar("HpSlider", boss, Centre, new Vector2(48, 0), new Vector2(384, 24), "Images/UI/Bar/boss_fill", back: false);
         var bossName = Ui.Text("BossTitle", boss, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(56, 34), 20, TextAnchor.MiddleCenter, white);
         bossName.Text = "보스";
         bossSystem.hpState = Ui.Text("HpState", boss, Centre, new Vector2(48, 0), new Vector2(300, 34), 20, TextAnchor.MiddleCenter, white);
@@ -200,26 +200,6 @@ internal static class BattleHud
     }
 
     /// <summary>A bar: a back image and a horizontally filled image that the slider fills.</summary>
-    private static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string fill, bool back = true)
-    {
-        var rt = Ui.Box(name, parent, anchor, pos, size);
-        if (back)
-        {
-            var b = Ui.Image("Back", rt, Centre, Vector2.Zero, size, "Images/UI/Bar/bar_back", ImageType.Sliced);
-            b.RaycastTarget = false;
-        }
-        var f = Ui.Image("Fill", rt, Centre, Vector2.Zero, size - new Vector2(6, 6), fill, ImageType.Filled);
-        f.FillMethod = FillMethod.Horizontal;
-        f.FillOrigin = 0;
-        f.RaycastTarget = false;
-        var slider = rt.GameObject.AddComponent<Slider>();
-        slider.Interactable = false;
-        slider.Transition = SelectableTransition.None;
-        slider.FillRect = f.RectTransform;
-        f.RectTransform.SizeDelta = new Vector2(-6, -6);   // the slider stretches the fill over the bar: inset it
-        return slider;
-    }
-
     /// <summary>The skill button's ready glow: "ready" pulses it, otherwise it is clear; "wait" marks the cooldown.</summary>
     internal static AnimatorController SkillReadyController()
     {

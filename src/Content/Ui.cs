@@ -5,9 +5,9 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 
-namespace Spellstroke.Content.Battle;
+namespace Spellstroke.Content;
 
-/// <summary>Small builders for the battle scenes' UI objects.</summary>
+/// <summary>Small builders for the scenes' UI objects.</summary>
 internal static class Ui
 {
     /// <summary>A rectangle filling its parent.</summary>
@@ -62,5 +62,27 @@ internal static class Ui
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = sortingOrder;
         return canvas;
+    }
+
+    /// <summary>A read-only horizontal bar: a slider over a back and a filled image of the given sprite.</summary>
+    public static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string fill, bool back = true)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var rt = Box(name, parent, anchor, pos, size);
+        if (back)
+        {
+            var b = Image("Back", rt, centre, Vector2.Zero, size, "Images/UI/Bar/bar_back", ImageType.Sliced);
+            b.RaycastTarget = false;
+        }
+        var f = Image("Fill", rt, centre, Vector2.Zero, size - new Vector2(6, 6), fill, ImageType.Filled);
+        f.FillMethod = FillMethod.Horizontal;
+        f.FillOrigin = 0;
+        f.RaycastTarget = false;
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.Transition = SelectableTransition.None;
+        slider.FillRect = f.RectTransform;
+        f.RectTransform.SizeDelta = new Vector2(-6, -6);   // the slider stretches the fill over the bar: inset it
+        return slider;
     }
 }

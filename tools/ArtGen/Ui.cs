@@ -303,6 +303,15 @@ public static class Ui
             using var p = new PathB(); p.MoveTo(18, 50); p.LineTo(40, 72); p.LineTo(80, 26);
             c.DrawPath(p, o); c.DrawPath(p, m);
         }), IconMeta, "check mark (equipped / selected)");
+        Output.Sprite(ic, "Images/UI/Icons/finger", Bmp(96, 96, c =>
+        {
+            // a hand pointing down: the index finger, then the fist and the cuff above it
+            using var f = D.RRect(38, 40, 20, 50, 10); D.Shade(c, f, Pal.Skin, 3);
+            using var fist = D.RRect(24, 14, 50, 40, 14); D.Shade(c, fist, Pal.Skin, 3);
+            using var k = D.StrokePaint(Pal.Skin.Dark, 3);
+            c.DrawLine(40, 36, 40, 50, k); c.DrawLine(56, 36, 56, 50, k);
+            using var cuff = D.RRect(26, 4, 46, 14, 4); D.Shade(c, cuff, Pal.Blue, 3);
+        }), IconMeta, "tutorial hint finger");
         Output.Sprite(ic, "Images/UI/Icons/new", Bmp(96, 96, c =>
         {
             using var b = D.Star(48, 48, 44, 34, 12); D.Shade(c, b, Pal.Red, 3);

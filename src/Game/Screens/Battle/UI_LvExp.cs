@@ -3,6 +3,7 @@ using Spellstroke.Engine.Core;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Framework;
 
 namespace Spellstroke.Game.Screens.Battle;
 
@@ -26,8 +27,6 @@ public class UI_LvExp : Behaviour
         if (lvInfo == null || lvInfo.level != lv)
             lvInfo = Lookup.Row(GameData.Instance?.IngameLevel, lv);
         if (lvInfo == null || expSlider == null) return;
-        expSlider.MaxValue = lvInfo.neededEssence;
-        expSlider.MinValue = lvInfo.neededEssence - lvInfo.nextEssence;
-        expSlider.Value = ud.inGameExp;
+        ExpRange.Show(expSlider, lvInfo.neededEssence, lvInfo.nextEssence, ud.inGameExp);
     }
 }

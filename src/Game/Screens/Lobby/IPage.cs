@@ -1,0 +1,3 @@
+namespace Spellstroke.Game.Screens.Lobby;
+
+public interface IPage { string GetPageName(); }

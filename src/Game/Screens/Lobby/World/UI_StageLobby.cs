@@ -60,6 +60,8 @@ public class UI_StageLobby : TableViewCell<int>
     {
         if (stageInfo == null) return;
         PlayData.Instance.Stage = stageInfo.code;
+        // a card cloned by the map may not have been given it
+        world ??= GetComponentInParent<UI_World>();
         world?.EnterStage();
     }
 }

@@ -2,7 +2,7 @@ using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Scenes;
-using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Screens.Lobby.World;
 
 namespace Spellstroke.Content.Battle;
 
@@ -32,13 +32,7 @@ public static class BattleContent
     public static void EnterStage(int stage)
     {
         if (SceneManager.SceneCount == 0) SceneManager.LoadSceneNow(EntrySceneName);
-        var pd = PlayData.Instance;
-        pd.BeforeEnterStage();
-        pd.diffLevel = 1;
-        UserData.Instance.isStarted = true;
-        StageSystem.SetStage(stage, 1);
-        UserData.Instance.ResetPlayData();
-        pd.LoadScene(BattleSceneName, DoorSceneName);
+        StageEntry.Begin(stage);
     }
 
     private static void BuildEntry(Scene scene)

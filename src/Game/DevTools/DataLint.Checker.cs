@@ -42,6 +42,7 @@ public static partial class DataLint
             FormulaCycles();
             GlobalSet();
             BaseSets();
+            Lobby();
         }
 
         private void Add(string table, int index, object row, string? field, string problem) =>

@@ -34,7 +34,9 @@ public static partial class DataLint
     /// below 6; weights that can never be drawn or are negative, negative counts, and draws that can come up
     /// empty; cyclic sub-skills; the global
     /// formula set targeting <see cref="CodeWrittenKeys"/>; a "Def" formula in the hero's base set and in the
-    /// mobs' base set (<see cref="MobBasePropCode"/>, required once the document has mobs).
+    /// mobs' base set (<see cref="MobBasePropCode"/>, required once the document has mobs); a stage on the world
+    /// map (a lobby image) without its preview rows of start level <see cref="PreviewStartLevel"/>, preview mobs or
+    /// StagePattern rows.
     /// </summary>
     /// <param name="json">The document's text.</param>
     /// <param name="contentRoot">The folder the document's asset paths are under.</param>

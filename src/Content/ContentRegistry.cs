@@ -1,5 +1,6 @@
 using Spellstroke.Content.Battle;
 using Spellstroke.Content.Drops;
+using Spellstroke.Content.Lobby;
 using Spellstroke.Content.Skills;
 using Spellstroke.Content.Units;
 using Spellstroke.Engine.Scenes;
@@ -11,11 +12,11 @@ namespace Spellstroke.Content;
 /// <summary>Registers every scene and object template the program can open.</summary>
 public static class ContentRegistry
 {
-    /// <summary>The first scene: stage 1's battle, entered as the world map enters it, until the lobby exists.</summary>
-    public const string DefaultScene = BattleContent.BattleSceneName;
+    /// <summary>The first scene: the lobby.</summary>
+    public const string DefaultScene = LobbyContent.SceneName;
 
     /// <summary>The scenes a person may open by name: the player's and the galleries (not the error screen, the transition or the test entry).</summary>
-    public static readonly IReadOnlyList<string> OpenableScenes = [BattleContent.BattleSceneName, GalleryScene.Name, DemoScene.Name];
+    public static readonly IReadOnlyList<string> OpenableScenes = [LobbyContent.SceneName, BattleContent.BattleSceneName, GalleryScene.Name, DemoScene.Name];
 
     /// <summary>The openable scene of that name, in any case; null when there is none.</summary>
     public static string? FindOpenableScene(string name) =>
@@ -31,6 +32,7 @@ public static class ContentRegistry
         BattleContent.Register();
         SkillContent.Register();
         DropContent.Register();
+        LobbyContent.Register();
     }
 
     /// <summary>Templates named by the loaded game data (block outlines).</summary>
@@ -40,7 +42,7 @@ public static class ContentRegistry
         DropContent.RegisterEquipmentDrops(data);
     }
 
-    /// <summary>Opens the first scene; "Battle" is entered the way the world map enters stage 1.</summary>
+    /// <summary>Opens the first scene; "Battle" (from the command line) is entered as the world map enters stage 1, without its stamina.</summary>
     public static void OpenFirstScene(string scene)
     {
         if (scene == BattleContent.BattleSceneName) BattleContent.EnterStage(1);

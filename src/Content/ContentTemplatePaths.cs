@@ -26,4 +26,10 @@ public static class ContentTemplatePaths
     public const string ItemArmor = "Prefebs/itemArmor";
     public const string ItemAccessory = "Prefebs/itemAccessory";
     public const string ItemFellow = "Prefebs/itemFellow";
+
+    /// <summary>A stage card of the lobby's world map (cloned by the list as it scrolls).</summary>
+    public const string StageCard = "Prefebs/Lobby/StageLobby";
+
+    /// <summary>A mob walking down the stage preview.</summary>
+    public const string PreviewWalker = "Prefebs/Lobby/PreviewMob";
 }

@@ -18,7 +18,7 @@ public class XInputWindowTests(ITestOutputHelper output)
     public enum Mover { Device, Warp }
 
     /// <summary>Runs <paramref name="use"/> with the window reading its real events; leaves no button held.</summary>
-    private static T Driven<T>(DesktopHost host, Func<XServer, T> use)
+    internal static T Driven<T>(DesktopHost host, Func<XServer, T> use)
     {
         using var x = new XServer();
         host.FeedInput = true;
@@ -36,7 +36,7 @@ public class XInputWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>A virtual-screen point as a screen pixel of the X server.</summary>
-    private static (int X, int Y) OnScreen(DesktopHost host, Vector2 virtualPoint)
+    internal static (int X, int Y) OnScreen(DesktopHost host, Vector2 virtualPoint)
     {
         var w = host.VirtualToWindow(virtualPoint);
         var b = host.Window.ClientBounds;
@@ -58,7 +58,7 @@ public class XInputWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; the events need a moment to cross the X server.</summary>
-    private static void Until(DesktopHost host, string step, Func<bool> done, int frames = 60)
+    internal static void Until(DesktopHost host, string step, Func<bool> done, int frames = 60)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -69,7 +69,7 @@ public class XInputWindowTests(ITestOutputHelper output)
         Assert.True(done(), $"step '{step}': did not happen within {frames} frames");
     }
 
-    private static Vector2 Centre(RectTransform rt)
+    internal static Vector2 Centre(RectTransform rt)
     {
         var c = new Vector3[4];
         rt.GetWorldCorners(c);

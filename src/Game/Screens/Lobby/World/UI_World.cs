@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spellstroke.Engine.Animations;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Logging;
@@ -30,6 +31,12 @@ public class UI_World : TableViewController<int>
 
     /// <summary>Set once an entry has gone ahead; never cleared in this scene.</summary>
     public bool engerStageClicked;
+
+    /// <summary>The lobby's message popup, told when an entry is refused for want of stamina (none: refused silently).</summary>
+    public Animator? messagePopup;
+
+    /// <summary>The text key of the refusal's message.</summary>
+    public const string NotEnoughStaminaKey = "NotEnoughStamina";
 
     protected override void OnEnable()
     {
@@ -87,6 +94,7 @@ public class UI_World : TableViewController<int>
     {
         if (engerStageClicked) return;
         if (StageEntry.TryEnter(PlayData.Instance.Stage)) engerStageClicked = true;
+        else if (messagePopup != null) PlayData.Instance.ShowMessage(messagePopup, GameData.FindEtcStr(NotEnoughStaminaKey));
     }
 
     public void ShowStageSelect()

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Lobby.World;
+using static Spellstroke.Content.Lobby.LobbyUi;
+
+namespace Spellstroke.Content.Lobby;
+
+/// <summary>
+/// The world map: a horizontal list of stage cards one page (620) wide, under the hero panel. Each card shows
+/// the stage's picture, name and best floor, a play button and a preview button.
+/// </summary>
+internal static class WorldMapPanel
+{
+    public const float CardWidth = 620, CardHeight = 600;
+
+    public static UI_World Build(RectTransform map, GameObject top, GameObject bottom, MessagePopupPanel.Parts popup)
+    {
+        var view = Ui.Box("WorldMap", map.Transform, LobbyUi.Top, new Vector2(0, -HomePanel.HeroPanelHeight - 24 - CardHeight / 2), new Vector2(CardWidth, CardHeight));
+        var viewport = Ui.Stretch("Viewport", view.Transform);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var catcher = viewport.GameObject.AddComponent<Image>();
+        catcher.Color = new Engine.Primitives.Color(1, 1, 1, 0);
+        var content = new RectTransform();
+        _ = new GameObject("Content", transform: content, parent: viewport);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = Vector2.Zero;
+        content.SizeDelta = new Vector2(CardWidth, CardHeight);
+
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.MovementType = ScrollMovementType.Elastic;
+        // the map settles on its page by itself once released; a fling would fight it
+        scroll.Inertia = false;
+
+        // the map object is the whole home area (hero panel and list), which the preview hides; the list is its scroll view
+        var world = map.GameObject.AddComponent<UI_World>();
+        world.cellParent = content;
+        world.column = 0;
+        world.row = 1;
+        world.top = top;
+        world.bottom = bottom;
+        world.messagePopup = popup.Animator;
+        // the template: the first child of the content, built from the card's template so the list's clones are fresh builds
+        Templates.Instantiate(ContentTemplatePaths.StageCard, content);
+        return world;
+    }
+
+    /// <summary>A stage card; the map it enters through is the one it is built under.</summary>
+    internal static GameObject BuildCard(Transform? parent)
+    {
+        var rt = new RectTransform();
+        var go = new GameObject("UI_StageLobby", transform: rt, parent: parent);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(CardWidth, CardHeight);
+        var card = go.AddComponent<UI_StageLobby>();
+        card.world = parent?.GetComponentInParent<UI_World>();
+
+        // the frame takes the press, so a drag that starts on a card moves the map
+        Panel("Frame", rt.Transform, Centre, Vector2.Zero, new Vector2(CardWidth - 20, CardHeight - 10));
+        card.stageImg = Ui.Image("StageImg", rt.Transform, LobbyUi.Top, new Vector2(0, -30 - 160), new Vector2(520, 320), null);
+        card.stageImg.RaycastTarget = false;
+        card.stageName = Text("StageName", rt.Transform, LobbyUi.Top, new Vector2(0, -380), new Vector2(560, 50), 34, color: Gold);
+        card.stageName.Bold = true;
+        card.stageState = Text("StageState", rt.Transform, LobbyUi.Top, new Vector2(0, -428), new Vector2(560, 36), 22, color: Muted);
+
+        var (play, caption) = TextButton("PlayBtn", rt.Transform, Bottom, new Vector2(-90, 70), new Vector2(250, 90), "Images/UI/Button/btn_green", "", 32);
+        card.staminaEnter = caption;
+        play.OnClick.AddListener(card.ClickEnter);
+        caption.RectTransform.AnchoredPosition = new Vector2(-24, 0);
+        var cost = Ui.Image("StaminaCost", play.Transform, Right, new Vector2(-64, 0), new Vector2(36, 36), "Images/UI/Currency/stamina");
+        cost.RaycastTarget = false;
+        Text("StaminaCostTxt", play.Transform, Right, new Vector2(-30, 0), new Vector2(40, 36), 24,
+            text: PlayData.Instance.StaminaEnter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var (look, _) = TextButton("PreviewBtn", rt.Transform, Bottom, new Vector2(150, 70), new Vector2(170, 90), "Images/UI/Button/btn_blue", GameData.FindEtcStr("Preview"), 26);
+        look.OnClick.AddListener(() => StagePreviewPanel.Show(card));
+        return go;
+    }
+}

@@ -76,16 +76,13 @@ internal static class HomePanel
         return value;
     }
 
-    // The first runs' finger pointing at the play button.
+    // The first runs' finger pointing at the play button, on a canvas of its own.
     private static void BuildPlayHint(RectTransform map)
     {
         var hint = Ui.Stretch("PlayHint", map.Transform);
-        var finger = Ui.Image("Finger", hint.Transform, Top, new Vector2(150, -HeroPanelHeight - WorldMapPanel.CardHeight + 60), new Vector2(96, 96), "Images/UI/Icons/finger");
-        finger.RaycastTarget = false;
+        var finger = Ui.Box("Finger", hint.Transform, Top, new Vector2(-10, -HeroPanelHeight - WorldMapPanel.CardHeight + 66), new Vector2(96, 96));
         var textCanvas = new GameObject("TextCanvas", transform: new RectTransform(), parent: finger.Transform).AddComponent<Canvas>();
-        var tip = Text("Tip", textCanvas.Transform, Centre, new Vector2(0, 70), new Vector2(220, 40), 22, color: Gold,
-            text: GameData.FindEtcStr("Play") + "!");
-        tip.Bold = true;
+        Ui.Image("Hand", textCanvas.Transform, Centre, Vector2.Zero, new Vector2(96, 96), "Images/UI/Icons/finger").RaycastTarget = false;
         finger.GameObject.SetActive(false);
         var tutorial = hint.GameObject.AddComponent<DeleteTutorial>();
         tutorial.ObjCount = 3;

@@ -79,8 +79,9 @@ internal static class LobbyScene
         lobbyTop.RaycastTarget = false;
         var ls = lobbyTop.GameObject.AddComponent<UI_LevelAndStamina>();
         var lt = lobbyTop.Transform;
-        // the star carries "Lv"; the level beside it, the experience under both, then the stamina
+        // "Lv" on the star, the level beside it, the experience under both, then the stamina
         Ui.Image("LvBadge", lt, Left, new Vector2(50, 10), new Vector2(64, 64), "Images/UI/Currency/exp").RaycastTarget = false;
+        Text("LvCaption", lt, Left, new Vector2(50, 8), new Vector2(64, 30), 17, text: "Lv").Bold = true;
         ls.level = Text("Level", lt, Left, new Vector2(110, 10), new Vector2(56, 44), 34, TextAnchor.MiddleLeft, Gold);
         ls.level.Bold = true;
         ls.expSlider = Ui.Bar("ExpSlider", lt, Left, new Vector2(100, -32), new Vector2(150, 18), "Images/UI/Bar/exp_fill");

@@ -8,24 +8,24 @@ namespace Spellstroke.Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> _listeners = new();
+    // copied on change, not on call: a listener added or removed during a call takes effect from the next call
+    private Action[] _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
+        _listeners = [.. _listeners, listener];
     }
 
-    public void RemoveListener(Action listener) => _listeners.RemoveAll(l => l == listener);
+    public void RemoveListener(Action listener) => _listeners = Array.FindAll(_listeners, l => l != listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke()
     {
-        if (_listeners.Count == 0) return;
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _listeners)
         {
             try { l(); }
             catch (Exception ex) { Log.Exception(ex, "UI event listener"); }

@@ -5,7 +5,6 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
-using Spellstroke.Game.Battle.Stubs;
 using Spellstroke.Game.Screens.Battle;
 
 namespace Spellstroke.Content.Battle;
@@ -93,6 +92,12 @@ internal static class BattleHud
 
         var result = Ui.Image("ResultObj", root, Centre, Vector2.Zero, new Vector2(600, 800), "Images/UI/Frame/panel", ImageType.Sliced);
         result.GameObject.SetActive(false);
+
+        // the floor-end flow, the cards and pause, the defeat and the event dialogs, each group from its own file
+        Screens.ClearFlowScreens.Build(bs, root);
+        Screens.CardScreens.Build(bs, root);
+        Screens.DefeatScreens.Build(bs, root);
+        Screens.EventScreens.Build(bs, root);
 
         return new Parts(topLeft, toggle, fade.GameObject, essenceSlider, essence, reward, result.GameObject, skillBtn, scrollParent);
     }

@@ -3,7 +3,6 @@ using Spellstroke.Engine.Animations;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.UI;
-using Spellstroke.Game.Battle.Stubs;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Properties;

@@ -5,9 +5,9 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Field;
-using Spellstroke.Game.Battle.Stubs;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Battle.Driver;

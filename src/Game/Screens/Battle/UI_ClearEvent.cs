@@ -4,7 +4,7 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle.Stubs;
+namespace Spellstroke.Game.Screens.Battle;
 
 public class UI_ClearEvent : Behaviour
 {

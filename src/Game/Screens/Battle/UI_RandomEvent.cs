@@ -3,7 +3,7 @@ using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.Battle.Stubs;
+namespace Spellstroke.Game.Screens.Battle;
 
 public class UI_RandomEvent : Behaviour
 {

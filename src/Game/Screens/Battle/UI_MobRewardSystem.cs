@@ -1,6 +1,6 @@
 using Spellstroke.Engine.Core;
 
-namespace Spellstroke.Game.Battle.Stubs;
+namespace Spellstroke.Game.Screens.Battle;
 
 public class UI_MobRewardSystem : Behaviour
 {

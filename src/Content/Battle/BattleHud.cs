@@ -90,16 +90,13 @@ internal static class BattleHud
         fade.Color = Color.Black;
         fade.GameObject.SetActive(false);
 
-        var result = Ui.Image("ResultObj", root, Centre, Vector2.Zero, new Vector2(600, 800), "Images/UI/Frame/panel", ImageType.Sliced);
-        result.GameObject.SetActive(false);
-
         // the floor-end flow, the cards and pause, the defeat and the event dialogs, each group from its own file
         Screens.ClearFlowScreens.Build(bs, root);
         Screens.CardScreens.Build(bs, root);
-        Screens.DefeatScreens.Build(bs, root);
+        var defeat = Screens.DefeatScreens.Build(bs, root);
         Screens.EventScreens.Build(bs, root);
 
-        return new Parts(topLeft, toggle, fade.GameObject, essenceSlider, essence, reward, result.GameObject, skillBtn, scrollParent);
+        return new Parts(topLeft, toggle, fade.GameObject, essenceSlider, essence, reward, defeat.Result.GameObject, skillBtn, scrollParent);
     }
 
     // Bottom strip: hero HP and run level with experience, left of the skill button; the boss bar under the top bar;

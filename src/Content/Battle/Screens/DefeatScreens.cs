@@ -64,7 +64,7 @@ internal static class DefeatScreens
         var total = Ui.Text("Amount", goldRow.Transform, Centre, new Vector2(10, 0), new Vector2(200, 70), 40, TextAnchor.MiddleCenter, Gold);
         total.SupportRichText = false;
         total.Bold = true;
-        screen.gold = Ui.Text("Gold", goldRow.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 60), 28, TextAnchor.MiddleRight, Gain);
+        screen.gold = Ui.Text("Gold", goldRow.Transform, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(120, 60), 28, TextAnchor.MiddleRight, Gain);
         screen.goldObj = goldRow.GameObject;
 
         var gemRow = Ui.Image("GemObj", p, Centre, new Vector2(0, -160), new Vector2(420, 80), "Images/UI/Frame/cell", ImageType.Sliced);
@@ -116,7 +116,7 @@ internal static class DefeatScreens
 
     // A full-screen shade that also keeps clicks off the field below.
     private static void Dim(Transform parent) =>
-        Ui.Image("Dim", parent, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
+        Ui.Image("Dim", parent, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/white").Color = new Color(0, 0, 0, 0.6f);
 
     private static Button ButtonOf(Transform parent, string name, Vector2 pos, string sprite, string text, Action onClick, Vector2? textOffset = null)
     {

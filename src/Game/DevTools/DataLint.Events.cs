@@ -9,8 +9,8 @@ public static partial class DataLint
     private sealed partial class Checker
     {
         // The random events: the characters they pool (also in a folder where nothing is registered yet, once the
-        // content's templates are), the effect of every outcome a shown button can draw, and buttons whose
-        // outcome weights are all 0 (the draw then always gives the first outcome).
+        // content's templates are) and the effect of every outcome a shown button can draw (weight above 0, or
+        // the first when all are 0). Each outcome is drawn with its weight's share, so no weight needs a finding.
         private void Events()
         {
             for (int i = 0; i < d.RandomEvent.Count; i++)
@@ -27,8 +27,6 @@ public static partial class DataLint
                     for (int k = 0; k < 3; k++)
                         if (p[k] > 0 || (k == 0 && p.All(w => w == 0)))
                             Template("RandomEvent", i, r, $"btn{b}value{k + 1}image", Under(TemplatePaths.Root, effects[k]));
-                    if (p.All(w => w == 0))
-                        Add("RandomEvent", i, r, $"btn{b}value1prob", $"button {b} has outcome weights 0, 0, 0: the draw always gives its first outcome");
                 }
             }
         }

@@ -27,7 +27,7 @@ public class UI_Miracle : Behaviour
     /// <summary>The bonus granted, or null when none was.</summary>
     public Props? Granted { get; private set; }
 
-    /// <summary>Grade 1..5 by the hero's "rewardGradeRate1" .. "rewardGradeRate5", 0 when none is drawn.</summary>
+    /// <summary>Grade 1..5 by the hero's "rewardGradeRate1" .. "rewardGradeRate5", 0 when none is drawn (all weights 0).</summary>
     public int GetGrade(HeroUnit heroUnit)
     {
         float sum = 0;
@@ -40,7 +40,8 @@ public class UI_Miracle : Behaviour
         for (int k = 0; k < 5; k++)
         {
             r -= rates[k];
-            if (r <= 0) return k + 1;
+            // a grade of weight 0 is never drawn, also when the random value is exactly 0
+            if (r <= 0 && rates[k] > 0) return k + 1;
         }
         return 0;
     }

@@ -176,6 +176,7 @@ public class UI_RandomEvent : Behaviour
     /// </summary>
     public static int GetPropResult(int a, int b, int c)
     {
+        if (a + b + c <= 0) return 1;
         int r = GameRandom.Range(0, a + b + c);
         if (r < a) return 1;
         if (r < a + b) return 2;

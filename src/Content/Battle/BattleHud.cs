@@ -63,9 +63,6 @@ internal static class BattleHud
         bs.ui_cliearEvent = clear.GameObject.AddComponent<UI_ClearEvent>();
         clear.GameObject.SetActive(false);
 
-        var dialog = Ui.Stretch("RandomEvent", root);
-        bs.randomEvent = dialog.GameObject.AddComponent<UI_RandomEvent>();
-
         var reward = new GameObject("MobRewardSystem", transform: new RectTransform(), parent: root).AddComponent<UI_MobRewardSystem>();
 
         var hpWarning = Ui.Image("HpWarning", root, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/white");

@@ -40,6 +40,7 @@ internal static class BattleTemplates
         }
         SkillContent.Register();
         MobContent.Register();
+        Screens.EventScreens.Register();
     }
 
     /// <summary>The stage's picture with a polygon collider holding its bounding shape (shape only: the collider is off).</summary>

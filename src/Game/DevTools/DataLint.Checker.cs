@@ -36,6 +36,7 @@ public static partial class DataLint
             Links();
             Texts();
             Assets();
+            Events();
             Weights();
             Counts();
             Cycles();

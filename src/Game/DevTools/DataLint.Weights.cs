@@ -32,9 +32,6 @@ public static partial class DataLint
                     if (r.BtnType(b) == RandomEvent.EventType.None) continue;
                     var p = r.OutcomeProbs(b);
                     for (int k = 0; k < 3; k++) Negative("RandomEvent", i, r, $"btn{b}value{k + 1}prob", p[k]);
-                    // The outcome draw gives outcome 3 one chance fewer than its weight.
-                    if (p[2] == 1)
-                        Add("RandomEvent", i, r, $"btn{b}value3prob", $"btn{b}value3prob 1: the third outcome is never drawn (it takes its weight minus one of the draws)");
                 }
             }
 

@@ -125,9 +125,6 @@ public sealed class DataLintTests : IDisposable
           "AI_Graphs":[{"code":1,"firstNodeCode":1,"graphJSON":{{Graph(1)}}}]
           """,
           "IngameTreasureBoxSpawn row 0 (code 1), field spawnBox2Prob: spawnBox2Prob 0.5 draws spawnBox2 0, which is no box" },
-        { "\"RandomEvent\":[{\"code\":2,\"stage\":1,\"eventProb\":1,\"btn1type\":2,\"btn1value1prob\":5,\"btn1value3prob\":1}],\"Stage\":[{\"code\":1}],\"StageReward\":[{\"stageCode\":1,\"gotRateProp\":1}],\"GotRateProp\":[{\"code\":1,\"f1\":\"Rate = 1\"}],"
-          + "\"Strs\":[{\"code\":1,\"kindCode\":13},{\"code\":2,\"kindCode\":32},{\"code\":2,\"kindCode\":33},{\"code\":2,\"kindCode\":19},{\"code\":2,\"kindCode\":23}]",
-          "RandomEvent row 0 (code 2), field btn1value3prob: btn1value3prob 1: the third outcome is never drawn (it takes its weight minus one of the draws)" },
         { "\"TreasureBox\":[{\"code\":1,\"grade2prob\":1}],\"Equipment\":[{\"code\":1,\"type\":0,\"grade\":2}],\"Strs\":[{\"code\":1,\"kindCode\":15},{\"code\":1,\"kindCode\":16}]",
           "TreasureBox row 0 (code 1), field grade2prob: grade 2 can be drawn but no weapon, armour or accessory has it: the box gives nothing" },
         { "\"Stage\":[{\"code\":1}],\"Strs\":[{\"code\":1,\"kindCode\":13}]",

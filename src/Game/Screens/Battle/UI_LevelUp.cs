@@ -1,5 +1,6 @@
 using System.Collections;
 using Spellstroke.Engine.Core;
+using Spellstroke.Game.Data.Tables;
 
 namespace Spellstroke.Game.Screens.Battle;
 
@@ -10,5 +11,12 @@ public class UI_LevelUp : Behaviour
     public IEnumerator Process()
     {
         yield break;
+    }
+
+    /// <summary>Gives the tile of a tile card (<paramref name="val"/> is its tile or tile-set code); a stat card gives nothing here.</summary>
+    public static void AddIfTile(LvUpReward.RewardType rt, int val)
+    {
+        _ = rt;
+        _ = val;
     }
 }

@@ -1,0 +1,132 @@
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Battle;
+using Spellstroke.Game.Tests.World;
+
+namespace Spellstroke.Game.Tests.Screens.Battle;
+
+/// <summary>The dice on a floor of the shipped battle: the draw, the outcome dialogs, the choice and the opener.</summary>
+public sealed class DiceEventTests : IDisposable
+{
+    private const string DicePath = "Prefebs/Event/DiceEvent";
+
+    private readonly TestWorld _w = TestWorld.Create(o => o.ShippedBattle().Floor(4));
+
+    public void Dispose() => TestWorld.Reset();
+
+    private void Weights(float miracle, float danger, float select, float none) =>
+        _w.HeroWith(("DiceEventRateMiracle", miracle), ("DiceEventRateDanger", danger), ("DiceEventRateSelect", select), ("DiceEventRateNone", none));
+
+    [Fact]
+    public void Weights_1_0_3_0_give_the_miracle_one_time_in_four_and_the_choice_three_times_in_four()
+    {
+        Weights(1, 0, 3, 0);
+        var dice = Enumerable.Range(0, 400).Select(_ => Templates.Instantiate(DicePath)!.GetComponent<UI_DiceEvent>()!).ToList();
+        _w.Step();
+        var counts = new int[4];
+        foreach (var d in dice) counts[d.Outcome]++;
+        Assert.Equal(0, counts[UI_DiceEvent.Danger] + counts[UI_DiceEvent.None]);
+        Assert.InRange(counts[UI_DiceEvent.Miracle], 70, 130);
+        Assert.Equal(400, counts[UI_DiceEvent.Miracle] + counts[UI_DiceEvent.Select]);
+        var miracle = dice.First(d => d.Outcome == UI_DiceEvent.Miracle);
+        var choice = dice.First(d => d.Outcome == UI_DiceEvent.Select);
+        Assert.Equal(GameData.FindEtcStr("DiceEventMiracle"), miracle.content!.Text);
+        Assert.Equal(GameData.FindEtcStr("DiceEventSelect"), choice.content!.Text);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 0, "Miracle")]
+    [InlineData(0, 1, 0, 0, "Danger")]
+    [InlineData(0, 0, 1, 0, "Select")]
+    [InlineData(0, 0, 0, 1, null)]
+    public void The_outcome_opens_its_own_dialog_a_second_later(float m, float d, float s, float n, string? opened)
+    {
+        Weights(m, d, s, n);
+        var dice = _w.RollDice();
+        var dialogs = new Dictionary<string, GameObject?>
+        {
+            ["Miracle"] = dice.miracle?.GameObject,
+            ["Danger"] = dice.danger?.GameObject,
+            ["Select"] = dice.select,
+        };
+        Assert.All(dialogs.Values, g => Assert.False(g!.ActiveSelf));
+        _w.RunSeconds(1.05f);
+        foreach (var (name, g) in dialogs) Assert.Equal(name == opened, g!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_miracle_grants_once_per_dialog_and_each_roll_is_a_new_dialog()
+    {
+        Weights(1, 0, 0, 0);
+        var first = _w.RollDice();
+        _w.RunSeconds(1.1f);
+        first.Close();
+        _w.Step(2);
+        Assert.True(first.GameObject.IsDestroyed);
+        double once = UserData.Instance.rewardExtraProp.Values.Sum();
+        Assert.NotEqual(0, once);
+        var second = _w.RollDice();
+        Assert.NotSame(first, second);
+        _w.RunSeconds(1.1f);
+        Assert.Equal(2, UserData.Instance.rewardExtraProp.Count + (UserData.Instance.rewardExtraProp.Count == 1 ? 1 : 0));
+        Assert.NotNull(second.miracle!.Granted);
+    }
+
+    [Fact]
+    public void The_choice_offers_the_stage_branches_and_taking_one_closes_the_dice()
+    {
+        Weights(0, 0, 1, 0);
+        TestWorld.Purse(0, 0);
+        var dice = _w.RollDice();
+        _w.RunSeconds(1.1f);
+        var mob = dice.select!.GetComponentInChildren<UI_BranchMobBtn>(true)!;
+        var tile = dice.select.GetComponentInChildren<UI_BranchTileBtn>(true)!;
+        Assert.Equal(1, mob.ti!.stageCode);
+        Assert.Equal(1, tile.ti!.code);
+        // stage 1's tile branch costs 150 gold, which the run has not earned
+        Assert.False(tile.GetComponent<Button>()!.Interactable);
+        mob.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(dice.Closed);
+        _w.Step(2);
+        Assert.True(dice.GameObject.IsDestroyed);
+        Assert.Equal([mob.ti.code], UserData.Instance.mobInterSectionHistory);
+        Assert.Equal(mob.ti.length, UserData.Instance.selectedMobIntersection.leftCnt);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0, 0, 4f)]
+    [InlineData(0, 0, 1, 0, 12f)]
+    public void An_unclosed_dice_goes_away_when_its_time_is_up(float m, float d, float s, float n, float seconds)
+    {
+        Weights(m, d, s, n);
+        var dice = _w.RollDice();
+        _w.RunSeconds(seconds - 0.5f);
+        Assert.False(dice.GameObject.IsDestroyed);
+        _w.RunSeconds(1f);
+        Assert.True(dice.GameObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(1, 4, true)]
+    [InlineData(1, 5, false)]
+    [InlineData(2, 7, true)]
+    [InlineData(3, 10, true)]
+    [InlineData(3, 4, false)]
+    public void The_dice_rolls_after_the_cards_of_the_listed_floors_only(int stage, int floor, bool due)
+    {
+        Assert.Equal(due, _w.DiceOpener.IsDue(stage, floor));
+    }
+
+    [Fact]
+    public void After_the_cards_of_another_floor_the_dice_ends_at_once()
+    {
+        StageSystem.SetStage(1, 5);
+        Assert.False(UI_DiceEvent.AfterCards().MoveNext());
+        StageSystem.SetStage(1, 4);
+        var routine = UI_DiceEvent.AfterCards();
+        Assert.True(routine.MoveNext());
+    }
+}

@@ -1,0 +1,106 @@
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Tests.World;
+
+namespace Spellstroke.Game.Tests.Screens.Battle;
+
+/// <summary>The random-event dialog on an event floor of the shipped battle.</summary>
+public sealed class RandomEventDialogTests : IDisposable
+{
+    public void Dispose() => TestWorld.Reset();
+
+    [Theory]
+    [InlineData(80, false)]
+    [InlineData(120, true)]
+    public void The_merchant_shows_its_line_buttons_and_character_and_greys_a_gold_cost_the_run_has_not_earned(int earned, bool affordable)
+    {
+        var w = TestWorld.Create(o => o.EventFloor(1, beforeLoad: () => TestWorld.Purse(earned, 5000)));
+        w.UntilButtonsWait();
+        var d = w.EventDialog;
+        Assert.True(d.GameObject.ActiveSelf);
+        Assert.True(d.selectObj!.ActiveSelf);
+        Assert.Equal(d.re!.NpcTextReady, d.desc!.Text);
+        Assert.Equal(d.re.Btn2text, d.btn2Txt!.Text);
+        Assert.NotNull(d.icon!.Sprite);
+        Assert.NotNull(d.btn1Icon!.Sprite);
+        Assert.True(d.btn1!.GameObject.ActiveSelf && d.btn2!.GameObject.ActiveSelf && d.btn3!.GameObject.ActiveSelf);
+        Assert.Equal(affordable, d.btn1.Interactable);
+        Assert.True(d.btn2.Interactable);
+        Assert.Single(w.Active("Prefebs/RandomEvent/merchant_ready"));
+    }
+
+    [Fact]
+    public void A_press_during_the_hero_appearance_neither_pays_nor_counts_and_only_the_first_press_after_it_does()
+    {
+        var w = TestWorld.Create(o => o.EventFloor(1).Then(_ => TestWorld.Purse(500, 500)));
+        var d = w.EventDialog;
+        Assert.False(d.Waiting);
+        d.Btn1Click();
+        Assert.Equal(-1, d.selectedBtnNumber);
+        Assert.Equal(500, UserData.Instance.Gold);
+
+        w.UntilButtonsWait();
+        d.Btn1Click();
+        d.Btn1Click();
+        d.Btn2Click();
+        Assert.Equal(1, d.selectedBtnNumber);
+        Assert.Equal(400, UserData.Instance.Gold);
+        Assert.Equal(400, UserData.Instance.TotalEarnedGold);
+    }
+
+    [Fact]
+    public void The_press_shows_the_drawn_outcome_applies_it_and_the_floor_is_won_after_the_wait()
+    {
+        var w = TestWorld.Create(o => o.EventFloor(1).Then(_ => TestWorld.Purse(0, 0)));
+        w.UntilButtonsWait();
+        var d = w.EventDialog;
+        d.Btn2Click();
+        w.Step("the outcome shows", () => d.DrawnOutcome != 0, 5);
+        Assert.Equal(1, d.DrawnOutcome);
+        Assert.False(d.selectObj!.ActiveSelf);
+        Assert.Equal(d.re!.Btn2value1text, d.resultTxt!.Text);
+        Assert.Equal(d.re.NpcTextActive, d.desc!.Text);
+        Assert.Equal(50, UserData.Instance.TotalEarnedGold);
+        Assert.Equal(50, UserData.Instance.Gold);
+        Assert.Empty(w.Active("Prefebs/RandomEvent/merchant_ready"));
+        Assert.Single(w.Active("Prefebs/RandomEvent/merchant_active"));
+        Assert.Single(w.Active("Prefebs/Fx/hit_spark"));
+
+        w.Step("the floor is won", () => w.Battle.IsWin, 90);
+    }
+
+    [Fact]
+    public void A_hidden_button_and_a_missing_active_character_show_nothing()
+    {
+        var w = TestWorld.Create(o => o.EventFloor(1, r =>
+        {
+            r.btn3type = RandomEvent.EventType.None;
+            r.npcObjActivePath = "";
+        }));
+        w.UntilButtonsWait();
+        var d = w.EventDialog;
+        Assert.False(d.btn3!.GameObject.ActiveSelf);
+        d.Btn2Click();
+        w.Step("the outcome shows", () => d.DrawnOutcome != 0, 5);
+        Assert.Null(d.npcObj);
+        Assert.Empty(w.Active("Prefebs/RandomEvent/merchant_ready"));
+        Assert.Empty(w.Active("Prefebs/RandomEvent/merchant_active"));
+    }
+
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(31, true)]
+    public void A_damage_cost_greys_its_button_unless_the_hero_keeps_some_HP_and_each_button_pays_its_own_cost(int hp, bool interactable)
+    {
+        // the altar: button 1 costs 30 HP, button 2 nothing
+        var w = TestWorld.Create(o => o.EventFloor(2, r => r.btn1value1type = RandomEvent.CostType.None, beforeLoad: () => TestWorld.CarriedHP(hp)));
+        var d = w.EventDialog;
+        Assert.Equal(interactable, d.btn1!.Interactable);
+        w.UntilButtonsWait();
+        double before = w.Hero.props.Get("HP");
+        if (interactable) d.Btn1Click();
+        else d.Btn2Click();
+        Assert.Equal(interactable ? 1 : 2, d.selectedBtnNumber);
+        Assert.Equal(interactable ? Math.Max(1, before - 30) : before, w.Hero.props.Get("HP"), 3);
+    }
+}

@@ -25,10 +25,11 @@ internal sealed partial class TestWorld
         public bool Done;
     }
 
-    /// <summary>Starts a level-up choice as the clear event runs it, and runs its first frame.</summary>
+    /// <summary>Starts a level-up choice as the clear event runs it (its object shown first), and runs its first frame.</summary>
     public LevelUpRun StartLevelUp()
     {
         var run = new LevelUpRun();
+        Battle.ui_cliearEvent!.GameObject.SetActive(true);
         Battle.StartCoroutine(Track(LevelUp.Process(), run));
         Step();
         return run;
@@ -51,10 +52,13 @@ internal sealed partial class TestWorld
     /// <summary>Taps card 1, 2 or 3, then the confirm button, and runs the frame the choice ends in.</summary>
     public void PickCard(int n)
     {
-        Tap(LevelUp.Cards[n - 1].Button.RectTransform);
+        Tap(LevelUp.Cards[n - 1].Button);
         Tap((RectTransform)LevelUp.confirmObj!.Transform);
         Step();
     }
+
+    /// <summary>A tap on a button's rectangle.</summary>
+    public void Tap(Button button) => Tap((RectTransform)button.Transform);
 
     /// <summary>Every card the panel could offer in its last drawing: the three drawn, then those left.</summary>
     public List<int> Offerable()

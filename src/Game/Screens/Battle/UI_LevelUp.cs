@@ -211,14 +211,10 @@ public class UI_LevelUp : Behaviour
             var r = i switch { 0 => reward1, 1 => reward2, _ => reward3 };
             // a card with nothing to offer is not shown
             c.Button.GameObject.SetActive(r != null);
+            c.ShowFace(false);
             if (r == null) continue;
             if (c.Text != null) c.Text.Text = GetRewardDesc(r);
-            c.Face?.SetActive(false);
-            if (c.Icon != null)
-            {
-                c.Icon.Sprite = r.IconSprite;
-                c.Icon.GameObject.SetActive(false);
-            }
+            if (c.Icon != null) c.Icon.Sprite = r.IconSprite;
         }
     }
 

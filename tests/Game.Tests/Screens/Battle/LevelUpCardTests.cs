@@ -131,10 +131,11 @@ public sealed class LevelUpCardTests : IDisposable
     [Fact]
     public void A_picked_card_is_confirmed_by_the_finger_and_counted_with_the_heal_capped()
     {
-        var world = Floor(d => d.LvUpReward.RemoveAll(r => r.code is not (6 or 7 or 24)));
+        // 6: "Atk = 2 * lv", 7: "MaxHP = 30 * lv"
+        var world = Floor(d => d.LvUpReward.RemoveAll(r => r.code is not (6 or 7)));
         var hero = world.Hero.props;
         hero.Set("HP", hero.Get("MaxHP") - 1);
-        double atk = hero.Get("Atk");
+        double atk = hero.Get("Atk"), max = hero.Get("MaxHP");
 
         var run = world.StartLevelUp();
         var p = world.LevelUp;
@@ -161,7 +162,7 @@ public sealed class LevelUpCardTests : IDisposable
         Assert.Equal(1, UserData.Instance.lvUpRewardDic[card.code]);
         Assert.False(p.GameObject.ActiveSelf);
         Assert.Equal((int)hero.Get("HP"), UserData.Instance.hp);
-        if (card.code == 6) Assert.Equal(atk + 2, hero.Get("Atk"));
+        Assert.Equal(card.code == 6 ? (atk + 2, max) : (atk, max + 30), (hero.Get("Atk"), hero.Get("MaxHP")));
     }
 
     [Fact]

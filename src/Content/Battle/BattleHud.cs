@@ -71,15 +71,8 @@ internal static class BattleHud
         bs.hp_ani = hpWarning.GameObject.AddComponent<Animator>();
         bs.hp_ani.Controller = HpWarningController();
 
+        // the pause screen's layout is built with the cards
         var pause = Ui.Overlay("PauseCanvas", 50);
-        Ui.Image("Dim", pause.Transform, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
-        // the way back into the fight
-        var resume = Ui.Image("ContinueBtn", pause.Transform, Centre, new Vector2(0, -40), new Vector2(260, 84), "Images/UI/Button/btn_green", ImageType.Sliced);
-        var resumeText = Ui.Text("Text", resume.Transform, Centre, Vector2.Zero, new Vector2(260, 84), 30, TextAnchor.MiddleCenter, white);
-        resumeText.Text = "계속하기";
-        var resumeBtn = resume.GameObject.AddComponent<Button>();
-        resumeBtn.TargetGraphic = resume;
-        resumeBtn.OnClick.AddListener(bs.Continue);
         pause.GameObject.SetActive(false);
         bs.pauseCanvas = pause;
 

@@ -8,6 +8,8 @@ namespace Spellstroke.Game.Screens.Battle;
 
 public class UI_ClearEvent : Behaviour
 {
+    public UI_LevelUp? lvUpProcess;
+
     /// <summary>
     /// Raises the run level while the run experience is past the current level's "neededEssence" (reaching it
     /// exactly is not enough), one level at a time, each followed by its level-up choice.

@@ -57,9 +57,6 @@ internal sealed partial class TestWorld
         Step();
     }
 
-    /// <summary>A tap on a button's rectangle.</summary>
-    public void Tap(Button button) => Tap((RectTransform)button.Transform);
-
     /// <summary>Every card the panel could offer in its last drawing: the three drawn, then those left.</summary>
     public List<int> Offerable()
     {

@@ -46,9 +46,6 @@ internal sealed partial class TestWorld
         screen.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.GameObject.Name == name)
         ?? throw new InvalidOperationException($"no button '{name}' on {screen.GameObject.Name}");
 
-    /// <summary>A finger's tap on a button.</summary>
-    public void Tap(Button button) => Tap((RectTransform)button.Transform);
-
     /// <summary>
     /// The hero falls on a playing floor and the loss's screen opens: the revival popup while revivals are left,
     /// else the defeat. The clear flow opens it after the hero's exit; a scene without the flow gets it opened here

@@ -55,6 +55,9 @@ internal sealed partial class TestWorld
         Host.Step();
     }
 
+    /// <summary>A tap on a button's rectangle.</summary>
+    public void Tap(Button button) => Tap((RectTransform)button.Transform);
+
     /// <summary>A press, a horizontal drag in steps and a release, starting on the centre of a UI rectangle.</summary>
     public void Swipe(RectTransform rt, float dx, int steps = 12)
     {

@@ -38,9 +38,6 @@ public class UI_ClearEvent : Behaviour
     // the run level whose missing row was reported last (one line per level, not one per frame)
     private int _reportedMissingLevel = int.MinValue;
 
-    // the stage and floor the last ToNextStage moved to, while that move is still under way
-    private (int stage, int floor)? _movedTo;
-
     /// <summary>
     /// Counts the floor's run experience (taken from the run state, which then reads 0) into the run level
     /// over <see cref="CountUpSeconds"/> of game time in growing whole steps, checking for level-ups at every
@@ -111,29 +108,26 @@ public class UI_ClearEvent : Behaviour
     /// <summary>
     /// Records the floor just won as the stage's best when it is the next one, saves (everything the clear
     /// flow credited is in by now), then moves to the next floor behind the fade or opens the result screen.
-    /// A second call before the next floor is built changes nothing.
+    /// A call while the fade or the result is up (a move under way) changes nothing.
     /// </summary>
     public void ToNextStage()
     {
         int code = StageSystem.StageCode;
         int lv = StageSystem.StageLevel;
-        var bs = ObjStore.Instance?.battleSystem;
-        if (_movedTo == (code, lv) && bs != null && bs.IsGameEnd)
+        var store = ObjStore.Instance;
+        if (store?.FadeInOutForStageReset is { ActiveSelf: true } || store?.resultObj is { ActiveSelf: true })
         {
-            Log.Warning($"UI_ClearEvent.ToNextStage: floor {lv} of stage {code} is already on its way; ignored");
+            Log.Warning($"UI_ClearEvent.ToNextStage: the move from floor {lv - 1} is under way; ignored");
             return;
         }
-        _movedTo = null;
 
         var ud = UserData.Instance;
         if (lv == ud.GetMaxStageLv(code) + 1) ud.ClearedStageLv[code] = lv;
         ud.Save();
 
-        var store = ObjStore.Instance;
         if (ExistNextStage())
         {
             PlayData.Instance.StageLevel += 1;
-            _movedTo = (code, lv + 1);
             if (store?.FadeInOutForStageReset != null) store.FadeInOutForStageReset.SetActive(true);
             else Log.Error("UI_ClearEvent: the scene has no fade (ObjStore.FadeInOutForStageReset); the next floor is not built");
         }

@@ -161,7 +161,7 @@ public class ClearFlowTests
     }
 
     [Fact]
-    public void A_win_moves_one_floor_on_counts_the_branches_down_and_a_second_move_changes_nothing()
+    public void Each_win_moves_one_floor_on_counts_the_branches_down_and_a_second_move_changes_nothing()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor(1);
@@ -184,6 +184,11 @@ public class ClearFlowTests
         Assert.Equal(0, ud.selectedMobIntersection.leftCnt);
         Assert.False(world.Store.FadeInOutForStageReset!.ActiveSelf);
         Assert.False(world.ClearEvent.GameObject.ActiveSelf);
+
+        // the next win moves on again, by one
+        world.WinFloorByKills();
+        world.Step("floor 2's flow moves on", () => PlayData.Instance.StageLevel > 2, 60 * 30);
+        Assert.Equal(3, PlayData.Instance.StageLevel);
     }
 
     [Theory]

@@ -255,6 +255,8 @@ public class UI_StageClearSystem : Behaviour
         var appear = heroAppearProcess ?? bs?.HeroAppearProcess;
         if (appear != null && hero != null) yield return appear.disappearProcess(hero);
 
+        // the defeat screens are built after this flow: found in the scene when none was given
+        revival ??= GameObject.FindObjectOfType<UI_Revival>(includeInactive: true);
         int allowed = hero != null ? (int)hero.props.Get("RevivalCount") : 0;
         if (allowed <= UserData.Instance.revivalCount)
         {

@@ -22,6 +22,7 @@ public static class BattleContent
         SceneManager.Register(DoorSceneName, DoorAsyncScene.Build);
         SceneManager.Register(EntrySceneName, BuildEntry);
         BattleTemplates.Register();
+        Screens.ClearFlowScreens.Register();
     }
 
     /// <summary>

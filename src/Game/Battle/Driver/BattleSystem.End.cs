@@ -28,7 +28,7 @@ public sealed partial class BattleSystem
 
     /// <summary>
     /// Ends the floor, once until the flag is cleared: slow motion and the drag end, the hero's HP and MP are
-    /// kept for the next floor (a won floor never carries less than 1 HP), mobs and hero stop, the game is
+    /// kept for the next floor (a won floor never carries less than 1 HP), mobs and hero stop, a loss is
     /// saved and a <see cref="GameEndEvent"/> goes out.
     /// </summary>
     public void GameEnd(bool isWin)
@@ -50,7 +50,8 @@ public sealed partial class BattleSystem
             if (m != null && !m.IsDestroyed) m.Enabled = false;
         if (heroUnit != null) heroUnit.Enabled = false;
 
-        ud.Save();
+        // a win is saved by the clear flow, once it has credited the drops, the experience and the floor
+        if (!isWin) ud.Save();
         EventBus.Publish(new GameEndEvent { win = isWin });
     }
 

@@ -75,7 +75,7 @@ public sealed partial class BattleSystem
 
     private void StartPlay() => _playStart = StartCoroutine(PlayStart());
 
-    /// <summary>The hero's entrance (every tenth floor from 1) or a plain show, the spawn objects (floor mode), and on floor 1 the start experience.</summary>
+    /// <summary>The hero's entrance (every tenth floor from 1) or a plain show, on floor 1 the start experience's cards, then the spawn objects (floor mode).</summary>
     private IEnumerator PlayStart()
     {
         int L = PlayData.Instance.StageLevel;
@@ -92,17 +92,18 @@ public sealed partial class BattleSystem
             HeroAppearProcess?.shield?.playShiled();
         }
 
-        // a pattern floor leaves the spawn objects of an earlier floor asleep: their rows would summon again
-        if (!nowUsingStagePattern)
-            foreach (var s in spwnObjManagers)
-                if (s != null && !s.IsDestroyed) s.GameObject.SetActive(true);
-
         if (L == 1 && ui_cliearEvent != null)
         {
             yield return ui_cliearEvent.CheckAndLvUpProcess();
             ui_cliearEvent.GameObject.SetActive(false);
             lvExp?.Init();
         }
+
+        // the spawn objects start once the first cards are taken; a pattern floor leaves those of an earlier
+        // floor asleep: their rows would summon again
+        if (!nowUsingStagePattern)
+            foreach (var s in spwnObjManagers)
+                if (s != null && !s.IsDestroyed) s.GameObject.SetActive(true);
         started = true;
     }
 

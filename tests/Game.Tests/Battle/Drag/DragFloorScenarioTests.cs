@@ -162,11 +162,12 @@ public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(bs.IsWin && bs.IsGameEnd);
         Assert.Empty(bs.mobs);
         Assert.True(deaths >= bs.summonPlan.Count, $"{deaths} deaths for {bs.summonPlan.Count} plan entries");
-        Assert.True(PlayerPrefs.HasKey(UserData.SaveKey), "the win saved nothing");
+        world.Step("the clear flow saves the win", () => PlayerPrefs.HasKey(UserData.SaveKey), 60 * 20);
+        Assert.True(bs.IsWin && bs.IsGameEnd);
         var saved = JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!;
         Assert.Equal(UserData.Instance.hp, saved.hp);
 
-        // one save and one end: nothing saves again while the floor stays ended
+        // one save and one end: nothing saves again as the next floor comes in
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         host.RunSeconds(2f);
         Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));

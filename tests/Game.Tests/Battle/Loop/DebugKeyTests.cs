@@ -51,7 +51,7 @@ public class DebugKeyTests
     [InlineData(Key.F5)]
     public void The_floors_end_stops_the_walking_mobs_where_they_stand(Key key)
     {
-        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var world = TestWorld.Create(o => o.BattleScene().Drops().WithoutClearFlow());
         var host = world.Host;
         var bs = world.StartFloor();
         bs.heroUnit!.props.Set("NoDamage", 1);
@@ -142,7 +142,7 @@ public class DebugKeyTests
     [Fact]
     public void A_treasure_boxs_gems_are_credited_once_when_their_pickup_is_collected()
     {
-        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var world = TestWorld.Create(o => o.BattleScene().Drops().WithoutClearFlow());
         GameData.Instance!.IngameTreasureBox.Add(new IngameTreasureBox { code = 77, rewardType = IngameTreasureBox.RewardType.Gem, rewardVal = 9 });
         var bs = world.StartFloor();
         var mob = bs.SummonMob(new System.Numerics.Vector2(0, 2), 101)!;

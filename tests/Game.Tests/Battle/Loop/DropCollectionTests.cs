@@ -18,7 +18,7 @@ public class DropCollectionTests
     // A won floor with one drop of a kind lying on the field.
     private static (TestWorld world, BattleSystem bs, CoinAni coin) WonFloorWithDrop(string path, CoinAni.Type type, int val)
     {
-        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var world = TestWorld.Create(o => o.BattleScene().Drops().WithoutClearFlow());
         var bs = world.StartFloor();
         bs.GameEnd(true);
         var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(path, new Vector3(1.5f, 2f, 0.02f))!;
@@ -141,7 +141,7 @@ public class DropCollectionTests
     [Fact]
     public void Collecting_with_no_drop_waits_half_a_second_then_credits_the_floor()
     {
-        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var world = TestWorld.Create(o => o.BattleScene().Drops().WithoutClearFlow());
         var host = world.Host;
         var bs = world.StartFloor();
         bs.GameEnd(true);
@@ -166,7 +166,7 @@ public class DropCollectionTests
     [Fact]
     public void A_drop_shows_its_landing_then_lies_still_at_its_depth()
     {
-        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var world = TestWorld.Create(o => o.BattleScene().Drops().WithoutClearFlow());
         LoadFloor1(world);
         var obj = ObjStore.Instance!.objPool!.summonObjAndSetPosition(TemplatePaths.Coin, new Vector3(0.5f, 3f, 0))!;
         var coin = obj.GetComponent<CoinAni>()!;

@@ -1,0 +1,27 @@
+using Spellstroke.Engine.Core;
+using Spellstroke.Game.Battle.Driver;
+
+namespace Spellstroke.Game.Screens.Battle;
+
+/// <summary>
+/// The fade between floors. Its clip's event calls <see cref="LoadStart"/>, which rebuilds the field for the
+/// floor now in the run state and hides the fade.
+/// Moments: OnEnable resets the hero's shield.
+/// </summary>
+public class UI_StageReset : Behaviour
+{
+    public UI_StageClearSystem? ui_StageClearSystem;
+
+    protected override void OnEnable() => ObjStore.Instance?.HeroShield?.Reset();
+
+    /// <summary>The fade's event: fairy, event dialog and clear event off, the next floor built, the fade off.</summary>
+    public void LoadStart()
+    {
+        ui_StageClearSystem?.fairy?.GameObject.SetActive(false);
+        var bs = ObjStore.Instance?.battleSystem;
+        bs?.randomEvent?.GameObject.SetActive(false);
+        bs?.ui_cliearEvent?.GameObject.SetActive(false);
+        bs?.ResetForNextStage();
+        GameObject.SetActive(false);
+    }
+}

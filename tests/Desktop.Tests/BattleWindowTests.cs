@@ -49,7 +49,11 @@ public class BattleWindowTests(ITestOutputHelper output)
             PlayData.Instance.LoadProp();
             BattleContent.EnterStage(1);
             BattleSystem? bs = null;
-            WindowWorld.Step(host, "play starts", () => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, 60 * 20);
+            WindowWorld.Step(host, "play starts, the first cards taken", () =>
+            {
+                WindowWorld.AnswerCards();
+                return (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true };
+            }, 60 * 20);
             bs!.heroUnit!.basicAtkState.autoActive = false;
             host.StepFrames(30);
             return use(host, bs);

@@ -6,6 +6,7 @@ using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Screens.Lobby;
 
 namespace Spellstroke.Desktop.Tests;
@@ -54,6 +55,18 @@ public class LobbyWindowTests
                     var card = GameObject.FindObjectsOfType<Game.Screens.Lobby.World.UI_StageLobby>().First(c => c.stageInfo?.code == 1);
                     Click("play on stage 1", (RectTransform)card.Transform.Find("PlayBtn")!);
                     XInputWindowTests.Until(host, "play spends the stamina", () => UserData.Instance.stamina == 25);
+                    // the start essence gives the first cards: pick one, then confirm it, with the pointer
+                    UI_LevelUp? cards = null;
+                    XInputWindowTests.Until(host, "the first cards are offered", () =>
+                        (cards = GameObject.FindObjectsOfType<UI_LevelUp>().FirstOrDefault(c => c.reward1 != null)) != null
+                        && cards.imgAnis.Length > 0 && cards.imgAnis[0]!.Enabled, frames: 60 * 20);
+                    for (int tries = 0; tries < 30 && cards!.ChoosenOne == null; tries++)
+                    {
+                        Click("the first card", (RectTransform)cards.Cards[0].Button.Transform);
+                        host.StepFrames(5);
+                    }
+                    XInputWindowTests.Until(host, "a card is picked", () => cards!.ChoosenOne != null);
+                    Click("confirm", (RectTransform)cards!.confirmObj!.Transform);
                     BattleSystem? bs = null;
                     XInputWindowTests.Until(host, "floor 1 of stage 1 starts",
                         () => (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true }, frames: 60 * 20);

@@ -16,6 +16,17 @@ internal static class WindowWorld
         if (seed is { } s) GameRandom.Seed(s);
     }
 
+    /// <summary>Takes the first card when the level-up cards are on offer (a fixture reaching play; the cards' own window test clicks them).</summary>
+    public static void AnswerCards()
+    {
+        foreach (var cards in Engine.Core.GameObject.FindObjectsOfType<Game.Screens.Battle.UI_LevelUp>())
+        {
+            if (cards.reward1 == null) continue;
+            cards.ClickLvUp1();
+            cards.ClickConfirm();
+        }
+    }
+
     /// <summary>A named step: window frames until the condition holds, failing with the step's name when it never does.</summary>
     public static void Step(DesktopHost host, string name, Func<bool> until, int maxFrames)
     {

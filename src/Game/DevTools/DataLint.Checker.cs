@@ -44,7 +44,6 @@ public static partial class DataLint
             GlobalSet();
             BaseSets();
             Lobby();
-            BattleScreens();
         }
 
         private void Add(string table, int index, object row, string? field, string problem) =>

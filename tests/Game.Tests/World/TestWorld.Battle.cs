@@ -72,11 +72,11 @@ internal sealed partial class TestWorld
         /// pinned (<see cref="TestDocuments.PinLayout"/>); units, skills and formulas stay shipped.
         /// </summary>
         public Options BattleScene() =>
-            ShippedData().PlayerState().Units().BlockOutlines().BattleScenes().AfterContent(w => TestDocuments.PinLayout(w.Data));
+            ShippedData().PlayerState().Units().BlockOutlines().BattleScenes().AnswerCards().AfterContent(w => TestDocuments.PinLayout(w.Data));
 
         /// <summary>The shipped document as it is, with every battle template and the drops.</summary>
         public Options ShippedBattle() =>
-            ShippedData().PlayerState().Units().BlockOutlines().BattleScenes().Drops().EquipmentDrops();
+            ShippedData().PlayerState().Units().BlockOutlines().BattleScenes().Drops().EquipmentDrops().AnswerCards();
 
         /// <summary>
         /// A bare field for unit and block tests over a document of the test's: the camera over the 7.2 x 12.8

@@ -28,6 +28,24 @@ internal sealed partial class TestWorld
         /// <summary>Floor 1 of a fresh run of the battle scene for a scripted finger, the floor's own mobs forgotten (none gets in the way of counted ones).</summary>
         public Options Drag() => BattleScene().Floor().Then(w => w.Battle.mobs.Clear());
 
+        internal bool CardsAnswered, CardsAnswerHooked;
+
+        /// <summary>A player takes the first card whenever the level-up cards are on offer (the battle presets ask for it).</summary>
+        public Options AnswerCards()
+        {
+            CardsAnswered = true;
+            if (!CardsAnswerHooked)
+            {
+                CardsAnswerHooked = true;
+                var self = this;
+                Content(w => { if (self.CardsAnswered) w.AnswerCardsFromNowOn(); });
+            }
+            return this;
+        }
+
+        /// <summary>The test picks the level-up cards itself: no player answers them.</summary>
+        public Options ChoosingCards() { CardsAnswered = false; return this; }
+
         /// <summary>After the floor is loaded, the transition's loading-done event and the frames until play starts.</summary>
         public Options Playing() => Scene(w => w.StartPlay());
     }
@@ -60,8 +78,24 @@ internal sealed partial class TestWorld
 
     private void StartPlay()
     {
+        // the first cards of floor 1 are not drawn here: the run level still rises, and the test starts from a
+        // run with nothing taken
+        var clear = Battle.ui_cliearEvent;
+        var cards = clear?.lvUpProcess;
+        if (clear != null) clear.lvUpProcess = null;
         LoadingDone();
         Step("play starts", () => Battle.PlayStarted, 600);
+        if (clear != null) clear.lvUpProcess = cards;
+    }
+
+    /// <summary>A player in this world takes the first card whenever cards are on offer (see <see cref="Options.AnswerCards"/>).</summary>
+    public bool AnswersCards { get; private set; }
+
+    private void AnswerCardsFromNowOn()
+    {
+        if (AnswersCards) return;
+        AnswersCards = true;
+        CardAnswerer.Install();
     }
 
     /// <summary>The transition scene's loading-done event, as a test panel publishes it.</summary>

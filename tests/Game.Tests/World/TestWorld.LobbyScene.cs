@@ -14,9 +14,9 @@ internal sealed partial class TestWorld
 {
     public sealed partial class Options
     {
-        /// <summary>The shipped game with every scene and template, "LoglikeLobby" loaded and its first frame run.</summary>
+        /// <summary>The shipped game with every scene and template, "LoglikeLobby" loaded and its first frame run, and a player who takes the first card on offer.</summary>
         public Options LobbyScene() =>
-            ShippedData().PlayerState()
+            ShippedData().PlayerState().AnswerCards()
                 .Content(w =>
                 {
                     ContentRegistry.RegisterAll();

@@ -130,6 +130,9 @@ public class UI_StageClearSystem : Behaviour
         if (ud.selectedTileIntersecion.leftCnt > 0) ud.selectedTileIntersecion.leftCnt -= 1;
         if (ud.selectedMobIntersection.leftCnt > 0) ud.selectedMobIntersection.leftCnt -= 1;
 
+        // on the scene's dice floors the dice rolls after the cards; a branch it offers counts from the next floor
+        yield return UI_DiceEvent.AfterCards();
+
         if (clearResult == null)
         {
             Log.Error("UI_StageClearSystem: no clear event; the floor does not move on");

@@ -18,6 +18,8 @@ public class ClearEventTests
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops().WithoutClearFlow());
         var bs = world.StartFloor(floor);
+        // the cards are tested on their own: here a level-up shows the clear event and goes straight on
+        world.ClearEvent.lvUpProcess = null;
         return (world, bs, world.ClearEvent);
     }
 

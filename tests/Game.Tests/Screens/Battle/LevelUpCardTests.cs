@@ -15,7 +15,7 @@ public sealed class LevelUpCardTests : IDisposable
     private static TestWorld Floor(Action<GameData>? edit = null) =>
         TestWorld.Create(o =>
         {
-            o.ShippedBattle();
+            o.ShippedBattle().ChoosingCards();
             if (edit != null) o.Edit(edit);
             o.Floor().Playing();
         });

@@ -12,7 +12,7 @@ public sealed class LevelUpTileTests : IDisposable
 {
     public void Dispose() => TestWorld.Reset();
 
-    private static TestWorld Floor(int stage = 1) => TestWorld.Create(o => o.ShippedBattle().Floor(1, stage).Playing());
+    private static TestWorld Floor(int stage = 1) => TestWorld.Create(o => o.ShippedBattle().ChoosingCards().Floor(1, stage).Playing());
 
     private static List<TileReward> Owned(Position side) => UserData.Instance.tileReward.Where(t => t.position == side).ToList();
 
@@ -121,7 +121,7 @@ public sealed class LevelUpTileTests : IDisposable
     [Fact]
     public void A_bottom_card_picked_on_the_floor_puts_its_tile_on_the_field()
     {
-        var world = TestWorld.Create(o => o.ShippedBattle().Edit(d => d.LvUpReward.RemoveAll(r => r.code != 22)).Floor().Playing());
+        var world = TestWorld.Create(o => o.ShippedBattle().ChoosingCards().Edit(d => d.LvUpReward.RemoveAll(r => r.code != 22)).Floor().Playing());
         world.LevelUpReady();
 
         world.PickCard(1);

@@ -15,7 +15,7 @@ public sealed class PauseScreenTests : IDisposable
 {
     public void Dispose() => TestWorld.Reset();
 
-    private static TestWorld Floor() => TestWorld.Create(o => o.ShippedBattle().Floor().Playing());
+    private static TestWorld Floor() => TestWorld.Create(o => o.ShippedBattle().ChoosingCards().Floor().Playing());
 
     // cards taken, in the order first taken, each as often as its place in the list plus one
     private static int[] Take(int cards)

@@ -74,16 +74,15 @@ internal static class ClearFlowScreens
         if (reward != null) reward.mobRewardObj = EssencePickup;
     }
 
-    // A victory banner (the clear event's background), the reward message, and the empty card panel.
+    // The clear event's background (a shade over the field: the event also opens for floor 1's first cards, so it
+    // carries no word of victory), the reward message, and the empty card panel.
     private static void BuildClearEvent(BattleSystem bs, UI_ClearEvent clear, Color white)
     {
         var root = clear.Transform;
-        var banner = Ui.Image("Bg", root, Top, new Vector2(0, -230), new Vector2(460, 110), "Images/UI/Frame/panel_dark", ImageType.Sliced);
-        banner.RaycastTarget = false;
-        var victory = Ui.Text("Victory", banner.Transform, Centre, Vector2.Zero, new Vector2(440, 90), 54, TextAnchor.MiddleCenter, Color.FromBytes(255, 214, 110));
-        victory.Text = GameData.FindEtcStr("Victory");
-        victory.Bold = true;
-        clear.bg = banner.Transform;
+        var shade = Ui.Image("Bg", root, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/white");
+        shade.Color = new Color(0, 0, 0, 0.35f);
+        shade.RaycastTarget = false;
+        clear.bg = shade.Transform;
 
         var msg = Ui.Image("RewardMsg", root, Top, new Vector2(0, -230), new Vector2(560, 150), "Images/UI/Frame/panel", ImageType.Sliced);
         msg.RaycastTarget = false;

@@ -25,6 +25,8 @@ internal static class HomePanel
 
         var mapObj = Ui.Stretch("World", page.Transform);
         BuildHeroPanel(mapObj, lobby);
+        var essenceStore = EssenceStorePanel.Build(pages.Parent!);
+        lobby.saveEssenceBtn!.GetComponent<Button>()!.OnClick.AddListener(() => essenceStore.SetActive(true));
         var world = WorldMapPanel.Build(mapObj, top, bottom, popup);
         world.stageSelect = preview.Root;
         world.stageReward = StageRewardPanel.Build(pages.Parent!, world);

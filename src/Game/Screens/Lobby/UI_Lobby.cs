@@ -3,6 +3,7 @@ using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Framework;
 
 namespace Spellstroke.Game.Screens.Lobby;
 
@@ -24,12 +25,21 @@ public class UI_Lobby : Behaviour, IPage
 
     protected override void OnDisable() => subsc.UnsubAndClear();
 
-    /// <summary>The store button is interactable iff the essence in the store is below its maximum (whole numbers).</summary>
+    // The button's lock sets it usable at its own enable, which may come after this page's: checked again here.
+    protected override void LateUpdate() => EssenceCheck();
+
+    /// <summary>
+    /// The store button is interactable iff the essence in the store is below its maximum (whole numbers) and
+    /// the button's lock, if any, is open.
+    /// </summary>
     public void EssenceCheck()
     {
         if (saveEssenceBtn == null) return;
         var user = UserData.Instance;
-        saveEssenceBtn.Interactable = user.EssenceInStore < user.MaxEssenceInStore;
+        var storeLock = saveEssenceBtn.GetComponent<UI_Lock>();
+        bool locked = storeLock != null && !string.IsNullOrEmpty(storeLock.lockPropName)
+            && PlayData.Instance.properties.Get("IsLock" + storeLock.lockPropName.Trim()) > 0;
+        saveEssenceBtn.Interactable = !locked && user.EssenceInStore < user.MaxEssenceInStore;
     }
 
     private void OnStoreChanged(double _) => EssenceCheck();

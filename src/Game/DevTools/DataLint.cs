@@ -16,7 +16,7 @@ public static partial class DataLint
         "ItemCount", "HPStat", "AtkStat", "Grade1", "Grade2", "Grade3", "Grade4", "Grade5", "Grade6", "MaxLv",
         "Equip", "UnEquip", "SetMainItem", "SetMatItem", "EssenceCostBtnTxt", "EssenceCostBtnMaxLv",
         "AskToShowAd", "CrushAll", "LvUpRewardTxt", "LeftRevivalTime",
-        "DiceEventMiracle", "DiceEventDanger", "DiceEventSelect", "DiceEventNone",
+        "DiceEventMiracle", "DiceEventDanger", "DiceEventSelect", "DiceEventNone", "treasureBoxLeftTime", "treasureBoxLeftTime2",
     ];
 
     /// <summary>Keys the game writes into the player and run state itself; the global formula set must not target them.</summary>

@@ -43,7 +43,7 @@ internal static class EssenceStorePanel
             GameData.FindEtcStr("Withdraw"), 26);
         withdrawTab.OnClick.AddListener(() => Show(withdraw.GameObject, store.GameObject));
 
-        var close = IconButton("CloseBtn", p, TopRight, new Vector2(-44, -44), 64, "Images/UI/Button/btn_close");
+        var close = IconButton("StoreCloseBtn", p, TopRight, new Vector2(-44, -44), 64, "Images/UI/Button/btn_close");
         close.OnClick.AddListener(() => root.GameObject.SetActive(false));
         root.GameObject.SetActive(false);
         return root.GameObject;

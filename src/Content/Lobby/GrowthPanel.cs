@@ -33,7 +33,7 @@ internal static class GrowthPanel
         growth.costObj = cost.GameObject;
         growth.maxlvObj = Text("MaxLvObj", buy.Transform, Centre, Vector2.Zero, new Vector2(280, 60), 32, text: GameData.FindEtcStr("MaxLv")).GameObject;
 
-        var (reset, _) = TextButton("ResetBtn", page.Transform, Centre, new Vector2(-200, -390), new Vector2(200, 90), "Images/UI/Button/btn_red", "Reset");
+        var (reset, _) = TextButton("ResetBtn", page.Transform, Centre, new Vector2(-200, -390), new Vector2(200, 90), "Images/UI/Button/btn_red", GameData.FindEtcStr("Reset"));
         reset.OnClick.AddListener(growth.Reset);
         return page.GameObject;
     }
@@ -57,8 +57,8 @@ internal static class GrowthPanel
         var iconRoot = Ui.Box("IconRoot", back.Transform, Left, new Vector2(50, 0), new Vector2(64, 64));
         cell.iconImg = Ui.Image("Icon", iconRoot.Transform, Centre, Vector2.Zero, new Vector2(32, 32), null);
         cell.iconImg.RaycastTarget = false;
-        cell.nameT = Text("Name", back.Transform, Left, new Vector2(200, 18), new Vector2(220, 36), 28, TextAnchor.MiddleLeft, Gold);
-        cell.descT = Text("Desc", back.Transform, Left, new Vector2(310, -18), new Vector2(440, 34), 22, TextAnchor.MiddleLeft, Muted);
+        cell.nameT = Text("Name", back.Transform, Left, new Vector2(236, 18), new Vector2(220, 36), 28, TextAnchor.MiddleLeft, Gold);
+        cell.descT = Text("Desc", back.Transform, Left, new Vector2(346, -18), new Vector2(440, 34), 22, TextAnchor.MiddleLeft, Muted);
         cell.lvT = Text("Lv", back.Transform, Right, new Vector2(-90, 18), new Vector2(160, 36), 26, TextAnchor.MiddleRight);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Lobby;
 using static Spellstroke.Content.Lobby.LobbyUi;
 
@@ -44,7 +45,7 @@ internal static class ShopPanel
         box.gotBtn = btn;
         btn.OnClick.AddListener(box.click);
         // child 0 the free face, child 1 the paid face
-        Text("Free", btn.Transform, Centre, Vector2.Zero, new Vector2(300, 60), 32, text: "FREE");
+        Text("Free", btn.Transform, Centre, Vector2.Zero, new Vector2(300, 60), 32, text: GameData.FindEtcStr("Free"));
         var paid = Ui.Box("Paid", btn.Transform, Centre, Vector2.Zero, new Vector2(300, 90));
         box.constIcon = Ui.Image("CostIcon", paid.Transform, Centre, new Vector2(-60, 0), new Vector2(48, 48), null);
         box.constIcon.RaycastTarget = false;
@@ -64,7 +65,7 @@ internal static class ShopPanel
         var (buy, _) = TextButton("BuyBtn", p, Bottom, new Vector2(-130, 80), new Vector2(220, 90), "Images/UI/Button/btn_green", "");
         buy.OnClick.AddListener(result.BuyClick);
         result.costT = Text("Cost", buy.Transform, Centre, Vector2.Zero, new Vector2(200, 60), 30, color: Gold);
-        var (close, _) = TextButton("CloseBtn", p, Bottom, new Vector2(130, 80), new Vector2(220, 90), "Images/UI/Button/btn_gray", "OK");
+        var (close, _) = TextButton("CloseBtn", p, Bottom, new Vector2(130, 80), new Vector2(220, 90), "Images/UI/Button/btn_gray", GameData.FindEtcStr("Confirm"));
         close.OnClick.AddListener(result.Close);
         return result;
     }

@@ -169,7 +169,7 @@ public sealed class EssenceStoreTests : IDisposable
         var store = OpenStore(300, 100, 200);
         store.extractSlider!.Value = 40;
         store.ClickExtractBtn();
-        world.Tap(TestWorld.Named<Button>("CloseBtn"));
+        world.Tap(TestWorld.Named<Button>("StoreCloseBtn"));
         Assert.False(store.GameObject.ActiveInHierarchy);
 
         world.Tap(StoreButton);

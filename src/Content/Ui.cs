@@ -43,6 +43,8 @@ internal static class Ui
         label.Color = color;
         label.OutlineColor = Color.FromBytes(42, 27, 48);
         label.OutlineWidth = 2;
+        // a label shows words; it never takes a tap meant for the button or list under it
+        label.RaycastTarget = false;
         return label;
     }
 

@@ -29,7 +29,6 @@ internal static class LobbyUi
     {
         var label = Ui.Text(name, parent, anchor, pos, size, fontSize, align, color ?? White);
         label.Text = text;
-        label.RaycastTarget = false;
         return label;
     }
 

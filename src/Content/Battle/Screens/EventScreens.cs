@@ -93,8 +93,6 @@ internal static class EventScreens
 
         re.resultTxt = Ui.Text("ResultTxt", p, Centre, new Vector2(0, -40), new Vector2(600, 220), 32, TextAnchor.MiddleCenter, Gold);
         re.resultTxt.Bold = true;
-        // the outcome text lies over the buttons: it must not take their taps
-        re.resultTxt.RaycastTarget = false;
         var result = Ui.Box("ResultObj", p, Centre, new Vector2(0, -40), new Vector2(600, 220));
         re.resultImg = Ui.Image("ResultImg", result, Centre, Vector2.Zero, new Vector2(120, 120), null);
         re.resultImg.RaycastTarget = false;

@@ -1,4 +1,5 @@
 using Spellstroke.Content.Battle;
+using Spellstroke.Content.DevTools;
 using Spellstroke.Content.Drops;
 using Spellstroke.Content.Lobby;
 using Spellstroke.Content.Skills;
@@ -15,8 +16,9 @@ public static class ContentRegistry
     /// <summary>The first scene: the lobby.</summary>
     public const string DefaultScene = LobbyContent.SceneName;
 
-    /// <summary>The scenes a person may open by name: the player's and the galleries (not the error screen, the transition or the test entry).</summary>
-    public static readonly IReadOnlyList<string> OpenableScenes = [LobbyContent.SceneName, BattleContent.BattleSceneName, GalleryScene.Name, DemoScene.Name];
+    /// <summary>The scenes a person may open by name: the player's, the galleries and the developer scenes (not the error screen, the transition or the test entry).</summary>
+    public static readonly IReadOnlyList<string> OpenableScenes =
+        [LobbyContent.SceneName, BattleContent.BattleSceneName, GalleryScene.Name, DemoScene.Name, .. DevToolsContent.SceneNames];
 
     /// <summary>The openable scene of that name, in any case; null when there is none.</summary>
     public static string? FindOpenableScene(string name) =>
@@ -33,6 +35,7 @@ public static class ContentRegistry
         SkillContent.Register();
         DropContent.Register();
         LobbyContent.Register();
+        DevToolsContent.Register();
     }
 
     /// <summary>Templates named by the loaded game data (block outlines).</summary>

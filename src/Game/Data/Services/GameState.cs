@@ -7,6 +7,7 @@ using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.DevTools;
 using Spellstroke.Game.Effects;
 using Spellstroke.Game.Screens.Framework;
 using Spellstroke.Game.Skills;
@@ -50,6 +51,7 @@ public static class GameState
         MobUnit.ForgetReports();
         Skill.ResetSkillId();
         WallClock.ResetState();
+        UI_TestState.ResetState();
         InstallSeams();
     }
 

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.DevTools;
+using static Spellstroke.Content.Lobby.LobbyUi;
+
+namespace Spellstroke.Content.DevTools;
+
+/// <summary>
+/// "TestBattle": the battle scene with the test panel on top. The panel seeds the run (stage, floor, essence,
+/// cards, companions) on the first opening, starts the floor without the transition, shows the floor and the
+/// hero's HP, and its two buttons reload this scene one floor up or down.
+/// </summary>
+internal static class TestBattleScene
+{
+    // the test panel's editor values
+    public const int Stage = 1, StageLevel = 1, Essence = 50, MaxEssence = 100, Branch = 0;
+    public const float TimeScale = 1f;
+    public static readonly (int code, int lv)[] Cards = [(6, 1), (7, 1)];
+    public static readonly (int code, int lv1, int lv2, int lv3, int slot)[] Companions = [(1, 1, 1, 1, 0)];
+
+    public static void Build(Scene scene)
+    {
+        BattleScene.Build(scene);
+
+        var canvas = Ui.Overlay("TestStateCanvas", 45);
+        var panel = DevUi.DarkPanel("UI_TestState", canvas.Transform, Left, new Vector2(110, 260), new Vector2(200, 230));
+        var state = panel.GameObject.AddComponent<UI_TestState>();
+        state.isTest = true;
+        state.stageCode = Stage;
+        state.stageLv = StageLevel;
+        state.essence = Essence;
+        state.maxEssence = MaxEssence;
+        state.intersectionCode = Branch;
+        state.TimeScale = TimeScale;
+        foreach (var (code, lv) in Cards) state.lvUpRewards.Add(new LvTest { code = code, lv = lv });
+        foreach (var (code, lv1, lv2, lv3, slot) in Companions)
+            state.friendInfos.Add(new FriendTestData { code = code, lv1 = lv1, lv2 = lv2, lv3 = lv3, slotIdx = slot });
+
+        var t = panel.Transform;
+        state.stage = Text("StageTxt", t, Centre, new Vector2(0, 75), new Vector2(180, 50), 30, color: Gold);
+        state.userHP = Text("HPTxt", t, Centre, new Vector2(0, 25), new Vector2(180, 44), 24, text: "HP: ");
+        var (before, _) = TextButton("BeforeStageBtn", t, Centre, new Vector2(-46, -60), new Vector2(86, 70), "Images/UI/Button/btn_blue", "< 층", 26);
+        var (next, _) = TextButton("NextStageBtn", t, Centre, new Vector2(46, -60), new Vector2(86, 70), "Images/UI/Button/btn_blue", "층 >", 26);
+        before.OnClick.AddListener(state.ToBeforeStage);
+        next.OnClick.AddListener(state.ToNextStage);
+    }
+}

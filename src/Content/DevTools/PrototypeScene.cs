@@ -24,7 +24,7 @@ internal static class PrototypeScene
     /// <summary>Where the aim may go.</summary>
     public static readonly Rect AimLimit = Rect.MinMax(-5.5f, -9f, 2.8f, -5.2f);
 
-    public static readonly Vector3 TilesPlace = new(-6.2f, 8.6f, 0), OrbitCentre = new(1.6f, 6.4f, 0);
+    public static readonly Vector3 TilesPlace = new(-6.2f, 6.6f, 0), OrbitCentre = new(1.6f, 6.4f, 0);
 
     public static void Build(Scene scene)
     {

@@ -26,7 +26,7 @@ internal static class TestBattleScene
         BattleScene.Build(scene);
 
         var canvas = Ui.Overlay("TestStateCanvas", 45);
-        var panel = DevUi.DarkPanel("UI_TestState", canvas.Transform, Left, new Vector2(110, 260), new Vector2(200, 230));
+        var panel = DevUi.DarkPanel("UI_TestState", canvas.Transform, Right, new Vector2(-150, -430), new Vector2(280, 190));
         var state = panel.GameObject.AddComponent<UI_TestState>();
         state.isTest = true;
         state.stageCode = Stage;
@@ -40,10 +40,10 @@ internal static class TestBattleScene
             state.friendInfos.Add(new FriendTestData { code = code, lv1 = lv1, lv2 = lv2, lv3 = lv3, slotIdx = slot });
 
         var t = panel.Transform;
-        state.stage = Text("StageTxt", t, Centre, new Vector2(0, 75), new Vector2(180, 50), 30, color: Gold);
-        state.userHP = Text("HPTxt", t, Centre, new Vector2(0, 25), new Vector2(180, 44), 24, text: "HP: ");
-        var (before, _) = TextButton("BeforeStageBtn", t, Centre, new Vector2(-46, -60), new Vector2(86, 70), "Images/UI/Button/btn_blue", "< 층", 26);
-        var (next, _) = TextButton("NextStageBtn", t, Centre, new Vector2(46, -60), new Vector2(86, 70), "Images/UI/Button/btn_blue", "층 >", 26);
+        state.stage = Text("StageTxt", t, Centre, new Vector2(0, 62), new Vector2(260, 44), 30, color: Gold);
+        state.userHP = Text("HPTxt", t, Centre, new Vector2(0, 20), new Vector2(270, 40), 20, text: "HP: ");
+        var (before, _) = TextButton("BeforeStageBtn", t, Centre, new Vector2(-60, -50), new Vector2(100, 64), "Images/UI/Button/btn_blue", "< 층", 26);
+        var (next, _) = TextButton("NextStageBtn", t, Centre, new Vector2(60, -50), new Vector2(100, 64), "Images/UI/Button/btn_blue", "층 >", 26);
         before.OnClick.AddListener(state.ToBeforeStage);
         next.OnClick.AddListener(state.ToNextStage);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
@@ -6,6 +7,7 @@ using Spellstroke.Engine.Storage;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.DevTools.Prototypes;
 using Spellstroke.Game.Screens.Framework;
 
 namespace Spellstroke.Desktop.Tests;
@@ -67,5 +69,55 @@ public class DevToolsWindowTests
         });
         Assert.Equal(12345, gold);
         Assert.False(saved, "F5 left the save in the store");
+    }
+
+    [WindowFact]
+    public void In_the_prototype_scene_the_fan_follows_the_pointer_Q_opens_it_and_a_click_shifts_the_tile_colours()
+    {
+        var r = SharedHost.Run(host =>
+        {
+            WindowWorld.Fresh(seed: 3);
+            try
+            {
+                GameData.Initialize();
+                ContentRegistry.RegisterAll();
+                ContentRegistry.RegisterDataTemplates(GameData.Instance!);
+                UserData.Instance.Init();
+                ContentRegistry.OpenFirstScene("Test1");
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    var fan = GameObject.FindObjectOfType<RadialFillCursor>()!;
+                    var tiles = GameObject.FindObjectOfType<VerySimpleStuff>()!;
+                    var places = new List<Vector2>();
+                    foreach (var at in new[] { new Vector2(200, 700), new Vector2(500, 900) })
+                    {
+                        var (px, py) = XInputWindowTests.OnScreen(host, at);
+                        x.MoveTo(px, py);
+                        host.StepFrames(3);
+                        places.Add(new Vector2(fan.Transform.Position.X, fan.Transform.Position.Y));
+                    }
+                    x.FocusWindowUnderPointer();
+                    float before = fan.angle;
+                    x.KeyDown("q");
+                    host.StepFrames(30);
+                    x.KeyUp("q");
+                    host.StepFrames(2);
+                    var colour = tiles.tiles[0][0].color;
+                    x.Click();
+                    host.StepFrames(3);
+                    return (places, opened: fan.angle - before, shifted: tiles.tiles[0][0].color != colour);
+                });
+            }
+            finally
+            {
+                Input.SetButton(0, false);
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        Assert.True(Vector2.Distance(r.places[0], r.places[1]) > 1f, $"the fan stayed at {r.places[0]} when the pointer moved");
+        Assert.True(r.opened > 10f, $"holding Q opened the fan by {r.opened} degrees");
+        Assert.True(r.shifted, "a click left the first tile's colour");
     }
 }

@@ -75,6 +75,11 @@ internal sealed class XServer : IDisposable
         XSync(_display, false);
     }
 
+    /// <summary>Holds a key down until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string keyName) { XTestFakeKeyEvent(_display, KeyCode(keyName), true, UIntPtr.Zero); XSync(_display, false); }
+
+    public void KeyUp(string keyName) { XTestFakeKeyEvent(_display, KeyCode(keyName), false, UIntPtr.Zero); XSync(_display, false); }
+
     /// <summary>Gives the keyboard to the top-level window under the pointer.</summary>
     public void FocusWindowUnderPointer()
     {

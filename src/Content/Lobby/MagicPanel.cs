@@ -70,7 +70,9 @@ internal static class MagicPanel
 
     private static RectTransform BuildList(RectTransform page, UI_Magic magic)
     {
-        var view = Ui.Box("MagicList", page.Transform, Top, new Vector2(0, -ListTop - ListHeight / 2), new Vector2(ListWidth, ListHeight));
+        var pos = new Vector2(0, -ListTop - ListHeight / 2);
+        Panel("ListBack", page.Transform, Top, pos, new Vector2(ListWidth + 10, ListHeight + 10), "Images/UI/Frame/panel_dark").RaycastTarget = false;
+        var view = Ui.Box("MagicList", page.Transform, Top, pos, new Vector2(ListWidth, ListHeight));
         var viewport = Ui.Stretch("Viewport", view.Transform);
         viewport.GameObject.AddComponent<RectMask2D>();
         var catcher = viewport.GameObject.AddComponent<Image>();

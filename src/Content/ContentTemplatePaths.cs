@@ -30,6 +30,9 @@ public static class ContentTemplatePaths
     /// <summary>A stage card of the lobby's world map (cloned by the list as it scrolls).</summary>
     public const string StageCard = "Prefebs/Lobby/StageLobby";
 
+    /// <summary>A skill cell of the lobby's skill page (cloned by the list as it scrolls).</summary>
+    public const string MagicCell = "Prefebs/Lobby/MagicCell";
+
     /// <summary>A mob walking down the stage preview.</summary>
     public const string PreviewWalker = "Prefebs/Lobby/PreviewMob";
 }

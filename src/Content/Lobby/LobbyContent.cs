@@ -13,6 +13,7 @@ public static class LobbyContent
     {
         SceneManager.Register(SceneName, LobbyScene.Build);
         Templates.Register(ContentTemplatePaths.StageCard, WorldMapPanel.BuildCard);
+        Templates.Register(ContentTemplatePaths.MagicCell, MagicPanel.BuildCell);
         Templates.Register(ContentTemplatePaths.PreviewWalker, StagePreviewPanel.BuildWalker);
     }
 }

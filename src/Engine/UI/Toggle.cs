@@ -5,7 +5,8 @@ namespace Spellstroke.Engine.UI;
 /// In an active <see cref="ToggleGroup"/>, turning one on turns the others off, and without
 /// <see cref="ToggleGroup.AllowSwitchOff"/> the last one on cannot be turned off.
 /// <see cref="OnValueChanged"/> gets the new value each time it changes.
-/// Moments: joins its group when enabled, leaves it when disabled.
+/// Moments: joins its group when enabled, leaves it when disabled; until it has joined, the group does not rule it
+/// (a page can set its toggles in its own OnEnable, before theirs has run).
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
@@ -50,7 +51,7 @@ public class Toggle : Selectable, IPointerClickHandler
         if (_isOn == value) return;
         bool before = _isOn;
         _isOn = value;
-        if (_group != null && _group.IsActiveAndEnabled && IsActiveAndEnabled)
+        if (_group != null && _group.IsActiveAndEnabled && IsActiveAndEnabled && _group.Has(this))
         {
             if (_isOn || (!_group.AnyTogglesOn() && !_group.AllowSwitchOff))
             {

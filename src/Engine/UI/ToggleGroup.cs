@@ -22,6 +22,8 @@ public sealed class ToggleGroup : Behaviour
 
     internal void UnregisterToggle(Toggle t) => _toggles.Remove(t);
 
+    internal bool Has(Toggle t) => _toggles.Contains(t);
+
     /// <summary>Turns every other toggle off.</summary>
     public void NotifyToggleOn(Toggle toggle, bool sendCallback = true)
     {

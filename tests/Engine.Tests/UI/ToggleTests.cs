@@ -55,6 +55,33 @@ public class ToggleTests
         Assert.Equal(0f, t[2].Graphic!.RendererAlpha);
     }
 
+    private sealed class ShowFirstOnEnable : Behaviour
+    {
+        public Toggle[] Toggles = [];
+
+        protected override void OnEnable()
+        {
+            for (int i = 0; i < Toggles.Length; i++) Toggles[i].SetIsOnWithoutNotify(i == 0);
+        }
+    }
+
+    [Fact]
+    public void A_page_that_sets_its_toggles_as_it_is_shown_again_keeps_its_choice()
+    {
+        var h = Host();
+        var (group, t, _) = Group(h, 3, allowSwitchOff: false);
+        // the page's own OnEnable runs before its toggles rejoin the group
+        group.GameObject.AddComponent<ShowFirstOnEnable>().Toggles = t;
+        t[2].IsOn = true;
+        group.GameObject.SetActive(false);
+        h.Step();
+
+        group.GameObject.SetActive(true);
+        h.Step();
+        Assert.Equal(new[] { true, false, false }, t.Select(x => x.IsOn));
+        Assert.Equal(t[0], group.GetFirstActiveToggle());
+    }
+
     [Fact]
     public void With_switch_off_allowed_every_toggle_may_be_off()
     {

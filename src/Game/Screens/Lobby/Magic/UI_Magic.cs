@@ -30,18 +30,9 @@ public class UI_Magic : Behaviour, IPage
         SetCategory(SkillInfo.Category.Fire);
     }
 
-    // The toggles are enabled after the page, so their group does not know them yet and would keep the one
-    // left on: each is set apart from the group, then joins it.
     private void ShowFireToggle()
     {
-        for (int i = 0; i < elementToggles.Length; i++)
-        {
-            var t = elementToggles[i];
-            var group = t.Group;
-            t.Group = null;
-            t.SetIsOnWithoutNotify(i == 0);
-            t.Group = group;
-        }
+        for (int i = 0; i < elementToggles.Length; i++) elementToggles[i].SetIsOnWithoutNotify(i == 0);
     }
 
     /// <summary>Lists the skills of the element, in table order.</summary>

@@ -85,6 +85,8 @@ internal static class EquipmentPanel
     {
         var row = Ui.Box("Filters", main.Transform, Centre, new Vector2(0, 232), new Vector2(680, 56));
         var group = row.GameObject.AddComponent<ToggleGroup>();
+        // the lit filter tapped again goes off: everything is listed
+        group.AllowSwitchOff = true;
         string?[] icons =
         [
             "Images/UI/Icons/slot_weapon", "Images/UI/Icons/slot_armor", "Images/UI/Icons/slot_accessory",

@@ -35,4 +35,8 @@ public static class ContentTemplatePaths
 
     /// <summary>A mob walking down the stage preview.</summary>
     public const string PreviewWalker = "Prefebs/Lobby/PreviewMob";
+
+    /// <summary>An inventory cell of the equipment page, and one of the fusion list.</summary>
+    public const string EquipmentCell = "Prefebs/Lobby/EquipmentCell";
+    public const string EquipmentFusionCell = "Prefebs/Lobby/EquipmentFusionCell";
 }

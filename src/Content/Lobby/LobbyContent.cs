@@ -15,5 +15,6 @@ public static class LobbyContent
         Templates.Register(ContentTemplatePaths.StageCard, WorldMapPanel.BuildCard);
         Templates.Register(ContentTemplatePaths.MagicCell, MagicPanel.BuildCell);
         Templates.Register(ContentTemplatePaths.PreviewWalker, StagePreviewPanel.BuildWalker);
+        EquipmentPanel.RegisterTemplates();
     }
 }

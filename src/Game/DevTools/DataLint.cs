@@ -17,6 +17,7 @@ public static partial class DataLint
         "Equip", "UnEquip", "SetMainItem", "SetMatItem", "EssenceCostBtnTxt", "EssenceCostBtnMaxLv",
         "AskToShowAd", "CrushAll", "LvUpRewardTxt", "LeftRevivalTime",
         "DiceEventMiracle", "DiceEventDanger", "DiceEventSelect", "DiceEventNone", "treasureBoxLeftTime", "treasureBoxLeftTime2",
+        "MainItemFusionMax",
     ];
 
     /// <summary>Keys the game writes into the player and run state itself; the global formula set must not target them.</summary>

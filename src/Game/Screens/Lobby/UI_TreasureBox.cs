@@ -97,7 +97,7 @@ public class UI_TreasureBox : Behaviour
         ShowResult(entry, free, item);
     }
 
-    public void ShowResult(InvenItem invenItem, bool free, Equipment eq) => boxResult?.Show(invenItem, box!, free, false);
+    public void ShowResult(InvenItem invenItem, bool free, Data.Tables.Equipment eq) => boxResult?.Show(invenItem, box!, free, false);
 
     /// <summary>Whether the player has the amount in the box's currency.</summary>
     public static bool CanPay(TreasureBox box, int amount) =>
@@ -111,7 +111,7 @@ public class UI_TreasureBox : Behaviour
     }
 
     /// <summary>A random item of the box; a grade with no item is reported and gives nothing.</summary>
-    public static Equipment? Roll(TreasureBox box)
+    public static Data.Tables.Equipment? Roll(TreasureBox box)
     {
         var item = box.GetRandomItem();
         if (item == null)

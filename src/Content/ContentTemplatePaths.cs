@@ -32,4 +32,7 @@ public static class ContentTemplatePaths
 
     /// <summary>A mob walking down the stage preview.</summary>
     public const string PreviewWalker = "Prefebs/Lobby/PreviewMob";
+
+    /// <summary>A companion cell of the lobby's companion list.</summary>
+    public const string FriendCell = "Prefebs/Lobby/FriendCell";
 }

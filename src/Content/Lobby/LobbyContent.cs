@@ -14,5 +14,6 @@ public static class LobbyContent
         SceneManager.Register(SceneName, LobbyScene.Build);
         Templates.Register(ContentTemplatePaths.StageCard, WorldMapPanel.BuildCard);
         Templates.Register(ContentTemplatePaths.PreviewWalker, StagePreviewPanel.BuildWalker);
+        Templates.Register(ContentTemplatePaths.FriendCell, FriendPanel.BuildCell);
     }
 }

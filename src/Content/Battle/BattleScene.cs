@@ -28,7 +28,7 @@ internal static class BattleScene
     /// <summary>Companion places (slots 0..4), relative to the hero; the fifth just in front of him, behind the shield line.</summary>
     public static readonly Vector3[] FriendPlaces =
     [
-        new(-1.5f, 0.15f, 0), new(1.5f, 0.15f, 0), new(-2.7f, 0.35f, 0), new(2.7f, 0.35f, 0), new(0, 0.6f, 0),
+        new(-1.5f, 0.15f, 0), new(1.5f, 0.15f, 0), new(-2.7f, 0.35f, 0), new(2.7f, 0.35f, 0), new(0, 0.8f, 0),
     ];
 
     public const float ShieldLineY = -4.6f;

@@ -39,4 +39,7 @@ public static class ContentTemplatePaths
     /// <summary>An inventory cell of the equipment page, and one of the fusion list.</summary>
     public const string EquipmentCell = "Prefebs/Lobby/EquipmentCell";
     public const string EquipmentFusionCell = "Prefebs/Lobby/EquipmentFusionCell";
+
+    /// <summary>A companion cell of the lobby's companion list.</summary>
+    public const string FriendCell = "Prefebs/Lobby/FriendCell";
 }

@@ -25,10 +25,10 @@ internal static class BattleScene
     public static readonly Vector3 HeroPlace = new(0, -5.3f, 0);
     public static readonly Vector3 HeroRandomEventPlace = new(-1.8f, -2.6f, 0);
 
-    /// <summary>Companion places (slots 0..3), relative to the hero.</summary>
+    /// <summary>Companion places (slots 0..4), relative to the hero; the fifth just in front of him, behind the shield line.</summary>
     public static readonly Vector3[] FriendPlaces =
     [
-        new(-1.5f, 0.15f, 0), new(1.5f, 0.15f, 0), new(-2.7f, 0.35f, 0), new(2.7f, 0.35f, 0),
+        new(-1.5f, 0.15f, 0), new(1.5f, 0.15f, 0), new(-2.7f, 0.35f, 0), new(2.7f, 0.35f, 0), new(0, 0.8f, 0),
     ];
 
     public const float ShieldLineY = -4.6f;
@@ -52,13 +52,19 @@ internal static class BattleScene
         bs.pool = pool;
         var heroParent = new GameObject("HeroUnitParent", parent: bsObj.Transform).Transform;
         heroParent.LocalPosition = HeroPlace;
+        var places = new Transform?[FriendPlaces.Length];
         for (int i = 0; i < FriendPlaces.Length; i++)
-            new GameObject("FriendPos" + i, parent: heroParent).Transform.LocalPosition = FriendPlaces[i];
+        {
+            var place = new GameObject("FriendPos" + i, parent: heroParent).Transform;
+            place.LocalPosition = FriendPlaces[i];
+            places[i] = place;
+        }
         var eventParent = new GameObject("HeroRandomEventParent", parent: bsObj.Transform).Transform;
         eventParent.LocalPosition = HeroRandomEventPlace;
         bs.heroUnitParent = heroParent;
         bs.heroUnitRandomEventParent = eventParent;
-        bs.friendPos = new Transform?[FriendPlaces.Length];
+        // the driver takes the first four from the hero parent's children when enabled; every place is set here
+        bs.friendPos = places;
         bs.GetItem = MobContent.GetItemGroup;
 
         var skillSystem = new GameObject("SkillSystem").AddComponent<SkillSystem>();

@@ -16,5 +16,6 @@ public static class LobbyContent
         Templates.Register(ContentTemplatePaths.MagicCell, MagicPanel.BuildCell);
         Templates.Register(ContentTemplatePaths.PreviewWalker, StagePreviewPanel.BuildWalker);
         EquipmentPanel.RegisterTemplates();
+        Templates.Register(ContentTemplatePaths.FriendCell, FriendPanel.BuildCell);
     }
 }

@@ -71,6 +71,13 @@ internal static class FriendPanel
 
     private static UI_IntList BuildList(RectTransform page)
     {
+        var back = Panel("ListBack", page.Transform, Top, Vector2.Zero, Vector2.Zero, "Images/UI/Frame/panel_dark");
+        back.RaycastTarget = false;
+        var backRt = back.RectTransform;
+        backRt.AnchorMin = new Vector2(0.5f, 0);
+        backRt.AnchorMax = new Vector2(0.5f, 1);
+        backRt.SizeDelta = new Vector2(CellWidth + 30, -ListTop);
+        backRt.AnchoredPosition = new Vector2(0, -ListTop / 2);
         var view = Ui.Box("FriendList", page.Transform, Top, Vector2.Zero, Vector2.Zero);
         view.AnchorMin = new Vector2(0.5f, 0);
         view.AnchorMax = new Vector2(0.5f, 1);

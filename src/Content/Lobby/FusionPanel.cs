@@ -73,9 +73,9 @@ internal static class FusionPanel
 
         cell.glow = Ui.Image("Glow", rt, Centre, Vector2.Zero, new Vector2(CellSize - 8, CellSize - 8), null);
         cell.glow.RaycastTarget = false;
-        cell.icon = Ui.Image("Icon", rt, Centre, new Vector2(0, 8), new Vector2(84, 84), null);
+        cell.icon = Ui.Image("Icon", rt, Centre, new Vector2(0, 2), new Vector2(80, 80), null);
         cell.icon.RaycastTarget = false;
-        cell.lvT = Text("LvT", rt, Bottom, new Vector2(0, 16), new Vector2(CellSize, 28), 20);
+        cell.lvT = Text("LvT", rt, TopLeft, new Vector2(CellSize / 2f, -24), new Vector2(CellSize - 28, 24), 18, TextAnchor.MiddleLeft);
         var mark = Panel("SelectMark", rt, Centre, Vector2.Zero, new Vector2(CellSize, CellSize), "Images/UI/Frame/cell_selected");
         mark.RaycastTarget = false;
         cell.selectMark = mark.GameObject;

@@ -21,6 +21,8 @@ internal static class GrowthPanel
         var group = page.GameObject.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = true;
 
+        Panel("RowsBack", page.Transform, Centre, new Vector2(0, FirstRowY - (RowCount - 1) * RowStep / 2), new Vector2(690, RowCount * RowStep + 14),
+            "Images/UI/Frame/panel_dark").RaycastTarget = false;
         for (int i = 0; i < RowCount; i++)
             BuildRow(page, growth, group, i + 1, new Vector2(0, FirstRowY - i * RowStep));
 
@@ -55,10 +57,15 @@ internal static class GrowthPanel
         cell.toggle = toggle;
 
         var iconRoot = Ui.Box("IconRoot", back.Transform, Left, new Vector2(50, 0), new Vector2(64, 64));
+        // the icons are drawn at three times their size: kept inside the row
+        iconRoot.LocalScale = new Vector3(0.8f, 0.8f, 1);
         cell.iconImg = Ui.Image("Icon", iconRoot.Transform, Centre, Vector2.Zero, new Vector2(32, 32), null);
         cell.iconImg.RaycastTarget = false;
         cell.nameT = Text("Name", back.Transform, Left, new Vector2(236, 18), new Vector2(220, 36), 28, TextAnchor.MiddleLeft, Gold);
         cell.descT = Text("Desc", back.Transform, Left, new Vector2(346, -18), new Vector2(440, 34), 22, TextAnchor.MiddleLeft, Muted);
         cell.lvT = Text("Lv", back.Transform, Right, new Vector2(-90, 18), new Vector2(160, 36), 26, TextAnchor.MiddleRight);
+        var lockMark = Ui.Image("LockMark", back.Transform, Right, new Vector2(-40, -16), new Vector2(40, 40), "Images/UI/Icons/lock");
+        lockMark.RaycastTarget = false;
+        cell.lockMark = lockMark.GameObject;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Tables;
@@ -37,6 +38,10 @@ internal static class ShopPanel
         box.nameT = Text("Name", p, Top, new Vector2(0, -50), new Vector2(600, 50), 36, color: Gold);
         box.nameT.Bold = true;
         box.descT = Text("Desc", p, Top, new Vector2(0, -120), new Vector2(600, 80), 24, color: Muted);
+        var chest = Ui.Image("BoxImg", p, Centre, new Vector2(0, -5), new Vector2(150, 150), "Images/UI/RandomEvent/event_chest");
+        chest.RaycastTarget = false;
+        // the gem box in a cooler colour
+        if (code == 2) chest.Color = Color.FromBytes(200, 170, 255);
         box.leftTimeT = Text("LeftTime", p, Bottom, new Vector2(0, 150), new Vector2(600, 40), 26);
 
         var face = Ui.Image("GotBtn", p, Bottom, new Vector2(0, 70), new Vector2(320, 90), "Images/UI/Button/btn_yellow", ImageType.Sliced);

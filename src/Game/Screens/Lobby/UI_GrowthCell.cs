@@ -23,6 +23,8 @@ public class UI_GrowthCell : Behaviour
     public Toggle? toggle;
     public int upgradeRewardCode;
     public UI_Growth? ui_growth;
+    /// <summary>Shown while the row is locked.</summary>
+    public GameObject? lockMark;
     public readonly PropertiesData props = new();
     public UpgradeReward? upgradeReward;
 
@@ -60,6 +62,7 @@ public class UI_GrowthCell : Behaviour
         var row = upgradeReward;
         IsLocked = row == null || lockValue > 0;
         if (toggle != null) toggle.Interactable = !IsLocked;
+        lockMark?.SetActive(IsLocked);
         if (row == null) return;
 
         int lv = UserData.Instance.growthInfos.Find(g => g.code == upgradeRewardCode)?.lv ?? 0;

@@ -102,8 +102,8 @@ public sealed class FriendPageTests : IDisposable
         var info = Assert.Single(user.friends);
         Assert.Equal((1, 1, 1, 1, 0), (info.code, info.lv1, info.lv2, info.lv3, info.slotIdx));
         Assert.Equal(8, info.properties.Get("Atk"));
-        Assert.Equal(("Atk", "8->10"), (Child(cell.propTxt1, 0), Child(cell.propTxt1, 1)));
-        Assert.Equal(("Atk", "70"), (Child(cell.lvUpBtn1, 0), Child(cell.lvUpBtn1, 1)));
+        Assert.Equal(("공격력", "8->10"), (Child(cell.propTxt1, 0), Child(cell.propTxt1, 1)));
+        Assert.Equal(("공격력", "70"), (Child(cell.lvUpBtn1, 0), Child(cell.lvUpBtn1, 1)));
     }
 
     [Fact]

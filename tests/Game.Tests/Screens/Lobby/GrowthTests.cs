@@ -88,6 +88,7 @@ public sealed class GrowthTests : IDisposable
         world.Tap((RectTransform)Row(code).Transform);
         Assert.Equal(locked, growth.selectedCell == null);
         Assert.Equal(!locked, Row(code).toggle!.Interactable);
+        Assert.Equal(locked, Row(code).lockMark!.ActiveSelf);
 
         // the guard holds even when the row is forced in
         growth.SelectCell(Row(code));

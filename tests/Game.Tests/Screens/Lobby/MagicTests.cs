@@ -127,9 +127,9 @@ public sealed class MagicTests : IDisposable
         Assert.False(fire.buyPopupObj!.ActiveSelf);
         Assert.Equal(("화염 피해 배율", "2.1->2.35"), Row(fire.propTxt1));
         Assert.Equal(("폭발 피해 배율", "1->1.2"), Row(fire.propTxt3));
-        Assert.Equal(("FireRate", "정수 100"), Btn(fire.lvUpBtn1));
-        Assert.Equal(("BurnDam", "정수 210"), Btn(fire.lvUpBtn2));
-        Assert.Equal(("ExplodeRate", "정수 140"), Btn(fire.lvUpBtn3));
+        Assert.Equal(("화염 피해 배율", "정수 100"), Btn(fire.lvUpBtn1)); // the shown name, not the key
+        Assert.Equal(("화상 피해", "정수 210"), Btn(fire.lvUpBtn2));
+        Assert.Equal(("폭발 피해 배율", "정수 140"), Btn(fire.lvUpBtn3));
         Assert.All(new[] { fire.lvUpBtn1, fire.lvUpBtn2, fire.lvUpBtn3 }, b => Assert.True(b!.Interactable));
     }
 

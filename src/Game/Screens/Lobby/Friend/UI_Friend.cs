@@ -28,12 +28,7 @@ public class UI_Friend : Behaviour, IPage
 
     protected override void OnEnable()
     {
-        // the toggles may not be back in their group yet, which would then force the last one on again
-        var group = kindToggles.Count > 0 ? kindToggles[0].Group : null;
-        bool allowOff = group?.AllowSwitchOff ?? false;
-        if (group != null) group.AllowSwitchOff = true;
         for (int i = 0; i < kindToggles.Count; i++) kindToggles[i].SetIsOnWithoutNotify(i == 0);
-        if (group != null) group.AllowSwitchOff = allowOff;
         SetKind(Kind.Witch);
     }
 

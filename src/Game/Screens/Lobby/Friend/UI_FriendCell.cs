@@ -154,17 +154,17 @@ public class UI_FriendCell : TableViewCell<int>
     private void UpdateLvUpBtns()
     {
         if (friend == null) return;
-        UpdateLvUpBtn(lvUpBtn1, friend.propName1, 1);
-        UpdateLvUpBtn(lvUpBtn2, friend.propName2, 2);
-        UpdateLvUpBtn(lvUpBtn3, friend.propName3, 3);
+        UpdateLvUpBtn(lvUpBtn1, friend.propName1, friend.propNameDesc1, 1);
+        UpdateLvUpBtn(lvUpBtn2, friend.propName2, friend.propNameDesc2, 2);
+        UpdateLvUpBtn(lvUpBtn3, friend.propName3, friend.propNameDesc3, 3);
     }
 
     // A level at or past its cap shows the maximum sign and turns the button off.
-    private void UpdateLvUpBtn(Button? lvUpBtn, string propName, int number)
+    private void UpdateLvUpBtn(Button? lvUpBtn, string propName, string propNameDesc, int number)
     {
         if (lvUpBtn == null) return;
         string n = number.ToString(CultureInfo.InvariantCulture);
-        SetChildText(lvUpBtn.Transform, 0, propName);
+        SetChildText(lvUpBtn.Transform, 0, Shown(propName, propNameDesc));
         bool atMax = (int)props.Get("lv" + n) >= (int)props.Get("MaxLv" + n);
         SetChildText(lvUpBtn.Transform, 1, atMax ? GameData.FindEtcStr(MaxLvBtnKey) : UtilExt.ToSimpleStrKM((int)props.Get("EsCost" + n)));
         lvUpBtn.Interactable = !atMax;
@@ -174,7 +174,7 @@ public class UI_FriendCell : TableViewCell<int>
     // is read from the bag with the level raised for a moment.
     private void UpdatePropTxt(string propName, string propNameDesc, int maxLv, int lv, Transform? propTf, string propLvName)
     {
-        SetChildText(propTf, 0, propName);
+        SetChildText(propTf, 0, Shown(propName, propNameDesc));
         double a = props.Get(propName);
         if (lv >= maxLv)
         {
@@ -186,6 +186,9 @@ public class UI_FriendCell : TableViewCell<int>
         SetChildText(propTf, 1, string.Format(CultureInfo.InvariantCulture, "{0}->{1}", ValueText(a), ValueText(b)));
         props.ChainSet(propLvName, lv);
     }
+
+    // The property's shown name: its display name, or its key when the row gives none.
+    private static string Shown(string propName, string propNameDesc) => string.IsNullOrEmpty(propNameDesc) ? propName : propNameDesc;
 
     private void UpdatePropWhenNotHas(string propName, string propNameDesc, Transform? propTf)
     {

@@ -60,7 +60,7 @@ public class UI_MagicCell : TableViewCell<int>
             GameData.ClearAndApplyProps(r.propCode, bag, FormulaSet);
             SetLevels(bag, l1, l2, l3);
             string propName = PropName(r, n);
-            UpdateLvUpBtn(bag, LvUpBtn(n), propName, n);
+            UpdateLvUpBtn(bag, LvUpBtn(n), propName, n, PropNameDesc(r, n));
             if (skill != null)
                 UpdatePropTxt(bag, skill, propName, PropNameDesc(r, n), (int)SkillProp.Get("MaxLv" + N(n)), Level(skill, n), PropTxt(n), "lv" + N(n));
             else
@@ -85,13 +85,13 @@ public class UI_MagicCell : TableViewCell<int>
     }
 
     /// <summary>
-    /// The property name and the price of the next level, or the maximum sign on a button that takes no press.
-    /// The cap and the price are the skill's own: a sub-skill's rows need not name them.
+    /// The property's shown name (its key when it has none) and the price of the next level, or the maximum sign on a
+    /// button that takes no press. The cap and the price are the skill's own: a sub-skill's rows need not name them.
     /// </summary>
-    public void UpdateLvUpBtn(PropertiesData props, Button? lvUpBtn, string propName, int number)
+    public void UpdateLvUpBtn(PropertiesData props, Button? lvUpBtn, string propName, int number, string? shownName = null)
     {
         if (lvUpBtn == null) return;
-        SetChildText(lvUpBtn.Transform, 0, propName);
+        SetChildText(lvUpBtn.Transform, 0, string.IsNullOrEmpty(shownName) ? propName : shownName);
         if (LevelIn(props, number) >= (int)SkillProp.Get("MaxLv" + N(number)))
         {
             SetChildText(lvUpBtn.Transform, 1, GameData.FindEtcStr("EssenceCostBtnMaxLv"));

@@ -1,0 +1,134 @@
+using Spellstroke.Content;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Storage;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Lobby;
+using Spellstroke.Game.Screens.Lobby.Equipment;
+using Spellstroke.Game.Screens.Lobby.Friend;
+using Spellstroke.Game.Screens.Lobby.Magic;
+
+namespace Spellstroke.Desktop.Tests;
+
+/// <summary>The lobby's pages in the window: bought, equipped and upgraded with the X server's pointer, then a restart.</summary>
+public sealed class LobbyPagesWindowTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("spellstroke-pages-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    // A program start on the data folder: a fresh engine and game, the store read from disk, the document loaded.
+    private void Start()
+    {
+        WindowWorld.Fresh(seed: 5);
+        PlayerPrefs.Configure(dataDir);
+        GameData.Initialize();
+        ContentRegistry.RegisterAll();
+        ContentRegistry.RegisterDataTemplates(GameData.Instance!);
+        PlayData.Instance.LoadProp();
+    }
+
+    private static RectTransform Descendant(Transform root, string name)
+    {
+        if (root.GameObject.Name == name && root is RectTransform rt) return rt;
+        foreach (var child in root.Children)
+            if (Descendant(child, name) is { } found) return found;
+        return null!;
+    }
+
+    [WindowFact]
+    public void A_skill_a_companion_an_equipped_and_upgraded_staff_bought_with_the_pointer_are_there_after_a_restart()
+    {
+        var before = SharedHost.Run(host =>
+        {
+            Start();
+            try
+            {
+                var user = UserData.Instance;
+                user.Gold = 5000;
+                user.Gem = 5000;
+                user.level = 5;
+                PlayData.Instance.ApplyUserLevel();
+                user.EssenceInStore = 500;
+                var staff = user.AddItem(102, 1);
+                user.AddItem(1, 12);
+                Assert.True(user.Save(), "the seeded save was not written");
+                ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    void Click(string what, RectTransform? rt)
+                    {
+                        Assert.True(rt != null && rt.GameObject.ActiveInHierarchy, $"step '{what}': the target is not shown");
+                        var (px, py) = XInputWindowTests.OnScreen(host, XInputWindowTests.Centre(rt!));
+                        x.MoveTo(px, py);
+                        host.StepFrames(2);
+                        x.Click();
+                        host.StepFrames(4);
+                    }
+                    RectTransform Tab(int i) => (RectTransform)GameObject.Find("Tab" + i)!.Transform;
+
+                    Click("the skill tab", Tab(2));
+                    UI_MagicCell? fire = null;
+                    XInputWindowTests.Until(host, "the skill page lists the fire skills",
+                        () => (fire = GameObject.FindObjectsOfType<UI_MagicCell>().FirstOrDefault(c => c.nowUsing && c.DataIndex == 0 && c.GameObject.ActiveInHierarchy)) != null);
+                    int skillCode = fire!.skillInfo!.code;
+                    Click("buy the first fire skill", Descendant(fire.Transform, "BuyBtn"));
+                    XInputWindowTests.Until(host, "the skill is owned", () => user.hero!.skills.Any(s => s.skillInfoCode == skillCode));
+
+                    Click("the companion tab", Tab(3));
+                    UI_FriendCell? witch = null;
+                    XInputWindowTests.Until(host, "the companion page lists the witches",
+                        () => (witch = GameObject.FindObjectsOfType<UI_FriendCell>().FirstOrDefault(c => c.nowUsing && c.DataIndex == 0 && c.GameObject.ActiveInHierarchy)) != null);
+                    int friendCode = witch!.friend!.code;
+                    Click("buy the first companion", Descendant(witch.Transform, "BuyBtn"));
+                    XInputWindowTests.Until(host, "the companion is owned", () => user.friends.Any(f => f.code == friendCode));
+
+                    Click("the equipment tab", Tab(1));
+                    var cell = GameObject.FindObjectsOfType<UI_EquipmentCell>().First(c => !c.isEquipSlotCell && c.item == staff);
+                    Click("the staff in the list", (RectTransform)cell.Transform);
+                    var detail = GameObject.FindObjectOfType<UI_EquipmentDetail>()!;
+                    Click("equip", Descendant(detail.Transform, "EquipBtn"));
+                    XInputWindowTests.Until(host, "the staff is worn", () => user.GetEquipedItem(EquipedPart.Weapon) == staff);
+                    if (!detail.GameObject.ActiveInHierarchy) Click("the staff again", (RectTransform)cell.Transform);
+                    int level = staff.level;
+                    Click("upgrade", (RectTransform)detail.lvUpBtn!.Transform);
+                    XInputWindowTests.Until(host, "the staff is upgraded", () => staff.level == level + 1);
+
+                    Click("the home tab", Tab(0));
+                    XInputWindowTests.Until(host, "home", () => GameObject.Find("UI_Page")!.GetComponent<UI_Page>()!.title!.Text == "로비");
+                    return (skillCode, friendCode, level: staff.level, gold: user.Gold, gem: user.Gem, essence: user.EssenceInStore);
+                });
+            }
+            finally
+            {
+                Input.SetButton(0, false);
+                // the window closing: the page host saves
+                GameLoop.SendApplicationQuit();
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        Assert.True(before.gold < 5000 && before.gem < 5000, $"nothing was paid: gold {before.gold}, gems {before.gem}");
+
+        var after = SharedHost.Run(_ =>
+        {
+            Start();
+            var user = UserData.Instance;
+            var worn = user.GetEquipedItem(EquipedPart.Weapon);
+            return (skill: user.hero!.skills.Any(s => s.skillInfoCode == before.skillCode), friend: user.friends.Any(f => f.code == before.friendCode),
+                worn: (worn?.itemCode, worn?.level), user.Gold, user.Gem, user.EssenceInStore);
+        });
+        Assert.True(after.skill, "the bought skill is gone after the restart");
+        Assert.True(after.friend, "the bought companion is gone after the restart");
+        Assert.Equal((102, before.level), after.worn);
+        Assert.Equal((before.gold, before.gem, before.essence), (after.Gold, after.Gem, after.EssenceInStore));
+    }
+}

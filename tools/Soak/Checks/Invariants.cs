@@ -34,6 +34,9 @@ public sealed class Invariants(int seed, LogWatch log)
     public IReadOnlyList<Fault> Faults => _faults;
     public bool Failed => _faults.Count > 0;
 
+    /// <summary>Told the text of each save that reached the disk.</summary>
+    public Action<string>? OnSaved { get; init; }
+
     /// <summary>Saves checked so far.</summary>
     public int SavesChecked { get; private set; }
 
@@ -83,6 +86,7 @@ public sealed class Invariants(int seed, LogWatch log)
         if (ReferenceEquals(text, _savedText) || PlayerPrefs.Store.HasUnsavedChanges) return;
         _savedText = text;
         SavesChecked++;
+        OnSaved?.Invoke(text);
         SaveData? doc;
         try
         {

@@ -58,6 +58,9 @@ public sealed class PreferenceStore
     /// <summary>Test seam: runs at each step of a save; an exception it throws fails the save there.</summary>
     internal Action<SaveStep>? FaultAt { get; set; }
 
+    /// <summary>Test seam: wraps the temporary file's stream (left open) that a save writes through, e.g. one that fails at a chosen byte.</summary>
+    internal Func<Stream, Stream>? WrapWriter { get; set; }
+
     /// <summary>True when something changed since the last load or save.</summary>
     public bool HasUnsavedChanges { get { lock (_gate) return _dirty; } }
 
@@ -158,8 +161,10 @@ public sealed class PreferenceStore
         var bytes = new UTF8Encoding(false).GetBytes(JsonSetup.Write(ToDocument(), indented: true));
         using (var tmp = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            tmp.Write(bytes);
+            var writer = WrapWriter?.Invoke(tmp) ?? tmp;
+            writer.Write(bytes);
             FaultAt?.Invoke(SaveStep.TempWritten);
+            writer.Flush();
             tmp.Flush(flushToDisk: true);
         }
         bool hadFile = File.Exists(FilePath);

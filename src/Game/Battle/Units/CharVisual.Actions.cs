@@ -122,6 +122,10 @@ public partial class CharVisual
             Action.Attack or Action.Attack2 or Action.Attack3 or Action.Attack4 or Action.Attack5 => !afterAttackStop,
             _ => false,
         };
+        // as with frame sequences, an attack the skeleton lacks plays its first attack
+        if (a is Action.Attack2 or Action.Attack3 or Action.Attack4 or Action.Attack5
+            && sk.SkeletonDataAsset?.FindAnimation(name) == null && sk.SkeletonDataAsset?.FindAnimation("attack") != null)
+            name = "attack";
         if (sk.SkeletonDataAsset?.FindAnimation(name) == null)
         {
             Log.Error($"CharVisual: skeleton '{sk.SkeletonDataAsset?.Name}' has no animation \"{name}\"");

@@ -65,6 +65,14 @@ public static class EventBus
     /// <summary>How many handlers the type has.</summary>
     public static int HandlerCount<T>() => handlerDic.TryGetValue(typeof(T), out var list) ? list.Count : 0;
 
+    /// <summary>How many handlers there are of every type together.</summary>
+    public static int HandlerCountAll()
+    {
+        int n = 0;
+        foreach (var list in handlerDic.Values) n += list.Count;
+        return n;
+    }
+
     /// <summary>Drops every subscription (an engine reset).</summary>
     internal static void ResetState()
     {

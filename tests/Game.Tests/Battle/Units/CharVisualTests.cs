@@ -316,6 +316,24 @@ public sealed class CharVisualTests : IDisposable
         Assert.Equal(0f, block.GetFloat(Material.FillPhase));
     }
 
+    [Theory]
+    [InlineData(Action.Attack2)]
+    [InlineData(Action.Attack3)]
+    [InlineData(Action.Attack5)]
+    public void A_skeleton_without_the_numbered_attack_plays_its_first_attack_without_an_error(Action attack)
+    {
+        using var log = new MemoryLogSink();
+        var v = Look(0, withSkeleton: true);
+        v.Init("phantom");
+        v.afterAttackStop = true;
+
+        v.CurrentAction = attack;
+
+        var track = v.skAni!.AnimationState.GetCurrent(0)!;
+        Assert.Equal(("attack", false), (track.AnimationName, track.Loop));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void Sprite_set_up_hides_the_templates_skeleton()
     {

@@ -7,12 +7,14 @@ using Spellstroke.Game.Screens.Lobby;
 namespace Spellstroke.Soak.Play;
 
 /// <summary>
-/// The lobby pages a player spends on: the growth upgrades, the treasure boxes and the essence store. A new page
+/// The lobby pages a player spends on: the growth upgrades, the treasure boxes, the essence store, and (in
+/// LobbyActions.Pages.cs) the skills, the companions and the equipment. A new page
 /// adds its action to <see cref="All"/>.
 /// </summary>
-public static class LobbyActions
+public static partial class LobbyActions
 {
-    public static IReadOnlyList<LobbyAction> All { get; } = [new BuyGrowth(), new OpenTreasureBox(), new StoreEssence()];
+    public static IReadOnlyList<LobbyAction> All { get; } =
+        [new BuyGrowth(), new OpenTreasureBox(), new StoreEssence(), new BuySkill(), new BuyCompanion(), new EquipAndUpgrade()];
 
     /// <summary>Taps a bottom tab when it is not locked; false when it is.</summary>
     internal static bool OpenTab(HeadlessPlayer player, int index)

@@ -49,7 +49,8 @@ public sealed class SoakRun(SoakOptions options, TextWriter? progress = null, Ac
                 progress?.Write(Bar(run, options.Runs, floors, wall.Elapsed));
             }
             heapEnd = Heap();
-            if (options.Runs >= 20 && heapEnd > heap10 * (1 + HeapMargin) + HeapSlack)
+            // measured only when the soak reached run 10 and went on from there
+            if (options.Runs >= 20 && runs >= 20 && heap10 > 0 && heapEnd > heap10 * (1 + HeapMargin) + HeapSlack)
                 checks.Fail("heap-steady", $"the heap after a collection grew from {heap10 / 1024} KiB at run 10 to {heapEnd / 1024} KiB at run {runs}");
         }
         finally

@@ -53,19 +53,4 @@ internal static class LobbyUi
     }
 
     public static Sprite? Sprite(string path) => Engine.Assets.Resources.LoadSprite(path);
-
-    /// <summary>A page titled by its key's text, showing its tab's picture.</summary>
-    public static GameObject TitledPage(RectTransform pages, string name, string pageKey, string icon)
-    {
-        var page = Ui.Stretch(name, pages.Transform);
-        page.GameObject.AddComponent<Game.Screens.Lobby.UI_TitledPage>().pageKey = pageKey;
-        var panel = Panel("Panel", page.Transform, Centre, Vector2.Zero, new Vector2(660, 860));
-        panel.RaycastTarget = false;
-        var root = Ui.Box("IconRoot", panel.Transform, Centre, new Vector2(0, 60), new Vector2(32, 32));
-        root.LocalScale = new Vector3(6, 6, 6);
-        Ui.Image("Icon", root, Centre, Vector2.Zero, new Vector2(32, 32), "Images/UI/Tab/" + icon).RaycastTarget = false;
-        Text("Title", panel.Transform, Centre, new Vector2(0, -150), new Vector2(560, 60), 40, color: Gold,
-            text: Game.Data.Tables.GameData.FindEtcStr(pageKey)).Bold = true;
-        return page.GameObject;
-    }
 }

@@ -212,6 +212,9 @@ public sealed class SaveTests : IDisposable
                 Assert.Empty(u.inventory[0].usedScrollCount);
                 Assert.Equal(1, u.AddItem(300, 1).code);
             } },
+        // an older save with every companion in slot 0: each after the first moves to the next free slot
+        { """{"friends":[{"code":1,"slotIdx":0},{"code":2,"slotIdx":0},{"code":3,"slotIdx":2},{"code":4,"slotIdx":-1},{"code":5,"slotIdx":2}]}""", u =>
+            Assert.Equal([0, 1, 2, -1, 3], u.friends.Select(f => f.slotIdx)) },
         { """{"friends":null,"intentory":[null],"growthInfos":null,"hero":{"visualCode":2,"skills":null}}""", u =>
             {
                 Assert.Empty(u.friends);

@@ -145,12 +145,30 @@ public sealed partial class UserData
         foreach (var item in doc.intentory) item.usedScrollCount = NoNulls(item.usedScrollCount);
         if (doc.hero != null) doc.hero.skills = NoNulls(doc.hero.skills);
 
+        SeparateCompanions(doc.friends);
+
         var slots = doc.equipmentSlot;
         if (slots == null || slots.Length != SlotCount)
         {
             var six = new int[SlotCount];
             if (slots != null) Array.Copy(slots, six, Math.Min(slots.Length, SlotCount));
             doc.equipmentSlot = six;
+        }
+    }
+
+    /// <summary>
+    /// Older saves put every bought companion in battle slot 0: a companion whose slot an earlier one holds moves to
+    /// the first free battle slot, or out of battle when all are taken.
+    /// </summary>
+    private static void SeparateCompanions(List<FriendInfo> friends)
+    {
+        var taken = new bool[FriendSlotCount];
+        foreach (var f in friends)
+        {
+            if (f.slotIdx < 0 || f.slotIdx >= FriendSlotCount) continue;
+            if (!taken[f.slotIdx]) { taken[f.slotIdx] = true; continue; }
+            f.slotIdx = Array.IndexOf(taken, false);
+            if (f.slotIdx >= 0) taken[f.slotIdx] = true;
         }
     }
 

@@ -33,6 +33,9 @@ public sealed partial class UserData : IHasPropertiesData
     /// <summary>The number of equipment slots (<see cref="EquipedPart"/>).</summary>
     public const int SlotCount = 6;
 
+    /// <summary>Companions' battle slots.</summary>
+    public const int FriendSlotCount = 5;
+
     private static UserData? _instance;
 
     /// <summary>The one player state, made on first use.</summary>

@@ -11,7 +11,7 @@ namespace Spellstroke.Game.Screens.Lobby.Friend;
 /// </summary>
 public class UI_FriendEquipPopup : Behaviour
 {
-    public const int SlotCount = 5;
+    public const int SlotCount = UserData.FriendSlotCount;
 
     /// <summary>Its first five children are the slots; child 1 of each is the slot's image.</summary>
     public GameObject? skillSlotParent;

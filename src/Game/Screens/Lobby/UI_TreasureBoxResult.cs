@@ -35,6 +35,12 @@ public class UI_TreasureBoxResult : Behaviour
         var row = Lookup.Row(Lookup.Data?.Equipment, item.itemCode);
         if (itemName != null) itemName.Text = row?.Name?.kor ?? "";
         if (itemDesc != null) itemDesc.Text = row?.Desc?.kor ?? "";
+        // the item's picture, hidden when it has none (an empty image draws a white square)
+        if (icon != null)
+        {
+            icon.Sprite = row?.Icon;
+            icon.Enabled = icon.Sprite != null;
+        }
         if (costT != null) costT.Text = "x" + Price.ToString(CultureInfo.InvariantCulture);
     }
 

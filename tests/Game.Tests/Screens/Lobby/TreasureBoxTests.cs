@@ -55,6 +55,8 @@ public sealed class TreasureBoxTests : IDisposable
         Assert.True(Result.GameObject.ActiveSelf);
         Assert.True(Result.isFree);
         Assert.Equal("x600", Result.costT!.Text);
+        Assert.NotNull(Result.icon!.Sprite);
+        Assert.Same(Result.invenItem!.Equipment!.Icon, Result.icon.Sprite);
 
         clock.Advance(1);
         world.Host.Step();

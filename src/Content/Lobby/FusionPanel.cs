@@ -78,6 +78,8 @@ internal static class FusionPanel
         cell.lvT = Text("LvT", rt, TopLeft, new Vector2(CellSize / 2f, -24), new Vector2(CellSize - 28, 24), 18, TextAnchor.MiddleLeft);
         var mark = Panel("SelectMark", rt, Centre, Vector2.Zero, new Vector2(CellSize, CellSize), "Images/UI/Frame/cell_selected");
         mark.RaycastTarget = false;
+        // under the picture: the chosen cell still shows its item
+        mark.Transform.SetSiblingIndex(0);
         cell.selectMark = mark.GameObject;
         mark.GameObject.SetActive(false);
         return go;

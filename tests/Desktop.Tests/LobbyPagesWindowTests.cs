@@ -118,13 +118,22 @@ public sealed class LobbyPagesWindowTests : IDisposable
         });
         Assert.True(before.gold < 5000 && before.gem < 5000, $"nothing was paid: gold {before.gold}, gems {before.gem}");
 
-        var after = SharedHost.Run(_ =>
+        var after = SharedHost.Run(host =>
         {
             Start();
-            var user = UserData.Instance;
-            var worn = user.GetEquipedItem(EquipedPart.Weapon);
-            return (skill: user.hero!.skills.Any(s => s.skillInfoCode == before.skillCode), friend: user.friends.Any(f => f.code == before.friendCode),
-                worn: (worn?.itemCode, worn?.level), user.Gold, user.Gem, user.EssenceInStore);
+            try
+            {
+                var user = UserData.Instance;
+                var worn = user.GetEquipedItem(EquipedPart.Weapon);
+                return (skill: user.hero!.skills.Any(s => s.skillInfoCode == before.skillCode), friend: user.friends.Any(f => f.code == before.friendCode),
+                    worn: (worn?.itemCode, worn?.level), user.Gold, user.Gem, user.EssenceInStore);
+            }
+            finally
+            {
+                // the next test finds the demo scene, as every window test leaves it
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
         });
         Assert.True(after.skill, "the bought skill is gone after the restart");
         Assert.True(after.friend, "the bought companion is gone after the restart");

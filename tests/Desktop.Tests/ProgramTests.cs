@@ -52,7 +52,7 @@ public class ProgramTests
     {
         var (code, err) = Run(["--scene", scene]);
         Assert.Equal(2, code);
-        Assert.Equal($"Spellstroke: no scene '{scene}' to open; the scenes are LoglikeLobby, Battle, Gallery, Demo", err);
+        Assert.Equal($"Spellstroke: no scene '{scene}' to open; the scenes are LoglikeLobby, Battle, Gallery, Demo, NewLobby, TestBattle, Test1", err);
     }
 
     [Theory]

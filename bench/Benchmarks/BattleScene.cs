@@ -38,7 +38,7 @@ public sealed class BattleScene
     public const int LifeHits = 400;
 
     /// <summary>The floors the check holds the scene to: mobs hit a frame, and missiles inside the field.</summary>
-    public const double MinHitsPerFrameShare = 0.1;
+    public const double MinHitsPerFrame = 10;
     public const int MinMissilesInside = ProjectileCount * 9 / 10;
 
     /// <summary>The straight missile that reflects off the side walls.</summary>
@@ -187,7 +187,7 @@ public sealed class BattleScene
         var faults = new List<string>();
         if (c.LiveMobs < MobCount * 8 / 10) faults.Add($"{c.LiveMobs} live mobs of {MobCount} (at least {MobCount * 8 / 10})");
         if (c.MissilesInside < MinMissilesInside) faults.Add($"{c.MissilesInside} missiles inside the field (at least {MinMissilesInside})");
-        if (c.HitsPerFrame < MinHitsPerFrameShare * MobCount) faults.Add($"{c.HitsPerFrame:F1} mobs hit a frame (at least {MinHitsPerFrameShare * MobCount:F0})");
+        if (c.HitsPerFrame < MinHitsPerFrame) faults.Add($"{c.HitsPerFrame:F1} mobs hit a frame (at least {MinHitsPerFrame:F0})");
         if (c.GameEnd) faults.Add("the battle ended");
         if (faults.Count > 0)
             throw new InvalidOperationException($"the fight did not hold {when}: {string.Join("; ", faults)}");

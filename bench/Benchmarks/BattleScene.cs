@@ -7,6 +7,7 @@ using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Random;
 using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Services;
@@ -16,28 +17,53 @@ using Spellstroke.Game.Skills;
 namespace Spellstroke.Benchmarks;
 
 /// <summary>
-/// The crowded battle the battle benchmarks share: floor 1 of the shipped document, entered through the
-/// transition, with 300 live mobs (summoned by the battle, too tough to die) and 200 piercing hero missiles
-/// bouncing between the side walls through them. The hero cannot die and casts nothing by himself, so the
-/// scene stays the same from frame to frame. Built on a freshly reset engine and game (the build resets them),
-/// stepping the game loop itself at 60 frames a second; a window host may draw it afterwards.
+/// The fight the battle benchmarks share: floor 1 of the shipped document, entered through the transition, with
+/// a crowd of mobs (the game's cap of 100, or 300) summoned by the battle and 200 of the hero's reflecting
+/// missiles bouncing between the side walls through them, while the hero casts the shipped beam and bowl
+/// skills into the crowd. Mobs die of their hits and are summoned again (<see cref="FightKeeper"/>), so hits,
+/// damage texts, hit effects, deaths and drops go on for the whole run. The hero cannot die and does not
+/// level up. Built on a freshly reset engine and game (the build resets them), stepping the game loop itself at
+/// 60 frames a second; a window host may draw it afterwards. <see cref="Check"/> fails when the fight has
+/// stopped: too few hits a frame, too few missiles inside the field, too few live mobs, or the battle ended.
 /// </summary>
 public sealed class BattleScene
 {
-    public const int MobCount = 300;
+    /// <summary>The game's mob cap.</summary>
+    public const int CapMobs = 100;
+    public const int CrowdMobs = 300;
     public const int ProjectileCount = 200;
     public const float Frame = 1f / 60f;
 
-    private static readonly int[] MissileSkills = [203, 201];
+    /// <summary>Hits a mob takes before it dies, on average: mobs die and come back all through a run.</summary>
+    public const int LifeHits = 400;
 
-    private BattleScene(BattleSystem battle) => Battle = battle;
+    /// <summary>The floors the check holds the scene to: mobs hit a frame, and missiles inside the field.</summary>
+    public const double MinHitsPerFrame = 10;
+    public const int MinMissilesInside = ProjectileCount * 9 / 10;
+
+    /// <summary>The straight missile that reflects off the side walls.</summary>
+    public const int MissileSkillCode = 207;
+
+    /// <summary>The shipped beams and bowls the hero casts into the crowd in turn.</summary>
+    public static readonly int[] CastSkillCodes = [209, 204, 211, 205, 202];
+
+    private BattleScene(BattleSystem battle, FightKeeper keeper, Skill missile, int mobCount)
+    {
+        Battle = battle;
+        Keeper = keeper;
+        Missile = missile;
+        MobCount = mobCount;
+    }
 
     public BattleSystem Battle { get; }
+    public FightKeeper Keeper { get; }
+    public Skill Missile { get; }
+    public int MobCount { get; }
 
     /// <summary>One frame of the game loop, as the hosts run it.</summary>
     public static void Step() => GameLoop.RunFrame(Frame);
 
-    public static BattleScene Build()
+    public static BattleScene Build(int mobCount = CapMobs)
     {
         GameState.Start();
         EngineState.Reset();
@@ -61,28 +87,31 @@ public sealed class BattleScene
         hero.basicAtkState.autoActive = false;
         Immortal(hero.props);
 
-        // the mobs: a grid over the upper field, through the battle's own summoner
-        bs.MaxMobCount = MobCount + 100;
+        // the mob objects at the cap: the live ones and those still dying
+        bs.MaxMobCount = mobCount;
         // a mob crowded off the field stays on it: the count holds
         ObjStore.Instance!.screenOutDeadTime = float.MaxValue;
         int mobCode = data.MobInfo.First(m => !m.isBoss).code;
-        for (int i = 0; i < MobCount; i++)
-        {
-            var at = new Vector2(-3.2f + 6.4f * (i % 20) / 19f, -1f + 6f * (i / 20) / 14f);
-            var mob = bs.SummonMob(at, mobCode) ?? throw new InvalidOperationException($"mob {i} was not summoned");
-            Immortal(mob.props);
-        }
+
+        // the keeper lives in the battle's scene (the loading scene, still active now, goes away)
+        Spellstroke.Engine.Scenes.SceneManager.SetActiveScene(bs.GameObject.Scene);
+        var keeperObject = new GameObject("FightKeeper");
+        var keeper = keeperObject.AddComponent<FightKeeper>();
+        keeper.Setup(bs, mobCode, mobCount);
+        keeper.Refill(); // the mobs: the battle's own summoner, over the upper field
         RunFrames(120);   // the summon effects end, the mobs are on the field
 
-        // the missiles: the hero's own piercing missile, living for ever and bouncing off the side walls
-        var skill = MissileSkill();
+        // the missiles: the hero's own reflecting missile, living for ever and bouncing off the side walls
+        var skill = NewSkill(MissileSkillCode);
+        if (skill.SkillInfo?.SkillBowl is not { moveType: SkillBowl.MoveType.Straight, isBeam: false, ReflectTypeByObstacle: ReflectType.Reflect })
+            throw new InvalidOperationException($"skill {MissileSkillCode} is no straight missile reflecting off the walls");
         skill.SetParamFromHost(hero.props);
         skill.properties.Set("LifeTime", 1e9);
+        // each bounce would add the bowl's reflection bonus (a larger missile); over endless bounces the missiles
+        // would outgrow the field and leave it
+        skill.reflectOrignPropsByObsctacle = new PropertiesData();
         for (int i = 0; i < ProjectileCount; i++)
-        {
-            var from = new Vector3(-3f + 6f * (i % 10) / 9f, -4f + 9.5f * (i / 10) / 19f, 0f);
-            Projectile.SummonMissile(hero.Transform, hero.props, from, Quaternion.Identity, skill, Skill.NewSkillActiveId(), null, null);
-        }
+            Projectile.SummonMissile(hero.Transform, hero.props, Vector3.Zero, Quaternion.Identity, skill, Skill.NewSkillActiveId(), null, null);
         int n = 0;
         foreach (var p in GameObject.FindObjectsOfType<Projectile>())
         {
@@ -90,26 +119,98 @@ public sealed class BattleScene
             p.hitCount = -1;
             p.reflectionCnt = int.MaxValue;
             p.moveV = new Vector2(n % 2 == 0 ? 1f : -1f, 0f);
-            p.Transform.Position = new Vector3(-3f + 6f * (n % 10) / 9f, -4f + 9.5f * (n / 10) / 19f, 0f);
+            p.Transform.Position = new Vector3(-3f + 6f * (n % 10) / 9f, -5.2f + 10.4f * (n / 10) / 19f, 0f);
             n++;
         }
         if (n != ProjectileCount) throw new InvalidOperationException($"{n} of {ProjectileCount} missiles fly");
 
-        // warm the pools (damage numbers, hit effects) until the scene settles
+        var casts = new Skill[CastSkillCodes.Length];
+        for (int i = 0; i < casts.Length; i++)
+        {
+            casts[i] = NewSkill(CastSkillCodes[i]);
+            casts[i].SetParamFromHost(hero.props);
+        }
+        keeper.StartCasting(hero, casts);
+
+        // mobs live for about LifeHits hits of the missile
+        keeper.MobHp = LifeHits * DamagePerHit(bs);
+        keeper.ApplyHp();
+
+        // warm the pools (damage numbers, hit effects, deaths and drops) until the scene settles
         RunFrames(600);
-        var scene = new BattleScene(bs);
+        var scene = new BattleScene(bs, keeper, skill, mobCount);
         scene.Check("after the warm-up");
         return scene;
     }
 
-    /// <summary>Prints the counts and throws when the crowd has thinned or the battle has ended.</summary>
+    /// <summary>The fight as it stands, over a sample of frames stepped here.</summary>
+    public readonly record struct Counts(int LiveMobs, int Missiles, int MissilesInside, double HitsPerFrame, int Deaths, bool GameEnd);
+
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames counting the mobs hit each frame (a mob's "HP" fell, or it died),
+    /// then counts the live mobs and the flying missiles, and where they are.
+    /// </summary>
+    public Counts Sample(int frames = 30)
+    {
+        var hp = new Dictionary<MobUnit, double>();
+        foreach (var m in Battle.mobs) hp[m] = m.props.Get("HP");
+        long hits = 0;
+        int deaths0 = Keeper.Deaths;
+        for (int f = 0; f < frames; f++)
+        {
+            Step();
+            foreach (var m in Battle.mobs)
+            {
+                double now = m.props.Get("HP");
+                if (hp.TryGetValue(m, out double before) && now < before) hits++;
+                hp[m] = now;
+            }
+        }
+        int mobs = Battle.mobs.Count(m => !m.NowDie && m.GameObject.ActiveInHierarchy);
+        int missiles = 0, inside = 0;
+        var field = ObjStore.Instance!.boundRect;
+        foreach (var p in GameObject.FindObjectsOfType<Projectile>())
+        {
+            if (!p.IsFlying || p.skill != Missile) continue;
+            missiles++;
+            if (field.Contains(p.Transform.Position2)) inside++;
+        }
+        return new Counts(mobs, missiles, inside, frames > 0 ? hits / (double)frames : 0, Keeper.Deaths - deaths0, Battle.IsGameEnd);
+    }
+
+    /// <summary>Prints the counts and throws when the fight has stopped or the battle has ended.</summary>
     public void Check(string when)
     {
-        int mobs = Battle.mobs.Count(m => !m.NowDie && m.GameObject.ActiveInHierarchy);
-        int missiles = GameObject.FindObjectsOfType<Projectile>().Count(p => p.IsFlying);
-        Console.WriteLine($"// battle scene {when}: {mobs} live mobs, {missiles} flying projectiles, game end {Battle.IsGameEnd}");
-        if (mobs < MobCount || missiles < ProjectileCount || Battle.IsGameEnd)
-            throw new InvalidOperationException($"the scene did not hold {when}: {mobs} mobs, {missiles} projectiles");
+        var c = Sample();
+        Console.WriteLine($"// battle scene ({MobCount} mobs) {when}: {c.LiveMobs} live mobs, {c.Missiles} flying missiles ({c.MissilesInside} inside the field), " +
+            $"{c.HitsPerFrame:F1} mobs hit a frame, {c.Deaths} deaths in 30 frames, {Keeper.Casts} casts so far, game end {c.GameEnd}");
+        var faults = new List<string>();
+        if (c.LiveMobs < MobCount * 8 / 10) faults.Add($"{c.LiveMobs} live mobs of {MobCount} (at least {MobCount * 8 / 10})");
+        if (c.MissilesInside < MinMissilesInside) faults.Add($"{c.MissilesInside} missiles inside the field (at least {MinMissilesInside})");
+        if (c.HitsPerFrame < MinHitsPerFrame) faults.Add($"{c.HitsPerFrame:F1} mobs hit a frame (at least {MinHitsPerFrame:F0})");
+        if (c.GameEnd) faults.Add("the battle ended");
+        if (faults.Count > 0)
+            throw new InvalidOperationException($"the fight did not hold {when}: {string.Join("; ", faults)}");
+    }
+
+    // The mean "HP" a missile hit takes, from a sample with the mobs out of reach of death.
+    private static double DamagePerHit(BattleSystem bs)
+    {
+        var hp = new Dictionary<MobUnit, double>();
+        foreach (var m in bs.mobs) hp[m] = m.props.Get("HP");
+        double lost = 0; int hits = 0;
+        for (int f = 0; f < 30; f++)
+        {
+            Step();
+            foreach (var m in bs.mobs)
+            {
+                double now = m.props.Get("HP");
+                if (hp.TryGetValue(m, out double before) && now < before) { lost += before - now; hits++; }
+                hp[m] = now;
+            }
+        }
+        if (hits == 0) throw new InvalidOperationException("no mob was hit while the damage was sampled");
+        return lost / hits;
     }
 
     private static void RunFrames(int frames)
@@ -127,21 +228,18 @@ public sealed class BattleScene
         return condition();
     }
 
-    private static void Immortal(PropertiesData props)
+    internal static void Immortal(PropertiesData props)
     {
         props.Set("MaxHP", 1e12);
         props.Set("HP", 1e12);
         props.Set("NotDie", 1);
     }
 
-    private static Skill MissileSkill()
+    private static Skill NewSkill(int code)
     {
-        foreach (int code in MissileSkills)
-        {
-            var s = new BasicSkill { skillInfoCode = code, lv1 = 1, lv2 = 1, lv3 = 1 };
-            s.Init();
-            if (s.SkillInfo?.SkillBowl is { moveType: SkillBowl.MoveType.Straight, isBeam: false }) return s;
-        }
-        throw new InvalidOperationException("no straight missile skill in the document");
+        var s = new BasicSkill { skillInfoCode = code, lv1 = 1, lv2 = 1, lv3 = 1 };
+        s.Init();
+        if (s.SkillInfo?.SkillBowl == null) throw new InvalidOperationException($"skill {code} has no bowl in the document");
+        return s;
     }
 }

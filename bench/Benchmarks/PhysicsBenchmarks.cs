@@ -7,15 +7,16 @@ using Spellstroke.Engine.Physics;
 namespace Spellstroke.Benchmarks;
 
 /// <summary>
-/// A battle-sized physics scene: 300 dynamic circles (mobs pushing each other inside four walls) and 200 moving
-/// kinematic trigger circles (projectiles) with contact callbacks. <see cref="Step"/> is one frame of the loop
+/// A battle-sized physics scene: <see cref="Mobs"/> dynamic circles (mobs pushing each other inside four walls)
+/// and two thirds as many moving kinematic trigger circles (projectiles) with contact callbacks; the field grows
+/// with the count so the crowd is as dense at 1,000 as at 300. <see cref="Step"/> is one frame of the loop
 /// with its physics step; <see cref="OverlapStrip"/> is the drag preview's query (a ten-quad strip against the
 /// mob layers, triggers left out).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    private const float Half = 12f;
+    private float Half => 12f * MathF.Sqrt(Mobs / 300f);
     private HeadlessHost _host = null!;
     private readonly List<Rigidbody2D> _projectiles = new();
     private readonly List<Rigidbody2D> _mobs = new();
@@ -23,6 +24,9 @@ public class PhysicsBenchmarks
     private ContactFilter2D _filter;
     private readonly List<Collider2D> _results = new();
     private int _frame;
+
+    [Params(100, 300, 1000)]
+    public int Mobs { get; set; } = 300;
 
     /// <summary>Counts contact callbacks, as the game's mob and projectile behaviours receive them.</summary>
     private sealed class Hits : Behaviour
@@ -46,7 +50,7 @@ public class PhysicsBenchmarks
         Wall(new Vector2(Half, 0), new Vector2(1, 2 * Half + 2));
         Wall(new Vector2(-Half, 0), new Vector2(1, 2 * Half + 2));
 
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < Mobs; i++)
         {
             var mob = new GameObject("Mob" + i) { LayerName = "Mob" };
             mob.Transform.Position2 = new Vector2(Coord(), Coord());
@@ -57,7 +61,7 @@ public class PhysicsBenchmarks
             mob.AddComponent<Hits>();
             _mobs.Add(rb);
         }
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < Mobs * 2 / 3; i++)
         {
             var shot = new GameObject("Shot" + i) { LayerName = "User'sAttack" };
             shot.Transform.Position2 = new Vector2(Coord(), Coord());

@@ -8,15 +8,17 @@ namespace Spellstroke.Benchmarks;
 
 /// <summary>
 /// The battle scene played in the game window with the host's own fixed 60 Hz loop (update, physics, draw,
-/// present, sound), timed by the wall clock: <c>--window-run [frames]</c>. The scene is built, then a few
-/// frames are stepped and drawn so every texture is uploaded; then the host runs until the given number of
-/// frames has been presented.
+/// present, sound), timed by the wall clock: <c>--window-run [frames] [mobs]</c> (the mob cap of 100 unless
+/// given). The scene is built, then a few frames are stepped and drawn so every texture is uploaded; then the
+/// host runs until the given number of frames has been presented. Times count from the first presented frame;
+/// a frame presented more than 16.7 ms + 10% after the one before is dropped.
 /// </summary>
 public static class WindowRun
 {
     public const int DefaultFrames = 1200;
     public const int WarmUpFrames = 60;
     private const double Budget = 1000.0 / 60.0;
+    private const double DropAfter = Budget * 1.1;
 
     public static int Run(string[] args)
     {
@@ -26,11 +28,17 @@ public static class WindowRun
             Console.Error.WriteLine($"--window-run: the frame count must be a whole number of at least 1, not '{args[0]}'");
             return 2;
         }
+        int mobs = BattleScene.CapMobs;
+        if (args.Length > 1 && (!int.TryParse(args[1], out mobs) || mobs < 1))
+        {
+            Console.Error.WriteLine($"--window-run: the mob count must be a whole number of at least 1, not '{args[1]}'");
+            return 2;
+        }
 
-        using var host = new TimedHost(frames);
+        using var host = new TimedHost(frames, mobs);
         host.Audio = new MonoGameAudioBackend();
         host.StepFrames(1); // opens the window, the device and the sound
-        var scene = BattleScene.Build();
+        var scene = BattleScene.Build(mobs);
         host.StepFrames(WarmUpFrames);
         scene.Check("before the window run");
 
@@ -46,7 +54,7 @@ public static class WindowRun
     /// <summary>The window host with a stopwatch on each part of the frame.</summary>
     private sealed class TimedHost : DesktopHost
     {
-        private readonly int _frames;
+        private readonly int _frames, _mobs;
         private readonly Stopwatch _clock = new();
         private readonly List<double> _intervals, _work, _update, _draw, _present;
         private bool _measuring;
@@ -56,10 +64,11 @@ public static class WindowRun
         private long _allocated;
         private bool _everInactive;
 
-        public TimedHost(int frames)
+        public TimedHost(int frames, int mobs)
             : base(new DesktopHostOptions { FeedInput = false, Title = "battle window run" })
         {
             _frames = frames;
+            _mobs = mobs;
             _intervals = new List<double>(frames);
             _work = new List<double>(frames);
             _update = new List<double>(frames * 2);
@@ -69,10 +78,8 @@ public static class WindowRun
 
         public void Start()
         {
-            _gc0 = GC.CollectionCount(0); _gc1 = GC.CollectionCount(1); _gc2 = GC.CollectionCount(2);
-            _allocated = GC.GetTotalAllocatedBytes(precise: true);
-            _clock.Restart();
-            _lastPresent = 0;
+            _clock.Reset();
+            _lastPresent = -1;
             _measuring = true;
         }
 
@@ -80,7 +87,7 @@ public static class WindowRun
 
         protected override void Update(GameTime gameTime)
         {
-            if (!_measuring) { base.Update(gameTime); return; }
+            if (!_measuring || _lastPresent < 0) { base.Update(gameTime); return; }
             long t0 = _clock.ElapsedTicks;
             // the loop runs one update before its first tick (with a zero game time): not part of a frame
             bool beforeLoop = gameTime.TotalGameTime == TimeSpan.Zero;
@@ -96,7 +103,7 @@ public static class WindowRun
 
         protected override void Draw(GameTime gameTime)
         {
-            _drawStart = _clock.ElapsedTicks;
+            _drawStart = _lastPresent < 0 ? 0 : _clock.ElapsedTicks;
             base.Draw(gameTime);
         }
 
@@ -106,6 +113,17 @@ public static class WindowRun
             long t0 = _clock.ElapsedTicks;
             base.EndDraw();
             long t1 = _clock.ElapsedTicks;
+            if (_lastPresent < 0)
+            {
+                // the first presented frame starts the clock: what came before it is set-up
+                _gc0 = GC.CollectionCount(0); _gc1 = GC.CollectionCount(1); _gc2 = GC.CollectionCount(2);
+                _allocated = GC.GetTotalAllocatedBytes(precise: true);
+                _clock.Restart();
+                _lastPresent = 0;
+                _tickStart = -1;
+                _updatesThisTick = 0;
+                return;
+            }
             _draw.Add(Ms(_drawStart, t0));
             _present.Add(Ms(t0, t1));
             _intervals.Add(Ms(_lastPresent, t1));
@@ -122,7 +140,7 @@ public static class WindowRun
         {
             double seconds = _clock.Elapsed.TotalSeconds;
             long allocated = GC.GetTotalAllocatedBytes(precise: true) - _allocated;
-            o.WriteLine($"battle window run: {_intervals.Count} frames presented in {seconds:F2} s = {_intervals.Count / seconds:F1} frames a second " +
+            o.WriteLine($"battle window run ({_mobs} mobs): {_intervals.Count} frames presented in {seconds:F2} s = {_intervals.Count / seconds:F1} frames a second " +
                 $"({_updates} updates, {_updatesBeforeLoop} of them before the loop's first tick; {_ticksWithSeveralUpdates} draws followed more than one update)");
             o.WriteLine($"window {Letterbox.WindowWidth}x{Letterbox.WindowHeight}, fixed step {TargetElapsedTime.TotalMilliseconds:F3} ms, " +
                 $"vertical sync {(GraphicsDevice.PresentationParameters.PresentationInterval)}, window {(_everInactive ? "inactive at times" : "active")}, " +
@@ -133,10 +151,10 @@ public static class WindowRun
             Row(o, "  update (game loop, physics, sound)", _update);
             Row(o, "  draw (render list + drawer)", _draw);
             Row(o, "  present", _present);
-            o.WriteLine($"frames more than 16.7 ms after the previous one: {_intervals.Count(t => t > Budget)}; " +
-                $"more than 18 ms: {_intervals.Count(t => t > 18)}; more than 25 ms: {_intervals.Count(t => t > 25)}; more than 33.4 ms: {_intervals.Count(t => t > 2 * Budget)}");
+            o.WriteLine($"dropped (more than {DropAfter:F1} ms after the previous frame): {_intervals.Count(t => t > DropAfter)}; " +
+                $"more than 16.7 ms: {_intervals.Count(t => t > Budget)}; more than 25 ms: {_intervals.Count(t => t > 25)}; more than 33.4 ms: {_intervals.Count(t => t > 2 * Budget)}");
             o.WriteLine($"garbage collections: gen0 {GC.CollectionCount(0) - _gc0}, gen1 {GC.CollectionCount(1) - _gc1}, gen2 {GC.CollectionCount(2) - _gc2}; " +
-                $"{allocated / 1024.0 / _intervals.Count:F1} KB allocated a frame (all threads)");
+                $"{allocated / (double)_intervals.Count:F0} B allocated a frame (all threads)");
         }
 
         private static void Row(TextWriter o, string name, List<double> values)

@@ -82,7 +82,8 @@ public partial class Projectile
             Store?.objPool?.summonObjAndSetPosition(bowl.reflectionColFx, Transform.Position, ReflectionFxSeconds);
         var bonus = skill?.reflectOrignPropsByObsctacle;
         if (bonus != null)
-            foreach (var k in bonus.GetKeys().ToArray()) extraProps.ChainSet(k, extraProps.Get(k) + bonus.Get(k));
+            // the bonus bag is only read here, so its keys are walked without a copy
+            foreach (var k in bonus.GetKeys()) extraProps.ChainSet(k, extraProps.Get(k) + bonus.Get(k));
         UpdateSize();
     }
 

@@ -21,6 +21,9 @@ public partial class MobUnit
     /// <summary>The "HP" a death hit effect shows.</summary>
     public const string DeathText = "99999";
 
+    // "IgnoreHitFxRate" + hit effect code, made once per code: every hit reads one
+    private static readonly Dictionary<int, string> IgnoreHitFxRateKeys = new();
+
     // Logged once per mob life when the hit records are all in use.
     private bool _hitRecordsFullReported;
 
@@ -49,7 +52,7 @@ public partial class MobUnit
     /// </summary>
     public void ApplyHitFx(SkillHitEffect h, Vector3 pos, PropertiesData hostProerties, Skill skill, int idx, PropertiesData? extraProps, Vector3 hitFxPos)
     {
-        if (props.Get(IgnoreHitFxRateKey + h.code.ToString(CultureInfo.InvariantCulture)) > GameRandom.Value) return;
+        if (props.Get(IgnoreHitFxRateKeyOf(h.code)) > GameRandom.Value) return;
         var P = ParamsOf(skill, idx);
         if (h.Evaluate("FailRate", P, extraProps) > GameRandom.Value) return;
 
@@ -86,6 +89,16 @@ public partial class MobUnit
                 CastEffectSkill(h, hostProerties, hitFxPos);
                 break;
         }
+    }
+
+    private static string IgnoreHitFxRateKeyOf(int code)
+    {
+        if (!IgnoreHitFxRateKeys.TryGetValue(code, out var key))
+        {
+            key = IgnoreHitFxRateKey + code.ToString(CultureInfo.InvariantCulture);
+            IgnoreHitFxRateKeys[code] = key;
+        }
+        return key;
     }
 
     /// <summary>

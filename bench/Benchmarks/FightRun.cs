@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Spellstroke.Engine.Hosting;
+
+namespace Spellstroke.Benchmarks;
+
+/// <summary>
+/// <c>--fight [mobs] [frames]</c>: the battle scene played headless for a number of frames, its counts
+/// checked every 600 frames, with the frame times (median, p95, max) and the allocation per frame.
+/// </summary>
+public static class FightRun
+{
+    public static int Run(string[] args)
+    {
+        int mobs = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : BattleScene.CapMobs;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
+        _ = new HeadlessHost();
+        var build = Stopwatch.StartNew();
+        var scene = BattleScene.Build(mobs);
+        Console.WriteLine($"// built in {build.Elapsed.TotalSeconds:F1} s");
+        var times = new double[frames];
+        int gc0 = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            clock.Restart();
+            BattleScene.Step();
+            times[i] = clock.Elapsed.TotalMilliseconds;
+            if ((i + 1) % 600 == 0)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                var c = scene.Sample(0);
+                Console.WriteLine($"// frame {i + 1}: {allocated / (double)(i + 1):F0} B a frame so far, {GC.CollectionCount(0) - gc0} gen0 collections; " +
+                    $"{c.LiveMobs} live mobs, {c.MissilesInside} of {c.Missiles} missiles inside the field");
+            }
+        }
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        scene.Check($"after {frames} frames");
+        var sorted = times.Order().ToArray();
+        Console.WriteLine($"frame (ms): median {sorted[frames / 2]:F2}, p95 {sorted[(int)(frames * 0.95)]:F2}, max {sorted[^1]:F2}, mean {times.Average():F2}; " +
+            $"{total / (double)frames:F0} B a frame, {GC.CollectionCount(0) - gc0} gen0 collections");
+        return 0;
+    }
+}

@@ -24,6 +24,9 @@ internal sealed record AppOptions
         "  --data-dir DIR     keep saves and the log in DIR\n" +
         "  --lint [PATH]      check the game-data document (the shipped one by default) and exit";
 
+    /// <summary>A value as a message quotes it: at most 60 characters.</summary>
+    public static string Shorten(string value) => value.Length <= 60 ? value : value[..57] + "...";
+
     /// <summary>Reads the arguments; a bad one throws <see cref="ArgumentException"/> naming it.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -33,7 +36,7 @@ internal sealed record AppOptions
             string a = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                     throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
@@ -41,7 +44,7 @@ internal sealed record AppOptions
             {
                 string v = Value();
                 if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || (positive && n < 1))
-                    throw new ArgumentException($"{a} needs a whole number{(positive ? " of at least 1" : "")}, got '{v}'");
+                    throw new ArgumentException($"{a} needs a whole number{(positive ? " of at least 1" : "")}, got '{Shorten(v)}'");
                 return n;
             }
             o = a switch
@@ -57,7 +60,7 @@ internal sealed record AppOptions
                     LintPath = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null,
                 },
                 "--help" or "-h" => o with { Help = true },
-                _ => throw new ArgumentException($"unknown option '{a}'"),
+                _ => throw new ArgumentException($"unknown option '{Shorten(a)}'"),
             };
         }
         if (o.Screenshot != null && o.Frames == null)

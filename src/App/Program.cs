@@ -38,7 +38,7 @@ internal static class Program
         {
             if (ContentRegistry.FindOpenableScene(options.Scene) is not { } named)
             {
-                Console.Error.WriteLine($"Spellstroke: no scene '{options.Scene}' to open; the scenes are {string.Join(", ", ContentRegistry.OpenableScenes)}");
+                Console.Error.WriteLine($"Spellstroke: no scene '{AppOptions.Shorten(options.Scene)}' to open; the scenes are {string.Join(", ", ContentRegistry.OpenableScenes)}");
                 return 2;
             }
             scene = named;

@@ -19,6 +19,12 @@ public class AppOptionsTests
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--screenshot", "x.png", "--screenshot needs --frames N (the frame to save)")]
     [InlineData("--fullscreen", null, "unknown option '--fullscreen'")]
+    [InlineData("--frames", "99999999999", "--frames needs a whole number of at least 1, got '99999999999'")]
+    [InlineData("--frames", "", "--frames needs a value")]
+    [InlineData("--data-dir", "", "--data-dir needs a value")]
+    [InlineData("--screenshot", " ", "--screenshot needs a value")]
+    [InlineData("--scene", "\t", "--scene needs a value")]
+    [InlineData("--seed", "0x10", "--seed needs a whole number, got '0x10'")]
     public void A_bad_argument_is_refused_naming_it(string option, string? value, string message)
     {
         var args = value == null ? new[] { option } : new[] { option, value };
@@ -31,5 +37,15 @@ public class AppOptionsTests
     {
         var ex = Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--data-dir", "--lint" }));
         Assert.Equal("--data-dir needs a value", ex.Message);
+    }
+
+    [Fact]
+    public void A_huge_value_is_quoted_short()
+    {
+        string huge = new('9', 100_000);
+        var ex = Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--frames", huge }));
+        Assert.Equal("--frames needs a whole number of at least 1, got '" + new string('9', 57) + "...'", ex.Message);
+        ex = Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--" + huge }));
+        Assert.True(ex.Message.Length < 100, $"a message of {ex.Message.Length} characters");
     }
 }

@@ -43,6 +43,28 @@ public class ProgramTests
         Assert.Equal("Spellstroke: no display: set DISPLAY or run under xvfb-run", err);
     }
 
+    public static TheoryData<string[], (string, string?)[], int, string> EdgeInputs => new()
+    {
+        { ["--frames", ""], [], 2, "Spellstroke: --frames needs a value" },
+        { ["--scene", new string('x', 5000)], [], 2, "Spellstroke: no scene '" + new string('x', 57) + "...' to open" },
+        { ["--bogus"], [], 2, "Spellstroke: unknown option '--bogus'" },
+        { ["--data-dir", "/etc/passwd", "--frames", "1"], [], 1, "Spellstroke: the data folder '/etc/passwd' cannot be used" },
+        { ["--frames", "1"], [("SPELLSTROKE_DATA_DIR", "/etc/passwd")], 1, "Spellstroke: the data folder '/etc/passwd' cannot be used" },
+        { ["--lint", "/nonexistent/GameData.json"], [], 1, "" },
+    };
+
+    /// <summary>Each odd option, path or variable gets one clear line first: 2 for a bad option, 1 for a failure.</summary>
+    [Theory]
+    [MemberData(nameof(EdgeInputs))]
+    public void An_odd_option_path_or_variable_gets_one_clear_line_and_its_exit_status(string[] args, (string, string?)[] env, int status, string start)
+    {
+        var (code, err) = Run(args, env);
+        Assert.Equal(status, code);
+        var first = err.Split('\n')[0];
+        Assert.StartsWith(start, first);
+        Assert.True(first.Length < 300, $"a line of {first.Length} characters");
+    }
+
     [Theory]
     [InlineData("StartupError")]
     [InlineData("DoorAsync")]

@@ -96,4 +96,19 @@ public sealed class TextTests : IDisposable
 
         Assert.Equal("[Atk]: 5\n최대 체력: 2.5\n", new Dish().GetPropDesc(bag));
     }
+
+    [Fact]
+    public void A_text_from_the_etc_table_is_written_into_its_label_at_start()
+    {
+        TestWorld.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"}]}""");
+        var go = new GameObject("Caption", transform: new Engine.UI.RectTransform());
+        var label = go.AddComponent<Engine.UI.Label>();
+        go.AddComponent<TextFromEtc>().etcStr = "Lobby";
+        var bare = new GameObject("NoLabel");
+        bare.AddComponent<TextFromEtc>().etcStr = "Lobby";
+        using var sink = new MemoryLogSink();
+        Engine.Hosting.GameLoop.RunFrame(1 / 60f);
+        Assert.Equal("로비", label.Text);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"NoLabel\" has no label", StringComparison.Ordinal));
+    }
 }

@@ -57,7 +57,7 @@ public static class GameState
 
     // The static delegates the game sets: record sprites through the asset cache, the skills' reach into the
     // battle (through the scene's registry, so nothing stale outlives a scene), the drag-cost payer, the
-    // widget writer of TextFromEtc (none yet: its default logs).
+    // widget writer of TextFromEtc (the object's label).
     private static void InstallSeams()
     {
         TableAssets.GetSprite = path => ResourceContainer.Instance.GetSprite(path);
@@ -65,7 +65,7 @@ public static class GameState
         BattleReach.SummonMob = SummonThroughDriver;
         Projectile.InstallSummon();
         Projectile.PayDragLengthCost = Projectile.PayToSkillInput;
-        TextFromEtc.SetWidgetText = TextFromEtc.NoWriter;
+        TextFromEtc.SetWidgetText = TextFromEtc.WriteLabel;
     }
 
     private static void SummonThroughDriver(Vector2 pos, int mobCode)

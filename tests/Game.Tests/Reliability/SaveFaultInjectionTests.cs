@@ -16,16 +16,19 @@ public sealed class SaveFaultInjectionTests : IDisposable
     private readonly string _dir = TestWorld.PrefsInTempFolder();
     private readonly SaveNotice _notice = SaveNotice.Install();
 
+    private bool _readOnly;
+
     public void Dispose()
     {
-        SetMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (_readOnly) ReadOnly(false);
         TestWorld.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static void SetMode(string dir, UnixFileMode mode)
+    private void ReadOnly(bool on)
     {
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, mode);
+        ReadOnlyFolderFactAttribute.SetReadOnly(_dir, on);
+        _readOnly = on;
     }
 
     private string PrefsFile => Path.Combine(_dir, PreferenceStore.FileName);
@@ -74,7 +77,7 @@ public sealed class SaveFaultInjectionTests : IDisposable
         Assert.False(_notice.IsShowing);
     }
 
-    [NotAsRootFact]
+    [ReadOnlyFolderFact]
     public void A_folder_turned_read_only_mid_run_keeps_the_last_save_and_the_save_after_it_is_writable_again_carries_everything()
     {
         var ud = UserData.Instance;
@@ -82,14 +85,14 @@ public sealed class SaveFaultInjectionTests : IDisposable
         Assert.True(ud.Save());
         string whole = File.ReadAllText(PrefsFile);
 
-        SetMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        ReadOnly(true);
         ud.Gold = 640;
         Assert.False(ud.Save());
         _world.Step(2);
         Assert.True(_notice.IsShowing, "the player was not told");
         Assert.Equal(whole, File.ReadAllText(PrefsFile));
 
-        SetMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        ReadOnly(false);
         ud.Gem = 9;
         Assert.True(ud.Save());
         var back = Reloaded(_dir);

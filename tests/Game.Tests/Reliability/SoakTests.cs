@@ -25,6 +25,16 @@ public sealed class SoakTests : IDisposable
         Assert.True(result.Saves >= runs, $"{result.Saves} saves checked in {runs} runs");
     }
 
+    /// <summary>A few of the kills the command makes a hundred of: each restart loads and holds the last save.</summary>
+    [Fact]
+    public void A_soak_killed_at_random_moments_loses_nothing_saved()
+    {
+        var output = new StringWriter();
+        int status = KillTest.Run(new SoakOptions { Seed = 5, Kills = 4, Quiet = true }, output);
+        Assert.True(status == 0, output.ToString());
+        Assert.Contains("| 4 | 4 |", output.ToString(), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string[], string> BadOptions => new()
     {
         { ["--runs"], "--runs needs a value" },

@@ -4,7 +4,8 @@ using Spellstroke.Game.Tests.World;
 namespace Spellstroke.Game.Tests.Reliability;
 
 /// <summary>
-/// The shipped game-data document, mutated by structure and fed to the start-up's loading: never an exception
+/// The shipped game-data document, mutated by structure and fed to the start-up (the loading, the player set-up
+/// and the templates the document names): never an exception
 /// other than the one fault the error screen shows, and that fault names its table (and its row and field when
 /// the change was inside a row). Seeded: a finding names the seed and the change.
 /// </summary>
@@ -26,6 +27,9 @@ public sealed class DocumentFuzzTests : IDisposable
             try
             {
                 GameData.Install(GameData.Parse(text));
+                // an accepted document goes through the rest of the start-up and the templates it names
+                GameData.SetUpPlayer();
+                Content.ContentRegistry.RegisterDataTemplates(GameData.Instance!);
             }
             catch (GameDataException ex)
             {

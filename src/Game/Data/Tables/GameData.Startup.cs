@@ -41,6 +41,12 @@ public sealed partial class GameData
     {
         Log.Info("GameData Initialized");
         LoadFromFile();
+        SetUpPlayer();
+    }
+
+    /// <summary>The start-up after the loading: the player and run state from the loaded document, and the save.</summary>
+    internal static void SetUpPlayer()
+    {
         UserData.Instance.Init();
         var play = PlayData.Instance;
         play.LoadProp();

@@ -70,7 +70,7 @@ public sealed partial class HeadlessPlayer
         if (bs == null) return "no battle driver, lobby not up";
         var drivers = GameObject.FindObjectsOfType<BattleSystem>().Count(b => !b.IsDestroyed);
         var scenes = string.Join(",", Spellstroke.Engine.Scenes.SceneManager.LoadedScenes.Select(x => x.Name));
-        return $"play started {bs.PlayStarted}, game end {bs.IsGameEnd}, win {bs.IsWin}, event {bs.nowRandomEvent}, mobs {bs.mobs.Count} ({string.Join("; ", bs.mobs.Take(4).Select(m => m == null ? "null" : $"{m.GameObject.Name} at {m.Transform.Position.X:0.0},{m.Transform.Position.Y:0.0} hp {m.props.Get("HP"):0} active {m.GameObject.ActiveInHierarchy} enabled {m.Enabled} dying {m.NowDie}"))}), drivers {drivers}, scenes {scenes}, time scale {Time.TimeScale}, shown {string.Join(",", Engine.Core.World.AllObjects().Where(o => o.ActiveInHierarchy && o.Name.StartsWith("UI_", StringComparison.Ordinal)).Select(o => o.Name).Distinct())}, level-up {string.Join(",", _cards.Select(c => $"{c.IsDestroyed}/{c.reward1 != null}/{c.GameObject.ActiveInHierarchy}/{(c.imgAnis.Length > 0 ? c.imgAnis[0]?.Enabled : null)}"))}";
+        return $"play started {bs.PlayStarted}, game end {bs.IsGameEnd}, win {bs.IsWin}, event {bs.nowRandomEvent}, mobs {bs.mobs.Count} ({string.Join("; ", bs.mobs.Take(4).Select(m => m == null ? "null" : $"{m.GameObject.Name} (mob {m.mobInfo?.code}, {m.StateIter.node?.data?.actionType}) at {m.Transform.Position.X:0.0},{m.Transform.Position.Y:0.0} hp {m.props.Get("HP"):0} active {m.GameObject.ActiveInHierarchy} enabled {m.Enabled} dying {m.NowDie}"))}), drivers {drivers}, scenes {scenes}, time scale {Time.TimeScale}, shown {string.Join(",", Engine.Core.World.AllObjects().Where(o => o.ActiveInHierarchy && o.Name.StartsWith("UI_", StringComparison.Ordinal)).Select(o => o.Name).Distinct())}, level-up {string.Join(",", _cards.Select(c => $"{c.IsDestroyed}/{c.reward1 != null}/{c.GameObject.ActiveInHierarchy}/{(c.imgAnis.Length > 0 ? c.imgAnis[0]?.Enabled : null)}"))}";
     }
 
     // One answer or one move of play; false when nothing wanted a finger this frame.
@@ -171,9 +171,20 @@ public sealed partial class HeadlessPlayer
         {
             var from = hero.Transform.Position;
             var points = new List<Vector2> { Screen(cam, new Vector3(from.X + Jitter(0.5f), from.Y + 1f, 0)) };
-            int legs = 1 + _rng.Next(3);
-            for (int i = 0; i < legs; i++)
-                points.Add(Screen(cam, new Vector3(Jitter(3f), from.Y + 2f + (float)_rng.NextDouble() * 8f, 0)));
+            // half the paths run through a mob in the field, as a player aims at what is left (a mob beside the
+            // shield line is out of the random legs' reach)
+            var aim = _rng.NextDouble() < 0.5 ? AimAt(bs) : null;
+            if (aim is { } at)
+            {
+                points.Add(Screen(cam, new Vector3(at.X + Jitter(0.2f), at.Y + Jitter(0.2f), 0)));
+                points.Add(Screen(cam, new Vector3(at.X + Jitter(0.6f), at.Y + 0.6f + (float)_rng.NextDouble(), 0)));
+            }
+            else
+            {
+                int legs = 1 + _rng.Next(3);
+                for (int i = 0; i < legs; i++)
+                    points.Add(Screen(cam, new Vector3(Jitter(3f), from.Y + 2f + (float)_rng.NextDouble() * 8f, 0)));
+            }
             Finger.Drag(points, 3 + _rng.Next(4));
             return true;
         }
@@ -189,6 +200,14 @@ public sealed partial class HeadlessPlayer
         int wait = 5 + _rng.Next(40);
         for (int i = 0; i < wait && !bs.IsGameEnd; i++) Frame();
         return true;
+    }
+
+    // A live mob a player can see: inside the field, not dying (null when there is none).
+    private Vector3? AimAt(BattleSystem bs)
+    {
+        var field = bs.battleRect;
+        var seen = bs.mobs.Where(m => m != null && m.IsAlive && m.GameObject.ActiveInHierarchy && !m.NowDie && field.Contains(m.Position2D)).ToList();
+        return seen.Count == 0 ? null : seen[_rng.Next(seen.Count)].Transform.Position;
     }
 
     private float Jitter(float r) => ((float)_rng.NextDouble() * 2 - 1) * r;

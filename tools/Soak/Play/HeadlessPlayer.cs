@@ -104,17 +104,24 @@ public sealed partial class HeadlessPlayer
 
     private bool Enter(int stage)
     {
-        int before = UserData.Instance.stamina;
+        var user = UserData.Instance;
         for (int tries = 0; tries < 8; tries++)
         {
             var button = LobbyMap.PlayButton(stage);
             if (button != null && OnScreen(Finger.CentreOf(button)))
             {
+                // read at the tap: the clock runs on while the map pages, and a recovery step may fall in the
+                // tap's own frames (it gives its points as well)
+                int before = user.stamina;
+                long mark = user.lastStaminaUpdateSec;
                 _checks.Ledger.Note("enter");
                 Finger.Tap(button);
                 Until(() => false, 2);
-                if (UserData.Instance.stamina != before - PlayData.Instance.StaminaEnter)
-                    return _checks.Fail("stamina-spent", $"entering stage {stage} left stamina {UserData.Instance.stamina}, from {before}");
+                var play = PlayData.Instance;
+                long recovered = (user.lastStaminaUpdateSec - mark) / Math.Max(1, play.StaminaRecoveryInterval);
+                int expected = (int)Math.Min(before - play.StaminaEnter + Math.Max(0, recovered), play.StaminaMax);
+                if (user.stamina != expected)
+                    return _checks.Fail("stamina-spent", $"entering stage {stage} left stamina {user.stamina}, from {before} (expected {expected})");
                 return Until(() => Battle != null, 60 * 20) || _checks.Fail("battle-loads", $"stage {stage}'s battle did not load");
             }
             // the card is off the map's page: page towards it

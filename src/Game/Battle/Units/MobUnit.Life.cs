@@ -235,13 +235,19 @@ public partial class MobUnit
     public bool IsHeld =>
         props.Get("Sturn") > 0 || props.Get("Knockback") > 0 || props.Get("KnockbackXY") > 0 || props.Get("Fix") > 0;
 
-    /// <summary>The push decays, control buffs stop the walk ("Fix" the push too), and the body takes the sum.</summary>
+    /// <summary>
+    /// The push decays and stops pushing up at the field's top, control buffs stop the walk ("Fix" the push
+    /// too), and the body takes the sum.
+    /// </summary>
     public void UpdateLastPos(float dt, ObjStore? store)
     {
         if (NowDie) return;
         float decay = store?.colForceDecreaseArg ?? 0f;
         forceByCol *= MathF.Max(0f, 1f - dt * decay);
         if (forceByCol.Length() < 0.01f) forceByCol = Vector2.Zero;
+        // above the top nothing brings a pushed mob back: a kinematic boss never walks down
+        if (forceByCol.Y > 0f && store != null && store.battleRect.Height > 0f && Transform.Position.Y >= store.battleRect.yMax)
+            forceByCol.Y = 0f;
         if (props.Get("Sturn") > 0 || props.Get("Knockback") > 0 || props.Get("KnockbackXY") > 0) moveV = Vector2.Zero;
         if (props.Get("Fix") > 0)
         {

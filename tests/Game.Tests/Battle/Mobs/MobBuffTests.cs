@@ -6,6 +6,7 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Game.Battle.AI;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Tables.AI;
 using Spellstroke.Game.Tests.World;
 using static Spellstroke.Game.Data.Tables.SkillHitEffect;
 
@@ -195,6 +196,49 @@ public class MobBuffTests
         Assert.Equal(0f, mob.BuffState[42].knockbackVector.Y, 3);
         k.RunSeconds(0.5f);
         Assert.True(mob.Transform.Position.X > 1.05f);
+    }
+
+    // The shipped lift ("Knockback" straight up) and push (away from the caster), on a still mob and on the
+    // stage-2 boss, a kinematic body that never walks back down.
+    [Theory]
+    [InlineData(TestDocuments.MobRows.Still, 11)]
+    [InlineData(TestDocuments.MobRows.Still, 12)]
+    [InlineData(902, 11)]
+    [InlineData(902, 12)]
+    public void Knockback_never_carries_a_mob_out_through_the_top_of_the_field(int mobCode, int hitFxCode)
+    {
+        var k = TestWorld.Create(o => o.MobField());
+        // straight above the hero, so the push away from it points up too
+        var mob = k.Summon(mobCode, x: 0f, y: 5f);
+        TestParts.EndSpawn(mob);
+        TestParts.Run(mob, Graphs.Make(1, [Graphs.Node(1, ActionStateNode.ActionType.Idle, interval: 1f)]));
+        var push = Lookup.Row(k.Data.SkillHitEffect, hitFxCode)!;
+        var skill = TestParts.SkillWith([("KnockPower", 6)]);
+        float top = k.Store.battleRect.yMax;
+
+        // the hero's casts keep landing from below for half a minute
+        for (int i = 0; i < 60; i++)
+        {
+            TestParts.Hit(mob, push, TestParts.Caster(), skill, from: new Vector3(0f, -5.3f, 0f));
+            k.RunSeconds(0.5f);
+            Assert.True(mob.Transform.Position.Y < top + 0.1f, $"after {i + 1} pushes the mob is at y {mob.Transform.Position.Y}, above the field's top {top}");
+        }
+        Assert.True(mob.Transform.Position.Y > top - 0.1f, $"the pushes lift the mob up to the top, it is at y {mob.Transform.Position.Y}");
+        Assert.False(mob.NowDie);
+        Assert.Contains(mob, k.Battle.mobs);
+    }
+
+    [Fact]
+    public void Knockback_at_the_top_of_the_field_still_pushes_sideways_and_down()
+    {
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Dummy(x: 1f, y: k.Store.battleRect.yMax);
+        // from above and to the left: the push points right and down
+        var h = TestParts.Fx(46, EffectType.Buff, "Duration = 0.5", "Knockback = 2", "ByPos = 1");
+        TestParts.Hit(mob, h, TestParts.Caster(), from: new Vector3(0f, mob.Transform.Position.Y + 1f, 0f));
+        k.RunSeconds(0.5f);
+        Assert.True(mob.Transform.Position.X > 1.05f);
+        Assert.True(mob.Transform.Position.Y < k.Store.battleRect.yMax - 0.05f);
     }
 
     [Fact]

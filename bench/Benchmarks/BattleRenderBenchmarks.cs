@@ -56,7 +56,7 @@ public class BattleRenderBenchmarks
         if (_stage == null || BenchWindow.Owner != nameof(BattleRenderBenchmarks))
             _stage = BenchWindow.Claim(nameof(BattleRenderBenchmarks), Build);
         var s = _stage;
-        BenchWindow.Call(_ => { Compare(s); return 0; });
+        BenchWindow.Call(_ => { Retake(s); Compare(s); return 0; });
         _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); BenchWindow.WaitForFrame(s.Host); } };
         _oursFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); BenchWindow.WaitForFrame(s.Host); } };
         _spritesFrame = () => SpritesOnly(s, () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); BenchWindow.WaitForFrame(s.Host); } });
@@ -108,6 +108,16 @@ public class BattleRenderBenchmarks
         stage.Bare = BareQuads(stage);
         Describe(stage);
         return stage;
+    }
+
+    /// <summary>
+    /// The previous case's clean-up checked the fight, which steps the scene: the bare loop's quads are taken
+    /// again from what the scene holds now (after a few draws upload what appeared meanwhile).
+    /// </summary>
+    private static void Retake(Stage s)
+    {
+        for (int i = 0; i < 3; i++) Ours(s);
+        s.Bare = BareQuads(s);
     }
 
     /// <summary>The sprite renderers' quads of the built list, in its order, as SpriteBatch draws them.</summary>

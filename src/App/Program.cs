@@ -43,6 +43,8 @@ internal static class Program
             }
             scene = named;
         }
+        // the document is read and parsed on a worker while the window opens
+        var readAhead = StartUp.BeginRead();
         try
         {
             if (!DesktopHost.CanShowWindows())
@@ -72,10 +74,9 @@ internal static class Program
         PlayerPrefs.Configure(dataDir);
         Log.Info($"Spellstroke starting; data folder {dataDir}");
 
-        // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
-        string? startupError = StartUp.Run();
         ContentRegistry.RegisterAll();
-        if (startupError == null) ContentRegistry.RegisterDataTemplates(GameData.Instance!);
+        string? startupError = null;
+        bool ready = false;
         DesktopHost host;
         try
         {
@@ -83,6 +84,20 @@ internal static class Program
             {
                 ExitAfterFrames = options.Frames,
                 ScreenshotPath = options.Screenshot,
+                WindowReady = () =>
+                {
+                    // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
+                    startupError = StartUp.Run(readAhead);
+                    ready = startupError == null;
+                    if (ready) ContentRegistry.RegisterDataTemplates(GameData.Instance!);
+                    if (options.Seed is { } seed) GameRandom.Seed(seed);
+                    if (startupError != null)
+                    {
+                        StartupErrorScene.Message = startupError;
+                        scene = StartupErrorScene.Name;
+                    }
+                    ContentRegistry.OpenFirstScene(scene);
+                },
             });
         }
         catch (Exception ex)
@@ -93,16 +108,8 @@ internal static class Program
         }
         using var _ = host;
         host.Audio = new MonoGameAudioBackend();
-        if (options.Seed is { } seed) GameRandom.Seed(seed);
-
-        if (startupError != null)
-        {
-            StartupErrorScene.Message = startupError;
-            scene = StartupErrorScene.Name;
-        }
-        ContentRegistry.OpenFirstScene(scene);
         host.Run();
-        if (startupError == null) PlayerPrefs.Save();
+        if (ready) PlayerPrefs.Save();
         Log.Info("Spellstroke closed");
         Log.CloseFile();
         if (startupError != null && options.Frames != null) return 1;

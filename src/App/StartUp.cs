@@ -18,12 +18,16 @@ internal static class StartUp
         catch (GameDataException) { return null; }
     }
 
-    /// <summary>Null when the game is ready; otherwise the error to show.</summary>
-    public static string? Run()
+    /// <summary>Starts reading the shipped document on a worker thread, so the window can open meanwhile.</summary>
+    public static Task<GameData> BeginRead() => Task.Run(GameData.ReadFromFile);
+
+    /// <summary>Null when the game is ready; otherwise the error to show (a fault of the read ahead included).</summary>
+    public static string? Run(Task<GameData>? readAhead = null)
     {
         try
         {
-            GameData.Initialize();
+            if (readAhead == null) GameData.Initialize();
+            else GameData.InitializeFrom(readAhead);
             return null;
         }
         catch (GameDataException ex)

@@ -184,6 +184,7 @@ public class DesktopHost : Game
             Log.Error($"text will not be drawn: {ex.Message}");
         }
         _drawer = new RenderListDrawer(GraphicsDevice, _fonts);
+        Options.WindowReady?.Invoke();
         AudioCall(a => AudioBackend.Current = a.Open(), "open the sound device");
     }
 

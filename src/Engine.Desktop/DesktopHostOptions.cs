@@ -20,4 +20,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Feeds the window's pointer and key events into <see cref="Input"/> (tests that script the input turn it off).</summary>
     public bool FeedInput { get; init; } = true;
+
+    /// <summary>
+    /// Called once when the window and its device are up, before the sound device opens and the first frame
+    /// runs: the program opens its first scene there, so its own start-up work can go on while the window opens.
+    /// </summary>
+    public Action? WindowReady { get; init; }
 }

@@ -205,4 +205,44 @@ public sealed class GameDataLoadTests : IDisposable
         Assert.NotNull(GameData.Loaded!.AI_Graphs[0].StartNode); // graphs compile before formulas
         Assert.Equal(0, PlayData.Instance.properties.Get("StaminaMax")); // the run state was never filled
     }
+
+    [Theory]
+    [MemberData(nameof(BrokenDocuments))]
+    public void The_hook_with_the_document_read_ahead_stops_with_the_same_fault_as_the_plain_hook(string json, string? table, int? row, string? rowKey, string? field)
+    {
+        WriteDocument(json);
+        GameDataException plain;
+        string[] plainLog;
+        using (var sink = new MemoryLogSink())
+        {
+            plain = Assert.Throws<GameDataException>(GameData.Initialize);
+            plainLog = [.. sink.Lines.Select(l => l.Message)];
+        }
+        TestWorld.Reset();
+        WriteDocument(json);
+        using var aheadSink = new MemoryLogSink();
+
+        var readAhead = Task.Run(GameData.ReadFromFile);
+        var ahead = Assert.Throws<GameDataException>(() => GameData.InitializeFrom(readAhead));
+
+        Assert.Equal(plain.Message, ahead.Message);
+        Assert.Equal((table, row, rowKey, field), (ahead.Table, ahead.Row, ahead.RowKey, ahead.Field));
+        Assert.Equal(plainLog, aheadSink.Lines.Select(l => l.Message));
+        Assert.Equal(0, PlayData.Instance.properties.Get("StaminaMax")); // the run state was never filled
+    }
+
+    [Fact]
+    public async Task The_hook_with_the_document_read_ahead_loads_the_shipped_document_as_the_plain_hook_does()
+    {
+        WriteDocument(TestDocuments.ShippedJson);
+        var readAhead = Task.Run(GameData.ReadFromFile);
+        var read = await readAhead;
+
+        GameData.InitializeFrom(readAhead);
+
+        Assert.Same(read, GameData.Loaded);
+        Assert.NotEmpty(GameData.Loaded!.Props);
+        Assert.All(GameData.Loaded.AI_Graphs, g => Assert.NotNull(g.StartNode));
+        Assert.True(PlayData.Instance.properties.Get("StaminaMax") > 0);
+    }
 }

@@ -44,6 +44,20 @@ public sealed partial class GameData
         SetUpPlayer();
     }
 
+    /// <summary>
+    /// The start-up hook with the document read ahead by <see cref="ReadFromFile"/> (on another thread): waits
+    /// for it and goes on as <see cref="Initialize"/> does; the read's fault is thrown here.
+    /// </summary>
+    /// <exception cref="GameDataException">The document is missing, malformed or does not compile; nothing after the loading ran.</exception>
+    public static void InitializeFrom(Task<GameData> readAhead)
+    {
+        ArgumentNullException.ThrowIfNull(readAhead);
+        Log.Info("GameData Initialized");
+        var read = readAhead.GetAwaiter().GetResult();
+        if (_instance == null) Install(read);
+        SetUpPlayer();
+    }
+
     /// <summary>The start-up after the loading: the player and run state from the loaded document, and the save.</summary>
     internal static void SetUpPlayer()
     {
@@ -63,6 +77,13 @@ public sealed partial class GameData
     public static void LoadFromFile()
     {
         if (_instance != null) return;
+        Install(ReadFromFile());
+    }
+
+    /// <summary>Reads and parses the text resource "Data/GameData" without storing or compiling it (safe on any thread).</summary>
+    /// <exception cref="GameDataException">The resource is missing, unreadable or malformed.</exception>
+    public static GameData ReadFromFile()
+    {
         string? text;
         try
         {
@@ -75,7 +96,7 @@ public sealed partial class GameData
         if (text == null)
             throw new GameDataException(ResourcePath, null, null, null, null,
                 $"the text resource is missing (no {ResourcePath}.json under {Resources.ContentRoot})");
-        Install(Parse(text, ResourcePath));
+        return Parse(text, ResourcePath);
     }
 
     /// <summary>Makes a parsed document the instance and compiles it (a compile error leaves it stored, partly compiled).</summary>

@@ -344,9 +344,9 @@ public partial class MobUnit
     // The prefab look of the previous life is reused for the same path, else put back and a new one taken.
     private GameObject? TakePrefabLook(string path)
     {
-        if (_prefabLook != null && !_prefabLook.IsDestroyed && _prefabLookPath == path)
+        if (OwnsPrefabLook && _prefabLookPath == path)
         {
-            _prefabLook.SetActive(true);
+            _prefabLook!.SetActive(true);
             return _prefabLook;
         }
         ReleasePrefabLook();
@@ -363,9 +363,13 @@ public partial class MobUnit
         return obj;
     }
 
+    // A floor set in place turns every pooled object off, this mob's look too, which another mob may then take
+    // from the pool: the look is this mob's only while it is still its child.
+    private bool OwnsPrefabLook => _prefabLook != null && !_prefabLook.IsDestroyed && _prefabLook.Transform.Parent == Transform;
+
     private void ReleasePrefabLook()
     {
-        if (_prefabLook != null && !_prefabLook.IsDestroyed) _prefabLook.SetActive(false);
+        if (OwnsPrefabLook) _prefabLook!.SetActive(false);
         _prefabLook = null;
         _prefabLookPath = null;
     }

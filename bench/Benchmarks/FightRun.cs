@@ -23,7 +23,7 @@ public static class FightRun
         if (sampler != null) sampler.On = true;
         var times = new double[frames];
         int gc0 = GC.CollectionCount(0);
-        long allocated = 0;
+        long allocated = 0, lastAllocated = 0;
         var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -38,8 +38,9 @@ public static class FightRun
             {
                 if (sampler != null) sampler.On = false;
                 var c = scene.Sample(0);
-                Console.WriteLine($"// frame {i + 1}: {allocated / (double)(i + 1):F0} B a frame so far, {GC.CollectionCount(0) - gc0} gen0 collections; " +
+                Console.WriteLine($"// frame {i + 1}: {allocated / (double)(i + 1):F0} B a frame so far ({(allocated - lastAllocated) / 600.0:F0} B in the last 600), {GC.CollectionCount(0) - gc0} gen0 collections; " +
                     $"{c.LiveMobs} live mobs, {c.MissilesInside} of {c.Missiles} missiles inside the field");
+                lastAllocated = allocated;
             }
         }
         long total = allocated;

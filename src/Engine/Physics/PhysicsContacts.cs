@@ -26,7 +26,7 @@ internal static class PhysicsContacts
     // Ended pairs kept for reuse: contacts start and end every frame
     private static readonly Stack<ContactPair> FreePairs = new();
     // one trigger's candidates from the grid
-    private static readonly List<Collider2D> Near = new();
+    private static readonly List<int> Near = new();
     private static int _pass;
 
     internal static int PairCount => Pairs.Count;
@@ -74,16 +74,19 @@ internal static class PhysicsContacts
             var mine = t.WorldPieces(stamp: stamp);
             if (!t.WorldBox(mine, out var min, out var max)) continue;
             if (!built) { TriggerGrid.Build(PhysicsWorld.Colliders, stamp); built = true; }
-            int layer = t.GameObject.Layer;
+            int layer = t.GameObject.Layer, id = t.Id;
+            var body = t.BoundRigidbody;
+            bool isStatic = t.IsStaticBody;
             Near.Clear();
-            TriggerGrid.Query(min, max, PhysicsWorld.NextQueryMark(), Near);
-            foreach (var o in Near)
+            TriggerGrid.Query(min, max, Near);
+            foreach (int i in Near)
             {
+                var o = TriggerGrid.Item(i);
                 if (o == t) continue;
-                if (o.IsTrigger && o.Id < t.Id) continue; // that trigger's own pass finds this pair
-                if (t.BoundRigidbody != null && t.BoundRigidbody == o.BoundRigidbody) continue;
-                if (t.IsStaticBody && o.IsStaticBody) continue;
-                if (!PhysicsWorld.LayersCollide(layer, o.GameObject.Layer)) continue;
+                if (TriggerGrid.IsTrigger(i) && TriggerGrid.Id(i) < id) continue; // that trigger's own pass finds this pair
+                if (body != null && body == TriggerGrid.Body(i)) continue;
+                if (isStatic && TriggerGrid.IsStatic(i)) continue;
+                if (!PhysicsWorld.LayersCollide(layer, TriggerGrid.Layer(i))) continue;
                 if (!ShapeMath.Overlap(mine, o.WorldPieces(stamp: stamp))) continue;
                 Touch(t, o, trigger: true);
             }

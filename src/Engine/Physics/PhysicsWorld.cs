@@ -519,15 +519,12 @@ internal static class PhysicsWorld
         SyncAll();
     }
 
-    /// <summary>A fresh mark for one query's each-once check (<see cref="Collider2D.QueryMark"/>).</summary>
-    internal static int NextQueryMark() => ++_queryMark;
-
     /// <summary>Participating colliders whose fixtures' boxes meet the given box, each once.</summary>
     internal static List<Collider2D> CollidersNear(Vector2 min, Vector2 max)
     {
         QueryHits.Clear();
         if (_world == null) return QueryHits;
-        NextQueryMark();
+        _queryMark++;
         var box = new AABB(new AVec(min.X, min.Y), new AVec(max.X, max.Y));
         _world.QueryAABB(QueryCallback, ref box);
         return QueryHits;

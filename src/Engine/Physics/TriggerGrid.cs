@@ -7,7 +7,8 @@ namespace Spellstroke.Engine.Physics;
 /// trigger pass finds its candidates in constant time per trigger instead of a tree walk each. The cell
 /// follows the triggers' typical size; colliders spanning many cells (walls, long strips) are kept aside and
 /// offered to every query. A query gives each collider once, in a fixed order (cells row by row, colliders in
-/// world order within a cell, then the large ones).
+/// world order within a cell, then the large ones), as entries whose id, layer, trigger and body are kept here,
+/// so the pass filters them without touching the colliders.
 /// </summary>
 internal static class TriggerGrid
 {
@@ -17,8 +18,15 @@ internal static class TriggerGrid
     private static Collider2D[] _items = new Collider2D[64];
     private static Vector2[] _mins = new Vector2[64];
     private static Vector2[] _maxs = new Vector2[64];
+    private static int[] _ids = new int[64];
+    private static int[] _layers = new int[64];
+    private static bool[] _triggers = new bool[64];
+    private static bool[] _statics = new bool[64];
+    private static Rigidbody2D?[] _bodies = new Rigidbody2D?[64];
+    private static int[] _marks = new int[64];
+    private static int _mark;
     private static int _count;
-    private static readonly List<Collider2D> Large = new();
+    private static readonly List<int> Large = new();
     private static int[] _cellStart = new int[64];
     private static int[] _cellItems = new int[64];
     private static readonly float[] Sizes = new float[SizeSamples];
@@ -29,14 +37,23 @@ internal static class TriggerGrid
     internal static void Reset()
     {
         Array.Clear(_items);
+        Array.Clear(_bodies);
         _count = 0;
         Large.Clear();
     }
+
+    internal static Collider2D Item(int i) => _items[i];
+    internal static int Id(int i) => _ids[i];
+    internal static int Layer(int i) => _layers[i];
+    internal static bool IsTrigger(int i) => _triggers[i];
+    internal static bool IsStatic(int i) => _statics[i];
+    internal static Rigidbody2D? Body(int i) => _bodies[i];
 
     /// <summary>Takes the world boxes of every collider a trigger could touch now.</summary>
     internal static void Build(List<Collider2D> colliders, int stamp)
     {
         Array.Clear(_items, 0, _count);
+        Array.Clear(_bodies, 0, _count);
         _count = 0;
         Large.Clear();
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
@@ -49,6 +66,8 @@ internal static class TriggerGrid
             if (!c.WorldBox(c.WorldPieces(stamp: stamp), out var min, out var max)) continue;
             if (_count == _items.Length) Grow();
             _items[_count] = c; _mins[_count] = min; _maxs[_count] = max;
+            _ids[_count] = c.Id; _layers[_count] = c.GameObject.Layer; _triggers[_count] = c.IsTrigger;
+            _statics[_count] = c.IsStaticBody; _bodies[_count] = c.BoundRigidbody; _marks[_count] = 0;
             _count++;
             if (c.IsTrigger) triggers++;
         }
@@ -78,7 +97,7 @@ internal static class TriggerGrid
         int refs = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (!Span(_mins[i], _maxs[i], out int x0, out int y0, out int x1, out int y1)) { Large.Add(_items[i]); _mins[i].X = float.NaN; continue; }
+            if (!Span(_mins[i], _maxs[i], out int x0, out int y0, out int x1, out int y1)) { Large.Add(i); _mins[i].X = float.NaN; continue; }
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++) _cellStart[y * _cols + x + 1]++;
             refs += (x1 - x0 + 1) * (y1 - y0 + 1);
@@ -97,10 +116,11 @@ internal static class TriggerGrid
         _cellStart[0] = 0;
     }
 
-    /// <summary>The colliders whose boxes meet the given box, each once.</summary>
-    internal static void Query(Vector2 min, Vector2 max, int mark, List<Collider2D> into)
+    /// <summary>The entries whose boxes meet the given box, each once.</summary>
+    internal static void Query(Vector2 min, Vector2 max, List<int> into)
     {
         if (_count == 0) return;
+        int mark = ++_mark;
         int x0 = Clamp((int)MathF.Floor((min.X - _origin.X) / _cell), _cols);
         int y0 = Clamp((int)MathF.Floor((min.Y - _origin.Y) / _cell), _rows);
         int x1 = Clamp((int)MathF.Floor((max.X - _origin.X) / _cell), _cols);
@@ -112,19 +132,14 @@ internal static class TriggerGrid
                 for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
                 {
                     int i = _cellItems[k];
-                    var c = _items[i];
-                    if (c.QueryMark == mark) continue;
+                    if (_marks[i] == mark) continue;
                     if (_maxs[i].X < min.X || _mins[i].X > max.X || _maxs[i].Y < min.Y || _mins[i].Y > max.Y) continue;
-                    c.QueryMark = mark;
-                    into.Add(c);
+                    _marks[i] = mark;
+                    into.Add(i);
                 }
             }
-        foreach (var c in Large)
-        {
-            if (c.QueryMark == mark) continue;
-            c.QueryMark = mark;
-            into.Add(c); // the exact test that follows decides
-        }
+        // the exact test that follows decides
+        foreach (int i in Large) into.Add(i);
     }
 
     // The cells a box covers (clamped to the grid); false for a box too large to file.
@@ -166,5 +181,11 @@ internal static class TriggerGrid
         Array.Resize(ref _items, size);
         Array.Resize(ref _mins, size);
         Array.Resize(ref _maxs, size);
+        Array.Resize(ref _ids, size);
+        Array.Resize(ref _layers, size);
+        Array.Resize(ref _triggers, size);
+        Array.Resize(ref _statics, size);
+        Array.Resize(ref _bodies, size);
+        Array.Resize(ref _marks, size);
     }
 }

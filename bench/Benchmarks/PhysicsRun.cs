@@ -5,9 +5,9 @@ namespace Spellstroke.Benchmarks;
 
 /// <summary>
 /// <c>--physics [rounds] [steps]</c>: the <see cref="PhysicsBenchmarks"/> scene at 100 and at 1,000 mobs, built
-/// once each and stepped in turn, round after round (100 first, then 1,000 first), printing each round's median
-/// step and the 1,000 / 100 ratio, then the median of the rounds' ratios with their spread. Medians of many
-/// steps keep the machine's hiccups out.
+/// afresh for each timing and stepped in turn, round after round (100 first, then 1,000 first), printing each round's mean
+/// and median step and the 1,000 / 100 ratios, then the median of the rounds' ratios with their spread. The
+/// mean counts the dear steps (the crowd turning every 90 frames); the median keeps the machine's hiccups out.
 /// </summary>
 public static class PhysicsRun
 {
@@ -17,26 +17,31 @@ public static class PhysicsRun
         int steps = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
         // one world at a time: the engine is process-wide, so each round builds the scene it steps
         var ratios = new List<double>();
-        Median(100, steps); Median(1000, steps); // the JIT's warm-up
+        var medianRatios = new List<double>();
+        Time(100, steps); Time(1000, steps); // the JIT's warm-up
         for (int r = 0; r < rounds; r++)
         {
             bool smallFirst = r % 2 == 0;
-            double a = 0, b = 0;
+            (double Mean, double Median) a = default, b = default;
             for (int k = 0; k < 2; k++)
             {
                 int mobs = (k == 0) == smallFirst ? 100 : 1000;
-                double median = Median(mobs, steps);
-                if (mobs == 100) a = median; else b = median;
+                var t = Time(mobs, steps);
+                if (mobs == 100) a = t; else b = t;
             }
-            ratios.Add(b / a);
-            Console.WriteLine($"round {r + 1} ({(smallFirst ? "100 first" : "1,000 first")}): 100 mobs {a:F1} us, 1,000 mobs {b:F1} us, ratio {b / a:F2}");
+            ratios.Add(b.Mean / a.Mean);
+            medianRatios.Add(b.Median / a.Median);
+            Console.WriteLine($"round {r + 1} ({(smallFirst ? "100 first" : "1,000 first")}): mean 100 mobs {a.Mean:F1} us, 1,000 mobs {b.Mean:F1} us, ratio {b.Mean / a.Mean:F2}; " +
+                $"median {a.Median:F1} us, {b.Median:F1} us, ratio {b.Median / a.Median:F2}");
         }
         ratios.Sort();
-        Console.WriteLine($"ratio 1,000 / 100: median {ratios[ratios.Count / 2]:F2}, spread {ratios[0]:F2}-{ratios[^1]:F2} over {rounds} rounds");
+        medianRatios.Sort();
+        Console.WriteLine($"ratio 1,000 / 100 of the means: median {ratios[ratios.Count / 2]:F2}, spread {ratios[0]:F2}-{ratios[^1]:F2}; " +
+            $"of the medians: median {medianRatios[medianRatios.Count / 2]:F2}, spread {medianRatios[0]:F2}-{medianRatios[^1]:F2}; {rounds} rounds of {steps} steps");
         return 0;
     }
 
-    private static double Median(int mobs, int steps)
+    private static (double Mean, double Median) Time(int mobs, int steps)
     {
         var bench = new PhysicsBenchmarks { Mobs = mobs };
         bench.Setup();
@@ -48,7 +53,8 @@ public static class PhysicsRun
             bench.Step();
             times[i] = clock.Elapsed.TotalMilliseconds * 1000;
         }
+        double mean = times.Average();
         Array.Sort(times);
-        return times[steps / 2];
+        return (mean, times[steps / 2]);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Random;
 using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Field;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Skills;
 
@@ -10,11 +11,16 @@ namespace Spellstroke.Benchmarks;
 /// <summary>
 /// Keeps the benchmark fight going: each frame the dead mobs are summoned again (through the battle's own
 /// summoner, at a random point of the upper field) up to the count, and every <see cref="CastInterval"/>
-/// seconds the hero casts the next of its skills from where he stands. Allocates nothing of its own.
+/// seconds the hero casts the next of its skills from where he stands. The field keeps at most
+/// <see cref="MaxDropsOnField"/> drops: a floor's end would collect them, and an endless fight would otherwise
+/// pile them up (each a new object once the pool's are all out). Allocates nothing of its own.
 /// </summary>
 public sealed class FightKeeper : Behaviour
 {
     public const float CastInterval = 0.25f;
+
+    /// <summary>Drops left on the field at most; the oldest are put away as the floor's end puts them away.</summary>
+    public const int MaxDropsOnField = 40;
 
     private BattleSystem _battle = null!;
     private HeroUnit? _hero;
@@ -50,13 +56,18 @@ public sealed class FightKeeper : Behaviour
             if (!m.NowDie) SetHp(m);
     }
 
-    /// <summary>Summons mobs until the count is alive again; true when any was summoned.</summary>
+    /// <summary>Summons mobs until the count is alive again (not while every mob object is in use); true when any was summoned.</summary>
     public bool Refill()
     {
-        int live = 0;
+        int live = 0, inUse = 0;
         var mobs = _battle.mobs;
         for (int i = 0; i < mobs.Count; i++)
+        {
             if (!mobs[i].NowDie) live++;
+            if (mobs[i].GameObject.ActiveSelf) inUse++;
+        }
+        // every mob object still playing its death: the battle would refuse (and log) the summon
+        if (live < _count && inUse >= _battle.MaxMobCount) return false;
         bool first = mobs.Count == 0;
         bool any = false;
         for (; live < _count; live++)
@@ -74,6 +85,7 @@ public sealed class FightKeeper : Behaviour
     protected override void Update()
     {
         Refill();
+        PutAwayOldDrops();
         if (_hero == null || _casts.Length == 0) return;
         _castWait -= Spellstroke.Engine.Timing.Time.DeltaTime;
         if (_castWait > 0f) return;
@@ -82,6 +94,19 @@ public sealed class FightKeeper : Behaviour
         _next = (_next + 1) % _casts.Length;
         skill.SkillActivate(_hero, Skill.NewSkillActiveId(), _hero.Transform.Position, Quaternion.Identity, null);
         Casts++;
+    }
+
+    private void PutAwayOldDrops()
+    {
+        var drops = _battle.itemObjOnField;
+        while (drops.Count > MaxDropsOnField)
+        {
+            var drop = drops[0];
+            drops.RemoveAt(0);
+            if (drop.IsDestroyed) continue;
+            drop.GetComponent<CoinAni>()?.ToEnd();
+            drop.SetActive(false);
+        }
     }
 
     private void SetHp(MobUnit m)

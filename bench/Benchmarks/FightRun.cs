@@ -5,7 +5,8 @@ namespace Spellstroke.Benchmarks;
 
 /// <summary>
 /// <c>--fight [mobs] [frames]</c>: the battle scene played headless for a number of frames, its counts
-/// checked every 600 frames, with the frame times (median, p95, max) and the allocation per frame.
+/// checked every 600 frames, with the frame times (median, p95, max) and the allocation per frame (of the frames
+/// only, after 300 warm-up frames; the checks between them are left out).
 /// </summary>
 public static class FightRun
 {
@@ -17,24 +18,33 @@ public static class FightRun
         var build = Stopwatch.StartNew();
         var scene = BattleScene.Build(mobs);
         Console.WriteLine($"// built in {build.Elapsed.TotalSeconds:F1} s");
+        var sampler = Environment.GetEnvironmentVariable("ALLOC") != null ? new AllocSampler() : null;
+        for (int i = 0; i < 300; i++) BattleScene.Step();
+        if (sampler != null) sampler.On = true;
         var times = new double[frames];
         int gc0 = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0, lastAllocated = 0;
         var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            // the samples' own allocation is left out: only the frames count
+            long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             BattleScene.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (sampler != null) sampler.On = true;
             if ((i + 1) % 600 == 0)
             {
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (sampler != null) sampler.On = false;
                 var c = scene.Sample(0);
-                Console.WriteLine($"// frame {i + 1}: {allocated / (double)(i + 1):F0} B a frame so far, {GC.CollectionCount(0) - gc0} gen0 collections; " +
+                Console.WriteLine($"// frame {i + 1}: {allocated / (double)(i + 1):F0} B a frame so far ({(allocated - lastAllocated) / 600.0:F0} B in the last 600), {GC.CollectionCount(0) - gc0} gen0 collections; " +
                     $"{c.LiveMobs} live mobs, {c.MissilesInside} of {c.Missiles} missiles inside the field");
+                lastAllocated = allocated;
             }
         }
-        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        long total = allocated;
+        if (sampler != null) { sampler.On = false; foreach (var kv in sampler.Bytes.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value,12} {kv.Key}"); }
         scene.Check($"after {frames} frames");
         var sorted = times.Order().ToArray();
         Console.WriteLine($"frame (ms): median {sorted[frames / 2]:F2}, p95 {sorted[(int)(frames * 0.95)]:F2}, max {sorted[^1]:F2}, mean {times.Average():F2}; " +

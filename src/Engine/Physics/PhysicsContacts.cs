@@ -11,7 +11,7 @@ namespace Spellstroke.Engine.Physics;
 /// <summary>
 /// Which colliders touch after a step, and the enter / stay / exit callbacks that follow.
 /// Solid contacts come from Aether (it pairs a dynamic body with anything). Trigger contacts come from our own
-/// exact pass over every trigger, so kinematic and static sides report too (two static sides never do).
+/// exact pass over every trigger (its candidates from <see cref="TriggerGrid"/>), so kinematic and static sides report too (two static sides never do).
 /// Per step: exits first, then enters and stays. Enter comes once, in the step a contact starts; stay in every
 /// later step it lasts; exit in the step after it ends or after one side left the world.
 /// </summary>
@@ -25,13 +25,16 @@ internal static class PhysicsContacts
     private static readonly List<Behaviour> Receivers = new();
     // Ended pairs kept for reuse: contacts start and end every frame
     private static readonly Stack<ContactPair> FreePairs = new();
+    // one trigger's candidates from the grid
+    private static readonly List<int> Near = new();
     private static int _pass;
 
     internal static int PairCount => Pairs.Count;
 
     internal static void Reset()
     {
-        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear(); FreePairs.Clear();
+        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear(); FreePairs.Clear(); Near.Clear();
+        TriggerGrid.Reset();
     }
 
     internal static void Collect(AWorld world)
@@ -63,20 +66,27 @@ internal static class PhysicsContacts
     private static void CollectTriggers()
     {
         int stamp = _pass;
+        bool built = false;
         foreach (var t in PhysicsWorld.Colliders)
         {
             if (!t.IsTrigger || t.Fixtures.Count == 0 || !t.Participating) continue;
             if (t.BoundRigidbody != null && !t.BoundRigidbody.Simulated) continue;
             var mine = t.WorldPieces(stamp: stamp);
             if (!t.WorldBox(mine, out var min, out var max)) continue;
-            int layer = t.GameObject.Layer;
-            foreach (var o in PhysicsWorld.CollidersNear(min, max))
+            if (!built) { TriggerGrid.Build(PhysicsWorld.Colliders, stamp); built = true; }
+            int layer = t.GameObject.Layer, id = t.Id;
+            var body = t.BoundRigidbody;
+            bool isStatic = t.IsStaticBody;
+            Near.Clear();
+            TriggerGrid.Query(min, max, Near);
+            foreach (int i in Near)
             {
+                var o = TriggerGrid.Item(i);
                 if (o == t) continue;
-                if (o.IsTrigger && o.Id < t.Id) continue; // that trigger's own pass finds this pair
-                if (t.BoundRigidbody != null && t.BoundRigidbody == o.BoundRigidbody) continue;
-                if (t.IsStaticBody && o.IsStaticBody) continue;
-                if (!PhysicsWorld.LayersCollide(layer, o.GameObject.Layer)) continue;
+                if (TriggerGrid.IsTrigger(i) && TriggerGrid.Id(i) < id) continue; // that trigger's own pass finds this pair
+                if (body != null && body == TriggerGrid.Body(i)) continue;
+                if (isStatic && TriggerGrid.IsStatic(i)) continue;
+                if (!PhysicsWorld.LayersCollide(layer, TriggerGrid.Layer(i))) continue;
                 if (!ShapeMath.Overlap(mine, o.WorldPieces(stamp: stamp))) continue;
                 Touch(t, o, trigger: true);
             }

@@ -356,12 +356,23 @@ internal static class PhysicsWorld
                 c.SyncedPosition = p; c.SyncedRotation = rot;
             }
         }
-        // the shape in the body's frame, from transforms only (the body's own angle carries float noise)
-        var pose = Matrix3x2.CreateRotation(poseSource.Rotation * DegToRad) * Matrix3x2.CreateTranslation(poseSource.Position2);
-        Matrix3x2.Invert(pose, out var inverse);
-        var relative = c.Transform.LocalToWorld * inverse;
+        var relative = RelativeToBody(c.Transform, poseSource);
         if (c.BuiltShapeVersion != c.ShapeVersion || !Near(relative, c.BuiltRelative)) Build(c, body, relative);
         else if (c.BuiltLayer != c.GameObject.Layer) ApplyFilter(c, c.GameObject.Layer);
+    }
+
+    // The shape's frame in the body's frame, from transforms only (the body's own angle carries float noise).
+    // A root object carrying its own body is the common case: only its scale is left.
+    private static Matrix3x2 RelativeToBody(Transform shape, Transform poseSource)
+    {
+        if (shape == poseSource && shape.Parent == null)
+        {
+            var s = shape.LocalScale;
+            return Matrix3x2.CreateScale(s.X, s.Y);
+        }
+        var pose = Matrix3x2.CreateRotation(poseSource.Rotation * DegToRad) * Matrix3x2.CreateTranslation(poseSource.Position2);
+        Matrix3x2.Invert(pose, out var inverse);
+        return shape.LocalToWorld * inverse;
     }
 
     private static bool Near(in Matrix3x2 a, in Matrix3x2 b) =>

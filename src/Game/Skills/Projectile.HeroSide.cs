@@ -103,7 +103,7 @@ public partial class Projectile
             Log.Info("props.HP" + healed.ToString(CultureInfo.InvariantCulture));
             int gain = (int)(healed - before);
             var style = Store?.heal_HP_Color ?? new CriFontInfo();
-            if (gain != 0) hero.SummonColorFontText(gain.ToString(CultureInfo.InvariantCulture), style.color, style.size, style.font, style.outlineColor);
+            if (gain != 0) hero.SummonColorFontText(NumberText.Whole(gain), style.color, style.size, style.font, style.outlineColor);
         }
         if (h.expressions.ContainsKey("MP"))
         {
@@ -113,7 +113,7 @@ public partial class Projectile
             props.Set("MP", healed);
             int gain = (int)(healed - before);
             var style = Store?.heal_HP_Color ?? new CriFontInfo();
-            if (gain != 0) hero.SummonColorFontText(gain.ToString(CultureInfo.InvariantCulture), Store?.HealMP_Color ?? style.color, style.size, style.font, style.outlineColor);
+            if (gain != 0) hero.SummonColorFontText(NumberText.Whole(gain), Store?.HealMP_Color ?? style.color, style.size, style.font, style.outlineColor);
         }
     }
 

@@ -14,11 +14,15 @@ public partial class Projectile
     /// <summary>Seconds a projectile-against-projectile effect stays.</summary>
     public const float CollideFxSeconds = 2f;
 
-    /// <summary>A mob touched this projectile: the hit gates, then its effects in order (stopping at a kill), the hit count.</summary>
+    /// <summary>
+    /// A mob touched this projectile: the hit gates, then its effects in order (stopping at a kill), the hit count.
+    /// A mob already dying (dead, or out of "HP" this frame) is not hit: it takes no damage and costs the
+    /// projectile no hit.
+    /// </summary>
     public void TriggeredByMob(MobUnit mob)
     {
         var obj = mob.GameObject;
-        if (hitUnits.Contains(obj) || !IsFlying) return;
+        if (hitUnits.Contains(obj) || !IsFlying || mob.IsDying) return;
         if (mob.NeedIgnroeHitRecordAndCheck(skillActiveId, HitIgnoreInterval)) return;
         var bowl = SkillBowl;
         if (bowl == null || skill == null) return;

@@ -17,6 +17,11 @@ public class BuffState
     public Vector2 knockbackCenterPosVector;
     public Dictionary<string, float> cache = new();
 
+    // Ended buffs kept for the next: buffs start and end with every hit of a bowl or beam
+    private static readonly Stack<BuffState> Spare = new();
+    private const int MaxSpare = 1024;
+    private bool _kept;
+
     /// <summary>A new buff of a hit effect: <paramref name="duration"/> left, no time since it began, no push.</summary>
     public static BuffState New(SkillHitEffect hitFx, float duration, Dictionary<string, double> parameters, GameObject? buffObj) => new()
     {
@@ -28,14 +33,55 @@ public class BuffState
         knockbackVector = Vector2.Zero,
     };
 
+    /// <summary>
+    /// As <see cref="New(SkillHitEffect, float, Dictionary{string, double}, GameObject?)"/> with the merge of
+    /// <paramref name="parameters"/> and <paramref name="extraProps"/> (<see cref="Merge"/>), on an ended buff
+    /// when one is kept.
+    /// </summary>
+    public static BuffState New(SkillHitEffect hitFx, float duration, IDictionary<string, double> parameters, PropertiesData? extraProps, GameObject? buffObj)
+    {
+        var b = Spare.Count > 0 ? Spare.Pop() : new BuffState();
+        b._kept = false;
+        MergeInto(b.parameters, parameters, extraProps);
+        b.cache.Clear();
+        b.leftTime = duration;
+        b.buffObj = buffObj;
+        b.hitFix = hitFx;
+        b.afterTime = 0f;
+        b.knockbackVector = Vector2.Zero;
+        b.knockbackCenterPosVector = Vector2.Zero;
+        return b;
+    }
+
+    /// <summary>Keeps an ended buff for a later <see cref="New(SkillHitEffect, float, IDictionary{string, double}, PropertiesData?, GameObject?)"/>; it must not be used after.</summary>
+    public static void Release(BuffState b)
+    {
+        b.buffObj = null;
+        b.hitFix = null;
+        b.parameters.Clear();
+        b.cache.Clear();
+        if (b._kept || Spare.Count >= MaxSpare) return;
+        b._kept = true;
+        Spare.Push(b);
+    }
+
     /// <summary>A copy of the hit's parameters with every extra property added in (absent names count as 0).</summary>
     public static Dictionary<string, double> Merge(IDictionary<string, double> parameters, PropertiesData? extraProps)
     {
-        var merged = new Dictionary<string, double>(parameters);
+        var merged = new Dictionary<string, double>(parameters.Count);
+        MergeInto(merged, parameters, extraProps);
+        return merged;
+    }
+
+    // The merge written over what the dictionary held.
+    private static void MergeInto(Dictionary<string, double> into, IDictionary<string, double> parameters, PropertiesData? extraProps)
+    {
+        into.Clear();
+        if (parameters is Dictionary<string, double> d) foreach (var (k, v) in d) into.Add(k, v);
+        else foreach (var (k, v) in parameters) into.Add(k, v);
         if (extraProps != null)
             foreach (var name in extraProps.GetPropertyNames())
-                merged[name] = merged.GetValueOrDefault(name) + extraProps.Get(name);
-        return merged;
+                into[name] = into.GetValueOrDefault(name) + extraProps.Get(name);
     }
 
     /// <summary>The same buff again: the new parameters, a cleared memo and the longer of the two times left.</summary>
@@ -43,6 +89,14 @@ public class BuffState
     {
         cache.Clear();
         parameters = merged;
+        leftTime = MathF.Max(leftTime, duration);
+    }
+
+    /// <summary>As <see cref="Refresh(Dictionary{string, double}, float)"/> with the merge of the hit's parameters and extra properties, written over the buff's own.</summary>
+    public void Refresh(IDictionary<string, double> hitParameters, PropertiesData? extraProps, float duration)
+    {
+        cache.Clear();
+        MergeInto(parameters, hitParameters, extraProps);
         leftTime = MathF.Max(leftTime, duration);
     }
 

@@ -18,12 +18,11 @@ public partial class HeroUnit
     /// </summary>
     public void AddBuff(SkillHitEffect hitFx, Vector3 hostPos, Skill? skill, IDictionary<string, double> parameters, PropertiesData? extraProps)
     {
-        var merged = Spellstroke.Game.Battle.Units.BuffState.Merge(parameters, extraProps);
         float duration = hitFx.Evaluate("Duration", parameters, extraProps);
 
         if (BuffState.TryGetValue(hitFx.code, out var buff))
         {
-            buff.Refresh(merged, duration);
+            buff.Refresh(parameters, extraProps, duration);
             SetLayerForHitFx(hitFx, parameters);
         }
         else
@@ -38,7 +37,7 @@ public partial class HeroUnit
                     obj.Transform.LocalScale = new Vector3(3f);
                 }
             }
-            buff = Spellstroke.Game.Battle.Units.BuffState.New(hitFx, duration, merged, obj);
+            buff = Spellstroke.Game.Battle.Units.BuffState.New(hitFx, duration, parameters, extraProps, obj);
             BuffState[hitFx.code] = buff;
             SetLayerForHitFx(hitFx, parameters);
         }
@@ -62,7 +61,7 @@ public partial class HeroUnit
             if (fx != null) fx.Transform.LocalScale = new Vector3(3f);
         }
         RemoveBuffProcess(code);
-        BuffState.Remove(code);
+        if (BuffState.Remove(code, out var ended)) Spellstroke.Game.Battle.Units.BuffState.Release(ended);
     }
 
     /// <summary>Hides the buff's visual, takes its layer off, heals by its "AfterHeal" and refreshes the skills.</summary>
@@ -112,6 +111,7 @@ public partial class HeroUnit
     public void ResetBuff()
     {
         foreach (var code in BuffState.Keys.ToArray()) RemoveBuffProcess(code);
+        foreach (var (_, b) in BuffState) Spellstroke.Game.Battle.Units.BuffState.Release(b);
         BuffState.Clear();
     }
 }

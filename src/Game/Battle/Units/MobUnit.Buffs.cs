@@ -34,13 +34,11 @@ public partial class MobUnit
         float duration = hitFx.Evaluate("Duration", parameters, extraProps);
         if (!(duration > 0f)) return;
 
-        var merged = Spellstroke.Game.Battle.Units.BuffState.Merge(parameters, extraProps);
-
         if (!IsBlank(hitFx.buffColor) && TryParseHtmlColor(hitFx.buffColor, out var tint)) visual?.SetMainColor(tint);
 
         if (BuffState.TryGetValue(hitFx.code, out var buff))
         {
-            buff.Refresh(merged, duration);
+            buff.Refresh(parameters, extraProps, duration);
             SetLayerForHitFx(hitFx, parameters);
         }
         else
@@ -67,10 +65,10 @@ public partial class MobUnit
                     obj.Transform.LocalScale = scale;
                 }
             }
-            buff = Spellstroke.Game.Battle.Units.BuffState.New(hitFx, duration, merged, obj);
+            buff = Spellstroke.Game.Battle.Units.BuffState.New(hitFx, duration, parameters, extraProps, obj);
             BuffState[hitFx.code] = buff;
-            merged["MaxHP"] = props.Get("MaxHP");
-            merged["HP"] = props.Get("HP");
+            buff.parameters["MaxHP"] = props.Get("MaxHP");
+            buff.parameters["HP"] = props.Get("HP");
             float once = buff.Get("DamageOnce");
             if (once > 0f) GotDamage(once, 0);
             SetLayerForHitFx(hitFx, parameters);
@@ -175,7 +173,7 @@ public partial class MobUnit
     public void RemoveBuff(int code)
     {
         RemoveBuffProcess(code);
-        BuffState.Remove(code);
+        if (BuffState.Remove(code, out var ended)) Spellstroke.Game.Battle.Units.BuffState.Release(ended);
 
         BuffState? longest = null;
         foreach (var (_, b) in BuffState)
@@ -214,7 +212,7 @@ public partial class MobUnit
                     double hp = props.Get("HP");
                     double healed = RaiseHp(hp, heal);
                     int gain = (int)(healed - hp);
-                    if (gain != 0) FontText(gain.ToString(CultureInfo.InvariantCulture), ObjStore.Instance?.heal_HP_Color);
+                    if (gain != 0) FontText(NumberText.Whole(gain), ObjStore.Instance?.heal_HP_Color);
                     UpdateHpBar();
                 }
             }
@@ -254,13 +252,19 @@ public partial class MobUnit
     {
         if (BuffState.Count == 0) return;
         foreach (var code in BuffState.Keys.ToArray()) EndBuff(code, dying: true);
-        BuffState.Clear();
+        ReleaseAll();
     }
 
     // Buffs of a life the mob left without dying: their visuals go, the set-up clears their layers with the bag.
     private void ForgetBuffs()
     {
         foreach (var (_, b) in BuffState) b.buffObj?.SetActive(false);
+        ReleaseAll();
+    }
+
+    private void ReleaseAll()
+    {
+        foreach (var (_, b) in BuffState) Spellstroke.Game.Battle.Units.BuffState.Release(b);
         BuffState.Clear();
     }
 

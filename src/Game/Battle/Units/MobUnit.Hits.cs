@@ -201,7 +201,7 @@ public partial class MobUnit
         double healed = RaiseHp(hp, healHP);
         int gain = (int)(healed - hp);
         if (gain == 0) return;
-        FontText(gain.ToString(CultureInfo.InvariantCulture), ObjStore.Instance?.heal_HP_Color);
+        FontText(NumberText.Whole(gain), ObjStore.Instance?.heal_HP_Color);
         UpdateHpBar();
     }
 
@@ -232,7 +232,7 @@ public partial class MobUnit
             double next = Math.Min(mp + d, props.Get("MaxMP"));
             props.Set("MP", next);
             int gain = (int)(next - mp);
-            if (gain != 0) SummonColorText(gain.ToString(CultureInfo.InvariantCulture), ObjStore.Instance?.HealMP_Color ?? Color.Blue);
+            if (gain != 0) SummonColorText(NumberText.Whole(gain), ObjStore.Instance?.HealMP_Color ?? Color.Blue);
         }
     }
 
@@ -294,7 +294,7 @@ public partial class MobUnit
         SummonColorFontText(text, style.color, style.size, style.font, style.outlineColor);
     }
 
-    private static string Whole(float a) => ((long)a).ToString(CultureInfo.InvariantCulture);
+    private static string Whole(float a) => NumberText.Whole((long)a);
 
     private static string Num(double v) => v.ToString(CultureInfo.InvariantCulture);
 }

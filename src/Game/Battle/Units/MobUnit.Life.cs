@@ -231,6 +231,17 @@ public partial class MobUnit
         return true;
     }
 
+    /// <summary>Dead, or bound to die at its next life step: no "HP" left and no "NotDie".</summary>
+    public bool IsDying
+    {
+        get
+        {
+            if (NowDie) return true;
+            double hp = props.Get("HP");
+            return (hp <= 0 || FloatApprox.Equal((float)hp, 0f)) && props.Get("NotDie") <= 0;
+        }
+    }
+
     /// <summary>A control buff holds the mob: "Sturn", "Knockback", "KnockbackXY" or "Fix" above 0.</summary>
     public bool IsHeld =>
         props.Get("Sturn") > 0 || props.Get("Knockback") > 0 || props.Get("KnockbackXY") > 0 || props.Get("Fix") > 0;

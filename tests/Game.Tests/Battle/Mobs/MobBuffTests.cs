@@ -5,6 +5,7 @@ using Spellstroke.Engine.Physics;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Game.Battle.AI;
 using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Data.Tables.AI;
 using Spellstroke.Game.Tests.World;
@@ -58,6 +59,46 @@ public class MobBuffTests
 
         TestParts.Hit(mob, h, TestParts.Caster(), TestParts.SkillWith([("d", 3), ("a", 7)]));
         Assert.Equal(3f, mob.BuffState[31].leftTime, 3);
+    }
+
+    [Fact]
+    public void A_refresh_keeps_only_the_latest_hits_parameters_and_extra_values()
+    {
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Dummy();
+        var h = TestParts.Fx(38, EffectType.Buff, "Duration = d", "Atk = a");
+        var extra = new PropertiesData();
+        extra.Set("e", 2);
+        TestParts.Hit(mob, h, TestParts.Caster(), TestParts.SkillWith([("d", 2), ("a", 5), ("b", 1)]), extra);
+        Assert.Equal(2, mob.BuffState[38].parameters["e"]);
+
+        TestParts.Hit(mob, h, TestParts.Caster(), TestParts.SkillWith([("d", 1), ("a", 7)]));
+        var p = mob.BuffState[38].parameters;
+        Assert.Equal(7, p["a"]);
+        Assert.False(p.ContainsKey("b"));
+        Assert.False(p.ContainsKey("e"));
+    }
+
+    [Fact]
+    public void A_buff_started_after_another_ended_carries_nothing_of_the_ended_one()
+    {
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Dummy(hp: 100);
+        var first = TestParts.Fx(39, EffectType.Buff, "Duration = 0.5", "Atk = a");
+        first.buffPrefeb = "Prefebs/Fx/Buff/buff_atkup";
+        TestParts.Hit(mob, first, TestParts.Caster(), TestParts.SkillWith([("a", 5), ("DamageOnce", 9)]));
+        k.RunSeconds(0.6f);
+        Assert.Empty(mob.BuffState);
+
+        var second = TestParts.Fx(40, EffectType.Buff, "Duration = 1", "DamageOnce = DamageOnce");
+        TestParts.Hit(mob, second, TestParts.Caster(), TestParts.SkillWith([("x", 1)]));
+        var buff = mob.BuffState[40];
+        Assert.Same(second, buff.hitFix);
+        Assert.Null(buff.buffObj);
+        Assert.Equal(0f, buff.afterTime);
+        Assert.False(buff.parameters.ContainsKey("a"));
+        Assert.Equal(0, buff.Get("DamageOnce"));
+        Assert.Equal(100, mob.props.Get("HP"));
     }
 
     [Fact]

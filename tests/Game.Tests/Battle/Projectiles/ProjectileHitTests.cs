@@ -99,6 +99,40 @@ public sealed class ProjectileHitTests : IDisposable
         Assert.Empty(m.BuffState);
     }
 
+    [Theory]
+    [InlineData(10, true)]  // a missile of one hit, on a mob that died
+    [InlineData(12, true)]  // a beam
+    [InlineData(10, false)] // on a mob killed this frame, before its life step
+    [InlineData(12, false)]
+    public void A_dying_mob_takes_no_more_hits_and_costs_the_projectile_none(int code, bool died)
+    {
+        var m = world.TargetMob(0, 1, hp: 1);
+        Fire(TestParts.MakeSkill(10), 1).TriggeredByMob(m);
+        if (died) m.die(); // as its life step does at no HP
+        Assert.True(m.IsDying);
+        double hp = m.props.Get("HP");
+        int texts = world.Texts().Count;
+
+        var p = Fire(TestParts.MakeSkill(code), 2);
+        p.TriggeredByMob(m);
+        Assert.True(p.IsFlying);
+        Assert.Equal(hp, m.props.Get("HP"));
+        Assert.Equal(texts, world.Texts().Count);
+        Assert.DoesNotContain(m.GameObject, p.hitUnits);
+    }
+
+    [Fact]
+    public void A_mob_that_cannot_die_is_still_hit_at_no_HP()
+    {
+        var m = world.TargetMob(0, 1, hp: 1);
+        m.props.Set("NotDie", 1);
+        Fire(TestParts.MakeSkill(10), 1).TriggeredByMob(m);
+        Assert.False(m.IsDying);
+        double hp = m.props.Get("HP");
+        Fire(TestParts.MakeSkill(10), 2).TriggeredByMob(m);
+        Assert.True(m.props.Get("HP") < hp);
+    }
+
     [Fact]
     public void Sub_skills_on_hit_share_their_parents_activation()
     {

@@ -86,8 +86,7 @@ public partial class CharVisual
         }
         else
         {
-            Log.Error("애니 스프라이트가 없음 UnitVisualCode " + (unitVisual?.code ?? unitVisualCode) + " " + a + " " + currentIdx
-                + $" (on '{Transform.Parent?.GameObject.Name ?? GameObject.Name}', skeleton {(skAni == null ? "none" : skAni.IsDestroyed ? "destroyed" : skAni.GameObject.ActiveSelf ? "on" : "off")})");
+            Log.Error("애니 스프라이트가 없음 UnitVisualCode " + (unitVisual?.code ?? unitVisualCode) + " " + a + " " + currentIdx);
         }
     }
 

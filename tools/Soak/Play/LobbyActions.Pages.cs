@@ -125,4 +125,69 @@ public static partial class LobbyActions
             return fault;
         }
     }
+
+    private sealed class FuseThree : LobbyAction
+    {
+        public override string Name => "fusion: fuse three of a kind";
+
+        public override string? Run(HeadlessPlayer player, System.Random rng)
+        {
+            if (!OpenTab(player, 1)) return null;
+            var open = Find<Button>("OpenFusionBtn");
+            if (open is not { Interactable: true } || !open.GameObject.ActiveInHierarchy)
+            {
+                Home(player);
+                return null;
+            }
+            player.Finger.Tap(open);
+            player.Until(() => false, 5);
+            var fusion = Shown<UI_EquipmentFusion>().FirstOrDefault();
+            if (fusion == null) return "the fusion button opened no fusion panel";
+            string? fault = null;
+            // a few fusions a visit, each on a kind of equipment picked at random
+            for (int round = 0; round < 4 && fault == null; round++)
+            {
+                if (fusion.toggles.Length > 0) player.Finger.Tap((RectTransform)fusion.toggles[rng.Next(fusion.toggles.Length)].Transform);
+                fault = FuseOnce(player, fusion, rng);
+            }
+            if (fusion.GameObject.ActiveInHierarchy && !fusion.ResultRunning) fusion.ClickBack();
+            Home(player);
+            return fault;
+        }
+
+        private static string? FuseOnce(HeadlessPlayer player, UI_EquipmentFusion fusion, System.Random rng)
+        {
+            var user = UserData.Instance;
+            var kind = Shown<UI_EquipmentFusionCell>().Where(c => c.item != null).GroupBy(c => c.item!.itemCode)
+                .Where(g => g.Count() >= 3).OrderBy(_ => rng.Next()).FirstOrDefault();
+            if (kind == null) return null;
+            var items = kind.Take(3).Select(c => c.item!).ToList();
+            var main = items[0];
+            int entries = user.inventory.Count, code = main.itemCode;
+            foreach (var item in items)
+            {
+                // the list redraws as items are chosen: tap the cell that shows the item now
+                var shown = Shown<UI_EquipmentFusionCell>().FirstOrDefault(c => c.item == item);
+                if (shown != null) player.Finger.Tap((RectTransform)shown.Transform);
+            }
+            if (fusion.fusionBtn is not { Interactable: true } press || !press.GameObject.ActiveInHierarchy || fusion.matItems.Count != 2)
+            {
+                // a choice that did not come together is let go
+                foreach (var item in fusion.matItems.ToList()) fusion.SelectItem(item);
+                if (fusion.mainItem != null) fusion.SelectItem(fusion.mainItem);
+                return null;
+            }
+            player.Finger.Tap(press);
+            // the result plays, then a tap dismisses it
+            for (int i = 0; i < 20 && fusion.ResultRunning; i++)
+            {
+                player.Until(() => false, 60);
+                player.Finger.Tap(new System.Numerics.Vector2(360, 640));
+            }
+            if (fusion.ResultRunning) return "the fusion result never ended";
+            if (main.itemCode != code + 1) return $"the fused item stayed {main.itemCode}, not {code + 1}";
+            if (user.inventory.Count != entries - 2) return $"a fusion left {user.inventory.Count} entries of {entries}, not two fewer";
+            return null;
+        }
+    }
 }

@@ -14,7 +14,7 @@ namespace Spellstroke.Soak.Play;
 public static partial class LobbyActions
 {
     public static IReadOnlyList<LobbyAction> All { get; } =
-        [new BuyGrowth(), new OpenTreasureBox(), new StoreEssence(), new BuySkill(), new BuyCompanion(), new EquipAndUpgrade()];
+        [new BuyGrowth(), new OpenTreasureBox(), new StoreEssence(), new BuySkill(), new BuyCompanion(), new EquipAndUpgrade(), new FuseThree()];
 
     /// <summary>Taps a bottom tab when it is not locked; false when it is.</summary>
     internal static bool OpenTab(HeadlessPlayer player, int index)

@@ -11,6 +11,30 @@ namespace Spellstroke.Content;
 internal static class Ui
 {
     /// <summary>A rectangle filling its parent.</summary>
+    /// <summary>
+    /// A scroll view inside <paramref name="view"/>: a masked viewport that also takes the drags between the cells,
+    /// a content rectangle anchored at its top left, and the scroll rect moving it along one axis.
+    /// </summary>
+    public static (RectTransform Viewport, RectTransform Content, ScrollRect Scroll) ScrollView(RectTransform view, Vector2 contentSize, bool horizontal)
+    {
+        var viewport = Stretch("Viewport", view.Transform);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        viewport.GameObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
+        var content = new RectTransform();
+        _ = new GameObject("Content", transform: content, parent: viewport);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = Vector2.Zero;
+        content.SizeDelta = contentSize;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = !horizontal;
+        scroll.MovementType = ScrollMovementType.Elastic;
+        return (viewport, content, scroll);
+    }
+
     public static RectTransform Stretch(string name, Transform parent)
     {
         var rt = new RectTransform();

@@ -126,23 +126,7 @@ internal static class EquipmentPanel
         var back = view.GameObject.AddComponent<Image>();
         back.Sprite = Sprite("Images/UI/Frame/panel_dark");
         back.Type = ImageType.Sliced;
-        var viewport = Ui.Stretch("Viewport", view.Transform);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var catcher = viewport.GameObject.AddComponent<Image>();
-        catcher.Color = new Engine.Primitives.Color(1, 1, 1, 0);
-        var content = new RectTransform();
-        _ = new GameObject("Content", transform: content, parent: viewport);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(0, 1);
-        content.Pivot = Vector2.Zero;
-        content.SizeDelta = size;
-
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.MovementType = ScrollMovementType.Elastic;
+        var (viewport, content, scroll) = Ui.ScrollView(view, size, horizontal: false);
 
         var list = view.GameObject.AddComponent<UI_IntList>();
         list.cellParent = content;

@@ -83,21 +83,7 @@ internal static class FriendPanel
         view.AnchorMax = new Vector2(0.5f, 1);
         view.SizeDelta = new Vector2(CellWidth + 20, -ListTop - 10);
         view.AnchoredPosition = new Vector2(0, -(ListTop + 10) / 2);
-        var viewport = Ui.Stretch("Viewport", view.Transform);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        // takes the drags between the cells
-        viewport.GameObject.AddComponent<Image>().Color = new Engine.Primitives.Color(1, 1, 1, 0);
-        var content = new RectTransform();
-        _ = new GameObject("Content", transform: content, parent: viewport);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(0, 1);
-        content.Pivot = Vector2.Zero;
-
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
+        var (viewport, content, scroll) = Ui.ScrollView(view, Vector2.Zero, horizontal: false);
 
         var list = view.GameObject.AddComponent<UI_IntList>();
         list.cellParent = content;

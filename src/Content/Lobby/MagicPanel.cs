@@ -73,23 +73,7 @@ internal static class MagicPanel
         var pos = new Vector2(0, -ListTop - ListHeight / 2);
         Panel("ListBack", page.Transform, Top, pos, new Vector2(ListWidth + 10, ListHeight + 10), "Images/UI/Frame/panel_dark").RaycastTarget = false;
         var view = Ui.Box("MagicList", page.Transform, Top, pos, new Vector2(ListWidth, ListHeight));
-        var viewport = Ui.Stretch("Viewport", view.Transform);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var catcher = viewport.GameObject.AddComponent<Image>();
-        catcher.Color = new Engine.Primitives.Color(1, 1, 1, 0);
-        var content = new RectTransform();
-        _ = new GameObject("Content", transform: content, parent: viewport);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(0, 1);
-        content.Pivot = Vector2.Zero;
-        content.SizeDelta = new Vector2(ListWidth, ListHeight);
-
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.MovementType = ScrollMovementType.Elastic;
+        var (viewport, content, scroll) = Ui.ScrollView(view, new Vector2(ListWidth, ListHeight), horizontal: false);
 
         var list = view.GameObject.AddComponent<UI_IntList>();
         list.cellParent = content;

@@ -21,23 +21,7 @@ internal static class WorldMapPanel
     public static UI_World Build(RectTransform map, GameObject top, GameObject bottom, MessagePopupPanel.Parts popup)
     {
         var view = Ui.Box("WorldMap", map.Transform, LobbyUi.Top, new Vector2(0, -HomePanel.HeroPanelHeight - 24 - CardHeight / 2), new Vector2(CardWidth, CardHeight));
-        var viewport = Ui.Stretch("Viewport", view.Transform);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var catcher = viewport.GameObject.AddComponent<Image>();
-        catcher.Color = new Engine.Primitives.Color(1, 1, 1, 0);
-        var content = new RectTransform();
-        _ = new GameObject("Content", transform: content, parent: viewport);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(0, 1);
-        content.Pivot = Vector2.Zero;
-        content.SizeDelta = new Vector2(CardWidth, CardHeight);
-
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
-        scroll.MovementType = ScrollMovementType.Elastic;
+        var (viewport, content, scroll) = Ui.ScrollView(view, new Vector2(CardWidth, CardHeight), horizontal: true);
         // the map settles on its page by itself once released; a fling would fight it
         scroll.Inertia = false;
 

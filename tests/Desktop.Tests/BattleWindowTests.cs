@@ -42,11 +42,7 @@ public class BattleWindowTests(ITestOutputHelper output)
         WindowWorld.Fresh(seed: 3);
         try
         {
-            GameData.Initialize();
-            ContentRegistry.RegisterAll();
-            ContentRegistry.RegisterDataTemplates(GameData.Instance!);
-            UserData.Instance.Init();
-            PlayData.Instance.LoadProp();
+            WindowWorld.LoadGame();
             BattleContent.EnterStage(1);
             BattleSystem? bs = null;
             WindowWorld.Step(host, "play starts, the first cards taken", () =>

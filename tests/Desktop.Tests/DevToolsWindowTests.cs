@@ -23,25 +23,12 @@ public class DevToolsWindowTests
             WindowWorld.Fresh(seed: 3);
             try
             {
-                GameData.Initialize();
-                ContentRegistry.RegisterAll();
-                ContentRegistry.RegisterDataTemplates(GameData.Instance!);
-                UserData.Instance.Init();
-                PlayData.Instance.LoadProp();
+                WindowWorld.LoadGame();
                 ContentRegistry.OpenFirstScene("NewLobby");
                 host.StepFrames(3);
                 return XInputWindowTests.Driven(host, x =>
                 {
-                    void Click(string what, string name)
-                    {
-                        var rt = (RectTransform)GameObject.Find(name)!.Transform;
-                        Assert.True(rt.GameObject.ActiveInHierarchy, $"step '{what}': {name} is not shown");
-                        var (px, py) = XInputWindowTests.OnScreen(host, XInputWindowTests.Centre(rt));
-                        x.MoveTo(px, py);
-                        host.StepFrames(2);
-                        x.Click();
-                        host.StepFrames(3);
-                    }
+                    void Click(string what, string name) => WindowWorld.Click(host, x, what, (RectTransform?)GameObject.Find(name)?.Transform);
 
                     Click("open the cheat panel", "CheatOpenBtn");
                     Click("focus the gold field", "GoldField");
@@ -79,10 +66,7 @@ public class DevToolsWindowTests
             WindowWorld.Fresh(seed: 3);
             try
             {
-                GameData.Initialize();
-                ContentRegistry.RegisterAll();
-                ContentRegistry.RegisterDataTemplates(GameData.Instance!);
-                UserData.Instance.Init();
+                WindowWorld.LoadGame();
                 ContentRegistry.OpenFirstScene("Test1");
                 host.StepFrames(3);
                 return XInputWindowTests.Driven(host, x =>

@@ -29,10 +29,7 @@ public sealed class LobbyPagesWindowTests : IDisposable
     {
         WindowWorld.Fresh(seed: 5);
         PlayerPrefs.Configure(dataDir);
-        GameData.Initialize();
-        ContentRegistry.RegisterAll();
-        ContentRegistry.RegisterDataTemplates(GameData.Instance!);
-        PlayData.Instance.LoadProp();
+        WindowWorld.LoadGame();
     }
 
     private static RectTransform Descendant(Transform root, string name)
@@ -64,15 +61,7 @@ public sealed class LobbyPagesWindowTests : IDisposable
                 host.StepFrames(3);
                 return XInputWindowTests.Driven(host, x =>
                 {
-                    void Click(string what, RectTransform? rt)
-                    {
-                        Assert.True(rt != null && rt.GameObject.ActiveInHierarchy, $"step '{what}': the target is not shown");
-                        var (px, py) = XInputWindowTests.OnScreen(host, XInputWindowTests.Centre(rt!));
-                        x.MoveTo(px, py);
-                        host.StepFrames(2);
-                        x.Click();
-                        host.StepFrames(4);
-                    }
+                    void Click(string what, RectTransform? rt) => WindowWorld.Click(host, x, what, rt);
                     RectTransform Tab(int i) => (RectTransform)GameObject.Find("Tab" + i)!.Transform;
 
                     Click("the skill tab", Tab(2));

@@ -22,25 +22,13 @@ public class LobbyWindowTests
             WindowWorld.Fresh(seed: 3);
             try
             {
-                GameData.Initialize();
-                ContentRegistry.RegisterAll();
-                ContentRegistry.RegisterDataTemplates(GameData.Instance!);
-                UserData.Instance.Init();
-                PlayData.Instance.LoadProp();
+                WindowWorld.LoadGame();
                 ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
                 host.StepFrames(3);
                 return XInputWindowTests.Driven(host, x =>
                 {
                     var title = GameObject.Find("UI_Page")!.GetComponent<UI_Page>()!.title!;
-                    void Click(string what, RectTransform rt)
-                    {
-                        Assert.True(rt.GameObject.ActiveInHierarchy, $"step '{what}': the target is not shown");
-                        var (px, py) = XInputWindowTests.OnScreen(host, XInputWindowTests.Centre(rt));
-                        x.MoveTo(px, py);
-                        host.StepFrames(2);
-                        x.Click();
-                        host.StepFrames(2);
-                    }
+                    void Click(string what, RectTransform rt) => WindowWorld.Click(host, x, what, rt);
                     RectTransform Tab(int i) => (RectTransform)GameObject.Find("Tab" + i)!.Transform;
 
                     Click("the equipment tab", Tab(1));

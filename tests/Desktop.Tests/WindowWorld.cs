@@ -16,6 +16,27 @@ internal static class WindowWorld
         if (seed is { } s) GameRandom.Seed(s);
     }
 
+    /// <summary>The shipped game loaded as the program's start-up hook loads it, its content registered.</summary>
+    public static void LoadGame()
+    {
+        Game.Data.Tables.GameData.Initialize();
+        Content.ContentRegistry.RegisterAll();
+        Content.ContentRegistry.RegisterDataTemplates(Game.Data.Tables.GameData.Instance!);
+        Game.Data.Player.UserData.Instance.Init();
+        Game.Data.Player.PlayData.Instance.LoadProp();
+    }
+
+    /// <summary>A named click with the X server's pointer on the centre of a shown rectangle, with frames around it.</summary>
+    public static void Click(DesktopHost host, XServer x, string what, Engine.UI.RectTransform? rt)
+    {
+        Assert.True(rt != null && rt.GameObject.ActiveInHierarchy, $"step '{what}': the target is not shown");
+        var (px, py) = XInputWindowTests.OnScreen(host, XInputWindowTests.Centre(rt!));
+        x.MoveTo(px, py);
+        host.StepFrames(2);
+        x.Click();
+        host.StepFrames(4);
+    }
+
     /// <summary>Takes the first card when the level-up cards are on offer (a fixture reaching play; the cards' own window test clicks them).</summary>
     public static void AnswerCards()
     {

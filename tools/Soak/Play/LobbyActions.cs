@@ -81,6 +81,8 @@ public static partial class LobbyActions
                 int gold = user.Gold, gem = user.Gem;
                 player.Finger.Tap(box.gotBtn!);
                 int paid = (gold - user.Gold) + (gem - user.Gem);
+                // the free cooldown may run out during the tap's frames: then the opening is free and restarts it
+                if (!free && paid == 0 && user.GetTreasureBoxLeftTime(box.box!.code).TotalSeconds > box.box.freeCoolTime - 60) free = true;
                 if (paid != (free ? 0 : box.box!.costAmount)) fault = $"box {box.box!.code} ({(free ? "free" : "paid")}) took {paid}, its price is {box.box.costAmount}";
                 if (user.inventory.Count + user.inventory.Sum(i => i.itemCount) == items) fault ??= $"box {box.box!.code} gave nothing";
                 var result = Find<UI_TreasureBoxResult>("UI_TreasureBoxResult");

@@ -138,20 +138,28 @@ internal static class EquipmentPanel
         return list;
     }
 
-    /// <summary>An item cell: frame, grade frame, icon and equipped mark; the frame takes the press.</summary>
-    internal static UI_EquipmentCell BuildCell(string name, Transform? parent, float size, Vector2? anchor = null)
+    /// <summary>A square cell object with its behaviour, the cell frame and a button on it that the frame lights.</summary>
+    internal static (T Cell, RectTransform Rect, Button Button) CellFrame<T>(string name, Transform? parent, float size, Vector2? anchor = null)
+        where T : Component, new()
     {
         var rt = new RectTransform();
         var go = new GameObject(name, transform: rt, parent: parent);
         rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0, 1);
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(size, size);
-        var cell = go.AddComponent<UI_EquipmentCell>();
+        var cell = go.AddComponent<T>();
         var frame = go.AddComponent<Image>();
         frame.Sprite = Sprite("Images/UI/Frame/cell");
         frame.Type = ImageType.Sliced;
         var button = go.AddComponent<Button>();
         button.TargetGraphic = frame;
+        return (cell, rt, button);
+    }
+
+    /// <summary>An item cell: frame, grade frame, icon and equipped mark; the frame takes the press.</summary>
+    internal static UI_EquipmentCell BuildCell(string name, Transform? parent, float size, Vector2? anchor = null)
+    {
+        var (cell, rt, button) = CellFrame<UI_EquipmentCell>(name, parent, size, anchor);
         button.OnClick.AddListener(cell.Click);
 
         cell.glow = Ui.Image("Glow", rt, Centre, Vector2.Zero, new Vector2(size - 8, size - 8), null);

@@ -58,18 +58,9 @@ internal static class FusionPanel
     /// <summary>A fusion list cell: frame, grade frame, icon, level and the chosen mark; the frame takes the press.</summary>
     internal static GameObject BuildCell(Transform? parent)
     {
-        var rt = new RectTransform();
-        var go = new GameObject("UI_EquipmentFusionCell", transform: rt, parent: parent);
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(CellSize, CellSize);
-        var cell = go.AddComponent<UI_EquipmentFusionCell>();
-        var frame = go.AddComponent<Image>();
-        frame.Sprite = Sprite("Images/UI/Frame/cell");
-        frame.Type = ImageType.Sliced;
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = frame;
+        var (cell, rt, button) = EquipmentPanel.CellFrame<UI_EquipmentFusionCell>("UI_EquipmentFusionCell", parent, CellSize);
         button.OnClick.AddListener(cell.Click);
+        var go = cell.GameObject;
 
         cell.glow = Ui.Image("Glow", rt, Centre, Vector2.Zero, new Vector2(CellSize - 8, CellSize - 8), null);
         cell.glow.RaycastTarget = false;

@@ -8,17 +8,53 @@ namespace Spellstroke.Engine.Rendering;
 /// </summary>
 public sealed class RenderList
 {
-    private static readonly List<IRenderSource> Sources = new();
+    // registration order is draw order among equals; an unregistered source leaves a hole, closed at the next build
+    private static readonly List<IRenderSource?> Sources = new();
+    private static readonly Dictionary<IRenderSource, int> Slots = new(ReferenceEqualityComparer.Instance);
+    private static int _holes;
     private readonly List<IRenderSource> _collecting = new();
 
     private readonly List<DrawItem> _pool = new();
     private int _used;
     private readonly List<DrawItem> _sorted = new();
 
-    public static void Register(IRenderSource source) { if (!Sources.Contains(source)) Sources.Add(source); }
-    public static void Unregister(IRenderSource source) => Sources.Remove(source);
-    internal static void ResetSources() => Sources.Clear();
-    public static int SourceCount => Sources.Count;
+    public static void Register(IRenderSource source)
+    {
+        if (!Slots.TryAdd(source, Sources.Count)) return;
+        Sources.Add(source);
+        // a host that never draws never builds: keep the holes from piling up
+        if (_holes > 256 && _holes > Sources.Count / 2) CloseHoles();
+    }
+
+    public static void Unregister(IRenderSource source)
+    {
+        if (!Slots.Remove(source, out int slot)) return;
+        Sources[slot] = null;
+        _holes++;
+    }
+
+    internal static void ResetSources()
+    {
+        Sources.Clear();
+        Slots.Clear();
+        _holes = 0;
+    }
+
+    public static int SourceCount => Slots.Count;
+
+    private static void CloseHoles()
+    {
+        int w = 0;
+        for (int r = 0; r < Sources.Count; r++)
+        {
+            var s = Sources[r];
+            if (s == null) continue;
+            if (w != r) { Sources[w] = s; Slots[s] = w; }
+            w++;
+        }
+        Sources.RemoveRange(w, Sources.Count - w);
+        _holes = 0;
+    }
 
     public IReadOnlyList<DrawItem> Items => _sorted;
 
@@ -39,7 +75,8 @@ public sealed class RenderList
     {
         _used = 0;
         _collecting.Clear();
-        _collecting.AddRange(Sources);
+        if (_holes > 0) CloseHoles();
+        _collecting.AddRange(Sources!);
         foreach (var s in _collecting) s.Collect(this);
         _collecting.Clear();
         _sorted.Clear();

@@ -57,4 +57,28 @@ public class RenderOrderTests
         Assert.Empty(Items());
         Assert.Equal(0, RenderList.SourceCount);
     }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 600)] // many switches between builds, as a host that never draws makes
+    public void Equal_items_draw_in_the_order_their_renderers_were_last_switched_on(int seed, int switchesPerBuild)
+    {
+        new HeadlessHost();
+        var rng = new System.Random(seed);
+        var sprites = Enumerable.Range(0, 40).Select(i => SpriteAt($"s{i}", Vector3.Zero)).ToList();
+        var model = sprites.Select(s => s.GameObject.Name).ToList();
+        for (int round = 0; round < 20; round++)
+        {
+            for (int k = 0; k < switchesPerBuild; k++)
+            {
+                var s = sprites[rng.Next(sprites.Count)];
+                bool on = !s.Enabled;
+                s.Enabled = on;
+                model.Remove(s.GameObject.Name);
+                if (on) model.Add(s.GameObject.Name);
+            }
+            Assert.Equal(model, Items().Select(NameOf));
+            Assert.Equal(model.Count, RenderList.SourceCount);
+        }
+    }
 }

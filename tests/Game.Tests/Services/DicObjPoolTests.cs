@@ -260,4 +260,30 @@ public class DicObjPoolTests
         Assert.Null(_pool.summonObjAndSetPosition(null, Vector3.Zero));
         Assert.Equal(new[] { Path }, _pool.pool.Keys);
     }
+
+    [Fact]
+    public void A_reused_instance_already_where_it_is_placed_stays_there_and_keeps_its_siblings()
+    {
+        var holder = new GameObject("holder").Transform;
+        var first = _pool.summonObjAndSetPosition(Path, new Vector3(1, 1, 0))!;
+        var second = _pool.summonObjAndSetPosition(Path, new Vector3(2, 2, 0))!;
+        var inHolder = _pool.summonObjAndSetParent(Path, holder)!;
+        first.SetActive(false);
+        inHolder.SetActive(false);
+
+        // the free instances are handed out in list order: first (under the summon parent), then the holder's
+        var again = _pool.summonObjAndSetPosition(Path, new Vector3(5, 6, 0))!;
+        Assert.Same(first, again);
+        Assert.Same(_summonParent, again.Transform.Parent);
+        Assert.Equal(new Vector3(5, 6, 0), again.Transform.Position);
+        Assert.Equal(new[] { first, second }, _summonParent.Children.Select(c => c.GameObject));
+        Assert.Equal(0, _pool.Transform.ChildCount);
+
+        // an instance under another parent than the one asked for moves
+        var moved = _pool.summonObjAndSetPosition(Path, new Vector3(0, 1, 0))!;
+        Assert.Same(inHolder, moved);
+        Assert.Same(_summonParent, moved.Transform.Parent);
+        Assert.Equal(0, holder.ChildCount);
+        Assert.True(moved.ActiveInHierarchy);
+    }
 }

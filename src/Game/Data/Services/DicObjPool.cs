@@ -26,9 +26,11 @@ public sealed class DicObjPool : Behaviour
     public GameObject? summonObjWithLimitCnt(string resourcePath, int limitCnt) => Take(resourcePath, limitCnt)?.obj;
 
     /// <summary>As <see cref="summonObjWithLimitCnt"/>, then switches the instance off after <paramref name="time"/> seconds of game time.</summary>
-    public GameObject? summonObj(string resourcePath, float time, int limitCount = -1)
+    public GameObject? summonObj(string resourcePath, float time, int limitCount = -1) => Summon(resourcePath, time, limitCount, null);
+
+    private GameObject? Summon(string resourcePath, float time, int limitCount, Transform? placeUnder)
     {
-        var entry = Take(resourcePath, limitCount);
+        var entry = Take(resourcePath, limitCount, placeUnder);
         if (entry == null) return null;
         RunCoroutine(AutoDeactivate.Start(entry, time));
         return entry.obj;
@@ -41,11 +43,12 @@ public sealed class DicObjPool : Behaviour
     public GameObject? summonObjAndSetParent(string? resourcePath, Transform? pObj, float time = 0f)
     {
         if (string.IsNullOrEmpty(resourcePath)) return null;
-        var obj = Approximately(time, 0f) ? summonObjWithLimitCnt(resourcePath, -1) : summonObj(resourcePath, time, -1);
+        var parent = pObj ?? summonParent;
+        var obj = Approximately(time, 0f) ? Take(resourcePath, -1, parent)?.obj : Summon(resourcePath, time, -1, parent);
         if (obj == null) return null;
         obj.SetActive(true);
         var t = obj.Transform;
-        t.SetParent(pObj ?? summonParent, false);
+        t.SetParent(parent, false);
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = 0f;
         t.LocalScale = Vector3.One;
@@ -56,7 +59,7 @@ public sealed class DicObjPool : Behaviour
     public GameObject? summonObjAndSetPosition(string? resourcePath, Vector3 position, float time = 0f, int limitCnt = -1)
     {
         if (string.IsNullOrEmpty(resourcePath)) return null;
-        var obj = Approximately(time, 0f) ? summonObjWithLimitCnt(resourcePath, limitCnt) : summonObj(resourcePath, time, limitCnt);
+        var obj = Approximately(time, 0f) ? Take(resourcePath, limitCnt, summonParent)?.obj : Summon(resourcePath, time, limitCnt, summonParent);
         if (obj == null) return null;
         var t = obj.Transform;
         t.SetParent(summonParent, true);
@@ -132,7 +135,12 @@ public sealed class DicObjPool : Behaviour
     /// <summary>The pool key of a path: backslashes become slashes, surrounding blanks go.</summary>
     public static string NormalizePath(string? resourcePath) => (resourcePath ?? "").Replace('\\', '/').Trim();
 
-    private SummonObjAndTime? Take(string resourcePath, int limitCnt)
+    /// <summary>
+    /// The next instance of a path. A switched-off instance comes back under this object, unless it already
+    /// sits under <paramref name="placeUnder"/>, where the caller puts it next: it stays there (a move out of a
+    /// parent with many children and back shifts both child lists for nothing).
+    /// </summary>
+    private SummonObjAndTime? Take(string resourcePath, int limitCnt, Transform? placeUnder = null)
     {
         var key = NormalizePath(resourcePath);
         if (!pool.TryGetValue(key, out var data))
@@ -153,7 +161,8 @@ public sealed class DicObjPool : Behaviour
             }
             if (!entry.obj.ActiveSelf)
             {
-                entry.obj.Transform.SetParent(Transform, true);
+                var t = entry.obj.Transform;
+                if (placeUnder == null || t.Parent != placeUnder) t.SetParent(Transform, true);
                 entry.obj.SetActive(true);
                 Stamp(entry);
                 return entry;

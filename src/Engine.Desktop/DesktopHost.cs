@@ -36,6 +36,7 @@ public class DesktopHost : Game
     private bool _captureNext;
     private bool _shown;
     private bool _stepping;
+    private bool _presentPending;
     private ulong _lastFrame;
     private int _framesHeld;
     private bool _audioFailed;
@@ -119,6 +120,7 @@ public class DesktopHost : Game
     {
         bool fixedStep = IsFixedTimeStep;
         IsFixedTimeStep = false; // one update and one draw per tick
+        PresentPending();
         _stepping = true;
         try
         {
@@ -221,6 +223,8 @@ public class DesktopHost : Game
             return base.BeginDraw();
         }
         bool last = Options.ExitAfterFrames is { } limit && FramesRun >= limit;
+        // the frame before goes on screen before this one's drawing starts
+        PresentPending();
         if (!_stepping && !_captureNext && !last && frame == _lastFrame && FramesDrawn > 0 && _framesHeld < RedrawAtLeastEvery)
         {
             _framesHeld++;
@@ -260,6 +264,13 @@ public class DesktopHost : Game
             _captureNext = false;
             LastCapture = ReadBackBuffer();
         }
+        // In the running loop the frame is handed to the driver and presented at the next draw: the next
+        // update runs while a software rasteriser fills this frame, instead of after it.
+        if (!last && !_stepping && SdlWindowSystem.GlFlush())
+        {
+            _presentPending = true;
+            return;
+        }
         base.EndDraw();
         if (!last) return;
         if (Options.ScreenshotPath is { } path && LastCapture != null)
@@ -276,6 +287,13 @@ public class DesktopHost : Game
             }
         }
         Exit();
+    }
+
+    private void PresentPending()
+    {
+        if (!_presentPending) return;
+        _presentPending = false;
+        base.EndDraw();
     }
 
     /// <summary>What the process should return (1 after a failed screenshot).</summary>

@@ -47,7 +47,36 @@ internal static class SdlWindowSystem
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPStr)] string name, [MarshalAs(UnmanagedType.LPStr)] string? value);
 
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr SDL_GL_GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string proc);
+
     private const uint InitVideo = 0x20;
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlVoid();
+
+    private static GlVoid? _glFlush;
+    private static bool _glFlushLooked;
+
+    /// <summary>
+    /// Hands the commands issued so far to the GL driver without waiting for them (glFlush), so a software
+    /// rasteriser starts on the frame while the processor goes on. False when the window's GL has no flush.
+    /// </summary>
+    public static bool GlFlush()
+    {
+        if (!_glFlushLooked)
+        {
+            _glFlushLooked = true;
+            try
+            {
+                var proc = SDL_GL_GetProcAddress("glFlush");
+                if (proc != IntPtr.Zero) _glFlush = Marshal.GetDelegateForFunctionPointer<GlVoid>(proc);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _glFlush = null; }
+        }
+        if (_glFlush == null) return false;
+        _glFlush();
+        return true;
+    }
 
     // drivers that put a window in front of a person; SDL falls back to others (offscreen, dummy) without one
     private static readonly string[] OnScreenDrivers = { "x11", "wayland", "windows", "cocoa" };

@@ -24,6 +24,9 @@ internal sealed class XServer : IDisposable
     [DllImport(X11)]
     private static extern bool XQueryPointer(IntPtr display, UIntPtr window, out UIntPtr root, out UIntPtr child,
         out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+    [DllImport(X11)] private static extern IntPtr XGetImage(IntPtr display, UIntPtr drawable, int x, int y, uint width, uint height, UIntPtr planeMask, int format);
+    [DllImport(X11)] private static extern UIntPtr XGetPixel(IntPtr image, int x, int y);
+    [DllImport(X11)] private static extern int XDestroyImage(IntPtr image);
     [DllImport(Xtst)] private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, UIntPtr delay);
     [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, UIntPtr delay);
@@ -48,6 +51,18 @@ internal sealed class XServer : IDisposable
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The colour the X server shows at a screen pixel (red, green, blue), read from the screen itself.</summary>
+    public (byte R, byte G, byte B) PixelAt(int x, int y)
+    {
+        CheckOnScreen(x, y);
+        XSync(_display, false);
+        var image = XGetImage(_display, _root, x, y, 1, 1, ~UIntPtr.Zero, 2 /* ZPixmap */);
+        if (image == IntPtr.Zero) throw new InvalidOperationException($"the X server gave no image at ({x}, {y})");
+        ulong p = XGetPixel(image, 0, 0);
+        XDestroyImage(image);
+        return ((byte)(p >> 16), (byte)(p >> 8), (byte)p);
+    }
 
     /// <summary>Moves the pointer as a mouse would.</summary>
     public void MoveTo(int x, int y) { CheckOnScreen(x, y); XTestFakeMotionEvent(_display, -1, x, y, UIntPtr.Zero); XSync(_display, false); }

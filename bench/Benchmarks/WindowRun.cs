@@ -44,10 +44,13 @@ public static class WindowRun
 
         // the step loop's clock is left behind by the stepped frames: start the fixed-step clock afresh
         host.ResetElapsedTime();
+        var sampler = Environment.GetEnvironmentVariable("ALLOC") != null ? new AllocSampler() : null;
+        host.Sampler = sampler;
         host.Start();
         host.Run();
         scene.Check("after the window run");
         host.Report(Console.Out);
+        if (sampler != null) foreach (var kv in sampler.Bytes.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{kv.Value,12} {kv.Key}");
         return 0;
     }
 
@@ -60,9 +63,10 @@ public static class WindowRun
         private bool _measuring;
         private long _lastPresent, _tickStart = -1, _drawStart;
         private int _updates, _updatesBeforeLoop, _ticksWithSeveralUpdates, _updatesThisTick, _slowTicks;
-        private int _gc0, _gc1, _gc2;
-        private long _allocated;
+        private int _gc0, _gc1, _gc2, _gcEnd0, _gcEnd1, _gcEnd2;
+        private long _allocated, _allocatedHere, _allocatedEnd, _allocatedHereEnd;
         private bool _everInactive;
+        public AllocSampler? Sampler;
 
         public TimedHost(int frames, int mobs)
             : base(new DesktopHostOptions { FeedInput = false, Title = "battle window run" })
@@ -118,6 +122,8 @@ public static class WindowRun
                 // the first presented frame starts the clock: what came before it is set-up
                 _gc0 = GC.CollectionCount(0); _gc1 = GC.CollectionCount(1); _gc2 = GC.CollectionCount(2);
                 _allocated = GC.GetTotalAllocatedBytes(precise: true);
+                _allocatedHere = GC.GetAllocatedBytesForCurrentThread();
+                if (Sampler != null) Sampler.On = true;
                 _clock.Restart();
                 _lastPresent = 0;
                 _tickStart = -1;
@@ -133,13 +139,23 @@ public static class WindowRun
             _tickStart = -1;
             _updatesThisTick = 0;
             _lastPresent = t1;
-            if (_intervals.Count >= _frames) { _measuring = false; _clock.Stop(); Exit(); }
+            if (_intervals.Count >= _frames)
+            {
+                _measuring = false;
+                _clock.Stop();
+                if (Sampler != null) Sampler.On = false;
+                _allocatedEnd = GC.GetTotalAllocatedBytes(precise: true);
+                _allocatedHereEnd = GC.GetAllocatedBytesForCurrentThread();
+                _gcEnd0 = GC.CollectionCount(0); _gcEnd1 = GC.CollectionCount(1); _gcEnd2 = GC.CollectionCount(2);
+                Exit();
+            }
         }
 
         public void Report(TextWriter o)
         {
             double seconds = _clock.Elapsed.TotalSeconds;
-            long allocated = GC.GetTotalAllocatedBytes(precise: true) - _allocated;
+            long allocated = _allocatedEnd - _allocated;
+            long allocatedHere = _allocatedHereEnd - _allocatedHere;
             o.WriteLine($"battle window run ({_mobs} mobs): {_intervals.Count} frames presented in {seconds:F2} s = {_intervals.Count / seconds:F1} frames a second " +
                 $"({_updates} updates, {_updatesBeforeLoop} of them before the loop's first tick; {_ticksWithSeveralUpdates} draws followed more than one update)");
             o.WriteLine($"window {Letterbox.WindowWidth}x{Letterbox.WindowHeight}, fixed step {TargetElapsedTime.TotalMilliseconds:F3} ms, " +
@@ -153,8 +169,8 @@ public static class WindowRun
             Row(o, "  present", _present);
             o.WriteLine($"dropped (more than {DropAfter:F1} ms after the previous frame): {_intervals.Count(t => t > DropAfter)}; " +
                 $"more than 16.7 ms: {_intervals.Count(t => t > Budget)}; more than 25 ms: {_intervals.Count(t => t > 25)}; more than 33.4 ms: {_intervals.Count(t => t > 2 * Budget)}");
-            o.WriteLine($"garbage collections: gen0 {GC.CollectionCount(0) - _gc0}, gen1 {GC.CollectionCount(1) - _gc1}, gen2 {GC.CollectionCount(2) - _gc2}; " +
-                $"{allocated / (double)_intervals.Count:F0} B allocated a frame (all threads)");
+            o.WriteLine($"garbage collections: gen0 {_gcEnd0 - _gc0}, gen1 {_gcEnd1 - _gc1}, gen2 {_gcEnd2 - _gc2}; " +
+                $"{allocated / (double)_intervals.Count:F0} B allocated a frame (all threads), {allocatedHere / (double)_intervals.Count:F0} B on the game's thread");
         }
 
         private static void Row(TextWriter o, string name, List<double> values)

@@ -56,21 +56,17 @@ public sealed class FightKeeper : Behaviour
             if (!m.NowDie) SetHp(m);
     }
 
-    /// <summary>Summons mobs until the count is alive again (not while every mob object is in use); true when any was summoned.</summary>
+    /// <summary>Summons mobs until the count is alive again or no mob object is free; true when any was summoned.</summary>
     public bool Refill()
     {
-        int live = 0, inUse = 0;
+        int live = 0;
         var mobs = _battle.mobs;
         for (int i = 0; i < mobs.Count; i++)
-        {
             if (!mobs[i].NowDie) live++;
-            if (mobs[i].GameObject.ActiveSelf) inUse++;
-        }
-        // every mob object still playing its death: the battle would refuse (and log) the summon
-        if (live < _count && inUse >= _battle.MaxMobCount) return false;
         bool first = mobs.Count == 0;
         bool any = false;
-        for (; live < _count; live++)
+        // every mob object alive or playing its death: the battle would refuse (and log) the summon
+        for (; live < _count && _battle.MobObjectFree; live++)
         {
             var at = new Vector2(-3.2f + 6.4f * GameRandom.Value, -1f + 6f * GameRandom.Value);
             var mob = _battle.SummonMob(at, _mobCode);

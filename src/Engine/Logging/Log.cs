@@ -36,6 +36,18 @@ public static class Log
     public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
 
+    /// <summary>
+    /// Whether <see cref="Debug"/> lines are written; off unless the environment sets
+    /// <c>SPELLSTROKE_LOG_DEBUG=1</c>. While off, a debug line costs one test: nothing is formatted.
+    /// </summary>
+    public static bool DebugEnabled { get; set; } = Environment.GetEnvironmentVariable("SPELLSTROKE_LOG_DEBUG") == "1";
+
+    /// <summary>A detail line for tracing the game's rules; its holes are filled only while <see cref="DebugEnabled"/>.</summary>
+    public static void Debug(ref DebugLine line)
+    {
+        if (line.Enabled) Write(LogLevel.Debug, line.ToStringAndClear());
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -56,7 +68,7 @@ public static class Log
     }
 }
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Info, Warning, Error, Debug }
 
 public interface ILogSink
 {

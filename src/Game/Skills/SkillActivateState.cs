@@ -50,6 +50,20 @@ public class SkillActivateState
     /// <summary>The input position of the next cast, in screen coordinates.</summary>
     public Vector3 InputMousePos;
 
+    /// <summary>Back to a new state's values: cooling down with no time left, no skill, caster, scroll or path.</summary>
+    public void Reset()
+    {
+        state = State.CoolTime;
+        leftCoolTime = leftCastingTime = maxCastingTime = 0f;
+        afterTimeShootStart = afterTimeShootStart2 = 0f;
+        skill = null;
+        isBasicSkill = isShieldSkill = autoActive = false;
+        hostUnit = null;
+        scroll = null;
+        path = null;
+        InputMousePos = Vector3.Zero;
+    }
+
     /// <summary>Stores the skill, the caster, the scroll and the two kinds; state, timers, autoActive and path stay.</summary>
     public void Init(Skill skill, GameUnit unit, ScrollInfo? scroll, bool isBasicSkill, bool isShieldSkill)
     {

@@ -51,6 +51,9 @@ public sealed partial class BattleSystem
         return mob;
     }
 
+    /// <summary>Whether a mob summon would find a free mob object (one not alive and not playing its death).</summary>
+    internal bool MobObjectFree => !PoolWouldHandBackLive(TemplatePaths.MobUnit, MaxMobCnt);
+
     // True when a capped request would return an instance already in use: none is inactive and the cap is reached.
     private bool PoolWouldHandBackLive(string path, int cap)
     {

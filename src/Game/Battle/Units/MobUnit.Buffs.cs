@@ -229,8 +229,7 @@ public partial class MobUnit
     public void RemoveBuff(SkillHitEffect h, Skill? skill, int idx, bool isDebuff, PropertiesData? extraProp)
     {
         float count = h.Evaluate("Count", ParamsOf(skill, idx), extraProp);
-        string name = skill?.SkillInfo?.name ?? skill?.ToString() ?? "";
-        Log.Info(name + " RemoveBuffCount " + count.ToString(CultureInfo.InvariantCulture));
+        Log.Debug($"{SkillName(skill)} RemoveBuffCount {count}");
 
         int taken = 0;
         foreach (var (code, b) in BuffState)
@@ -242,10 +241,12 @@ public partial class MobUnit
         for (int i = 0; i < taken; i++)
         {
             int code = tempArray[i];
-            Log.Info(name + " RemoveBuff " + code.ToString(CultureInfo.InvariantCulture));
+            Log.Debug($"{SkillName(skill)} RemoveBuff {code}");
             RemoveBuff(code);
         }
     }
+
+    private static string SkillName(Skill? skill) => skill?.SkillInfo?.name ?? skill?.ToString() ?? "";
 
     /// <summary>Ends every live buff as a death does (no end effects, no heals, no recolouring) and forgets them all.</summary>
     public void ResetBuff()

@@ -29,7 +29,7 @@ public partial class MobUnit
         EventBus.Publish(mobDieEvent);
 
         var store = ObjStore.Instance;
-        if (store != null && mobInfo != null && store.IsActiveAndEnabled) store.StartCoroutine(dieFxProcess(mobInfo));
+        if (store != null && mobInfo != null && store.IsActiveAndEnabled) store.RunCoroutine(dieFxProcess(mobInfo));
 
         if (visual != null)
         {
@@ -47,7 +47,7 @@ public partial class MobUnit
             dieSkill.SkillActivate(this, id, Transform.Position, rot, null);
         }
 
-        if (IsActiveAndEnabled) StartCoroutine(DieProcess());
+        if (IsActiveAndEnabled) RunCoroutine(DieProcess());
         ResetBuff();
     }
 

@@ -246,13 +246,13 @@ public partial class MobUnit
             bool def = k == "Def";
             if (def)
             {
-                Log.Info("CV dv : " + Num(v));
-                Log.Info("CV def : " + Num(props.Get("Def")));
+                Log.Debug($"CV dv : {v}");
+                Log.Debug($"CV def : {props.Get("Def")}");
             }
             double current = props.Get(k);
             var fold = props.propInfos.TryGetValue(k, out var info) ? info.calFunc : null;
             props.Set(k, fold != null ? fold(current, v) : current + v);
-            if (def) Log.Info("CV final def : " + Num(props.Get("Def")));
+            if (def) Log.Debug($"CV final def : {props.Get("Def")}");
 
             if (k == "MP" && v > 0) SummonColorText(Num(v), store?.HealMP_Color ?? Color.Blue);
             else if (k == "HP" && v > 0) FontText(Num(Math.Round(v)), store?.heal_HP_Color);

@@ -111,8 +111,8 @@ public partial class MobUnit
         Skills = skills ?? new List<Skill?>();
         for (int i = 0; i < SkillSlotCount; i++)
         {
-            var state = new SkillActivateState();
-            skillState[i] = state;
+            var state = skillState[i];
+            state.Reset();
             var skill = i < Skills.Count ? Skills[i] : null;
             if (skill == null) continue;
             state.Init(skill, this, null, false, false);

@@ -28,6 +28,7 @@ public sealed partial class PropertiesData
     public void LinkPropsAndCopyParams(PropertiesData target)
     {
         target.propInfos = propInfos;
+        _reuse = target._reuse = false;
         target.paramContainer = CopyParams();
         var values = new Dictionary<string, double>();
         foreach (var (key, value) in properties) values.Add(key, value);

@@ -60,21 +60,29 @@ public sealed partial class PropertiesData
             string name = names[i];
             if (!propInfos.TryGetValue(name, out var info))
             {
-                info = new PropInfo();
+                info = NewPropInfo();
                 propInfos.Add(name, info);
             }
             if (row.isParam) SetParam(paramKindCode, row);
-            else info.AddPassive(name, row, paramKindCode);
+            else info.AddPassive(name, row, paramKindCode, this);
         }
     }
 
     /// <summary>Removes a formula set from every key that has it, then recomputes those keys.</summary>
     public void RemovePassive(int kind)
     {
-        var touched = new List<string>();
-        foreach (var (key, info) in propInfos)
-            if (info.expressions.Remove(kind)) touched.Add(key);
-        foreach (var key in touched) UpdateProperty(key);
+        int start = tempCount;
+        try
+        {
+            foreach (var (key, info) in propInfos)
+                if (info.expressions.Remove(kind)) PushScratch(key);
+            for (int i = start; i < tempCount; i++) UpdateProperty(tempArr[i]);
+        }
+        finally
+        {
+            Array.Clear(tempArr, start, tempCount - start);
+            tempCount = start;
+        }
     }
 
     /// <summary>Sets the key's combine function (previous, next) and recomputes the key.</summary>
@@ -82,7 +90,7 @@ public sealed partial class PropertiesData
     {
         if (!propInfos.TryGetValue(propName, out var info))
         {
-            info = new PropInfo();
+            info = NewPropInfo();
             propInfos.Add(propName, info);
         }
         info.calFunc = calFunc;
@@ -92,15 +100,24 @@ public sealed partial class PropertiesData
     /// <summary>Every distinct name the rows mention that has an entry, recomputed in row order.</summary>
     public void UpdateProperties(IReadOnlyList<HasFormula> passives)
     {
-        var seen = new HashSet<string>();
-        var names = new List<string>();
-        for (int r = 0; r < passives.Count; r++)
+        int start = tempCount;
+        try
         {
-            var all = passives[r].AllPropertyName;
-            for (int i = 0; i < all.Count; i++)
-                if (seen.Add(all[i]) && propInfos.ContainsKey(all[i])) names.Add(all[i]);
+            for (int r = 0; r < passives.Count; r++)
+            {
+                var all = passives[r].AllPropertyName;
+                for (int i = 0; i < all.Count; i++)
+                    if (_seen.Add(all[i]) && propInfos.ContainsKey(all[i])) PushScratch(all[i]);
+            }
+            _seen.Clear();
+            for (int i = start; i < tempCount; i++) UpdateProperty(tempArr[i]);
         }
-        foreach (var name in names) UpdateProperty(name);
+        finally
+        {
+            _seen.Clear();
+            Array.Clear(tempArr, start, tempCount - start);
+            tempCount = start;
+        }
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ public sealed partial class PropertiesData
     {
         if (!LayerValues.TryGetValue(key, out var map))
         {
-            map = new OrderedDictionary<int, double>();
+            map = NewLayerMap();
             LayerValues.Add(key, map);
         }
         map[layer] = val;
@@ -29,7 +29,7 @@ public sealed partial class PropertiesData
                 if (!map.TryGetValue(layer, out double w)) continue;
                 ChainSet(key, Get(key) - w);
                 map.Remove(layer);
-                PushScratch(start, key);
+                PushScratchOnce(start, key);
             }
             for (int i = start; i < tempCount; i++) UpdateProperty(tempArr[i]);
         }
@@ -40,10 +40,16 @@ public sealed partial class PropertiesData
         }
     }
 
-    private void PushScratch(int start, string key)
+    private void PushScratchOnce(int start, string key)
     {
         for (int i = start; i < tempCount; i++)
             if (tempArr[i] == key) return;
+        PushScratch(key);
+    }
+
+    // Scratch entries above tempCount belong to the innermost walk; it takes them off again when it ends.
+    private void PushScratch(string key)
+    {
         if (tempCount == tempArr.Length) Array.Resize(ref tempArr, tempArr.Length * 2);
         tempArr[tempCount++] = key;
     }

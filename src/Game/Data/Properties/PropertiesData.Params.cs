@@ -38,7 +38,7 @@ public sealed partial class PropertiesData
     {
         if (!paramContainer.TryGetValue(kind, out var pm))
         {
-            pm = new Dictionary<string, double>();
+            pm = NewParams();
             paramContainer.Add(kind, pm);
         }
         return pm;

@@ -18,7 +18,10 @@ public sealed partial class PropertiesData
         public Func<double, double, double>? calFunc;
 
         /// <summary>Takes the row's chain for the key, and the row's formula for the key under the kind.</summary>
-        public void AddPassive(string key, HasFormula passive, int paramKindCode)
+        public void AddPassive(string key, HasFormula passive, int paramKindCode) => AddPassive(key, passive, paramKindCode, null);
+
+        // A formula set the key lacks comes from the owner's emptied ones when there is an owner.
+        internal void AddPassive(string key, HasFormula passive, int paramKindCode, PropertiesData? owner)
         {
             var chain = passive.GetPropertyChain(key);
             if (chain != null)
@@ -28,13 +31,21 @@ public sealed partial class PropertiesData
             if (wrapper == null) return;
             if (!expressions.TryGetValue(paramKindCode, out var set))
             {
-                set = new OrderedSet<ExpressionWrapper>();
+                set = owner?.NewExpressionSet() ?? new OrderedSet<ExpressionWrapper>();
                 expressions.Add(paramKindCode, set);
             }
             set.Add(wrapper);
         }
 
         public void Remove(int paramKindCode) => expressions.Remove(paramKindCode);
+
+        /// <summary>Back to a new entry's state: no formulas, no chain, addition. Its formula sets are the owner's to empty.</summary>
+        internal void Reset()
+        {
+            expressions.Clear();
+            chainProps.Clear();
+            calFunc = null;
+        }
 
         /// <summary>New sets holding the same formulas, a copy of the chain, the same combine function.</summary>
         public PropInfo Clone()

@@ -1,4 +1,6 @@
+using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Util;
 
 namespace Spellstroke.Game.Data.Properties;
 
@@ -37,6 +39,21 @@ public sealed partial class PropertiesData
     // Nesting of recomputations; a cycle in the formulas would otherwise recurse until the stack overflows.
     private const int MaxUpdateDepth = 512;
     private int _updateDepth;
+
+    // Everything this bag made for its entries, in the order made; the first _used* of each list are in use.
+    // Clear empties them and the next fill takes them again in order, so a pooled mob's bag, rebuilt at
+    // every summon, makes nothing after its first life.
+    private readonly List<PropInfo> _ownInfos = new();
+    private readonly List<OrderedSet<ExpressionWrapper>> _ownSets = new();
+    private readonly List<Dictionary<string, double>> _ownParams = new();
+    private readonly List<OrderedDictionary<int, double>> _ownLayers = new();
+    private int _usedInfos, _usedSets, _usedParams, _usedLayers;
+
+    // False once the entry map is shared with another bag: what this bag made may then sit in a map it does not clear.
+    private bool _reuse = true;
+
+    // Names already met by UpdateProperties while it collects them (no handler runs meanwhile).
+    private readonly HashSet<string> _seen = new();
 
     public PropertiesData()
     {
@@ -84,13 +101,41 @@ public sealed partial class PropertiesData
     /// <summary>The keys of the stored values (a live view).</summary>
     public Dictionary<string, double>.KeyCollection GetKeys() => properties.Keys;
 
-    /// <summary>Back to empty; the notifier and its subscribers stay and nothing is published.</summary>
+    /// <summary>
+    /// Back to empty; the notifier and its subscribers stay and nothing is published. The entries, formula sets,
+    /// parameter sets and layer maps this bag made are emptied and taken again by the next fill (not while a
+    /// recomputation runs: it may still be reading one of them).
+    /// </summary>
     public void Clear()
     {
+        if (_reuse && _updateDepth == 0)
+        {
+            for (int i = 0; i < _usedInfos; i++) _ownInfos[i].Reset();
+            for (int i = 0; i < _usedSets; i++) _ownSets[i].Clear();
+            for (int i = 0; i < _usedParams; i++) _ownParams[i].Clear();
+            for (int i = 0; i < _usedLayers; i++) _ownLayers[i].Clear();
+            _usedInfos = _usedSets = _usedParams = _usedLayers = 0;
+        }
         propInfos.Clear();
         paramContainer.Clear();
         properties.Clear();
         LayerValues.Clear();
         paramZeroSetted = false;
+    }
+
+    private PropInfo NewPropInfo() => Take(_ownInfos, ref _usedInfos);
+
+    internal OrderedSet<ExpressionWrapper> NewExpressionSet() => Take(_ownSets, ref _usedSets);
+
+    private Dictionary<string, double> NewParams() => Take(_ownParams, ref _usedParams);
+
+    private OrderedDictionary<int, double> NewLayerMap() => Take(_ownLayers, ref _usedLayers);
+
+    // The next emptied object of the list, or a new one kept in it.
+    private T Take<T>(List<T> own, ref int used) where T : new()
+    {
+        if (!_reuse) return new T();
+        if (used == own.Count) own.Add(new T());
+        return own[used++];
     }
 }

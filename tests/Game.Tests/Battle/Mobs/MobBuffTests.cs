@@ -334,7 +334,16 @@ public class MobBuffTests
             TestParts.Hit(mob, h, TestParts.Caster());
         }
         var dispel = TestParts.Fx(55, debuffs ? EffectType.RemoveDebuff : EffectType.RemoveBuff, "Count = c");
-        TestParts.Hit(mob, dispel, TestParts.Caster(), TestParts.SkillWith([("c", count)]));
+        bool debug = Log.DebugEnabled;
+        Log.DebugEnabled = true;
+        using (var sink = new MemoryLogSink())
+        {
+            try { TestParts.Hit(mob, dispel, TestParts.Caster(), TestParts.SkillWith([("c", count)])); }
+            finally { Log.DebugEnabled = debug; }
+            // the count and each buff taken are told on the debug level
+            var told = sink.Lines.Where(l => l.Level == LogLevel.Debug && l.Message.Contains("RemoveBuff")).Select(l => l.Message.Trim()).ToArray();
+            Assert.Equal(removed.Select(c => $"RemoveBuff {c}").Prepend($"RemoveBuffCount {count.ToString(System.Globalization.CultureInfo.InvariantCulture)}"), told.Select(t => t[t.IndexOf("Remove", StringComparison.Ordinal)..]));
+        }
 
         var left = new[] { 51, 52, 53, 54 }.Except(removed).ToArray();
         Assert.Equal(left, mob.BuffState.Keys.ToArray());

@@ -310,4 +310,31 @@ public class MobLifeTests
         still.SkillProcess(9, 1f);
         Assert.Equal(SkillActivateState.State.CoolTime, still.skillState[0].state);
     }
+
+    [Fact]
+    public void A_reborn_mob_keeps_no_buff_stat_or_parameter_of_its_last_life()
+    {
+        var k = TestWorld.Create(o => o.MobField());
+        PlayData.Instance.StageLevel = 3;
+        var first = k.Summon(TestDocuments.MobRows.Flier, -1);
+        TestParts.EndSpawn(first);
+        TestParts.Hit(first, TestParts.Fx(30, EffectType.Buff, "Duration = 50", "Atk = 5", "Def = 0.5"), TestParts.Caster());
+        first.props.Set("MoveSpeed", 99);
+        first.props.SetParam(1, "Level", 40, true);
+        first.props.SetParam(1, "Stale", 8, false);
+        Assert.True(first.props.HasLayer(30 + MobUnit.HitFxLayerOffset));
+        first.props.Set("HP", 0);
+        k.RunSeconds(2f);
+
+        var reborn = k.Summon(TestDocuments.MobRows.Still);
+        Assert.Same(first, reborn);
+        var fresh = k.Summon(TestDocuments.MobRows.Still, 1);
+        Assert.NotSame(reborn, fresh);
+
+        Assert.Empty(reborn.BuffState);
+        Assert.False(reborn.props.HasLayer(30 + MobUnit.HitFxLayerOffset));
+        Assert.Equal(fresh.props.properties.ToArray(), reborn.props.properties.ToArray());
+        Assert.Equal(fresh.props.paramContainer[1].ToArray(), reborn.props.paramContainer[1].ToArray());
+        Assert.Equal(fresh.props.propInfos.Keys, reborn.props.propInfos.Keys);
+    }
 }

@@ -15,7 +15,7 @@ disp=:$((80 + RANDOM % 9))
 Xvfb $disp -screen 0 1024x1280x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null || true; rm -rf "$out"' EXIT
-sleep 1
+for _ in $(seq 100); do [ -S /tmp/.X11-unix/X${disp#:} ] && break; sleep 0.1; done # a loaded machine can take seconds
 export DISPLAY=$disp ALSOFT_DRIVERS=null
 data="$out/data"
 

@@ -3,19 +3,22 @@
 # window (bench/BareWindow, --frames 1), both published the same way, run in turn (A B, B A, round after
 # round) on one Xvfb; prints each pair, the medians and the ratio's spread.
 # usage: bench/cold-start.sh [rounds] [publish options...]   e.g. bench/cold-start.sh 12 -p:PublishReadyToRun=false
+# (framework-dependent unless the options say --self-contained)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-10}
 shift || true
 out=$(mktemp -d)
-dotnet publish -c Release -v q -r linux-x64 --self-contained false -o "$out/game" src/App "$@" >/dev/null
-dotnet publish -c Release -v q -r linux-x64 --self-contained false -o "$out/bare" bench/BareWindow "$@" >/dev/null
+# a publish with other options must not reuse the last one's ahead-of-time output
+find src bench -path '*/obj/Release/net10.0/linux-x64' -prune -exec rm -rf {} +
+dotnet publish -c Release -v q -r linux-x64 -o "$out/game" src/App "$@" >/dev/null
+dotnet publish -c Release -v q -r linux-x64 -o "$out/bare" bench/BareWindow "$@" >/dev/null
 
 disp=:$((80 + RANDOM % 9))
 Xvfb $disp -screen 0 1024x1280x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null || true; rm -rf "$out"' EXIT
-sleep 1
+for _ in $(seq 100); do [ -S /tmp/.X11-unix/X${disp#:} ] && break; sleep 0.1; done # a loaded machine can take seconds
 export DISPLAY=$disp ALSOFT_DRIVERS=null
 data="$out/data"
 

@@ -43,6 +43,9 @@ internal static class Program
             }
             scene = named;
         }
+        DataPaths.Configure(options.DataDir);
+        // the methods the last start compiled are compiled ahead on a spare core
+        StartUp.BeginJitProfile(DataPaths.DataDir);
         // the document is read and parsed on a worker while the window opens
         var readAhead = StartUp.BeginRead();
         try
@@ -59,7 +62,6 @@ internal static class Program
             return 1;
         }
 
-        DataPaths.Configure(options.DataDir);
         string dataDir = DataPaths.DataDir;
         try
         {

@@ -18,6 +18,28 @@ internal static class StartUp
         catch (GameDataException) { return null; }
     }
 
+    /// <summary>The start's profile of compiled methods in the data folder.</summary>
+    public const string JitProfileName = "startup.jitprofile";
+
+    /// <summary>
+    /// Has the runtime compile, on a spare core and ahead of their first call, the methods the last start
+    /// compiled (mostly the serializer's generic code over the records, which ahead-of-time compilation
+    /// cannot see), and record this start's for the next. Without a usable folder, nothing.
+    /// </summary>
+    public static void BeginJitProfile(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // the data folder's own checks report it
+        }
+    }
+
     /// <summary>Starts reading the shipped document on a worker thread, so the window can open meanwhile.</summary>
     public static Task<GameData> BeginRead() => Task.Run(GameData.ReadFromFile);
 

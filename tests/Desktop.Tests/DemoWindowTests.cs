@@ -114,6 +114,8 @@ public class DemoWindowTests
 
             string log = File.ReadAllText(Path.Combine(dir, "spellstroke.log"));
             Assert.Contains("screenshot saved", log);
+            // the next start compiles ahead what this one compiled
+            Assert.True(File.Exists(Path.Combine(dir, "startup.jitprofile")), "no start-up profile in the data folder");
         }
         finally
         {

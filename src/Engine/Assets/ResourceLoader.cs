@@ -208,10 +208,19 @@ public sealed class ResourceLoader
         if (file is null || _unreadable.Contains(file)) return null;
         try
         {
-            var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+            var bytes = File.ReadAllBytes(file);
             var name = ResourcePath.Name(key);
             if (name.EndsWith(".png", StringComparison.Ordinal)) name = name[..^4];
-            var texture = new Texture(name, image.Width, image.Height, image.Data);
+            Texture texture;
+            // the size comes from the header; the pixels are decoded when first read (most images of a
+            // screen are not drawn in its first frame)
+            if (HeaderSize(bytes) is { } size)
+                texture = Texture.Deferred(name, size.Width, size.Height, () => DecodeLater(file, bytes, size.Width, size.Height));
+            else
+            {
+                var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+                texture = new Texture(name, image.Width, image.Height, image.Data);
+            }
             _textures[key] = texture;
             return texture;
         }
@@ -220,6 +229,30 @@ public sealed class ResourceLoader
             Unreadable(file, $"cannot decode the image \"{Relative(file)}\": {ex.Message}");
             return null;
         }
+    }
+
+    private static (int Width, int Height)? HeaderSize(byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        return ImageInfo.FromStream(stream) is { Width: > 0, Height: > 0 } info ? (info.Width, info.Height) : null;
+    }
+
+    // a file whose header reads but whose pixels do not is reported once and drawn transparent
+    private byte[] DecodeLater(string file, byte[] bytes, int width, int height)
+    {
+        string problem;
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width == width && image.Height == height) return image.Data;
+            problem = $"its pixels are {image.Width}x{image.Height}, its header says {width}x{height}";
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            problem = ex.Message;
+        }
+        lock (_gate) Unreadable(file, $"cannot decode the image \"{Relative(file)}\": {problem}");
+        return new byte[width * height * 4];
     }
 
     /// <summary>All sprites cut from the PNG at this key (without ".png"); null when there is no such image.</summary>

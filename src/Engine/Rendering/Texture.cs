@@ -5,10 +5,16 @@ namespace Spellstroke.Engine.Rendering;
 /// <summary>
 /// An RGBA8 image held on the CPU. Row 0 of <see cref="Pixels"/> is the top row; (x, y) counts from the
 /// top-left pixel. The backend uploads it and keeps its own object in <see cref="BackendHandle"/>,
-/// uploading again when <see cref="Version"/> has moved on.
+/// uploading again when <see cref="Version"/> has moved on. A texture made by <see cref="Deferred"/> knows
+/// its size at once and decodes its pixels when they are first read.
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? _pixels;
+    private Func<byte[]>? _decode;
+    // only a deferred texture has one: its decode runs once
+    private readonly Lock? _gate;
+
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -17,9 +23,34 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[checked(width * height * 4)];
-        CheckLength(Pixels);
+        _pixels = pixels ?? new byte[checked(width * height * 4)];
+        CheckLength(_pixels);
     }
+
+    private Texture(string name, int width, int height, Func<byte[]> decode)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Name = name;
+        Width = width;
+        Height = height;
+        _decode = decode;
+        _gate = new Lock();
+    }
+
+    /// <summary>
+    /// A texture of a known size whose pixels <paramref name="decode"/> makes at their first read (from any
+    /// thread, once); it must give width × height × 4 bytes.
+    /// </summary>
+    public static Texture Deferred(string name, int width, int height, Func<byte[]> decode)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(decode);
+        return new Texture(name, width, height, decode);
+    }
+
+    /// <summary>False while a deferred texture's pixels are still to be decoded.</summary>
+    public bool IsDecoded => Volatile.Read(ref _pixels) != null;
 
     /// <summary>A shared 1x1 white texture: untextured quads, lines and meshes.</summary>
     public static Texture WhitePixel { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
@@ -29,7 +60,7 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top. Call <see cref="MarkChanged"/> after writing into it.</summary>
-    public byte[] Pixels { get; private set; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? DecodeNow();
 
     /// <summary>Grows by one at every change of the pixels.</summary>
     public int Version { get; private set; }
@@ -59,7 +90,15 @@ public sealed class Texture
     {
         ArgumentNullException.ThrowIfNull(rgba);
         CheckLength(rgba);
-        Pixels = rgba;
+        if (_gate == null) _pixels = rgba;
+        else
+        {
+            lock (_gate)
+            {
+                _decode = null;
+                Volatile.Write(ref _pixels, rgba);
+            }
+        }
         Version++;
     }
 
@@ -67,6 +106,19 @@ public sealed class Texture
     public void MarkChanged() => Version++;
 
     public override string ToString() => $"Texture '{Name}' {Width}x{Height}";
+
+    private byte[] DecodeNow()
+    {
+        lock (_gate!)
+        {
+            if (_pixels != null) return _pixels;
+            var rgba = _decode!();
+            CheckLength(rgba);
+            _decode = null;
+            Volatile.Write(ref _pixels, rgba);
+            return rgba;
+        }
+    }
 
     private int Index(int x, int y)
     {

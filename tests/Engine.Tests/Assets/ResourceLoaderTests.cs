@@ -213,6 +213,45 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void An_image_knows_its_size_at_load_and_decodes_at_its_first_pixel_read()
+    {
+        _content.Write("Images/p.png", TestFiles.Png(3, 2, (x, y) => x == 2 && y == 1 ? 0x11223344u : 0xFF0000FFu));
+
+        var texture = Loader.LoadTexture("Images/p")!;
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Equal(new Rect(0, 0, 3, 2), Loader.LoadSprite("Images/p")!.Rect);
+        Assert.False(texture.IsDecoded);
+
+        Assert.Equal(Color.FromBytes(0x11, 0x22, 0x33, 0x44), texture.GetPixel(2, 1));
+        Assert.Equal(Color.FromBytes(0xFF, 0, 0, 0xFF), texture.GetPixel(0, 0));
+        Assert.True(texture.IsDecoded);
+        Assert.Same(texture.Pixels, texture.Pixels);
+        Assert.Empty(_log.Lines);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> SpoiledPixels => new()
+    {
+        // signature and header chunk kept (33 bytes), the pixel data cut short
+        { "cut short", png => png[..44] },
+        { "not zlib", png => [.. png[..41], .. Enumerable.Repeat((byte)0xAB, png.Length - 41)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoiledPixels))]
+    public void An_image_whose_header_reads_but_pixels_do_not_is_drawn_transparent_with_one_error_naming_it(string _, Func<byte[], byte[]> spoil)
+    {
+        _content.Write("Images/Bad/torn.png", spoil(TestFiles.SolidPng(4, 4, 0xFFFFFFFF)));
+
+        var sprite = Loader.LoadSprite("Images/Bad/torn")!;
+        Assert.Equal(new Rect(0, 0, 4, 4), sprite.Rect);
+        Assert.Empty(_log.Lines);
+
+        Assert.All(sprite.Texture.Pixels, b => Assert.Equal(0, b));
+        Assert.Equal(new byte[4 * 4 * 4], sprite.Texture.Pixels);
+        Assert.Contains("\"Images/Bad/torn.png\"", Assert.Single(_log.Errors));
+    }
+
+    [Fact]
     public void Unload_reads_the_files_again_and_unload_all_forgets_everything()
     {
         _content.Write("Data/t.txt", "one");

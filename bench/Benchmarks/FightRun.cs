@@ -4,9 +4,9 @@ using Spellstroke.Engine.Hosting;
 namespace Spellstroke.Benchmarks;
 
 /// <summary>
-/// <c>--fight [mobs] [frames]</c>: the battle scene played headless for a number of frames, its counts
+/// <c>--fight [mobs] [frames] [warm-up frames]</c>: the battle scene played headless for a number of frames, its counts
 /// checked every 600 frames, with the frame times (median, p95, max) and the allocation per frame (of the frames
-/// only, after 300 warm-up frames; the checks between them are left out).
+/// only, after the warm-up frames, 300 unless a third number is given; the checks between them are left out).
 /// </summary>
 public static class FightRun
 {
@@ -14,12 +14,13 @@ public static class FightRun
     {
         int mobs = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : BattleScene.CapMobs;
         int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
+        int warmUp = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300;
         _ = new HeadlessHost();
         var build = Stopwatch.StartNew();
         var scene = BattleScene.Build(mobs);
         Console.WriteLine($"// built in {build.Elapsed.TotalSeconds:F1} s");
         var sampler = Environment.GetEnvironmentVariable("ALLOC") != null ? new AllocSampler() : null;
-        for (int i = 0; i < 300; i++) BattleScene.Step();
+        for (int i = 0; i < warmUp; i++) BattleScene.Step();
         if (sampler != null) sampler.On = true;
         var times = new double[frames];
         int gc0 = GC.CollectionCount(0);

@@ -8,7 +8,7 @@ public static class Program
     /// Runs the benchmark classes of this assembly chosen on the command line, e.g.
     /// <c>dotnet run -c Release --project bench/Benchmarks -- --filter '*Formula*' --job short</c>;
     /// <c>--window-run [frames]</c> plays the battle scene in the window instead and prints its frame times;
-    /// <c>--fight [mobs] [frames]</c> plays it headless and prints its counts and frame times as it goes;
+    /// <c>--fight [mobs] [frames] [warm-up]</c> plays it headless and prints its counts and frame times as it goes;
     /// <c>--physics [rounds] [steps]</c> times the physics step at 100 and 1,000 mobs in turn.
     /// </summary>
     public static int Main(string[] args)

@@ -36,7 +36,7 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly FontGlyphSource _glyphSource;
     private readonly TextLines _textLines = new();
     private readonly GlyphLayout _scratchLayout = new();
-    private readonly TextureAtlas? _atlas;
+    private readonly TextureAtlas _atlas;
 
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16384];
     private int[] _indices = new int[16384 * 6 / 4];
@@ -54,12 +54,11 @@ internal sealed class RenderListDrawer : IDisposable
     private Rect _view;
     private float _worldToVirtual;
 
-    /// <summary>With <paramref name="atlas"/> false every texture draws from its own (the same picture).</summary>
-    public RenderListDrawer(GraphicsDevice device, FontLibrary? fonts, bool atlas = true)
+    public RenderListDrawer(GraphicsDevice device, FontLibrary? fonts)
     {
         _device = device;
         _fonts = fonts;
-        if (atlas) _atlas = new TextureAtlas(device);
+        _atlas = new TextureAtlas(device);
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
         _glyphSource = new FontGlyphSource(device);
@@ -68,8 +67,11 @@ internal sealed class RenderListDrawer : IDisposable
     /// <summary>Draw calls issued in the last frame (batches of quads and meshes, and text batches).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>The pages quads draw small textures from; null when the drawer draws every texture from its own.</summary>
-    internal TextureAtlas? Atlas => _atlas;
+    /// <summary>The pages quads draw small textures from.</summary>
+    internal TextureAtlas Atlas => _atlas;
+
+    /// <summary>Whether quads draw from <see cref="Atlas"/>; off, every texture draws from its own (the same picture).</summary>
+    internal bool UseAtlas { get; set; } = true;
 
     public void Draw(RenderList list, Camera? camera, Letterbox box)
     {
@@ -163,6 +165,7 @@ internal sealed class RenderListDrawer : IDisposable
     private void DrawQuad(DrawItem item)
     {
         var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, _device);
+        var atlas = UseAtlas ? _atlas : null;
         Span<NVector2> c = stackalloc NVector2[4];
         for (int i = 0; i < 4; i++) c[i] = ToVirtual(item, item.Corners[i]);
         float alpha = item.Color.A;
@@ -172,7 +175,7 @@ internal sealed class RenderListDrawer : IDisposable
             float d = MathF.Max(item.OutlineSpread * UnitsToVirtual(item), 1f / _box.Scale);
             var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
             var silUv = item.Uv;
-            var sil = gpu.SilhouetteIn(_atlas, ref silUv);
+            var sil = gpu.SilhouetteIn(atlas, ref silUv);
             for (int k = 0; k < 8; k++)
             {
                 float ang = k * MathF.PI / 4f;
@@ -182,14 +185,14 @@ internal sealed class RenderListDrawer : IDisposable
         }
 
         var uv = item.Uv;
-        AddQuad(gpu.ImageIn(_atlas, ref uv), SamplerState.LinearClamp, c[0], c[1], c[2], c[3], uv, Premultiply(item.Color));
+        AddQuad(gpu.ImageIn(atlas, ref uv), SamplerState.LinearClamp, c[0], c[1], c[2], c[3], uv, Premultiply(item.Color));
 
         if (item.FillPhase > 0f)
         {
             float k = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
             var fc = new XColor(item.FillColor.R * k, item.FillColor.G * k, item.FillColor.B * k, k);
             var fillUv = item.Uv;
-            AddQuad(gpu.SilhouetteIn(_atlas, ref fillUv), SamplerState.LinearClamp, c[0], c[1], c[2], c[3], fillUv, fc);
+            AddQuad(gpu.SilhouetteIn(atlas, ref fillUv), SamplerState.LinearClamp, c[0], c[1], c[2], c[3], fillUv, fc);
         }
     }
 
@@ -398,6 +401,6 @@ internal sealed class RenderListDrawer : IDisposable
         _batch.Dispose();
         _plain.Dispose();
         _clipped.Dispose();
-        _atlas?.Dispose();
+        _atlas.Dispose();
     }
 }

@@ -22,7 +22,7 @@ internal sealed class TextureAtlas : IDisposable
     private readonly List<Texture2D> _pages = new();
     private byte[] _scratch = Array.Empty<byte>();
 
-    public TextureAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, int maxSide = 1024, int maxArea = 512 * 512,
+    public TextureAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, int maxSide = 1024, int maxArea = 1024 * 512,
         int padding = DefaultPadding, int maxPages = 4)
     {
         _device = device;

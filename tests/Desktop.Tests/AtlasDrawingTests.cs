@@ -155,7 +155,7 @@ public class AtlasDrawingTests
     private static Drawn DrawBoth(DesktopHost host, Action<RenderList> add, Letterbox box)
     {
         var list = Build(add);
-        using var own = new RenderListDrawer(host.GraphicsDevice, null, atlas: false);
+        using var own = new RenderListDrawer(host.GraphicsDevice, null) { UseAtlas = false };
         using var atlas = new RenderListDrawer(host.GraphicsDevice, null);
         var a = Render(host, own, list, box);
         int ownCalls = own.DrawCalls;
@@ -220,7 +220,7 @@ public class AtlasDrawingTests
         var box = new Letterbox(Size, Size, Size, Size);
         var (placedBefore, leftAfter, first, second) = SharedHost.Run(host =>
         {
-            using var own = new RenderListDrawer(host.GraphicsDevice, null, atlas: false);
+            using var own = new RenderListDrawer(host.GraphicsDevice, null) { UseAtlas = false };
             using var atlas = new RenderListDrawer(host.GraphicsDevice, null);
             void Add(RenderList l) { Quad(l, tex, 128, 128, 100, 100); Quad(l, Square, 40, 40, 30, 30); }
             var list = Build(Add);
@@ -251,7 +251,7 @@ public class AtlasDrawingTests
         {
             using var atlas = new RenderListDrawer(host.GraphicsDevice, null);
             Render(host, atlas, Build(l => { Quad(l, Wide, 128, 128, 120, 20); Quad(l, Small, 20, 20, 10, 10); }), new Letterbox(Size, Size, Size, Size));
-            return (Wide: GpuTexture.For(Wide, host.GraphicsDevice), Small: GpuTexture.For(Small, host.GraphicsDevice), Pages: atlas.Atlas!.PageCount);
+            return (Wide: GpuTexture.For(Wide, host.GraphicsDevice), Small: GpuTexture.For(Small, host.GraphicsDevice), Pages: atlas.Atlas.PageCount);
         });
         Assert.Null(gpu.Wide.ImagePlace);
         Assert.True(gpu.Wide.AtlasRefused);

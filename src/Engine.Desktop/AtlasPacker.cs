@@ -70,6 +70,13 @@ internal sealed class AtlasPacker
         return Put(OpenShelf(_pageBottom.Count - 1, h), width, height, out place);
     }
 
+    /// <summary>Forgets every place: the pages are empty again.</summary>
+    public void Clear()
+    {
+        _shelves.Clear();
+        _pageBottom.Clear();
+    }
+
     private int OpenShelf(int page, int height)
     {
         _shelves.Add(new Shelf { Page = page, Y = _pageBottom[page], Height = height });

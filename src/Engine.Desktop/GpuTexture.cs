@@ -34,9 +34,11 @@ internal sealed class GpuTexture : IDisposable
 
     // kept by the atlas that holds the texture
     internal TextureAtlas? Atlas;
-    internal int AtlasVersion;
+    internal int AtlasVersion, AtlasGeneration;
     internal AtlasPlace? ImagePlace, SilhouettePlace;
-    /// <summary>Too large, no room, or changed after it went in: drawn from its own texture.</summary>
+    /// <summary>The atlas was full in this generation: drawn from its own texture until the pages are emptied.</summary>
+    internal bool AtlasNoRoom;
+    /// <summary>Too large, or changed after it went in: drawn from its own texture.</summary>
     internal bool AtlasRefused;
 
     /// <summary>The image in <paramref name="atlas"/>'s page, <paramref name="uv"/> mapped into it, or else its own.</summary>

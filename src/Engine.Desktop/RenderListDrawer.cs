@@ -76,6 +76,7 @@ internal sealed class RenderListDrawer : IDisposable
     public void Draw(RenderList list, Camera? camera, Letterbox box)
     {
         DrawCalls = 0;
+        _atlas.NextFrame();
         _box = box;
         _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);

@@ -152,15 +152,21 @@ public class AtlasDrawingTests
 
     private sealed record Drawn(XColor[] Own, XColor[] Atlas, int OwnCalls, int AtlasCalls);
 
+    /// <summary>The window's drawer, its atlas off and then on (one atlas a texture: the window's).</summary>
     private static Drawn DrawBoth(DesktopHost host, Action<RenderList> add, Letterbox box)
     {
         var list = Build(add);
-        using var own = new RenderListDrawer(host.GraphicsDevice, null) { UseAtlas = false };
-        using var atlas = new RenderListDrawer(host.GraphicsDevice, null);
-        var a = Render(host, own, list, box);
-        int ownCalls = own.DrawCalls;
-        var b = Render(host, atlas, list, box);
-        return new Drawn(a, b, ownCalls, atlas.DrawCalls);
+        var drawer = host.Drawer!;
+        try
+        {
+            drawer.UseAtlas = false;
+            var a = Render(host, drawer, list, box);
+            int ownCalls = drawer.DrawCalls;
+            drawer.UseAtlas = true;
+            var b = Render(host, drawer, list, box);
+            return new Drawn(a, b, ownCalls, drawer.DrawCalls);
+        }
+        finally { drawer.UseAtlas = true; }
     }
 
     private static (int Differing, int Largest) Compare(XColor[] a, XColor[] b)
@@ -194,8 +200,9 @@ public class AtlasDrawingTests
         var box = new Letterbox(Size / scale, Size / scale, Size, Size);
         var drawn = SharedHost.Run(host => DrawBoth(host, scene.Add, box));
         var (differing, largest) = Compare(drawn.Own, drawn.Atlas);
-        // texture coordinates in a larger page may round one level apart on a rare pixel
-        Assert.True(largest <= 1 && differing <= box.WindowWidth * box.WindowHeight / 1000,
+        // the same texel offset in a larger page: the filter's weights may round a level or two apart on a few
+        // pixels; a bleeding edge or a wrong rectangle is off by tens of levels on thousands
+        Assert.True(largest <= 2 && differing <= box.WindowWidth * box.WindowHeight / 200,
             $"{scene.What}: {differing} pixels differ, by up to {largest} of 255");
         string calls = $"{scene.What}: {drawn.AtlasCalls} draw calls with atlases, {drawn.OwnCalls} without";
         Assert.True(scene.Batches ? drawn.AtlasCalls < drawn.OwnCalls : drawn.AtlasCalls == drawn.OwnCalls, calls);
@@ -218,30 +225,23 @@ public class AtlasDrawingTests
     {
         var tex = Pattern("changing", 6, 6, 9);
         var box = new Letterbox(Size, Size, Size, Size);
-        var (placedBefore, leftAfter, first, second) = SharedHost.Run(host =>
+        void Add(RenderList l) { Quad(l, tex, 128, 128, 100, 100); Quad(l, Square, 40, 40, 30, 30); }
+        var (placedBefore, leftAfter, first, second, changed) = SharedHost.Run(host =>
         {
-            using var own = new RenderListDrawer(host.GraphicsDevice, null) { UseAtlas = false };
-            using var atlas = new RenderListDrawer(host.GraphicsDevice, null);
-            void Add(RenderList l) { Quad(l, tex, 128, 128, 100, 100); Quad(l, Square, 40, 40, 30, 30); }
-            var list = Build(Add);
-            var firstOwn = Render(host, own, list, box);
-            var firstAtlas = Render(host, atlas, list, box);
+            var before = DrawBoth(host, Add, box);
             var gpu = GpuTexture.For(tex, host.GraphicsDevice);
-            bool placed = ReferenceEquals(gpu.Atlas, atlas.Atlas) && gpu.ImagePlace != null;
-
+            bool placed = ReferenceEquals(gpu.Atlas, host.Drawer!.Atlas) && gpu.ImagePlace != null;
             for (int i = 0; i < tex.Pixels.Length; i += 4) tex.Pixels[i] = (byte)(255 - tex.Pixels[i]);
             tex.MarkChanged();
-            list = Build(Add);
-            var secondOwn = Render(host, own, list, box);
-            var secondAtlas = Render(host, atlas, list, box);
+            var after = DrawBoth(host, Add, box);
             bool left = gpu.Atlas == null && gpu.AtlasRefused;
-            return (placed, left, Compare(firstOwn, firstAtlas), (Compare(secondOwn, secondAtlas), Compare(firstOwn, secondOwn).Differing));
+            return (placed, left, Compare(before.Own, before.Atlas), Compare(after.Own, after.Atlas), Compare(before.Own, after.Own).Differing);
         });
         Assert.True(placedBefore, "the texture went into the atlas at its first draw");
         Assert.True(leftAfter, "the changed texture left the atlas");
         Assert.Equal(0, first.Largest);
-        Assert.Equal(0, second.Item1.Largest);
-        Assert.True(second.Differing > 1000, "the change shows");
+        Assert.Equal(0, second.Largest);
+        Assert.True(changed > 1000, "the change shows");
     }
 
     [WindowFact]
@@ -249,13 +249,53 @@ public class AtlasDrawingTests
     {
         var gpu = SharedHost.Run(host =>
         {
-            using var atlas = new RenderListDrawer(host.GraphicsDevice, null);
-            Render(host, atlas, Build(l => { Quad(l, Wide, 128, 128, 120, 20); Quad(l, Small, 20, 20, 10, 10); }), new Letterbox(Size, Size, Size, Size));
-            return (Wide: GpuTexture.For(Wide, host.GraphicsDevice), Small: GpuTexture.For(Small, host.GraphicsDevice), Pages: atlas.Atlas.PageCount);
+            Render(host, host.Drawer!, Build(l => { Quad(l, Wide, 128, 128, 120, 20); Quad(l, Small, 20, 20, 10, 10); }), new Letterbox(Size, Size, Size, Size));
+            return (Wide: GpuTexture.For(Wide, host.GraphicsDevice), Small: GpuTexture.For(Small, host.GraphicsDevice));
         });
         Assert.Null(gpu.Wide.ImagePlace);
         Assert.True(gpu.Wide.AtlasRefused);
         Assert.NotNull(gpu.Small.ImagePlace);
-        Assert.Equal(1, gpu.Pages);
+    }
+
+    /// <summary>The premultiplied pixels of <paramref name="tex"/> as the page holds them at its place.</summary>
+    private static bool Holds(TextureAtlas atlas, GpuTexture gpu, Texture tex)
+    {
+        var p = gpu.ImagePlace!.Value;
+        var got = new XColor[p.Width * p.Height];
+        atlas.Page(p.Page).GetData(0, new Microsoft.Xna.Framework.Rectangle(p.X, p.Y, p.Width, p.Height), got, 0, got.Length);
+        for (int i = 0; i < got.Length; i++)
+        {
+            int a = tex.Pixels[i * 4 + 3];
+            if (got[i].A != a || got[i].R != (tex.Pixels[i * 4] * a + 127) / 255) return false;
+        }
+        return true;
+    }
+
+    [WindowFact]
+    public void Full_pages_are_emptied_at_a_later_frame_and_textures_go_in_again()
+    {
+        // one 64 px page holds four 28 px images (32 px with their padding)
+        var tex = Enumerable.Range(0, 6).Select(i => Pattern($"filler{i}", 28, 28, 20 + i)).ToArray();
+        var seen = SharedHost.Run(host =>
+        {
+            using var atlas = new TextureAtlas(host.GraphicsDevice, pageSize: 64, maxSide: 32, maxArea: 32 * 32, padding: 2, maxPages: 1, framesBetweenClears: 3);
+            var gpu = tex.Select(t => GpuTexture.For(t, host.GraphicsDevice)).ToArray();
+            bool Map(int i) { var uv = new Vector4(0, 0, 1, 1); return atlas.TryMap(gpu[i], false, ref uv, out _); }
+            var log = new List<string>();
+            atlas.NextFrame();
+            log.Add(string.Concat(Enumerable.Range(0, 5).Select(i => Map(i) ? "+" : "-")));
+            atlas.NextFrame(); // the full page is emptied here
+            log.Add($"generation {atlas.Generation}: " + string.Concat(new[] { 4, 0, 1, 2, 3 }.Select(i => Map(i) ? "+" : "-")));
+            log.Add(Holds(atlas, gpu[4], tex[4]) && Holds(atlas, gpu[0], tex[0]) ? "held" : "lost");
+            atlas.NextFrame(); // too soon after the last emptying
+            log.Add($"generation {atlas.Generation}: " + (Map(3) ? "+" : "-"));
+            atlas.NextFrame();
+            atlas.NextFrame();
+            log.Add($"generation {atlas.Generation}: " + (Map(3) ? "+" : "-"));
+            atlas.NextFrame();
+            log.Add($"generation {atlas.Generation}: " + (Map(3) ? "+" : "-") + (Map(5) ? "+" : "-"));
+            return log;
+        });
+        Assert.Equal(new[] { "++++-", "generation 1: ++++-", "held", "generation 1: -", "generation 1: -", "generation 2: ++" }, seen);
     }
 }

@@ -269,6 +269,96 @@ public class BattleRenderBenchmarks
         return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    /// <summary>
+    /// <c>--atlas-rounds [rounds] [frames]</c>: the same held scene drawn by the bare loop and by the drawer with
+    /// and without its atlas, full list and sprites only, interleaved in one process (each round runs the cases
+    /// in the reverse order of the last), a frame each waited for; prints the draw calls of each, what the
+    /// atlas left out, the median frame of each case and the spread of the ratios over the rounds.
+    /// </summary>
+    private static readonly string[] RoundCases =
+        ["bare SpriteBatch", "drawer, atlas", "drawer, own textures", "drawer, atlas, sprites only", "drawer, own textures, sprites only"];
+
+    public static int AtlasRounds(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 12;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 16;
+        var s = BenchWindow.Claim(nameof(BattleRenderBenchmarks), Build);
+        return BenchWindow.Call(host =>
+        {
+            var drawer = host.Drawer!;
+            var names = RoundCases;
+            void Draw(int c)
+            {
+                switch (c)
+                {
+                    case 0: Bare(s); break;
+                    case 1: drawer.UseAtlas = true; Ours(s); break;
+                    case 2: drawer.UseAtlas = false; Ours(s); break;
+                    case 3: drawer.UseAtlas = true; SpritesOnly(s, () => Ours(s)); break;
+                    default: drawer.UseAtlas = false; SpritesOnly(s, () => Ours(s)); break;
+                }
+            }
+            var calls = new int[names.Length];
+            for (int c = 1; c < names.Length; c++) { Draw(c); calls[c] = drawer.DrawCalls; }
+            drawer.UseAtlas = true;
+            if (calls[1] >= calls[2]) throw new InvalidOperationException($"the atlas saved no draw call ({calls[1]} against {calls[2]})");
+            for (int c = 1; c < names.Length; c++) Console.WriteLine($"// {names[c]}: {calls[c]} draw calls");
+            LeftOut(s);
+
+            var times = new List<double>[names.Length];
+            for (int c = 0; c < names.Length; c++) times[c] = new List<double>();
+            var sw = new System.Diagnostics.Stopwatch();
+            for (int r = 0; r < rounds; r++)
+            {
+                for (int k = 0; k < names.Length; k++)
+                {
+                    int c = r % 2 == 0 ? k : names.Length - 1 - k;
+                    Draw(c);
+                    BenchWindow.WaitForFrame(host);
+                    sw.Restart();
+                    for (int f = 0; f < frames; f++) { Draw(c); BenchWindow.WaitForFrame(host); }
+                    times[c].Add(sw.Elapsed.TotalMilliseconds / frames);
+                }
+            }
+            drawer.UseAtlas = true;
+            static double Median(IEnumerable<double> v) { var a = v.OrderBy(x => x).ToArray(); return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2; }
+            Console.WriteLine($"atlas rounds: {rounds} rounds of {frames} frames a case, cases reversed every other round (ms a frame)");
+            for (int c = 0; c < names.Length; c++)
+                Console.WriteLine($"  {names[c],-36} median {Median(times[c]),7:F2}  min {times[c].Min(),7:F2}  max {times[c].Max(),7:F2}");
+            void Ratio(string what, int a, int b)
+            {
+                var q = times[a].Zip(times[b], (x, y) => x / y).ToArray();
+                Console.WriteLine($"  {what,-52} median {Median(q):F2}  (rounds {q.Min():F2} .. {q.Max():F2})");
+            }
+            Ratio("atlas / own textures, full list", 1, 2);
+            Ratio("atlas / own textures, sprites only", 3, 4);
+            Ratio("atlas full list / bare", 1, 0);
+            Ratio("own textures full list / bare", 2, 0);
+            Ratio("atlas sprites only / bare", 3, 0);
+            Ratio("own textures sprites only / bare", 4, 0);
+            return 0;
+        });
+    }
+
+    /// <summary>The sprite textures the atlas does not hold, and why.</summary>
+    private static void LeftOut(Stage s)
+    {
+        s.List.Build();
+        var device = s.Host.GraphicsDevice;
+        var seen = new HashSet<Texture>();
+        foreach (var item in s.List.Items)
+        {
+            if (item.Kind != DrawKind.Quad || item.Source is not SpriteRenderer) continue;
+            var tex = item.Texture ?? Texture.WhitePixel;
+            var gpu = GpuTexture.For(tex, device);
+            if (gpu.ImagePlace != null || !seen.Add(tex)) continue;
+            var uv = item.Uv;
+            string why = gpu.AtlasRefused ? "too large, no room or changed" : $"texture rectangle {uv} beyond the image";
+            Console.WriteLine($"// not in the atlas: {tex} ({why})");
+        }
+        Console.WriteLine($"// atlas: {s.Host.Drawer!.Atlas.PageCount} pages, {s.Host.Drawer.Atlas.Placed} images and silhouettes placed, {seen.Count} sprite textures left out");
+    }
+
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, frame")]
     public void BareFrame() => BenchWindow.Run(_bareFrame!);
 

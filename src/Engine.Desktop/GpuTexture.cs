@@ -9,7 +9,8 @@ namespace Spellstroke.Engine.Desktop;
 /// <summary>
 /// The uploaded form of a <see cref="Texture"/>, kept in its <see cref="Texture.BackendHandle"/>: the image with
 /// premultiplied alpha, and on demand its silhouette (white with the image's alpha) for flashes and outlines.
-/// Both are uploaded again when the texture's version moves on.
+/// Both are uploaded again when the texture's version moves on. A quad may draw it from a shared page of a
+/// <see cref="TextureAtlas"/> instead, which keeps its place here.
 /// </summary>
 internal sealed class GpuTexture : IDisposable
 {
@@ -28,6 +29,25 @@ internal sealed class GpuTexture : IDisposable
     }
 
     public GraphicsDevice Device { get; }
+
+    public Texture Source => _source;
+
+    // kept by the atlas that holds the texture
+    internal TextureAtlas? Atlas;
+    internal int AtlasVersion, AtlasGeneration;
+    internal AtlasPlace? ImagePlace, SilhouettePlace;
+    /// <summary>The atlas was full in this generation: drawn from its own texture until the pages are emptied.</summary>
+    internal bool AtlasNoRoom;
+    /// <summary>Too large, or changed after it went in: drawn from its own texture.</summary>
+    internal bool AtlasRefused;
+
+    /// <summary>The image in <paramref name="atlas"/>'s page, <paramref name="uv"/> mapped into it, or else its own.</summary>
+    public Texture2D ImageIn(TextureAtlas? atlas, ref System.Numerics.Vector4 uv) =>
+        atlas != null && atlas.TryMap(this, silhouette: false, ref uv, out var page) ? page : Image;
+
+    /// <summary>The silhouette in <paramref name="atlas"/>'s page, <paramref name="uv"/> mapped into it, or else its own.</summary>
+    public Texture2D SilhouetteIn(TextureAtlas? atlas, ref System.Numerics.Vector4 uv) =>
+        atlas != null && atlas.TryMap(this, silhouette: true, ref uv, out var page) ? page : Silhouette;
 
     public static GpuTexture For(Texture texture, GraphicsDevice device)
     {
@@ -78,20 +98,23 @@ internal sealed class GpuTexture : IDisposable
     {
         if (_scratch.Length != rgba.Length) _scratch = new byte[rgba.Length];
         var o = _scratch;
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            if (silhouette)
-            {
-                o[i] = o[i + 1] = o[i + 2] = o[i + 3] = (byte)a;
-                continue;
-            }
-            o[i] = (byte)((rgba[i] * a + 127) / 255);
-            o[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            o[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            o[i + 3] = (byte)a;
-        }
+        for (int i = 0; i < rgba.Length; i += 4) PremultiplyPixel(rgba, i, o, i, silhouette);
         return o;
+    }
+
+    /// <summary>One RGBA pixel premultiplied by its alpha, or as a silhouette (white with its alpha, premultiplied).</summary>
+    internal static void PremultiplyPixel(byte[] rgba, int s, byte[] o, int d, bool silhouette)
+    {
+        int a = rgba[s + 3];
+        if (silhouette)
+        {
+            o[d] = o[d + 1] = o[d + 2] = o[d + 3] = (byte)a;
+            return;
+        }
+        o[d] = (byte)((rgba[s] * a + 127) / 255);
+        o[d + 1] = (byte)((rgba[s + 1] * a + 127) / 255);
+        o[d + 2] = (byte)((rgba[s + 2] * a + 127) / 255);
+        o[d + 3] = (byte)a;
     }
 
     public void Dispose()

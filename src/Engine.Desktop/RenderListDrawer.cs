@@ -18,7 +18,9 @@ namespace Spellstroke.Engine.Desktop;
 /// the texture, sampler, clip or space changes: quads and meshes in virtual-screen pixels, text as the glyph
 /// quads FontStashSharp places, in viewport pixels (y down) as a SpriteBatch would draw them. A text item's
 /// layout is kept in its <see cref="TextLayoutSlot"/> and drawn from again while it fits the item.
-/// World items pass through the camera's view. Colours are premultiplied.
+/// World items pass through the camera's view. Colours are premultiplied. Quads draw small textures and
+/// their silhouettes from shared <see cref="TextureAtlas"/> pages, so sprites of different textures stay in
+/// one batch; meshes sample with wrapping and draw from each texture's own image.
 /// Flash fill: the silhouette over the image, tinted by fill colour and phase. Outline: the silhouette
 /// drawn in the outline colour at eight offsets beneath the image; text outlines are the glyphs at eight
 /// offsets beneath each line.
@@ -34,6 +36,7 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly FontGlyphSource _glyphSource;
     private readonly TextLines _textLines = new();
     private readonly GlyphLayout _scratchLayout = new();
+    private readonly TextureAtlas _atlas;
 
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16384];
     private int[] _indices = new int[16384 * 6 / 4];
@@ -55,6 +58,7 @@ internal sealed class RenderListDrawer : IDisposable
     {
         _device = device;
         _fonts = fonts;
+        _atlas = new TextureAtlas(device);
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
         _glyphSource = new FontGlyphSource(device);
@@ -63,9 +67,16 @@ internal sealed class RenderListDrawer : IDisposable
     /// <summary>Draw calls issued in the last frame (batches of quads and meshes, and text batches).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The pages quads draw small textures from.</summary>
+    internal TextureAtlas Atlas => _atlas;
+
+    /// <summary>Whether quads draw from <see cref="Atlas"/>; off, every texture draws from its own (the same picture).</summary>
+    internal bool UseAtlas { get; set; } = true;
+
     public void Draw(RenderList list, Camera? camera, Letterbox box)
     {
         DrawCalls = 0;
+        _atlas.NextFrame();
         _box = box;
         _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);
@@ -155,6 +166,7 @@ internal sealed class RenderListDrawer : IDisposable
     private void DrawQuad(DrawItem item)
     {
         var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, _device);
+        var atlas = UseAtlas ? _atlas : null;
         Span<NVector2> c = stackalloc NVector2[4];
         for (int i = 0; i < 4; i++) c[i] = ToVirtual(item, item.Corners[i]);
         float alpha = item.Color.A;
@@ -163,22 +175,25 @@ internal sealed class RenderListDrawer : IDisposable
         {
             float d = MathF.Max(item.OutlineSpread * UnitsToVirtual(item), 1f / _box.Scale);
             var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
-            var sil = gpu.Silhouette;
+            var silUv = item.Uv;
+            var sil = gpu.SilhouetteIn(atlas, ref silUv);
             for (int k = 0; k < 8; k++)
             {
                 float ang = k * MathF.PI / 4f;
                 var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
-                AddQuad(sil, SamplerState.LinearClamp, c[0] + off, c[1] + off, c[2] + off, c[3] + off, item.Uv, oc);
+                AddQuad(sil, SamplerState.LinearClamp, c[0] + off, c[1] + off, c[2] + off, c[3] + off, silUv, oc);
             }
         }
 
-        AddQuad(gpu.Image, SamplerState.LinearClamp, c[0], c[1], c[2], c[3], item.Uv, Premultiply(item.Color));
+        var uv = item.Uv;
+        AddQuad(gpu.ImageIn(atlas, ref uv), SamplerState.LinearClamp, c[0], c[1], c[2], c[3], uv, Premultiply(item.Color));
 
         if (item.FillPhase > 0f)
         {
             float k = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
             var fc = new XColor(item.FillColor.R * k, item.FillColor.G * k, item.FillColor.B * k, k);
-            AddQuad(gpu.Silhouette, SamplerState.LinearClamp, c[0], c[1], c[2], c[3], item.Uv, fc);
+            var fillUv = item.Uv;
+            AddQuad(gpu.SilhouetteIn(atlas, ref fillUv), SamplerState.LinearClamp, c[0], c[1], c[2], c[3], fillUv, fc);
         }
     }
 
@@ -387,5 +402,6 @@ internal sealed class RenderListDrawer : IDisposable
         _batch.Dispose();
         _plain.Dispose();
         _clipped.Dispose();
+        _atlas.Dispose();
     }
 }

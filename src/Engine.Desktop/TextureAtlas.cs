@@ -1,0 +1,166 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Texture = Spellstroke.Engine.Rendering.Texture;
+
+namespace Spellstroke.Engine.Desktop;
+
+/// <summary>
+/// Small textures share pages so that sprites of different textures draw in one batch. A texture's image goes
+/// in the first time a quad draws it, premultiplied as <see cref="GpuTexture.Image"/>, and its silhouette the
+/// first time that is drawn, each with its edge pixels repeated into the padding so linear sampling at its
+/// border reads what clamping its own texture would. A texture that is too large, or whose pixels change after
+/// it went in, is drawn from its own texture from then on. When every page is full, what finds no room draws
+/// from its own texture, and at the next frame (at most once every <see cref="FramesBetweenClears"/> frames)
+/// the pages are emptied and every texture goes in again when next drawn. Only texture coordinates inside the
+/// image map into a page: beyond it, clamping needs the texture's own edges.
+/// </summary>
+internal sealed class TextureAtlas : IDisposable
+{
+    public const int DefaultPageSize = 2048;
+    public const int DefaultPadding = 2;
+
+    private readonly GraphicsDevice _device;
+    private readonly AtlasPacker _packer;
+    private readonly List<Texture2D> _pages = new();
+    private byte[] _scratch = Array.Empty<byte>();
+    private int _frame, _clearedAt, _generation;
+    private bool _clearAtNextFrame;
+
+    public TextureAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, int maxSide = 1024, int maxArea = 1024 * 512,
+        int padding = DefaultPadding, int maxPages = 4, int framesBetweenClears = 600)
+    {
+        _device = device;
+        _packer = new AtlasPacker(pageSize, maxSide, maxArea, padding, maxPages);
+        FramesBetweenClears = framesBetweenClears;
+        _clearedAt = -framesBetweenClears;
+    }
+
+    public int PageSize => _packer.PageSize;
+    /// <summary>Page textures made so far (kept when the pages are emptied).</summary>
+    public int PageCount => _pages.Count;
+    /// <summary>Images and silhouettes that went in (including those that left since).</summary>
+    public int Placed { get; private set; }
+    /// <summary>How many times the pages were emptied.</summary>
+    public int Generation => _generation;
+    public int FramesBetweenClears { get; }
+    public bool IsDisposed { get; private set; }
+
+    public Texture2D Page(int index) => _pages[index];
+
+    /// <summary>
+    /// Called before anything of a frame is drawn: the pages are emptied here, never while a batch may still
+    /// read them.
+    /// </summary>
+    public void NextFrame()
+    {
+        _frame++;
+        if (!_clearAtNextFrame) return;
+        _clearAtNextFrame = false;
+        _packer.Clear();
+        _generation++;
+        _clearedAt = _frame;
+    }
+
+    /// <summary>
+    /// The page to draw <paramref name="gpu"/>'s image (or silhouette) from, with <paramref name="uv"/> (u0, v0,
+    /// u1, v1 in the texture) mapped into it; false when it must be drawn from its own texture.
+    /// </summary>
+    public bool TryMap(GpuTexture gpu, bool silhouette, ref System.Numerics.Vector4 uv, out Texture2D page)
+    {
+        page = null!;
+        if (IsDisposed || gpu.AtlasRefused || !Inside(uv.X) || !Inside(uv.Y) || !Inside(uv.Z) || !Inside(uv.W)) return false;
+        var source = gpu.Source;
+        if (!ReferenceEquals(gpu.Atlas, this))
+        {
+            // a texture held by an atlas that is gone may come in here
+            if (gpu.Atlas is { IsDisposed: false }) return false;
+            gpu.Atlas = this;
+            gpu.ImagePlace = gpu.SilhouettePlace = null;
+            Renew(gpu);
+        }
+        else if (gpu.AtlasVersion != source.Version)
+        {
+            if (gpu.ImagePlace != null || gpu.SilhouettePlace != null)
+            {
+                gpu.Atlas = null;
+                gpu.AtlasRefused = true;
+                return false;
+            }
+            gpu.AtlasVersion = source.Version;
+        }
+        if (gpu.AtlasGeneration != _generation) Renew(gpu);
+        if (gpu.AtlasNoRoom)
+        {
+            if (_frame - _clearedAt >= FramesBetweenClears) _clearAtNextFrame = true;
+            return false;
+        }
+
+        var place = silhouette ? gpu.SilhouettePlace : gpu.ImagePlace;
+        if (place == null)
+        {
+            if (!_packer.Accepts(source.Width, source.Height))
+            {
+                gpu.AtlasRefused = true;
+                return false;
+            }
+            if (!_packer.TryPlace(source.Width, source.Height, out var p))
+            {
+                gpu.AtlasNoRoom = true;
+                if (_frame - _clearedAt >= FramesBetweenClears) _clearAtNextFrame = true;
+                return false;
+            }
+            while (_pages.Count <= p.Page) _pages.Add(new Texture2D(_device, _packer.PageSize, _packer.PageSize, false, SurfaceFormat.Color));
+            Upload(_pages[p.Page], source, p, silhouette);
+            Placed++;
+            place = p;
+            if (silhouette) gpu.SilhouettePlace = p;
+            else gpu.ImagePlace = p;
+        }
+        var at = place.Value;
+        page = _pages[at.Page];
+        float k = 1f / _packer.PageSize;
+        uv = new System.Numerics.Vector4((at.X + uv.X * at.Width) * k, (at.Y + uv.Y * at.Height) * k,
+            (at.X + uv.Z * at.Width) * k, (at.Y + uv.W * at.Height) * k);
+        return true;
+    }
+
+    /// <summary>The texture's entry for this generation of the pages: nothing placed yet.</summary>
+    private void Renew(GpuTexture gpu)
+    {
+        gpu.AtlasGeneration = _generation;
+        gpu.AtlasVersion = gpu.Source.Version;
+        gpu.AtlasNoRoom = false;
+        if (gpu.ImagePlace != null || gpu.SilhouettePlace != null) gpu.ImagePlace = gpu.SilhouettePlace = null;
+    }
+
+    private static bool Inside(float t) => t >= 0f && t <= 1f;
+
+    /// <summary>The image premultiplied (or its silhouette) with its edges repeated over the padding.</summary>
+    private void Upload(Texture2D page, Texture source, AtlasPlace place, bool silhouette)
+    {
+        int pad = _packer.Padding, w = place.Width, h = place.Height;
+        int pw = w + 2 * pad, ph = h + 2 * pad;
+        int length = pw * ph * 4;
+        if (_scratch.Length < length) _scratch = new byte[length];
+        var o = _scratch;
+        var rgba = source.Pixels;
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - pad, 0, h - 1);
+            for (int x = 0; x < pw; x++)
+            {
+                int sx = Math.Clamp(x - pad, 0, w - 1);
+                int s = (sy * w + sx) * 4, d = (y * pw + x) * 4;
+                GpuTexture.PremultiplyPixel(rgba, s, o, d, silhouette);
+            }
+        }
+        page.SetData(0, new Rectangle(place.X - pad, place.Y - pad, pw, ph), o, 0, length);
+    }
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        foreach (var t in _pages) t.Dispose();
+        _pages.Clear();
+    }
+}

@@ -6,12 +6,13 @@ using Spellstroke.Engine.Rendering;
 namespace Spellstroke.Engine.UI;
 
 /// <summary>
-/// Walks a canvas's hierarchy in drawing order (parents before children, siblings in order) for drawing and
-/// for pointer hits, carrying group alpha, raycast blocking, clipping and nested-canvas sorting down.
+/// Walks a canvas's hierarchy in drawing order (parents before children, siblings in order) for drawing,
+/// carrying group alpha, raycast blocking, clipping and nested-canvas sorting down. Pointer hits give the same
+/// answers without the walk: they try only the live widgets that take hits, each along its own path.
 /// </summary>
 internal static class CanvasWalker
 {
-    private static UIWalkState RootState(Canvas canvas)
+    internal static UIWalkState RootState(Canvas canvas)
     {
         bool screen = canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay;
         return new UIWalkState
@@ -25,10 +26,10 @@ internal static class CanvasWalker
         };
     }
 
-    private static bool IsOn(Behaviour b) => b.EnableCalled && !b.IsDestroyed;
+    internal static bool IsOn(Behaviour b) => b.EnableCalled && !b.IsDestroyed;
 
     /// <summary>Applies the object's groups, nested canvas and masks; true when it clips its children.</summary>
-    private static bool ApplyObject(GameObject go, ref UIWalkState s, bool isRoot, out bool hideGraphics)
+    internal static bool ApplyObject(GameObject go, ref UIWalkState s, bool isRoot, out bool hideGraphics)
     {
         bool clips = go.Transform is RectTransform { ClipRequests: > 0 };
         hideGraphics = false;
@@ -88,39 +89,201 @@ internal static class CanvasWalker
     }
 
     // hits ------------------------------------------------------------------------------------
+    //
+    // A raycast tries only the live widgets that take hits (UISystem.HitTargets), each from its root canvas down
+    // its own path, and gives each hit the place the widget has in a walk of the canvases in drawing order:
+    // the live widgets the walk meets before it, counted from the per-subtree counts on the transforms.
 
-    /// <summary>Adds every raycast target of the canvas under the screen point; <paramref name="order"/> counts drawing order.</summary>
-    public static void Raycast(Canvas canvas, Vector2 screen, List<RaycastResult> results, ref int order)
+    private struct RayRoot
     {
-        if (!canvas.ScreenToCanvas(screen, out var p)) return;
-        var s = RootState(canvas);
-        RayNode(canvas.Transform, s, canvas, screen, p, results, ref order, true);
+        public Canvas Canvas;
+        public Vector2 Point;
+        public UIWalkState State;
+        public int Before; // live widgets a walk meets on the root canvases before this one (-1: not counted yet)
     }
 
-    private static void RayNode(Transform t, UIWalkState s, Canvas canvas, Vector2 screen, Vector2 p, List<RaycastResult> results, ref int order, bool isRoot)
+    private static RayRoot[] _roots = new RayRoot[8];
+    private static int _rootCount;
+    private static int _stamp;
+    private static Transform[] _path = new Transform[32];
+    private static int _pathCount;
+
+    /// <summary>
+    /// Adds every widget that takes hits under the screen point on the root canvases, in the list's order;
+    /// <paramref name="anyOnly"/> stops at the first hit. Lays out every rect such a walk reaches, as drawing does.
+    /// </summary>
+    public static void Raycast(IReadOnlyList<Canvas> canvases, Vector2 screen, List<RaycastResult> results, bool anyOnly)
+    {
+        _stamp++;
+        _rootCount = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsDestroyed || !c.IsRootCanvas) continue;
+            c.DriveRoot();
+            if (!c.ScreenToCanvas(screen, out var p)) continue;
+            if (_rootCount == _roots.Length) Array.Resize(ref _roots, _rootCount * 2);
+            _roots[_rootCount] = new RayRoot { Canvas = c, Point = p, State = RootState(c), Before = -1 };
+            c.RayStamp = _stamp;
+            c.RayRootIndex = _rootCount++;
+        }
+        if (_rootCount == 0) return;
+        LayOutReached();
+
+        int first = results.Count;
+        var targets = UISystem.HitTargets;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var g = targets[i];
+            if (!Hit(g, screen, out var hit)) continue;
+            results.Add(hit);
+            if (anyOnly) return;
+        }
+        for (int i = first; i < results.Count; i++)
+        {
+            var h = results[i];
+            results[i] = h with { Depth = WalkOrder(h.Graphic, h.Canvas.RayRootIndex) };
+        }
+    }
+
+    /// <summary>The walk's root canvas on this object, if it is one of this raycast's roots; else -1.</summary>
+    private static int RootOn(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is Canvas cv && cv.RayStamp == _stamp) return cv.RayRootIndex;
+        return -1;
+    }
+
+    /// <summary>
+    /// Gathers the path from the object up to its root canvas into <see cref="_path"/> (the object first);
+    /// the root's index, or -1 when the walk does not reach the object (an inactive or destroyed object on
+    /// the way, or no root canvas above).
+    /// </summary>
+    private static int PathToRoot(Transform from)
+    {
+        _pathCount = 0;
+        for (var t = from; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (go.IsDestroyed || !go.ActiveSelf) return -1;
+            if (_pathCount == _path.Length) Array.Resize(ref _path, _pathCount * 2);
+            _path[_pathCount++] = t;
+            int root = RootOn(go);
+            if (root >= 0) return root;
+        }
+        return -1;
+    }
+
+    /// <summary>Lays out the rects not laid out yet that the walk reaches (inside the clipping rects above them).</summary>
+    private static void LayOutReached()
+    {
+        var unlaid = RectTransform.UnlaidRects;
+        for (int i = 0; i < unlaid.Count; i++)
+        {
+            var r = unlaid[i];
+            if (r.LaidOut || r.IsDestroyed) continue;
+            int root = PathToRoot(r);
+            if (root < 0) continue;
+            var p = _roots[root].Point;
+            for (int k = _pathCount - 1; k >= 0; k--)
+            {
+                var rt = _path[k] as RectTransform;
+                if (rt == null) continue;
+                rt.EnsureLayout();
+                if (k > 0 && rt.ClipsChildren && !rt.ContainsWorldPoint(p)) break;
+            }
+        }
+        RectTransform.DropLaidOut(unlaid);
+    }
+
+    /// <summary>The widget's hit, carrying the walk's state from its root canvas down to it.</summary>
+    private static bool Hit(Graphic g, Vector2 screen, out RaycastResult hit)
+    {
+        hit = default;
+        int root = PathToRoot(g.Transform);
+        if (root < 0) return false;
+        ref var r = ref _roots[root];
+        var s = r.State;
+        var p = r.Point;
+        for (int k = _pathCount - 1; k >= 0; k--)
+        {
+            var t = _path[k];
+            var rt = t as RectTransform;
+            rt?.EnsureLayout();
+            bool clips = ApplyObject(t.GameObject, ref s, k == _pathCount - 1, out _);
+            if (k > 0 && clips && rt != null && !rt.ContainsWorldPoint(p)) return false;
+        }
+        if (!s.BlocksRaycasts || !g.Raycast(p)) return false;
+        bool screenSpace = s.Space == RenderSpace.Screen;
+        hit = new RaycastResult(g.GameObject, g, r.Canvas, screenSpace ? s.Group : s.SortingOrder, 0, screen, p)
+        {
+            IsScreenSpace = screenSpace,
+            CanvasDepth = s.Depth,
+        };
+        return true;
+    }
+
+    /// <summary>
+    /// The widget's count in a walk of the root canvases in order, parents before children, each object's
+    /// live widgets in component order (the first widget met is 1).
+    /// </summary>
+    private static int WalkOrder(Graphic g, int root)
+    {
+        int order = Before(root);
+        var p = _roots[root].Point;
+        var rootT = _roots[root].Canvas.Transform;
+        var t = g.Transform;
+        foreach (var c in t.GameObject.ComponentList)
+        {
+            if (c is not Graphic w || !IsOn(w)) continue;
+            order++;
+            if (w == g) break;
+        }
+        for (var child = t; child != rootT;)
+        {
+            var a = child.Parent!;
+            order += OwnWidgets(a.GameObject);
+            for (int i = 0; i < a.ChildCount; i++)
+            {
+                var sib = a.GetChild(i);
+                if (sib == child) break;
+                order += WalkCount(sib, p);
+            }
+            child = a;
+        }
+        return order;
+    }
+
+    private static int Before(int root)
+    {
+        if (_roots[root].Before >= 0) return _roots[root].Before;
+        int n = root == 0 ? 0 : Before(root - 1) + WalkCount(_roots[root - 1].Canvas.Transform, _roots[root - 1].Point);
+        _roots[root].Before = n;
+        return n;
+    }
+
+    private static int OwnWidgets(GameObject go)
+    {
+        int n = 0;
+        foreach (var c in go.ComponentList)
+            if (c is Graphic w && IsOn(w)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The live widgets a walk meets in this subtree: all of them (the subtree's count) unless a clipping rect
+    /// inside leaves the point out, when the walk skips what is under it.
+    /// </summary>
+    private static int WalkCount(Transform t, Vector2 p)
     {
         var go = t.GameObject;
-        if (go.IsDestroyed || !go.ActiveSelf) return;
-        var rt = t as RectTransform;
-        rt?.EnsureLayout();
-        bool clips = ApplyObject(go, ref s, isRoot, out _);
-
-        foreach (var c in go.ComponentList)
-        {
-            if (c is not Graphic g || !IsOn(g)) continue;
-            order++;
-            if (!s.BlocksRaycasts || !g.RaycastTarget || !g.Raycast(p)) continue;
-            bool screenSpace = s.Space == RenderSpace.Screen;
-            results.Add(new RaycastResult(go, g, canvas, screenSpace ? s.Group : s.SortingOrder, order, screen, p)
-            {
-                IsScreenSpace = screenSpace,
-                CanvasDepth = s.Depth,
-            });
-        }
-
-        if (t.ChildCount == 0) return;
-        if (clips && rt != null && !rt.ContainsWorldPoint(p)) return;
-        for (int i = 0; i < t.ChildCount; i++) RayNode(t.GetChild(i), s, canvas, screen, p, results, ref order, false);
+        if (go.IsDestroyed || !go.ActiveSelf) return 0;
+        if (t.SubtreeClips == 0) return t.SubtreeGraphics;
+        int n = OwnWidgets(go);
+        if (t.ChildCount == 0) return n;
+        if (t is RectTransform { ClipsChildren: true } rt && !rt.ContainsWorldPoint(p)) return n;
+        for (int i = 0; i < t.ChildCount; i++) n += WalkCount(t.GetChild(i), p);
+        return n;
     }
 
     /// <summary>Topmost first: screen canvases over world ones, higher sorting first, nearer first, later drawn first.</summary>

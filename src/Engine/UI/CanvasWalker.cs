@@ -155,23 +155,64 @@ internal static class CanvasWalker
     }
 
     /// <summary>
-    /// Gathers the path from the object up to its root canvas into <see cref="_path"/> (the object first);
-    /// the root's index, or -1 when the walk does not reach the object (an inactive or destroyed object on
-    /// the way, or no root canvas above).
+    /// Whether the walk reaches the object, with the state it carries there (after the object's own groups,
+    /// canvases and masks) and the root's index. Lays out the rects on the way down, as the walk does, and keeps
+    /// each rect's answer for the rest of this raycast so shared parents are handled once.
     /// </summary>
-    private static int PathToRoot(Transform from)
+    private static bool Reach(Transform n, bool layOut, out UIWalkState s, out int root)
     {
+        s = default;
+        root = -1;
         _pathCount = 0;
-        for (var t = from; t != null; t = t.Parent)
+        bool cached = false;
+        for (var t = n; ; t = t.Parent)
         {
-            var go = t.GameObject;
-            if (go.IsDestroyed || !go.ActiveSelf) return -1;
+            if (t == null) { Unreached(_pathCount); return false; }
+            if (t is RectTransform c && c.HitStamp == _stamp)
+            {
+                if (!c.HitReached || (c != n && !c.HitOpen)) { Unreached(_pathCount); return false; }
+                s = c.HitState;
+                root = c.HitRoot;
+                cached = true;
+                break;
+            }
             if (_pathCount == _path.Length) Array.Resize(ref _path, _pathCount * 2);
             _path[_pathCount++] = t;
-            int root = RootOn(go);
-            if (root >= 0) return root;
+            var go = t.GameObject;
+            if (go.IsDestroyed || !go.ActiveSelf) { Unreached(_pathCount); return false; }
+            root = RootOn(go);
+            if (root >= 0) { s = _roots[root].State; break; }
         }
-        return -1;
+        var p = _roots[root].Point;
+        for (int k = _pathCount - 1; k >= 0; k--)
+        {
+            var t = _path[k];
+            var rt = t as RectTransform;
+            if (layOut) rt?.EnsureLayout();
+            bool clips = ApplyObject(t.GameObject, ref s, !cached && k == _pathCount - 1, out _);
+            bool open = !clips || rt == null || t.ChildCount == 0 || rt.ContainsWorldPoint(p);
+            if (rt != null)
+            {
+                rt.HitStamp = _stamp;
+                rt.HitReached = true;
+                rt.HitOpen = open;
+                rt.HitState = s;
+                rt.HitRoot = root;
+            }
+            if (k > 0 && !open) { Unreached(k); return false; }
+        }
+        return true;
+    }
+
+    /// <summary>Marks the first gathered rects of the path (the object and up) as out of this raycast's reach.</summary>
+    private static void Unreached(int count)
+    {
+        for (int k = 0; k < count; k++)
+            if (_path[k] is RectTransform rt && rt.HitStamp != _stamp)
+            {
+                rt.HitStamp = _stamp;
+                rt.HitReached = false;
+            }
     }
 
     /// <summary>Lays out the rects not laid out yet that the walk reaches (inside the clipping rects above them).</summary>
@@ -181,17 +222,7 @@ internal static class CanvasWalker
         for (int i = 0; i < unlaid.Count; i++)
         {
             var r = unlaid[i];
-            if (r.LaidOut || r.IsDestroyed) continue;
-            int root = PathToRoot(r);
-            if (root < 0) continue;
-            var p = _roots[root].Point;
-            for (int k = _pathCount - 1; k >= 0; k--)
-            {
-                var rt = _path[k] as RectTransform;
-                if (rt == null) continue;
-                rt.EnsureLayout();
-                if (k > 0 && rt.ClipsChildren && !rt.ContainsWorldPoint(p)) break;
-            }
+            if (!r.LaidOut && !r.IsDestroyed) Reach(r, layOut: true, out _, out _);
         }
         RectTransform.DropLaidOut(unlaid);
     }
@@ -200,22 +231,12 @@ internal static class CanvasWalker
     private static bool Hit(Graphic g, Vector2 screen, out RaycastResult hit)
     {
         hit = default;
-        int root = PathToRoot(g.Transform);
-        if (root < 0) return false;
-        ref var r = ref _roots[root];
-        var s = r.State;
-        var p = r.Point;
-        for (int k = _pathCount - 1; k >= 0; k--)
-        {
-            var t = _path[k];
-            var rt = t as RectTransform;
-            rt?.EnsureLayout();
-            bool clips = ApplyObject(t.GameObject, ref s, k == _pathCount - 1, out _);
-            if (k > 0 && clips && rt != null && !rt.ContainsWorldPoint(p)) return false;
-        }
+        // every rect the walk reaches is laid out by now (LayOutReached): no layout on the way
+        if (!Reach(g.Transform, layOut: false, out var s, out int root)) return false;
+        var p = _roots[root].Point;
         if (!s.BlocksRaycasts || !g.Raycast(p)) return false;
         bool screenSpace = s.Space == RenderSpace.Screen;
-        hit = new RaycastResult(g.GameObject, g, r.Canvas, screenSpace ? s.Group : s.SortingOrder, 0, screen, p)
+        hit = new RaycastResult(g.GameObject, g, _roots[root].Canvas, screenSpace ? s.Group : s.SortingOrder, 0, screen, p)
         {
             IsScreenSpace = screenSpace,
             CanvasDepth = s.Depth,

@@ -55,6 +55,13 @@ public class RectTransform : Transform
         if (was != now) AddToSubtree(0, now ? 1 : -1);
     }
 
+    // A raycast's answer for this rect, kept for the rest of that raycast (see CanvasWalker.Reach).
+    internal int HitStamp;
+    internal bool HitReached;
+    internal bool HitOpen;
+    internal int HitRoot;
+    internal UIWalkState HitState;
+
     // Rects never laid out yet: a pointer raycast lays out those it reaches, as a walk of the whole canvas did.
     private static readonly List<RectTransform> Unlaid = new();
     private static int _unlaidKept;

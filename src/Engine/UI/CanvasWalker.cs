@@ -110,7 +110,8 @@ internal static class CanvasWalker
 
     /// <summary>
     /// Adds every widget that takes hits under the screen point on the root canvases, in the list's order;
-    /// <paramref name="anyOnly"/> stops at the first hit. Lays out every rect such a walk reaches, as drawing does.
+    /// <paramref name="anyOnly"/> stops at the first hit (its depth not counted). Lays out every rect a walk of the
+    /// canvases would reach, as the walk did.
     /// </summary>
     public static void Raycast(IReadOnlyList<Canvas> canvases, Vector2 screen, List<RaycastResult> results, bool anyOnly)
     {
@@ -156,8 +157,8 @@ internal static class CanvasWalker
 
     /// <summary>
     /// Whether the walk reaches the object, with the state it carries there (after the object's own groups,
-    /// canvases and masks) and the root's index. Lays out the rects on the way down, as the walk does, and keeps
-    /// each rect's answer for the rest of this raycast so shared parents are handled once.
+    /// canvases and masks) and the root's index. With <paramref name="layOut"/>, lays out the rects on the way down
+    /// as the walk does. Keeps each rect's answer for the rest of this raycast so shared parents are handled once.
     /// </summary>
     private static bool Reach(Transform n, bool layOut, out UIWalkState s, out int root)
     {

@@ -16,8 +16,21 @@ public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
 
+    private bool _enableCalled;
+
     internal bool Awoken;
-    internal bool EnableCalled;
+
+    /// <summary>True between OnEnable and OnDisable (set just before each moment runs).</summary>
+    internal bool EnableCalled
+    {
+        get => _enableCalled;
+        set
+        {
+            if (_enableCalled == value) return;
+            _enableCalled = value;
+            OnEnableCalledChanged();
+        }
+    }
     internal bool Started;
     internal bool StartQueued;
     internal readonly List<Coroutine> Routines = new();
@@ -44,6 +57,9 @@ public abstract partial class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationQuit() { }
+
+    /// <summary>Called when <see cref="EnableCalled"/> flips, before the moment; engine modules keep their registries here.</summary>
+    internal virtual void OnEnableCalledChanged() { }
 
     /// <summary>True when the subclass overrides Update (saves walking behaviours that do nothing per frame).</summary>
     internal bool HasUpdate { get; private set; }

@@ -15,6 +15,17 @@ public class Transform : Component
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>
+    /// Counts the UI keeps for this object and everything under it (live widgets, clipping rects), so a pointer
+    /// hit's drawing order is found without walking the canvas. A reparent carries them to the new parents.
+    /// </summary>
+    internal int SubtreeGraphics, SubtreeClips;
+
+    internal void AddToSubtree(int graphics, int clips)
+    {
+        for (var t = this; t != null; t = t._parent) { t.SubtreeGraphics += graphics; t.SubtreeClips += clips; }
+    }
+
     /// <summary>Bumped on every local change of this transform (parents' changes are not counted here).</summary>
     public int Version { get; private set; }
 
@@ -111,9 +122,15 @@ public class Transform : Component
             if (p == this) throw new InvalidOperationException($"Cannot parent {Name} under its own child");
         Vector3 pos = Position; float rot = Rotation; Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
-        _parent?._children.Remove(this);
+        var old = _parent;
+        old?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if ((SubtreeGraphics | SubtreeClips) != 0)
+        {
+            old?.AddToSubtree(-SubtreeGraphics, -SubtreeClips);
+            parent?.AddToSubtree(SubtreeGraphics, SubtreeClips);
+        }
         GameObject.OnReparented(parent);
         if (worldPositionStays)
         {
@@ -157,7 +174,11 @@ public class Transform : Component
         return false;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        if (!_children.Remove(child)) return;
+        if ((child.SubtreeGraphics | child.SubtreeClips) != 0) AddToSubtree(-child.SubtreeGraphics, -child.SubtreeClips);
+    }
 
     /// <summary>Sets the parent at creation (no world-position keeping, no moments).</summary>
     internal void SetParentQuiet(Transform parent)

@@ -46,6 +46,10 @@ public sealed class Canvas : Behaviour, IRenderSource
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    // which raycast last took this canvas as a root, and its place among that raycast's roots
+    internal int RayStamp;
+    internal int RayRootIndex;
+
     /// <summary>Factor from reference pixels to screen pixels (1 while the screen is the reference).</summary>
     public float ScaleFactor
     {

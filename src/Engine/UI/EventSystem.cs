@@ -69,7 +69,8 @@ public sealed class EventSystem
 
     private bool IsOver(Vector2 screen)
     {
-        RaycastAll(screen, _hits);
+        _hits.Clear();
+        CanvasWalker.Raycast(UISystem.Canvases, screen, _hits, anyOnly: true);
         bool any = _hits.Count > 0;
         _hits.Clear();
         return any;
@@ -79,15 +80,7 @@ public sealed class EventSystem
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         results.Clear();
-        int order = 0;
-        var canvases = UISystem.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.IsDestroyed || !c.IsRootCanvas) continue;
-            c.DriveRoot();
-            CanvasWalker.Raycast(c, screenPosition, results, ref order);
-        }
+        CanvasWalker.Raycast(UISystem.Canvases, screenPosition, results, anyOnly: false);
         if (results.Count > 1) results.Sort(CanvasWalker.CompareTopmostFirst);
     }
 

@@ -23,8 +23,31 @@ public abstract class Graphic : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether pointer hits stop at this widget.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            UISystem.UpdateHitTarget(this);
+        }
+    }
+
+    /// <summary>The widget's place in <see cref="UISystem.HitTargets"/>, -1 when it is not there.</summary>
+    internal int HitTargetIndex = -1;
+
+    /// <summary>Live (enabled, active, not destroyed) and taking hits: the raycasts try it.</summary>
+    internal bool TakesHits => _raycastTarget && EnableCalled && !IsDestroyed;
+
+    internal override void OnEnableCalledChanged()
+    {
+        Transform.AddToSubtree(EnableCalled ? 1 : -1, 0);
+        UISystem.UpdateHitTarget(this);
+    }
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

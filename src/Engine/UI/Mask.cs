@@ -7,4 +7,9 @@ public sealed class Mask : Behaviour
 {
     /// <summary>Whether the widget on the mask's own object still draws.</summary>
     public bool ShowMaskGraphic { get; set; } = true;
+
+    internal override void OnEnableCalledChanged()
+    {
+        if (Transform is RectTransform rt) rt.AddClipSource(EnableCalled ? 1 : -1);
+    }
 }

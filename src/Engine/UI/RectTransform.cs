@@ -28,8 +28,71 @@ public class RectTransform : Transform
     private bool _writing;
     private Vector2 _knownLocal;
 
+    private int _clipRequests;
+    private int _clipSources;
+
     /// <summary>While above 0, the rect clips its children's drawing and hits (scroll viewports).</summary>
-    internal int ClipRequests;
+    internal int ClipRequests
+    {
+        get => _clipRequests;
+        set
+        {
+            bool was = _clipRequests > 0, now = value > 0;
+            _clipRequests = value;
+            if (was != now) AddClipSource(now ? 1 : -1);
+        }
+    }
+
+    /// <summary>True while something clips at this rect (clip requests, a live mask or rect mask).</summary>
+    internal bool ClipsChildren => _clipSources > 0;
+
+    /// <summary>Counts a clip request, mask or rect mask starting (1) or stopping (-1) on this rect.</summary>
+    internal void AddClipSource(int delta)
+    {
+        bool was = _clipSources > 0;
+        _clipSources += delta;
+        bool now = _clipSources > 0;
+        if (was != now) AddToSubtree(0, now ? 1 : -1);
+    }
+
+    // A raycast's answer for this rect, kept for the rest of that raycast (see CanvasWalker.Reach).
+    internal int HitStamp;
+    internal bool HitReached;
+    internal bool HitOpen;
+    internal int HitRoot;
+    internal UIWalkState HitState;
+
+    // Rects never laid out yet: a pointer raycast lays out those it reaches, as a walk of the whole canvas did.
+    private static readonly List<RectTransform> Unlaid = new();
+    private static int _unlaidKept;
+
+    internal bool LaidOut => _laidOut;
+
+    protected internal override void OnAttached()
+    {
+        base.OnAttached();
+        Unlaid.Add(this);
+        if (Unlaid.Count > 2 * _unlaidKept + 256) _unlaidKept = DropLaidOut(Unlaid);
+    }
+
+    /// <summary>The rects not laid out yet (some may be laid out or destroyed since: see <see cref="DropLaidOut"/>).</summary>
+    internal static List<RectTransform> UnlaidRects => Unlaid;
+
+    /// <summary>Removes the rects laid out or destroyed since they were listed; returns how many are left.</summary>
+    internal static int DropLaidOut(List<RectTransform> list)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r._laidOut || r.IsDestroyed) continue;
+            list[n++] = r;
+        }
+        list.RemoveRange(n, list.Count - n);
+        return n;
+    }
+
+    internal static void ResetUnlaid() { Unlaid.Clear(); _unlaidKept = 0; }
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Relayout(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Relayout(); } }

@@ -34,6 +34,20 @@ internal sealed class GlyphLayout
     public IReadOnlyList<Segment> Segments => _segments;
     public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
 
+    /// <summary>A glyph's copy and outline image in the drawer's <see cref="GlyphAtlas"/> (empty ones draw from the font).</summary>
+    public readonly record struct AtlasPlaces(GlyphAtlas.Place Fill, GlyphAtlas.Place Outline);
+
+    /// <summary>What <see cref="Places"/> were looked up for: the atlas's generation and the outline (radii, alpha; 0 for none).</summary>
+    public readonly record struct PlacesKey(int Generation, int RadiusX, int RadiusY, int Alpha);
+
+    private readonly List<AtlasPlaces> _places = new();
+
+    /// <summary>Each glyph's places in the atlas, good while <see cref="PlacesFor"/> holds the key they were found for.</summary>
+    internal List<AtlasPlaces> Places => _places;
+
+    /// <summary>The key <see cref="Places"/> were found for; null after a new layout.</summary>
+    internal PlacesKey? PlacesFor { get; set; }
+
     /// <summary>How many times it has been laid out.</summary>
     public int Layouts { get; private set; }
 
@@ -78,6 +92,8 @@ internal sealed class GlyphLayout
         _lines.Clear();
         _segments.Clear();
         _glyphs.Clear();
+        _places.Clear();
+        PlacesFor = null;
         _font = font;
         _scale = scale;
         _wrap = wrap;

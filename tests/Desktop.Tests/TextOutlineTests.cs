@@ -1,0 +1,139 @@
+using System.Numerics;
+using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+
+namespace Spellstroke.Desktop.Tests;
+
+/// <summary>
+/// Text outlines drawn as one atlas image a glyph against the reference picture, the eight glyph copies
+/// drawn from the font's atlas, on a grey panel over the demo scene.
+/// </summary>
+public class TextOutlineTests
+{
+    private sealed class Source : IRenderSource
+    {
+        public Action<RenderList> Add = _ => { };
+        public void Collect(RenderList list) => Add(list);
+    }
+
+    /// <summary>One text item: its runs, size and outline (width in virtual pixels).</summary>
+    public sealed record Look(string Text, Color Color, float Size, Color Outline, float Width, bool Bold = false, string Tail = "", Color? TailColor = null)
+    {
+        public TextRun[] Runs => Tail.Length == 0
+            ? new[] { new TextRun(Text, Color) }
+            : new[] { new TextRun(Text, Color), new TextRun(Tail, TailColor ?? Color) };
+
+        public override string ToString() => $"{Text}{Tail} {Size}px outline {Width}";
+    }
+
+    // the panel, in virtual pixels
+    private const float X0 = 40, X1 = 680, Y0 = 440, Y1 = 840;
+
+    private static readonly Texture Opaque = Solid();
+
+    private static Texture Solid()
+    {
+        var t = new Texture("outline-panel", 4, 4);
+        for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) t.SetPixel(x, y, Color.White);
+        return t;
+    }
+
+    private static void Add(RenderList list, IReadOnlyList<Look> looks)
+    {
+        var panel = list.Add(DrawKind.Quad, RenderSpace.Screen);
+        panel.Group = 1000;
+        panel.Corners[0] = new Vector2(X0, Y0); panel.Corners[1] = new Vector2(X0, Y1);
+        panel.Corners[2] = new Vector2(X1, Y1); panel.Corners[3] = new Vector2(X1, Y0);
+        panel.Color = new Color(0.45f, 0.5f, 0.55f, 1f);
+        panel.Texture = Opaque;
+        float rowHeight = (Y1 - Y0) / looks.Count;
+        for (int i = 0; i < looks.Count; i++)
+        {
+            var look = looks[i];
+            float top = Y1 - i * rowHeight, bottom = top - rowHeight;
+            var text = list.Add(DrawKind.Text, RenderSpace.Screen);
+            text.Group = 1000;
+            text.Corners[0] = new Vector2(X0 + 10, bottom); text.Corners[1] = new Vector2(X0 + 10, top);
+            text.Corners[2] = new Vector2(X1 - 10, top); text.Corners[3] = new Vector2(X1 - 10, bottom);
+            text.Runs = look.Runs;
+            text.Color = Color.White;
+            text.FontSize = look.Size;
+            text.Bold = look.Bold;
+            text.Alignment = TextAnchor.MiddleCenter;
+            text.Wrap = true;
+            text.TextOutline = look.Outline;
+            text.TextOutlineWidth = look.Width;
+            text.LayoutSlot = new TextLayoutSlot();
+        }
+    }
+
+    /// <summary>The panel's pixels in one drawn frame, the outlines drawn as copies or from the atlas.</summary>
+    private static Color[] Frame(DesktopHost host, IReadOnlyList<Look> looks, bool copies)
+    {
+        var src = new Source { Add = l => Add(l, looks) };
+        var drawer = host.Drawer!;
+        RenderList.Register(src);
+        drawer.OutlineCopies = copies;
+        FrameCapture frame;
+        try { frame = host.StepAndCapture(); }
+        finally
+        {
+            drawer.OutlineCopies = false;
+            RenderList.Unregister(src);
+        }
+        var a = host.VirtualToWindow(new Vector2(X0, Y1));
+        var b = host.VirtualToWindow(new Vector2(X1, Y0));
+        var pixels = new List<Color>();
+        for (int y = (int)MathF.Ceiling(a.Y); y < (int)b.Y; y++)
+            for (int x = (int)MathF.Ceiling(a.X); x < (int)b.X; x++)
+                pixels.Add(frame.GetPixel(x, y));
+        return pixels.ToArray();
+    }
+
+    /// <summary>Largest channel difference of each pixel, in 8-bit steps.</summary>
+    private static int[] Differences(Color[] a, Color[] b) =>
+        a.Zip(b, (p, q) => (int)MathF.Round(255 * MathF.Max(MathF.Abs(p.R - q.R), MathF.Max(MathF.Abs(p.G - q.G), MathF.Abs(p.B - q.B))))).ToArray();
+
+    private static readonly Color Navy = Color.FromBytes(40, 60, 200), Ink = Color.FromBytes(20, 12, 30);
+
+    public static TheoryData<string, Look[]> Texts => new()
+    {
+        { "Latin, large, thick outline over close letters", [new("HP 1234 WMW", Color.White, 60, Navy, 3), new("iiil//", Color.White, 72, Ink, 6)] },
+        { "Korean, two sizes", [new("공격력 상승! 체력", Color.FromBytes(255, 220, 60), 33, Ink, 2), new("보물 상자 열기", Color.White, 48, Navy, 2.5f, Bold: true)] },
+        { "small, the one-pixel floor", [new("Miss 987 치명타", Color.FromBytes(255, 80, 60), 21, Ink, 1), new("x2 콤보", Color.White, 16, Ink, 0.5f)] },
+        { "half-transparent text and outline", [new("반투명 Half 50%", new Color(1f, 1f, 1f, 0.5f), 40, Ink, 1.5f),
+            new("테두리 140/255", Color.White, 40, Color.FromBytes(12, 10, 24, 140), 2)] },
+        { "a size between whole pixels, a radius between steps", [new("Gold +1,250", Color.FromBytes(255, 200, 40), 37.3f, Ink, 2.7f),
+            new("경험치 ", Color.White, 29.6f, Navy, 1.9f, Tail: "+35", TailColor: Color.FromBytes(120, 255, 120))] },
+    };
+
+    // the atlas image is the eight copies' union made once: its edges are filtered a second time when the
+    // glyph lands between pixels, and its radius is kept in quarter texels; elsewhere it is the same picture
+    private const int Tolerance = 40;
+    private const double SharePastTolerance = 0.0005;
+
+    [WindowTheory]
+    [MemberData(nameof(Texts))]
+    public void Outlines_from_the_atlas_draw_the_picture_of_the_eight_copies(string what, Look[] looks)
+    {
+        var (reference, atlas, again, made, madeAgain) = SharedHost.Run(host =>
+        {
+            var reference = Frame(host, looks, copies: true);
+            var atlas = Frame(host, looks, copies: false);
+            int made = host.Drawer!.Atlas.Made;
+            var again = Frame(host, looks, copies: false);
+            return (reference, atlas, again, made, host.Drawer.Atlas.Made - made);
+        });
+        var d = Differences(reference, atlas);
+        int outlined = reference.Count(c => c.R < 0.3f && c.G < 0.35f);
+        Assert.True(outlined > 200, $"{what}: the outlines show ({outlined} dark pixels)");
+        Assert.True(made > 0, $"{what}: the atlas was used");
+        int past = d.Count(v => v > Tolerance);
+        Assert.True(past <= d.Length * SharePastTolerance,
+            $"{what}: {past} of {d.Length} pixels differ by more than {Tolerance}/255 (largest {d.Max()}, mean {d.Average():F3})");
+        Assert.True(d.Average() < 0.25, $"{what}: mean difference {d.Average():F3}/255");
+        Assert.Equal(0, madeAgain);
+        Assert.True(Differences(atlas, again).All(v => v == 0), $"{what}: the next frame draws the same from the kept images");
+    }
+}

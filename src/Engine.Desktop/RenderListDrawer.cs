@@ -303,6 +303,14 @@ internal sealed class RenderListDrawer : IDisposable
     /// </summary>
     internal bool OutlineCopies { get; set; }
 
+    /// <summary>A glyph quad as drawn (viewport pixels, y down), with its text item.</summary>
+    internal readonly record struct GlyphQuad(DrawItem Item, Texture2D Texture, Vector2 Position, Vector2 Size, Vector2 TexTopLeft, Vector2 TexBottomRight, XColor Color);
+
+    /// <summary>When set, every glyph quad drawn is added to it (the benchmarks' bare loop draws them again).</summary>
+    internal List<GlyphQuad>? GlyphCapture { get; set; }
+
+    private DrawItem? _textItem;
+
     /// <summary>The glyph atlas; a new one replaces (and disposes) the one in use.</summary>
     internal GlyphAtlas Atlas
     {
@@ -395,6 +403,7 @@ internal sealed class RenderListDrawer : IDisposable
     private void DrawText(DrawItem item, in TextPlan plan)
     {
         if (plan.Layout is not { } layout || item.Runs is not { } runs) return;
+        _textItem = item;
         // a layout drawn twice in a frame with another outline has its places for the other one
         bool fromAtlas = !OutlineCopies && layout.PlacesFor == plan.Key;
         var lines = layout.Lines;
@@ -503,6 +512,7 @@ internal sealed class RenderListDrawer : IDisposable
     private void AddGlyphQuad(Texture2D tex, Vector2 p, float w, float h, Vector2 tl, Vector2 br, XColor color)
     {
         Use(tex, SamplerState.LinearClamp, true, 4, 6);
+        GlyphCapture?.Add(new GlyphQuad(_textItem!, tex, p, new Vector2(w, h), tl, br, color));
         int v = _vertexCount;
         _vertices[v] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), color, tl);
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(p.X + w, p.Y, 0), color, new Vector2(br.X, tl.Y));

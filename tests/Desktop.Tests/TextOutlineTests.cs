@@ -136,4 +136,32 @@ public class TextOutlineTests
         Assert.Equal(0, madeAgain);
         Assert.True(Differences(atlas, again).All(v => v == 0), $"{what}: the next frame draws the same from the kept images");
     }
+
+    [WindowFact]
+    public void Glyphs_a_full_atlas_cannot_take_draw_as_copies_and_the_atlas_starts_over_the_next_frame()
+    {
+        Look[] looks = [new("공격력 상승! HP 1234", Color.White, 48, Navy, 3), new("보물 상자 열기 987", Color.FromBytes(255, 220, 60), 33, Ink, 2)];
+        var (reference, full, wasFull, after, resets) = SharedHost.Run(host =>
+        {
+            var drawer = host.Drawer!;
+            var device = host.GraphicsDevice;
+            drawer.Atlas = new GlyphAtlas(device, 128);
+            try
+            {
+                var reference = Frame(host, looks, copies: true);
+                var full = Frame(host, looks, copies: false);
+                bool wasFull = drawer.Atlas.Full;
+                var after = Frame(host, looks, copies: false);
+                return (reference, full, wasFull, after, drawer.Atlas.Resets);
+            }
+            finally { drawer.Atlas = new GlyphAtlas(device); }
+        });
+        Assert.True(wasFull, "the small atlas ran out of room");
+        Assert.True(resets >= 1, "the atlas started over");
+        foreach (var (frame, which) in new[] { (full, "the frame it filled up"), (after, "the frame after") })
+        {
+            var d = Differences(reference, frame);
+            Assert.True(d.Count(v => v > Tolerance) <= d.Length * SharePastTolerance, $"{which}: largest difference {d.Max()}/255");
+        }
+    }
 }

@@ -360,10 +360,10 @@ public class BattleRenderBenchmarks
     /// <summary>
     /// <c>--draw-rounds [rounds] [frames]</c>: the frame cases of this benchmark interleaved in one process, each
     /// round running every case for a number of frames in turn (the order reversed every other round): the
-    /// bare loop (the sprites' quads, and all quads), the drawer on the full list (outlines from the glyph atlas,
-    /// and as the eight copies from the font's atlas) and on the sprites only. Prints each case's median frame
-    /// over all rounds with the spread of its round medians, and the median of each round's ratio to the
-    /// bare loop with their spread.
+    /// bare loop (the sprites' quads, and all quads), the drawer on the full list (texts as whole images,
+    /// glyph by glyph, and with the outlines as the eight copies from the font's atlas, as before), on the
+    /// sprites only, and the list's build. Prints each case's median frame over all rounds with the spread of
+    /// its round medians, and the median of each round's ratio to the bare loop with their spread.
     /// </summary>
     public static int RunRounds(string[] args)
     {
@@ -378,6 +378,12 @@ public class BattleRenderBenchmarks
             ("bare SpriteBatch, frame", () => Bare(s)),
             ("bare SpriteBatch, all quads, frame", () => Bare(s, s.BareAll)),
             ("render list + drawer, frame", () => Ours(s)),
+            ("render list + drawer, glyph by glyph, frame", () =>
+            {
+                drawer.WholeTextImages = false;
+                try { Ours(s); }
+                finally { drawer.WholeTextImages = true; }
+            }),
             ("render list + drawer, outlines as copies, frame", () =>
             {
                 drawer.OutlineCopies = true;
@@ -385,6 +391,7 @@ public class BattleRenderBenchmarks
                 finally { drawer.OutlineCopies = false; }
             }),
             ("render list + drawer, sprites only, frame", () => SpritesOnly(s, () => Ours(s))),
+            ("render list build only", () => s.List.Build()),
         ];
         var times = cases.Select(_ => new List<double>()).ToArray();
         var roundMedians = cases.Select(_ => new List<double>()).ToArray();

@@ -31,11 +31,6 @@ internal sealed class GlyphAtlas : IDisposable
 
     private readonly record struct Job(Texture2D Texture, Rectangle Source, Rectangle Dest, int Pad, float RadiusX, float RadiusY, byte Alpha);
 
-    private sealed class Shelf
-    {
-        public int Y, Height, X;
-    }
-
     private static readonly float[] Cos = new float[8], Sin = new float[8];
 
     static GlyphAtlas()
@@ -50,17 +45,18 @@ internal sealed class GlyphAtlas : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly Dictionary<Key, Place> _places = new();
-    private readonly List<Shelf> _shelves = new();
+    private readonly ShelfPacker _packer;
     private readonly List<Job> _jobs = new();
     private readonly RasterizerState _raster = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private RenderTarget2D? _texture;
-    private int _bottom;
+    private RenderTargetBinding[] _saved = new RenderTargetBinding[1];
     private bool _clear = true;
 
     public GlyphAtlas(GraphicsDevice device, int size = DefaultSize)
     {
         _device = device;
         Size = size;
+        _packer = new ShelfPacker(size);
         Generation = NextGeneration();
     }
 
@@ -108,7 +104,7 @@ internal sealed class GlyphAtlas : IDisposable
         float rx = key.RadiusX / (float)RadiusSteps, ry = key.RadiusY / (float)RadiusSteps;
         int pad = copy ? 1 : (int)MathF.Ceiling(MathF.Max(rx, ry)) + 1;
         int w = key.Source.Width + 2 * pad, h = key.Source.Height + 2 * pad;
-        if (!Allocate(w, h, out var at))
+        if (!_packer.TryAdd(w, h, out var at))
         {
             Full = true;
             return default;
@@ -119,36 +115,12 @@ internal sealed class GlyphAtlas : IDisposable
         return place;
     }
 
-    /// <summary>Shelves of rising height; an image goes on the first shelf no more than a quarter taller with room.</summary>
-    private bool Allocate(int w, int h, out Point at)
-    {
-        at = default;
-        if (w > Size || h > Size) return false;
-        foreach (var s in _shelves)
-        {
-            if (s.Height >= h && s.Height <= h + h / 4 + 2 && s.X + w <= Size)
-            {
-                at = new Point(s.X, s.Y);
-                s.X += w;
-                return true;
-            }
-        }
-        if (_bottom + h > Size) return false;
-        var shelf = new Shelf { Y = _bottom, Height = h + h / 8, X = w };
-        if (shelf.Y + shelf.Height > Size) shelf.Height = Size - shelf.Y;
-        _bottom += shelf.Height;
-        _shelves.Add(shelf);
-        at = new Point(0, shelf.Y);
-        return true;
-    }
-
     /// <summary>Forgets every place: the next ones start from an empty texture.</summary>
     public void Reset()
     {
         _places.Clear();
-        _shelves.Clear();
+        _packer.Clear();
         _jobs.Clear();
-        _bottom = 0;
         _clear = true;
         Full = false;
         Generation = NextGeneration();
@@ -162,7 +134,9 @@ internal sealed class GlyphAtlas : IDisposable
     public void Render(SpriteBatch batch)
     {
         if (_jobs.Count == 0) return;
-        var saved = _device.GetRenderTargets();
+        int count = _device.RenderTargetCount;
+        if (count > _saved.Length) _saved = new RenderTargetBinding[count];
+        if (count > 0) _device.GetRenderTargets(_saved);
         _device.SetRenderTarget((RenderTarget2D)Texture);
         if (_clear)
         {
@@ -192,8 +166,9 @@ internal sealed class GlyphAtlas : IDisposable
         batch.End();
         Made += _jobs.Count;
         _jobs.Clear();
-        if (saved.Length == 0) _device.SetRenderTarget(null);
-        else _device.SetRenderTargets(saved);
+        if (count == 0) _device.SetRenderTarget(null);
+        else if (count == _saved.Length) _device.SetRenderTargets(_saved);
+        else _device.SetRenderTargets(_saved[..count]);
     }
 
     public void Dispose()

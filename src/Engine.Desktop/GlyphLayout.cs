@@ -48,6 +48,19 @@ internal sealed class GlyphLayout
     /// <summary>The key <see cref="Places"/> were found for; null after a new layout.</summary>
     internal PlacesKey? PlacesFor { get; set; }
 
+    // the look it was last drawn with (colours a run, line origins from line 0's, outline), and the whole
+    // text's image for it in the drawer's TextImages
+    internal readonly List<Microsoft.Xna.Framework.Color> LookColors = new();
+    internal readonly List<Microsoft.Xna.Framework.Point> LookOrigins = new();
+    internal float LookOutline;
+    internal Microsoft.Xna.Framework.Color LookOutlineColor, LookOutlineTint;
+    /// <summary>The <see cref="Layouts"/> count the look was recorded at (0: none).</summary>
+    internal int LookLayout;
+    internal GlyphAtlas.Place Image;
+    internal int ImageGeneration;
+    /// <summary>Where the image's top-left corner lies from line 0's origin, in pixels.</summary>
+    internal Microsoft.Xna.Framework.Point ImageOffset;
+
     /// <summary>How many times it has been laid out.</summary>
     public int Layouts { get; private set; }
 

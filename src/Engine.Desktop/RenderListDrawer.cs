@@ -34,6 +34,8 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly FontGlyphSource _glyphSource;
     private readonly TextLines _textLines = new();
     private GlyphAtlas _atlas;
+    private readonly TextImages _images;
+    private int _imagesFullFrames;
 
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16384];
     private int[] _indices = new int[16384 * 6 / 4];
@@ -59,6 +61,7 @@ internal sealed class RenderListDrawer : IDisposable
         _batch = new SpriteBatch(device);
         _glyphSource = new FontGlyphSource(device);
         _atlas = new GlyphAtlas(device);
+        _images = new TextImages(device);
     }
 
     /// <summary>Draw calls issued in the last frame (batches of quads and meshes, and text batches).</summary>
@@ -290,7 +293,7 @@ internal sealed class RenderListDrawer : IDisposable
 
     /// <summary>A text item worked out before the frame draws: its layout, rectangle, outline and atlas key.</summary>
     private readonly record struct TextPlan(GlyphLayout? Layout, float Left, float Right, float Top, float Bottom,
-        float LineHeight, float Outline, XColor OutlineColor, XColor OutlineTint, GlyphLayout.PlacesKey Key);
+        float LineHeight, float Outline, XColor OutlineColor, XColor OutlineTint, GlyphLayout.PlacesKey Key, bool Image);
 
     private readonly List<TextPlan> _plans = new();
     private int _planIndex;
@@ -303,6 +306,9 @@ internal sealed class RenderListDrawer : IDisposable
     /// </summary>
     internal bool OutlineCopies { get; set; }
 
+    /// <summary>Texts draw as whole images (<see cref="TextImages"/>); off, glyph by glyph.</summary>
+    internal bool WholeTextImages { get; set; } = true;
+
     /// <summary>A glyph quad as drawn (viewport pixels, y down), with its text item.</summary>
     internal readonly record struct GlyphQuad(DrawItem Item, Texture2D Texture, Vector2 Position, Vector2 Size, Vector2 TexTopLeft, Vector2 TexBottomRight, XColor Color);
 
@@ -310,6 +316,9 @@ internal sealed class RenderListDrawer : IDisposable
     internal List<GlyphQuad>? GlyphCapture { get; set; }
 
     private DrawItem? _textItem;
+
+    /// <summary>The whole-text images.</summary>
+    internal TextImages Images => _images;
 
     /// <summary>The glyph atlas; a new one replaces (and disposes) the one in use.</summary>
     internal GlyphAtlas Atlas
@@ -333,6 +342,12 @@ internal sealed class RenderListDrawer : IDisposable
         _planIndex = 0;
         _scratchUsed = 0;
         if (_atlas.Full) _atlas.Reset();
+        // a full image texture takes no new texts for a while (they draw glyph by glyph), then starts over
+        if (_images.Full && ++_imagesFullFrames >= 120)
+        {
+            _images.Reset();
+            _imagesFullFrames = 0;
+        }
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -341,6 +356,7 @@ internal sealed class RenderListDrawer : IDisposable
             _plans.Add(Plan(item));
         }
         _atlas.Render(_batch);
+        _images.Render(_batch);
     }
 
     private TextPlan Plan(DrawItem item)
@@ -368,8 +384,52 @@ internal sealed class RenderListDrawer : IDisposable
             ? new GlyphLayout.PlacesKey(_atlas.Generation, GlyphAtlas.RadiusKey(outline / glyphScale), GlyphAtlas.RadiusKey(outline / glyphScale), outlineColor.A)
             : new GlyphLayout.PlacesKey(_atlas.Generation, 0, 0, 0);
         if (!OutlineCopies && layout.PlacesFor != key) FindPlaces(layout, key);
-        return new TextPlan(layout, left, right, top, bottom, font.LineHeight * glyphScale, outline, outlineColor,
-            Premultiply(oc with { A = 1 }), key);
+        var plan = new TextPlan(layout, left, right, top, bottom, font.LineHeight * glyphScale, outline, outlineColor,
+            Premultiply(oc with { A = 1 }), key, false);
+        return !OutlineCopies && WholeTextImages && TextImage(item, plan) ? plan with { Image = true } : plan;
+    }
+
+    /// <summary>
+    /// Whether the text draws as its whole image: the one made for its look (layout, colours, outline, its
+    /// lines' places from the first's) when it keeps it, else a new one, while the image texture has room.
+    /// </summary>
+    private bool TextImage(DrawItem item, in TextPlan plan)
+    {
+        var layout = plan.Layout!;
+        var runs = item.Runs!;
+        bool same = layout.LookLayout == layout.Layouts && layout.LookOutline == plan.Outline
+            && layout.LookOutlineColor == plan.OutlineColor && layout.LookColors.Count == runs.Length;
+        for (int r = 0; same && r < runs.Length; r++) same = layout.LookColors[r] == Premultiply(runs[r].Color * item.Color);
+        var zero = LineOrigin(item, plan, 0);
+        for (int li = 1; same && li < layout.Lines.Count; li++) same = layout.LookOrigins[li] == (LineOrigin(item, plan, li) - zero);
+        if (same && !layout.Image.IsEmpty && layout.ImageGeneration == _images.Generation) return true;
+        if (!same)
+        {
+            layout.LookLayout = layout.Layouts;
+            layout.LookOutline = plan.Outline;
+            layout.LookOutlineColor = plan.OutlineColor;
+            layout.LookOutlineTint = plan.OutlineTint;
+            layout.LookColors.Clear();
+            for (int r = 0; r < runs.Length; r++) layout.LookColors.Add(Premultiply(runs[r].Color * item.Color));
+            layout.LookOrigins.Clear();
+            for (int li = 0; li < layout.Lines.Count; li++) layout.LookOrigins.Add(LineOrigin(item, plan, li) - zero);
+        }
+        layout.Image = default;
+        // the image draws the outlines from the glyph atlas: only with places found for this outline
+        return layout.PlacesFor == plan.Key && !_images.Full && _images.TryAdd(layout, _atlas);
+    }
+
+    /// <summary>Line <paramref name="li"/>'s origin in viewport pixels, on a whole pixel.</summary>
+    private static Point LineOrigin(DrawItem item, in TextPlan plan, int li)
+    {
+        var lines = plan.Layout!.Lines;
+        float step = plan.LineHeight * item.LineSpacing;
+        float total = plan.LineHeight + step * (lines.Count - 1);
+        float fy = WorldText.AnchorYFromTop(item.Alignment), fx = WorldText.AnchorX(item.Alignment);
+        float y = plan.Top + (plan.Bottom - plan.Top - total) * fy;
+        for (int i = 0; i < li; i++) y += step;
+        float x = plan.Left + (plan.Right - plan.Left - lines[li].Width) * fx;
+        return new Point((int)MathF.Round(x), (int)MathF.Round(y));
     }
 
     private GlyphLayout NextScratch()
@@ -406,6 +466,15 @@ internal sealed class RenderListDrawer : IDisposable
         _textItem = item;
         // a layout drawn twice in a frame with another outline has its places for the other one
         bool fromAtlas = !OutlineCopies && layout.PlacesFor == plan.Key;
+        if (plan.Image)
+        {
+            var at = LineOrigin(item, plan, 0) + layout.ImageOffset;
+            var r = layout.Image.Rect;
+            float t = 1f / _images.Size;
+            AddGlyphQuad(_images.Texture, new Vector2(at.X, at.Y), r.Width, r.Height,
+                new Vector2(r.X * t, r.Y * t), new Vector2((r.X + r.Width) * t, (r.Y + r.Height) * t), XColor.White);
+            return;
+        }
         var lines = layout.Lines;
         float lineHeight = plan.LineHeight;
         float step = lineHeight * item.LineSpacing;
@@ -538,5 +607,6 @@ internal sealed class RenderListDrawer : IDisposable
         _plain.Dispose();
         _clipped.Dispose();
         _atlas.Dispose();
+        _images.Dispose();
     }
 }

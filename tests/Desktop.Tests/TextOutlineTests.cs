@@ -39,7 +39,7 @@ public class TextOutlineTests
         return t;
     }
 
-    private static void Add(RenderList list, IReadOnlyList<Look> looks)
+    private static void Add(RenderList list, IReadOnlyList<Look> looks, TextLayoutSlot[] slots)
     {
         var panel = list.Add(DrawKind.Quad, RenderSpace.Screen);
         panel.Group = 1000;
@@ -64,22 +64,24 @@ public class TextOutlineTests
             text.Wrap = true;
             text.TextOutline = look.Outline;
             text.TextOutlineWidth = look.Width;
-            text.LayoutSlot = new TextLayoutSlot();
+            text.LayoutSlot = slots[i];
         }
     }
 
-    /// <summary>The panel's pixels in one drawn frame, the outlines drawn as copies or from the atlas.</summary>
-    private static Color[] Frame(DesktopHost host, IReadOnlyList<Look> looks, bool copies)
+    /// <summary>The panel's pixels in one drawn frame, the outlines drawn as copies or from the atlas, the texts as images or glyph by glyph.</summary>
+    private static Color[] Frame(DesktopHost host, IReadOnlyList<Look> looks, TextLayoutSlot[] slots, bool copies, bool images = true)
     {
-        var src = new Source { Add = l => Add(l, looks) };
+        var src = new Source { Add = l => Add(l, looks, slots) };
         var drawer = host.Drawer!;
         RenderList.Register(src);
         drawer.OutlineCopies = copies;
+        drawer.WholeTextImages = images;
         FrameCapture frame;
         try { frame = host.StepAndCapture(); }
         finally
         {
             drawer.OutlineCopies = false;
+            drawer.WholeTextImages = true;
             RenderList.Unregister(src);
         }
         var a = host.VirtualToWindow(new Vector2(X0, Y1));
@@ -115,26 +117,37 @@ public class TextOutlineTests
 
     [WindowTheory]
     [MemberData(nameof(Texts))]
-    public void Outlines_from_the_atlas_draw_the_picture_of_the_eight_copies(string what, Look[] looks)
+    public void Outlines_from_the_atlas_and_whole_text_images_draw_the_picture_of_the_eight_copies(string what, Look[] looks)
     {
-        var (reference, atlas, again, made, madeAgain) = SharedHost.Run(host =>
+        var (reference, glyphs, image, again, made, images, madeAgain) = SharedHost.Run(host =>
         {
-            var reference = Frame(host, looks, copies: true);
-            var atlas = Frame(host, looks, copies: false);
-            int made = host.Drawer!.Atlas.Made;
-            var again = Frame(host, looks, copies: false);
-            return (reference, atlas, again, made, host.Drawer.Atlas.Made - made);
+            var drawer = host.Drawer!;
+            var slots = looks.Select(_ => new TextLayoutSlot()).ToArray();
+            var reference = Frame(host, looks, slots, copies: true);
+            int made = drawer.Atlas.Made, images = drawer.Images.Made;
+            var glyphs = Frame(host, looks, slots, copies: false, images: false);
+            made = drawer.Atlas.Made - made;
+            var image = Frame(host, looks, slots, copies: false);
+            images = drawer.Images.Made - images;
+            int before = drawer.Atlas.Made + drawer.Images.Made;
+            var again = Frame(host, looks, slots, copies: false);
+            return (reference, glyphs, image, again, made, images, drawer.Atlas.Made + drawer.Images.Made - before);
         });
-        var d = Differences(reference, atlas);
         int outlined = reference.Count(c => c.R < 0.3f && c.G < 0.35f);
         Assert.True(outlined > 200, $"{what}: the outlines show ({outlined} dark pixels)");
-        Assert.True(made > 0, $"{what}: the atlas was used");
-        int past = d.Count(v => v > Tolerance);
-        Assert.True(past <= d.Length * SharePastTolerance,
-            $"{what}: {past} of {d.Length} pixels differ by more than {Tolerance}/255 (largest {d.Max()}, mean {d.Average():F3})");
-        Assert.True(d.Average() < 0.25, $"{what}: mean difference {d.Average():F3}/255");
+        Assert.True(made > 0, $"{what}: the glyph atlas was used");
+        Assert.Equal(looks.Length, images);
+        foreach (var (frame, which) in new[] { (glyphs, "glyph by glyph"), (image, "whole-text images") })
+        {
+            var d = Differences(reference, frame);
+            int past = d.Count(v => v > Tolerance);
+            Assert.True(past <= d.Length * SharePastTolerance,
+                $"{what}, {which}: {past} of {d.Length} pixels differ by more than {Tolerance}/255 (largest {d.Max()}, mean {d.Average():F3})");
+            Assert.True(d.Average() < 0.25, $"{what}, {which}: mean difference {d.Average():F3}/255");
+        }
+        Assert.True(Differences(glyphs, image).Max() <= 2, $"{what}: a text's image is its glyphs' picture");
         Assert.Equal(0, madeAgain);
-        Assert.True(Differences(atlas, again).All(v => v == 0), $"{what}: the next frame draws the same from the kept images");
+        Assert.True(Differences(image, again).All(v => v == 0), $"{what}: the next frame draws the same from the kept image");
     }
 
     [WindowFact]
@@ -148,10 +161,10 @@ public class TextOutlineTests
             drawer.Atlas = new GlyphAtlas(device, 128);
             try
             {
-                var reference = Frame(host, looks, copies: true);
-                var full = Frame(host, looks, copies: false);
+                var reference = Frame(host, looks, [new(), new()], copies: true);
+                var full = Frame(host, looks, [new(), new()], copies: false);
                 bool wasFull = drawer.Atlas.Full;
-                var after = Frame(host, looks, copies: false);
+                var after = Frame(host, looks, [new(), new()], copies: false);
                 return (reference, full, wasFull, after, drawer.Atlas.Resets);
             }
             finally { drawer.Atlas = new GlyphAtlas(device); }

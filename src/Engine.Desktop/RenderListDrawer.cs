@@ -20,8 +20,10 @@ namespace Spellstroke.Engine.Desktop;
 /// layout is kept in its <see cref="TextLayoutSlot"/> and drawn from again while it fits the item.
 /// World items pass through the camera's view. Colours are premultiplied.
 /// Flash fill: the silhouette over the image, tinted by fill colour and phase. Outline: the silhouette
-/// drawn in the outline colour at eight offsets beneath the image; text outlines are the glyphs at eight
-/// offsets beneath each line.
+/// drawn in the outline colour at eight offsets beneath the image. Texts are laid out before the frame
+/// draws, and each is drawn once into <see cref="TextImages"/> and then as one quad while it keeps its look;
+/// glyph by glyph (when that texture is full), a text outline is one image a glyph from the
+/// <see cref="GlyphAtlas"/> (the union of its eight offset copies) beneath each line's fills.
 /// </summary>
 internal sealed class RenderListDrawer : IDisposable
 {

@@ -36,7 +36,7 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly FontGlyphSource _glyphSource;
     private readonly TextLines _textLines = new();
     private GlyphAtlas _atlas;
-    private readonly TextImages _images;
+    private TextImages _images;
     private int _imagesFullFrames;
 
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16384];
@@ -319,8 +319,17 @@ internal sealed class RenderListDrawer : IDisposable
 
     private DrawItem? _textItem;
 
-    /// <summary>The whole-text images.</summary>
-    internal TextImages Images => _images;
+    /// <summary>The whole-text images; a new one replaces (and disposes) the one in use.</summary>
+    internal TextImages Images
+    {
+        get => _images;
+        set
+        {
+            if (ReferenceEquals(value, _images)) return;
+            _images.Dispose();
+            _images = value;
+        }
+    }
 
     /// <summary>The glyph atlas; a new one replaces (and disposes) the one in use.</summary>
     internal GlyphAtlas Atlas

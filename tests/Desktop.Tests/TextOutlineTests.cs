@@ -119,7 +119,7 @@ public class TextOutlineTests
     [MemberData(nameof(Texts))]
     public void Outlines_from_the_atlas_and_whole_text_images_draw_the_picture_of_the_eight_copies(string what, Look[] looks)
     {
-        var (reference, glyphs, image, again, made, images, madeAgain) = SharedHost.Run(host =>
+        var (reference, glyphs, image, again, made, images, imagesKept) = SharedHost.Run(host =>
         {
             var drawer = host.Drawer!;
             var slots = looks.Select(_ => new TextLayoutSlot()).ToArray();
@@ -129,14 +129,15 @@ public class TextOutlineTests
             made = drawer.Atlas.Made - made;
             var image = Frame(host, looks, slots, copies: false);
             images = drawer.Images.Made - images;
-            int before = drawer.Atlas.Made + drawer.Images.Made;
+            var kept = slots.Select(k => (((GlyphLayout)k.Layout!).Image, ((GlyphLayout)k.Layout!).ImageGeneration)).ToArray();
             var again = Frame(host, looks, slots, copies: false);
-            return (reference, glyphs, image, again, made, images, drawer.Atlas.Made + drawer.Images.Made - before);
+            var keptAgain = slots.Select(k => (((GlyphLayout)k.Layout!).Image, ((GlyphLayout)k.Layout!).ImageGeneration)).ToArray();
+            return (reference, glyphs, image, again, made, images, kept.All(k => !k.Image.IsEmpty) && kept.SequenceEqual(keptAgain));
         });
         int outlined = reference.Count(c => c.R < 0.3f && c.G < 0.35f);
         Assert.True(outlined > 200, $"{what}: the outlines show ({outlined} dark pixels)");
         Assert.True(made > 0, $"{what}: the glyph atlas was used");
-        Assert.Equal(looks.Length, images);
+        Assert.True(images >= looks.Length, $"{what}: {images} text images made, the scene's own texts among them");
         foreach (var (frame, which) in new[] { (glyphs, "glyph by glyph"), (image, "whole-text images") })
         {
             var d = Differences(reference, frame);
@@ -146,30 +147,37 @@ public class TextOutlineTests
             Assert.True(d.Average() < 0.25, $"{what}, {which}: mean difference {d.Average():F3}/255");
         }
         Assert.True(Differences(glyphs, image).Max() <= 2, $"{what}: a text's image is its glyphs' picture");
-        Assert.Equal(0, madeAgain);
+        Assert.True(imagesKept, $"{what}: the texts keep their images for the next frame");
         Assert.True(Differences(image, again).All(v => v == 0), $"{what}: the next frame draws the same from the kept image");
     }
 
     [WindowFact]
-    public void Glyphs_a_full_atlas_cannot_take_draw_as_copies_and_the_atlas_starts_over_the_next_frame()
+    public void Glyphs_and_texts_full_textures_cannot_take_draw_the_old_way_and_the_glyph_atlas_starts_over_the_next_frame()
     {
         Look[] looks = [new("공격력 상승! HP 1234", Color.White, 48, Navy, 3), new("보물 상자 열기 987", Color.FromBytes(255, 220, 60), 33, Ink, 2)];
-        var (reference, full, wasFull, after, resets) = SharedHost.Run(host =>
+        var (reference, full, wasFull, imagesFull, after, resets) = SharedHost.Run(host =>
         {
             var drawer = host.Drawer!;
             var device = host.GraphicsDevice;
+            // room for a few glyphs and for neither text's image
             drawer.Atlas = new GlyphAtlas(device, 128);
+            drawer.Images = new TextImages(device, 64);
             try
             {
                 var reference = Frame(host, looks, [new(), new()], copies: true);
                 var full = Frame(host, looks, [new(), new()], copies: false);
-                bool wasFull = drawer.Atlas.Full;
+                bool wasFull = drawer.Atlas.Full, imagesFull = drawer.Images.Full;
                 var after = Frame(host, looks, [new(), new()], copies: false);
-                return (reference, full, wasFull, after, drawer.Atlas.Resets);
+                return (reference, full, wasFull, imagesFull, after, drawer.Atlas.Resets);
             }
-            finally { drawer.Atlas = new GlyphAtlas(device); }
+            finally
+            {
+                drawer.Atlas = new GlyphAtlas(device);
+                drawer.Images = new TextImages(device);
+            }
         });
         Assert.True(wasFull, "the small atlas ran out of room");
+        Assert.True(imagesFull, "the small image texture ran out of room");
         Assert.True(resets >= 1, "the atlas started over");
         foreach (var (frame, which) in new[] { (full, "the frame it filled up"), (after, "the frame after") })
         {

@@ -273,10 +273,10 @@ public class BattleRenderBenchmarks
         Console.WriteLine($"// bare loop: {s.Bare.Length} SpriteBatch draws, {switches + 1} texture runs");
         int allSwitches = 0;
         for (int i = 1; i < s.BareAll.Length; i++) if (!ReferenceEquals(s.BareAll[i].Texture, s.BareAll[i - 1].Texture)) allSwitches++;
-        var atlas = s.Host.Drawer!.Atlas;
+        var glyphAtlas = s.Host.Drawer!.Glyphs;
         int glyphQuads = s.BareAll.Length - items.Where(i => i.Kind == DrawKind.Quad).Sum(i => 1 + (i.OutlineSpread > 0 ? 8 : 0) + (i.FillPhase > 0 ? 1 : 0));
         Console.WriteLine($"// bare loop, all quads: {s.BareAll.Length} SpriteBatch draws ({glyphQuads} of them glyphs), {allSwitches + 1} texture runs");
-        Console.WriteLine($"// glyph atlas: {atlas.Count} images ({atlas.Made} made, {atlas.Resets} restarts){(s.Host.Drawer.OutlineCopies ? ", outlines drawn as copies" : "")}");
+        Console.WriteLine($"// glyph atlas: {glyphAtlas.Count} images ({glyphAtlas.Made} made, {glyphAtlas.Resets} restarts){(s.Host.Drawer.OutlineCopies ? ", outlines drawn as copies" : "")}");
         Ours(s);
         int full = s.Host.Drawer!.DrawCalls;
         SpritesOnly(s, () => Ours(s));
@@ -427,8 +427,8 @@ public class BattleRenderBenchmarks
             Console.WriteLine($"{cases[c].Name,-50} {Median(times[c]),10:F2} {$"{roundMedians[c].Min():F2}..{roundMedians[c].Max():F2}",26} " +
                 $"{Median(ratios),7:F2} {$"{ratios.Min():F2}..{ratios.Max():F2}",24}");
         }
-        var atlas = drawer.Atlas;
-        Console.WriteLine($"glyph atlas: {atlas.Count} images, {atlas.Made} made, {atlas.Resets} restarts");
+        var glyphAtlas = drawer.Glyphs;
+        Console.WriteLine($"glyph atlas: {glyphAtlas.Count} images, {glyphAtlas.Made} made, {glyphAtlas.Resets} restarts");
         bench.Cleanup();
         return 0;
     }

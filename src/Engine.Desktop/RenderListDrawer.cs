@@ -35,7 +35,7 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly FontGlyphSource _glyphSource;
     private readonly TextLines _textLines = new();
-    private GlyphAtlas _atlas;
+    private GlyphAtlas _glyphAtlas;
     private TextImages _images;
     private int _imagesFullFrames;
 
@@ -62,7 +62,7 @@ internal sealed class RenderListDrawer : IDisposable
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
         _glyphSource = new FontGlyphSource(device);
-        _atlas = new GlyphAtlas(device);
+        _glyphAtlas = new GlyphAtlas(device);
         _images = new TextImages(device);
     }
 
@@ -332,14 +332,14 @@ internal sealed class RenderListDrawer : IDisposable
     }
 
     /// <summary>The glyph atlas; a new one replaces (and disposes) the one in use.</summary>
-    internal GlyphAtlas Atlas
+    internal GlyphAtlas Glyphs
     {
-        get => _atlas;
+        get => _glyphAtlas;
         set
         {
-            if (ReferenceEquals(value, _atlas)) return;
-            _atlas.Dispose();
-            _atlas = value;
+            if (ReferenceEquals(value, _glyphAtlas)) return;
+            _glyphAtlas.Dispose();
+            _glyphAtlas = value;
         }
     }
 
@@ -352,7 +352,7 @@ internal sealed class RenderListDrawer : IDisposable
         _plans.Clear();
         _planIndex = 0;
         _scratchUsed = 0;
-        if (_atlas.Full) _atlas.Reset();
+        if (_glyphAtlas.Full) _glyphAtlas.Reset();
         // a full image texture takes no new texts for a while (they draw glyph by glyph), then starts over
         if (_images.Full && ++_imagesFullFrames >= 120)
         {
@@ -366,7 +366,7 @@ internal sealed class RenderListDrawer : IDisposable
             if (item.Kind != DrawKind.Text || (item.Space == RenderSpace.World && camera == null)) continue;
             _plans.Add(Plan(item));
         }
-        _atlas.Render(_batch);
+        _glyphAtlas.Render(_batch);
         _images.Render(_batch);
     }
 
@@ -392,8 +392,8 @@ internal sealed class RenderListDrawer : IDisposable
         var outlineColor = outline > 0 ? Premultiply(oc with { A = oc.A * item.Color.A }) : XColor.Transparent;
         if (outlineColor.A == 0) outline = 0;
         var key = outline > 0
-            ? new GlyphLayout.PlacesKey(_atlas.Generation, GlyphAtlas.RadiusKey(outline / glyphScale), GlyphAtlas.RadiusKey(outline / glyphScale), outlineColor.A)
-            : new GlyphLayout.PlacesKey(_atlas.Generation, 0, 0, 0);
+            ? new GlyphLayout.PlacesKey(_glyphAtlas.Generation, GlyphAtlas.RadiusKey(outline / glyphScale), GlyphAtlas.RadiusKey(outline / glyphScale), outlineColor.A)
+            : new GlyphLayout.PlacesKey(_glyphAtlas.Generation, 0, 0, 0);
         if (!OutlineCopies && layout.PlacesFor != key) FindPlaces(layout, key);
         var plan = new TextPlan(layout, left, right, top, bottom, font.LineHeight * glyphScale, outline, outlineColor,
             Premultiply(oc with { A = 1 }), key, false);
@@ -427,7 +427,7 @@ internal sealed class RenderListDrawer : IDisposable
         }
         layout.Image = default;
         // the image draws the outlines from the glyph atlas: only with places found for this outline
-        return layout.PlacesFor == plan.Key && !_images.Full && _images.TryAdd(layout, _atlas);
+        return layout.PlacesFor == plan.Key && !_images.Full && _images.TryAdd(layout, _glyphAtlas);
     }
 
     /// <summary>Line <paramref name="li"/>'s origin in viewport pixels, on a whole pixel.</summary>
@@ -464,8 +464,8 @@ internal sealed class RenderListDrawer : IDisposable
                 continue;
             }
             var src = g.Source ?? new Rectangle(0, 0, tex.Width, tex.Height);
-            var fill = _atlas.Copy(tex, src);
-            var outline = key.Alpha > 0 ? _atlas.Outline(tex, src, key.RadiusX, key.RadiusY, (byte)key.Alpha) : default;
+            var fill = _glyphAtlas.Copy(tex, src);
+            var outline = key.Alpha > 0 ? _glyphAtlas.Outline(tex, src, key.RadiusX, key.RadiusY, (byte)key.Alpha) : default;
             places.Add(new GlyphLayout.AtlasPlaces(fill, outline));
         }
         layout.PlacesFor = key;
@@ -584,8 +584,8 @@ internal sealed class RenderListDrawer : IDisposable
         var p = g.Position + at;
         if (whole) p -= new Vector2(place.Pad * g.Scale.X, place.Pad * g.Scale.Y);
         else r.Inflate(-place.Pad, -place.Pad);
-        float t = 1f / _atlas.Size;
-        AddGlyphQuad(_atlas.Texture, p, r.Width * g.Scale.X, r.Height * g.Scale.Y,
+        float t = 1f / _glyphAtlas.Size;
+        AddGlyphQuad(_glyphAtlas.Texture, p, r.Width * g.Scale.X, r.Height * g.Scale.Y,
             new Vector2(r.X * t, r.Y * t), new Vector2((r.X + r.Width) * t, (r.Y + r.Height) * t), color);
     }
 
@@ -617,7 +617,7 @@ internal sealed class RenderListDrawer : IDisposable
         _batch.Dispose();
         _plain.Dispose();
         _clipped.Dispose();
-        _atlas.Dispose();
+        _glyphAtlas.Dispose();
         _images.Dispose();
     }
 }

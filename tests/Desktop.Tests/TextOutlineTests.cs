@@ -124,9 +124,9 @@ public class TextOutlineTests
             var drawer = host.Drawer!;
             var slots = looks.Select(_ => new TextLayoutSlot()).ToArray();
             var reference = Frame(host, looks, slots, copies: true);
-            int made = drawer.Atlas.Made, images = drawer.Images.Made;
+            int made = drawer.Glyphs.Made, images = drawer.Images.Made;
             var glyphs = Frame(host, looks, slots, copies: false, images: false);
-            made = drawer.Atlas.Made - made;
+            made = drawer.Glyphs.Made - made;
             var image = Frame(host, looks, slots, copies: false);
             images = drawer.Images.Made - images;
             var kept = slots.Select(k => (((GlyphLayout)k.Layout!).Image, ((GlyphLayout)k.Layout!).ImageGeneration)).ToArray();
@@ -160,19 +160,19 @@ public class TextOutlineTests
             var drawer = host.Drawer!;
             var device = host.GraphicsDevice;
             // room for a few glyphs and for neither text's image
-            drawer.Atlas = new GlyphAtlas(device, 128);
+            drawer.Glyphs = new GlyphAtlas(device, 128);
             drawer.Images = new TextImages(device, 64);
             try
             {
                 var reference = Frame(host, looks, [new(), new()], copies: true);
                 var full = Frame(host, looks, [new(), new()], copies: false);
-                bool wasFull = drawer.Atlas.Full, imagesFull = drawer.Images.Full;
+                bool wasFull = drawer.Glyphs.Full, imagesFull = drawer.Images.Full;
                 var after = Frame(host, looks, [new(), new()], copies: false);
-                return (reference, full, wasFull, imagesFull, after, drawer.Atlas.Resets);
+                return (reference, full, wasFull, imagesFull, after, drawer.Glyphs.Resets);
             }
             finally
             {
-                drawer.Atlas = new GlyphAtlas(device);
+                drawer.Glyphs = new GlyphAtlas(device);
                 drawer.Images = new TextImages(device);
             }
         });

@@ -24,8 +24,10 @@ namespace Spellstroke.Benchmarks;
 /// frame draws the same state, so the bare loop's quads, taken from the render list once, stay true.
 /// The full list also holds items the bare loop leaves out (text, meshes, lines, interface); the
 /// "sprites only" cases draw the list with every other source taken out for the time, the same work as the
-/// bare loop. "Frame" cases wait until the frame is rasterised (a one-pixel read of the back buffer),
-/// "submit" cases only hand the work to the driver. Needs a display (run under xvfb-run).
+/// bare loop. "All quads" is the bare loop drawing every quad the drawer draws for the full list (sprites,
+/// interface and the texts' glyph quads, captured from one draw), meshes and clips left out. "Frame" cases
+/// wait until the frame is rasterised (a one-pixel read of the back buffer), "submit" cases only hand the
+/// work to the driver. Needs a display (run under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 public class BattleRenderBenchmarks
@@ -42,13 +44,15 @@ public class BattleRenderBenchmarks
         public required SpriteBatch Batch;
         public required XColor Background;
         public required BareQuad[] Bare;
+        /// <summary>Every quad the drawer draws for the frame (sprites, interface, glyphs), in its order.</summary>
+        public required BareQuad[] BareAll;
         /// <summary>Registered sources that are not sprite renderers, kept at the end of the source list.</summary>
         public required IRenderSource[] Others;
         public required RenderList List;
     }
 
     private static Stage? _stage;
-    private Action? _bareFrame, _oursFrame, _spritesFrame, _bareSubmit, _oursSubmit, _spritesSubmit, _buildOnly;
+    private Action? _bareFrame, _bareAllFrame, _oursFrame, _spritesFrame, _bareSubmit, _oursSubmit, _spritesSubmit, _buildOnly;
 
     [GlobalSetup]
     public void Setup()
@@ -58,6 +62,7 @@ public class BattleRenderBenchmarks
         var s = _stage;
         BenchWindow.Call(_ => { Retake(s); Compare(s); return 0; });
         _bareFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s); BenchWindow.WaitForFrame(s.Host); } };
+        _bareAllFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Bare(s, s.BareAll); BenchWindow.WaitForFrame(s.Host); } };
         _oursFrame = () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); BenchWindow.WaitForFrame(s.Host); } };
         _spritesFrame = () => SpritesOnly(s, () => { for (int i = 0; i < FramesPerOp; i++) { Ours(s); BenchWindow.WaitForFrame(s.Host); } });
         _bareSubmit = () => { for (int i = 0; i < FramesPerOp; i++) Bare(s); };
@@ -100,12 +105,14 @@ public class BattleRenderBenchmarks
             Batch = new SpriteBatch(host.GraphicsDevice),
             Background = Premultiply(cam.BackgroundColor with { A = 1 }),
             Bare = [],
+            BareAll = [],
             Others = others.ToArray(),
             List = new RenderList(),
         };
         // a few draws upload every texture and compose every palette before anything is taken or timed
         for (int i = 0; i < 3; i++) Ours(stage);
         stage.Bare = BareQuads(stage);
+        stage.BareAll = AllQuads(stage);
         Describe(stage);
         return stage;
     }
@@ -118,6 +125,7 @@ public class BattleRenderBenchmarks
     {
         for (int i = 0; i < 3; i++) Ours(s);
         s.Bare = BareQuads(s);
+        s.BareAll = AllQuads(s);
     }
 
     /// <summary>The sprite renderers' quads of the built list, in its order, as SpriteBatch draws them.</summary>
@@ -161,6 +169,71 @@ public class BattleRenderBenchmarks
     }
 
     /// <summary>
+    /// Every quad the drawer draws for the built list, in its order, as SpriteBatch draws: the quad items (sprites
+    /// and interface, with outline copies and flashes) and the glyph quads of the texts as the drawer hands them
+    /// over (captured from one draw). Meshes are left out, and clips.
+    /// </summary>
+    private static BareQuad[] AllQuads(Stage s)
+    {
+        var device = s.Host.GraphicsDevice;
+        var box = s.Host.Letterbox;
+        var view = s.Camera.ViewRect;
+        float toVirtual = box.VirtualHeight / view.Height;
+        var glyphs = new List<RenderListDrawer.GlyphQuad>();
+        var drawer = s.Host.Drawer!;
+        s.List.Build();
+        drawer.GlyphCapture = glyphs;
+        try { drawer.Draw(s.List, s.Camera, box); }
+        finally { drawer.GlyphCapture = null; }
+
+        var quads = new List<BareQuad>();
+        var c = new NVector2[4];
+        int next = 0;
+        foreach (var item in s.List.Items)
+        {
+            if (item.Kind == DrawKind.Text)
+            {
+                for (; next < glyphs.Count && ReferenceEquals(glyphs[next].Item, item); next++)
+                {
+                    var g = glyphs[next];
+                    int tw = g.Texture.Width, th = g.Texture.Height;
+                    int x0 = (int)MathF.Round(g.TexTopLeft.X * tw), y0 = (int)MathF.Round(g.TexTopLeft.Y * th);
+                    var src = new XRect(x0, y0, Math.Max(1, (int)MathF.Round(g.TexBottomRight.X * tw) - x0), Math.Max(1, (int)MathF.Round(g.TexBottomRight.Y * th) - y0));
+                    quads.Add(new BareQuad(g.Texture, new XVector2(g.Position.X, g.Position.Y), src, g.Color, 0f,
+                        new XVector2(g.Size.X / src.Width, g.Size.Y / src.Height), SpriteEffects.None));
+                }
+                continue;
+            }
+            if (item.Kind != DrawKind.Quad) continue;
+            var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, device);
+            float k = item.Space == RenderSpace.World ? toVirtual : 1f;
+            for (int i = 0; i < 4; i++)
+                c[i] = item.Space == RenderSpace.World ? new NVector2((item.Corners[i].X - view.X) * toVirtual, (item.Corners[i].Y - view.Y) * toVirtual) : item.Corners[i];
+            float alpha = item.Color.A;
+            if (item.OutlineSpread > 0f)
+            {
+                float d = MathF.Max(item.OutlineSpread * k, 1f / box.Scale);
+                var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
+                for (int j = 0; j < 8; j++)
+                {
+                    float ang = j * MathF.PI / 4f;
+                    var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
+                    quads.Add(Quad(gpu.Silhouette, box, c[0] + off, c[1] + off, c[2] + off, item.Uv, oc));
+                }
+            }
+            quads.Add(Quad(gpu.Image, box, c[0], c[1], c[2], item.Uv, Premultiply(item.Color)));
+            if (item.FillPhase > 0f)
+            {
+                float f = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
+                quads.Add(Quad(gpu.Silhouette, box, c[0], c[1], c[2], item.Uv, new XColor(item.FillColor.R * f, item.FillColor.G * f, item.FillColor.B * f, f)));
+            }
+        }
+        if (glyphs.Count == 0 || next != glyphs.Count)
+            throw new InvalidOperationException($"the drawer drew {glyphs.Count} glyph quads; {next} of them matched the list's texts");
+        return quads.ToArray();
+    }
+
+    /// <summary>
     /// A quad given by its bottom-left, top-left and top-right corners (virtual pixels, y up) as a SpriteBatch
     /// draw in viewport pixels (y down): placed at the top-left corner, turned along the top edge, scaled
     /// to the edges' lengths; a mirrored quad starts at its bottom-left corner, flipped vertically.
@@ -198,6 +271,12 @@ public class BattleRenderBenchmarks
         int switches = 0;
         for (int i = 1; i < s.Bare.Length; i++) if (!ReferenceEquals(s.Bare[i].Texture, s.Bare[i - 1].Texture)) switches++;
         Console.WriteLine($"// bare loop: {s.Bare.Length} SpriteBatch draws, {switches + 1} texture runs");
+        int allSwitches = 0;
+        for (int i = 1; i < s.BareAll.Length; i++) if (!ReferenceEquals(s.BareAll[i].Texture, s.BareAll[i - 1].Texture)) allSwitches++;
+        var glyphAtlas = s.Host.Drawer!.Glyphs;
+        int glyphQuads = s.BareAll.Length - items.Where(i => i.Kind == DrawKind.Quad).Sum(i => 1 + (i.OutlineSpread > 0 ? 8 : 0) + (i.FillPhase > 0 ? 1 : 0));
+        Console.WriteLine($"// bare loop, all quads: {s.BareAll.Length} SpriteBatch draws ({glyphQuads} of them glyphs), {allSwitches + 1} texture runs");
+        Console.WriteLine($"// glyph atlas: {glyphAtlas.Count} images ({glyphAtlas.Made} made, {glyphAtlas.Resets} restarts){(s.Host.Drawer.OutlineCopies ? ", outlines drawn as copies" : "")}");
         Ours(s);
         int full = s.Host.Drawer!.DrawCalls;
         SpritesOnly(s, () => Ours(s));
@@ -215,14 +294,21 @@ public class BattleRenderBenchmarks
         var bare = new XColor[pp.BackBufferWidth * pp.BackBufferHeight];
         var spritesOnly = new XColor[bare.Length];
         var full = new XColor[bare.Length];
+        var bareAll = new XColor[bare.Length];
+        Bare(s, s.BareAll);
+        device.GetBackBufferData(bareAll);
         Bare(s);
         device.GetBackBufferData(bare);
         SpritesOnly(s, () => Ours(s));
         device.GetBackBufferData(spritesOnly);
         Ours(s);
         device.GetBackBufferData(full);
-        double a = DifferingShare(bare, spritesOnly), b = DifferingShare(bare, full);
-        Console.WriteLine($"// bare and ours (sprites only) differ on {a:P2} of the pixels; bare and ours (full list) on {b:P2}");
+        double a = DifferingShare(bare, spritesOnly), b = DifferingShare(bare, full), all = DifferingShare(bareAll, full);
+        Console.WriteLine($"// bare and ours (sprites only) differ on {a:P2} of the pixels; bare and ours (full list) on {b:P2}; " +
+            $"bare (all quads) and ours (full list) on {all:P2}");
+        // the meshes it leaves out (interface panels, beams) cover about 7 % of the fight's frame
+        if (all > 0.10)
+            throw new InvalidOperationException($"the bare loop's quads and the drawer's full list draw different pictures: {all:P1} of the pixels differ");
         if (a > 0.01)
             throw new InvalidOperationException($"the bare loop and the drawer draw different sprites: {a:P1} of the pixels differ");
     }
@@ -243,7 +329,9 @@ public class BattleRenderBenchmarks
         finally { foreach (var src in s.Others) RenderList.Register(src); }
     }
 
-    private static void Bare(Stage s)
+    private static void Bare(Stage s) => Bare(s, s.Bare);
+
+    private static void Bare(Stage s, BareQuad[] quads)
     {
         var device = s.Host.GraphicsDevice;
         var box = s.Host.Letterbox;
@@ -251,7 +339,7 @@ public class BattleRenderBenchmarks
         device.Clear(s.Background);
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         s.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var q in s.Bare)
+        foreach (var q in quads)
             s.Batch.Draw(q.Texture, q.Pos, q.Src, q.Color, q.Rotation, XVector2.Zero, q.Scale, q.Effects, 0f);
         s.Batch.End();
         device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
@@ -359,8 +447,93 @@ public class BattleRenderBenchmarks
         Console.WriteLine($"// atlas: {s.Host.Drawer!.Atlas.PageCount} pages, {s.Host.Drawer.Atlas.Placed} images and silhouettes placed, {seen.Count} sprite textures left out");
     }
 
+    /// <summary>
+    /// <c>--draw-rounds [rounds] [frames]</c>: the frame cases of this benchmark interleaved in one process, each
+    /// round running every case for a number of frames in turn (the order reversed every other round): the
+    /// bare loop (the sprites' quads, and all quads), the drawer on the full list (texts as whole images,
+    /// glyph by glyph, and with the outlines as the eight copies from the font's atlas, as before), on the
+    /// sprites only, and the list's build. Prints each case's median frame over all rounds with the spread of
+    /// its round medians, and the median of each round's ratio to the bare loop with their spread.
+    /// </summary>
+    public static int RunRounds(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 40;
+        var bench = new BattleRenderBenchmarks();
+        bench.Setup();
+        var s = _stage!;
+        var drawer = s.Host.Drawer!;
+        (string Name, Action Frame)[] cases =
+        [
+            ("bare SpriteBatch, frame", () => Bare(s)),
+            ("bare SpriteBatch, all quads, frame", () => Bare(s, s.BareAll)),
+            ("render list + drawer, frame", () => Ours(s)),
+            ("render list + drawer, glyph by glyph, frame", () =>
+            {
+                drawer.WholeTextImages = false;
+                try { Ours(s); }
+                finally { drawer.WholeTextImages = true; }
+            }),
+            ("render list + drawer, outlines as copies, frame", () =>
+            {
+                drawer.OutlineCopies = true;
+                try { Ours(s); }
+                finally { drawer.OutlineCopies = false; }
+            }),
+            ("render list + drawer, sprites only, frame", () => SpritesOnly(s, () => Ours(s))),
+            ("render list build only", () => s.List.Build()),
+        ];
+        var times = cases.Select(_ => new List<double>()).ToArray();
+        var roundMedians = cases.Select(_ => new List<double>()).ToArray();
+        var clock = new System.Diagnostics.Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int n = 0; n < cases.Length; n++)
+            {
+                int c = r % 2 == 0 ? n : cases.Length - 1 - n;
+                var round = new List<double>();
+                BenchWindow.Call(_ =>
+                {
+                    cases[c].Frame(); // a frame of the case before timing it
+                    BenchWindow.WaitForFrame(s.Host);
+                    for (int f = 0; f < frames; f++)
+                    {
+                        clock.Restart();
+                        cases[c].Frame();
+                        BenchWindow.WaitForFrame(s.Host);
+                        round.Add(clock.Elapsed.TotalMilliseconds);
+                    }
+                    return 0;
+                });
+                times[c].AddRange(round);
+                roundMedians[c].Add(Median(round));
+            }
+        }
+        Console.WriteLine($"draw rounds: {rounds} rounds of {frames} frames a case, interleaved (order reversed every other round)");
+        Console.WriteLine($"{"case",-50} {"median ms",10} {"round medians (min..max)",26} {"ratio",7} {"round ratios (min..max)",24}");
+        for (int c = 0; c < cases.Length; c++)
+        {
+            var ratios = roundMedians[c].Zip(roundMedians[0], (a, b) => a / b).ToList();
+            Console.WriteLine($"{cases[c].Name,-50} {Median(times[c]),10:F2} {$"{roundMedians[c].Min():F2}..{roundMedians[c].Max():F2}",26} " +
+                $"{Median(ratios),7:F2} {$"{ratios.Min():F2}..{ratios.Max():F2}",24}");
+        }
+        var glyphAtlas = drawer.Glyphs;
+        Console.WriteLine($"glyph atlas: {glyphAtlas.Count} images, {glyphAtlas.Made} made, {glyphAtlas.Resets} restarts");
+        bench.Cleanup();
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    }
+
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, frame")]
     public void BareFrame() => BenchWindow.Run(_bareFrame!);
+
+    [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "bare SpriteBatch, all quads, frame")]
+    public void BareAllFrame() => BenchWindow.Run(_bareAllFrame!);
 
     [Benchmark(OperationsPerInvoke = FramesPerOp, Description = "render list + drawer, frame")]
     public void OursFrame() => BenchWindow.Run(_oursFrame!);

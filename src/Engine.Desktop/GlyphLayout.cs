@@ -34,6 +34,33 @@ internal sealed class GlyphLayout
     public IReadOnlyList<Segment> Segments => _segments;
     public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
 
+    /// <summary>A glyph's copy and outline image in the drawer's <see cref="GlyphAtlas"/> (empty ones draw from the font).</summary>
+    public readonly record struct AtlasPlaces(GlyphAtlas.Place Fill, GlyphAtlas.Place Outline);
+
+    /// <summary>What <see cref="Places"/> were looked up for: the atlas's generation and the outline (radii, alpha; 0 for none).</summary>
+    public readonly record struct PlacesKey(int Generation, int RadiusX, int RadiusY, int Alpha);
+
+    private readonly List<AtlasPlaces> _places = new();
+
+    /// <summary>Each glyph's places in the atlas, good while <see cref="PlacesFor"/> holds the key they were found for.</summary>
+    internal List<AtlasPlaces> Places => _places;
+
+    /// <summary>The key <see cref="Places"/> were found for; null after a new layout.</summary>
+    internal PlacesKey? PlacesFor { get; set; }
+
+    // the look it was last drawn with (colours a run, line origins from line 0's, outline), and the whole
+    // text's image for it in the drawer's TextImages
+    internal readonly List<Microsoft.Xna.Framework.Color> LookColors = new();
+    internal readonly List<Microsoft.Xna.Framework.Point> LookOrigins = new();
+    internal float LookOutline;
+    internal Microsoft.Xna.Framework.Color LookOutlineColor, LookOutlineTint;
+    /// <summary>The <see cref="Layouts"/> count the look was recorded at (0: none).</summary>
+    internal int LookLayout;
+    internal GlyphAtlas.Place Image;
+    internal int ImageGeneration;
+    /// <summary>Where the image's top-left corner lies from line 0's origin, in pixels.</summary>
+    internal Microsoft.Xna.Framework.Point ImageOffset;
+
     /// <summary>How many times it has been laid out.</summary>
     public int Layouts { get; private set; }
 
@@ -78,6 +105,8 @@ internal sealed class GlyphLayout
         _lines.Clear();
         _segments.Clear();
         _glyphs.Clear();
+        _places.Clear();
+        PlacesFor = null;
         _font = font;
         _scale = scale;
         _wrap = wrap;

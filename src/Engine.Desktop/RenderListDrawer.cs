@@ -22,8 +22,10 @@ namespace Spellstroke.Engine.Desktop;
 /// their silhouettes from shared <see cref="TextureAtlas"/> pages, so sprites of different textures stay in
 /// one batch; meshes sample with wrapping and draw from each texture's own image.
 /// Flash fill: the silhouette over the image, tinted by fill colour and phase. Outline: the silhouette
-/// drawn in the outline colour at eight offsets beneath the image; text outlines are the glyphs at eight
-/// offsets beneath each line.
+/// drawn in the outline colour at eight offsets beneath the image. Texts are laid out before the frame
+/// draws, and each is drawn once into <see cref="TextImages"/> and then as one quad while it keeps its look;
+/// glyph by glyph (when that texture is full), a text outline is one image a glyph from the
+/// <see cref="GlyphAtlas"/> (the union of its eight offset copies) beneath each line's fills.
 /// </summary>
 internal sealed class RenderListDrawer : IDisposable
 {
@@ -35,8 +37,10 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly FontGlyphSource _glyphSource;
     private readonly TextLines _textLines = new();
-    private readonly GlyphLayout _scratchLayout = new();
     private readonly TextureAtlas _atlas;
+    private GlyphAtlas _glyphAtlas;
+    private TextImages _images;
+    private int _imagesFullFrames;
 
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[16384];
     private int[] _indices = new int[16384 * 6 / 4];
@@ -62,6 +66,8 @@ internal sealed class RenderListDrawer : IDisposable
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
         _glyphSource = new FontGlyphSource(device);
+        _glyphAtlas = new GlyphAtlas(device);
+        _images = new TextImages(device);
     }
 
     /// <summary>Draw calls issued in the last frame (batches of quads and meshes, and text batches).</summary>
@@ -78,13 +84,17 @@ internal sealed class RenderListDrawer : IDisposable
         DrawCalls = 0;
         _atlas.NextFrame();
         _box = box;
+        if (camera != null)
+        {
+            _view = camera.ViewRect;
+            _worldToVirtual = box.VirtualHeight / _view.Height;
+        }
+        PrepareTexts(list, camera);
         _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);
         _scissor = null;
         if (camera != null)
         {
-            _view = camera.ViewRect;
-            _worldToVirtual = box.VirtualHeight / _view.Height;
             _device.Clear(Premultiply(camera.BackgroundColor with { A = 1 }));
             DrawBars(box);
         }
@@ -108,7 +118,7 @@ internal sealed class RenderListDrawer : IDisposable
             {
                 case DrawKind.Quad: DrawQuad(item); break;
                 case DrawKind.Mesh: DrawMesh(item); break;
-                case DrawKind.Text: DrawText(item); break;
+                case DrawKind.Text: DrawText(item, _plans[_planIndex++]); break;
             }
         }
         Flush();
@@ -298,9 +308,86 @@ internal sealed class RenderListDrawer : IDisposable
         }
     }
 
-    private void DrawText(DrawItem item)
+    /// <summary>A text item worked out before the frame draws: its layout, rectangle, outline and atlas key.</summary>
+    private readonly record struct TextPlan(GlyphLayout? Layout, float Left, float Right, float Top, float Bottom,
+        float LineHeight, float Outline, XColor OutlineColor, XColor OutlineTint, GlyphLayout.PlacesKey Key, bool Image);
+
+    private readonly List<TextPlan> _plans = new();
+    private int _planIndex;
+    private readonly List<GlyphLayout> _scratch = new();
+    private int _scratchUsed;
+
+    /// <summary>
+    /// Draws every text outline as its glyphs at eight offsets from the font's atlas, as the outline's
+    /// reference picture; otherwise an outline is one image a glyph from <see cref="GlyphAtlas"/>.
+    /// </summary>
+    internal bool OutlineCopies { get; set; }
+
+    /// <summary>Texts draw as whole images (<see cref="TextImages"/>); off, glyph by glyph.</summary>
+    internal bool WholeTextImages { get; set; } = true;
+
+    /// <summary>A glyph quad as drawn (viewport pixels, y down), with its text item.</summary>
+    internal readonly record struct GlyphQuad(DrawItem Item, Texture2D Texture, Vector2 Position, Vector2 Size, Vector2 TexTopLeft, Vector2 TexBottomRight, XColor Color);
+
+    /// <summary>When set, every glyph quad drawn is added to it (the benchmarks' bare loop draws them again).</summary>
+    internal List<GlyphQuad>? GlyphCapture { get; set; }
+
+    private DrawItem? _textItem;
+
+    /// <summary>The whole-text images; a new one replaces (and disposes) the one in use.</summary>
+    internal TextImages Images
     {
-        if (_fonts == null || item.Runs is not { Length: > 0 } runs || !(item.FontSize > 0)) return;
+        get => _images;
+        set
+        {
+            if (ReferenceEquals(value, _images)) return;
+            _images.Dispose();
+            _images = value;
+        }
+    }
+
+    /// <summary>The glyph atlas; a new one replaces (and disposes) the one in use.</summary>
+    internal GlyphAtlas Glyphs
+    {
+        get => _glyphAtlas;
+        set
+        {
+            if (ReferenceEquals(value, _glyphAtlas)) return;
+            _glyphAtlas.Dispose();
+            _glyphAtlas = value;
+        }
+    }
+
+    /// <summary>
+    /// Lays out the list's texts and finds their glyphs' places in the atlas, then draws what is new into it:
+    /// before the frame, as drawing into the atlas changes the render target.
+    /// </summary>
+    private void PrepareTexts(RenderList list, Camera? camera)
+    {
+        _plans.Clear();
+        _planIndex = 0;
+        _scratchUsed = 0;
+        if (_glyphAtlas.Full) _glyphAtlas.Reset();
+        // a full image texture takes no new texts for a while (they draw glyph by glyph), then starts over
+        if (_images.Full && ++_imagesFullFrames >= 120)
+        {
+            _images.Reset();
+            _imagesFullFrames = 0;
+        }
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind != DrawKind.Text || (item.Space == RenderSpace.World && camera == null)) continue;
+            _plans.Add(Plan(item));
+        }
+        _glyphAtlas.Render(_batch);
+        _images.Render(_batch);
+    }
+
+    private TextPlan Plan(DrawItem item)
+    {
+        if (_fonts == null || item.Runs is not { Length: > 0 } runs || !(item.FontSize > 0)) return default;
         float s = _box.Scale;
         float toPx = UnitsToVirtual(item) * s;
         var (font, glyphScale) = _fonts.Get(item.FontSize * toPx, item.Bold);
@@ -312,45 +399,178 @@ internal sealed class RenderListDrawer : IDisposable
         float top = (_box.VirtualHeight - MathF.Max(a.Y, b.Y)) * s, bottom = (_box.VirtualHeight - MathF.Min(a.Y, b.Y)) * s;
 
         _glyphSource.Use(font, glyphScale);
-        var layout = _textLines.LayoutFor(item.LayoutSlot, _scratchLayout, runs, _glyphSource, right - left, item.Wrap);
+        var scratch = item.LayoutSlot == null ? NextScratch() : null;
+        var layout = _textLines.LayoutFor(item.LayoutSlot, scratch!, runs, _glyphSource, right - left, item.Wrap);
+
+        float outline = item.TextOutline is { A: > 0 } ? MathF.Max(1f, item.TextOutlineWidth * toPx) : 0f;
+        var oc = item.TextOutline ?? default;
+        var outlineColor = outline > 0 ? Premultiply(oc with { A = oc.A * item.Color.A }) : XColor.Transparent;
+        if (outlineColor.A == 0) outline = 0;
+        var key = outline > 0
+            ? new GlyphLayout.PlacesKey(_glyphAtlas.Generation, GlyphAtlas.RadiusKey(outline / glyphScale), GlyphAtlas.RadiusKey(outline / glyphScale), outlineColor.A)
+            : new GlyphLayout.PlacesKey(_glyphAtlas.Generation, 0, 0, 0);
+        if (!OutlineCopies && layout.PlacesFor != key) FindPlaces(layout, key);
+        var plan = new TextPlan(layout, left, right, top, bottom, font.LineHeight * glyphScale, outline, outlineColor,
+            Premultiply(oc with { A = 1 }), key, false);
+        return !OutlineCopies && WholeTextImages && TextImage(item, plan) ? plan with { Image = true } : plan;
+    }
+
+    /// <summary>
+    /// Whether the text draws as its whole image: the one made for its look (layout, colours, outline, its
+    /// lines' places from the first's) when it keeps it, else a new one, while the image texture has room.
+    /// </summary>
+    private bool TextImage(DrawItem item, in TextPlan plan)
+    {
+        var layout = plan.Layout!;
+        var runs = item.Runs!;
+        bool same = layout.LookLayout == layout.Layouts && layout.LookOutline == plan.Outline
+            && layout.LookOutlineColor == plan.OutlineColor && layout.LookColors.Count == runs.Length;
+        for (int r = 0; same && r < runs.Length; r++) same = layout.LookColors[r] == Premultiply(runs[r].Color * item.Color);
+        var zero = LineOrigin(item, plan, 0);
+        for (int li = 1; same && li < layout.Lines.Count; li++) same = layout.LookOrigins[li] == (LineOrigin(item, plan, li) - zero);
+        if (same && !layout.Image.IsEmpty && layout.ImageGeneration == _images.Generation) return true;
+        if (!same)
+        {
+            layout.LookLayout = layout.Layouts;
+            layout.LookOutline = plan.Outline;
+            layout.LookOutlineColor = plan.OutlineColor;
+            layout.LookOutlineTint = plan.OutlineTint;
+            layout.LookColors.Clear();
+            for (int r = 0; r < runs.Length; r++) layout.LookColors.Add(Premultiply(runs[r].Color * item.Color));
+            layout.LookOrigins.Clear();
+            for (int li = 0; li < layout.Lines.Count; li++) layout.LookOrigins.Add(LineOrigin(item, plan, li) - zero);
+        }
+        layout.Image = default;
+        // the image draws the outlines from the glyph atlas: only with places found for this outline
+        return layout.PlacesFor == plan.Key && !_images.Full && _images.TryAdd(layout, _glyphAtlas);
+    }
+
+    /// <summary>Line <paramref name="li"/>'s origin in viewport pixels, on a whole pixel.</summary>
+    private static Point LineOrigin(DrawItem item, in TextPlan plan, int li)
+    {
+        var lines = plan.Layout!.Lines;
+        float step = plan.LineHeight * item.LineSpacing;
+        float total = plan.LineHeight + step * (lines.Count - 1);
+        float fy = WorldText.AnchorYFromTop(item.Alignment), fx = WorldText.AnchorX(item.Alignment);
+        float y = plan.Top + (plan.Bottom - plan.Top - total) * fy;
+        for (int i = 0; i < li; i++) y += step;
+        float x = plan.Left + (plan.Right - plan.Left - lines[li].Width) * fx;
+        return new Point((int)MathF.Round(x), (int)MathF.Round(y));
+    }
+
+    private GlyphLayout NextScratch()
+    {
+        if (_scratchUsed == _scratch.Count) _scratch.Add(new GlyphLayout());
+        return _scratch[_scratchUsed++];
+    }
+
+    /// <summary>Every glyph's copy, and its outline image when the key has an outline; the atlas makes what it lacks.</summary>
+    private void FindPlaces(GlyphLayout layout, GlyphLayout.PlacesKey key)
+    {
+        var places = layout.Places;
+        places.Clear();
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Texture is not { } tex)
+            {
+                places.Add(default);
+                continue;
+            }
+            var src = g.Source ?? new Rectangle(0, 0, tex.Width, tex.Height);
+            var fill = _glyphAtlas.Copy(tex, src);
+            var outline = key.Alpha > 0 ? _glyphAtlas.Outline(tex, src, key.RadiusX, key.RadiusY, (byte)key.Alpha) : default;
+            places.Add(new GlyphLayout.AtlasPlaces(fill, outline));
+        }
+        layout.PlacesFor = key;
+    }
+
+    private void DrawText(DrawItem item, in TextPlan plan)
+    {
+        if (plan.Layout is not { } layout || item.Runs is not { } runs) return;
+        _textItem = item;
+        // a layout drawn twice in a frame with another outline has its places for the other one
+        bool fromAtlas = !OutlineCopies && layout.PlacesFor == plan.Key;
+        if (plan.Image)
+        {
+            var at = LineOrigin(item, plan, 0) + layout.ImageOffset;
+            var r = layout.Image.Rect;
+            float t = 1f / _images.Size;
+            AddGlyphQuad(_images.Texture, new Vector2(at.X, at.Y), r.Width, r.Height,
+                new Vector2(r.X * t, r.Y * t), new Vector2((r.X + r.Width) * t, (r.Y + r.Height) * t), XColor.White);
+            return;
+        }
         var lines = layout.Lines;
-        float lineHeight = font.LineHeight * glyphScale;
+        float lineHeight = plan.LineHeight;
         float step = lineHeight * item.LineSpacing;
         float total = lineHeight + step * (lines.Count - 1);
         float fy = WorldText.AnchorYFromTop(item.Alignment), fx = WorldText.AnchorX(item.Alignment);
-        float y = top + (bottom - top - total) * fy;
-
-        float outline = item.TextOutline is { A: > 0 } ? MathF.Max(1f, item.TextOutlineWidth * toPx) : 0f;
-        var outlineColor = item.TextOutline is { } oc ? Premultiply(oc with { A = oc.A * item.Color.A }) : XColor.Transparent;
+        float y = plan.Top + (plan.Bottom - plan.Top - total) * fy;
+        float outline = plan.Outline;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            float x = left + (right - left - line.Width) * fx;
+            float x = plan.Left + (plan.Right - plan.Left - line.Width) * fx;
             var origin = new Vector2(MathF.Round(x), MathF.Round(y));
             if (outline > 0)
             {
-                for (int k = 0; k < 8; k++)
+                if (fromAtlas) DrawOutlines(layout, line, origin, plan);
+                else
                 {
-                    var off = new Vector2(OutlineCos[k] * outline, OutlineSin[k] * outline);
-                    DrawLine(layout, line, origin + off, outlineColor, useRunColours: false, runs, item.Color);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        var off = new Vector2(OutlineCos[k] * outline, OutlineSin[k] * outline);
+                        DrawLine(layout, line, origin + off, plan.OutlineColor, useRunColours: false, runs, item.Color, false);
+                    }
                 }
             }
-            DrawLine(layout, line, origin, default, useRunColours: true, runs, item.Color);
+            DrawLine(layout, line, origin, default, useRunColours: true, runs, item.Color, fromAtlas);
             y += step;
         }
     }
 
-    private void DrawLine(GlyphLayout layout, GlyphLayout.Line line, Vector2 at, XColor fixedColor, bool useRunColours, TextRun[] runs, Color tint)
+    /// <summary>A line's outline images, each glyph's at its place; a glyph without one gets the eight copies.</summary>
+    private void DrawOutlines(GlyphLayout layout, GlyphLayout.Line line, Vector2 at, in TextPlan plan)
     {
         var segments = layout.Segments;
         var glyphs = layout.Glyphs;
+        var places = layout.Places;
+        float x = at.X;
+        for (int si = line.FirstSegment, sEnd = line.FirstSegment + line.SegmentCount; si < sEnd; si++)
+        {
+            var seg = segments[si];
+            var pos = new Vector2(x, at.Y);
+            for (int gi = seg.FirstGlyph, gEnd = seg.FirstGlyph + seg.GlyphCount; gi < gEnd; gi++)
+            {
+                var place = places[gi].Outline;
+                if (!place.IsEmpty) AddAtlasGlyph(glyphs[gi], place, pos, plan.OutlineTint, whole: true);
+                else
+                {
+                    for (int k = 0; k < 8; k++)
+                        AddGlyph(glyphs[gi], pos + new Vector2(OutlineCos[k] * plan.Outline, OutlineSin[k] * plan.Outline), plan.OutlineColor);
+                }
+            }
+            x += seg.Width;
+        }
+    }
+
+    private void DrawLine(GlyphLayout layout, GlyphLayout.Line line, Vector2 at, XColor fixedColor, bool useRunColours, TextRun[] runs, Color tint, bool fromAtlas)
+    {
+        var segments = layout.Segments;
+        var glyphs = layout.Glyphs;
+        var places = layout.Places;
         float x = at.X;
         for (int si = line.FirstSegment, sEnd = line.FirstSegment + line.SegmentCount; si < sEnd; si++)
         {
             var seg = segments[si];
             var color = useRunColours ? Premultiply(runs[seg.Run].Color * tint) : fixedColor;
             var pos = new Vector2(x, at.Y);
-            for (int gi = seg.FirstGlyph, gEnd = seg.FirstGlyph + seg.GlyphCount; gi < gEnd; gi++) AddGlyph(glyphs[gi], pos, color);
+            for (int gi = seg.FirstGlyph, gEnd = seg.FirstGlyph + seg.GlyphCount; gi < gEnd; gi++)
+            {
+                if (fromAtlas && places[gi].Fill is { IsEmpty: false } fill) AddAtlasGlyph(glyphs[gi], fill, pos, color, whole: false);
+                else AddGlyph(glyphs[gi], pos, color);
+            }
             x += seg.Width;
         }
     }
@@ -359,25 +579,35 @@ internal sealed class RenderListDrawer : IDisposable
     private void AddGlyph(in PlacedGlyph g, Vector2 at, XColor color)
     {
         if (g.Texture is not { } tex) return;
-        Use(tex, SamplerState.LinearClamp, true, 4, 6);
         var p = g.Position + at;
-        float w, h;
-        Vector2 tl, br;
         if (g.Source is { } src)
         {
             float tw = 1f / tex.Width, th = 1f / tex.Height;
-            w = src.Width * g.Scale.X;
-            h = src.Height * g.Scale.Y;
-            tl = new Vector2(src.X * tw, src.Y * th);
-            br = new Vector2((src.X + src.Width) * tw, (src.Y + src.Height) * th);
+            AddGlyphQuad(tex, p, src.Width * g.Scale.X, src.Height * g.Scale.Y,
+                new Vector2(src.X * tw, src.Y * th), new Vector2((src.X + src.Width) * tw, (src.Y + src.Height) * th), color);
         }
-        else
-        {
-            w = tex.Width * g.Scale.X;
-            h = tex.Height * g.Scale.Y;
-            tl = Vector2.Zero;
-            br = Vector2.One;
-        }
+        else AddGlyphQuad(tex, p, tex.Width * g.Scale.X, tex.Height * g.Scale.Y, Vector2.Zero, Vector2.One, color);
+    }
+
+    /// <summary>
+    /// A glyph drawn from its image in the atlas: the whole image (an outline, reaching past the glyph by the
+    /// image's pad) or only the glyph's own rectangle (a copy, whose border is there for filtering).
+    /// </summary>
+    private void AddAtlasGlyph(in PlacedGlyph g, GlyphAtlas.Place place, Vector2 at, XColor color, bool whole)
+    {
+        var r = place.Rect;
+        var p = g.Position + at;
+        if (whole) p -= new Vector2(place.Pad * g.Scale.X, place.Pad * g.Scale.Y);
+        else r.Inflate(-place.Pad, -place.Pad);
+        float t = 1f / _glyphAtlas.Size;
+        AddGlyphQuad(_glyphAtlas.Texture, p, r.Width * g.Scale.X, r.Height * g.Scale.Y,
+            new Vector2(r.X * t, r.Y * t), new Vector2((r.X + r.Width) * t, (r.Y + r.Height) * t), color);
+    }
+
+    private void AddGlyphQuad(Texture2D tex, Vector2 p, float w, float h, Vector2 tl, Vector2 br, XColor color)
+    {
+        Use(tex, SamplerState.LinearClamp, true, 4, 6);
+        GlyphCapture?.Add(new GlyphQuad(_textItem!, tex, p, new Vector2(w, h), tl, br, color));
         int v = _vertexCount;
         _vertices[v] = new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), color, tl);
         _vertices[v + 1] = new VertexPositionColorTexture(new Vector3(p.X + w, p.Y, 0), color, new Vector2(br.X, tl.Y));
@@ -403,5 +633,7 @@ internal sealed class RenderListDrawer : IDisposable
         _plain.Dispose();
         _clipped.Dispose();
         _atlas.Dispose();
+        _glyphAtlas.Dispose();
+        _images.Dispose();
     }
 }

@@ -1,0 +1,179 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Spellstroke.Engine.Desktop;
+
+/// <summary>
+/// The drawer's own texture of glyph images, so every glyph of a text, outline and fill, draws from one
+/// texture. It holds copies of font glyphs (with a one-texel border, so filtering at their edges reads what
+/// it read in the font's atlas) and outline images: a glyph's eight copies on a circle of a given radius
+/// over-blended in white, alpha = 1 - prod(1 - a a_k), which a quad tinted with the opaque outline colour
+/// turns into what the eight tinted copies give. An outline of alpha below one keeps its own image, made with
+/// that alpha. Places are handed out while a frame is prepared; <see cref="Render"/> then draws what is new
+/// into the texture, before the frame draws. Full, it starts over empty at the next frame.
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    public const int DefaultSize = 2048;
+
+    /// <summary>Outline radii are kept in these steps of a glyph texel.</summary>
+    public const int RadiusSteps = 4;
+
+    /// <summary>A glyph as the font's atlas holds it, with an outline (radius in steps, alpha) or none (a copy).</summary>
+    private readonly record struct Key(Texture2D Texture, Rectangle Source, int RadiusX, int RadiusY, int Alpha);
+
+    /// <summary>A rectangle of the atlas; <see cref="Pad"/> texels lie on each side of the glyph's own.</summary>
+    public readonly record struct Place(Rectangle Rect, int Pad)
+    {
+        public bool IsEmpty => Rect.Width == 0;
+    }
+
+    private readonly record struct Job(Texture2D Texture, Rectangle Source, Rectangle Dest, int Pad, float RadiusX, float RadiusY, byte Alpha);
+
+    private static readonly float[] Cos = new float[8], Sin = new float[8];
+
+    static GlyphAtlas()
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.PI / 4f;
+            Cos[k] = MathF.Cos(ang);
+            Sin[k] = MathF.Sin(ang);
+        }
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<Key, Place> _places = new();
+    private readonly ShelfPacker _packer;
+    private readonly List<Job> _jobs = new();
+    private readonly RasterizerState _raster = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private RenderTarget2D? _texture;
+    private RenderTargetBinding[] _saved = new RenderTargetBinding[1];
+    private bool _clear = true;
+
+    public GlyphAtlas(GraphicsDevice device, int size = DefaultSize)
+    {
+        _device = device;
+        Size = size;
+        _packer = new ShelfPacker(size);
+        Generation = NextGeneration();
+    }
+
+    // unique across atlases, so a layout's places found in one atlas never pass for another's
+    private static int _generations;
+
+    private static int NextGeneration() => Interlocked.Increment(ref _generations);
+
+    /// <summary>Width and height of the texture in texels.</summary>
+    public int Size { get; }
+
+    /// <summary>The texture (MonoGame's OpenGL targets keep their content, so it is never made again).</summary>
+    public Texture2D Texture => _texture ??= new RenderTarget2D(_device, Size, Size, false, SurfaceFormat.Color,
+        DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+
+    /// <summary>Changes whenever the places handed out so far stop being good.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>A place was asked for and there was no room since the atlas last started over.</summary>
+    public bool Full { get; private set; }
+
+    /// <summary>Images in the atlas (copies and outlines).</summary>
+    public int Count => _places.Count;
+
+    /// <summary>Times the atlas started over.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>Images drawn into the atlas so far.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>An outline radius in glyph texels as the atlas keeps it.</summary>
+    public static int RadiusKey(float texels) => Math.Max(1, (int)MathF.Round(texels * RadiusSteps));
+
+    /// <summary>The glyph's copy; empty when there is no room.</summary>
+    public Place Copy(Texture2D texture, Rectangle source) => Get(new Key(texture, source, 0, 0, 0));
+
+    /// <summary>The glyph's outline image for radii in <see cref="RadiusKey"/> steps and an alpha; empty when there is no room.</summary>
+    public Place Outline(Texture2D texture, Rectangle source, int radiusX, int radiusY, byte alpha) =>
+        Get(new Key(texture, source, radiusX, radiusY, alpha));
+
+    private Place Get(in Key key)
+    {
+        if (_places.TryGetValue(key, out var place)) return place;
+        bool copy = key.Alpha == 0;
+        float rx = key.RadiusX / (float)RadiusSteps, ry = key.RadiusY / (float)RadiusSteps;
+        int pad = copy ? 1 : (int)MathF.Ceiling(MathF.Max(rx, ry)) + 1;
+        int w = key.Source.Width + 2 * pad, h = key.Source.Height + 2 * pad;
+        if (!_packer.TryAdd(w, h, out var at))
+        {
+            Full = true;
+            return default;
+        }
+        place = new Place(new Rectangle(at.X, at.Y, w, h), pad);
+        _places.Add(key, place);
+        _jobs.Add(new Job(key.Texture, key.Source, place.Rect, pad, rx, ry, (byte)key.Alpha));
+        return place;
+    }
+
+    /// <summary>Forgets every place: the next ones start from an empty texture.</summary>
+    public void Reset()
+    {
+        _places.Clear();
+        _packer.Clear();
+        _jobs.Clear();
+        _clear = true;
+        Full = false;
+        Generation = NextGeneration();
+        Resets++;
+    }
+
+    /// <summary>
+    /// Draws the images placed since the last call into the texture, then sets back the render targets that
+    /// were set. Call it before the frame's drawing starts: setting the back buffer again may clear it.
+    /// </summary>
+    public void Render(SpriteBatch batch)
+    {
+        if (_jobs.Count == 0) return;
+        int count = _device.RenderTargetCount;
+        if (count > _saved.Length) _saved = new RenderTargetBinding[count];
+        if (count > 0) _device.GetRenderTargets(_saved);
+        _device.SetRenderTarget((RenderTarget2D)Texture);
+        if (_clear)
+        {
+            _device.Clear(XColor.Transparent);
+            _clear = false;
+        }
+        // copies texel for texel, outlines as the drawer would over-blend the eight copies
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _raster);
+        foreach (var j in _jobs)
+        {
+            if (j.Alpha != 0) continue;
+            var src = new Rectangle(j.Source.X - 1, j.Source.Y - 1, j.Source.Width + 2, j.Source.Height + 2);
+            batch.Draw(j.Texture, new Vector2(j.Dest.X, j.Dest.Y), src, XColor.White);
+        }
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _raster);
+        foreach (var j in _jobs)
+        {
+            if (j.Alpha == 0) continue;
+            var tint = new XColor(j.Alpha, j.Alpha, j.Alpha, j.Alpha);
+            for (int k = 0; k < 8; k++)
+            {
+                var at = new Vector2(j.Dest.X + j.Pad + Cos[k] * j.RadiusX, j.Dest.Y + j.Pad + Sin[k] * j.RadiusY);
+                batch.Draw(j.Texture, at, j.Source, tint);
+            }
+        }
+        batch.End();
+        Made += _jobs.Count;
+        _jobs.Clear();
+        if (count == 0) _device.SetRenderTarget(null);
+        else if (count == _saved.Length) _device.SetRenderTargets(_saved);
+        else _device.SetRenderTargets(_saved[..count]);
+    }
+
+    public void Dispose()
+    {
+        _texture?.Dispose();
+        _raster.Dispose();
+    }
+}

@@ -39,8 +39,10 @@ public abstract class Collider2D : Behaviour
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
 
-    // The objects from this one up to its rigidbody's (or to the root when there is none), with their structure
-    // versions when the sync walked them, and the rigidbody found: trusted while none of them changed.
+    // The objects above this one up to its rigidbody's (or to the root when there is none), with their
+    // structure versions when the sync walked them and this object's own, and the rigidbody found: trusted
+    // while none of them changed.
+    internal int ChainSelfVersion;
     internal GameObject[] BodyChain = Array.Empty<GameObject>();
     internal int[] BodyChainVersions = Array.Empty<int>();
     internal int BodyChainLength = -1;

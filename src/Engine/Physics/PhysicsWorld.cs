@@ -270,9 +270,11 @@ internal static class PhysicsWorld
     {
         if (!c.IsAlive) return c.BoundRigidbody;
         if (ChainHolds(c)) return c.ChainBody;
+        var self = c.GameObject;
+        c.ChainSelfVersion = self.StructureVersion;
+        var found = self.GetComponent<Rigidbody2D>();
         int n = 0;
-        Rigidbody2D? found = null;
-        for (var t = c.Transform; t != null; t = t.Parent)
+        for (var t = c.Transform.Parent; t != null && found == null; t = t.Parent)
         {
             var go = t.GameObject;
             if (n == c.BodyChain.Length)
@@ -284,7 +286,6 @@ internal static class PhysicsWorld
             c.BodyChainVersions[n] = go.StructureVersion;
             n++;
             found = go.GetComponent<Rigidbody2D>();
-            if (found != null) break;
         }
         c.BodyChainLength = n;
         c.ChainBody = found;
@@ -293,11 +294,13 @@ internal static class PhysicsWorld
     }
 
     // No object between the collider and its rigidbody got or lost a component or changed parent, and the
-    // rigidbody is still there: the walk would find the same one.
+    // rigidbody is still there: the walk would find the same one. The collider's own object is checked first
+    // and kept apart from the others (most colliders sit on their rigidbody's object).
     private static bool ChainHolds(Collider2D c)
     {
         int n = c.BodyChainLength;
-        if (n < 0 || c.ChainBody is { IsDestroyed: true }) return false;
+        if (n < 0 || c.GameObject.StructureVersion != c.ChainSelfVersion || c.ChainBody is { IsDestroyed: true }) return false;
+        if (n == 0) return true;
         var chain = c.BodyChain; var versions = c.BodyChainVersions;
         for (int i = 0; i < n; i++)
             if (chain[i].StructureVersion != versions[i]) return false;

@@ -19,6 +19,12 @@ public sealed class GameObject
     internal bool DestroyQueued;
     internal bool Built;
 
+    // The behaviours that take contact callbacks, in component order; made again when the list changes.
+    private Behaviour[]? _contactReceivers;
+
+    /// <summary>Bumped when a component is added or removed and when the object changes parent.</summary>
+    internal int StructureVersion;
+
     /// <summary>Creates an object in the scene being built, else the active scene. Pass a transform type for UI objects.</summary>
     public GameObject(string name = "GameObject", Transform? transform = null, Transform? parent = null)
     {
@@ -82,6 +88,8 @@ public sealed class GameObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"AddComponent on destroyed object {Name}");
         _components.Add(c);
+        _contactReceivers = null;
+        StructureVersion++;
         c.Attach(this);
         c.OnAttached();
         if (c is Behaviour b) World.OnBehaviourAdded(b);
@@ -154,10 +162,34 @@ public sealed class GameObject
                 yield return d;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        _contactReceivers = null;
+        StructureVersion++;
+    }
+
+    /// <summary>
+    /// Every behaviour on the object whose type overrides a contact callback, destroyed or not yet awake
+    /// included (the contact pass filters those as it sends). A change of the component list makes a new array,
+    /// so one being walked stays as it was.
+    /// </summary>
+    internal Behaviour[] ContactReceivers => _contactReceivers ??= FindContactReceivers();
+
+    private Behaviour[] FindContactReceivers()
+    {
+        int n = 0;
+        foreach (var c in _components) if (c is Behaviour { HandlesContacts: true }) n++;
+        if (n == 0) return Array.Empty<Behaviour>();
+        var found = new Behaviour[n];
+        n = 0;
+        foreach (var c in _components) if (c is Behaviour { HandlesContacts: true } b) found[n++] = b;
+        return found;
+    }
 
     internal void OnReparented(Transform? parent)
     {
+        StructureVersion++;
         if (parent == null)
         {
             if (!Scene.Roots.Contains(this)) Scene.AddRoot(this);

@@ -39,6 +39,24 @@ public abstract class Collider2D : Behaviour
     internal Vector2 SyncedPosition;
     internal float SyncedRotation;
 
+    // The objects above this one up to its rigidbody's (or to the root when there is none), with their
+    // structure versions when the sync walked them and this object's own, and the rigidbody found: trusted
+    // while none of them changed.
+    internal int ChainSelfVersion;
+    internal GameObject[] BodyChain = Array.Empty<GameObject>();
+    internal int[] BodyChainVersions = Array.Empty<int>();
+    internal int BodyChainLength = -1;
+    internal Rigidbody2D? ChainBody;
+
+    // The place on its body of a collider whose body is not a lone root, with the transforms that fix it (from
+    // this one up to the body's, and the body's parents) and their versions and the body's scale it was found with.
+    internal bool PoseCached;
+    internal Transform[] PoseChain = Array.Empty<Transform>();
+    internal int[] PoseVersions = Array.Empty<int>();
+    internal int PoseChainLength;
+    internal Vector3 PoseScale;
+    internal Matrix3x2 PoseRelative;
+
     // what the collider had when it last left the world, for its next build (PhysicsWorld)
     internal readonly List<Fixture> SpareFixtures = new();
     internal int SpareShapeVersion = -1;

@@ -223,8 +223,9 @@ internal static class PhysicsContacts
 
     private static void AddReceivers(GameObject go)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        foreach (var c in go.ComponentList)
-            if (c is Behaviour b && !b.IsDestroyed && b.Awoken && b.HandlesContacts) Receivers.Add(b);
+        var all = go.ContactReceivers;
+        if (all.Length == 0 || go.IsDestroyed || !go.ActiveInHierarchy) return;
+        foreach (var b in all)
+            if (!b.IsDestroyed && b.Awoken) Receivers.Add(b);
     }
 }

@@ -269,12 +269,42 @@ internal static class PhysicsWorld
     internal static Rigidbody2D? FindRigidbody(Collider2D c)
     {
         if (!c.IsAlive) return c.BoundRigidbody;
-        for (var t = c.Transform; t != null; t = t.Parent)
+        if (ChainHolds(c)) return c.ChainBody;
+        var self = c.GameObject;
+        c.ChainSelfVersion = self.StructureVersion;
+        var found = self.GetComponent<Rigidbody2D>();
+        int n = 0;
+        for (var t = c.Transform.Parent; t != null && found == null; t = t.Parent)
         {
-            var rb = t.GameObject.GetComponent<Rigidbody2D>();
-            if (rb != null) return rb;
+            var go = t.GameObject;
+            if (n == c.BodyChain.Length)
+            {
+                Array.Resize(ref c.BodyChain, n + 4);
+                Array.Resize(ref c.BodyChainVersions, n + 4);
+            }
+            c.BodyChain[n] = go;
+            c.BodyChainVersions[n] = go.StructureVersion;
+            n++;
+            found = go.GetComponent<Rigidbody2D>();
         }
-        return null;
+        c.BodyChainLength = n;
+        c.ChainBody = found;
+        c.PoseCached = false;
+        return found;
+    }
+
+    // No object between the collider and its rigidbody got or lost a component or changed parent, and the
+    // rigidbody is still there: the walk would find the same one. The collider's own object is checked first
+    // and kept apart from the others (most colliders sit on their rigidbody's object).
+    private static bool ChainHolds(Collider2D c)
+    {
+        int n = c.BodyChainLength;
+        if (n < 0 || c.GameObject.StructureVersion != c.ChainSelfVersion || c.ChainBody is { IsDestroyed: true }) return false;
+        if (n == 0) return true;
+        var chain = c.BodyChain; var versions = c.BodyChainVersions;
+        for (int i = 0; i < n; i++)
+            if (chain[i].StructureVersion != versions[i]) return false;
+        return true;
     }
 
     private static void Unbind(Collider2D c)
@@ -356,7 +386,7 @@ internal static class PhysicsWorld
                 c.SyncedPosition = p; c.SyncedRotation = rot;
             }
         }
-        var relative = RelativeToBody(c.Transform, poseSource);
+        var relative = rb != null ? RelativeOnBody(c, poseSource) : RelativeToBody(c.Transform, poseSource);
         if (c.BuiltShapeVersion != c.ShapeVersion || !Near(relative, c.BuiltRelative)) Build(c, body, relative);
         else if (c.BuiltLayer != c.GameObject.Layer) ApplyFilter(c, c.GameObject.Layer);
     }
@@ -375,6 +405,50 @@ internal static class PhysicsWorld
         return shape.LocalToWorld * inverse;
     }
 
+    // The same for a collider on a rigidbody, found by FindRigidbody just before. Where the body's parents scale
+    // evenly (or not at all), the place is fixed by the local transforms from the collider up to the body, the
+    // body's scale and its parents' transforms: it is kept while none of them changes (the body's own moves and
+    // turns do not count).
+    private static Matrix3x2 RelativeOnBody(Collider2D c, Transform body)
+    {
+        var shape = c.Transform;
+        if (shape == body && body.Parent == null) return RelativeToBody(shape, body);
+        if (c.ChainBody?.Transform != body) return RelativeToBody(shape, body);
+        if (c.PoseCached && c.PoseScale == body.LocalScale)
+        {
+            var chain = c.PoseChain; var versions = c.PoseVersions;
+            int i = 0, n = c.PoseChainLength;
+            while (i < n && chain[i].Version == versions[i]) i++;
+            if (i == n) return c.PoseRelative;
+        }
+        c.PoseCached = false;
+        int count = 0;
+        for (var t = shape; t != body; t = t.Parent!) Keep(c, count++, t);
+        bool even = true;
+        for (var t = body.Parent; t != null; t = t.Parent)
+        {
+            var ls = t.LocalScale;
+            if (ls.X != ls.Y) even = false;
+            Keep(c, count++, t);
+        }
+        c.PoseChainLength = count;
+        c.PoseScale = body.LocalScale;
+        c.PoseRelative = RelativeToBody(shape, body);
+        c.PoseCached = even;
+        return c.PoseRelative;
+    }
+
+    private static void Keep(Collider2D c, int index, Transform t)
+    {
+        if (index == c.PoseChain.Length)
+        {
+            Array.Resize(ref c.PoseChain, index + 4);
+            Array.Resize(ref c.PoseVersions, index + 4);
+        }
+        c.PoseChain[index] = t;
+        c.PoseVersions[index] = t.Version;
+    }
+
     private static bool Near(in Matrix3x2 a, in Matrix3x2 b) =>
         MathF.Abs(a.M11 - b.M11) < RelativeTolerance && MathF.Abs(a.M12 - b.M12) < RelativeTolerance &&
         MathF.Abs(a.M21 - b.M21) < RelativeTolerance && MathF.Abs(a.M22 - b.M22) < RelativeTolerance &&
@@ -386,6 +460,13 @@ internal static class PhysicsWorld
     // the collider left the world come back when its shape and place on the body are as they were.
     private static void Build(Collider2D c, ABody body, in Matrix3x2 relative)
     {
+        if (Reshape(c, body, relative))
+        {
+            c.BuiltRelative = relative;
+            c.BuiltShapeVersion = c.ShapeVersion;
+            if (c.BuiltLayer != c.GameObject.Layer) ApplyFilter(c, c.GameObject.Layer);
+            return;
+        }
         foreach (var f in c.Fixtures) body.Remove(f);
         c.Fixtures.Clear();
         if (c.SpareFixtures.Count > 0 && c.SpareShapeVersion == c.ShapeVersion && Near(relative, c.SpareRelative))
@@ -422,6 +503,62 @@ internal static class PhysicsWorld
         c.BuiltShapeVersion = c.ShapeVersion;
         ApplyFilter(c, c.GameObject.Layer);
         c.BoundRigidbody?.ApplyMass();
+    }
+
+    // A trigger whose pieces keep their number and kinds (a beam turning or stretching every frame) keeps its
+    // fixtures: their circles and corners are set in place and the body's proxies moved to the new boxes. Its
+    // shapes weigh nothing, so the body's mass stays as it is. False when the fixtures must be made again.
+    private static bool Reshape(Collider2D c, ABody body, in Matrix3x2 relative)
+    {
+        if (!c.IsTrigger || c.Fixtures.Count == 0) return false;
+        var locals = c.LocalPieces();
+        int n = 0;
+        foreach (var local in locals)
+        {
+            Scratch.SetTransformed(local, relative);
+            if (!Scratch.IsCircle && Scratch.Empty) continue;
+            if (n == c.Fixtures.Count) return false;
+            var f = c.Fixtures[n++];
+            if (!f.IsSensor || f.Body != body || (f.Shape is CircleShape) != Scratch.IsCircle) return false;
+        }
+        if (n != c.Fixtures.Count) return false;
+        n = 0;
+        foreach (var local in locals)
+        {
+            Scratch.SetTransformed(local, relative);
+            if (!Scratch.IsCircle && Scratch.Empty) continue;
+            var shape = c.Fixtures[n++].Shape;
+            if (shape is CircleShape circle)
+            {
+                circle.Radius = Scratch.Radius;
+                circle.Position = new AVec(Scratch.Center.X, Scratch.Center.Y);
+            }
+            else SetCorners((PolygonShape)shape, Scratch);
+        }
+        var p = body.Position;
+        body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        return true;
+    }
+
+    // The corners and edge normals of a convex counter-clockwise piece, written over the polygon's own lists.
+    private static void SetCorners(PolygonShape shape, ShapePiece piece)
+    {
+        var verts = shape.Vertices; var normals = shape.Normals;
+        int n = piece.Count;
+        if (verts.Count > n) verts.RemoveRange(n, verts.Count - n);
+        if (normals.Count > n) normals.RemoveRange(n, normals.Count - n);
+        for (int i = 0; i < n; i++)
+        {
+            var v = new AVec(piece.Points[i].X, piece.Points[i].Y);
+            if (i < verts.Count) verts[i] = v; else verts.Add(v);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var edge = verts[i + 1 < n ? i + 1 : 0] - verts[i];
+            var normal = new AVec(edge.Y, -edge.X);
+            normal.Normalize();
+            if (i < normals.Count) normals[i] = normal; else normals.Add(normal);
+        }
     }
 
     // the frame's step -------------------------------------------------------------------------

@@ -16,6 +16,10 @@ public sealed class PolygonCollider2D : Collider2D
 {
     private const float WeldDistance = 1e-6f;
     private readonly List<Vector2[]> _paths = new();
+    // kept between rebuilds of the pieces (a beam sets its path every frame)
+    private readonly List<Vector2> _pts = new();
+    private readonly List<ShapePiece> _made = new();
+    private int _madeUsed;
 
     public int PathCount
     {
@@ -50,7 +54,9 @@ public sealed class PolygonCollider2D : Collider2D
         for (int i = 0; i < points.Length; i++)
             if (!float.IsFinite(points[i].X) || !float.IsFinite(points[i].Y))
                 throw new ArgumentException($"{this}: point {i} of path {index} is not finite ({points[i]})", nameof(points));
-        _paths[index] = (Vector2[])points.Clone();
+        // the path's own array is never handed out, so one of the same length is written over
+        if (_paths[index].Length == points.Length && points.Length > 0) points.CopyTo(_paths[index], 0);
+        else _paths[index] = (Vector2[])points.Clone();
         ShapeChanged();
     }
 
@@ -69,7 +75,8 @@ public sealed class PolygonCollider2D : Collider2D
 
     internal override void BuildLocalPieces(List<ShapePiece> pieces)
     {
-        var pts = new List<Vector2>();
+        _madeUsed = 0;
+        var pts = _pts;
         for (int i = 0; i < _paths.Count; i++)
         {
             pts.Clear();
@@ -113,12 +120,19 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
+    // A piece to fill: the ones made for earlier builds are used again (the pieces list holds only this build's).
+    private ShapePiece NextPiece()
+    {
+        if (_madeUsed == _made.Count) _made.Add(new ShapePiece());
+        return _made[_madeUsed++];
+    }
+
     // Convex outlines with more corners than a piece holds are cut into fans sharing the first corner.
-    private static void AddConvex(ReadOnlySpan<Vector2> pts, List<ShapePiece> pieces)
+    private void AddConvex(ReadOnlySpan<Vector2> pts, List<ShapePiece> pieces)
     {
         if (pts.Length <= ShapePiece.MaxVertices)
         {
-            var p = new ShapePiece();
+            var p = NextPiece();
             p.SetPolygon(pts, Matrix3x2.Identity);
             pieces.Add(p);
             return;
@@ -130,7 +144,7 @@ public sealed class PolygonCollider2D : Collider2D
             fan[0] = pts[0];
             for (int k = 0; k < n; k++) fan[k + 1] = pts[start + k];
             if (n + 1 < 3) break;
-            var p = new ShapePiece();
+            var p = NextPiece();
             p.SetPolygon(fan[..(n + 1)], Matrix3x2.Identity);
             pieces.Add(p);
         }

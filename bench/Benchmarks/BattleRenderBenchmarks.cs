@@ -118,6 +118,30 @@ public class BattleRenderBenchmarks
     }
 
     /// <summary>
+    /// The window run's bare loop: the quads of the scene's current frame (the sprite renderers' quads, or every
+    /// quad the drawer draws, texts included) taken once and drawn by a bare SpriteBatch every frame after.
+    /// </summary>
+    internal static Action BareLoop(DesktopHost host, bool allQuads)
+    {
+        var cam = Camera.Main ?? throw new InvalidOperationException("the battle scene has no camera");
+        var stage = new Stage
+        {
+            Host = host, Camera = cam,
+            Batch = new SpriteBatch(host.GraphicsDevice),
+            Background = Premultiply(cam.BackgroundColor with { A = 1 }),
+            Bare = [],
+            BareAll = [],
+            Others = [],
+            List = new RenderList(),
+        };
+        for (int i = 0; i < 3; i++) Ours(stage);
+        var quads = allQuads ? AllQuads(stage) : BareQuads(stage);
+        if (quads.Length < 500) throw new InvalidOperationException($"the bare loop would draw only {quads.Length} quads: the fight is not on screen");
+        Console.WriteLine($"// bare loop: {quads.Length} SpriteBatch draws ({(allQuads ? "every quad the drawer draws" : "the sprite renderers' quads")})");
+        return () => Bare(stage, quads);
+    }
+
+    /// <summary>
     /// The previous case's clean-up checked the fight, which steps the scene: the bare loop's quads are taken
     /// again from what the scene holds now (after a few draws upload what appeared meanwhile).
     /// </summary>
@@ -468,11 +492,11 @@ public class BattleRenderBenchmarks
             ("bare SpriteBatch, frame", () => Bare(s)),
             ("bare SpriteBatch, all quads, frame", () => Bare(s, s.BareAll)),
             ("render list + drawer, frame", () => Ours(s)),
-            ("render list + drawer, glyph by glyph, frame", () =>
+            ("render list + drawer, texts as images, frame", () =>
             {
-                drawer.WholeTextImages = false;
+                drawer.WholeTextImages = true;
                 try { Ours(s); }
-                finally { drawer.WholeTextImages = true; }
+                finally { drawer.WholeTextImages = false; }
             }),
             ("render list + drawer, outlines as copies, frame", () =>
             {

@@ -7,7 +7,7 @@ public static class Program
     /// <summary>
     /// Runs the benchmark classes of this assembly chosen on the command line, e.g.
     /// <c>dotnet run -c Release --project bench/Benchmarks -- --filter '*Formula*' --job short</c>;
-    /// <c>--window-run [frames]</c> plays the battle scene in the window instead and prints its frame times;
+    /// <c>--window-run [frames] [mobs] [bare|bare-all]</c> plays the battle scene in the window instead (or draws its frame with a bare SpriteBatch loop) and prints its frame times;
     /// <c>--fight [mobs] [frames] [warm-up]</c> plays it headless and prints its counts and frame times as it goes;
     /// <c>--physics [rounds] [steps]</c> times the physics step at 100 and 1,000 mobs in turn;
     /// <c>--atlas-rounds [rounds] [frames]</c> draws the battle with and without the drawer's atlas in turn;

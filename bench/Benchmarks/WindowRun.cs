@@ -11,7 +11,10 @@ namespace Spellstroke.Benchmarks;
 /// present, sound), timed by the wall clock: <c>--window-run [frames] [mobs]</c> (the mob cap of 100 unless
 /// given). The scene is built, then a few frames are stepped and drawn so every texture is uploaded; then the
 /// host runs until the given number of frames has been presented. Times count from the first presented frame;
-/// a frame presented more than 16.7 ms + 10% after the one before is dropped.
+/// a frame presented more than 16.7 ms + 10% after the one before is dropped. With <c>bare</c> or
+/// <c>bare-all</c> as the third word the same window, after the same warm-up, runs no game: each frame a bare
+/// SpriteBatch draws the quads of the frame the fight had reached (the sprites, or every quad the drawer draws),
+/// and presents it, the figure the game's window run is held against.
 /// </summary>
 public static class WindowRun
 {
@@ -35,12 +38,22 @@ public static class WindowRun
             return 2;
         }
 
-        using var host = new TimedHost(frames, mobs);
+        string? bare = args.Length > 2 ? args[2] : null;
+        if (bare is not (null or "bare" or "bare-all"))
+        {
+            Console.Error.WriteLine($"--window-run: the third word is 'bare' (a bare SpriteBatch loop of the frame's sprites) or 'bare-all' (of every quad the drawer draws), not '{bare}'");
+            return 2;
+        }
+
+        using var host = new TimedHost(frames, mobs, bare);
         host.Audio = new MonoGameAudioBackend();
         host.StepFrames(1); // opens the window, the device and the sound
         var scene = BattleScene.Build(mobs);
         host.StepFrames(WarmUpFrames);
         scene.Check("before the window run");
+        // TEXT_IMAGES=1: texts drawn as whole images, as the draw benchmark's case of that name
+        if (Environment.GetEnvironmentVariable("TEXT_IMAGES") == "1") host.Drawer!.WholeTextImages = true;
+        if (bare != null) host.BareDraw = BattleRenderBenchmarks.BareLoop(host, bare == "bare-all");
 
         // the step loop's clock is left behind by the stepped frames: start the fixed-step clock afresh
         host.ResetElapsedTime();
@@ -48,6 +61,7 @@ public static class WindowRun
         host.Sampler = sampler;
         host.Start();
         host.Run();
+        host.BareDraw = null;
         scene.Check("after the window run");
         host.Report(Console.Out);
         if (sampler != null) foreach (var kv in sampler.Bytes.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"{kv.Value,12} {kv.Key}");
@@ -58,6 +72,7 @@ public static class WindowRun
     private sealed class TimedHost : DesktopHost
     {
         private readonly int _frames, _mobs;
+        private readonly string? _bare;
         private readonly Stopwatch _clock = new();
         private readonly List<double> _intervals, _work, _update, _draw, _present;
         private bool _measuring;
@@ -68,11 +83,12 @@ public static class WindowRun
         private bool _everInactive;
         public AllocSampler? Sampler;
 
-        public TimedHost(int frames, int mobs)
+        public TimedHost(int frames, int mobs, string? bare)
             : base(new DesktopHostOptions { FeedInput = false, Title = "battle window run" })
         {
             _frames = frames;
             _mobs = mobs;
+            _bare = bare;
             _intervals = new List<double>(frames);
             _work = new List<double>(frames);
             _update = new List<double>(frames * 2);
@@ -156,7 +172,7 @@ public static class WindowRun
             double seconds = _clock.Elapsed.TotalSeconds;
             long allocated = _allocatedEnd - _allocated;
             long allocatedHere = _allocatedHereEnd - _allocatedHere;
-            o.WriteLine($"battle window run ({_mobs} mobs): {_intervals.Count} frames presented in {seconds:F2} s = {_intervals.Count / seconds:F1} frames a second " +
+            o.WriteLine($"{(_bare == null ? "battle window run" : $"{_bare} loop of the battle frame")} ({_mobs} mobs): {_intervals.Count} frames presented in {seconds:F2} s = {_intervals.Count / seconds:F1} frames a second " +
                 $"({_updates} updates, {_updatesBeforeLoop} of them before the loop's first tick; {_ticksWithSeveralUpdates} draws followed more than one update)");
             o.WriteLine($"window {Letterbox.WindowWidth}x{Letterbox.WindowHeight}, fixed step {TargetElapsedTime.TotalMilliseconds:F3} ms, " +
                 $"vertical sync {(GraphicsDevice.PresentationParameters.PresentationInterval)}, window {(_everInactive ? "inactive at times" : "active")}, " +

@@ -195,7 +195,7 @@ public class DesktopHost : Game
         if (Options.ExitAfterFrames is { } limit && FramesRun >= limit) return;
         if (FeedInput) _input.FeedFrame(Letterbox);
         else _input.Clear();
-        GameLoop.RunFrame(FrameSeconds);
+        if (BareDraw == null) GameLoop.RunFrame(FrameSeconds);
         FramesRun++;
         AudioCall(a => a.Update(), "update sound");
         base.Update(gameTime);
@@ -211,6 +211,7 @@ public class DesktopHost : Game
     /// </summary>
     protected override bool BeginDraw()
     {
+        if (BareDraw != null) { PresentPending(); return base.BeginDraw(); }
         ulong frame;
         try
         {
@@ -236,11 +237,18 @@ public class DesktopHost : Game
         return base.BeginDraw();
     }
 
+    /// <summary>
+    /// For the benchmarks' bare loop: while set, frames neither run the game nor build a render list; each draw
+    /// calls this instead of the drawer and presents at once.
+    /// </summary>
+    internal Action? BareDraw { get; set; }
+
     protected override void Draw(GameTime gameTime)
     {
         try
         {
-            _drawer?.Draw(_list, Camera.Main, Letterbox);
+            if (BareDraw is { } bare) bare();
+            else _drawer?.Draw(_list, Camera.Main, Letterbox);
         }
         catch (Exception ex)
         {
@@ -266,7 +274,7 @@ public class DesktopHost : Game
         }
         // In the running loop the frame is handed to the driver and presented at the next draw: the next
         // update runs while a software rasteriser fills this frame, instead of after it.
-        if (!last && !_stepping && SdlWindowSystem.GlFlush())
+        if (!last && !_stepping && BareDraw == null && SdlWindowSystem.GlFlush())
         {
             _presentPending = true;
             return;

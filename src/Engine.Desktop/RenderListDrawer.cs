@@ -323,8 +323,12 @@ internal sealed class RenderListDrawer : IDisposable
     /// </summary>
     internal bool OutlineCopies { get; set; }
 
-    /// <summary>Texts draw as whole images (<see cref="TextImages"/>); off, glyph by glyph.</summary>
-    internal bool WholeTextImages { get; set; } = true;
+    /// <summary>
+    /// Texts draw as whole images (<see cref="TextImages"/>); off (the default), glyph by glyph. Images win on
+    /// a still frame, but in play damage numbers change their look every frame and each new look is a new
+    /// image: the window's frames then came out slower and far more uneven.
+    /// </summary>
+    internal bool WholeTextImages { get; set; }
 
     /// <summary>A glyph quad as drawn (viewport pixels, y down), with its text item.</summary>
     internal readonly record struct GlyphQuad(DrawItem Item, Texture2D Texture, Vector2 Position, Vector2 Size, Vector2 TexTopLeft, Vector2 TexBottomRight, XColor Color);

@@ -61,6 +61,9 @@ internal sealed class TextureAtlas : IDisposable
         _clearedAt = _frame;
     }
 
+    /// <summary>Empties the pages at the next frame, however soon (a test starting from empty pages).</summary>
+    internal void EmptyAtNextFrame() => _clearAtNextFrame = true;
+
     /// <summary>
     /// The page to draw <paramref name="gpu"/>'s image (or silhouette) from, with <paramref name="uv"/> (u0, v0,
     /// u1, v1 in the texture) mapped into it; false when it must be drawn from its own texture.

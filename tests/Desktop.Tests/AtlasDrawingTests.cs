@@ -157,6 +157,8 @@ public class AtlasDrawingTests
     {
         var list = Build(add);
         var drawer = host.Drawer!;
+        // earlier tests may have filled the pages: these start from empty ones
+        drawer.Atlas.EmptyAtNextFrame();
         try
         {
             drawer.UseAtlas = false;

@@ -74,6 +74,7 @@ public class TextOutlineTests
         var src = new Source { Add = l => Add(l, looks, slots) };
         var drawer = host.Drawer!;
         RenderList.Register(src);
+        bool wasImages = drawer.WholeTextImages;
         drawer.OutlineCopies = copies;
         drawer.WholeTextImages = images;
         FrameCapture frame;
@@ -81,7 +82,7 @@ public class TextOutlineTests
         finally
         {
             drawer.OutlineCopies = false;
-            drawer.WholeTextImages = true;
+            drawer.WholeTextImages = wasImages;
             RenderList.Unregister(src);
         }
         var a = host.VirtualToWindow(new Vector2(X0, Y1));

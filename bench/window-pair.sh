@@ -8,7 +8,7 @@ rounds=${1:-4}; frames=${2:-1200}; kind=${3:-bare-all}; mobs=${4:-100}
 dotnet build -c Release bench/Benchmarks -v q -nologo >/dev/null
 bin=bench/Benchmarks/bin/Release/net10.0/Spellstroke.Benchmarks
 run() { ALSOFT_DRIVERS=null xvfb-run -a -s '-screen 0 1280x800x24' "$bin" --window-run "$frames" "$mobs" "$@" 2>/dev/null; }
-median() { awk '/frame time \(present to present\)/ {f=$6} /work \(update \+ draw \+ present\)/ {w=$6} /frames presented/ {fps=$(NF-0)} END {print f, w}' ; }
+median() { awk '/frame time \(present to present\)/ {f=$6} /work \(update \+ draw \+ present\)/ {w=$7} END {print f, w}' ; }
 ratios=()
 for r in $(seq 1 "$rounds"); do
   if (( r % 2 == 1 )); then order="game bare"; else order="bare game"; fi

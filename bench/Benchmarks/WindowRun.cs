@@ -19,7 +19,7 @@ namespace Spellstroke.Benchmarks;
 public static class WindowRun
 {
     public const int DefaultFrames = 1200;
-    public const int WarmUpFrames = 60;
+    public const int WarmUpFrames = 600;
     private const double Budget = 1000.0 / 60.0;
     private const double DropAfter = Budget * 1.1;
 

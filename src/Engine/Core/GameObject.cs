@@ -162,6 +162,14 @@ public sealed class GameObject
                 yield return d;
     }
 
+    /// <summary>This object and its descendants now belong to <paramref name="scene"/> (no list or iterator made).</summary>
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.MoveToScene(scene);
+    }
+
     internal void RemoveComponentEntry(Component c)
     {
         _components.Remove(c);
@@ -198,7 +206,7 @@ public sealed class GameObject
         {
             Scene.RemoveRoot(this);
             var newScene = parent.GameObject.Scene;
-            if (newScene != Scene) foreach (var d in SelfAndDescendants()) d.Scene = newScene;
+            if (newScene != Scene) MoveToScene(newScene);
         }
     }
 

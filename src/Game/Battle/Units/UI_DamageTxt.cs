@@ -148,11 +148,11 @@ public class UI_DamageTxt : Behaviour
 
     /// <summary>A pooled text that switches itself off after <paramref name="lifetime"/> seconds, under the damage canvas.</summary>
     internal static UI_DamageTxt? Take(string path, float lifetime, int limit, string what) =>
-        Place(ObjStore.Instance?.objPool?.summonObj(path, lifetime, limit), path, what);
+        Place(ObjStore.Instance?.objPool?.summonObj(path, lifetime, limit, ObjStore.Instance?.damCanvas?.Transform), path, what);
 
     /// <summary>A pooled text without a lifetime, under the damage canvas.</summary>
     internal static UI_DamageTxt? TakeUntimed(string path, string what) =>
-        Place(ObjStore.Instance?.objPool?.summonObjWithLimitCnt(path, -1), path, what);
+        Place(ObjStore.Instance?.objPool?.summonObjWithLimitCnt(path, -1, ObjStore.Instance?.damCanvas?.Transform), path, what);
 
     private static UI_DamageTxt? Place(GameObject? obj, string path, string what)
     {
@@ -168,7 +168,12 @@ public class UI_DamageTxt : Behaviour
             return null;
         }
         var canvas = ObjStore.Instance?.damCanvas;
-        if (canvas != null) obj.Transform.SetParent(canvas.Transform, false);
+        if (canvas != null)
+        {
+            // a text reused where it was is drawn over the others, as one coming from the pool is
+            if (obj.Transform.Parent == canvas.Transform) obj.Transform.SetAsLastSibling();
+            else obj.Transform.SetParent(canvas.Transform, false);
+        }
         return t;
     }
 }

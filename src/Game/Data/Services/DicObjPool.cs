@@ -25,8 +25,17 @@ public sealed class DicObjPool : Behaviour
     /// <summary>An active instance of the template at the path; a <paramref name="limitCnt"/> of −1 means no cap.</summary>
     public GameObject? summonObjWithLimitCnt(string resourcePath, int limitCnt) => Take(resourcePath, limitCnt)?.obj;
 
-    /// <summary>As <see cref="summonObjWithLimitCnt"/>, then switches the instance off after <paramref name="time"/> seconds of game time.</summary>
+    /// <summary>As <see cref="summonObjWithLimitCnt(string, int)"/>, then switches the instance off after <paramref name="time"/> seconds of game time.</summary>
     public GameObject? summonObj(string resourcePath, float time, int limitCount = -1) => Summon(resourcePath, time, limitCount, null);
+
+    /// <summary>
+    /// As <see cref="summonObj(string, float, int)"/> for a caller that puts the instance under
+    /// <paramref name="placeUnder"/> next: a free instance already there is not moved out through the pool.
+    /// </summary>
+    public GameObject? summonObj(string resourcePath, float time, int limitCount, Transform? placeUnder) => Summon(resourcePath, time, limitCount, placeUnder);
+
+    /// <summary>As <see cref="summonObjWithLimitCnt(string, int)"/>, for a caller that puts the instance under <paramref name="placeUnder"/> next.</summary>
+    public GameObject? summonObjWithLimitCnt(string resourcePath, int limitCnt, Transform? placeUnder) => Take(resourcePath, limitCnt, placeUnder)?.obj;
 
     private GameObject? Summon(string resourcePath, float time, int limitCount, Transform? placeUnder)
     {

@@ -97,6 +97,25 @@ public sealed class FloatingTextTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_text_stays_under_the_damage_canvas_and_is_drawn_over_the_texts_before_it()
+    {
+        var u = Unit(0f, 0f);
+        var first = u.SummonColorFontText("1", Color.White, 1f, null, Color.Black)!;
+        var second = u.SummonColorFontText("2", Color.White, 1f, null, Color.Black)!;
+        var canvas = world.Store.damCanvas!.Transform;
+        first.GameObject.SetActive(false);
+        var pool = world.Store.objPool!.Transform;
+        int poolChildren = pool.ChildCount;
+
+        var again = u.SummonColorFontText("3", Color.White, 1f, null, Color.Black)!;
+        Assert.Same(first, again);
+        Assert.Same(canvas, again.Transform.Parent);
+        Assert.Same(again.Transform, canvas.Children[^1]);
+        Assert.True(canvas.Children.ToList().IndexOf(second.Transform) < canvas.Children.Count - 1);
+        Assert.Equal(poolChildren, pool.ChildCount);
+    }
+
+    [Fact]
     public void A_styled_text_takes_its_style_and_a_reused_one_gets_the_default_font_back()
     {
         var u = Unit(0f, 0f);

@@ -31,31 +31,14 @@ internal sealed class GlyphAtlas : IDisposable
 
     private readonly record struct Job(Texture2D Texture, Rectangle Source, Rectangle Dest, int Pad, float RadiusX, float RadiusY, byte Alpha);
 
-    private static readonly float[] Cos = new float[8], Sin = new float[8];
-
-    static GlyphAtlas()
-    {
-        for (int k = 0; k < 8; k++)
-        {
-            float ang = k * MathF.PI / 4f;
-            Cos[k] = MathF.Cos(ang);
-            Sin[k] = MathF.Sin(ang);
-        }
-    }
-
-    private readonly GraphicsDevice _device;
     private readonly Dictionary<Key, Place> _places = new();
     private readonly ShelfPacker _packer;
     private readonly List<Job> _jobs = new();
-    private readonly RasterizerState _raster = new() { CullMode = CullMode.None, ScissorTestEnable = false };
-    private RenderTarget2D? _texture;
-    private RenderTargetBinding[] _saved = new RenderTargetBinding[1];
-    private bool _clear = true;
+    private readonly OffscreenTexture _target;
 
     public GlyphAtlas(GraphicsDevice device, int size = DefaultSize)
     {
-        _device = device;
-        Size = size;
+        _target = new OffscreenTexture(device, size);
         _packer = new ShelfPacker(size);
         Generation = NextGeneration();
     }
@@ -66,11 +49,9 @@ internal sealed class GlyphAtlas : IDisposable
     private static int NextGeneration() => Interlocked.Increment(ref _generations);
 
     /// <summary>Width and height of the texture in texels.</summary>
-    public int Size { get; }
+    public int Size => _target.Size;
 
-    /// <summary>The texture (MonoGame's OpenGL targets keep their content, so it is never made again).</summary>
-    public Texture2D Texture => _texture ??= new RenderTarget2D(_device, Size, Size, false, SurfaceFormat.Color,
-        DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    public Texture2D Texture => _target.Texture;
 
     /// <summary>Changes whenever the places handed out so far stop being good.</summary>
     public int Generation { get; private set; }
@@ -121,7 +102,7 @@ internal sealed class GlyphAtlas : IDisposable
         _places.Clear();
         _packer.Clear();
         _jobs.Clear();
-        _clear = true;
+        _target.ClearAtNextDrawing();
         Full = false;
         Generation = NextGeneration();
         Resets++;
@@ -134,17 +115,9 @@ internal sealed class GlyphAtlas : IDisposable
     public void Render(SpriteBatch batch)
     {
         if (_jobs.Count == 0) return;
-        int count = _device.RenderTargetCount;
-        if (count > _saved.Length) _saved = new RenderTargetBinding[count];
-        if (count > 0) _device.GetRenderTargets(_saved);
-        _device.SetRenderTarget((RenderTarget2D)Texture);
-        if (_clear)
-        {
-            _device.Clear(XColor.Transparent);
-            _clear = false;
-        }
+        _target.BeginDrawing();
         // copies texel for texel, outlines as the drawer would over-blend the eight copies
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _raster);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _target.Raster);
         foreach (var j in _jobs)
         {
             if (j.Alpha != 0) continue;
@@ -152,28 +125,25 @@ internal sealed class GlyphAtlas : IDisposable
             batch.Draw(j.Texture, new Vector2(j.Dest.X, j.Dest.Y), src, XColor.White);
         }
         batch.End();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _raster);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _target.Raster);
         foreach (var j in _jobs)
         {
             if (j.Alpha == 0) continue;
             var tint = new XColor(j.Alpha, j.Alpha, j.Alpha, j.Alpha);
             for (int k = 0; k < 8; k++)
             {
-                var at = new Vector2(j.Dest.X + j.Pad + Cos[k] * j.RadiusX, j.Dest.Y + j.Pad + Sin[k] * j.RadiusY);
+                var at = new Vector2(j.Dest.X + j.Pad + OutlineOffsets.Cos[k] * j.RadiusX, j.Dest.Y + j.Pad + OutlineOffsets.Sin[k] * j.RadiusY);
                 batch.Draw(j.Texture, at, j.Source, tint);
             }
         }
         batch.End();
         Made += _jobs.Count;
         _jobs.Clear();
-        if (count == 0) _device.SetRenderTarget(null);
-        else if (count == _saved.Length) _device.SetRenderTargets(_saved);
-        else _device.SetRenderTargets(_saved[..count]);
+        _target.EndDrawing();
     }
 
     public void Dispose()
     {
-        _texture?.Dispose();
-        _raster.Dispose();
+        _target.Dispose();
     }
 }

@@ -187,10 +187,9 @@ internal sealed class RenderListDrawer : IDisposable
             var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
             var silUv = item.Uv;
             var sil = gpu.SilhouetteIn(atlas, ref silUv);
-            for (int k = 0; k < 8; k++)
+            for (int k = 0; k < OutlineOffsets.Count; k++)
             {
-                float ang = k * MathF.PI / 4f;
-                var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
+                var off = new NVector2(OutlineOffsets.Cos[k], OutlineOffsets.Sin[k]) * d;
                 AddQuad(sil, SamplerState.LinearClamp, c[0] + off, c[1] + off, c[2] + off, c[3] + off, silUv, oc);
             }
         }
@@ -296,18 +295,6 @@ internal sealed class RenderListDrawer : IDisposable
 
     // text ---------------------------------------------------------------------------------------
 
-    private static readonly float[] OutlineCos = new float[8], OutlineSin = new float[8];
-
-    static RenderListDrawer()
-    {
-        for (int k = 0; k < 8; k++)
-        {
-            float ang = k * MathF.PI / 4f;
-            OutlineCos[k] = MathF.Cos(ang);
-            OutlineSin[k] = MathF.Sin(ang);
-        }
-    }
-
     /// <summary>A text item worked out before the frame draws: its layout, rectangle, outline and atlas key.</summary>
     private readonly record struct TextPlan(GlyphLayout? Layout, float Left, float Right, float Top, float Bottom,
         float LineHeight, float Outline, XColor OutlineColor, XColor OutlineTint, GlyphLayout.PlacesKey Key, bool Image);
@@ -338,28 +325,25 @@ internal sealed class RenderListDrawer : IDisposable
 
     private DrawItem? _textItem;
 
+    private static void Replace<T>(ref T field, T value) where T : class, IDisposable
+    {
+        if (ReferenceEquals(value, field)) return;
+        field.Dispose();
+        field = value;
+    }
+
     /// <summary>The whole-text images; a new one replaces (and disposes) the one in use.</summary>
     internal TextImages Images
     {
         get => _images;
-        set
-        {
-            if (ReferenceEquals(value, _images)) return;
-            _images.Dispose();
-            _images = value;
-        }
+        set => Replace(ref _images, value);
     }
 
     /// <summary>The glyph atlas; a new one replaces (and disposes) the one in use.</summary>
     internal GlyphAtlas Glyphs
     {
         get => _glyphAtlas;
-        set
-        {
-            if (ReferenceEquals(value, _glyphAtlas)) return;
-            _glyphAtlas.Dispose();
-            _glyphAtlas = value;
-        }
+        set => Replace(ref _glyphAtlas, value);
     }
 
     /// <summary>
@@ -524,7 +508,7 @@ internal sealed class RenderListDrawer : IDisposable
                 {
                     for (int k = 0; k < 8; k++)
                     {
-                        var off = new Vector2(OutlineCos[k] * outline, OutlineSin[k] * outline);
+                        var off = new Vector2(OutlineOffsets.Cos[k] * outline, OutlineOffsets.Sin[k] * outline);
                         DrawLine(layout, line, origin + off, plan.OutlineColor, useRunColours: false, runs, item.Color, false);
                     }
                 }
@@ -552,7 +536,7 @@ internal sealed class RenderListDrawer : IDisposable
                 else
                 {
                     for (int k = 0; k < 8; k++)
-                        AddGlyph(glyphs[gi], pos + new Vector2(OutlineCos[k] * plan.Outline, OutlineSin[k] * plan.Outline), plan.OutlineColor);
+                        AddGlyph(glyphs[gi], pos + new Vector2(OutlineOffsets.Cos[k] * plan.Outline, OutlineOffsets.Sin[k] * plan.Outline), plan.OutlineColor);
                 }
             }
             x += seg.Width;

@@ -21,39 +21,21 @@ internal sealed class TextImages : IDisposable
 
     private readonly record struct Job(GlyphLayout Layout, Point LineZero, Texture2D Atlas);
 
-    private static readonly float[] Cos = new float[8], Sin = new float[8];
-
-    static TextImages()
-    {
-        for (int k = 0; k < 8; k++)
-        {
-            float ang = k * MathF.PI / 4f;
-            Cos[k] = MathF.Cos(ang);
-            Sin[k] = MathF.Sin(ang);
-        }
-    }
-
-    private readonly GraphicsDevice _device;
     private readonly ShelfPacker _packer;
     private readonly List<Job> _jobs = new();
-    private readonly RasterizerState _raster = new() { CullMode = CullMode.None, ScissorTestEnable = false };
-    private RenderTarget2D? _texture;
-    private RenderTargetBinding[] _saved = new RenderTargetBinding[1];
-    private bool _clear = true;
+    private readonly OffscreenTexture _target;
     private static int _generations;
 
     public TextImages(GraphicsDevice device, int size = DefaultSize)
     {
-        _device = device;
-        Size = size;
+        _target = new OffscreenTexture(device, size);
         _packer = new ShelfPacker(size);
         Generation = Interlocked.Increment(ref _generations);
     }
 
-    public int Size { get; }
+    public int Size => _target.Size;
 
-    public Texture2D Texture => _texture ??= new RenderTarget2D(_device, Size, Size, false, SurfaceFormat.Color,
-        DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    public Texture2D Texture => _target.Texture;
 
     /// <summary>Changes whenever the places handed out so far stop being good (unique across instances).</summary>
     public int Generation { get; private set; }
@@ -117,7 +99,7 @@ internal sealed class TextImages : IDisposable
     {
         _packer.Clear();
         _jobs.Clear();
-        _clear = true;
+        _target.ClearAtNextDrawing();
         Full = false;
         Generation = Interlocked.Increment(ref _generations);
     }
@@ -126,23 +108,13 @@ internal sealed class TextImages : IDisposable
     public void Render(SpriteBatch batch)
     {
         if (_jobs.Count == 0) return;
-        int count = _device.RenderTargetCount;
-        if (count > _saved.Length) _saved = new RenderTargetBinding[count];
-        if (count > 0) _device.GetRenderTargets(_saved);
-        _device.SetRenderTarget((RenderTarget2D)Texture);
-        if (_clear)
-        {
-            _device.Clear(XColor.Transparent);
-            _clear = false;
-        }
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _raster);
+        _target.BeginDrawing();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _target.Raster);
         foreach (var job in _jobs) Draw(batch, job);
         batch.End();
         Made += _jobs.Count;
         _jobs.Clear();
-        if (count == 0) _device.SetRenderTarget(null);
-        else if (count == _saved.Length) _device.SetRenderTargets(_saved);
-        else _device.SetRenderTargets(_saved[..count]);
+        _target.EndDrawing();
     }
 
     private static void Draw(SpriteBatch batch, in Job job)
@@ -183,7 +155,7 @@ internal sealed class TextImages : IDisposable
                 else
                 {
                     for (int k = 0; k < 8; k++)
-                        batch.Draw(tex, pos + new Vector2(Cos[k] * o, Sin[k] * o), g.Source, layout.LookOutlineColor, 0f, Vector2.Zero, g.Scale, SpriteEffects.None, 0f);
+                        batch.Draw(tex, pos + new Vector2(OutlineOffsets.Cos[k] * o, OutlineOffsets.Sin[k] * o), g.Source, layout.LookOutlineColor, 0f, Vector2.Zero, g.Scale, SpriteEffects.None, 0f);
                 }
             }
             x += seg.Width;
@@ -211,7 +183,6 @@ internal sealed class TextImages : IDisposable
 
     public void Dispose()
     {
-        _texture?.Dispose();
-        _raster.Dispose();
+        _target.Dispose();
     }
 }

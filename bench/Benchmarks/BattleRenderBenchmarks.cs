@@ -167,27 +167,8 @@ public class BattleRenderBenchmarks
         foreach (var item in s.List.Items)
         {
             if (item.Kind != DrawKind.Quad || item.Source is not SpriteRenderer) continue;
-            var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, device);
             for (int i = 0; i < 4; i++) c[i] = ToVirtual(item.Corners[i]);
-            float alpha = item.Color.A;
-            if (item.OutlineSpread > 0f)
-            {
-                float d = MathF.Max(item.OutlineSpread * toVirtual, 1f / box.Scale);
-                var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4f;
-                    var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
-                    quads.Add(Quad(gpu.Silhouette, box, c[0] + off, c[1] + off, c[2] + off, item.Uv, oc));
-                }
-            }
-            quads.Add(Quad(gpu.Image, box, c[0], c[1], c[2], item.Uv, Premultiply(item.Color)));
-            if (item.FillPhase > 0f)
-            {
-                float k = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
-                var fc = new XColor(item.FillColor.R * k, item.FillColor.G * k, item.FillColor.B * k, k);
-                quads.Add(Quad(gpu.Silhouette, box, c[0], c[1], c[2], item.Uv, fc));
-            }
+            AddItemQuads(quads, item, c, toVirtual, box, device);
         }
         return quads.ToArray();
     }
@@ -229,32 +210,42 @@ public class BattleRenderBenchmarks
                 continue;
             }
             if (item.Kind != DrawKind.Quad) continue;
-            var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, device);
             float k = item.Space == RenderSpace.World ? toVirtual : 1f;
             for (int i = 0; i < 4; i++)
                 c[i] = item.Space == RenderSpace.World ? new NVector2((item.Corners[i].X - view.X) * toVirtual, (item.Corners[i].Y - view.Y) * toVirtual) : item.Corners[i];
-            float alpha = item.Color.A;
-            if (item.OutlineSpread > 0f)
-            {
-                float d = MathF.Max(item.OutlineSpread * k, 1f / box.Scale);
-                var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
-                for (int j = 0; j < 8; j++)
-                {
-                    float ang = j * MathF.PI / 4f;
-                    var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
-                    quads.Add(Quad(gpu.Silhouette, box, c[0] + off, c[1] + off, c[2] + off, item.Uv, oc));
-                }
-            }
-            quads.Add(Quad(gpu.Image, box, c[0], c[1], c[2], item.Uv, Premultiply(item.Color)));
-            if (item.FillPhase > 0f)
-            {
-                float f = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
-                quads.Add(Quad(gpu.Silhouette, box, c[0], c[1], c[2], item.Uv, new XColor(item.FillColor.R * f, item.FillColor.G * f, item.FillColor.B * f, f)));
-            }
+            AddItemQuads(quads, item, c, k, box, device);
         }
         if (glyphs.Count == 0 || next != glyphs.Count)
             throw new InvalidOperationException($"the drawer drew {glyphs.Count} glyph quads; {next} of them matched the list's texts");
         return quads.ToArray();
+    }
+
+    /// <summary>
+    /// A quad item's SpriteBatch draws, as the drawer draws it: the outline's eight silhouette copies, the image,
+    /// the flash's silhouette. <paramref name="c"/> are its corners in virtual pixels; <paramref name="toVirtual"/>
+    /// turns its outline spread into them.
+    /// </summary>
+    private static void AddItemQuads(List<BareQuad> quads, DrawItem item, NVector2[] c, float toVirtual, Letterbox box, GraphicsDevice device)
+    {
+        var gpu = GpuTexture.For(item.Texture ?? Texture.WhitePixel, device);
+        float alpha = item.Color.A;
+        if (item.OutlineSpread > 0f)
+        {
+            float d = MathF.Max(item.OutlineSpread * toVirtual, 1f / box.Scale);
+            var oc = Premultiply(item.OutlineColor with { A = item.OutlineColor.A * alpha });
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                var off = new NVector2(MathF.Cos(ang), MathF.Sin(ang)) * d;
+                quads.Add(Quad(gpu.Silhouette, box, c[0] + off, c[1] + off, c[2] + off, item.Uv, oc));
+            }
+        }
+        quads.Add(Quad(gpu.Image, box, c[0], c[1], c[2], item.Uv, Premultiply(item.Color)));
+        if (item.FillPhase > 0f)
+        {
+            float f = Math.Clamp(item.FillPhase, 0f, 1f) * item.FillColor.A * alpha;
+            quads.Add(Quad(gpu.Silhouette, box, c[0], c[1], c[2], item.Uv, new XColor(item.FillColor.R * f, item.FillColor.G * f, item.FillColor.B * f, f)));
+        }
     }
 
     /// <summary>

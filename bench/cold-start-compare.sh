@@ -19,12 +19,8 @@ dotnet publish -c Release -v q -r linux-x64 -o "$out/before" "$other/src/App" "$
 dotnet publish -c Release -v q -r linux-x64 -o "$out/after" src/App "$@" >/dev/null
 dotnet publish -c Release -v q -r linux-x64 -o "$out/bare" bench/BareWindow "$@" >/dev/null
 
-disp=:$((80 + RANDOM % 9))
-Xvfb $disp -screen 0 1024x1280x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true; rm -rf "$out"' EXIT
-for _ in $(seq 100); do [ -S /tmp/.X11-unix/X${disp#:} ] && break; sleep 0.1; done
-export DISPLAY=$disp ALSOFT_DRIVERS=null
+source bench/xvfb.sh
+start_xvfb
 
 run() { # before|after|first|bare -> wall milliseconds of one whole process
   local t0 t1
@@ -48,6 +44,6 @@ for r in $(seq "$rounds"); do
   for k in ${orders[$(((r - 1) % 4))]}; do t[$k]=$(run $k); done
   echo "$r ${t[before]} ${t[after]} ${t[first]} ${t[bare]}"
 done | tee "$out/rounds"
-med() { tail -n +2 "$out/rounds" | awk "{ printf \"%.${2:-0}f\\n\", $1 }" | sort -n | awk '{ v[NR] = $1 } END { printf "%s (%s to %s)", v[int((NR + 1) / 2)], v[1], v[NR] }'; }
+med() { awk "{ printf \"%.${2:-0}f\\n\", $1 }" "$out/rounds" | sort -n | awk '{ v[NR] = $1 } END { printf "%s (%s to %s)", v[int((NR + 1) / 2)], v[1], v[NR] }'; }
 echo "median ms: before $(med '$2'), after $(med '$3'), first start $(med '$4'), bare $(med '$5')"
 echo "ratios: before/bare $(med '$2 / $5' 2), after/bare $(med '$3 / $5' 2), first/bare $(med '$4 / $5' 2), after/before $(med '$3 / $2' 2), first/before $(med '$4 / $2' 2)"

@@ -14,12 +14,8 @@ find src bench -path '*/obj/Release/net10.0/linux-x64' -prune -exec rm -rf {} +
 dotnet publish -c Release -v q -r linux-x64 -o "$out/game" src/App "$@" >/dev/null
 dotnet publish -c Release -v q -r linux-x64 -o "$out/bare" bench/BareWindow "$@" >/dev/null
 
-disp=:$((80 + RANDOM % 9))
-Xvfb $disp -screen 0 1024x1280x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true; rm -rf "$out"' EXIT
-for _ in $(seq 100); do [ -S /tmp/.X11-unix/X${disp#:} ] && break; sleep 0.1; done # a loaded machine can take seconds
-export DISPLAY=$disp ALSOFT_DRIVERS=null
+source bench/xvfb.sh
+start_xvfb
 data="$out/data"
 
 run() { # game|bare -> wall milliseconds of one whole process
@@ -37,6 +33,6 @@ for r in $(seq "$rounds"); do
   if [ $((r % 2)) -eq 1 ]; then g=$(run game); b=$(run bare); else b=$(run bare); g=$(run game); fi
   echo "$r $g $b $(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }')"
 done | tee "$out/rounds"
-med() { tail -n +2 "$out/rounds" | awk -v c="$1" '{ print $c }' | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)], v[1], v[NR] }'; }
+med() { awk -v c="$1" '{ print $c }' "$out/rounds" | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)], v[1], v[NR] }'; }
 read -r gm _ _ <<<"$(med 2)"; read -r bm _ _ <<<"$(med 3)"; read -r qm q1 qn <<<"$(med 4)"
 echo "median: game $gm ms, bare $bm ms; ratio median $qm ($q1 to $qn)"

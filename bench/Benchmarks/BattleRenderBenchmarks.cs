@@ -99,16 +99,7 @@ public class BattleRenderBenchmarks
         }
         foreach (var src in others) RenderList.Register(src);
 
-        var stage = new Stage
-        {
-            Host = host, Camera = cam,
-            Batch = new SpriteBatch(host.GraphicsDevice),
-            Background = Premultiply(cam.BackgroundColor with { A = 1 }),
-            Bare = [],
-            BareAll = [],
-            Others = others.ToArray(),
-            List = new RenderList(),
-        };
+        var stage = NewStage(host, cam, others.ToArray());
         // a few draws upload every texture and compose every palette before anything is taken or timed
         for (int i = 0; i < 3; i++) Ours(stage);
         stage.Bare = BareQuads(stage);
@@ -117,6 +108,17 @@ public class BattleRenderBenchmarks
         return stage;
     }
 
+    private static Stage NewStage(DesktopHost host, Camera cam, IRenderSource[] others) => new()
+    {
+        Host = host, Camera = cam,
+        Batch = new SpriteBatch(host.GraphicsDevice),
+        Background = Premultiply(cam.BackgroundColor with { A = 1 }),
+        Bare = [],
+        BareAll = [],
+        Others = others,
+        List = new RenderList(),
+    };
+
     /// <summary>
     /// The window run's bare loop: the quads of the scene's current frame (the sprite renderers' quads, or every
     /// quad the drawer draws, texts included) taken once and drawn by a bare SpriteBatch every frame after.
@@ -124,16 +126,7 @@ public class BattleRenderBenchmarks
     internal static Action BareLoop(DesktopHost host, bool allQuads)
     {
         var cam = Camera.Main ?? throw new InvalidOperationException("the battle scene has no camera");
-        var stage = new Stage
-        {
-            Host = host, Camera = cam,
-            Batch = new SpriteBatch(host.GraphicsDevice),
-            Background = Premultiply(cam.BackgroundColor with { A = 1 }),
-            Bare = [],
-            BareAll = [],
-            Others = [],
-            List = new RenderList(),
-        };
+        var stage = NewStage(host, cam, []);
         for (int i = 0; i < 3; i++) Ours(stage);
         var quads = allQuads ? AllQuads(stage) : BareQuads(stage);
         if (quads.Length < 500) throw new InvalidOperationException($"the bare loop would draw only {quads.Length} quads: the fight is not on screen");

@@ -10,7 +10,12 @@ namespace Spellstroke.Engine.Core;
 public class Transform : Component
 {
     private Transform? _parent;
+    // A child leaving (or moving to the end) leaves a hole (null) in its slot; holes are closed on the next read
+    // by index or enumeration, or once they are half the list, so a run of moves costs one pass, not a shift each.
     private readonly List<Transform> _children = new();
+    private int _holes;
+    // this transform's slot in its parent's list (exact while the parent has no holes before it)
+    private int _slot = -1;
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
@@ -30,9 +35,45 @@ public class Transform : Component
     public int Version { get; private set; }
 
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count - _holes;
+    public Transform GetChild(int index) => Kids[index];
+    public IReadOnlyList<Transform> Children => Kids;
+
+    private List<Transform> Kids { get { if (_holes != 0) CloseHoles(); return _children; } }
+
+    private void CloseHoles()
+    {
+        int w = 0;
+        for (int r = 0; r < _children.Count; r++)
+        {
+            var c = _children[r];
+            if (c == null) continue;
+            c._slot = w;
+            _children[w++] = c;
+        }
+        _children.RemoveRange(w, _children.Count - w);
+        _holes = 0;
+    }
+
+    private void AppendChild(Transform child)
+    {
+        child._slot = _children.Count;
+        _children.Add(child);
+    }
+
+    private bool RemoveChild(Transform child)
+    {
+        int slot = child._slot;
+        if (slot < 0 || slot >= _children.Count || _children[slot] != child) return false;
+        child._slot = -1;
+        if (slot == _children.Count - 1) _children.RemoveAt(slot);
+        else
+        {
+            _children[slot] = null!;
+            if (++_holes > 8 && _holes * 2 > _children.Count) CloseHoles();
+        }
+        return true;
+    }
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
@@ -123,9 +164,9 @@ public class Transform : Component
         Vector3 pos = Position; float rot = Rotation; Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
         var old = _parent;
-        old?._children.Remove(this);
+        old?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AppendChild(this);
         if ((SubtreeGraphics | SubtreeClips) != 0)
         {
             old?.AddToSubtree(-SubtreeGraphics, -SubtreeClips);
@@ -144,13 +185,29 @@ public class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? GameObject.RootIndex();
+    public int GetSiblingIndex()
+    {
+        if (_parent == null) return GameObject.RootIndex();
+        if (_parent._holes != 0) _parent.CloseHoles();
+        return _slot;
+    }
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent == null) { GameObject.SetRootIndex(index); return; }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var p = _parent;
+        if (p == null) { GameObject.SetRootIndex(index); return; }
+        if (index >= p.ChildCount - 1)
+        {
+            // to the end: no shift of the siblings after it
+            if (_slot == p._children.Count - 1) return;
+            p.RemoveChild(this);
+            p.AppendChild(this);
+            return;
+        }
+        var kids = p.Kids;
+        kids.RemoveAt(_slot);
+        kids.Insert(Math.Max(index, 0), this);
+        for (int i = 0; i < kids.Count; i++) kids[i]._slot = i;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -162,7 +219,7 @@ public class Transform : Component
         Transform? cur = this;
         foreach (var part in path.Split('/'))
         {
-            cur = cur!._children.FirstOrDefault(c => c.Name == part);
+            cur = cur!.Kids.FirstOrDefault(c => c.Name == part);
             if (cur == null) return null;
         }
         return cur;
@@ -176,7 +233,7 @@ public class Transform : Component
 
     internal void DetachChild(Transform child)
     {
-        if (!_children.Remove(child)) return;
+        if (!RemoveChild(child)) return;
         if ((child.SubtreeGraphics | child.SubtreeClips) != 0) AddToSubtree(-child.SubtreeGraphics, -child.SubtreeClips);
     }
 
@@ -184,6 +241,6 @@ public class Transform : Component
     internal void SetParentQuiet(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.AppendChild(this);
     }
 }

@@ -45,5 +45,76 @@ public class TransformTests
         Assert.True(c.ActiveInHierarchy);
     }
 
+    // Child order against a plain list model, over long random runs of moves, reparents and destroys: the child
+    // list closes its holes lazily, so every read (index, count, enumeration, sibling index, find) is checked
+    // after runs of writes of every kind.
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 40)]
+    [InlineData(3, 200)]
+    public void Child_order_matches_a_plain_list_through_moves_reparents_and_destroys(int seed, int size)
+    {
+        new HeadlessHost();
+        var rng = new System.Random(seed);
+        var parents = new[] { new GameObject("a").Transform, new GameObject("b").Transform };
+        var model = new[] { new List<Transform>(), new List<Transform>() };
+        int made = 0;
+        for (int step = 0; step < size * 30; step++)
+        {
+            int pi = rng.Next(2);
+            var kids = model[pi];
+            switch (kids.Count < size / 2 ? 0 : rng.Next(8))
+            {
+                case 0:
+                    var c = new GameObject("c" + made++, parent: parents[pi]).Transform;
+                    kids.Add(c);
+                    break;
+                case 1 or 2:
+                    var last = kids[rng.Next(kids.Count)];
+                    last.SetAsLastSibling();
+                    kids.Remove(last); kids.Add(last);
+                    break;
+                case 3:
+                    var moved = kids[rng.Next(kids.Count)];
+                    int to = rng.Next(-2, kids.Count + 3);
+                    moved.SetSiblingIndex(to);
+                    kids.Remove(moved); kids.Insert(Math.Clamp(to, 0, kids.Count), moved);
+                    break;
+                case 4:
+                    var first = kids[rng.Next(kids.Count)];
+                    first.SetAsFirstSibling();
+                    kids.Remove(first); kids.Insert(0, first);
+                    break;
+                case 5:
+                    var across = kids[rng.Next(kids.Count)];
+                    across.SetParent(parents[1 - pi]);
+                    kids.Remove(across); model[1 - pi].Add(across);
+                    break;
+                case 6:
+                    var gone = kids[rng.Next(kids.Count)];
+                    GameObject.DestroyImmediate(gone.GameObject);
+                    kids.Remove(gone);
+                    break;
+                default:
+                    var any = kids[rng.Next(kids.Count)];
+                    Assert.Equal(kids.IndexOf(any), any.GetSiblingIndex());
+                    Assert.Same(any, parents[pi].Find(any.Name));
+                    break;
+            }
+            if (rng.Next(4) != 0) continue; // let writes pile up between reads
+            for (int k = 0; k < 2; k++)
+            {
+                Assert.Equal(model[k].Count, parents[k].ChildCount);
+                Assert.Equal(model[k], parents[k].Children);
+                for (int i = 0; i < model[k].Count; i++)
+                {
+                    Assert.Same(model[k][i], parents[k].GetChild(i));
+                    Assert.Equal(i, model[k][i].GetSiblingIndex());
+                    Assert.Same(parents[k], model[k][i].Parent);
+                }
+            }
+        }
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }

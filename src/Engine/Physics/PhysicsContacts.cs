@@ -18,6 +18,7 @@ namespace Spellstroke.Engine.Physics;
 internal static class PhysicsContacts
 {
     internal const int Enter = 0, Stay = 1, Exit = 2;
+    private const int MaskBits = 64;
 
     private static readonly Dictionary<long, ContactPair> Solid = new();
     private static readonly Dictionary<long, ContactPair> Triggers = new();
@@ -200,19 +201,57 @@ internal static class PhysicsContacts
 
     private static void SendTrigger(Collider2D self, Rigidbody2D? body, Collider2D other, int phase)
     {
-        GatherReceivers(self, body);
-        foreach (var b in Receivers) b.SendTrigger(phase, other);
-        Receivers.Clear();
+        var go = self.GameObject;
+        var mine = Takers(go, out ulong mineMask);
+        ulong bodyMask = 0;
+        var onBody = body != null && body.GameObject != go ? Takers(body.GameObject, out bodyMask) : Array.Empty<Behaviour>();
+        if (mine.Length > MaskBits || onBody.Length > MaskBits)
+        {
+            GatherReceivers(self, body);
+            foreach (var b in Receivers) b.SendTrigger(phase, other);
+            Receivers.Clear();
+            return;
+        }
+        for (int i = 0; mineMask != 0; i++, mineMask >>= 1)
+            if ((mineMask & 1) != 0) mine[i].SendTrigger(phase, other);
+        for (int i = 0; bodyMask != 0; i++, bodyMask >>= 1)
+            if ((bodyMask & 1) != 0) onBody[i].SendTrigger(phase, other);
     }
 
     private static void SendCollision(Collider2D self, Rigidbody2D? body, Collision2D collision, int phase)
     {
-        GatherReceivers(self, body);
-        foreach (var b in Receivers) b.SendCollision(phase, collision);
-        Receivers.Clear();
+        var go = self.GameObject;
+        var mine = Takers(go, out ulong mineMask);
+        ulong bodyMask = 0;
+        var onBody = body != null && body.GameObject != go ? Takers(body.GameObject, out bodyMask) : Array.Empty<Behaviour>();
+        if (mine.Length > MaskBits || onBody.Length > MaskBits)
+        {
+            GatherReceivers(self, body);
+            foreach (var b in Receivers) b.SendCollision(phase, collision);
+            Receivers.Clear();
+            return;
+        }
+        for (int i = 0; mineMask != 0; i++, mineMask >>= 1)
+            if ((mineMask & 1) != 0) mine[i].SendCollision(phase, collision);
+        for (int i = 0; bodyMask != 0; i++, bodyMask >>= 1)
+            if ((bodyMask & 1) != 0) onBody[i].SendCollision(phase, collision);
     }
 
-    // The collider's object, and the rigidbody's object when that is another one; only live, active objects.
+    // An object's receivers with a bit for each one that takes this send (the object live and active, the
+    // behaviour alive and awake), all read before the first callback: what a callback destroys, wakes or adds
+    // counts from the next send on. The arrays are never changed in place (a new component list makes a new one).
+    private static Behaviour[] Takers(GameObject go, out ulong mask)
+    {
+        mask = 0;
+        var all = go.ContactReceivers;
+        if (all.Length == 0 || all.Length > MaskBits || go.IsDestroyed || !go.ActiveInHierarchy) return all;
+        for (int i = 0; i < all.Length; i++)
+            if (!all[i].IsDestroyed && all[i].Awoken) mask |= 1UL << i;
+        return all;
+    }
+
+    // The general way, for an object with more receivers than a mask holds: the collider's object, and the
+    // rigidbody's object when that is another one; only live, active objects.
     private static void GatherReceivers(Collider2D self, Rigidbody2D? body)
     {
         Receivers.Clear();

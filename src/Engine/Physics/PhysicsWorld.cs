@@ -18,7 +18,8 @@ namespace Spellstroke.Engine.Physics;
 /// <summary>
 /// Owns the Aether world and keeps it in step with the scene: bodies and colliders join and leave it,
 /// transforms are pushed into bodies before a step and read back after it, and the contact pass runs.
-/// While a step or its callbacks run, joins and leaves wait in a queue and happen when it ends.
+/// While a step or its callbacks run, joins and leaves wait in a queue and happen when it ends. A still kinematic
+/// body of triggers keeps a moved pose here until a query or a change to it needs it in Aether.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -36,6 +37,14 @@ internal static class PhysicsWorld
     internal static readonly List<Rigidbody2D> Bodies = new();
     internal static readonly List<Collider2D> Colliders = new();
     private static readonly List<Behaviour> Queue = new();
+    // bodies whose new pose is kept here instead of in Aether (see SyncBody)
+    private static readonly List<Rigidbody2D> Waiting = new();
+    // Something may have left a solid proxy in Aether's move buffer since its last pair search: the next pose
+    // push searches at once, as Aether's SetTransform does, so new solid contacts come in the same order.
+    private static bool _solidMoves = true;
+    // off: every moved pose goes into Aether at once (the tests compare the two)
+    internal static bool PosesWait = true;
+    internal static int WaitingCount => Waiting.Count;
     private static readonly int[] LayerMasks = new int[32];
 
     internal static Vector2 Gravity = Vector2.Zero;
@@ -63,6 +72,9 @@ internal static class PhysicsWorld
     internal static void Reset()
     {
         _world = null;
+        foreach (var rb in Waiting) { rb.PoseWaits = false; rb.InWaitList = false; }
+        Waiting.Clear();
+        _solidMoves = true;
         Bodies.Clear(); Colliders.Clear(); Queue.Clear();
         _registered = false; _busy = false;
         Generation++;
@@ -97,6 +109,7 @@ internal static class PhysicsWorld
 
     private static void ApplyFilter(Collider2D c, int layer)
     {
+        _solidMoves = true;
         c.BuiltLayer = layer;
         foreach (var f in c.Fixtures)
         {
@@ -183,6 +196,7 @@ internal static class PhysicsWorld
         body.Tag = rb;
         rb.Body = body;
         rb.SyncedPosition = p; rb.SyncedRotation = rot;
+        rb.PoseWaits = false;
         rb.InWorld = true;
         rb.WorldGeneration = Generation;
         rb.WorldIndex = Bodies.Count;
@@ -194,6 +208,7 @@ internal static class PhysicsWorld
 
     private static void RemoveBody(Rigidbody2D rb)
     {
+        rb.PoseWaits = false;
         rb.StoreVelocities();
         var body = rb.Body;
         foreach (var c in rb.Colliders) { Detach(c, body); c.BoundRigidbody = null; c.BuiltShapeVersion = -1; }
@@ -237,6 +252,7 @@ internal static class PhysicsWorld
     // set back to how a new one starts, else a new one.
     private static ABody NewBody(ABody? spare, Vector2 p, float rotation, BodyType type)
     {
+        _solidMoves = true;
         if (spare == null) return World.CreateBody(new AVec(p.X, p.Y), rotation * DegToRad, type);
         spare.ResetDynamics();
         spare.Position = new AVec(p.X, p.Y);
@@ -252,6 +268,7 @@ internal static class PhysicsWorld
     private static void Detach(Collider2D c, ABody? body)
     {
         if (c.Fixtures.Count == 0) return;
+        Settle(body);
         if (body?.World == null)
         {
             c.Fixtures.Clear();
@@ -346,8 +363,71 @@ internal static class PhysicsWorld
         var t = rb.Transform;
         var p = t.Position2; float rot = t.Rotation;
         if (p == rb.SyncedPosition && rot == rb.SyncedRotation) return;
-        body.SetTransform(new AVec(p.X, p.Y), rot * DegToRad);
+        var at = new AVec(p.X, p.Y); float angle = rot * DegToRad;
         rb.SyncedPosition = p; rb.SyncedRotation = rot;
+        if (!_solidMoves && CanWait(rb, body))
+        {
+            rb.WaitingPosition = at; rb.WaitingAngle = angle;
+            rb.PoseWaits = true;
+            if (!rb.InWaitList) { rb.InWaitList = true; Waiting.Add(rb); }
+            return;
+        }
+        rb.PoseWaits = false;
+        body.SetTransform(at, angle);
+        _solidMoves = false;
+    }
+
+    // A still kinematic body of triggers only (a missile moved by its transform) needs its pose in Aether for
+    // nothing but the queries: the step leaves it where it is, and its pair search finds only pairs that the
+    // contact filter refuses (triggers never make Aether contacts). Such a pose waits until a query, a change to
+    // the body or its fixtures, or a step that would move it. The tree's shape may differ from pushing every pose,
+    // but not the proxies' ids, which order the new contacts, and queries sort what they find.
+    private static bool CanWait(Rigidbody2D rb, ABody body)
+    {
+        if (!PosesWait || rb.BodyType != RigidbodyType2D.Kinematic || rb.HasMoveTarget || !body.Enabled) return false;
+        if (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f) return false;
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (!fixtures[i].IsSensor) return false;
+        return true;
+    }
+
+    /// <summary>Puts a waiting pose into the body (no pair search: its pairs are all refused).</summary>
+    internal static void Settle(Rigidbody2D rb)
+    {
+        if (!rb.PoseWaits) return;
+        rb.PoseWaits = false;
+        rb.Body?.SetTransformIgnoreContacts(ref rb.WaitingPosition, rb.WaitingAngle);
+    }
+
+    private static void Settle(ABody? body)
+    {
+        if (body?.Tag is Rigidbody2D { PoseWaits: true } rb) Settle(rb);
+    }
+
+    /// <summary>A rigidbody setting is about to reach its Aether body: the pose first, and a pair search at the next push.</summary>
+    internal static void Touching(Rigidbody2D rb)
+    {
+        Settle(rb);
+        _solidMoves = true;
+    }
+
+    private static void SettleAll()
+    {
+        foreach (var rb in Waiting) { Settle(rb); rb.InWaitList = false; }
+        Waiting.Clear();
+    }
+
+    private static void DropSettled()
+    {
+        int n = 0;
+        for (int i = 0; i < Waiting.Count; i++)
+        {
+            var rb = Waiting[i];
+            if (rb.PoseWaits) Waiting[n++] = rb;
+            else rb.InWaitList = false;
+        }
+        Waiting.RemoveRange(n, Waiting.Count - n);
     }
 
     private static void SyncCollider(Collider2D c)
@@ -383,6 +463,7 @@ internal static class PhysicsWorld
             if (p != c.SyncedPosition || rot != c.SyncedRotation)
             {
                 body.SetTransform(new AVec(p.X, p.Y), rot * DegToRad);
+                _solidMoves = false;
                 c.SyncedPosition = p; c.SyncedRotation = rot;
             }
         }
@@ -460,6 +541,7 @@ internal static class PhysicsWorld
     // the collider left the world come back when its shape and place on the body are as they were.
     private static void Build(Collider2D c, ABody body, in Matrix3x2 relative)
     {
+        Settle(body);
         if (Reshape(c, body, relative))
         {
             c.BuiltRelative = relative;
@@ -467,6 +549,7 @@ internal static class PhysicsWorld
             if (c.BuiltLayer != c.GameObject.Layer) ApplyFilter(c, c.GameObject.Layer);
             return;
         }
+        _solidMoves = true;
         foreach (var f in c.Fixtures) body.Remove(f);
         c.Fixtures.Clear();
         if (c.SpareFixtures.Count > 0 && c.SpareShapeVersion == c.ShapeVersion && Near(relative, c.SpareRelative))
@@ -537,6 +620,9 @@ internal static class PhysicsWorld
         }
         var p = body.Position;
         body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (!fixtures[i].IsSensor) _solidMoves = true;
         return true;
     }
 
@@ -578,10 +664,13 @@ internal static class PhysicsWorld
         world.Gravity = new AVec(Gravity.X, Gravity.Y);
         SyncAll();
         foreach (var rb in Bodies) BeforeStep(rb, dt);
+        if (Waiting.Count > 0) DropSettled();
         _busy = true;
         try
         {
             world.Step(dt);
+            // the step ends with a pair search of every proxy it moved
+            _solidMoves = false;
             foreach (var rb in Bodies) AfterStep(rb);
             PhysicsContacts.Collect(world);
             PhysicsContacts.Deliver();
@@ -596,6 +685,7 @@ internal static class PhysicsWorld
     private static void BeforeStep(Rigidbody2D rb, float dt)
     {
         var body = rb.Body!;
+        if (rb.PoseWaits && !CanWait(rb, body)) Settle(rb);
         rb.PreStepPosition = body.Position;
         rb.PreStepAngle = body.Rotation;
         if (!body.Enabled || rb.BodyType == RigidbodyType2D.Static) { rb.HasMoveTarget = false; return; }
@@ -624,6 +714,7 @@ internal static class PhysicsWorld
             {
                 var target = new AVec(rb.MoveTarget.X, rb.MoveTarget.Y);
                 body.SetTransformIgnoreContacts(ref target, body.Rotation);
+                _solidMoves = true;
             }
         }
         if (!body.Enabled || rb.BodyType == RigidbodyType2D.Static) return;
@@ -633,7 +724,7 @@ internal static class PhysicsWorld
             var p = body.Position;
             if ((c & RigidbodyConstraints2D.FreezePositionX) != 0) p.X = rb.PreStepPosition.X;
             if ((c & RigidbodyConstraints2D.FreezePositionY) != 0) p.Y = rb.PreStepPosition.Y;
-            if (p != body.Position) body.SetTransformIgnoreContacts(ref p, body.Rotation);
+            if (p != body.Position) { body.SetTransformIgnoreContacts(ref p, body.Rotation); _solidMoves = true; }
             var v = rb.Freeze(new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y));
             body.LinearVelocity = new AVec(v.X, v.Y);
         }
@@ -654,6 +745,7 @@ internal static class PhysicsWorld
     {
         if (_world == null && Colliders.Count == 0) return;
         SyncAll();
+        if (Waiting.Count > 0) SettleAll();
     }
 
     /// <summary>Participating colliders whose fixtures' boxes meet the given box, each once.</summary>

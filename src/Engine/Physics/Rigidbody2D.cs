@@ -37,6 +37,11 @@ public sealed class Rigidbody2D : Behaviour
     internal bool HasMoveTarget;
     internal Vector2 MoveTarget;
     internal AVec SavedVelocity;
+    // a pose the sync keeps for the body until something needs it there (PhysicsWorld.SyncBody)
+    internal bool PoseWaits;
+    internal bool InWaitList;
+    internal AVec WaitingPosition;
+    internal float WaitingAngle;
 
     public RigidbodyType2D BodyType
     {
@@ -46,7 +51,7 @@ public sealed class Rigidbody2D : Behaviour
             if (_bodyType == value) return;
             _bodyType = value;
             if (value == RigidbodyType2D.Static) { _velocity = Vector2.Zero; _angularVelocity = 0; }
-            if (Body != null) { Body.BodyType = ToAether(value); ApplySettings(); }
+            if (Body != null) { PhysicsWorld.Touching(this); Body.BodyType = ToAether(value); ApplySettings(); }
         }
     }
 
@@ -66,7 +71,9 @@ public sealed class Rigidbody2D : Behaviour
             PhysicsChecks.Finite(value, this, nameof(Velocity));
             if (_bodyType == RigidbodyType2D.Static) return;
             _velocity = Freeze(value);
-            if (Body != null) Body.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
+            if (Body == null) return;
+            PhysicsWorld.Settle(this);
+            Body.LinearVelocity = new AVec(_velocity.X, _velocity.Y);
         }
     }
 
@@ -79,7 +86,9 @@ public sealed class Rigidbody2D : Behaviour
             PhysicsChecks.Finite(value, this, nameof(AngularVelocity));
             if (_bodyType == RigidbodyType2D.Static || FreezeRotation) return;
             _angularVelocity = value;
-            if (Body != null) Body.AngularVelocity = value * PhysicsWorld.DegToRad;
+            if (Body == null) return;
+            PhysicsWorld.Settle(this);
+            Body.AngularVelocity = value * PhysicsWorld.DegToRad;
         }
     }
 
@@ -93,6 +102,7 @@ public sealed class Rigidbody2D : Behaviour
             _velocity = Freeze(_velocity);
             if (Body != null)
             {
+                PhysicsWorld.Touching(this);
                 Body.FixedRotation = FreezeRotation;
                 ApplyMass();
                 var v = Freeze(Velocity);
@@ -125,19 +135,21 @@ public sealed class Rigidbody2D : Behaviour
     public bool Simulated
     {
         get => _simulated;
-        set { _simulated = value; if (Body != null) Body.Enabled = value; }
+        set { _simulated = value; if (Body != null) { PhysicsWorld.Touching(this); Body.Enabled = value; } }
     }
 
     /// <summary>Where the body is (the transform's position when it is not in the world).</summary>
-    public Vector2 Position => Body != null ? new Vector2(Body.Position.X, Body.Position.Y) : Transform.Position2;
+    public Vector2 Position => Body == null ? Transform.Position2
+        : PoseWaits ? new Vector2(WaitingPosition.X, WaitingPosition.Y) : new Vector2(Body.Position.X, Body.Position.Y);
 
     /// <summary>The body's angle in degrees.</summary>
-    public float Rotation => Body != null ? Body.Rotation * PhysicsWorld.RadToDeg : Transform.Rotation;
+    public float Rotation => Body == null ? Transform.Rotation : (PoseWaits ? WaitingAngle : Body.Rotation) * PhysicsWorld.RadToDeg;
 
     /// <summary>Moves the body to a point during the next step (sweeping through it), keeping its velocity.</summary>
     public void MovePosition(Vector2 position)
     {
         PhysicsChecks.Finite(position, this, nameof(MovePosition));
+        PhysicsWorld.Settle(this);
         HasMoveTarget = true;
         MoveTarget = position;
     }
@@ -164,6 +176,7 @@ public sealed class Rigidbody2D : Behaviour
     {
         var b = Body;
         if (b == null) return;
+        PhysicsWorld.Touching(this);
         b.SleepingAllowed = false;
         b.FixedRotation = FreezeRotation;
         b.IgnoreGravity = _gravityScale == 0;

@@ -52,8 +52,7 @@ internal static class TriggerGrid
     /// <summary>Takes the world boxes of every collider a trigger could touch now.</summary>
     internal static void Build(List<Collider2D> colliders, int stamp)
     {
-        Array.Clear(_items, 0, _count);
-        Array.Clear(_bodies, 0, _count);
+        int before = _count;
         _count = 0;
         Large.Clear();
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
@@ -70,6 +69,12 @@ internal static class TriggerGrid
             _statics[_count] = c.IsStaticBody; _bodies[_count] = c.BoundRigidbody; _marks[_count] = 0;
             _count++;
             if (c.IsTrigger) triggers++;
+        }
+        // entries past the new end let go of their colliders and bodies
+        if (before > _count)
+        {
+            Array.Clear(_items, _count, before - _count);
+            Array.Clear(_bodies, _count, before - _count);
         }
         if (_count == 0) return;
         _cell = TypicalTriggerSize(triggers);

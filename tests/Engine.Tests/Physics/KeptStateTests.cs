@@ -83,6 +83,38 @@ public class KeptStateTests
         Assert.Equal(new[] { "2 trigger stay B", "3 trigger stay B" }, StepLines(host));
     }
 
+    // receivers on the collider's object, then on its rigidbody's object above (the sends hold up to 64 an object
+    // in a mask and take a list beyond)
+    public static TheoryData<int, int> ReceiverCounts => new() { { 1, 0 }, { 0, 1 }, { 3, 2 }, { 64, 0 }, { 65, 1 }, { 2, 70 } };
+
+    [Theory]
+    [MemberData(nameof(ReceiverCounts))]
+    public void Every_receiver_on_both_objects_hears_in_order_and_a_destroy_counts_from_the_next_step(int onCollider, int onBody)
+    {
+        var host = Host();
+        var parent = new GameObject("P");
+        parent.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var child = new GameObject("C", parent: parent.Transform);
+        child.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var all = new List<Changer>();
+        for (int i = 0; i < onCollider; i++) all.Add(Changing(child, $"c{i}"));
+        for (int i = 0; i < onBody; i++) all.Add(Changing(parent, $"p{i}"));
+        Box("B", Vector2.Zero, Vector2.One);
+        host.Step();
+        // the first one destroys the last one during the send: it still hears this step
+        all[0].AtFirstStay = _ => GameObject.Destroy(all[^1]);
+
+        Assert.Equal(all.Select(c => $"{c.Label} trigger stay B"), StepLines(host));
+        Assert.Equal(all.SkipLast(1).Select(c => $"{c.Label} trigger stay B"), StepLines(host));
+    }
+
+    private static Changer Changing(GameObject go, string label)
+    {
+        var c = go.AddComponent<Changer>();
+        c.Label = label;
+        return c;
+    }
+
     // A body holding a child collider one unit to its right.
     private static (GameObject Body, GameObject Child, CircleCollider2D Collider) BodyWithChild(string name, Vector2 at, Transform? under = null)
     {

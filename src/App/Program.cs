@@ -100,6 +100,7 @@ internal static class Program
                     }
                     ContentRegistry.OpenFirstScene(scene);
                 },
+                FirstFrameDrawn = StartUp.EndJitProfile,
             });
         }
         catch (Exception ex)

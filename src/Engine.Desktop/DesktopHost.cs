@@ -265,7 +265,7 @@ public class DesktopHost : Game
 
     protected override void EndDraw()
     {
-        FramesDrawn++;
+        if (++FramesDrawn == 1) Options.FirstFrameDrawn?.Invoke();
         bool last = Options.ExitAfterFrames is { } limit && FramesRun >= limit;
         if (_captureNext || (last && Options.ScreenshotPath != null))
         {

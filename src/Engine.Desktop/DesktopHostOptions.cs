@@ -26,4 +26,7 @@ public sealed class DesktopHostOptions
     /// runs: the program opens its first scene there, so its own start-up work can go on while the window opens.
     /// </summary>
     public Action? WindowReady { get; init; }
+
+    /// <summary>Called once when the first frame has been drawn, before it is presented.</summary>
+    public Action? FirstFrameDrawn { get; init; }
 }

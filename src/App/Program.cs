@@ -101,6 +101,7 @@ internal static class Program
                     ContentRegistry.OpenFirstScene(scene);
                 },
                 FirstFrameDrawn = StartUp.EndJitProfile,
+                PrepareWhile = () => !readAhead.IsCompleted,
             });
         }
         catch (Exception ex)

@@ -27,6 +27,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Action? WindowReady { get; init; }
 
+    /// <summary>
+    /// Asked when the window and its device are up, before <see cref="WindowReady"/>: while it holds, the host
+    /// sets up, step by step, what drawing the first frame needs (the program's start-up work is not done yet).
+    /// </summary>
+    public Func<bool>? PrepareWhile { get; init; }
+
     /// <summary>Called once when the first frame has been drawn, before it is presented.</summary>
     public Action? FirstFrameDrawn { get; init; }
 }

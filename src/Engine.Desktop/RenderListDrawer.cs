@@ -70,6 +70,23 @@ internal sealed class RenderListDrawer : IDisposable
         _images = new TextImages(device);
     }
 
+    private int _prepared;
+
+    /// <summary>
+    /// Sets up one more of what the first frame would (the first atlas page, then the glyph atlas and its
+    /// passes), so it can be done while the program waits for something else; false when all is done. Draws
+    /// nothing that shows.
+    /// </summary>
+    public bool PrepareStep()
+    {
+        switch (_prepared++)
+        {
+            case 0: _atlas.Prepare(); return true;
+            case 1: _glyphAtlas.Prepare(_batch, GpuTexture.For(Texture.WhitePixel, _device).Image); return true;
+            default: return false;
+        }
+    }
+
     private readonly List<Texture> _undecoded = new();
 
     /// <summary>Textures the last frame handed to workers for decoding (none when it found one or none still encoded).</summary>
@@ -92,7 +109,12 @@ internal sealed class RenderListDrawer : IDisposable
         if (DecodedAhead > 0)
         {
             _undecoded.Sort(static (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
-            foreach (var t in _undecoded) ThreadPool.UnsafeQueueUserWorkItem(static t => _ = t.Pixels, t, preferLocal: false);
+            foreach (var t in _undecoded)
+            {
+                // one that draws from its own texture also has its upload's pixels made there
+                if (UseAtlas && _atlas.Accepts(t.Width, t.Height)) ThreadPool.UnsafeQueueUserWorkItem(static t => _ = t.Pixels, t, preferLocal: false);
+                else ThreadPool.UnsafeQueueUserWorkItem(static g => g.PrepareImage(), GpuTexture.For(t, _device), preferLocal: false);
+            }
         }
         _undecoded.Clear();
     }

@@ -100,7 +100,6 @@ internal static class Program
                     }
                     ContentRegistry.OpenFirstScene(scene);
                 },
-                FirstFrameDrawn = StartUp.EndJitProfile,
                 PrepareWhile = () => !readAhead.IsCompleted,
             });
         }

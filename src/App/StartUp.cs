@@ -40,15 +40,6 @@ internal static class StartUp
         }
     }
 
-    /// <summary>
-    /// Ends this start's profile once the first frame is drawn and writes it on a worker: the profile is of
-    /// the start, and its writing (thousands of small writes) no longer waits for the process to end.
-    /// </summary>
-    public static void EndJitProfile()
-    {
-        Task.Run(() => System.Runtime.ProfileOptimization.StartProfile(null));
-    }
-
     /// <summary>Starts reading the shipped document on a worker thread, so the window can open meanwhile.</summary>
     public static Task<GameData> BeginRead() => Task.Run(GameData.ReadFromFile);
 

@@ -267,7 +267,7 @@ public class DesktopHost : Game
 
     protected override void EndDraw()
     {
-        if (++FramesDrawn == 1) Options.FirstFrameDrawn?.Invoke();
+        FramesDrawn++;
         bool last = Options.ExitAfterFrames is { } limit && FramesRun >= limit;
         if (_captureNext || (last && Options.ScreenshotPath != null))
         {

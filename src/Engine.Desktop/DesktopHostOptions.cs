@@ -32,7 +32,4 @@ public sealed class DesktopHostOptions
     /// sets up, step by step, what drawing the first frame needs (the program's start-up work is not done yet).
     /// </summary>
     public Func<bool>? PrepareWhile { get; init; }
-
-    /// <summary>Called once when the first frame has been drawn, before it is presented.</summary>
-    public Action? FirstFrameDrawn { get; init; }
 }

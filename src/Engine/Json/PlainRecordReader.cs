@@ -28,9 +28,9 @@ internal static class PlainRecordReader
         /// <summary>Lists and arrays: their element's plan.</summary>
         public Plan? Element;
         /// <summary>Records: members by name.</summary>
-        public Dictionary<string, (FieldInfo Field, Plan Plan)>? Members;
-        /// <summary>Records: how one is made.</summary>
-        public ConstructorInfo? Constructor;
+        public Dictionary<string, (FieldInfo Field, Plan Plan)>.AlternateLookup<ReadOnlySpan<char>> Members;
+        /// <summary>Records: set once the members are known; a record whose members cannot be read is never set.</summary>
+        public bool HasMembers;
     }
 
     /// <summary>Types it cannot take (null) or their plans; plans are filled in as they are first needed.</summary>
@@ -141,23 +141,25 @@ internal static class PlainRecordReader
     {
         value = null;
         if (reader.TokenType != JsonTokenType.StartObject) return false;
-        // a plan still being made on another thread, or one that failed while it was made
+        // a plan still being made on another thread, or one whose members could not be read
+        if (!Volatile.Read(ref plan.HasMembers)) return false;
         var members = plan.Members;
-        if (members == null || (Plans.TryGetValue(plan.Type, out var current) && current == null)) return false;
-        var record = plan.Constructor!.Invoke(null);
+        var record = Activator.CreateInstance(plan.Type, nonPublic: true)!;
+        Span<char> name = stackalloc char[128];
         while (true)
         {
             if (!reader.Read()) return false;
             if (reader.TokenType == JsonTokenType.EndObject) break;
-            string name = reader.GetString()!;
+            // a member's name, unescaped, without a string of its own (a very long one is the serializer's)
+            if (reader.HasValueSequence || reader.ValueSpan.Length > name.Length) return false;
+            int length = reader.CopyString(name);
             if (!reader.Read()) return false;
-            if (!members.TryGetValue(name, out var member))
+            if (!members.TryGetValue(name[..length], out var member))
             {
                 reader.Skip();
                 continue;
             }
-            var memberPlan = member.Plan.Kind == Kind.Record ? PlanOf(member.Field.FieldType) : member.Plan;
-            if (memberPlan == null || !TryValue(ref reader, memberPlan, out var v)) return false;
+            if (!TryValue(ref reader, member.Plan, out var v)) return false;
             member.Field.SetValue(record, v);
         }
         value = record;
@@ -210,13 +212,11 @@ internal static class PlainRecordReader
         if (ctor == null)
         {
             if (type.GetConstructors().Length != 0) return null;
-            ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (ctor == null) return null;
+            if (type.GetConstructor(BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes) == null) return null;
         }
-        else if (ctor.IsDefined(typeof(JsonConstructorAttribute), true) == false
-                 && type.GetConstructors().Any(c => c.IsDefined(typeof(JsonConstructorAttribute), true)))
+        else if (type.GetConstructors().Any(c => c.IsDefined(typeof(JsonConstructorAttribute), true)))
             return null;
-        return new Plan { Kind = Kind.Record, Type = type, Constructor = ctor };
+        return new Plan { Kind = Kind.Record, Type = type };
     }
 
     // a member the serializer always leaves out is as if it were not there; any other say of its changes the reading
@@ -247,7 +247,8 @@ internal static class PlainRecordReader
             if (fieldPlan == null) return false;
             members[f.Name] = (f, fieldPlan);
         }
-        plan.Members = members;
+        plan.Members = members.GetAlternateLookup<ReadOnlySpan<char>>();
+        Volatile.Write(ref plan.HasMembers, true);
         return true;
     }
 }

@@ -73,10 +73,13 @@ internal static class Program
             Console.Error.WriteLine($"Spellstroke: the data folder '{dataDir}' cannot be used: {ex.Message}");
             return 1;
         }
-        PlayerPrefs.Configure(dataDir);
-        Log.Info($"Spellstroke starting; data folder {dataDir}");
-
-        ContentRegistry.RegisterAll();
+        // the preferences and the content are set up beside the window's opening
+        var settingUp = Task.Run(() =>
+        {
+            PlayerPrefs.Configure(dataDir);
+            Log.Info($"Spellstroke starting; data folder {dataDir}");
+            ContentRegistry.RegisterAll();
+        });
         string? startupError = null;
         bool ready = false;
         DesktopHost host;
@@ -89,6 +92,7 @@ internal static class Program
                 WindowReady = () =>
                 {
                     // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
+                    settingUp.GetAwaiter().GetResult();
                     startupError = StartUp.Run(readAhead);
                     ready = startupError == null;
                     if (ready) ContentRegistry.RegisterDataTemplates(GameData.Instance!);
@@ -100,10 +104,12 @@ internal static class Program
                     }
                     ContentRegistry.OpenFirstScene(scene);
                 },
+                PrepareWhile = () => !readAhead.IsCompleted || !settingUp.IsCompleted,
             });
         }
         catch (Exception ex)
         {
+            settingUp.GetAwaiter().GetResult();
             Log.Error($"the window could not be opened: {ex.Message}");
             Log.CloseFile();
             return 1;

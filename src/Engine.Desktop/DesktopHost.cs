@@ -186,6 +186,8 @@ public class DesktopHost : Game
             Log.Error($"text will not be drawn: {ex.Message}");
         }
         _drawer = new RenderListDrawer(GraphicsDevice, _fonts);
+        // the first frame's set-up, while the program has to wait anyway
+        while (Options.PrepareWhile?.Invoke() == true && _drawer.PrepareStep()) { }
         Options.WindowReady?.Invoke();
         AudioCall(a => AudioBackend.Current = a.Open(), "open the sound device");
     }

@@ -26,4 +26,10 @@ public sealed class DesktopHostOptions
     /// runs: the program opens its first scene there, so its own start-up work can go on while the window opens.
     /// </summary>
     public Action? WindowReady { get; init; }
+
+    /// <summary>
+    /// Asked when the window and its device are up, before <see cref="WindowReady"/>: while it holds, the host
+    /// sets up, step by step, what drawing the first frame needs (the program's start-up work is not done yet).
+    /// </summary>
+    public Func<bool>? PrepareWhile { get; init; }
 }

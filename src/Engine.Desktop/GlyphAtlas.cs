@@ -109,6 +109,24 @@ internal sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>
+    /// Makes the texture and has the device set up both of <see cref="Render"/>'s passes once, drawing only
+    /// transparent texels where the texture is transparent already: the first frame with text no longer pays
+    /// for it. Sets back the render targets that were set.
+    /// </summary>
+    public void Prepare(SpriteBatch batch, Texture2D white)
+    {
+        _target.BeginDrawing();
+        var texel = new Rectangle(0, 0, 1, 1);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _target.Raster);
+        batch.Draw(white, new Vector2(Size - 1, Size - 1), texel, XColor.Transparent);
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _target.Raster);
+        batch.Draw(white, new Vector2(Size - 1, Size - 1), texel, XColor.Transparent);
+        batch.End();
+        _target.EndDrawing();
+    }
+
+    /// <summary>
     /// Draws the images placed since the last call into the texture, then sets back the render targets that
     /// were set. Call it before the frame's drawing starts: setting the back buffer again may clear it.
     /// </summary>

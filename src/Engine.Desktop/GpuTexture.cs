@@ -69,11 +69,29 @@ internal sealed class GpuTexture : IDisposable
             }
             if (_imageVersion != _source.Version)
             {
-                _image.SetData(Premultiplied(_source.Pixels, silhouette: false));
+                var made = Interlocked.Exchange(ref _prepared, null);
+                _image.SetData(made is { } m && m.Version == _source.Version ? m.Pixels : Premultiplied(_source.Pixels, silhouette: false));
                 _imageVersion = _source.Version;
             }
             return _image;
         }
+    }
+
+    private sealed record PreparedImage(int Version, byte[] Pixels);
+
+    private PreparedImage? _prepared;
+
+    /// <summary>
+    /// Decodes and premultiplies the image for its next upload, on any thread (a worker, while the drawing
+    /// thread does other work). An upload that comes first makes its own; one of a later version ignores it.
+    /// </summary>
+    public void PrepareImage()
+    {
+        int version = _source.Version;
+        var rgba = _source.Pixels;
+        var o = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4) PremultiplyPixel(rgba, i, o, i, silhouette: false);
+        Volatile.Write(ref _prepared, new PreparedImage(version, o));
     }
 
     public Texture2D Silhouette

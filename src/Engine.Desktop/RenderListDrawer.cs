@@ -70,6 +70,55 @@ internal sealed class RenderListDrawer : IDisposable
         _images = new TextImages(device);
     }
 
+    private int _prepared;
+
+    /// <summary>
+    /// Sets up one more of what the first frame would (the first atlas page, then the glyph atlas and its
+    /// passes), so it can be done while the program waits for something else; false when all is done. Draws
+    /// nothing that shows.
+    /// </summary>
+    public bool PrepareStep()
+    {
+        switch (_prepared++)
+        {
+            case 0: _atlas.Prepare(); return true;
+            case 1: _glyphAtlas.Prepare(_batch, GpuTexture.For(Texture.WhitePixel, _device).Image); return true;
+            default: return false;
+        }
+    }
+
+    private readonly List<Texture> _undecoded = new();
+
+    /// <summary>Textures the last frame handed to workers for decoding (none when it found one or none still encoded).</summary>
+    internal int DecodedAhead { get; private set; }
+
+    /// <summary>
+    /// A frame that draws several images not yet decoded (a new screen's first) has them decoded on workers,
+    /// the largest first, while this thread lays out its texts; the drawing waits for each one it reaches, or
+    /// decodes it itself if no worker has started it. The pixels are the same either way.
+    /// </summary>
+    private void DecodeAhead(RenderList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Texture is { IsDecoded: false } t && items[i].Kind != DrawKind.Text && !_undecoded.Contains(t))
+                _undecoded.Add(t);
+        }
+        DecodedAhead = _undecoded.Count > 1 ? _undecoded.Count : 0;
+        if (DecodedAhead > 0)
+        {
+            _undecoded.Sort(static (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+            foreach (var t in _undecoded)
+            {
+                // one that draws from its own texture also has its upload's pixels made there
+                if (UseAtlas && _atlas.Accepts(t.Width, t.Height)) ThreadPool.UnsafeQueueUserWorkItem(static t => _ = t.Pixels, t, preferLocal: false);
+                else ThreadPool.UnsafeQueueUserWorkItem(static g => g.PrepareImage(), GpuTexture.For(t, _device), preferLocal: false);
+            }
+        }
+        _undecoded.Clear();
+    }
+
     /// <summary>Draw calls issued in the last frame (batches of quads and meshes, and text batches).</summary>
     public int DrawCalls { get; private set; }
 
@@ -89,6 +138,7 @@ internal sealed class RenderListDrawer : IDisposable
             _view = camera.ViewRect;
             _worldToVirtual = box.VirtualHeight / _view.Height;
         }
+        DecodeAhead(list);
         PrepareTexts(list, camera);
         _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);

@@ -61,6 +61,15 @@ internal sealed class TextureAtlas : IDisposable
         _clearedAt = _frame;
     }
 
+    /// <summary>Makes the first page now rather than at the first quad that goes in.</summary>
+    public void Prepare()
+    {
+        if (!IsDisposed && _pages.Count == 0) _pages.Add(new Texture2D(_device, _packer.PageSize, _packer.PageSize, false, SurfaceFormat.Color));
+    }
+
+    /// <summary>Whether an image of this size may go in (else it draws from its own texture).</summary>
+    public bool Accepts(int width, int height) => _packer.Accepts(width, height);
+
     /// <summary>Empties the pages at the next frame, however soon (a test starting from empty pages).</summary>
     internal void EmptyAtNextFrame() => _clearAtNextFrame = true;
 

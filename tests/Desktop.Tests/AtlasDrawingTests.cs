@@ -259,6 +259,42 @@ public class AtlasDrawingTests
         Assert.NotNull(gpu.Small.ImagePlace);
     }
 
+    [WindowFact]
+    public void Images_still_encoded_are_decoded_ahead_once_each_and_draw_as_decoded_ones()
+    {
+        // deferred copies of the patterns: each decode counted; one drawn twice, one by a mesh, one read before
+        var decodes = new int[5];
+        Texture Deferred(Texture of, int i) => Texture.Deferred(of.Name + "-deferred", of.Width, of.Height, () =>
+        {
+            Interlocked.Increment(ref decodes[i]);
+            Thread.Sleep(5); // long enough for the drawing to reach one a worker is still decoding
+            return (byte[])of.Pixels.Clone();
+        });
+        var late = new[] { Deferred(Square, 0), Deferred(Strip, 1), Deferred(Sheet, 2), Deferred(Small, 3), Deferred(Wide, 4) };
+        _ = late[3].Pixels;
+        void Add(RenderList l, Texture[] t)
+        {
+            Quad(l, t[0], 40, 40, 30, 30);
+            Quad(l, t[1], 150, 50, 40, 20);
+            Quad(l, t[0], 60, 200, 20, 20, turn: 0.5f);
+            Mesh(l, t[2], 10, 110, 120, 180);
+            Quad(l, t[3], 200, 200, 20, 30);
+            // too wide for the atlas: premultiplied on the worker too
+            Quad(l, t[4], 128, 240, 120, 10);
+        }
+        var box = new Letterbox(Size, Size, Size, Size);
+        var (eager, deferred, ahead) = SharedHost.Run(host =>
+        {
+            var drawer = host.Drawer!;
+            var a = Render(host, drawer, Build(l => Add(l, [Square, Strip, Sheet, Small, Wide])), box);
+            var b = Render(host, drawer, Build(l => Add(l, late)), box);
+            return (a, b, drawer.DecodedAhead);
+        });
+        Assert.Equal(0, Compare(eager, deferred).Differing);
+        Assert.Equal(4, ahead);
+        Assert.Equal(new[] { 1, 1, 1, 1, 1 }, decodes);
+    }
+
     /// <summary>The premultiplied pixels of <paramref name="tex"/> as the page holds them at its place.</summary>
     private static bool Holds(TextureAtlas atlas, GpuTexture gpu, Texture tex)
     {

@@ -114,6 +114,11 @@ public class DemoWindowTests
 
             string log = File.ReadAllText(Path.Combine(dir, "spellstroke.log"));
             Assert.Contains("screenshot saved", log);
+            // the set-up beside the window's opening logs before the start-up hook, and the quit last
+            int starting = log.IndexOf("Spellstroke starting", StringComparison.Ordinal);
+            int initialized = log.IndexOf("GameData Initialized", StringComparison.Ordinal);
+            int closed = log.IndexOf("Spellstroke closed", StringComparison.Ordinal);
+            Assert.True(starting >= 0 && starting < initialized && initialized < closed, log);
             // the next start compiles ahead what this one compiled
             Assert.True(File.Exists(Path.Combine(dir, "startup.jitprofile")), "no start-up profile in the data folder");
         }

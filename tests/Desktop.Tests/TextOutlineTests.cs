@@ -186,4 +186,29 @@ public class TextOutlineTests
             Assert.True(d.Count(v => v > Tolerance) <= d.Length * SharePastTolerance, $"{which}: largest difference {d.Max()}/255");
         }
     }
+    [WindowFact]
+    public void A_glyph_atlas_prepared_ahead_is_transparent_and_draws_outlines_as_a_fresh_one()
+    {
+        Look[] looks = [new("공격력 상승! HP 1234", Color.White, 48, Navy, 3), new("Miss 987 치명타", Color.FromBytes(255, 80, 60), 21, Ink, 1)];
+        var (fresh, prepared, texels) = SharedHost.Run(host =>
+        {
+            var drawer = host.Drawer!;
+            var device = host.GraphicsDevice;
+            try
+            {
+                drawer.Glyphs = new GlyphAtlas(device);
+                var fresh = Frame(host, looks, [new(), new()], copies: false, images: false);
+                var atlas = new GlyphAtlas(device);
+                atlas.Prepare(new Microsoft.Xna.Framework.Graphics.SpriteBatch(device), GpuTexture.For(Texture.WhitePixel, device).Image);
+                var texels = new Microsoft.Xna.Framework.Color[atlas.Size * atlas.Size];
+                atlas.Texture.GetData(texels);
+                drawer.Glyphs = atlas;
+                var prepared = Frame(host, looks, [new(), new()], copies: false, images: false);
+                return (fresh, prepared, texels);
+            }
+            finally { drawer.Glyphs = new GlyphAtlas(device); }
+        });
+        Assert.All(texels, t => Assert.Equal(0u, t.PackedValue));
+        Assert.True(Differences(fresh, prepared).All(v => v == 0), "the prepared atlas draws the same outlines");
+    }
 }

@@ -120,7 +120,7 @@ internal sealed class FieldContractResolver : IJsonTypeInfoResolver
         && type != typeof(string) && !type.IsArray && !type.IsAbstract && !type.IsInterface;
 
     /// <summary>Every field that belongs in the document, base class first, each class in declaration order.</summary>
-    private static IEnumerable<FieldInfo> SerializableFields(Type type)
+    internal static IEnumerable<FieldInfo> SerializableFields(Type type)
     {
         var chain = new Stack<Type>();
         for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)

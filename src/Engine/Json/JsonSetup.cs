@@ -29,6 +29,8 @@ public static class JsonSetup
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
+        // plain records are read without the serializer's costly first use; the rest (and every fault) by it
+        if (PlainRecordReader.TryRead(json, type, out var plain)) return plain;
         try
         {
             return JsonSerializer.Deserialize(json, type, Options);

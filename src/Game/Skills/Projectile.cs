@@ -17,7 +17,7 @@ namespace Spellstroke.Game.Skills;
 /// runs out or it is switched off; then it waits idle (<see cref="skillActiveId"/> -1) in the pool.
 /// Moments: Update runs the per-frame work of a flying projectile; OnDisable forgets target and visual and goes idle.
 /// </summary>
-public partial class Projectile : Behaviour
+public partial class Projectile : Behaviour, INameSource
 {
     public const string MobAttackTag = "MobAttack";
     public const string UserAttackTag = "User'sAttack";

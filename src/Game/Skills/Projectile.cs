@@ -70,6 +70,9 @@ public partial class Projectile : Behaviour, INameSource
     public int hitRecordCnt;
     public MobUnit.HitRecord[] HitRecords = new MobUnit.HitRecord[HitRecordCapacity];
 
+    // Every running record of HitRecords lies below this (HitRecordGate).
+    private int _hitRecordsLive;
+
     /// <summary>The five slots of the nearest-mob choice, shared by every spawn.</summary>
     public static readonly MobUnit?[] tempUnitArr = new MobUnit?[5];
 

@@ -193,6 +193,34 @@ public sealed class BattleScene
             throw new InvalidOperationException($"the fight did not hold {when}: {string.Join("; ", faults)}");
     }
 
+    /// <summary>
+    /// A hash of what the scene holds now: every object in scene order with its name, active flag and placement,
+    /// the texts and colours of its labels and each mob's "HP"; with the live routines' count. Two builds that
+    /// play the fight the same way print the same digest after the same frames.
+    /// </summary>
+    public static ulong Digest()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(ulong v) { h ^= v; h *= 1099511628211UL; }
+        void MixF(float f) => Mix(BitConverter.SingleToUInt32Bits(f));
+        void MixS(string s) { foreach (char c in s) Mix(c); Mix(0xFFFF); }
+        foreach (var o in World.AllObjects())
+        {
+            MixS(o.Name);
+            Mix(o.ActiveSelf ? 1UL : 0UL);
+            var t = o.Transform;
+            MixF(t.LocalPosition.X); MixF(t.LocalPosition.Y); MixF(t.LocalPosition.Z);
+            MixF(t.LocalScale.X); MixF(t.LocalScale.Y); MixF(t.LocalRotation);
+            foreach (var c in o.Components)
+            {
+                if (c is Spellstroke.Engine.UI.Label l) { MixS(l.Text); MixF(l.Color.R); MixF(l.Color.G); MixF(l.Color.B); MixF(l.Color.A); }
+                else if (c is MobUnit m) Mix(BitConverter.DoubleToUInt64Bits(m.props.Get("HP")));
+            }
+        }
+        Mix((ulong)Spellstroke.Engine.Routines.RoutineRunner.Count);
+        return h;
+    }
+
     // The mean "HP" a missile hit takes, from a sample with the mobs out of reach of death.
     private static double DamagePerHit(BattleSystem bs)
     {

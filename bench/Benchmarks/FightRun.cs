@@ -6,7 +6,8 @@ namespace Spellstroke.Benchmarks;
 /// <summary>
 /// <c>--fight [mobs] [frames] [warm-up frames]</c>: the battle scene played headless for a number of frames, its counts
 /// checked every 600 frames, with the frame times (median, p95, max) and the allocation per frame (of the frames
-/// only, after the warm-up frames, 300 unless a third number is given; the checks between them are left out).
+/// only, after the warm-up frames, 300 unless a third number is given; the checks between them are left out), and
+/// a digest of the scene at the end (<see cref="BattleScene.Digest"/>): two builds that play the same print the same.
 /// </summary>
 public static class FightRun
 {
@@ -46,6 +47,7 @@ public static class FightRun
         }
         long total = allocated;
         if (sampler != null) { sampler.On = false; foreach (var kv in sampler.Bytes.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value,12} {kv.Key}"); }
+        Console.WriteLine($"// state digest {BattleScene.Digest():x16}");
         scene.Check($"after {frames} frames");
         var sorted = times.Order().ToArray();
         Console.WriteLine($"frame (ms): median {sorted[frames / 2]:F2}, p95 {sorted[(int)(frames * 0.95)]:F2}, max {sorted[^1]:F2}, mean {times.Average():F2}; " +

@@ -12,7 +12,34 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private string _tag = "Untagged";
 
-    public string Name { get; set; }
+    private string _name;
+
+    // Asked for the name at its first read, then let go.
+    private INameSource? _nameSource;
+
+    public string Name
+    {
+        get
+        {
+            if (_nameSource != null)
+            {
+                _name = _nameSource.MakeName();
+                _nameSource = null;
+            }
+            return _name;
+        }
+        set
+        {
+            _name = value;
+            _nameSource = null;
+        }
+    }
+
+    /// <summary>
+    /// Names the object from <paramref name="source"/> at the first read of <see cref="Name"/>: an object renamed
+    /// often (a pooled missile gets a new name each cast) makes no string until someone reads it.
+    /// </summary>
+    public void SetNameSource(INameSource source) => _nameSource = source;
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
@@ -28,7 +55,7 @@ public sealed class GameObject
     /// <summary>Creates an object in the scene being built, else the active scene. Pass a transform type for UI objects.</summary>
     public GameObject(string name = "GameObject", Transform? transform = null, Transform? parent = null)
     {
-        Name = name;
+        _name = name;
         Scene = World.SceneForNewObjects();
         Transform = transform ?? new Transform();
         _components.Add(Transform);

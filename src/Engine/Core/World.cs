@@ -10,6 +10,11 @@ namespace Spellstroke.Engine.Core;
 internal static class World
 {
     private static readonly List<Behaviour> Behaviours = new();
+
+    // The committed behaviours that have an Update (a LateUpdate), in the same creation order: most behaviours
+    // have neither, so the frame's walks skip them.
+    private static readonly List<Behaviour> Updating = new();
+    private static readonly List<Behaviour> LateUpdating = new();
     private static readonly List<Behaviour> PendingBehaviours = new();
     private static readonly List<Behaviour> StartQueue = new();
     private static readonly List<GameObject> DestroyQueue = new();
@@ -25,7 +30,7 @@ internal static class World
 
     internal static void Reset()
     {
-        Behaviours.Clear(); PendingBehaviours.Clear(); StartQueue.Clear();
+        Behaviours.Clear(); Updating.Clear(); LateUpdating.Clear(); PendingBehaviours.Clear(); StartQueue.Clear();
         DestroyQueue.Clear(); ComponentDestroyQueue.Clear(); DelayedDestroys.Clear();
         _constructionDepth = 0; Constructed.Clear(); ConstructedBehaviours.Clear();
         BuildingScene = null;
@@ -123,7 +128,15 @@ internal static class World
         if (!_behavioursDirty) return;
         _behavioursDirty = false;
         Behaviours.RemoveAll(b => b.IsDestroyed);
-        foreach (var b in PendingBehaviours) if (!b.IsDestroyed) Behaviours.Add(b);
+        Updating.RemoveAll(b => b.IsDestroyed);
+        LateUpdating.RemoveAll(b => b.IsDestroyed);
+        foreach (var b in PendingBehaviours)
+        {
+            if (b.IsDestroyed) continue;
+            Behaviours.Add(b);
+            if (b.HasUpdate) Updating.Add(b);
+            if (b.HasLateUpdate) LateUpdating.Add(b);
+        }
         PendingBehaviours.Clear();
     }
 
@@ -150,15 +163,15 @@ internal static class World
     internal static void RunUpdates()
     {
         CommitBehaviours();
-        foreach (var b in Behaviours)
-            if (b.HasUpdate && b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeUpdate();
+        foreach (var b in Updating)
+            if (b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeUpdate();
     }
 
     internal static void RunLateUpdates()
     {
         CommitBehaviours();
-        foreach (var b in Behaviours)
-            if (b.HasLateUpdate && b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeLateUpdate();
+        foreach (var b in LateUpdating)
+            if (b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeLateUpdate();
     }
 
     /// <summary>Live behaviours in creation order (committed list plus pending ones).</summary>

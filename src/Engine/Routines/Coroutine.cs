@@ -25,6 +25,9 @@ public sealed class Coroutine : IWait
     private Behaviour? _host;
     internal int LastStepFrame = -1;
 
+    /// <summary>Where it sits on its host's list, −1 when off it.</summary>
+    internal int HostSlot = -1;
+
     /// <summary>On the runner's list (it is taken off at the end of a frame's walk once done).</summary>
     internal bool Listed;
 

@@ -66,16 +66,16 @@ internal static class RoutineRunner
     internal static void StepAll()
     {
         if (All.Count == 0) return;
-        // routines started during the walk take their first frame step next frame
-        var snapshot = ListPool<Coroutine>.Rent();
-        snapshot.AddRange(All);
+        // routines started during the walk are appended and take their first frame step next frame; nothing
+        // leaves the list before the walk ends
         int frame = Time.FrameCount;
-        foreach (var co in snapshot)
+        int count = All.Count;
+        for (int i = 0; i < count && i < All.Count; i++)
         {
+            var co = All[i];
             if (co.IsDone || co.LastStepFrame == frame) continue;
             co.Step(first: false);
         }
-        ListPool<Coroutine>.Return(snapshot);
 
         // drop the finished ones, keeping the order; those without a handle are reused
         int kept = 0;

@@ -113,7 +113,7 @@ public partial class Projectile
         (_stripOf, _stripA, _stripB, _stripHalf, _stripSpace) = (strip, a, b, hw, space);
         var n = Normal(a, b) * hw;
         strip.PathCount = 1;
-        strip.SetPath(0, [t.InverseTransformPoint(a + n), t.InverseTransformPoint(b + n), t.InverseTransformPoint(b - n), t.InverseTransformPoint(a - n)]);
+        strip.SetPath(0, Quad(t.InverseTransformPoint(a + n), t.InverseTransformPoint(b + n), t.InverseTransformPoint(b - n), t.InverseTransformPoint(a - n)));
     }
 
     // The strip as one quad per segment of a curved line.
@@ -129,8 +129,21 @@ public partial class Projectile
             var a = new Vector2(points[i].X, points[i].Y);
             var b = new Vector2(points[i + 1].X, points[i + 1].Y);
             var n = Normal(a, b) * hw;
-            strip.SetPath(i, [t.InverseTransformPoint(a + n), t.InverseTransformPoint(b + n), t.InverseTransformPoint(b - n), t.InverseTransformPoint(a - n)]);
+            strip.SetPath(i, Quad(t.InverseTransformPoint(a + n), t.InverseTransformPoint(b + n), t.InverseTransformPoint(b - n), t.InverseTransformPoint(a - n)));
         }
+    }
+
+    // The corners of one quad of a strip, written over for each quad: a collider copies the points it is given.
+    private static readonly Vector2[] QuadCorners = new Vector2[4];
+
+    private static Vector2[] Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var q = QuadCorners;
+        q[0] = a;
+        q[1] = b;
+        q[2] = c;
+        q[3] = d;
+        return q;
     }
 
     private static Vector2 Normal(Vector2 a, Vector2 b)

@@ -123,7 +123,7 @@ public partial class Projectile
     /// record with the least time left.
     /// </summary>
     public bool NeedIgnroeHitRecordAndCheck(int skillId, float ignoreTime) =>
-        HitRecordGate.Check(HitRecords, ref hitRecordCnt, skillId, ignoreTime, out _);
+        HitRecordGate.Check(HitRecords, ref hitRecordCnt, ref _hitRecordsLive, skillId, ignoreTime, out _);
 
-    private void CountDownHitRecords(float dt) => HitRecordGate.Tick(HitRecords, hitRecordCnt, dt);
+    private void CountDownHitRecords(float dt) => _hitRecordsLive = HitRecordGate.Tick(HitRecords, hitRecordCnt, _hitRecordsLive, dt);
 }

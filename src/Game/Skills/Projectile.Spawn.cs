@@ -179,7 +179,7 @@ public partial class Projectile
             return null;
         }
         obj.SetActive(true);
-        SetMissileName(obj, skill.skillInfoCode, skillActiveId);
+        SetMissileName(obj, p, skill.skillInfoCode, skillActiveId);
         p.hostTf = hostTf;
         skill.CheckSummonMob(summonPos);
         p.skillActiveId = skillActiveId;
@@ -205,19 +205,28 @@ public partial class Projectile
         return p;
     }
 
-    /// <summary>Names the object "mi_" + code + "_" + id, composed on the stack into the one string it keeps.</summary>
-    private static void SetMissileName(GameObject obj, int code, int id)
+    // The cast the object is named after; its name is made from these when first read.
+    private int _nameCode, _nameId;
+
+    /// <summary>Names the object "mi_" + code + "_" + id; the string is made only when the name is read.</summary>
+    private static void SetMissileName(GameObject obj, Projectile p, int code, int id)
+    {
+        p._nameCode = code;
+        p._nameId = id;
+        obj.SetNameSource(p);
+    }
+
+    string INameSource.MakeName()
     {
         Span<char> buf = stackalloc char[32];
         "mi_".CopyTo(buf);
         int n = 3;
-        code.TryFormat(buf[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        _nameCode.TryFormat(buf[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
         buf[n++] = '_';
-        id.TryFormat(buf[n..], out w, default, System.Globalization.CultureInfo.InvariantCulture);
+        _nameId.TryFormat(buf[n..], out w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
-        var name = buf[..n];
-        if (!name.SequenceEqual(obj.Name)) obj.Name = new string(name);
+        return new string(buf[..n]);
     }
 
     /// <summary>The tag of a collision target.</summary>
@@ -369,7 +378,7 @@ public partial class Projectile
             var b = new Vector2(line[i + 1].X, line[i + 1].Y) - origin;
             var d = b - a;
             var n = d.LengthSquared() > 0f ? Vector2.Normalize(new Vector2(-d.Y, d.X)) * w : new Vector2(w, 0f);
-            col.SetPath(i, [a + n, b + n, b - n, a - n]);
+            col.SetPath(i, Quad(a + n, b + n, b - n, a - n));
         }
     }
 

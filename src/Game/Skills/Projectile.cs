@@ -17,7 +17,7 @@ namespace Spellstroke.Game.Skills;
 /// runs out or it is switched off; then it waits idle (<see cref="skillActiveId"/> -1) in the pool.
 /// Moments: Update runs the per-frame work of a flying projectile; OnDisable forgets target and visual and goes idle.
 /// </summary>
-public partial class Projectile : Behaviour
+public partial class Projectile : Behaviour, INameSource
 {
     public const string MobAttackTag = "MobAttack";
     public const string UserAttackTag = "User'sAttack";
@@ -69,6 +69,9 @@ public partial class Projectile : Behaviour
     public Transform? hostTf;
     public int hitRecordCnt;
     public MobUnit.HitRecord[] HitRecords = new MobUnit.HitRecord[HitRecordCapacity];
+
+    // Every running record of HitRecords lies below this (HitRecordGate).
+    private int _hitRecordsLive;
 
     /// <summary>The five slots of the nearest-mob choice, shared by every spawn.</summary>
     public static readonly MobUnit?[] tempUnitArr = new MobUnit?[5];

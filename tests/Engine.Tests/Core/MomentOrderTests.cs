@@ -24,8 +24,50 @@ public class MomentOrderTests
             return go;
         });
 
+    // Behaviours with only one of the frame moments, beside full recorders.
+    private sealed class UpdateOnly : Behaviour
+    {
+        public string Label = "?";
+        protected override void Update() => MomentRecorder.Journal.Add($"{Label}:update");
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public string Label = "?";
+        protected override void LateUpdate() => MomentRecorder.Journal.Add($"{Label}:late");
+    }
+
+    private static GameObject BuiltWith<T>(string label, Action<T, string> setLabel) where T : Behaviour, new() =>
+        Templates.Build(() =>
+        {
+            var go = new GameObject(label);
+            setLabel(go.AddComponent<T>(), label);
+            return go;
+        });
+
     public static TheoryData<string, Action<HeadlessHost>, string[]> Cases => new()
     {
+        { "update and late update keep creation order across kinds, destroys and later objects", h =>
+            {
+                Built("a");
+                var u = BuiltWith<UpdateOnly>("u", (b, l) => b.Label = l);
+                BuiltWith<LateOnly>("l", (b, l) => b.Label = l);
+                Built("b");
+                h.Step();
+                MomentRecorder.Journal.Add("|");
+                GameObject.Destroy(u);
+                h.Step();
+                BuiltWith<UpdateOnly>("v", (b, l) => b.Label = l);
+                BuiltWith<LateOnly>("m", (b, l) => b.Label = l);
+                h.Step();
+            },
+            new[]
+            {
+                "a:awake", "a:enable", "b:awake", "b:enable", "a:start", "b:start",
+                "a:update", "u:update", "b:update", "a:late", "l:late", "b:late", "|",
+                "a:update", "u:update", "b:update", "a:late", "l:late", "b:late",
+                "a:update", "b:update", "v:update", "a:late", "l:late", "b:late", "m:late",
+            } },
         { "quit reaches the active and enabled only, in creation order", h =>
             {
                 Built("a"); Built("off", active: false); Built("b").GetComponent<MomentRecorder>()!.Enabled = false; Built("c");

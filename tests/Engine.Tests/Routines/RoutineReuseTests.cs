@@ -42,7 +42,15 @@ public class RoutineReuseTests
         }
 
         public void Reset() { }
-        public void Recycle() => Recycled++;
+
+        /// <summary>Told at each hand-back (the order of hand-backs across probes).</summary>
+        public Action? Recycling;
+
+        public void Recycle()
+        {
+            Recycled++;
+            Recycling?.Invoke();
+        }
     }
 
     private static IEnumerator Yielding(IWait wait, int times, List<int> marks)
@@ -200,5 +208,46 @@ public class RoutineReuseTests
         Assert.Equal(0, probe.StepsAfterRecycle);
         Assert.Equal(how == "nested end" ? 1 : 0, outerSteps); // the outer routine goes on after its nested one ends
         Assert.Equal(how == "throw", sink.Errors.Any(e => e.Contains("probe broke")));
+    }
+
+    // A host with many routines: most end or are stopped one by one (their bookkeeping then runs another host's
+    // routines); stopping all of the host's routines must reach exactly the ones still running on it, in start order.
+    [Theory]
+    [InlineData(8)]
+    [InlineData(40)]
+    [InlineData(300)]
+    public void Stopping_all_of_a_hosts_routines_reaches_only_its_running_ones_in_start_order(int count)
+    {
+        var host = new HeadlessHost();
+        var a = MakeHost();
+        var b = MakeHost();
+        var handBacks = new List<int>();
+        var onA = new List<(int Id, Probe Probe, RoutineHandle Handle)>();
+        for (int i = 0; i < count; i++)
+        {
+            int id = i;
+            var probe = new Probe(steps: i % 3 == 0 ? int.MaxValue : 1 + i % 5) { Recycling = () => handBacks.Add(id) };
+            onA.Add((id, probe, a.RunCoroutine(probe)));
+        }
+        host.RunFrames(7); // the ones with an end have ended
+        for (int i = 0; i < onA.Count; i += 4) onA[i].Handle.Stop();
+        var onB = new List<Probe>();
+        for (int i = 0; i < count / 2; i++)
+        {
+            var probe = new Probe();
+            onB.Add(probe);
+            b.RunCoroutine(probe); // on the bookkeeping a's ended routines left
+        }
+        var running = onA.Where(r => !r.Handle.IsDone).Select(r => r.Id).ToList();
+        Assert.NotEmpty(running);
+        handBacks.Clear();
+
+        a.StopAllCoroutines();
+        host.RunFrames(2);
+
+        Assert.Equal(running, handBacks);
+        Assert.All(onA, r => Assert.True(r.Handle.IsDone));
+        Assert.All(onA, r => Assert.Equal(0, r.Probe.StepsAfterRecycle));
+        Assert.All(onB, p => Assert.Equal((0, 3), (p.Recycled, p.Steps)));
     }
 }

@@ -11,7 +11,7 @@ public partial class Block
     /// with the least time left.
     /// </summary>
     public bool NeedIgnroeHitRecordAndCheck(int skillId, float ignoreTime) =>
-        HitRecordGate.Check(HitRecords, ref hitRecordCnt, skillId, ignoreTime, out _);
+        HitRecordGate.Check(HitRecords, ref hitRecordCnt, ref _hitRecordsLive, skillId, ignoreTime, out _);
 
     /// <summary>How many hit records are in use.</summary>
     internal int HitRecordCount => hitRecordCnt;

@@ -63,6 +63,9 @@ public partial class Block : Behaviour
     private int hitRecordCnt;
     private readonly MobUnit.HitRecord[] HitRecords = new MobUnit.HitRecord[MaxHitRecords];
 
+    // Every running record of HitRecords lies below this (HitRecordGate).
+    private int _hitRecordsLive;
+
     /// <summary>The blocks a cascade of this one reaches.</summary>
     public List<Block> ConnectedBlocks = new();
 
@@ -103,7 +106,7 @@ public partial class Block : Behaviour
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        HitRecordGate.Tick(HitRecords, hitRecordCnt, dt);
+        _hitRecordsLive = HitRecordGate.Tick(HitRecords, hitRecordCnt, _hitRecordsLive, dt);
 
         var store = ObjStore.Instance;
         if (store?.SkillSystem != null && store.SkillSystem.NowOnBonusStage) return;

@@ -120,6 +120,6 @@ public partial class MobUnit
         GameObject.SetActive(false);
         var bs = ObjStore.Instance?.battleSystem;
         if (bs == null) yield break;
-        foreach (var d in drops.InFieldOrder()) CheckItemOnField(bs, d);
+        for (int i = 0; i < Drops.KindCount; i++) CheckItemOnField(bs, drops[i]);
     }
 }

@@ -24,11 +24,27 @@ public partial class MobUnit
     {
         public GameObject? coin, potion, scroll, equipment, gem, key, essence;
 
+        /// <summary>The number of kinds, the places of <see cref="this[int]"/>.</summary>
+        public const int KindCount = 7;
+
+        /// <summary>Key, essence, gem, coin, potion, scroll, equipment by place: the order they are registered with the battle.</summary>
+        public GameObject? this[int place] => place switch
+        {
+            0 => key,
+            1 => essence,
+            2 => gem,
+            3 => coin,
+            4 => potion,
+            5 => scroll,
+            6 => equipment,
+            _ => throw new ArgumentOutOfRangeException(nameof(place), place, $"a drop's place is 0 to {KindCount - 1}"),
+        };
+
         /// <summary>Key, essence, gem, coin, potion, scroll, equipment: the order they are registered with the battle.</summary>
         public IEnumerable<GameObject> InFieldOrder()
         {
-            foreach (var o in new[] { key, essence, gem, coin, potion, scroll, equipment })
-                if (o != null) yield return o;
+            for (int i = 0; i < KindCount; i++)
+                if (this[i] is { } o) yield return o;
         }
     }
 

@@ -35,7 +35,7 @@ public partial class MobUnit
     /// </summary>
     public bool NeedIgnroeHitRecordAndCheck(int skillId, float ignoreTime)
     {
-        bool ignore = HitRecordGate.Check(HitRecords, ref hitRecordCnt, skillId, ignoreTime, out bool tookRunning);
+        bool ignore = HitRecordGate.Check(HitRecords, ref hitRecordCnt, ref _hitRecordsLive, skillId, ignoreTime, out bool tookRunning);
         if (tookRunning && !_hitRecordsFullReported)
         {
             _hitRecordsFullReported = true;

@@ -51,6 +51,7 @@ public partial class MobUnit
         screenOutTime = 0f;
         // records of the previous life would block casts of a later floor, whose ids start again from 1
         hitRecordCnt = 0;
+        _hitRecordsLive = 0;
         ForgetBuffs();
 
         mobInfo = Lookup.Row(GameData.Instance?.MobInfo, mobCode);
@@ -213,7 +214,7 @@ public partial class MobUnit
         }
 
         aliveTime += dt;
-        HitRecordGate.Tick(HitRecords, hitRecordCnt, dt);
+        _hitRecordsLive = HitRecordGate.Tick(HitRecords, hitRecordCnt, _hitRecordsLive, dt);
         UpdateHpBar();
 
         if (IsHeld)

@@ -105,6 +105,9 @@ public partial class MobUnit : GameUnit, IHasPropertiesData
     public int hitRecordCnt;
     public HitRecord[] HitRecords = new HitRecord[HitRecordCapacity];
 
+    // Every running record of HitRecords lies below this (HitRecordGate).
+    private int _hitRecordsLive;
+
     private CircleCollider2D? _colider;
 
     /// <summary>Set once the mob has died (until the next set-up).</summary>

@@ -160,6 +160,31 @@ public sealed class ProjectileSpawnTests : IDisposable
         Assert.NotEqual(5, p.subSkillActiveId);
     }
 
+    // The name is made when first read: it must be the latest cast's however the reads fall between casts.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_pooled_missile_is_named_after_its_latest_cast_whenever_the_name_is_read(bool readBetween, bool renamedBetween)
+    {
+        var s = TestParts.MakeSkill(10);
+        world.Cast(s, Vector3.Zero, 5);
+        var p = world.OneProjectile();
+        if (readBetween) Assert.Equal("mi_10_5", p.GameObject.Name);
+        if (renamedBetween) p.GameObject.Name = "renamed";
+        p.destroyThis();
+        Assert.Equal(renamedBetween ? "renamed" : "mi_10_5", p.GameObject.Name);
+
+        world.Cast(s, Vector3.Zero, 123);
+        var again = world.OneProjectile();
+        Assert.Same(p, again);
+        Assert.Equal("mi_10_123", again.GameObject.Name);
+        again.GameObject.Name = "set by hand";
+        world.Cast(TestParts.MakeSkill(10), Vector3.Zero, 7); // another object: this one keeps its name
+        Assert.Equal("set by hand", again.GameObject.Name);
+    }
+
     [Fact]
     public void Colliding_skills_take_the_bodied_template()
     {

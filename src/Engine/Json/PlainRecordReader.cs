@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -51,12 +52,18 @@ internal static class PlainRecordReader
         value = null;
         var root = PlanOf(type);
         if (root is not { Kind: Kind.Record }) return false;
+        // the document's bytes in a pooled buffer: a large one would be a new large-object array each read
         byte[] utf8;
-        try { utf8 = StrictUtf8.GetBytes(json); }
+        int length;
+        try
+        {
+            utf8 = ArrayPool<byte>.Shared.Rent(StrictUtf8.GetByteCount(json));
+            length = StrictUtf8.GetBytes(json, utf8);
+        }
         catch (EncoderFallbackException) { return false; }
         try
         {
-            var reader = new Utf8JsonReader(utf8, ReaderOptions);
+            var reader = new Utf8JsonReader(utf8.AsSpan(0, length), ReaderOptions);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
             if (!TryValue(ref reader, root, out value)) return false;
             // nothing but comments and space after the document
@@ -68,7 +75,14 @@ internal static class PlainRecordReader
             value = null;
             return false;
         }
+        finally { ArrayPool<byte>.Shared.Return(utf8); }
     }
+
+    // shared boxes for the commonest values, so most fields are set without a box of their own
+    private static readonly object True = true, False = false;
+    private static readonly object[] SmallInts = Enumerable.Range(-16, 1040).Select(i => (object)i).ToArray();
+
+    private static object Box(int i) => (uint)(i + 16) < (uint)SmallInts.Length ? SmallInts[i + 16] : i;
 
     private static bool TryValue(ref Utf8JsonReader reader, Plan plan, out object? value)
     {
@@ -83,11 +97,11 @@ internal static class PlainRecordReader
                 return true;
             case Kind.Bool:
                 if (token is not (JsonTokenType.True or JsonTokenType.False)) return false;
-                value = token == JsonTokenType.True;
+                value = token == JsonTokenType.True ? True : False;
                 return true;
             case Kind.Int:
                 if (token != JsonTokenType.Number || !reader.TryGetInt32(out int i)) return false;
-                value = i;
+                value = Box(i);
                 return true;
             case Kind.Long:
                 if (token != JsonTokenType.Number || !reader.TryGetInt64(out long l)) return false;

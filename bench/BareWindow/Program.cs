@@ -26,6 +26,14 @@ internal sealed class BareGame : Game
         Window.Title = "bare window";
     }
 
+    // as the game does: one present once the window has its size, so the first frame draws into all of it
+    protected override void Initialize()
+    {
+        base.Initialize();
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(new Color(20, 24, 40));

@@ -176,6 +176,10 @@ public class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The window opens at the framework's default size and is then resized; the GL drawable takes the new
+        // size only after a present, so without one the first frames are drawn into the old, smaller one.
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Present();
         try
         {
             _fonts = new FontLibrary(Options.ContentRoot);

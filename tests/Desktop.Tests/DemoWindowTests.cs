@@ -84,8 +84,12 @@ public class DemoWindowTests
         Assert.NotEqual(Color.Black, title);
     }
 
-    [WindowFact]
-    public void The_program_saves_a_screenshot_after_the_given_frames_and_logs_to_the_data_folder()
+    // the first frame too: the window opens smaller and is resized, and a frame drawn before the drawable
+    // took the new size loses its top rows
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void The_program_saves_a_screenshot_after_the_given_frames_and_logs_to_the_data_folder(int frames)
     {
         var (rect, windowWidth, windowHeight) = SharedHost.Run(h => (TitleRect(h), h.Letterbox.WindowWidth, h.Letterbox.WindowHeight));
         string dir = Path.Combine(Path.GetTempPath(), "spellstroke-shot-" + Guid.NewGuid().ToString("N"));
@@ -98,7 +102,7 @@ public class DemoWindowTests
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Spellstroke.dll"), "--frames", "30", "--screenshot", png, "--data-dir", dir, "--scene", DemoScene.Name })
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Spellstroke.dll"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", dir, "--scene", DemoScene.Name })
                 psi.ArgumentList.Add(a);
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             using var p = Process.Start(psi)!;

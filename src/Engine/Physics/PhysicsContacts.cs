@@ -199,26 +199,26 @@ internal static class PhysicsContacts
         }
     }
 
-    private static void SendTrigger(Collider2D self, Rigidbody2D? body, Collider2D other, int phase)
+    // what one send hands each receiver (structs, so a send makes no closure)
+    private interface ISend { void To(Behaviour b); }
+
+    private readonly struct TriggerSend(int phase, Collider2D other) : ISend
     {
-        var go = self.GameObject;
-        var mine = Takers(go, out ulong mineMask);
-        ulong bodyMask = 0;
-        var onBody = body != null && body.GameObject != go ? Takers(body.GameObject, out bodyMask) : Array.Empty<Behaviour>();
-        if (mine.Length > MaskBits || onBody.Length > MaskBits)
-        {
-            GatherReceivers(self, body);
-            foreach (var b in Receivers) b.SendTrigger(phase, other);
-            Receivers.Clear();
-            return;
-        }
-        for (int i = 0; mineMask != 0; i++, mineMask >>= 1)
-            if ((mineMask & 1) != 0) mine[i].SendTrigger(phase, other);
-        for (int i = 0; bodyMask != 0; i++, bodyMask >>= 1)
-            if ((bodyMask & 1) != 0) onBody[i].SendTrigger(phase, other);
+        public void To(Behaviour b) => b.SendTrigger(phase, other);
     }
 
-    private static void SendCollision(Collider2D self, Rigidbody2D? body, Collision2D collision, int phase)
+    private readonly struct CollisionSend(int phase, Collision2D collision) : ISend
+    {
+        public void To(Behaviour b) => b.SendCollision(phase, collision);
+    }
+
+    private static void SendTrigger(Collider2D self, Rigidbody2D? body, Collider2D other, int phase) =>
+        Send(self, body, new TriggerSend(phase, other));
+
+    private static void SendCollision(Collider2D self, Rigidbody2D? body, Collision2D collision, int phase) =>
+        Send(self, body, new CollisionSend(phase, collision));
+
+    private static void Send<T>(Collider2D self, Rigidbody2D? body, T send) where T : struct, ISend
     {
         var go = self.GameObject;
         var mine = Takers(go, out ulong mineMask);
@@ -227,14 +227,14 @@ internal static class PhysicsContacts
         if (mine.Length > MaskBits || onBody.Length > MaskBits)
         {
             GatherReceivers(self, body);
-            foreach (var b in Receivers) b.SendCollision(phase, collision);
+            foreach (var b in Receivers) send.To(b);
             Receivers.Clear();
             return;
         }
         for (int i = 0; mineMask != 0; i++, mineMask >>= 1)
-            if ((mineMask & 1) != 0) mine[i].SendCollision(phase, collision);
+            if ((mineMask & 1) != 0) send.To(mine[i]);
         for (int i = 0; bodyMask != 0; i++, bodyMask >>= 1)
-            if ((bodyMask & 1) != 0) onBody[i].SendCollision(phase, collision);
+            if ((bodyMask & 1) != 0) send.To(onBody[i]);
     }
 
     // An object's receivers with a bit for each one that takes this send (the object live and active, the

@@ -33,7 +33,7 @@ public abstract partial class Behaviour : Component
     }
     internal bool Started;
     internal bool StartQueued;
-    internal readonly HostRoutines Routines = new();
+    internal readonly SlotList<Coroutine> Routines = new();
 
     public bool Enabled
     {
@@ -159,7 +159,7 @@ public abstract partial class Behaviour : Component
         if (Routines.Count == 0) return;
         // each stop takes itself off the list: walk a pooled copy
         var copy = ListPool<Coroutine>.Rent();
-        Routines.CopyTo(copy);
+        copy.AddRange(Routines.Items);
         foreach (var r in copy) r.Stop();
         ListPool<Coroutine>.Return(copy);
         Routines.Clear();

@@ -7,15 +7,13 @@ namespace Spellstroke.Engine.Core;
 /// Position (z is depth), rotation about z in degrees and scale, relative to the parent.
 /// World values are computed through the parent chain.
 /// </summary>
-public class Transform : Component
+public class Transform : Component, ISlotted
 {
     private Transform? _parent;
-    // A child leaving (or moving to the end) leaves a hole (null) in its slot; holes are closed on the next read
-    // by index or enumeration, or once they are half the list, so a run of moves costs one pass, not a shift each.
-    private readonly List<Transform> _children = new();
-    private int _holes;
-    // this transform's slot in its parent's list (exact while the parent has no holes before it)
+    // a child leaving (or moving to the end) leaves a hole in its slot, closed at the next read by index
+    private readonly SlotList<Transform> _children = new();
     private int _slot = -1;
+    int ISlotted.Slot { get => _slot; set => _slot = value; }
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
@@ -35,45 +33,9 @@ public class Transform : Component
     public int Version { get; private set; }
 
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count - _holes;
-    public Transform GetChild(int index) => Kids[index];
-    public IReadOnlyList<Transform> Children => Kids;
-
-    private List<Transform> Kids { get { if (_holes != 0) CloseHoles(); return _children; } }
-
-    private void CloseHoles()
-    {
-        int w = 0;
-        for (int r = 0; r < _children.Count; r++)
-        {
-            var c = _children[r];
-            if (c == null) continue;
-            c._slot = w;
-            _children[w++] = c;
-        }
-        _children.RemoveRange(w, _children.Count - w);
-        _holes = 0;
-    }
-
-    private void AppendChild(Transform child)
-    {
-        child._slot = _children.Count;
-        _children.Add(child);
-    }
-
-    private bool RemoveChild(Transform child)
-    {
-        int slot = child._slot;
-        if (slot < 0 || slot >= _children.Count || _children[slot] != child) return false;
-        child._slot = -1;
-        if (slot == _children.Count - 1) _children.RemoveAt(slot);
-        else
-        {
-            _children[slot] = null!;
-            if (++_holes > 8 && _holes * 2 > _children.Count) CloseHoles();
-        }
-        return true;
-    }
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children.Items[index];
+    public IReadOnlyList<Transform> Children => _children.Items;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
@@ -164,9 +126,9 @@ public class Transform : Component
         Vector3 pos = Position; float rot = Rotation; Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
         var old = _parent;
-        old?.RemoveChild(this);
+        old?._children.Remove(this);
         _parent = parent;
-        parent?.AppendChild(this);
+        parent?._children.Add(this);
         if ((SubtreeGraphics | SubtreeClips) != 0)
         {
             old?.AddToSubtree(-SubtreeGraphics, -SubtreeClips);
@@ -187,27 +149,16 @@ public class Transform : Component
 
     public int GetSiblingIndex()
     {
-        if (_parent == null) return GameObject.RootIndex();
-        if (_parent._holes != 0) _parent.CloseHoles();
-        return _slot;
+        return _parent == null ? GameObject.RootIndex() : _parent._children.IndexOf(this);
     }
 
     public void SetSiblingIndex(int index)
     {
         var p = _parent;
         if (p == null) { GameObject.SetRootIndex(index); return; }
-        if (index >= p.ChildCount - 1)
-        {
-            // to the end: no shift of the siblings after it
-            if (_slot == p._children.Count - 1) return;
-            p.RemoveChild(this);
-            p.AppendChild(this);
-            return;
-        }
-        var kids = p.Kids;
-        kids.RemoveAt(_slot);
-        kids.Insert(Math.Max(index, 0), this);
-        for (int i = 0; i < kids.Count; i++) kids[i]._slot = i;
+        // to the end: no shift of the siblings after it
+        if (index >= p.ChildCount - 1) p._children.MoveToEnd(this);
+        else p._children.Move(this, index);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -219,7 +170,7 @@ public class Transform : Component
         Transform? cur = this;
         foreach (var part in path.Split('/'))
         {
-            cur = cur!.Kids.FirstOrDefault(c => c.Name == part);
+            cur = cur!._children.Items.FirstOrDefault(c => c.Name == part);
             if (cur == null) return null;
         }
         return cur;
@@ -233,7 +184,7 @@ public class Transform : Component
 
     internal void DetachChild(Transform child)
     {
-        if (!RemoveChild(child)) return;
+        if (!_children.Remove(child)) return;
         if ((child.SubtreeGraphics | child.SubtreeClips) != 0) AddToSubtree(-child.SubtreeGraphics, -child.SubtreeClips);
     }
 
@@ -241,6 +192,6 @@ public class Transform : Component
     internal void SetParentQuiet(Transform parent)
     {
         _parent = parent;
-        parent.AppendChild(this);
+        parent._children.Add(this);
     }
 }

@@ -12,7 +12,7 @@ namespace Spellstroke.Engine.Routines;
 /// object can be yielded again and by many routines. A routine object that is an
 /// <see cref="IRecyclableRoutine"/> is handed back once the routine lets go of it.
 /// </summary>
-public sealed class Coroutine : IWait
+public sealed class Coroutine : IWait, ISlotted
 {
     // the innermost routine, and the ones it is nested in (made on the first nesting only)
     private IEnumerator? _top;
@@ -25,8 +25,9 @@ public sealed class Coroutine : IWait
     private Behaviour? _host;
     internal int LastStepFrame = -1;
 
-    /// <summary>Where it sits on its host's list, −1 when off it.</summary>
-    internal int HostSlot = -1;
+    // where it sits on its host's list, -1 when off it
+    private int _hostSlot = -1;
+    int ISlotted.Slot { get => _hostSlot; set => _hostSlot = value; }
 
     /// <summary>On the runner's list (it is taken off at the end of a frame's walk once done).</summary>
     internal bool Listed;

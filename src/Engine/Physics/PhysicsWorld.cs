@@ -563,6 +563,19 @@ internal static class PhysicsWorld
             c.BoundRigidbody?.ApplyMass();
             return;
         }
+        // a trigger switched off and on again with a new shape of the same pieces (a beam's strip within a cast)
+        if (c.SpareFixtures.Count > 0 && c.IsTrigger && Fits(c, c.SpareFixtures, relative))
+        {
+            WritePieces(c, c.SpareFixtures, relative);
+            foreach (var f in c.SpareFixtures) body.Add(f);
+            c.Fixtures.AddRange(c.SpareFixtures);
+            c.SpareFixtures.Clear();
+            c.BuiltRelative = relative;
+            c.BuiltShapeVersion = c.ShapeVersion;
+            ApplyFilter(c, c.GameObject.Layer);
+            c.BoundRigidbody?.ApplyMass();
+            return;
+        }
         c.SpareFixtures.Clear();
         float density = c.IsTrigger ? 0f : 1f;
         foreach (var local in c.LocalPieces())
@@ -594,23 +607,42 @@ internal static class PhysicsWorld
     private static bool Reshape(Collider2D c, ABody body, in Matrix3x2 relative)
     {
         if (!c.IsTrigger || c.Fixtures.Count == 0) return false;
-        var locals = c.LocalPieces();
+        foreach (var f in c.Fixtures)
+            if (f.Body != body) return false;
+        if (!Fits(c, c.Fixtures, relative)) return false;
+        WritePieces(c, c.Fixtures, relative);
+        var p = body.Position;
+        body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (!fixtures[i].IsSensor) _solidMoves = true;
+        return true;
+    }
+
+    // The trigger fixtures match the collider's pieces one for one, circle for circle and polygon for polygon.
+    private static bool Fits(Collider2D c, List<Fixture> fixtures, in Matrix3x2 relative)
+    {
         int n = 0;
-        foreach (var local in locals)
+        foreach (var local in c.LocalPieces())
         {
             Scratch.SetTransformed(local, relative);
             if (!Scratch.IsCircle && Scratch.Empty) continue;
-            if (n == c.Fixtures.Count) return false;
-            var f = c.Fixtures[n++];
-            if (!f.IsSensor || f.Body != body || (f.Shape is CircleShape) != Scratch.IsCircle) return false;
+            if (n == fixtures.Count) return false;
+            var f = fixtures[n++];
+            if (!f.IsSensor || (f.Shape is CircleShape) != Scratch.IsCircle) return false;
         }
-        if (n != c.Fixtures.Count) return false;
-        n = 0;
-        foreach (var local in locals)
+        return n == fixtures.Count;
+    }
+
+    // Writes the pieces mapped into the body's frame over the fixtures' shapes (Fits said they match).
+    private static void WritePieces(Collider2D c, List<Fixture> fixtures, in Matrix3x2 relative)
+    {
+        int n = 0;
+        foreach (var local in c.LocalPieces())
         {
             Scratch.SetTransformed(local, relative);
             if (!Scratch.IsCircle && Scratch.Empty) continue;
-            var shape = c.Fixtures[n++].Shape;
+            var shape = fixtures[n++].Shape;
             if (shape is CircleShape circle)
             {
                 circle.Radius = Scratch.Radius;
@@ -618,12 +650,6 @@ internal static class PhysicsWorld
             }
             else SetCorners((PolygonShape)shape, Scratch);
         }
-        var p = body.Position;
-        body.SetTransformIgnoreContacts(ref p, body.Rotation);
-        var fixtures = body.FixtureList;
-        for (int i = 0; i < fixtures.Count; i++)
-            if (!fixtures[i].IsSensor) _solidMoves = true;
-        return true;
     }
 
     // The corners and edge normals of a convex counter-clockwise piece, written over the polygon's own lists.

@@ -294,4 +294,59 @@ public class KeptStateTests
         host.Step();
         Assert.Equal(2, strip.Fixtures.Count);
     }
+
+    public static TheoryData<bool, bool> StripSwitches => new() { { true, false }, { true, true }, { false, false }, { false, true } };
+
+    // A beam's strip is switched off when its cast is set up and on again at its first flight step, reshaped between.
+    [Theory]
+    [MemberData(nameof(StripSwitches))]
+    public void A_trigger_switched_off_reshaped_and_on_again_keeps_its_fixtures(bool onBody, bool wholeObject)
+    {
+        var host = Host();
+        var shooter = new GameObject("Shooter");
+        if (onBody) shooter.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var child = new GameObject("Strip", parent: shooter.Transform);
+        Journal(child, "S");
+        var strip = child.AddComponent<PolygonCollider2D>();
+        strip.PathCount = 1;
+        strip.IsTrigger = true;
+        Beam(1, 0, child.Transform);
+        Circle("Near", new Vector2(2, 0), 0.2f, body: "kinematic");
+        Circle("Far", new Vector2(0, 4), 0.2f, body: "kinematic");
+        host.Step();
+        var fixtures = strip.Fixtures.ToArray();
+        Assert.Single(fixtures);
+        void Switch(bool on)
+        {
+            if (wholeObject) child.SetActive(on);
+            else strip.Enabled = on;
+        }
+
+        var lines = new List<string>();
+        foreach (var (length, turn) in new[] { (2.5f, 0f), (2.5f, 0f), (1f, 90f), (5f, 90f) })
+        {
+            Switch(false);
+            Beam(length, turn, child.Transform);
+            Switch(true);
+            var what = $"length {length}, turn {turn}";
+            Assert.True(fixtures.SequenceEqual(strip.Fixtures), $"{what}: fixtures made again");
+            Assert.All(strip.Fixtures, f => Assert.True(f.IsSensor && f.Body != null, what));
+            FixturesMatch(strip, what);
+            var end = child.Transform.TransformPoint(new Vector2(length - 0.05f, 0));
+            Assert.Same(strip, Physics2D.OverlapPoint(end));
+            Assert.Null(Physics2D.OverlapPoint(child.Transform.TransformPoint(new Vector2(length + 0.3f, 0))));
+            lines.AddRange(StepLines(host));
+        }
+        // off and on is a new contact each time (exit, then enter), as before
+        Assert.Equal(new[] { "S trigger enter Near", "S trigger exit Near", "S trigger enter Near", "S trigger exit Near", "S trigger enter Far" }, lines);
+
+        // a strip that gains a piece while off is made again, and still matches its shape
+        Switch(false);
+        strip.PathCount = 2;
+        strip.SetPath(1, [new(0, 1), new(1, 1), new(1, 2), new(0, 2)]);
+        Switch(true);
+        Assert.Equal(2, strip.Fixtures.Count);
+        FixturesMatch(strip, "two pieces");
+        Assert.Same(strip, Physics2D.OverlapPoint(child.Transform.TransformPoint(new Vector2(0.5f, 1.5f))));
+    }
 }

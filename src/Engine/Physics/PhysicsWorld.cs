@@ -39,6 +39,10 @@ internal static class PhysicsWorld
     private static readonly List<Behaviour> Queue = new();
     // bodies whose new pose is kept here instead of in Aether (see SyncBody)
     private static readonly List<Rigidbody2D> Waiting = new();
+    // bodies left out of this step's solve (see Rests); off: every body is solved (the tests compare the two)
+    private static readonly List<ABody> Resting = new();
+    internal static bool StillBodiesRest = true;
+    internal static int LastRested { get; private set; }
     // Something may have left a solid proxy in Aether's move buffer since its last pair search: the next pose
     // push searches at once, as Aether's SetTransform does, so new solid contacts come in the same order.
     private static bool _solidMoves = true;
@@ -74,6 +78,7 @@ internal static class PhysicsWorld
         _world = null;
         foreach (var rb in Waiting) { rb.PoseWaits = false; rb.InWaitList = false; }
         Waiting.Clear();
+        Resting.Clear();
         _solidMoves = true;
         Bodies.Clear(); Colliders.Clear(); Queue.Clear();
         _registered = false; _busy = false;
@@ -695,6 +700,8 @@ internal static class PhysicsWorld
         try
         {
             world.Step(dt);
+            LastRested = 0;
+            if (Resting.Count > 0) WakeResting();
             // the step ends with a pair search of every proxy it moved
             _solidMoves = false;
             foreach (var rb in Bodies) AfterStep(rb);
@@ -703,6 +710,7 @@ internal static class PhysicsWorld
         }
         finally
         {
+            if (Resting.Count > 0) WakeResting();
             _busy = false;
         }
         if (Queue.Count > 0) SyncAll();
@@ -720,11 +728,32 @@ internal static class PhysicsWorld
         if (rb.HasMoveTarget) v = (rb.MoveTarget - new Vector2(body.Position.X, body.Position.Y)) / dt;
         var frozen = rb.Freeze(v);
         if (frozen != v || rb.HasMoveTarget) body.LinearVelocity = new AVec(frozen.X, frozen.Y);
+        if (Rests(rb, body)) { body.Awake = false; Resting.Add(body); }
         if (rb.BodyType == RigidbodyType2D.Dynamic && rb.GravityScale != 1f && rb.GravityScale != 0f && Gravity != Vector2.Zero)
         {
             var extra = Gravity * ((rb.GravityScale - 1f) * body.Mass);
             body.ApplyForce(new AVec(extra.X, extra.Y));
         }
+    }
+
+    // A still kinematic body of triggers only has nothing for Aether's solver: no velocity to move it, and no
+    // contacts (triggers make none), so it would be an island of its own, solved to stay where it is. Asleep for
+    // the step, Aether leaves it out; it wakes as soon as the step ends, before any code can see the difference.
+    private static bool Rests(Rigidbody2D rb, ABody body)
+    {
+        if (!StillBodiesRest || rb.BodyType != RigidbodyType2D.Kinematic || !body.Awake) return false;
+        if (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f) return false;
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (!fixtures[i].IsSensor) return false;
+        return true;
+    }
+
+    private static void WakeResting()
+    {
+        LastRested = Resting.Count;
+        foreach (var body in Resting) body.Awake = true;
+        Resting.Clear();
     }
 
     private static void AfterStep(Rigidbody2D rb)

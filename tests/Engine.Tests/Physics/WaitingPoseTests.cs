@@ -36,13 +36,20 @@ public class WaitingPoseTests
     [MemberData(nameof(Changes))]
     public void A_missile_changed_part_way_leaves_the_run_as_with_every_pose_pushed(string what, Action<GameObject, Rigidbody2D> change)
     {
-        var pushed = Run(change, wait: false, out _);
-        var waited = Run(change, wait: true, out int mostWaiting);
+        var pushed = Run(change, wait: false, rest: false, out _, out _);
+        var waited = Run(change, wait: true, rest: false, out int mostWaiting, out _);
+        // still trigger bodies also left out of Aether's solve, with poses waiting or pushed
+        var rested = Run(change, wait: true, rest: true, out _, out int mostResting);
+        var pushedRested = Run(change, wait: false, rest: true, out _, out _);
 
         Assert.True(mostWaiting >= 4, $"{what}: only {mostWaiting} poses waited");
-        Assert.Equal(pushed.Count, waited.Count);
-        for (int i = 0; i < pushed.Count; i++)
-            Assert.True(pushed[i] == waited[i], $"{what}, line {i}: pushed {pushed[i]} / waited {waited[i]}");
+        Assert.True(mostResting >= 4, $"{what}: only {mostResting} bodies rested");
+        foreach (var (name, run) in new[] { ("waited", waited), ("rested", rested), ("pushed and rested", pushedRested) })
+        {
+            Assert.Equal(pushed.Count, run.Count);
+            for (int i = 0; i < pushed.Count; i++)
+                Assert.True(pushed[i] == run[i], $"{what}, line {i}: pushed {pushed[i]} / {name} {run[i]}");
+        }
     }
 
     // A body sent far by MovePosition ends its step where Aether's capped travel did not take it; that last move
@@ -73,10 +80,11 @@ public class WaitingPoseTests
     }
 
     // Every step's callbacks, then the poses of every body, the missiles' rigidbody poses and what queries find.
-    private static List<string> Run(Action<GameObject, Rigidbody2D> change, bool wait, out int mostWaiting)
+    private static List<string> Run(Action<GameObject, Rigidbody2D> change, bool wait, bool rest, out int mostWaiting, out int mostResting)
     {
         var host = Host();
         PhysicsWorld.PosesWait = wait;
+        PhysicsWorld.StillBodiesRest = rest;
         try
         {
             var bodies = new List<Rigidbody2D>();
@@ -106,6 +114,7 @@ public class WaitingPoseTests
             }
             var lines = new List<string>();
             mostWaiting = 0;
+            mostResting = 0;
             for (int step = 0; step < Steps; step++)
             {
                 // the change, after which the game leaves that missile alone
@@ -128,6 +137,7 @@ public class WaitingPoseTests
                 }
                 lines.AddRange(StepLines(host).Select(l => $"{step} {l}"));
                 mostWaiting = Math.Max(mostWaiting, PhysicsWorld.WaitingCount);
+                mostResting = Math.Max(mostResting, PhysicsWorld.LastRested);
                 foreach (var rb in bodies)
                 {
                     var t = rb.Transform;
@@ -144,6 +154,7 @@ public class WaitingPoseTests
         finally
         {
             PhysicsWorld.PosesWait = true;
+            PhysicsWorld.StillBodiesRest = true;
         }
     }
 

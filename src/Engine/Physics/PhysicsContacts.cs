@@ -64,30 +64,30 @@ internal static class PhysicsContacts
         CollectTriggers();
     }
 
+    // Every trigger in world order (the grid keeps that order) against the grid's candidates near its box.
     private static void CollectTriggers()
     {
         int stamp = _pass;
-        bool built = false;
-        foreach (var t in PhysicsWorld.Colliders)
+        if (TriggerGrid.Build(PhysicsWorld.Colliders, stamp) == 0) return;
+        int count = TriggerGrid.Count;
+        for (int k = 0; k < count; k++)
         {
-            if (!t.IsTrigger || t.Fixtures.Count == 0 || !t.Participating) continue;
-            if (t.BoundRigidbody != null && !t.BoundRigidbody.Simulated) continue;
+            if (!TriggerGrid.IsTrigger(k)) continue;
+            var t = TriggerGrid.Item(k);
             var mine = t.WorldPieces(stamp: stamp);
-            if (!t.WorldBox(mine, out var min, out var max)) continue;
-            if (!built) { TriggerGrid.Build(PhysicsWorld.Colliders, stamp); built = true; }
-            int layer = t.GameObject.Layer, id = t.Id;
-            var body = t.BoundRigidbody;
-            bool isStatic = t.IsStaticBody;
+            int layer = TriggerGrid.Layer(k), id = TriggerGrid.Id(k);
+            var body = TriggerGrid.Body(k);
+            bool isStatic = TriggerGrid.IsStatic(k);
             Near.Clear();
-            TriggerGrid.Query(min, max, Near);
+            TriggerGrid.Query(TriggerGrid.Min(k), TriggerGrid.Max(k), Near);
             foreach (int i in Near)
             {
-                var o = TriggerGrid.Item(i);
-                if (o == t) continue;
+                if (i == k) continue;
                 if (TriggerGrid.IsTrigger(i) && TriggerGrid.Id(i) < id) continue; // that trigger's own pass finds this pair
                 if (body != null && body == TriggerGrid.Body(i)) continue;
                 if (isStatic && TriggerGrid.IsStatic(i)) continue;
                 if (!PhysicsWorld.LayersCollide(layer, TriggerGrid.Layer(i))) continue;
+                var o = TriggerGrid.Item(i);
                 if (!ShapeMath.Overlap(mine, o.WorldPieces(stamp: stamp))) continue;
                 Touch(t, o, trigger: true);
             }

@@ -7,7 +7,7 @@ namespace Spellstroke.Engine.Physics;
 /// trigger pass finds its candidates in constant time per trigger instead of a tree walk each. The cell
 /// follows the triggers' typical size; colliders spanning many cells (walls, long strips) are kept aside and
 /// offered to every query. A query gives each collider once, in a fixed order (cells row by row, colliders in
-/// world order within a cell, then the large ones), as entries whose id, layer, trigger and body are kept here,
+/// world order within a cell, then the large ones whose boxes meet it), as entries whose id, layer, trigger and body are kept here,
 /// so the pass filters them without touching the colliders.
 /// </summary>
 internal static class TriggerGrid
@@ -24,6 +24,8 @@ internal static class TriggerGrid
     private static bool[] _statics = new bool[64];
     private static Rigidbody2D?[] _bodies = new Rigidbody2D?[64];
     private static int[] _marks = new int[64];
+    // kept aside from the cells (too large to file), offered to every query
+    private static bool[] _aside = new bool[64];
     private static int _mark;
     private static int _count;
     private static readonly List<int> Large = new();
@@ -48,9 +50,15 @@ internal static class TriggerGrid
     internal static bool IsTrigger(int i) => _triggers[i];
     internal static bool IsStatic(int i) => _statics[i];
     internal static Rigidbody2D? Body(int i) => _bodies[i];
+    internal static int Count => _count;
+    internal static Vector2 Min(int i) => _mins[i];
+    internal static Vector2 Max(int i) => _maxs[i];
 
-    /// <summary>Takes the world boxes of every collider a trigger could touch now.</summary>
-    internal static void Build(List<Collider2D> colliders, int stamp)
+    /// <summary>
+    /// Takes the world boxes of every collider a trigger could touch now, in world order, and files them when
+    /// there is a trigger among them. Returns the number of triggers.
+    /// </summary>
+    internal static int Build(List<Collider2D> colliders, int stamp)
     {
         int before = _count;
         _count = 0;
@@ -60,15 +68,17 @@ internal static class TriggerGrid
         foreach (var c in colliders)
         {
             if (c.Fixtures.Count == 0 || !c.Participating) continue;
-            var body = c.BoundRigidbody != null ? c.BoundRigidbody.Body : c.OwnBody;
-            if (body == null || !body.Enabled) continue;
+            // a rigidbody's Aether body is enabled while it is simulated; a collider's own body always is
+            var rb = c.BoundRigidbody;
+            if (rb != null ? rb.Body == null || !rb.Simulated : c.OwnBody == null) continue;
             if (!c.WorldBox(c.WorldPieces(stamp: stamp), out var min, out var max)) continue;
             if (_count == _items.Length) Grow();
+            bool trigger = c.IsTrigger;
             _items[_count] = c; _mins[_count] = min; _maxs[_count] = max;
-            _ids[_count] = c.Id; _layers[_count] = c.GameObject.Layer; _triggers[_count] = c.IsTrigger;
-            _statics[_count] = c.IsStaticBody; _bodies[_count] = c.BoundRigidbody; _marks[_count] = 0;
+            _ids[_count] = c.Id; _layers[_count] = c.GameObject.Layer; _triggers[_count] = trigger;
+            _statics[_count] = rb == null || rb.BodyType == RigidbodyType2D.Static; _bodies[_count] = rb; _marks[_count] = 0;
             _count++;
-            if (c.IsTrigger) triggers++;
+            if (trigger) triggers++;
         }
         // entries past the new end let go of their colliders and bodies
         if (before > _count)
@@ -76,7 +86,7 @@ internal static class TriggerGrid
             Array.Clear(_items, _count, before - _count);
             Array.Clear(_bodies, _count, before - _count);
         }
-        if (_count == 0) return;
+        if (_count == 0 || triggers == 0) return triggers;
         _cell = TypicalTriggerSize(triggers);
         // the large ones are left out of the bounds, so a far wall does not stretch the grid
         for (int i = 0; i < _count; i++)
@@ -102,7 +112,8 @@ internal static class TriggerGrid
         int refs = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (!Span(_mins[i], _maxs[i], out int x0, out int y0, out int x1, out int y1)) { Large.Add(i); _mins[i].X = float.NaN; continue; }
+            _aside[i] = !Span(_mins[i], _maxs[i], out int x0, out int y0, out int x1, out int y1);
+            if (_aside[i]) { Large.Add(i); continue; }
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++) _cellStart[y * _cols + x + 1]++;
             refs += (x1 - x0 + 1) * (y1 - y0 + 1);
@@ -111,7 +122,7 @@ internal static class TriggerGrid
         if (_cellItems.Length < refs) _cellItems = new int[Math.Max(refs, _cellItems.Length * 2)];
         for (int i = 0; i < _count; i++)
         {
-            if (float.IsNaN(_mins[i].X)) continue;
+            if (_aside[i]) continue;
             Span(_mins[i], _maxs[i], out int x0, out int y0, out int x1, out int y1);
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++) _cellItems[_cellStart[y * _cols + x]++] = i;
@@ -119,6 +130,7 @@ internal static class TriggerGrid
         // the placing moved each start to the next cell's; shift them back
         for (int k = cells; k > 0; k--) _cellStart[k] = _cellStart[k - 1];
         _cellStart[0] = 0;
+        return triggers;
     }
 
     /// <summary>The entries whose boxes meet the given box, each once.</summary>
@@ -143,8 +155,9 @@ internal static class TriggerGrid
                     into.Add(i);
                 }
             }
-        // the exact test that follows decides
-        foreach (int i in Large) into.Add(i);
+        // the exact test that follows decides; pieces whose boxes are apart never touch
+        foreach (int i in Large)
+            if (!(_maxs[i].X < min.X || _mins[i].X > max.X || _maxs[i].Y < min.Y || _mins[i].Y > max.Y)) into.Add(i);
     }
 
     // The cells a box covers (clamped to the grid); false for a box too large to file.
@@ -169,7 +182,7 @@ internal static class TriggerGrid
             int stride = Math.Max(1, triggers / SizeSamples), seen = 0;
             for (int i = 0; i < _count && n < SizeSamples; i++)
             {
-                if (!_items[i].IsTrigger) continue;
+                if (!_triggers[i]) continue;
                 if (seen++ % stride != 0) continue;
                 var size = _maxs[i] - _mins[i];
                 Sizes[n++] = MathF.Max(size.X, size.Y);
@@ -192,5 +205,6 @@ internal static class TriggerGrid
         Array.Resize(ref _statics, size);
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _marks, size);
+        Array.Resize(ref _aside, size);
     }
 }

@@ -173,6 +173,25 @@ public class DesktopHost : Game
     /// <summary>A virtual-screen point (origin bottom-left) in window pixels (origin top-left).</summary>
     public NVector2 VirtualToWindow(NVector2 screen) => Letterbox.VirtualToWindow(screen);
 
+    /// <summary>
+    /// Reads the fonts under <paramref name="contentRoot"/> and has text measured with them from now on; null,
+    /// with the error logged, when they cannot be read (text is then not drawn). Needs no window.
+    /// </summary>
+    public static FontLibrary? OpenFonts(string? contentRoot)
+    {
+        try
+        {
+            var fonts = new FontLibrary(contentRoot);
+            TextMetrics.Current = new FontTextMeasurer(fonts);
+            return fonts;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"text will not be drawn: {ex.Message}");
+            return null;
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -180,15 +199,7 @@ public class DesktopHost : Game
         // size only after a present, so without one the first frames are drawn into the old, smaller one.
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Present();
-        try
-        {
-            _fonts = new FontLibrary(Options.ContentRoot);
-            TextMetrics.Current = new FontTextMeasurer(_fonts);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"text will not be drawn: {ex.Message}");
-        }
+        _fonts = Options.Fonts is { } ahead ? ahead() : OpenFonts(Options.ContentRoot);
         _drawer = new RenderListDrawer(GraphicsDevice, _fonts);
         // the first frame's set-up, while the program has to wait anyway
         while (Options.PrepareWhile?.Invoke() == true && _drawer.PrepareStep()) { }

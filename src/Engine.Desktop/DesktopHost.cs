@@ -75,7 +75,7 @@ public class DesktopHost : Game
     /// <summary>Whether the window shows on a screen a person can see and point at.</summary>
     public bool HasDisplay => SdlWindowSystem.OnScreen(VideoDriver);
 
-    /// <summary>Whether a window could be shown on a screen here (call before making the host).</summary>
+    /// <summary>Whether a window could be shown on a screen here (call before making the host, which then opens sooner).</summary>
     public static bool CanShowWindows() => SdlWindowSystem.CanShowWindows();
 
     /// <summary>The one line said when there is no screen to open the window on.</summary>

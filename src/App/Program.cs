@@ -104,6 +104,9 @@ internal static class Program
             Log.CloseFile();
             return 1;
         }
+        // the sound device starts beside the window's opening too; it is handed to the game after the first scene
+        var audio = new MonoGameAudioBackend();
+        audio.StartDevice();
         fonts = Task.Run(() => DesktopHost.OpenFonts(null));
         firstScene = Task.Run(() =>
         {
@@ -123,7 +126,7 @@ internal static class Program
             ContentRegistry.OpenFirstScene(scene);
         });
         using var _ = host;
-        host.Audio = new MonoGameAudioBackend();
+        host.Audio = audio;
         host.Run();
         if (ready) PlayerPrefs.Save();
         Log.Info("Spellstroke closed");

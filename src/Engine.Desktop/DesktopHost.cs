@@ -207,6 +207,21 @@ public class DesktopHost : Game
         AudioCall(a => AudioBackend.Current = a.Open(), "open the sound device");
     }
 
+    private bool _fixedStepAfterFirstDraw;
+
+    /// <summary>
+    /// The framework runs one update before the window shows, and its first tick would then wait out a whole
+    /// step before the next update and the first draw; that tick goes at once, and the fixed step holds from
+    /// the first drawn frame on. The frames run are the same, in the same order.
+    /// </summary>
+    protected override void BeginRun()
+    {
+        base.BeginRun();
+        if (!IsFixedTimeStep) return;
+        IsFixedTimeStep = false;
+        _fixedStepAfterFirstDraw = true;
+    }
+
     protected override void Update(GameTime gameTime)
     {
         if (Options.ExitAfterFrames is { } limit && FramesRun >= limit) return;
@@ -283,6 +298,11 @@ public class DesktopHost : Game
     protected override void EndDraw()
     {
         FramesDrawn++;
+        if (_fixedStepAfterFirstDraw)
+        {
+            _fixedStepAfterFirstDraw = false;
+            IsFixedTimeStep = true;
+        }
         bool last = Options.ExitAfterFrames is { } limit && FramesRun >= limit;
         if (_captureNext || (last && Options.ScreenshotPath != null))
         {

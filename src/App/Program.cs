@@ -82,6 +82,8 @@ internal static class Program
         });
         string? startupError = null;
         bool ready = false;
+        Task<FontLibrary?>? fonts = null;
+        Task? firstScene = null;
         DesktopHost host;
         try
         {
@@ -89,22 +91,10 @@ internal static class Program
             {
                 ExitAfterFrames = options.Frames,
                 ScreenshotPath = options.Screenshot,
-                WindowReady = () =>
-                {
-                    // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
-                    settingUp.GetAwaiter().GetResult();
-                    startupError = StartUp.Run(readAhead);
-                    ready = startupError == null;
-                    if (ready) ContentRegistry.RegisterDataTemplates(GameData.Instance!);
-                    if (options.Seed is { } seed) GameRandom.Seed(seed);
-                    if (startupError != null)
-                    {
-                        StartupErrorScene.Message = startupError;
-                        scene = StartupErrorScene.Name;
-                    }
-                    ContentRegistry.OpenFirstScene(scene);
-                },
-                PrepareWhile = () => !readAhead.IsCompleted || !settingUp.IsCompleted,
+                Fonts = () => fonts!.GetAwaiter().GetResult(),
+                // the first scene is built on a worker while the window and its device open
+                WindowReady = () => firstScene!.GetAwaiter().GetResult(),
+                PrepareWhile = () => !firstScene!.IsCompleted,
             });
         }
         catch (Exception ex)
@@ -114,8 +104,29 @@ internal static class Program
             Log.CloseFile();
             return 1;
         }
+        // the sound device starts beside the window's opening too; it is handed to the game after the first scene
+        var audio = new MonoGameAudioBackend();
+        audio.StartDevice();
+        fonts = Task.Run(() => DesktopHost.OpenFonts(null));
+        firstScene = Task.Run(() =>
+        {
+            // the start-up hook runs once, before the first scene; the game never runs on a half-loaded document
+            settingUp.GetAwaiter().GetResult();
+            startupError = StartUp.Run(readAhead);
+            ready = startupError == null;
+            if (ready) ContentRegistry.RegisterDataTemplates(GameData.Instance!);
+            if (options.Seed is { } seed) GameRandom.Seed(seed);
+            if (startupError != null)
+            {
+                StartupErrorScene.Message = startupError;
+                scene = StartupErrorScene.Name;
+            }
+            // the scene's texts are measured with the window's fonts
+            fonts.GetAwaiter().GetResult();
+            ContentRegistry.OpenFirstScene(scene);
+        });
         using var _ = host;
-        host.Audio = new MonoGameAudioBackend();
+        host.Audio = audio;
         host.Run();
         if (ready) PlayerPrefs.Save();
         Log.Info("Spellstroke closed");

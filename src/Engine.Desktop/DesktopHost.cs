@@ -75,7 +75,7 @@ public class DesktopHost : Game
     /// <summary>Whether the window shows on a screen a person can see and point at.</summary>
     public bool HasDisplay => SdlWindowSystem.OnScreen(VideoDriver);
 
-    /// <summary>Whether a window could be shown on a screen here (call before making the host).</summary>
+    /// <summary>Whether a window could be shown on a screen here (call before making the host, which then opens sooner).</summary>
     public static bool CanShowWindows() => SdlWindowSystem.CanShowWindows();
 
     /// <summary>The one line said when there is no screen to open the window on.</summary>
@@ -173,6 +173,25 @@ public class DesktopHost : Game
     /// <summary>A virtual-screen point (origin bottom-left) in window pixels (origin top-left).</summary>
     public NVector2 VirtualToWindow(NVector2 screen) => Letterbox.VirtualToWindow(screen);
 
+    /// <summary>
+    /// Reads the fonts under <paramref name="contentRoot"/> and has text measured with them from now on; null,
+    /// with the error logged, when they cannot be read (text is then not drawn). Needs no window.
+    /// </summary>
+    public static FontLibrary? OpenFonts(string? contentRoot)
+    {
+        try
+        {
+            var fonts = new FontLibrary(contentRoot);
+            TextMetrics.Current = new FontTextMeasurer(fonts);
+            return fonts;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"text will not be drawn: {ex.Message}");
+            return null;
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -180,20 +199,27 @@ public class DesktopHost : Game
         // size only after a present, so without one the first frames are drawn into the old, smaller one.
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Present();
-        try
-        {
-            _fonts = new FontLibrary(Options.ContentRoot);
-            TextMetrics.Current = new FontTextMeasurer(_fonts);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"text will not be drawn: {ex.Message}");
-        }
+        _fonts = Options.Fonts is { } ahead ? ahead() : OpenFonts(Options.ContentRoot);
         _drawer = new RenderListDrawer(GraphicsDevice, _fonts);
         // the first frame's set-up, while the program has to wait anyway
         while (Options.PrepareWhile?.Invoke() == true && _drawer.PrepareStep()) { }
         Options.WindowReady?.Invoke();
         AudioCall(a => AudioBackend.Current = a.Open(), "open the sound device");
+    }
+
+    private bool _fixedStepAfterFirstDraw;
+
+    /// <summary>
+    /// The framework runs one update before the window shows, and its first tick would then wait out a whole
+    /// step before the next update and the first draw; that tick goes at once, and the fixed step holds from
+    /// the first drawn frame on. The frames run are the same, in the same order.
+    /// </summary>
+    protected override void BeginRun()
+    {
+        base.BeginRun();
+        if (!IsFixedTimeStep) return;
+        IsFixedTimeStep = false;
+        _fixedStepAfterFirstDraw = true;
     }
 
     protected override void Update(GameTime gameTime)
@@ -272,6 +298,11 @@ public class DesktopHost : Game
     protected override void EndDraw()
     {
         FramesDrawn++;
+        if (_fixedStepAfterFirstDraw)
+        {
+            _fixedStepAfterFirstDraw = false;
+            IsFixedTimeStep = true;
+        }
         bool last = Options.ExitAfterFrames is { } limit && FramesRun >= limit;
         if (_captureNext || (last && Options.ScreenshotPath != null))
         {

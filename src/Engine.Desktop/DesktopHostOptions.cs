@@ -22,8 +22,15 @@ public sealed class DesktopHostOptions
     public bool FeedInput { get; init; } = true;
 
     /// <summary>
+    /// Where the host takes its fonts from when its device is up (null: it reads them itself then, with
+    /// <see cref="DesktopHost.OpenFonts"/>); lets a program read them on a worker while the window opens.
+    /// </summary>
+    public Func<FontLibrary?>? Fonts { get; init; }
+
+    /// <summary>
     /// Called once when the window and its device are up, before the sound device opens and the first frame
-    /// runs: the program opens its first scene there, so its own start-up work can go on while the window opens.
+    /// runs: the program's first scene is open when it returns (the program builds it beside the window's opening
+    /// and waits for it there).
     /// </summary>
     public Action? WindowReady { get; init; }
 

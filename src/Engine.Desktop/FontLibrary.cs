@@ -17,7 +17,9 @@ public sealed class FontLibrary : IDisposable
 
     public FontLibrary(string? contentRoot = null)
     {
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 };
+        // a glyph texture of 1024 holds the largest glyph (512 pixels) and a screen's worth of texts; a font
+        // that fills one starts another. At 2048 the first one's making was about a quarter of the first frame
+        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 };
         string regularPath = Locate(RegularFile, contentRoot)
             ?? throw new FileNotFoundException($"font '{RegularFile}' not found under content/Fonts or /usr/share/fonts/truetype/nanum");
         RegularPath = regularPath;

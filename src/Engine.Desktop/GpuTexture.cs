@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
@@ -90,7 +91,7 @@ internal sealed class GpuTexture : IDisposable
         int version = _source.Version;
         var rgba = _source.Pixels;
         var o = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4) PremultiplyPixel(rgba, i, o, i, silhouette: false);
+        PremultiplyAll(rgba, o);
         Volatile.Write(ref _prepared, new PreparedImage(version, o));
     }
 
@@ -116,8 +117,36 @@ internal sealed class GpuTexture : IDisposable
     {
         if (_scratch.Length != rgba.Length) _scratch = new byte[rgba.Length];
         var o = _scratch;
-        for (int i = 0; i < rgba.Length; i += 4) PremultiplyPixel(rgba, i, o, i, silhouette);
+        if (silhouette)
+        {
+            for (int i = 0; i < rgba.Length; i += 4) PremultiplyPixel(rgba, i, o, i, silhouette);
+        }
+        else PremultiplyAll(rgba, o);
         return o;
+    }
+
+    /// <summary>Every pixel as <see cref="PremultiplyPixel"/> makes it.</summary>
+    internal static void PremultiplyAll(byte[] rgba, byte[] o) => PremultiplyRun(rgba, 0, o, 0, rgba.Length / 4);
+
+    /// <summary>
+    /// <paramref name="pixels"/> pixels from byte <paramref name="s"/> on, as <see cref="PremultiplyPixel"/>
+    /// makes each, to byte <paramref name="d"/> on; opaque and clear pixels, most of a sprite's, are copied or
+    /// cleared whole.
+    /// </summary>
+    internal static void PremultiplyRun(byte[] rgba, int s, byte[] o, int d, int pixels)
+    {
+        var from = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(s, pixels * 4));
+        var to = MemoryMarshal.Cast<byte, uint>(o.AsSpan(d, pixels * 4));
+        // alpha is the fourth byte of a pixel, whatever the order of a word's bytes
+        uint alphaMask = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        for (int p = 0; p < from.Length; p++)
+        {
+            uint px = from[p];
+            uint alpha = px & alphaMask;
+            if (alpha == alphaMask) to[p] = px;
+            else if (alpha == 0) to[p] = 0;
+            else PremultiplyPixel(rgba, s + p * 4, o, d + p * 4, silhouette: false);
+        }
     }
 
     /// <summary>One RGBA pixel premultiplied by its alpha, or as a silhouette (white with its alpha, premultiplied).</summary>

@@ -135,7 +135,8 @@ internal static class SdlWindowSystem
     /// <summary>
     /// Whether a window can be shown on a screen here, asked before the window exists. On Linux only the
     /// drivers the environment names are tried, so SDL neither falls back to an off-screen driver nor
-    /// prints a failed connection of its own.
+    /// prints a failed connection of its own. When it can, SDL's video stays initialised, and the window's
+    /// opening reuses the connection and the libraries it loaded instead of making them again.
     /// </summary>
     public static bool CanShowWindows()
     {
@@ -149,8 +150,10 @@ internal static class SdlWindowSystem
                 _ = SDL_SetHint("SDL_VIDEODRIVER", wayland && x11 ? "wayland,x11" : wayland ? "wayland" : "x11");
         }
         if (SDL_InitSubSystem(InitVideo) != 0) return false;
-        try { return OnScreen(VideoDriver()); }
-        finally { SDL_QuitSubSystem(InitVideo); }
+        // kept open for the window when it shows on a screen: its opening then reuses the display connection
+        if (OnScreen(VideoDriver())) return true;
+        SDL_QuitSubSystem(InitVideo);
+        return false;
     }
 
     /// <summary>Whether SDL's video driver shows windows on a screen.</summary>

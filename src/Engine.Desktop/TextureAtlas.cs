@@ -159,11 +159,19 @@ internal sealed class TextureAtlas : IDisposable
         for (int y = 0; y < ph; y++)
         {
             int sy = Math.Clamp(y - pad, 0, h - 1);
-            for (int x = 0; x < pw; x++)
+            int row = y * pw * 4;
+            if (silhouette)
             {
-                int sx = Math.Clamp(x - pad, 0, w - 1);
-                int s = (sy * w + sx) * 4, d = (y * pw + x) * 4;
-                GpuTexture.PremultiplyPixel(rgba, s, o, d, silhouette);
+                for (int x = 0; x < pw; x++)
+                    GpuTexture.PremultiplyPixel(rgba, (sy * w + Math.Clamp(x - pad, 0, w - 1)) * 4, o, row + x * 4, silhouette);
+                continue;
+            }
+            // the row's own pixels, then its first and last repeated over the padding
+            GpuTexture.PremultiplyRun(rgba, sy * w * 4, o, row + pad * 4, w);
+            for (int x = 0; x < pad; x++)
+            {
+                Array.Copy(o, row + pad * 4, o, row + x * 4, 4);
+                Array.Copy(o, row + (pad + w - 1) * 4, o, row + (pad + w + x) * 4, 4);
             }
         }
         page.SetData(0, new Rectangle(place.X - pad, place.Y - pad, pw, ph), o, 0, length);

@@ -9,6 +9,22 @@ public class SoundBackendTests
     private static AudioClip Beep(string name) => new(name, 1, 22050, Enumerable.Range(0, 22050).Select(i => (short)(i % 50 * 400)).ToArray());
 
     [Fact]
+    public void A_device_started_ahead_on_a_worker_is_the_one_open_hands_over_and_it_plays()
+    {
+        var backend = new MonoGameAudioBackend();
+        backend.StartDevice();
+        backend.StartDevice(); // once is enough; a second call starts nothing more
+        Assert.Same(backend, backend.Open());
+        if (backend.IsSilent) Assert.Fail("no sound device (the tests run with ALSOFT_DRIVERS=null, which OpenAL always opens)");
+        try
+        {
+            backend.Play(1, Beep("ahead"), 1f, 1f, false);
+            Assert.Equal(1, backend.PlayingVoices);
+        }
+        finally { backend.Close(); }
+    }
+
+    [Fact]
     public void A_crowd_of_sounds_is_capped_and_stopped_voices_lend_their_instances_to_the_next()
     {
         var backend = new MonoGameAudioBackend();

@@ -43,20 +43,35 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDesktopAudio
         return backend;
     }
 
+    private Task<Exception?>? _starting;
+
+    /// <summary>
+    /// Starts the device on a worker now (the sound library's loading and the device's opening), so that
+    /// <see cref="Open"/> finds it going; Open waits for it and reports its failure as its own.
+    /// </summary>
+    public void StartDevice() => _starting ??= Task.Run(Probe);
+
     /// <summary>Opens the device (a failure turns the backend silent) and returns this backend.</summary>
     public IAudioBackend Open()
     {
         if (_deviceFailed) return this;
+        var failure = _starting is { } started ? started.GetAwaiter().GetResult() : Probe();
+        if (failure != null) Fail(failure);
+        return this;
+    }
+
+    // Making a tiny effect starts the device.
+    private static Exception? Probe()
+    {
         try
         {
-            // Making a tiny effect starts the device.
             using var probe = new SoundEffect(new byte[4], 8000, AudioChannels.Mono);
+            return null;
         }
         catch (Exception ex)
         {
-            Fail(ex);
+            return ex;
         }
-        return this;
     }
 
     public void Update() { }

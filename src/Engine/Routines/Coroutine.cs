@@ -9,7 +9,8 @@ namespace Spellstroke.Engine.Routines;
 /// A running routine. Yield null for the next frame, an <see cref="IWait"/>, another routine
 /// (IEnumerator: runs nested, its first step at once) or a <see cref="Coroutine"/> handle.
 /// A timed wait (<see cref="WaitForClock"/>) is read when it is yielded and counted here, so one wait
-/// object can be yielded again and by many routines. A routine object that is an
+/// object can be yielded again and by many routines; a <see cref="CountedTime"/> is summed here until it is
+/// reached or woken. A routine object that is an
 /// <see cref="IRecyclableRoutine"/> is handed back once the routine lets go of it.
 /// </summary>
 public sealed class Coroutine : IWait, ISlotted
@@ -22,6 +23,10 @@ public sealed class Coroutine : IWait, ISlotted
     private double _timedLeft;
     private Clock _timedClock;
     private bool _waitNextFrame;
+    // a counted time's sum while the routine waits on it, kept here so a step reads nothing else
+    private CountedTime? _counted;
+    private float _countElapsed, _countLimit;
+    private bool _countWoken;
     private Behaviour? _host;
     internal int LastStepFrame = -1;
 
@@ -75,6 +80,7 @@ public sealed class Coroutine : IWait, ISlotted
         _wait = null;
         _timed = false;
         _waitNextFrame = false;
+        LetGoOfCount();
         _host!.Routines.Remove(this);
         if (top != null) Release(top);
         if (_outer != null)
@@ -88,6 +94,16 @@ public sealed class Coroutine : IWait, ISlotted
         if (!first)
         {
             if (_waitNextFrame) _waitNextFrame = false;
+            else if (_counted != null)
+            {
+                if (!_countWoken && _countElapsed < _countLimit)
+                {
+                    _countElapsed += Time.DeltaTime;
+                    return;
+                }
+                _counted.Elapsed = _countElapsed;
+                LetGoOfCount();
+            }
             else if (_timed)
             {
                 _timedLeft -= Time.Delta(_timedClock);
@@ -127,6 +143,13 @@ public sealed class Coroutine : IWait, ISlotted
                     (_outer ??= new Stack<IEnumerator>()).Push(top);
                     _top = nested;
                     continue;
+                case CountedTime count:
+                    _counted = count;
+                    _countElapsed = count.Elapsed;
+                    _countLimit = count.Limit;
+                    _countWoken = false;
+                    count.Waiter = this;
+                    return;
                 case WaitForClock clock:
                     _timedLeft = clock.Seconds;
                     _timedClock = clock.Clock;
@@ -141,6 +164,15 @@ public sealed class Coroutine : IWait, ISlotted
                     return;
             }
         }
+    }
+
+    internal void WakeCount() => _countWoken = true;
+
+    private void LetGoOfCount()
+    {
+        if (_counted == null) return;
+        _counted.Waiter = null;
+        _counted = null;
     }
 
     private void Release(IEnumerator routine)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Routines;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Data.Util;
@@ -227,17 +228,27 @@ public sealed class DicObjPool : Behaviour
 
     // Counts scaled frame time from the hand-out and switches the instance off once the time is reached; ends
     // without touching it once it is off, destroyed or handed out to someone else. Its objects are reused.
-    // While its object stays active in the hierarchy and its hand-out stands (Watch false: the entry tells it
-    // otherwise), a step only counts: the object is then surely on, not destroyed and still this hand-out's.
+    // While its object stays active in the hierarchy and its hand-out stands (the entry sets Watch otherwise),
+    // the object is surely on, not destroyed and still this hand-out's: the step would only add the frame
+    // time, so it waits on a counted time that the runner sums the same way until the time is reached.
     internal sealed class AutoDeactivate : ReusedRoutine<AutoDeactivate>
     {
         private SummonObjAndTime? _entry;
         private float _time, _elapsed;
         private int _handOut;
-        private bool _started, _linked;
+        private bool _started, _linked, _watch;
+        private readonly CountedTime _count = new();
 
         // look at the object at every step
-        internal bool Watch;
+        internal bool Watch
+        {
+            get => _watch;
+            set
+            {
+                _watch = value;
+                if (value) _count.Wake();
+            }
+        }
 
         // the next timer of the same hand-out
         internal AutoDeactivate? Next;
@@ -261,10 +272,14 @@ public sealed class DicObjPool : Behaviour
                 _elapsed = 0f;
                 Link(entry);
             }
-            else if (!Watch && _elapsed < _time)
+            else
             {
-                _elapsed += Time.DeltaTime;
-                return true;
+                if (Current == _count) _elapsed = _count.Elapsed;
+                if (!_watch && _elapsed < _time)
+                {
+                    _elapsed += Time.DeltaTime;
+                    return Wait();
+                }
             }
             if (entry.handOut != _handOut || entry.obj.IsDestroyed) return End();
             if (_elapsed >= _time)
@@ -275,6 +290,19 @@ public sealed class DicObjPool : Behaviour
             }
             if (!entry.obj.ActiveSelf) return End();
             _elapsed += Time.DeltaTime;
+            return Wait();
+        }
+
+        // the next frame, or the counted time while nothing needs looking at
+        private bool Wait()
+        {
+            if (_watch) Current = null;
+            else
+            {
+                _count.Elapsed = _elapsed;
+                _count.Limit = _time;
+                Current = _count;
+            }
             return true;
         }
 
@@ -315,7 +343,7 @@ public sealed class DicObjPool : Behaviour
             if (_entry != null) Unlink();
             _entry = null;
             _started = false;
-            Watch = false;
+            _watch = false;
         }
     }
 

@@ -23,10 +23,8 @@ public sealed class Coroutine : IWait, ISlotted
     private double _timedLeft;
     private Clock _timedClock;
     private bool _waitNextFrame;
-    // a counted time's sum while the routine waits on it, kept here so a step reads nothing else
+    // the counted time the routine waits on; its sum is kept in the runner's slot
     private CountedTime? _counted;
-    private float _countElapsed, _countLimit;
-    private bool _countWoken;
     private Behaviour? _host;
     internal int LastStepFrame = -1;
 
@@ -34,8 +32,11 @@ public sealed class Coroutine : IWait, ISlotted
     private int _hostSlot = -1;
     int ISlotted.Slot { get => _hostSlot; set => _hostSlot = value; }
 
-    /// <summary>On the runner's list (it is taken off at the end of a frame's walk once done).</summary>
+    /// <summary>On the runner's list (a reused one until the end of the walk that saw it end).</summary>
     internal bool Listed;
+
+    /// <summary>The runner's slot, −1 once ended.</summary>
+    internal int RunnerSlot = -1;
 
     /// <summary>Started without a handle: the runner reuses it once it is off its list.</summary>
     internal readonly bool Recycled;
@@ -81,6 +82,7 @@ public sealed class Coroutine : IWait, ISlotted
         _timed = false;
         _waitNextFrame = false;
         LetGoOfCount();
+        RoutineRunner.Vacate(this);
         _host!.Routines.Remove(this);
         if (top != null) Release(top);
         if (_outer != null)
@@ -96,12 +98,8 @@ public sealed class Coroutine : IWait, ISlotted
             if (_waitNextFrame) _waitNextFrame = false;
             else if (_counted != null)
             {
-                if (!_countWoken && _countElapsed < _countLimit)
-                {
-                    _countElapsed += Time.DeltaTime;
-                    return;
-                }
-                _counted.Elapsed = _countElapsed;
+                // the walk steps a counting routine only once its count is reached or woken
+                _counted.Elapsed = RoutineRunner.EndCount(this);
                 LetGoOfCount();
             }
             else if (_timed)
@@ -145,10 +143,8 @@ public sealed class Coroutine : IWait, ISlotted
                     continue;
                 case CountedTime count:
                     _counted = count;
-                    _countElapsed = count.Elapsed;
-                    _countLimit = count.Limit;
-                    _countWoken = false;
                     count.Waiter = this;
+                    RoutineRunner.BeginCount(this, count.Elapsed, count.Limit);
                     return;
                 case WaitForClock clock:
                     _timedLeft = clock.Seconds;
@@ -166,7 +162,7 @@ public sealed class Coroutine : IWait, ISlotted
         }
     }
 
-    internal void WakeCount() => _countWoken = true;
+    internal void WakeCount() => RoutineRunner.WakeCount(this);
 
     private void LetGoOfCount()
     {

@@ -11,6 +11,12 @@ public class RoutineTests
 {
     private sealed class Host : Behaviour { }
 
+    private sealed class EachUpdate : Behaviour
+    {
+        public Action? Run;
+        protected override void Update() => Run?.Invoke();
+    }
+
     private static Host MakeHost()
     {
         var go = new GameObject("host");
@@ -151,7 +157,8 @@ public class RoutineTests
     [InlineData(2, false)]
     [InlineData(3, false)]
     [InlineData(4, true)] // frames and limits in eighths of a second: sums land on the limits exactly
-    public void A_counted_time_resumes_on_the_frame_and_with_the_sum_of_a_routine_counting_itself(int seed, bool eighths)
+    [InlineData(5, true, true)] // both started in an update: the walk of that frame leaves them alone
+    public void A_counted_time_resumes_on_the_frame_and_with_the_sum_of_a_routine_counting_itself(int seed, bool eighths, bool inUpdate = false)
     {
         var host = new HeadlessHost();
         var h = MakeHost();
@@ -187,9 +194,21 @@ public class RoutineTests
                 countedMarks.Add((Time.FrameCount, counted.Elapsed));
             }
         }
-        h.StartCoroutine(Self());
-        var co = h.StartCoroutine(Counted());
-        for (int f = 0; f < 2000 && !co.IsDone; f++)
+        Coroutine? co = null;
+        void StartBoth()
+        {
+            h.StartCoroutine(Self());
+            co = h.StartCoroutine(Counted());
+        }
+        if (inUpdate)
+        {
+            var updates = new GameObject("updates").AddComponent<EachUpdate>();
+            host.Step();
+            updates.Run = () => { StartBoth(); updates.Run = null; };
+            host.Step();
+        }
+        else StartBoth();
+        for (int f = 0; f < 2000 && !co!.IsDone; f++)
         {
             if (rng.Next(25) == 0)
             {
@@ -199,7 +218,7 @@ public class RoutineTests
             if (rng.Next(40) == 0 && !eighths) Time.TimeScale = rng.Next(3) * 0.5f;
             host.Step(eighths ? 0.125f : (float)rng.NextDouble() * 0.05f);
         }
-        Assert.True(co.IsDone, "the counted routine never got through its waits");
+        Assert.True(co!.IsDone, "the counted routine never got through its waits");
         Assert.Equal(limits.Length, countedMarks.Count);
         Assert.Equal(selfMarks, countedMarks);
     }

@@ -32,6 +32,9 @@ internal static class RoutineRunner
 
     internal static void Reset()
     {
+        // a routine of the world before, stopped later, must not empty a slot of this one
+        for (int i = 0; i < _used; i++)
+            if (_slots[i].Co is { } co) co.RunnerSlot = -1;
         Array.Clear(_slots);
         _used = _holes = 0;
         Ended.Clear();
@@ -82,7 +85,7 @@ internal static class RoutineRunner
     internal static void Vacate(Coroutine co)
     {
         int i = co.RunnerSlot;
-        if (i < 0) return;
+        if (i < 0 || _slots[i].Co != co) return;
         _slots[i] = default;
         _holes++;
         co.RunnerSlot = -1;
@@ -102,7 +105,8 @@ internal static class RoutineRunner
 
     internal static void WakeCount(Coroutine co)
     {
-        if (co.RunnerSlot >= 0) _slots[co.RunnerSlot].Woken = true;
+        int i = co.RunnerSlot;
+        if (i >= 0 && _slots[i].Co == co) _slots[i].Woken = true;
     }
 
     /// <summary>The sum so far; the routine stops counting.</summary>

@@ -309,4 +309,21 @@ public class RoutineReuseTests
         }
         Assert.True(next > 800, $"only {next} routines: too few to show anything");
     }
+
+    [Fact]
+    public void A_routine_of_the_world_before_a_reset_stopped_after_it_leaves_the_new_worlds_routines_stepping()
+    {
+        _ = new HeadlessHost();
+        var before = MakeHost().StartCoroutine(Forever());
+        var host = new HeadlessHost(); // a fresh engine: the new routine may take the old one's slot
+        int ticks = 0;
+        IEnumerator Counting() { while (true) { yield return null; ticks++; } }
+        IEnumerator Forever() { while (true) yield return null; }
+        MakeHost().StartCoroutine(Counting());
+
+        before.Stop();
+        host.RunFrames(3);
+
+        Assert.Equal(3, ticks);
+    }
 }

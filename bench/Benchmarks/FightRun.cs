@@ -47,13 +47,15 @@ public static class FightRun
             }
         }
         long cpuTicks = ThreadCpuTicks() - cpuBefore;
+        // counted before the digest and the check, which allocate as they walk the scene
+        int collections = GC.CollectionCount(0) - gc0;
         long total = allocated;
         if (sampler != null) { sampler.On = false; foreach (var kv in sampler.Bytes.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value,12} {kv.Key}"); }
         Console.WriteLine($"// state digest {BattleScene.Digest():x16}");
         scene.Check($"after {frames} frames");
         var sorted = times.Order().ToArray();
         Console.WriteLine($"frame (ms): median {sorted[frames / 2]:F2}, p95 {sorted[(int)(frames * 0.95)]:F2}, max {sorted[^1]:F2}, mean {times.Average():F2}; " +
-            $"{total / (double)frames:F0} B a frame, {GC.CollectionCount(0) - gc0} gen0 collections");
+            $"{total / (double)frames:F0} B a frame, {collections} gen0 collections");
         if (cpuTicks >= 0) Console.WriteLine($"// the game thread's processor time: {cpuTicks * 10.0 / frames:F2} ms a frame (the 600-frame checks included; 10 ms ticks)");
         return 0;
     }

@@ -27,6 +27,7 @@ public static class FightRun
         int gc0 = GC.CollectionCount(0);
         long allocated = 0, lastAllocated = 0;
         var clock = new Stopwatch();
+        long cpuBefore = ThreadCpuTicks();
         for (int i = 0; i < frames; i++)
         {
             // the samples' own allocation is left out: only the frames count
@@ -45,13 +46,32 @@ public static class FightRun
                 lastAllocated = allocated;
             }
         }
+        long cpuTicks = ThreadCpuTicks() - cpuBefore;
+        // counted before the digest and the check, which allocate as they walk the scene
+        int collections = GC.CollectionCount(0) - gc0;
         long total = allocated;
         if (sampler != null) { sampler.On = false; foreach (var kv in sampler.Bytes.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value,12} {kv.Key}"); }
         Console.WriteLine($"// state digest {BattleScene.Digest():x16}");
         scene.Check($"after {frames} frames");
         var sorted = times.Order().ToArray();
         Console.WriteLine($"frame (ms): median {sorted[frames / 2]:F2}, p95 {sorted[(int)(frames * 0.95)]:F2}, max {sorted[^1]:F2}, mean {times.Average():F2}; " +
-            $"{total / (double)frames:F0} B a frame, {GC.CollectionCount(0) - gc0} gen0 collections");
+            $"{total / (double)frames:F0} B a frame, {collections} gen0 collections");
+        if (cpuTicks >= 0) Console.WriteLine($"// the game thread's processor time: {cpuTicks * 10.0 / frames:F2} ms a frame (the 600-frame checks included; 10 ms ticks)");
         return 0;
+    }
+
+    // This thread's user and system time in clock ticks (1/100 s) from /proc, or -1 where there is none: unlike the
+    // frame times it leaves out the time the thread waits for a processor on a shared machine.
+    private static long ThreadCpuTicks()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // after the name: state is field 3, utime 14 and stime 15
+            return long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
     }
 }

@@ -9,7 +9,8 @@ namespace Spellstroke.Engine.Routines;
 /// A running routine. Yield null for the next frame, an <see cref="IWait"/>, another routine
 /// (IEnumerator: runs nested, its first step at once) or a <see cref="Coroutine"/> handle.
 /// A timed wait (<see cref="WaitForClock"/>) is read when it is yielded and counted here, so one wait
-/// object can be yielded again and by many routines. A routine object that is an
+/// object can be yielded again and by many routines; a <see cref="CountedTime"/> is summed here until it is
+/// reached or woken. A routine object that is an
 /// <see cref="IRecyclableRoutine"/> is handed back once the routine lets go of it.
 /// </summary>
 public sealed class Coroutine : IWait, ISlotted
@@ -22,6 +23,8 @@ public sealed class Coroutine : IWait, ISlotted
     private double _timedLeft;
     private Clock _timedClock;
     private bool _waitNextFrame;
+    // the counted time the routine waits on; its sum is kept in the runner's slot
+    private CountedTime? _counted;
     private Behaviour? _host;
     internal int LastStepFrame = -1;
 
@@ -29,8 +32,11 @@ public sealed class Coroutine : IWait, ISlotted
     private int _hostSlot = -1;
     int ISlotted.Slot { get => _hostSlot; set => _hostSlot = value; }
 
-    /// <summary>On the runner's list (it is taken off at the end of a frame's walk once done).</summary>
+    /// <summary>On the runner's list (a reused one until the end of the walk that saw it end).</summary>
     internal bool Listed;
+
+    /// <summary>The runner's slot, −1 once ended.</summary>
+    internal int RunnerSlot = -1;
 
     /// <summary>Started without a handle: the runner reuses it once it is off its list.</summary>
     internal readonly bool Recycled;
@@ -75,6 +81,8 @@ public sealed class Coroutine : IWait, ISlotted
         _wait = null;
         _timed = false;
         _waitNextFrame = false;
+        LetGoOfCount();
+        RoutineRunner.Vacate(this);
         _host!.Routines.Remove(this);
         if (top != null) Release(top);
         if (_outer != null)
@@ -88,6 +96,12 @@ public sealed class Coroutine : IWait, ISlotted
         if (!first)
         {
             if (_waitNextFrame) _waitNextFrame = false;
+            else if (_counted != null)
+            {
+                // the walk steps a counting routine only once its count is reached or woken
+                _counted.Elapsed = RoutineRunner.EndCount(this);
+                LetGoOfCount();
+            }
             else if (_timed)
             {
                 _timedLeft -= Time.Delta(_timedClock);
@@ -127,6 +141,11 @@ public sealed class Coroutine : IWait, ISlotted
                     (_outer ??= new Stack<IEnumerator>()).Push(top);
                     _top = nested;
                     continue;
+                case CountedTime count:
+                    _counted = count;
+                    count.Waiter = this;
+                    RoutineRunner.BeginCount(this, count.Elapsed, count.Limit);
+                    return;
                 case WaitForClock clock:
                     _timedLeft = clock.Seconds;
                     _timedClock = clock.Clock;
@@ -141,6 +160,15 @@ public sealed class Coroutine : IWait, ISlotted
                     return;
             }
         }
+    }
+
+    internal void WakeCount() => RoutineRunner.WakeCount(this);
+
+    private void LetGoOfCount()
+    {
+        if (_counted == null) return;
+        _counted.Waiter = null;
+        _counted = null;
     }
 
     private void Release(IEnumerator routine)

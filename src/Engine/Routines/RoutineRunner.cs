@@ -5,21 +5,43 @@ using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Engine.Routines;
 
-/// <summary>Steps every routine once a frame, after the frame tick, in the order they were started.</summary>
+/// <summary>
+/// Steps every routine once a frame, after the frame tick, in the order they were started. Each routine holds a
+/// slot in start order; a routine that ends empties its slot at once, and the holes are closed in order between
+/// walks once they are half the slots. A routine waiting on a <see cref="CountedTime"/> has its sum kept in its
+/// slot, so the walk adds a frame's time to it without touching the routine.
+/// </summary>
 internal static class RoutineRunner
 {
-    private static readonly List<Coroutine> All = new();
+    private struct Slot
+    {
+        public Coroutine? Co;
+        public float Elapsed, Limit;
+        public int Frame; // the frame the count began, which the walk leaves alone
+        public bool Counting, Woken;
+    }
+
+    private static Slot[] _slots = new Slot[64];
+    private static int _used, _holes;
+
+    // ended routines started without a handle, handed back for reuse once the walk that saw them end is over
+    private static readonly List<Coroutine> Ended = new();
 
     // routines started without a handle, finished and off the list, ready for another run
     private static readonly Stack<Coroutine> Spare = new();
 
     internal static void Reset()
     {
-        All.Clear();
+        // a routine of the world before, stopped later, must not empty a slot of this one
+        for (int i = 0; i < _used; i++)
+            if (_slots[i].Co is { } co) co.RunnerSlot = -1;
+        Array.Clear(_slots);
+        _used = _holes = 0;
+        Ended.Clear();
         Spare.Clear();
     }
 
-    internal static int Count => All.Count(c => !c.IsDone);
+    internal static int Count => _used - _holes;
 
     internal static int SpareCount => Spare.Count;
 
@@ -51,10 +73,48 @@ internal static class RoutineRunner
             return co;
         }
         host.Routines.Add(co);
-        All.Add(co);
+        if (_used == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[_used] = new Slot { Co = co };
+        co.RunnerSlot = _used++;
         co.Listed = true;
         co.Step(first: true);
         return co;
+    }
+
+    /// <summary>Empties an ended routine's slot.</summary>
+    internal static void Vacate(Coroutine co)
+    {
+        int i = co.RunnerSlot;
+        if (i < 0 || _slots[i].Co != co) return;
+        _slots[i] = default;
+        _holes++;
+        co.RunnerSlot = -1;
+        if (co.Recycled) Ended.Add(co);
+        else co.Listed = false;
+    }
+
+    internal static void BeginCount(Coroutine co, float elapsed, float limit)
+    {
+        ref var s = ref _slots[co.RunnerSlot];
+        s.Counting = true;
+        s.Woken = false;
+        s.Elapsed = elapsed;
+        s.Limit = limit;
+        s.Frame = Time.FrameCount;
+    }
+
+    internal static void WakeCount(Coroutine co)
+    {
+        int i = co.RunnerSlot;
+        if (i >= 0 && _slots[i].Co == co) _slots[i].Woken = true;
+    }
+
+    /// <summary>The sum so far; the routine stops counting.</summary>
+    internal static float EndCount(Coroutine co)
+    {
+        ref var s = ref _slots[co.RunnerSlot];
+        s.Counting = false;
+        return s.Elapsed;
     }
 
     private static void Retire(Coroutine co)
@@ -65,30 +125,55 @@ internal static class RoutineRunner
 
     internal static void StepAll()
     {
-        if (All.Count == 0) return;
-        // routines started during the walk are appended and take their first frame step next frame; nothing
-        // leaves the list before the walk ends
+        // routines started during the walk take slots past its end and their first frame step next frame; slots
+        // are read by index, as a start may move the array
         int frame = Time.FrameCount;
-        int count = All.Count;
-        for (int i = 0; i < count && i < All.Count; i++)
+        float dt = Time.DeltaTime;
+        int count = _used;
+        for (int i = 0; i < count; i++)
         {
-            var co = All[i];
-            if (co.IsDone || co.LastStepFrame == frame) continue;
+            var co = _slots[i].Co;
+            if (co == null) continue;
+            if (_slots[i].Counting)
+            {
+                ref var s = ref _slots[i];
+                if (s.Frame == frame) continue;
+                if (!s.Woken && s.Elapsed < s.Limit)
+                {
+                    s.Elapsed += dt;
+                    continue;
+                }
+            }
+            else if (co.LastStepFrame == frame) continue;
             co.Step(first: false);
         }
 
-        // drop the finished ones, keeping the order; those without a handle are reused
-        int kept = 0;
-        for (int i = 0; i < All.Count; i++)
+        foreach (var co in Ended)
         {
-            var co = All[i];
-            if (!co.IsDone) All[kept++] = co;
-            else
-            {
-                co.Listed = false;
-                if (co.Recycled) Retire(co);
-            }
+            co.Listed = false;
+            Retire(co);
         }
-        All.RemoveRange(kept, All.Count - kept);
+        Ended.Clear();
+        if (_holes > 16 && _holes * 2 >= _used) Close();
+    }
+
+    // Closes the holes, keeping the order.
+    private static void Close()
+    {
+        int kept = 0;
+        for (int i = 0; i < _used; i++)
+        {
+            var co = _slots[i].Co;
+            if (co == null) continue;
+            if (kept != i)
+            {
+                _slots[kept] = _slots[i];
+                co.RunnerSlot = kept;
+            }
+            kept++;
+        }
+        Array.Clear(_slots, kept, _used - kept);
+        _used = kept;
+        _holes = 0;
     }
 }

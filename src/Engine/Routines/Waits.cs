@@ -69,3 +69,21 @@ public sealed class WaitForFrames : IWait
     public WaitForFrames(int frames) => _left = frames;
     public bool Tick() => --_left <= 0;
 }
+
+/// <summary>
+/// A float sum of game frame time that the runner keeps for the routine that yields it, without stepping the
+/// routine: at each later frame the routine resumes if <see cref="Wake"/> was called or <see cref="Elapsed"/>
+/// has reached <see cref="Limit"/>, and otherwise the frame's <see cref="Time.DeltaTime"/> is added to
+/// <see cref="Elapsed"/>, as the routine's own <c>elapsed += Time.DeltaTime</c> would. When the routine resumes,
+/// <see cref="Elapsed"/> holds the sum. One routine at a time may wait on it.
+/// </summary>
+public sealed class CountedTime
+{
+    internal Coroutine? Waiter;
+
+    public float Elapsed { get; set; }
+    public float Limit { get; set; }
+
+    /// <summary>Resumes the waiting routine at its next step (nothing when none waits).</summary>
+    public void Wake() => Waiter?.WakeCount();
+}

@@ -14,6 +14,12 @@ public class RoutineReuseTests
 
     private static Host MakeHost() => new GameObject("host").AddComponent<Host>();
 
+    private sealed class EachUpdate : Behaviour
+    {
+        public Action? Run;
+        protected override void Update() => Run?.Invoke();
+    }
+
     /// <summary>Counts its steps and the times it was handed back; a step after that is a fault.</summary>
     private sealed class Probe : IRecyclableRoutine
     {
@@ -249,5 +255,75 @@ public class RoutineReuseTests
         Assert.All(onA, r => Assert.True(r.Handle.IsDone));
         Assert.All(onA, r => Assert.Equal(0, r.Probe.StepsAfterRecycle));
         Assert.All(onB, p => Assert.Equal((0, 3), (p.Recycled, p.Steps)));
+    }
+
+    // Routines started, ending and stopped at random (some waiting on counted times, some started from inside the
+    // walk): every frame's walk steps exactly the running ones in start order, however the emptied slots were closed.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_walk_steps_the_running_routines_in_start_order_through_random_starts_and_stops(int seed)
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        var updates = new GameObject("updates").AddComponent<EachUpdate>();
+        var rng = new System.Random(seed);
+        var stepped = new List<int>();
+        var running = new List<(int Id, RoutineHandle Handle, CountedTime? Count)>();
+        int next = 0;
+        IEnumerator Routine(int id, int life, CountedTime? count)
+        {
+            for (int i = 0; i < life; i++)
+            {
+                yield return count;
+                stepped.Add(id);
+                if (rng.Next(30) == 0) Start(); // started inside the walk: its first step at once, no other this frame
+            }
+        }
+        host.Step();
+        void Start()
+        {
+            int id = next++;
+            var count = rng.Next(4) == 0 ? new CountedTime { Limit = 1e9f } : null;
+            running.Add((id, h.RunCoroutine(Routine(id, rng.Next(1, 40), count)), count));
+        }
+        for (int f = 0; f < 400; f++)
+        {
+            for (int n = rng.Next(6); n > 0; n--) Start();
+            for (int n = rng.Next(3); n > 0 && running.Count > 0; n--) running[rng.Next(running.Count)].Handle.Stop();
+            running.RemoveAll(r => r.Handle.IsDone);
+            var woken = running.Where(r => r.Count != null && rng.Next(3) == 0).ToList();
+            foreach (var r in woken) r.Count!.Wake();
+            var expected = running.Where(r => r.Count == null || woken.Contains(r)).Select(r => r.Id).ToList();
+            // started in this frame's update: the first step there, none in the walk
+            int inUpdate = rng.Next(3);
+            updates.Run = () => { for (int n = 0; n < inUpdate; n++) Start(); };
+
+            stepped.Clear();
+            host.Step();
+
+            Assert.Equal(expected, stepped);
+            running.RemoveAll(r => r.Handle.IsDone);
+            Assert.Equal(running.Count, RoutineRunner.Count);
+        }
+        Assert.True(next > 800, $"only {next} routines: too few to show anything");
+    }
+
+    [Fact]
+    public void A_routine_of_the_world_before_a_reset_stopped_after_it_leaves_the_new_worlds_routines_stepping()
+    {
+        _ = new HeadlessHost();
+        var before = MakeHost().StartCoroutine(Forever());
+        var host = new HeadlessHost(); // a fresh engine: the new routine may take the old one's slot
+        int ticks = 0;
+        IEnumerator Counting() { while (true) { yield return null; ticks++; } }
+        IEnumerator Forever() { while (true) yield return null; }
+        MakeHost().StartCoroutine(Counting());
+
+        before.Stop();
+        host.RunFrames(3);
+
+        Assert.Equal(3, ticks);
     }
 }

@@ -11,6 +11,12 @@ public class RoutineTests
 {
     private sealed class Host : Behaviour { }
 
+    private sealed class EachUpdate : Behaviour
+    {
+        public Action? Run;
+        protected override void Update() => Run?.Invoke();
+    }
+
     private static Host MakeHost()
     {
         var go = new GameObject("host");
@@ -142,5 +148,104 @@ public class RoutineTests
         Assert.True(bad.IsDone);
         Assert.Equal(4, other);
         Assert.Contains(sink.Errors, e => e.Contains("routine broke"));
+    }
+
+    // A routine that sums the frame time itself, beside one that waits on a counted time the runner sums: over
+    // uneven frames, time-scale changes and wakes between frames both resume on the same frame with the same float.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)] // frames and limits in eighths of a second: sums land on the limits exactly
+    [InlineData(5, true, true)] // both started in an update: the walk of that frame leaves them alone
+    public void A_counted_time_resumes_on_the_frame_and_with_the_sum_of_a_routine_counting_itself(int seed, bool eighths, bool inUpdate = false)
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        host.Step();
+        var rng = new System.Random(seed);
+        var limits = Enumerable.Range(0, 40).Select(_ => eighths ? rng.Next(6) / 8f : (float)rng.NextDouble() * 0.4f).ToArray();
+        var selfMarks = new List<(int Frame, float Sum)>();
+        var countedMarks = new List<(int Frame, float Sum)>();
+        bool selfWoken = false;
+        var counted = new CountedTime();
+        IEnumerator Self()
+        {
+            foreach (float limit in limits)
+            {
+                float e = Time.DeltaTime;
+                while (true)
+                {
+                    yield return null;
+                    if (selfWoken || e >= limit) break;
+                    e += Time.DeltaTime;
+                }
+                selfWoken = false;
+                selfMarks.Add((Time.FrameCount, e));
+            }
+        }
+        IEnumerator Counted()
+        {
+            foreach (float limit in limits)
+            {
+                counted.Elapsed = Time.DeltaTime;
+                counted.Limit = limit;
+                yield return counted;
+                countedMarks.Add((Time.FrameCount, counted.Elapsed));
+            }
+        }
+        Coroutine? co = null;
+        void StartBoth()
+        {
+            h.StartCoroutine(Self());
+            co = h.StartCoroutine(Counted());
+        }
+        if (inUpdate)
+        {
+            var updates = new GameObject("updates").AddComponent<EachUpdate>();
+            host.Step();
+            updates.Run = () => { StartBoth(); updates.Run = null; };
+            host.Step();
+        }
+        else StartBoth();
+        for (int f = 0; f < 2000 && !co!.IsDone; f++)
+        {
+            if (rng.Next(25) == 0)
+            {
+                selfWoken = true;
+                counted.Wake();
+            }
+            if (rng.Next(40) == 0 && !eighths) Time.TimeScale = rng.Next(3) * 0.5f;
+            host.Step(eighths ? 0.125f : (float)rng.NextDouble() * 0.05f);
+        }
+        Assert.True(co!.IsDone, "the counted routine never got through its waits");
+        Assert.Equal(limits.Length, countedMarks.Count);
+        Assert.Equal(selfMarks, countedMarks);
+    }
+
+    [Fact]
+    public void A_stopped_routine_lets_go_of_its_counted_time_and_a_wake_then_reaches_the_next_waiter_only()
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        var count = new CountedTime { Limit = 100f };
+        var ends = new List<string>();
+        IEnumerator Wait(string name)
+        {
+            yield return count;
+            ends.Add($"{name} {Time.FrameCount}");
+        }
+        var first = h.StartCoroutine(Wait("first"));
+        host.Step();
+        h.StopCoroutine(first);
+        count.Wake(); // no one waits: nothing to carry over
+        var second = h.StartCoroutine(Wait("second"));
+        host.RunFrames(3);
+        Assert.Empty(ends);
+        count.Wake();
+        int woken = Time.FrameCount;
+        host.Step();
+        Assert.Equal([$"second {woken + 1}"], ends);
+        Assert.True(second.IsDone);
     }
 }

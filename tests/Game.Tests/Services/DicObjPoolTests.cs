@@ -165,6 +165,102 @@ public class DicObjPoolTests
         Assert.False(obj.ActiveSelf);
     }
 
+    // What the pool did when it walked its list at every hand-out and every timer looked at its object at every
+    // step: the random runs below hold the kept bits and the timers' quiet steps to it.
+    private sealed class PlainTimer
+    {
+        public required SummonObjAndTime Entry;
+        public required int HandOut;
+        public required float Seconds;
+        public float Elapsed;
+        public bool Done;
+
+        public void Step(Dictionary<GameObject, bool> on)
+        {
+            var obj = Entry.obj;
+            if (Entry.handOut != HandOut || obj.IsDestroyed) Done = true;
+            else if (Elapsed >= Seconds) { Done = true; on[obj] = false; }
+            else if (!on[obj]) Done = true;
+            else Elapsed += Time.DeltaTime;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Hand_outs_and_timers_match_a_walk_of_the_list_through_random_switches(int seed)
+    {
+        var rng = new System.Random(seed);
+        var holder = new GameObject("holder").Transform;
+        var timers = new List<PlainTimer>();
+        float[] seconds = [0.25f, 0.5f, 1f, 0.375f];
+        var known = new List<GameObject>();
+        int otherRoutines = Spellstroke.Engine.Routines.RoutineRunner.Count;
+
+        for (int op = 0; op < 600; op++)
+        {
+            var live = _pool.pool.TryGetValue(Path, out var data) ? data.list.Where(e => !e.obj.IsDestroyed).ToList() : [];
+            GameObject? Any() => live.Count == 0 ? null : live[rng.Next(live.Count)].obj;
+            switch (rng.Next(12))
+            {
+                case < 4:
+                {
+                    int kind = rng.Next(3);
+                    int cap = kind != 2 && rng.Next(3) == 0 ? 6 : -1;
+                    float time = kind == 1 || (kind == 2 && rng.Next(4) == 0) ? 0f : seconds[rng.Next(seconds.Length)];
+                    var free = live.FirstOrDefault(e => !e.obj.ActiveSelf);
+                    var expected = free?.obj
+                        ?? (cap != -1 && live.Count >= cap ? live.Aggregate((a, b) => b.time < a.time ? b : a).obj : null);
+                    var got = kind switch
+                    {
+                        0 => _pool.summonObj(Path, time, cap),
+                        1 => _pool.summonObjWithLimitCnt(Path, cap),
+                        _ => _pool.summonObjAndSetParent(Path, holder, time),
+                    };
+                    Assert.NotNull(got);
+                    if (expected == null) Assert.DoesNotContain(got, known);
+                    else Assert.Same(expected, got);
+                    if (!known.Contains(got)) known.Add(got);
+                    if (time > 0f)
+                    {
+                        var t = new PlainTimer { Entry = Entries(Path).Single(e => e.obj == got), HandOut = 0, Seconds = time };
+                        t.HandOut = t.Entry.handOut;
+                        t.Step(new Dictionary<GameObject, bool> { [got] = true });
+                        timers.Add(t);
+                    }
+                    break;
+                }
+                case 4: Any()?.SetActive(false); break;
+                case 5: Any()?.SetActive(true); break;
+                case 6:
+                {
+                    // off and on again between two steps: a timer never sees it off
+                    var o = Any();
+                    o?.SetActive(false);
+                    o?.SetActive(true);
+                    break;
+                }
+                case 7: holder.GameObject.SetActive(!holder.GameObject.ActiveSelf); break;
+                case 8: Any()?.Transform.SetParent(rng.Next(2) == 0 ? holder : _summonParent, true); break;
+                case 9: if (rng.Next(4) == 0 && Any() is { } doomed) GameObject.DestroyImmediate(doomed); break;
+                default:
+                {
+                    var on = known.Where(o => !o.IsDestroyed).ToDictionary(o => o, o => o.ActiveSelf);
+                    foreach (var t in timers) if (!t.Done) t.Step(on);
+                    timers.RemoveAll(t => t.Done);
+                    _host.Step();
+                    foreach (var (o, want) in on) Assert.True(want == o.ActiveSelf, $"op {op}: {o.Name} should be {(want ? "on" : "off")}");
+                    // a timer ends at the step that finds its hand-out over, not later
+                    Assert.Equal(timers.Count, Spellstroke.Engine.Routines.RoutineRunner.Count - otherRoutines);
+                    break;
+                }
+            }
+        }
+        Assert.True(known.Count > 8, "the run made too few instances to show anything");
+    }
+
     [Fact]
     public void Destroyed_instances_are_dropped_and_never_handed_out()
     {

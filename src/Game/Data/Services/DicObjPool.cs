@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Routines;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Data.Util;
@@ -12,7 +13,9 @@ namespace Spellstroke.Game.Data.Services;
 /// objects are never destroyed by the pool, only switched off and handed out again (an instance destroyed by
 /// someone else is dropped from its list). A request may carry a cap (at the cap the oldest active instance is
 /// handed back as it is) and a time after which the instance is switched off. The timers run as routines on
-/// this component and stop with it.
+/// this component and stop with it. Each instance carries a <see cref="PoolSlot"/> that tells its entry when
+/// it goes on or off in the hierarchy: a hand-out looks only at instances that may be off, and a timer whose
+/// object stays on only counts its time.
 /// </summary>
 public sealed class DicObjPool : Behaviour
 {
@@ -113,9 +116,8 @@ public sealed class DicObjPool : Behaviour
         {
             var made = Templates.Instantiate(data.prefab, summonParent);
             if (made == null) break;
-            var entry = new SummonObjAndTime { obj = made };
+            var entry = Track(data, made);
             Stamp(entry);
-            data.list.Add(entry);
             made.SetActive(false);
         }
     }
@@ -125,7 +127,7 @@ public sealed class DicObjPool : Behaviour
     {
         foreach (var data in pool.Values.ToArray())
         {
-            DropDestroyed(data.list);
+            data.DropDestroyed();
             foreach (var entry in data.list.ToArray())
                 if (!entry.obj.IsDestroyed) entry.obj.SetActive(false);
         }
@@ -158,14 +160,16 @@ public sealed class DicObjPool : Behaviour
             pool.Add(key, data);
         }
 
+        // the first switched-off instance in list order: only those whose bit is set can be; a set bit may also
+        // be a destroyed instance (dropped here) or one switched on under a switched-off parent (passed over)
         var list = data.list;
-        SummonObjAndTime? oldest = null;
-        for (int i = 0; i < list.Count; i++)
+        var maybeFree = data.MaybeFree;
+        for (int i = maybeFree.FirstSet(); i >= 0; i = maybeFree.FirstSet(i + 1))
         {
             var entry = list[i];
             if (entry.obj.IsDestroyed)
             {
-                list.RemoveAt(i--);
+                data.RemoveAt(i--);
                 continue;
             }
             if (!entry.obj.ActiveSelf)
@@ -176,11 +180,16 @@ public sealed class DicObjPool : Behaviour
                 Stamp(entry);
                 return entry;
             }
-            if (oldest == null || entry.time < oldest.time) oldest = entry;
         }
 
         // At the cap the oldest active instance is shared as it is: not reset, moved or stamped again.
-        if (limitCnt != -1 && list.Count >= limitCnt && oldest != null) return oldest;
+        if (limitCnt != -1 && list.Count >= limitCnt)
+        {
+            SummonObjAndTime? oldest = null;
+            foreach (var entry in list)
+                if (oldest == null || entry.time < oldest.time) oldest = entry;
+            if (oldest != null) return oldest;
+        }
 
         if (data.prefab == null)
         {
@@ -189,29 +198,60 @@ public sealed class DicObjPool : Behaviour
         }
         var obj = Templates.Instantiate(data.prefab, summonParent);
         if (obj == null) return null;
-        var made = new SummonObjAndTime { obj = obj };
+        var made = Track(data, obj);
         Stamp(made);
-        list.Add(made);
         obj.SetActive(true);
         return made;
     }
 
+    // A new instance on the path's list, with the slot that keeps its bit.
+    private static SummonObjAndTime Track(SummonData data, GameObject obj)
+    {
+        var entry = new SummonObjAndTime { obj = obj };
+        data.Add(entry);
+        obj.AddComponent<PoolSlot>().entry = entry;
+        return entry;
+    }
+
+    // A new hand-out: the timers of the last one see it at their next step and end.
     private static void Stamp(SummonObjAndTime entry)
     {
         entry.time = Time.time;
         entry.handOut++;
+        for (var t = entry.timers; t != null;)
+        {
+            var next = t.Next;
+            t.Unlink();
+            t = next;
+        }
     }
-
-    private static void DropDestroyed(List<SummonObjAndTime> list) => list.RemoveAll(e => e.obj.IsDestroyed);
 
     // Counts scaled frame time from the hand-out and switches the instance off once the time is reached; ends
     // without touching it once it is off, destroyed or handed out to someone else. Its objects are reused.
-    private sealed class AutoDeactivate : ReusedRoutine<AutoDeactivate>
+    // While its object stays active in the hierarchy and its hand-out stands (the entry sets Watch otherwise),
+    // the object is surely on, not destroyed and still this hand-out's: the step would only add the frame
+    // time, so it waits on a counted time that the runner sums the same way until the time is reached.
+    internal sealed class AutoDeactivate : ReusedRoutine<AutoDeactivate>
     {
         private SummonObjAndTime? _entry;
         private float _time, _elapsed;
         private int _handOut;
-        private bool _started;
+        private bool _started, _linked, _watch;
+        private readonly CountedTime _count = new();
+
+        // look at the object at every step
+        internal bool Watch
+        {
+            get => _watch;
+            set
+            {
+                _watch = value;
+                if (value) _count.Wake();
+            }
+        }
+
+        // the next timer of the same hand-out
+        internal AutoDeactivate? Next;
 
         public static AutoDeactivate Start(SummonObjAndTime entry, float time)
         {
@@ -230,6 +270,16 @@ public sealed class DicObjPool : Behaviour
                 _started = true;
                 _handOut = entry.handOut;
                 _elapsed = 0f;
+                Link(entry);
+            }
+            else
+            {
+                if (Current == _count) _elapsed = _count.Elapsed;
+                if (!_watch && _elapsed < _time)
+                {
+                    _elapsed += Time.DeltaTime;
+                    return Wait();
+                }
             }
             if (entry.handOut != _handOut || entry.obj.IsDestroyed) return End();
             if (_elapsed >= _time)
@@ -240,19 +290,60 @@ public sealed class DicObjPool : Behaviour
             }
             if (!entry.obj.ActiveSelf) return End();
             _elapsed += Time.DeltaTime;
+            return Wait();
+        }
+
+        // the next frame, or the counted time while nothing needs looking at
+        private bool Wait()
+        {
+            if (_watch) Current = null;
+            else
+            {
+                _count.Elapsed = _elapsed;
+                _count.Limit = _time;
+                Current = _count;
+            }
             return true;
+        }
+
+        private void Link(SummonObjAndTime entry)
+        {
+            Next = entry.timers;
+            entry.timers = this;
+            _linked = true;
+            Watch = !entry.live;
+        }
+
+        // Off the entry's list for good: every later step looks at the object.
+        internal void Unlink()
+        {
+            Watch = true;
+            if (!_linked) return;
+            _linked = false;
+            var entry = _entry!;
+            if (entry.timers == this) entry.timers = Next;
+            else
+            {
+                var t = entry.timers;
+                while (t != null && t.Next != this) t = t.Next;
+                if (t != null) t.Next = Next;
+            }
+            Next = null;
         }
 
         private bool End()
         {
+            Unlink();
             _entry = null;
             return false;
         }
 
         protected override void Clear()
         {
+            if (_entry != null) Unlink();
             _entry = null;
             _started = false;
+            _watch = false;
         }
     }
 

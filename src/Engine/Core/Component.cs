@@ -13,7 +13,18 @@ public abstract class Component
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            if (_isDestroyed == value) return;
+            _isDestroyed = value;
+            if (this is Behaviour b) World.OnBehaviourDestroyed(b);
+        }
+    }
+
+    private bool _isDestroyed;
 
     /// <summary>True while the component is attached and not destroyed.</summary>
     public bool IsAlive => _gameObject != null && !IsDestroyed;

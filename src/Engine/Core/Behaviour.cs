@@ -82,7 +82,11 @@ public abstract partial class Behaviour : Component
     /// <summary>What this behaviour's type overrides (looked up once per type).</summary>
     internal readonly BehaviourTraits Traits;
 
-    protected Behaviour() => Traits = BehaviourTraits.Of(GetType());
+    protected Behaviour()
+    {
+        Traits = BehaviourTraits.Of(GetType());
+        IsBehaviour = true;
+    }
 
     /// <summary>True when the subclass overrides Update (saves walking behaviours that do nothing per frame).</summary>
     internal bool HasUpdate => Traits.HasUpdate;

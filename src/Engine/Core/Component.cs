@@ -20,11 +20,14 @@ public abstract class Component
         {
             if (_isDestroyed == value) return;
             _isDestroyed = value;
-            if (this is Behaviour b) World.OnBehaviourDestroyed(b);
+            if (IsBehaviour) World.OnBehaviourDestroyed(System.Runtime.CompilerServices.Unsafe.As<Behaviour>(this));
         }
     }
 
     private bool _isDestroyed;
+
+    /// <summary>Set by <see cref="Core.Behaviour"/>: the switch walk tells behaviours apart without a type test.</summary>
+    internal bool IsBehaviour;
 
     /// <summary>True while the component is attached and not destroyed.</summary>
     public bool IsAlive => _gameObject != null && !IsDestroyed;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Scenes;
 
@@ -124,7 +125,10 @@ internal static class World
         var comps = go.ComponentList;
         int n = comps.Count;
         for (int i = 0; i < n; i++)
-            if (comps[i] is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
+        {
+            var c = comps[i];
+            if (c.IsBehaviour && !c.IsDestroyed) RefreshBehaviour(Unsafe.As<Behaviour>(c));
+        }
     }
 
     internal static void RefreshBehaviour(Behaviour b)

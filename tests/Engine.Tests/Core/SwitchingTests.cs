@@ -197,6 +197,50 @@ public class SwitchingTests
         Assert.True(expected.SequenceEqual(J), $"{name}: got [{string.Join(", ", J)}]");
     }
 
+    // Throws from the moment named, in the frames named.
+    private sealed class Thrower : Behaviour
+    {
+        public string Label = "?";
+        public bool InUpdate, InLate;
+        protected override void Update()
+        {
+            J.Add($"{Label}:update");
+            if (InUpdate) throw new InvalidOperationException($"{Label} update");
+        }
+        protected override void LateUpdate()
+        {
+            J.Add($"{Label}:late");
+            if (InLate) throw new InvalidOperationException($"{Label} late");
+        }
+    }
+
+    [Fact]
+    public void A_throw_in_a_frame_walk_ends_only_that_call_and_names_it()
+    {
+        var host = new HeadlessHost();
+        J.Clear();
+        using var sink = new Spellstroke.Engine.Logging.MemoryLogSink();
+        GameObject Throwing(string label, bool update, bool late) => Templates.Build(() =>
+        {
+            var go = new GameObject(label);
+            var t = go.AddComponent<Thrower>();
+            (t.Label, t.InUpdate, t.InLate) = (label, update, late);
+            return go;
+        });
+        Throwing("first", update: true, late: false);
+        Throwing("mid", update: false, late: true);
+        Throwing("both", update: true, late: true);
+        Throwing("last", update: false, late: false);
+        host.Step();
+        host.Step();
+        var frame = new[] { "first:update", "mid:update", "both:update", "last:update", "first:late", "mid:late", "both:late", "last:late" };
+        Assert.Equal(frame.Concat(frame), J);
+        var errors = sink.Errors.ToList();
+        Assert.Equal(8, errors.Count);
+        foreach (var named in new[] { "first (Thrower).Update", "both (Thrower).Update", "mid (Thrower).LateUpdate", "both (Thrower).LateUpdate" })
+            Assert.Equal(2, errors.Count(e => e.Contains(named)));
+    }
+
     [Fact]
     public void A_behaviour_of_a_world_before_a_reset_does_not_reach_the_new_walks()
     {

@@ -129,9 +129,17 @@ public abstract partial class Behaviour : Component
         catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(OnApplicationQuit)}"); }
     }
 
-    // Unguarded, for the frame walks: each guards its whole walk and goes on after the one that threw.
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
+    internal void InvokeUpdate()
+    {
+        try { Update(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(Update)}"); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception ex) { Log.Exception(ex, $"{this}.{nameof(LateUpdate)}"); }
+    }
 
     /// <summary>Runs a callback the way moments run: an exception is logged and ends only that call.</summary>
     protected internal void Guard(Action a, string what)

@@ -224,16 +224,8 @@ internal static class World
         var items = Updating.Items;
         var runs = Updating.Runs;
         int n = Updating.Count;
-        // one guard for the walk, not one a call: a throw is logged and the walk goes on after the one that threw
         for (int i = 0; i < n; i++)
-        {
-            try
-            {
-                for (; i < n; i++)
-                    if (runs[i]) items[i].CallUpdate();
-            }
-            catch (Exception ex) { Log.Exception(ex, $"{items[i]}.Update"); }
-        }
+            if (runs[i]) items[i].InvokeUpdate();
     }
 
     internal static void RunLateUpdates()
@@ -243,14 +235,7 @@ internal static class World
         var runs = LateUpdating.Runs;
         int n = LateUpdating.Count;
         for (int i = 0; i < n; i++)
-        {
-            try
-            {
-                for (; i < n; i++)
-                    if (runs[i]) items[i].CallLateUpdate();
-            }
-            catch (Exception ex) { Log.Exception(ex, $"{items[i]}.LateUpdate"); }
-        }
+            if (runs[i]) items[i].InvokeLateUpdate();
     }
 
     /// <summary>Live behaviours in creation order (committed list plus pending ones).</summary>

@@ -19,34 +19,8 @@ public abstract partial class Behaviour
     protected virtual void OnTriggerStay2D(Collider2D other) { }
     protected virtual void OnTriggerExit2D(Collider2D other) { }
 
-    private static readonly Dictionary<Type, bool> ContactHandlers = new();
-    private sbyte _handlesContacts = -1;
-
     /// <summary>Whether the type overrides any contact callback (others are skipped).</summary>
-    internal bool HandlesContacts
-    {
-        get
-        {
-            if (_handlesContacts < 0) _handlesContacts = (sbyte)(TypeHandlesContacts(GetType()) ? 1 : 0);
-            return _handlesContacts == 1;
-        }
-    }
-
-    private static bool TypeHandlesContacts(Type t)
-    {
-        lock (ContactHandlers)
-        {
-            if (ContactHandlers.TryGetValue(t, out bool v)) return v;
-            v = false;
-            foreach (var name in new[] { nameof(OnCollisionEnter2D), nameof(OnCollisionStay2D), nameof(OnCollisionExit2D), nameof(OnTriggerEnter2D), nameof(OnTriggerStay2D), nameof(OnTriggerExit2D) })
-            {
-                var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-                if (m != null && m.DeclaringType != typeof(Behaviour)) { v = true; break; }
-            }
-            ContactHandlers[t] = v;
-            return v;
-        }
-    }
+    internal bool HandlesContacts => Traits.HandlesContacts;
 
     /// <summary>Calls one trigger callback (0 enter, 1 stay, 2 exit); an exception is logged and ends only that call.</summary>
     internal void SendTrigger(int phase, Collider2D other)

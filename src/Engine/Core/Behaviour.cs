@@ -28,12 +28,30 @@ public abstract partial class Behaviour : Component
         {
             if (_enableCalled == value) return;
             _enableCalled = value;
+            World.OnRunStateChanged(this);
             OnEnableCalledChanged();
         }
     }
-    internal bool Started;
+
+    private bool _started;
+
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            if (_started == value) return;
+            _started = value;
+            World.OnRunStateChanged(this);
+        }
+    }
+
+    // Where this behaviour sits in the Update and LateUpdate walks (-1 when on neither).
+    internal int UpdateSlot = -1, LateSlot = -1;
     internal bool StartQueued;
-    internal readonly SlotList<Coroutine> Routines = new();
+    // made at the first routine (most behaviours never run one)
+    private SlotList<Coroutine>? _routines;
+    internal SlotList<Coroutine> Routines => _routines ??= new();
 
     public bool Enabled
     {
@@ -61,30 +79,18 @@ public abstract partial class Behaviour : Component
     /// <summary>Called when <see cref="EnableCalled"/> flips, before the moment; engine modules keep their registries here.</summary>
     internal virtual void OnEnableCalledChanged() { }
 
+    /// <summary>What this behaviour's type overrides (looked up once per type).</summary>
+    internal readonly BehaviourTraits Traits;
+
+    protected Behaviour()
+    {
+        Traits = BehaviourTraits.Of(GetType());
+        IsBehaviour = true;
+    }
+
     /// <summary>True when the subclass overrides Update (saves walking behaviours that do nothing per frame).</summary>
-    internal bool HasUpdate { get; private set; }
-    internal bool HasLateUpdate { get; private set; }
-
-    protected internal override void OnAttached()
-    {
-        var t = GetType();
-        HasUpdate = Overrides(t, nameof(Update));
-        HasLateUpdate = Overrides(t, nameof(LateUpdate));
-    }
-
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-
-    private static bool Overrides(Type t, string method)
-    {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue((t, method), out bool v)) return v;
-            var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            v = m != null && m.DeclaringType != typeof(Behaviour);
-            OverrideCache[(t, method)] = v;
-            return v;
-        }
-    }
+    internal bool HasUpdate => Traits.HasUpdate;
+    internal bool HasLateUpdate => Traits.HasLateUpdate;
 
     // the moments are called directly: a delegate per call would allocate (pooled objects switch on and off every frame)
     internal void InvokeAwake()
@@ -156,13 +162,14 @@ public abstract partial class Behaviour : Component
 
     public void StopAllCoroutines()
     {
-        if (Routines.Count == 0) return;
+        var routines = _routines;
+        if (routines == null || routines.Count == 0) return;
         // each stop takes itself off the list: walk a pooled copy
         var copy = ListPool<Coroutine>.Rent();
-        copy.AddRange(Routines.Items);
+        copy.AddRange(routines.Items);
         foreach (var r in copy) r.Stop();
         ListPool<Coroutine>.Return(copy);
-        Routines.Clear();
+        routines.Clear();
     }
 
     /// <summary>Calls a method by name on this behaviour after a delay on the game clock.</summary>

@@ -13,7 +13,21 @@ public abstract class Component
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            if (_isDestroyed == value) return;
+            _isDestroyed = value;
+            if (IsBehaviour) World.OnBehaviourDestroyed(System.Runtime.CompilerServices.Unsafe.As<Behaviour>(this));
+        }
+    }
+
+    private bool _isDestroyed;
+
+    /// <summary>Set by <see cref="Core.Behaviour"/>: the switch walk tells behaviours apart without a type test.</summary>
+    internal bool IsBehaviour;
 
     /// <summary>True while the component is attached and not destroyed.</summary>
     public bool IsAlive => _gameObject != null && !IsDestroyed;

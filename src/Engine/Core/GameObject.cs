@@ -8,7 +8,9 @@ namespace Spellstroke.Engine.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    // Added to at the end only; a removal makes a new list, so a walk holding the old one and its count sees the
+    // components as they stood when it began, without a copy.
+    private List<Component> _components = new();
     private bool _activeSelf = true;
     private string _tag = "Untagged";
 
@@ -45,6 +47,9 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
     internal bool Built;
+
+    /// <summary>The template path this object was built from (see <see cref="Templates.PathOf"/>).</summary>
+    internal string? TemplatePath;
 
     // The behaviours that take contact callbacks, in component order; made again when the list changes.
     private Behaviour[]? _contactReceivers;
@@ -147,10 +152,12 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            if (!includeInactive && !child.GameObject._activeSelf) continue;
-            var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var child = t.GetChild(i).GameObject;
+            if (!includeInactive && !child._activeSelf) continue;
+            var r = child.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -167,7 +174,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !go._activeSelf) return;
         foreach (var c in go._components) if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, list, includeInactive);
+        var tr = go.Transform;
+        for (int i = 0; i < tr.ChildCount; i++) Collect(tr.GetChild(i).GameObject, list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -180,13 +188,34 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>This object and every descendant, depth first, parents before children.</summary>
+    /// <summary>
+    /// This object and every descendant, depth first, parents before children. Each object's children are taken
+    /// as they stand when the walk comes back from handing out that object; one stack, not an iterator a level.
+    /// </summary>
     public IEnumerable<GameObject> SelfAndDescendants()
     {
         yield return this;
-        foreach (var child in Transform.Children.ToArray())
-            foreach (var d in child.GameObject.SelfAndDescendants())
-                yield return d;
+        var pending = new Stack<(Transform[] Kids, int Next)>();
+        var first = ChildrenNow(Transform);
+        if (first.Length > 0) pending.Push((first, 0));
+        while (pending.Count > 0)
+        {
+            var (kids, next) = pending.Pop();
+            if (next + 1 < kids.Length) pending.Push((kids, next + 1));
+            var go = kids[next].GameObject;
+            yield return go;
+            var below = ChildrenNow(go.Transform);
+            if (below.Length > 0) pending.Push((below, 0));
+        }
+    }
+
+    private static Transform[] ChildrenNow(Transform t)
+    {
+        int n = t.ChildCount;
+        if (n == 0) return Array.Empty<Transform>();
+        var kids = new Transform[n];
+        for (int i = 0; i < n; i++) kids[i] = t.GetChild(i);
+        return kids;
     }
 
     /// <summary>This object and its descendants now belong to <paramref name="scene"/> (no list or iterator made).</summary>
@@ -199,7 +228,8 @@ public sealed class GameObject
 
     internal void RemoveComponentEntry(Component c)
     {
-        _components.Remove(c);
+        var rest = new List<Component>(_components);
+        if (rest.Remove(c)) _components = rest;
         _contactReceivers = null;
         StructureVersion++;
     }

@@ -10,8 +10,10 @@ namespace Spellstroke.Engine.Core;
 public class Transform : Component, ISlotted
 {
     private Transform? _parent;
-    // a child leaving (or moving to the end) leaves a hole in its slot, closed at the next read by index
-    private readonly SlotList<Transform> _children = new();
+    // a child leaving (or moving to the end) leaves a hole in its slot, closed at the next read by index;
+    // made at the first child (most objects are leaves)
+    private SlotList<Transform>? _children;
+    private SlotList<Transform> Kids => _children ??= new();
     private int _slot = -1;
     int ISlotted.Slot { get => _slot; set => _slot = value; }
     private Vector3 _localPosition;
@@ -33,9 +35,9 @@ public class Transform : Component, ISlotted
     public int Version { get; private set; }
 
     public Transform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children.Items[index];
-    public IReadOnlyList<Transform> Children => _children.Items;
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index))).Items[index];
+    public IReadOnlyList<Transform> Children => Kids.Items;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
@@ -126,9 +128,9 @@ public class Transform : Component, ISlotted
         Vector3 pos = Position; float rot = Rotation; Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
         var old = _parent;
-        old?._children.Remove(this);
+        old?._children?.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.Kids.Add(this);
         if ((SubtreeGraphics | SubtreeClips) != 0)
         {
             old?.AddToSubtree(-SubtreeGraphics, -SubtreeClips);
@@ -149,7 +151,7 @@ public class Transform : Component, ISlotted
 
     public int GetSiblingIndex()
     {
-        return _parent == null ? GameObject.RootIndex() : _parent._children.IndexOf(this);
+        return _parent == null ? GameObject.RootIndex() : _parent.Kids.IndexOf(this);
     }
 
     public void SetSiblingIndex(int index)
@@ -157,8 +159,8 @@ public class Transform : Component, ISlotted
         var p = _parent;
         if (p == null) { GameObject.SetRootIndex(index); return; }
         // to the end: no shift of the siblings after it
-        if (index >= p.ChildCount - 1) p._children.MoveToEnd(this);
-        else p._children.Move(this, index);
+        if (index >= p.ChildCount - 1) p.Kids.MoveToEnd(this);
+        else p.Kids.Move(this, index);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -170,7 +172,7 @@ public class Transform : Component, ISlotted
         Transform? cur = this;
         foreach (var part in path.Split('/'))
         {
-            cur = cur!._children.Items.FirstOrDefault(c => c.Name == part);
+            cur = cur!._children?.Items.FirstOrDefault(c => c.Name == part);
             if (cur == null) return null;
         }
         return cur;
@@ -184,7 +186,7 @@ public class Transform : Component, ISlotted
 
     internal void DetachChild(Transform child)
     {
-        if (!_children.Remove(child)) return;
+        if (_children == null || !_children.Remove(child)) return;
         if ((child.SubtreeGraphics | child.SubtreeClips) != 0) AddToSubtree(-child.SubtreeGraphics, -child.SubtreeClips);
     }
 
@@ -192,6 +194,6 @@ public class Transform : Component, ISlotted
     internal void SetParentQuiet(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.Kids.Add(this);
     }
 }

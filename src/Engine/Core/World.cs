@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Scenes;
 
@@ -12,9 +13,9 @@ internal static class World
     private static readonly List<Behaviour> Behaviours = new();
 
     // The committed behaviours that have an Update (a LateUpdate), in the same creation order: most behaviours
-    // have neither, so the frame's walks skip them.
-    private static readonly List<Behaviour> Updating = new();
-    private static readonly List<Behaviour> LateUpdating = new();
+    // have neither, so the frame's walks skip them; of those on the lists, only the ones that run now are called.
+    private static readonly MomentList Updating = new(late: false);
+    private static readonly MomentList LateUpdating = new(late: true);
     private static readonly List<Behaviour> PendingBehaviours = new();
     private static readonly List<Behaviour> StartQueue = new();
     private static readonly List<GameObject> DestroyQueue = new();
@@ -26,6 +27,9 @@ internal static class World
     private static readonly List<Behaviour> ConstructedBehaviours = new();
     private static bool _behavioursDirty;
 
+    // A committed behaviour was destroyed since the last commit, so the lists hold one to drop.
+    private static bool _destroyedSinceCommit;
+
     internal static Scene? BuildingScene;
 
     internal static void Reset()
@@ -33,6 +37,8 @@ internal static class World
         Behaviours.Clear(); Updating.Clear(); LateUpdating.Clear(); PendingBehaviours.Clear(); StartQueue.Clear();
         DestroyQueue.Clear(); ComponentDestroyQueue.Clear(); DelayedDestroys.Clear();
         _constructionDepth = 0; Constructed.Clear(); ConstructedBehaviours.Clear();
+        _behavioursDirty = false; _destroyedSinceCommit = false;
+        Array.Clear(_scratch); _scratchTop = 0;
         BuildingScene = null;
     }
 
@@ -48,12 +54,17 @@ internal static class World
     internal static void EndConstruction()
     {
         if (--_constructionDepth > 0) return;
-        var objs = Constructed.ToArray();
-        var extra = ConstructedBehaviours.ToArray();
+        // the moments below may build again: this build's lists are taken off first
+        var objs = ListPool<GameObject>.Rent();
+        var extra = ListPool<Behaviour>.Rent();
+        objs.AddRange(Constructed);
+        extra.AddRange(ConstructedBehaviours);
         Constructed.Clear(); ConstructedBehaviours.Clear();
         foreach (var o in objs) o.Built = true;
         foreach (var o in objs) if (!o.IsDestroyed) RefreshObject(o);
         foreach (var b in extra) if (b.IsAlive) RefreshBehaviour(b);
+        ListPool<GameObject>.Return(objs);
+        ListPool<Behaviour>.Return(extra);
     }
 
     internal static void OnCreated(GameObject go)
@@ -73,40 +84,67 @@ internal static class World
 
     // activation ---------------------------------------------------------------
 
-    // Parents first; each object's children as they stand after its own moments ran. Scratch lists are pooled:
-    // pooled objects switch on and off every frame.
+    // Parents first; each object's children as they stand after its own moments ran. Pooled objects switch on
+    // and off every frame, so nothing is rented or copied for a leaf or an only child; the children of a wider
+    // object are held on a shared scratch stack while the walk goes down each of them.
     internal static void RefreshHierarchy(GameObject root)
     {
         RefreshObject(root);
         var t = root.Transform;
-        if (t.ChildCount == 0) return;
-        var children = ListPool<Transform>.Rent();
-        for (int i = 0; i < t.ChildCount; i++) children.Add(t.GetChild(i));
-        foreach (var child in children) RefreshHierarchy(child.GameObject);
-        ListPool<Transform>.Return(children);
+        int n = t.ChildCount;
+        if (n == 0) return;
+        if (n == 1)
+        {
+            RefreshHierarchy(t.GetChild(0).GameObject);
+            return;
+        }
+        int start = _scratchTop;
+        if (_scratch.Length < start + n) Array.Resize(ref _scratch, Math.Max(_scratch.Length * 2, start + n));
+        for (int i = 0; i < n; i++) _scratch[start + i] = t.GetChild(i);
+        _scratchTop = start + n;
+        try
+        {
+            // a deeper walk may grow the stack: read it through the field
+            for (int i = 0; i < n; i++) RefreshHierarchy(_scratch[start + i]!.GameObject);
+        }
+        finally
+        {
+            Array.Clear(_scratch, start, n);
+            _scratchTop = start;
+        }
     }
 
+    private static Transform?[] _scratch = new Transform?[64];
+    private static int _scratchTop;
+
+    // The components as they stood when the walk began: the list is only added to at its end, and a removal
+    // gives the object a new list (see GameObject), so the one held here and its count stay as they were.
     private static void RefreshObject(GameObject go)
     {
         if (!go.Built) return;
-        var comps = ListPool<Component>.Rent();
-        SnapshotComponents(go, comps);
-        foreach (var c in comps)
-            if (c is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
-        ListPool<Component>.Return(comps);
+        var comps = go.ComponentList;
+        int n = comps.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = comps[i];
+            if (c.IsBehaviour && !c.IsDestroyed) RefreshBehaviour(Unsafe.As<Behaviour>(c));
+        }
     }
 
     internal static void RefreshBehaviour(Behaviour b)
     {
         if (b.IsDestroyed || !b.GameObject.Built) return;
         var go = b.GameObject;
-        if (go.ActiveInHierarchy && !b.Awoken)
+        bool active = go.ActiveInHierarchy;
+        if (active && !b.Awoken)
         {
             b.Awoken = true;
             b.InvokeAwake();
             if (b.IsDestroyed) return;
+            // awake may have switched the object or a parent
+            active = go.ActiveInHierarchy;
         }
-        bool want = b.Enabled && go.ActiveInHierarchy && !go.DestroyQueued;
+        bool want = b.Enabled && active && !go.DestroyQueued;
         if (want && !b.EnableCalled)
         {
             b.EnableCalled = true;
@@ -121,15 +159,33 @@ internal static class World
         }
     }
 
+    /// <summary>A behaviour's started, enabled or destroyed state changed: its walk flags follow.</summary>
+    internal static void OnRunStateChanged(Behaviour b)
+    {
+        if (b.UpdateSlot >= 0) Updating.Refresh(b);
+        if (b.LateSlot >= 0) LateUpdating.Refresh(b);
+    }
+
+    internal static void OnBehaviourDestroyed(Behaviour b)
+    {
+        _destroyedSinceCommit = true;
+        _behavioursDirty = true;
+        OnRunStateChanged(b);
+    }
+
     // frame phases -----------------------------------------------------------------
 
     private static void CommitBehaviours()
     {
         if (!_behavioursDirty) return;
         _behavioursDirty = false;
-        Behaviours.RemoveAll(b => b.IsDestroyed);
-        Updating.RemoveAll(b => b.IsDestroyed);
-        LateUpdating.RemoveAll(b => b.IsDestroyed);
+        if (_destroyedSinceCommit)
+        {
+            _destroyedSinceCommit = false;
+            Behaviours.RemoveAll(b => b.IsDestroyed);
+            Updating.RemoveDestroyed();
+            LateUpdating.RemoveDestroyed();
+        }
         foreach (var b in PendingBehaviours)
         {
             if (b.IsDestroyed) continue;
@@ -160,18 +216,26 @@ internal static class World
         ListPool<Behaviour>.Return(batch);
     }
 
+    // The lists do not change during a walk (commits come before it), so the arrays and count are read once;
+    // a behaviour switched off by an earlier one in the same walk has its flag cleared at once.
     internal static void RunUpdates()
     {
         CommitBehaviours();
-        foreach (var b in Updating)
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeUpdate();
+        var items = Updating.Items;
+        var runs = Updating.Runs;
+        int n = Updating.Count;
+        for (int i = 0; i < n; i++)
+            if (runs[i]) items[i].InvokeUpdate();
     }
 
     internal static void RunLateUpdates()
     {
         CommitBehaviours();
-        foreach (var b in LateUpdating)
-            if (b.Started && b.EnableCalled && !b.IsDestroyed) b.InvokeLateUpdate();
+        var items = LateUpdating.Items;
+        var runs = LateUpdating.Runs;
+        int n = LateUpdating.Count;
+        for (int i = 0; i < n; i++)
+            if (runs[i]) items[i].InvokeLateUpdate();
     }
 
     /// <summary>Live behaviours in creation order (committed list plus pending ones).</summary>

@@ -11,7 +11,6 @@ namespace Spellstroke.Engine.Scenes;
 public static class Templates
 {
     private static readonly Dictionary<string, Func<Transform?, GameObject>> Builders = new();
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameObject, string> Origins = new();
 
     internal static void ResetRegistry() => Builders.Clear();
 
@@ -33,7 +32,7 @@ public static class Templates
         {
             go = builder(parent);
             if (parent != null && go.Transform.Parent != parent) go.Transform.SetParent(parent, false);
-            Origins.AddOrUpdate(go, path);
+            go.TemplatePath = path;
         }
         catch (Exception ex) { Log.Exception(ex, $"Building template '{path}'"); }
         finally { World.EndConstruction(); }
@@ -53,7 +52,7 @@ public static class Templates
     }
 
     /// <summary>The template path an object was built from, if any.</summary>
-    public static string? PathOf(GameObject go) => Origins.TryGetValue(go, out var p) ? p : null;
+    public static string? PathOf(GameObject go) => go.TemplatePath;
 
     /// <summary>A fresh build of the template the original came from.</summary>
     public static GameObject? Clone(GameObject original, Transform? parent = null)

@@ -256,18 +256,25 @@ public class KeptStateTests
         return strip;
     }
 
-    [Fact]
-    public void A_trigger_reshaped_every_frame_keeps_its_fixtures_and_reaches_what_it_covers()
+    // A one-piece trigger strip of length 1 on a child of the shooter (kinematic when onBody), journaled as "S".
+    private static (GameObject Child, PolygonCollider2D Strip) Strip(bool onBody)
     {
-        var host = Host();
         var shooter = new GameObject("Shooter");
-        shooter.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        if (onBody) shooter.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         var child = new GameObject("Strip", parent: shooter.Transform);
         Journal(child, "S");
         var strip = child.AddComponent<PolygonCollider2D>();
         strip.PathCount = 1;
         strip.IsTrigger = true;
         Beam(1, 0, child.Transform);
+        return (child, strip);
+    }
+
+    [Fact]
+    public void A_trigger_reshaped_every_frame_keeps_its_fixtures_and_reaches_what_it_covers()
+    {
+        var host = Host();
+        var (child, strip) = Strip(onBody: true);
         Circle("Near", new Vector2(2, 0), 0.2f);
         Circle("Far", new Vector2(0, 4), 0.2f);
         host.Step();
@@ -303,14 +310,7 @@ public class KeptStateTests
     public void A_trigger_switched_off_reshaped_and_on_again_keeps_its_fixtures(bool onBody, bool wholeObject)
     {
         var host = Host();
-        var shooter = new GameObject("Shooter");
-        if (onBody) shooter.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
-        var child = new GameObject("Strip", parent: shooter.Transform);
-        Journal(child, "S");
-        var strip = child.AddComponent<PolygonCollider2D>();
-        strip.PathCount = 1;
-        strip.IsTrigger = true;
-        Beam(1, 0, child.Transform);
+        var (child, strip) = Strip(onBody);
         Circle("Near", new Vector2(2, 0), 0.2f, body: "kinematic");
         Circle("Far", new Vector2(0, 4), 0.2f, body: "kinematic");
         host.Step();

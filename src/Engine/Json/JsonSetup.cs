@@ -48,10 +48,13 @@ public static class JsonSetup
     }
 
     public static string Write<T>(T value, bool indented = false) =>
-        JsonSerializer.Serialize(value, indented ? IndentedOptions : Options);
+        // plain records are written without the serializer's first use, byte for byte as it writes them
+        PlainRecordWriter.TryWrite(value, typeof(T), indented ? IndentedOptions : Options, out var plain)
+            ? plain : JsonSerializer.Serialize(value, indented ? IndentedOptions : Options);
 
     public static string Write(object? value, Type type, bool indented = false) =>
-        JsonSerializer.Serialize(value, type, indented ? IndentedOptions : Options);
+        PlainRecordWriter.TryWrite(value, type, indented ? IndentedOptions : Options, out var plain)
+            ? plain : JsonSerializer.Serialize(value, type, indented ? IndentedOptions : Options);
 
     private static JsonSerializerOptions Create(bool indented)
     {

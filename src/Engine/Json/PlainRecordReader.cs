@@ -13,23 +13,30 @@ namespace Spellstroke.Engine.Json;
 /// <see cref="JsonSetup"/>, without the serializer's start-up (its contracts, converters and emitted
 /// accessors cost hundreds of milliseconds at a program's first read). It takes only the plainest shapes:
 /// classes made through a parameterless constructor, their fields as <see cref="FieldContractResolver"/>
-/// chooses them, lists and arrays, strings, booleans, whole numbers, floats, doubles and integer enumerations,
-/// each as the matching JSON token. Anything else (another type, a number given as a string, a null where a
-/// value type is, a value that does not fit, a callback receiver, malformed JSON) makes it give up, and the
-/// serializer reads the document instead, with its own results and errors.
+/// chooses them (a callback receiver called after its fields, as the serializer calls it, a collection that
+/// receives callbacks read as the object of its fields), lists and arrays, maps by string, strings, booleans,
+/// whole numbers, floats, doubles, times and integer enumerations, each as the matching JSON token. Anything
+/// else (another type, a number given as a string, a null where a value type is, a value that does not fit, a
+/// key given twice, a callback that throws, malformed JSON) makes it give up, and the serializer reads the
+/// document instead, with its own results and errors.
 /// </summary>
 internal static class PlainRecordReader
 {
-    private enum Kind { String, Bool, Int, Long, Float, Double, Enum, List, Array, Record }
+    internal enum Kind { String, Bool, Int, Long, Float, Double, DateTime, Enum, List, Array, Map, Record }
 
-    private sealed class Plan
+    /// <summary>How one type is read and written.</summary>
+    internal sealed class Plan
     {
         public Kind Kind;
         public Type Type = null!;
-        /// <summary>Lists and arrays: their element's plan.</summary>
+        /// <summary>Lists, arrays and maps: their element's (value's) plan.</summary>
         public Plan? Element;
         /// <summary>Records: members by name.</summary>
         public Dictionary<string, (FieldInfo Field, Plan Plan)>.AlternateLookup<ReadOnlySpan<char>> Members;
+        /// <summary>Records: members in the document's order.</summary>
+        public (FieldInfo Field, Plan Plan)[] Ordered = [];
+        /// <summary>Records: whether it receives the serializer's callbacks.</summary>
+        public bool Callbacks;
         /// <summary>Records: set once the members are known; a record whose members cannot be read is never set.</summary>
         public bool HasMembers;
     }
@@ -115,6 +122,10 @@ internal static class PlainRecordReader
                 if (token != JsonTokenType.Number || !reader.TryGetDouble(out double d)) return false;
                 value = d;
                 return true;
+            case Kind.DateTime:
+                if (token != JsonTokenType.String || !reader.TryGetDateTime(out var t)) return false;
+                value = t;
+                return true;
             case Kind.Enum:
                 if (token != JsonTokenType.Number || !reader.TryGetInt32(out int e)) return false;
                 value = Enum.ToObject(plan.Type, e);
@@ -122,6 +133,8 @@ internal static class PlainRecordReader
             case Kind.List:
             case Kind.Array:
                 return TryList(ref reader, plan, out value);
+            case Kind.Map:
+                return TryMap(ref reader, plan, out value);
             default:
                 return TryRecord(ref reader, plan, out value);
         }
@@ -151,6 +164,25 @@ internal static class PlainRecordReader
         return true;
     }
 
+    private static bool TryMap(ref Utf8JsonReader reader, Plan plan, out object? value)
+    {
+        value = null;
+        if (reader.TokenType != JsonTokenType.StartObject) return false;
+        var map = (IDictionary)Activator.CreateInstance(plan.Type)!;
+        while (true)
+        {
+            if (!reader.Read()) return false;
+            if (reader.TokenType == JsonTokenType.EndObject) break;
+            var key = reader.GetString()!;
+            // a key given twice is the serializer's to settle
+            if (!reader.Read() || map.Contains(key)) return false;
+            if (!TryValue(ref reader, plan.Element!, out var item)) return false;
+            map.Add(key, item);
+        }
+        value = map;
+        return true;
+    }
+
     private static bool TryRecord(ref Utf8JsonReader reader, Plan plan, out object? value)
     {
         value = null;
@@ -176,11 +208,18 @@ internal static class PlainRecordReader
             if (!TryValue(ref reader, member.Plan, out var v)) return false;
             member.Field.SetValue(record, v);
         }
+        if (plan.Callbacks)
+        {
+            // a callback that refuses the record leaves it to the serializer, which reports where
+            try { ((ISerializationCallbackReceiver)record).OnAfterDeserialize(); }
+            catch (Exception) { return false; }
+        }
         value = record;
         return true;
     }
 
-    private static Plan? PlanOf(Type type)
+    /// <summary>The plan of a type, made at its first use; null when the serializer must handle it.</summary>
+    internal static Plan? PlanOf(Type type)
     {
         if (Plans.TryGetValue(type, out var known)) return known;
         // a record's own plan is stored before its members' are made, so a record may hold its own type
@@ -198,6 +237,7 @@ internal static class PlainRecordReader
         if (type == typeof(long)) return new Plan { Kind = Kind.Long, Type = type };
         if (type == typeof(float)) return new Plan { Kind = Kind.Float, Type = type };
         if (type == typeof(double)) return new Plan { Kind = Kind.Double, Type = type };
+        if (type == typeof(DateTime)) return new Plan { Kind = Kind.DateTime, Type = type };
         if (type.IsEnum)
             return Enum.GetUnderlyingType(type) == typeof(int) && !type.IsDefined(typeof(JsonConverterAttribute), true)
                 ? new Plan { Kind = Kind.Enum, Type = type } : null;
@@ -212,11 +252,19 @@ internal static class PlainRecordReader
             var e = PlanOf(type.GetGenericArguments()[0]);
             return e == null ? null : new Plan { Kind = Kind.List, Type = type, Element = e };
         }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            var e = PlanOf(type.GetGenericArguments()[1]);
+            return e == null ? null : new Plan { Kind = Kind.Map, Type = type, Element = e };
+        }
         // the framework's own classes are the serializer's to read
         if (type == typeof(object) || type.Assembly == typeof(object).Assembly || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
             return null;
+        bool callbacks = typeof(ISerializationCallbackReceiver).IsAssignableFrom(type);
         if (!type.IsClass || type.IsAbstract || type.IsGenericTypeDefinition || type.ContainsGenericParameters
-            || typeof(IEnumerable).IsAssignableFrom(type) || typeof(ISerializationCallbackReceiver).IsAssignableFrom(type)
+            || (typeof(IEnumerable).IsAssignableFrom(type) && !callbacks)
+            || typeof(IJsonOnDeserializing).IsAssignableFrom(type) || typeof(IJsonOnDeserialized).IsAssignableFrom(type)
+            || typeof(IJsonOnSerializing).IsAssignableFrom(type) || typeof(IJsonOnSerialized).IsAssignableFrom(type)
             || type.IsDefined(typeof(JsonConverterAttribute), true) || type.IsDefined(typeof(JsonPolymorphicAttribute), true)
             || type.IsDefined(typeof(JsonDerivedTypeAttribute), true) || type.IsDefined(typeof(JsonUnmappedMemberHandlingAttribute), true)
             || type.IsDefined(typeof(JsonObjectCreationHandlingAttribute), true) || type.IsDefined(typeof(JsonNumberHandlingAttribute), true))
@@ -230,7 +278,7 @@ internal static class PlainRecordReader
         }
         else if (type.GetConstructors().Any(c => c.IsDefined(typeof(JsonConstructorAttribute), true)))
             return null;
-        return new Plan { Kind = Kind.Record, Type = type };
+        return new Plan { Kind = Kind.Record, Type = type, Callbacks = callbacks };
     }
 
     // a member the serializer always leaves out is as if it were not there; any other say of its changes the reading
@@ -240,6 +288,7 @@ internal static class PlainRecordReader
     private static bool FillMembers(Plan plan)
     {
         var members = new Dictionary<string, (FieldInfo, Plan)>(StringComparer.Ordinal);
+        var ordered = new List<(FieldInfo, Plan)>();
         // every field of the chain, to find names the serializer would see twice
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var t = plan.Type; t != null && t != typeof(object); t = t.BaseType)
@@ -260,8 +309,10 @@ internal static class PlainRecordReader
             var fieldPlan = PlanOf(f.FieldType);
             if (fieldPlan == null) return false;
             members[f.Name] = (f, fieldPlan);
+            ordered.Add((f, fieldPlan));
         }
         plan.Members = members.GetAlternateLookup<ReadOnlySpan<char>>();
+        plan.Ordered = [.. ordered];
         Volatile.Write(ref plan.HasMembers, true);
         return true;
     }

@@ -26,6 +26,26 @@ public class PlainRecordReaderTests
         public int Hidden => _hidden;
     }
 
+    /// <summary>A map written as two lists, as the game's saves keep theirs; unequal lists refuse the read.</summary>
+    public class Pairs : Dictionary<string, int>, ISerializationCallbackReceiver
+    {
+        [SerializeField] private List<string> keys = new();
+        [SerializeField] private List<int> values = new();
+
+        public void OnBeforeSerialize()
+        {
+            keys = [.. Keys];
+            values = [.. Values];
+        }
+
+        public void OnAfterDeserialize()
+        {
+            if (keys.Count != values.Count) throw new InvalidDataException("the lists differ");
+            Clear();
+            for (int i = 0; i < keys.Count; i++) Add(keys[i], values[i]);
+        }
+    }
+
     public class Rec : Base
     {
         public float f;
@@ -38,6 +58,11 @@ public class PlainRecordReaderTests
         public int[]? arr = [];
         public List<List<int>>? grid;
         public Inner? one;
+        public Dictionary<string, int>? counts;
+        public Dictionary<string, string?>? names;
+        public Dictionary<string, Inner?>? byName;
+        public DateTime when;
+        public Pairs? pairs;
         [JsonIgnore] public int ignored = 7;
         public readonly int ro = 3;
         [NonSerialized] public int ns = 5;
@@ -76,6 +101,17 @@ public class PlainRecordReaderTests
         { "a lone surrogate escaped", "{ \"name\": \"\\ud800\" }", false },
         { "nesting past the serializer's depth", "{ \"zz\": " + new string('[', 70) + new string(']', 70) + " }", false },
         { "a float beyond its range", "{ \"f\": 1e39 }", true },
+        { "maps by string, nulls where a value may be null", "{ \"counts\": { \"a\": 1, \"\\u00e9\": -2 }, \"names\": { \"x\": null, \"y\": \"z\" }, \"byName\": { \"i\": { \"a\": 3 }, \"n\": null } }", true },
+        { "an empty map and a null map", "{ \"counts\": {}, \"names\": null }", true },
+        { "a key given twice in a map", "{ \"counts\": { \"a\": 1, \"a\": 2 } }", false },
+        { "null in a map of numbers", "{ \"counts\": { \"a\": null } }", false },
+        { "a list for a map", "{ \"counts\": [1] }", false },
+        { "times with and without a zone", "{ \"when\": \"2026-01-05T09:00:00.1234567+09:00\" }", true },
+        { "a time in universal time", "{ \"when\": \"2026-12-19T10:00:00Z\" }", true },
+        { "a time that does not parse", "{ \"when\": \"yesterday\" }", false },
+        { "a number for a time", "{ \"when\": 5 }", false },
+        { "a collection read as its fields, its callback called", "{ \"pairs\": { \"keys\": [\"a\", \"b\"], \"values\": [1, 2] } }", true },
+        { "a collection whose callback refuses it", "{ \"pairs\": { \"keys\": [\"a\"], \"values\": [] } }", false },
     };
 
     [Theory]
@@ -90,7 +126,7 @@ public class PlainRecordReaderTests
         Assert.True(plain == plainly, $"{what}: read plainly {plain}, expected {plainly}");
         if (!plain) return;
         Assert.True(refused == null, $"{what}: read plainly, but the serializer refuses it: {refused?.Message}");
-        Assert.Equal(JsonSetup.Write(slow, typeof(Rec)), JsonSetup.Write(fast, typeof(Rec)));
+        Assert.Equal(JsonSerializer.Serialize(slow, JsonSetup.Options), JsonSerializer.Serialize((Rec)fast!, JsonSetup.Options));
     }
 
     [Fact]
@@ -104,11 +140,20 @@ public class PlainRecordReaderTests
         Assert.Equal("inner", r.inners[1].s);
     }
 
-    public class WithCallbacks : ISerializationCallbackReceiver
+    [Fact]
+    public void A_collection_read_plainly_is_filled_by_its_callback_and_a_map_keeps_its_order()
+    {
+        const string json = "{ \"pairs\": { \"keys\": [\"b\", \"a\"], \"values\": [2, 1] }, \"counts\": { \"z\": 1, \"a\": 2 } }";
+        Assert.True(PlainRecordReader.TryRead(json, typeof(Rec), out var value));
+        var r = (Rec)value!;
+        Assert.Equal([("b", 2), ("a", 1)], r.pairs!.Select(p => (p.Key, p.Value)));
+        Assert.Equal(["z", "a"], r.counts!.Keys);
+    }
+
+    public class WithSerializerCallbacks : IJsonOnDeserialized
     {
         public int a;
-        public void OnBeforeSerialize() { }
-        public void OnAfterDeserialize() { }
+        public void OnDeserialized() => a++;
     }
 
     public class WithStruct
@@ -122,7 +167,7 @@ public class PlainRecordReaderTests
     }
 
     [Theory]
-    [InlineData(typeof(WithCallbacks), "{ \"a\": 1 }")]
+    [InlineData(typeof(WithSerializerCallbacks), "{ \"a\": 1 }")]
     [InlineData(typeof(WithStruct), "{ \"c\": { \"r\": 1 } }")]
     [InlineData(typeof(WithObject), "{ \"o\": 1 }")]
     [InlineData(typeof(Dictionary<string, int>), "{ \"a\": 1 }")]

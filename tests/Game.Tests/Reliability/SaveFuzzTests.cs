@@ -18,7 +18,7 @@ public sealed class SaveFuzzTests : IDisposable
     public void Dispose() => TestWorld.Reset();
 
     // a save of a player who has played: items, growth, cleared floors, box timers
-    private static string RealSave()
+    internal static string RealSave()
     {
         TestWorld.Create(o => o.LobbyScene());
         var ud = UserData.Instance;

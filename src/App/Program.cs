@@ -125,12 +125,13 @@ internal static class Program
             fonts.GetAwaiter().GetResult();
             ContentRegistry.OpenFirstScene(scene);
         });
-        using var _ = host;
         host.Audio = audio;
         host.Run();
         if (ready) PlayerPrefs.Save();
         Log.Info("Spellstroke closed");
         Log.CloseFile();
+        // The host is not disposed: the process ends here, and the window, the GL device and their memory go
+        // with it at once; freeing them one by one first took about 20 ms more (the sound was closed at the quit).
         if (startupError != null && options.Frames != null) return 1;
         return host.ExitCode;
     }

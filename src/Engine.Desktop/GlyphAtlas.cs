@@ -11,11 +11,16 @@ namespace Spellstroke.Engine.Desktop;
 /// over-blended in white, alpha = 1 - prod(1 - a a_k), which a quad tinted with the opaque outline colour
 /// turns into what the eight tinted copies give. An outline of alpha below one keeps its own image, made with
 /// that alpha. Places are handed out while a frame is prepared; <see cref="Render"/> then draws what is new
-/// into the texture, before the frame draws. Full, it starts over empty at the next frame.
+/// into the texture, before the frame draws. Full, it starts over empty at the next frame. Places fill it from
+/// the top, so the texture starts <see cref="FirstHeight"/> texels tall and doubles (keeping its texels) when a
+/// place reaches below it: a first screen's few texts do not make and clear the whole square.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
     public const int DefaultSize = 2048;
+
+    /// <summary>The texture's height until a place needs more.</summary>
+    public const int FirstHeight = 512;
 
     /// <summary>Outline radii are kept in these steps of a glyph texel.</summary>
     public const int RadiusSteps = 4;
@@ -35,10 +40,12 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly ShelfPacker _packer;
     private readonly List<Job> _jobs = new();
     private readonly OffscreenTexture _target;
+    // how far down the places reach
+    private int _bottom;
 
-    public GlyphAtlas(GraphicsDevice device, int size = DefaultSize)
+    public GlyphAtlas(GraphicsDevice device, int size = DefaultSize, int firstHeight = FirstHeight)
     {
-        _target = new OffscreenTexture(device, size);
+        _target = new OffscreenTexture(device, size, Math.Min(size, firstHeight));
         _packer = new ShelfPacker(size);
         Generation = NextGeneration();
     }
@@ -48,8 +55,11 @@ internal sealed class GlyphAtlas : IDisposable
 
     private static int NextGeneration() => Interlocked.Increment(ref _generations);
 
-    /// <summary>Width and height of the texture in texels.</summary>
+    /// <summary>Width of the texture in texels, and the most its height grows to.</summary>
     public int Size => _target.Size;
+
+    /// <summary>Height of the texture in texels (it grows as places need).</summary>
+    public int Height => _target.Height;
 
     public Texture2D Texture => _target.Texture;
 
@@ -91,6 +101,7 @@ internal sealed class GlyphAtlas : IDisposable
             return default;
         }
         place = new Place(new Rectangle(at.X, at.Y, w, h), pad);
+        _bottom = Math.Max(_bottom, at.Y + h);
         _places.Add(key, place);
         _jobs.Add(new Job(key.Texture, key.Source, place.Rect, pad, rx, ry, (byte)key.Alpha));
         return place;
@@ -117,11 +128,12 @@ internal sealed class GlyphAtlas : IDisposable
     {
         _target.BeginDrawing();
         var texel = new Rectangle(0, 0, 1, 1);
+        var corner = new Vector2(Size - 1, Height - 1);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _target.Raster);
-        batch.Draw(white, new Vector2(Size - 1, Size - 1), texel, XColor.Transparent);
+        batch.Draw(white, corner, texel, XColor.Transparent);
         batch.End();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _target.Raster);
-        batch.Draw(white, new Vector2(Size - 1, Size - 1), texel, XColor.Transparent);
+        batch.Draw(white, corner, texel, XColor.Transparent);
         batch.End();
         _target.EndDrawing();
     }
@@ -134,6 +146,12 @@ internal sealed class GlyphAtlas : IDisposable
     {
         if (_jobs.Count == 0) return;
         _target.BeginDrawing();
+        if (_bottom > _target.Height)
+        {
+            int height = _target.Height;
+            while (height < _bottom) height *= 2;
+            _target.Grow(height, batch);
+        }
         // copies texel for texel, outlines as the drawer would over-blend the eight copies
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _target.Raster);
         foreach (var j in _jobs)

@@ -4,9 +4,9 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Spellstroke.Engine.Desktop;
 
 /// <summary>
-/// A square render target the drawer fills between frames (MonoGame's OpenGL targets keep their content, so it
-/// is made once, at its first use). <see cref="BeginDrawing"/> sets it as the device's target, cleared if asked
-/// since, and <see cref="EndDrawing"/> sets back the targets that were set.
+/// A render target the drawer fills between frames (MonoGame's OpenGL targets keep their content, so it is made
+/// once, at its first use, and again only when it grows taller). <see cref="BeginDrawing"/> sets it as the
+/// device's target, cleared if asked since, and <see cref="EndDrawing"/> sets back the targets that were set.
 /// </summary>
 internal sealed class OffscreenTexture : IDisposable
 {
@@ -16,18 +16,24 @@ internal sealed class OffscreenTexture : IDisposable
     private int _savedCount;
     private bool _clear = true;
 
-    public OffscreenTexture(GraphicsDevice device, int size)
+    /// <summary>A target <paramref name="size"/> texels wide and <paramref name="height"/> tall (square when not given).</summary>
+    public OffscreenTexture(GraphicsDevice device, int size, int? height = null)
     {
         _device = device;
         Size = size;
+        Height = Math.Clamp(height ?? size, 1, size);
     }
 
+    /// <summary>Width in texels, and the most <see cref="Height"/> may grow to.</summary>
     public int Size { get; }
+
+    /// <summary>Height in texels.</summary>
+    public int Height { get; private set; }
 
     /// <summary>Drawing with no cull and no scissor, whatever the frame used.</summary>
     public RasterizerState Raster { get; } = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
-    public Texture2D Texture => _texture ??= new RenderTarget2D(_device, Size, Size, false, SurfaceFormat.Color,
+    public Texture2D Texture => _texture ??= new RenderTarget2D(_device, Size, Height, false, SurfaceFormat.Color,
         DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
 
     /// <summary>The next drawing starts from a transparent texture.</summary>
@@ -42,6 +48,27 @@ internal sealed class OffscreenTexture : IDisposable
         if (!_clear) return;
         _device.Clear(XColor.Transparent);
         _clear = false;
+    }
+
+    /// <summary>
+    /// Makes the texture <paramref name="height"/> texels tall (at most <see cref="Size"/>), keeping what it holds:
+    /// the old texture is drawn texel for texel into the top of the new one, the rest is transparent. Call it
+    /// between <see cref="BeginDrawing"/> and <see cref="EndDrawing"/>; the new texture is then the target.
+    /// </summary>
+    public void Grow(int height, SpriteBatch batch)
+    {
+        height = Math.Min(height, Size);
+        if (height <= Height) return;
+        var old = _texture;
+        Height = height;
+        _texture = null;
+        if (old == null) return;
+        _device.SetRenderTarget((RenderTarget2D)Texture);
+        _device.Clear(XColor.Transparent);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Raster);
+        batch.Draw(old, Microsoft.Xna.Framework.Vector2.Zero, XColor.White);
+        batch.End();
+        old.Dispose();
     }
 
     public void EndDrawing()

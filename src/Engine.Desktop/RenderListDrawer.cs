@@ -637,9 +637,9 @@ internal sealed class RenderListDrawer : IDisposable
         var p = g.Position + at;
         if (whole) p -= new Vector2(place.Pad * g.Scale.X, place.Pad * g.Scale.Y);
         else r.Inflate(-place.Pad, -place.Pad);
-        float t = 1f / _glyphAtlas.Size;
+        float tx = 1f / _glyphAtlas.Size, ty = 1f / _glyphAtlas.Height;
         AddGlyphQuad(_glyphAtlas.Texture, p, r.Width * g.Scale.X, r.Height * g.Scale.Y,
-            new Vector2(r.X * t, r.Y * t), new Vector2((r.X + r.Width) * t, (r.Y + r.Height) * t), color);
+            new Vector2(r.X * tx, r.Y * ty), new Vector2((r.X + r.Width) * tx, (r.Y + r.Height) * ty), color);
     }
 
     private void AddGlyphQuad(Texture2D tex, Vector2 p, float w, float h, Vector2 tl, Vector2 br, XColor color)

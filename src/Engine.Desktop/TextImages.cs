@@ -19,7 +19,7 @@ internal sealed class TextImages : IDisposable
     /// <summary>Room around the glyphs' quads and their outline offsets, for filtering at their edges.</summary>
     private const int Margin = 1;
 
-    private readonly record struct Job(GlyphLayout Layout, Point LineZero, Texture2D Atlas);
+    private readonly record struct Job(GlyphLayout Layout, Point LineZero, GlyphAtlas Atlas);
 
     private readonly ShelfPacker _packer;
     private readonly List<Job> _jobs = new();
@@ -91,7 +91,8 @@ internal sealed class TextImages : IDisposable
         layout.Image = new GlyphAtlas.Place(new Rectangle(place.X, place.Y, w, h), 0);
         layout.ImageOffset = new Point(x0, y0);
         layout.ImageGeneration = Generation;
-        _jobs.Add(new Job(layout, new Point(place.X - x0, place.Y - y0), atlas.Texture));
+        // the atlas's texture is read when the job is drawn: it may grow (a new texture) before then
+        _jobs.Add(new Job(layout, new Point(place.X - x0, place.Y - y0), atlas));
         return true;
     }
 
@@ -125,7 +126,7 @@ internal sealed class TextImages : IDisposable
         for (int li = 0; li < lines.Count; li++)
         {
             var at = new Vector2(job.LineZero.X + layout.LookOrigins[li].X, job.LineZero.Y + layout.LookOrigins[li].Y);
-            if (o > 0) DrawOutlines(batch, layout, lines[li], at, job.Atlas);
+            if (o > 0) DrawOutlines(batch, layout, lines[li], at, job.Atlas.Texture);
             DrawLine(batch, layout, lines[li], at, null);
         }
     }

@@ -187,6 +187,51 @@ public class TextOutlineTests
         }
     }
     [WindowFact]
+    public void A_glyph_atlas_that_grows_as_its_places_reach_down_draws_as_one_made_at_full_height()
+    {
+        // the second frame's glyphs are new: the atlas grows again with the first frame's images in it
+        Look[][] frames =
+        [
+            [new("공격력 상승! HP 1234", Color.White, 48, Navy, 3), new("Miss 987 치명타", Color.FromBytes(255, 80, 60), 21, Ink, 1)],
+            [new("보물 상자 열기 WMW", Color.FromBytes(255, 220, 60), 110, Ink, 2.5f, Bold: true), new("반투명 테두리 Gold", Color.White, 90, Color.FromBytes(12, 10, 24, 140), 2)],
+        ];
+        var (full, grown, heights) = SharedHost.Run(host =>
+        {
+            var drawer = host.Drawer!;
+            var device = host.GraphicsDevice;
+            var pictures = new List<Color[]>[2];
+            var heights = new List<int>();
+            try
+            {
+                for (int k = 0; k < 2; k++)
+                {
+                    pictures[k] = new List<Color[]>();
+                    foreach (bool images in new[] { false, true })
+                    {
+                        var atlas = k == 0 ? new GlyphAtlas(device, GlyphAtlas.DefaultSize, GlyphAtlas.DefaultSize) : new GlyphAtlas(device, GlyphAtlas.DefaultSize, 16);
+                        drawer.Glyphs = atlas;
+                        drawer.Images = new TextImages(device);
+                        foreach (var looks in frames)
+                        {
+                            pictures[k].Add(Frame(host, looks, [new(), new()], copies: false, images));
+                            if (k == 1) heights.Add(atlas.Height);
+                        }
+                    }
+                }
+                return (pictures[0], pictures[1], heights);
+            }
+            finally
+            {
+                drawer.Glyphs = new GlyphAtlas(device);
+                drawer.Images = new TextImages(device);
+            }
+        });
+        Assert.True(heights[0] > 16 && heights[1] > heights[0], $"the atlas grew in both frames: {string.Join(", ", heights)}");
+        for (int i = 0; i < full.Count; i++)
+            Assert.True(Differences(full[i], grown[i]).All(v => v == 0), $"picture {i} is the same from the grown atlas");
+    }
+
+    [WindowFact]
     public void A_glyph_atlas_prepared_ahead_is_transparent_and_draws_outlines_as_a_fresh_one()
     {
         Look[] looks = [new("공격력 상승! HP 1234", Color.White, 48, Navy, 3), new("Miss 987 치명타", Color.FromBytes(255, 80, 60), 21, Ink, 1)];
@@ -200,7 +245,7 @@ public class TextOutlineTests
                 var fresh = Frame(host, looks, [new(), new()], copies: false, images: false);
                 var atlas = new GlyphAtlas(device);
                 atlas.Prepare(new Microsoft.Xna.Framework.Graphics.SpriteBatch(device), GpuTexture.For(Texture.WhitePixel, device).Image);
-                var texels = new Microsoft.Xna.Framework.Color[atlas.Size * atlas.Size];
+                var texels = new Microsoft.Xna.Framework.Color[atlas.Size * atlas.Height];
                 atlas.Texture.GetData(texels);
                 drawer.Glyphs = atlas;
                 var prepared = Frame(host, looks, [new(), new()], copies: false, images: false);

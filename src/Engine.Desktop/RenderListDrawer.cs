@@ -37,7 +37,7 @@ internal sealed class RenderListDrawer : IDisposable
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly FontGlyphSource _glyphSource;
     private readonly TextLines _textLines = new();
-    private readonly TextureAtlas _atlas;
+    private TextureAtlas _atlas;
     private GlyphAtlas _glyphAtlas;
     private TextImages _images;
     private int _imagesFullFrames;
@@ -62,7 +62,7 @@ internal sealed class RenderListDrawer : IDisposable
     {
         _device = device;
         _fonts = fonts;
-        _atlas = new TextureAtlas(device);
+        _atlas = new TextureAtlas(device) { BeforeGrow = Flush };
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
         _glyphSource = new FontGlyphSource(device);
@@ -123,7 +123,16 @@ internal sealed class RenderListDrawer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>The pages quads draw small textures from.</summary>
-    internal TextureAtlas Atlas => _atlas;
+    internal TextureAtlas Atlas
+    {
+        get => _atlas;
+        set
+        {
+            // a page that grows first has the batch drawn from its old texture
+            value.BeforeGrow = Flush;
+            Replace(ref _atlas, value);
+        }
+    }
 
     /// <summary>Whether quads draw from <see cref="Atlas"/>; off, every texture draws from its own (the same picture).</summary>
     internal bool UseAtlas { get; set; } = true;

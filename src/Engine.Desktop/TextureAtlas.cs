@@ -12,24 +12,32 @@ namespace Spellstroke.Engine.Desktop;
 /// it went in, is drawn from its own texture from then on. When every page is full, what finds no room draws
 /// from its own texture, and at the next frame (at most once every <see cref="FramesBetweenClears"/> frames)
 /// the pages are emptied and every texture goes in again when next drawn. Only texture coordinates inside the
-/// image map into a page: beyond it, clamping needs the texture's own edges.
+/// image map into a page: beyond it, clamping needs the texture's own edges. Places fill a page from the top,
+/// so a page's texture starts <see cref="FirstPageHeight"/> texels tall and doubles (keeping its texels) when a
+/// place reaches below it; <see cref="BeforeGrow"/> has what still draws from the old texture drawn first.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
     public const int DefaultPageSize = 2048;
     public const int DefaultPadding = 2;
 
+    /// <summary>A page texture's height until a place needs more.</summary>
+    public const int FirstPageHeight = 512;
+
     private readonly GraphicsDevice _device;
     private readonly AtlasPacker _packer;
     private readonly List<Texture2D> _pages = new();
+    private readonly List<int> _heights = new();
+    private readonly int _firstHeight;
     private byte[] _scratch = Array.Empty<byte>();
     private int _frame, _clearedAt, _generation;
     private bool _clearAtNextFrame;
 
     public TextureAtlas(GraphicsDevice device, int pageSize = DefaultPageSize, int maxSide = 1024, int maxArea = 1024 * 512,
-        int padding = DefaultPadding, int maxPages = 4, int framesBetweenClears = 600)
+        int padding = DefaultPadding, int maxPages = 4, int framesBetweenClears = 600, int firstHeight = FirstPageHeight)
     {
         _device = device;
+        _firstHeight = Math.Clamp(firstHeight, 1, pageSize);
         _packer = new AtlasPacker(pageSize, maxSide, maxArea, padding, maxPages);
         FramesBetweenClears = framesBetweenClears;
         _clearedAt = -framesBetweenClears;
@@ -46,6 +54,15 @@ internal sealed class TextureAtlas : IDisposable
     public bool IsDisposed { get; private set; }
 
     public Texture2D Page(int index) => _pages[index];
+
+    /// <summary>The height of a page's texture in texels (it grows as places need, up to <see cref="PageSize"/>).</summary>
+    public int PageHeight(int index) => _heights[index];
+
+    /// <summary>
+    /// Called before a page's texture is replaced by a taller one: whatever still holds the old texture and
+    /// texture coordinates made for its height (a batch not drawn yet) draws now.
+    /// </summary>
+    public Action? BeforeGrow { get; set; }
 
     /// <summary>
     /// Called before anything of a frame is drawn: the pages are emptied here, never while a batch may still
@@ -64,7 +81,7 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Makes the first page now rather than at the first quad that goes in.</summary>
     public void Prepare()
     {
-        if (!IsDisposed && _pages.Count == 0) _pages.Add(new Texture2D(_device, _packer.PageSize, _packer.PageSize, false, SurfaceFormat.Color));
+        if (!IsDisposed && _pages.Count == 0) AddPage();
     }
 
     /// <summary>Whether an image of this size may go in (else it draws from its own texture).</summary>
@@ -121,7 +138,8 @@ internal sealed class TextureAtlas : IDisposable
                 if (_frame - _clearedAt >= FramesBetweenClears) _clearAtNextFrame = true;
                 return false;
             }
-            while (_pages.Count <= p.Page) _pages.Add(new Texture2D(_device, _packer.PageSize, _packer.PageSize, false, SurfaceFormat.Color));
+            while (_pages.Count <= p.Page) AddPage();
+            Reach(p.Page, p.Y + p.Height + _packer.Padding);
             Upload(_pages[p.Page], source, p, silhouette);
             Placed++;
             place = p;
@@ -130,10 +148,35 @@ internal sealed class TextureAtlas : IDisposable
         }
         var at = place.Value;
         page = _pages[at.Page];
-        float k = 1f / _packer.PageSize;
-        uv = new System.Numerics.Vector4((at.X + uv.X * at.Width) * k, (at.Y + uv.Y * at.Height) * k,
-            (at.X + uv.Z * at.Width) * k, (at.Y + uv.W * at.Height) * k);
+        float ku = 1f / _packer.PageSize, kv = 1f / _heights[at.Page];
+        uv = new System.Numerics.Vector4((at.X + uv.X * at.Width) * ku, (at.Y + uv.Y * at.Height) * kv,
+            (at.X + uv.Z * at.Width) * ku, (at.Y + uv.W * at.Height) * kv);
         return true;
+    }
+
+    private void AddPage()
+    {
+        _pages.Add(new Texture2D(_device, _packer.PageSize, _firstHeight, false, SurfaceFormat.Color));
+        _heights.Add(_firstHeight);
+    }
+
+    /// <summary>Makes the page's texture reach down to <paramref name="bottom"/>: a taller one with the old texels copied in.</summary>
+    private void Reach(int page, int bottom)
+    {
+        int old = _heights[page], height = old;
+        if (bottom <= old) return;
+        while (height < bottom) height *= 2;
+        height = Math.Min(height, _packer.PageSize);
+        BeforeGrow?.Invoke();
+        int length = _packer.PageSize * old * 4;
+        if (_scratch.Length < length) _scratch = new byte[length];
+        var rows = new Rectangle(0, 0, _packer.PageSize, old);
+        _pages[page].GetData(0, rows, _scratch, 0, length);
+        var grown = new Texture2D(_device, _packer.PageSize, height, false, SurfaceFormat.Color);
+        grown.SetData(0, rows, _scratch, 0, length);
+        _pages[page].Dispose();
+        _pages[page] = grown;
+        _heights[page] = height;
     }
 
     /// <summary>The texture's entry for this generation of the pages: nothing placed yet.</summary>
@@ -182,5 +225,6 @@ internal sealed class TextureAtlas : IDisposable
         IsDisposed = true;
         foreach (var t in _pages) t.Dispose();
         _pages.Clear();
+        _heights.Clear();
     }
 }

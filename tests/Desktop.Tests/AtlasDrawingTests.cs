@@ -211,6 +211,39 @@ public class AtlasDrawingTests
     }
 
     [WindowFact]
+    public void A_page_that_grows_as_its_places_reach_down_draws_as_one_made_at_full_height()
+    {
+        var box = new Letterbox(Size, Size, Size, Size);
+        var drawn = SharedHost.Run(host =>
+        {
+            var drawer = host.Drawer!;
+            var device = host.GraphicsDevice;
+            var found = new List<(string What, XColor[] Full, XColor[] Grown, int Height)>();
+            try
+            {
+                foreach (var scene in Scenes)
+                {
+                    var list = Build(scene.Add);
+                    drawer.Atlas = new TextureAtlas(device, firstHeight: TextureAtlas.DefaultPageSize);
+                    var full = Render(host, drawer, list, box);
+                    // four rows at first: the page grows several times within the frame, quads of the old one queued
+                    var grown = new TextureAtlas(device, firstHeight: 4);
+                    drawer.Atlas = grown;
+                    found.Add((scene.What, full, Render(host, drawer, list, box), grown.PageCount == 0 ? 0 : grown.PageHeight(0)));
+                }
+            }
+            finally { drawer.Atlas = new TextureAtlas(device); }
+            return found;
+        });
+        Assert.Contains(drawn, d => d.Height >= 32);
+        foreach (var (what, full, grown, height) in drawn)
+        {
+            var (differing, largest) = Compare(full, grown);
+            Assert.True(differing == 0, $"{what}: {differing} pixels differ by up to {largest} (the page grew to {height} rows)");
+        }
+    }
+
+    [WindowFact]
     public void Interleaved_textures_draw_in_one_call_from_a_page()
     {
         var drawn = SharedHost.Run(host => DrawBoth(host, l =>

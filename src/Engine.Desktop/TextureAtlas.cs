@@ -168,12 +168,13 @@ internal sealed class TextureAtlas : IDisposable
         while (height < bottom) height *= 2;
         height = Math.Min(height, _packer.PageSize);
         BeforeGrow?.Invoke();
+        // the copy's buffer is not kept: a page grows twice at most
         int length = _packer.PageSize * old * 4;
-        if (_scratch.Length < length) _scratch = new byte[length];
+        var texels = GC.AllocateUninitializedArray<byte>(length);
         var rows = new Rectangle(0, 0, _packer.PageSize, old);
-        _pages[page].GetData(0, rows, _scratch, 0, length);
+        _pages[page].GetData(0, rows, texels, 0, length);
         var grown = new Texture2D(_device, _packer.PageSize, height, false, SurfaceFormat.Color);
-        grown.SetData(0, rows, _scratch, 0, length);
+        grown.SetData(0, rows, texels, 0, length);
         _pages[page].Dispose();
         _pages[page] = grown;
         _heights[page] = height;

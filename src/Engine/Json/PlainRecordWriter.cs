@@ -22,7 +22,7 @@ internal static class PlainRecordWriter
     // well inside the serializer's depth, so a document that deep is the serializer's to refuse
     private const int MaxDepth = 48;
 
-    /// <summary>Types whose whole plan is known (true) or cannot be written (false).</summary>
+    /// <summary>Types whose whole plan is known (true) or that have none (false).</summary>
     private static readonly ConcurrentDictionary<Type, bool> Writable = new();
 
     [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
@@ -35,7 +35,12 @@ internal static class PlainRecordWriter
         json = "";
         if (value == null || !type.IsInstanceOfType(value)) return false;
         if (!Writable.TryGetValue(type, out bool writable))
-            Writable[type] = writable = PlainRecordReader.PlanOf(type) is { Kind: Kind.Record } root && Complete(root, []);
+        {
+            // a plan another thread is still making is not known to be unwritable: asked again next time
+            var root = PlainRecordReader.PlanOf(type);
+            writable = root is { Kind: Kind.Record } && Complete(root, []);
+            if (writable || root is not { Kind: Kind.Record }) Writable[type] = writable;
+        }
         if (!writable) return false;
         var buffer = _buffer ??= new ArrayBufferWriter<byte>(4096);
         buffer.ResetWrittenCount();

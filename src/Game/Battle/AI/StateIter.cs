@@ -5,6 +5,7 @@ using Spellstroke.Engine.Random;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables.AI;
 using Spellstroke.Game.Skills;
 
@@ -196,7 +197,7 @@ public class StateIter
             case ActionStateNode.ActionType.Appear:
                 break;
             case ActionStateNode.ActionType.Disappear:
-                if (afterEnterSec > DisappearLifetime) mob.GotDamage((float)(mob.props.Get("HP") + 1), 0);
+                if (afterEnterSec > DisappearLifetime) mob.GotDamage((float)(mob.props.Get(PropKey.HP) + 1), 0);
                 break;
         }
 
@@ -233,7 +234,7 @@ public class StateIter
         float bestScore = 0f;
         foreach (var m in mobs)
         {
-            if (m == null || m == mob || m.props.Get("HP") <= 0) continue;
+            if (m == null || m == mob || m.props.Get(PropKey.HP) <= 0) continue;
             float score = CalV(data.target, m);
             if (best == null || score > bestScore)
             {
@@ -359,8 +360,8 @@ public class StateIter
         {
             ActionStateNode.TargetType.Cloest => -Vector3.DistanceSquared(mob.Transform.Position, t.Transform.Position),
             ActionStateNode.TargetType.Farest => Vector3.DistanceSquared(mob.Transform.Position, t.Transform.Position),
-            ActionStateNode.TargetType.LowestHP => -(float)t.props.Get("HP"),
-            ActionStateNode.TargetType.MaxHP => (float)t.props.Get("HP"),
+            ActionStateNode.TargetType.LowestHP => -(float)t.props.Get(PropKey.HP),
+            ActionStateNode.TargetType.MaxHP => (float)t.props.Get(PropKey.HP),
             _ => 0f,
         };
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Util;
@@ -14,7 +15,7 @@ public sealed partial class PropertiesData
 {
     private const int ScratchSize = 100;
 
-    /// <summary>Every <see cref="Set"/> publishes (key, value) here.</summary>
+    /// <summary>Every <see cref="Set(string, double)"/> publishes (key, value) here.</summary>
     public readonly ChangeNotifier notifier;
 
     /// <summary>The stored values.</summary>
@@ -55,6 +56,15 @@ public sealed partial class PropertiesData
     // Names already met by UpdateProperties while it collects them (no handler runs meanwhile).
     private readonly HashSet<string> _seen = new();
 
+    // The values of the mirrored keys (PropKey), 0 when absent; written with the map by every store.
+    [InlineArray(PropKey.Count)]
+    private struct HotValues
+    {
+        private double _first;
+    }
+
+    private HotValues _hot;
+
     public PropertiesData()
     {
         notifier = new ChangeNotifier();
@@ -68,13 +78,26 @@ public sealed partial class PropertiesData
     /// <summary>The stored value, 0 when absent.</summary>
     public double Get(string key) => properties.TryGetValue(key, out double v) ? v : 0;
 
+    /// <summary>As <see cref="Get(string)"/> for a mirrored key, read from the bag's own fields.</summary>
+    public double Get(PropKey key) => _hot[key.Slot];
+
     public bool Has(string key) => properties.ContainsKey(key);
 
     /// <summary>Stores the value and publishes it, also when unchanged. Dependants are not recomputed.</summary>
     public void Set(string key, double val)
     {
         properties[key] = val;
+        int slot = PropKey.SlotOf(key);
+        if (slot >= 0) _hot[slot] = val;
         notifier.Publish(key, val);
+    }
+
+    /// <summary>As <see cref="Set(string, double)"/> for a mirrored key.</summary>
+    public void Set(PropKey key, double val)
+    {
+        properties[key.Name] = val;
+        _hot[key.Slot] = val;
+        notifier.Publish(key.Name, val);
     }
 
     /// <summary>Stores and publishes the value, then recomputes every key whose formulas read it, in chain order.</summary>
@@ -88,11 +111,11 @@ public sealed partial class PropertiesData
 
     public void Incr(string key, double val) => ChainSet(key, Get(key) + val);
 
-    public double HP { get => Get("HP"); set => Set("HP", value); }
-    public double MaxHP { get => Get("MaxHP"); set => Set("MaxHP", value); }
-    public double MP { get => Get("MP"); set => Set("MP", value); }
-    public double MaxMP { get => Get("MaxMP"); set => Set("MaxMP", value); }
-    public double Atk { get => Get("Atk"); set => Set("Atk", value); }
+    public double HP { get => Get(PropKey.HP); set => Set(PropKey.HP, value); }
+    public double MaxHP { get => Get(PropKey.MaxHP); set => Set(PropKey.MaxHP, value); }
+    public double MP { get => Get(PropKey.MP); set => Set(PropKey.MP, value); }
+    public double MaxMP { get => Get(PropKey.MaxMP); set => Set(PropKey.MaxMP, value); }
+    public double Atk { get => Get(PropKey.Atk); set => Set(PropKey.Atk, value); }
     public double MoveSpeed { get => Get("MoveSpeed"); set => Set("MoveSpeed", value); }
 
     /// <summary>The keys of the stored values (a live view).</summary>
@@ -119,6 +142,7 @@ public sealed partial class PropertiesData
         propInfos.Clear();
         paramContainer.Clear();
         properties.Clear();
+        _hot = default;
         LayerValues.Clear();
         paramZeroSetted = false;
     }

@@ -21,6 +21,7 @@ public class PropKeyMirrorTests
             long byName = BitConverter.DoubleToInt64Bits(bag.Get(k.Name));
             long byKey = BitConverter.DoubleToInt64Bits(bag.Get(k));
             Assert.True(byName == byKey, $"{k} after {after}: map {bag.Get(k.Name):R}, mirror {bag.Get(k):R}");
+            Assert.True(bag.Has(k.Name) == bag.MirrorHas(k), $"{k} after {after}: stored in the map {bag.Has(k.Name)}, by the mirror {bag.MirrorHas(k)}");
         }
     }
 
@@ -50,7 +51,12 @@ public class PropKeyMirrorTests
             switch (rng.Next(12))
             {
                 case 0: op = $"Set({name})"; bag.Set(name, v); break;
-                case 1: op = $"Set(PropKey.{key})"; bag.Set(key, v); break;
+                case 1:
+                    // the same value again half the time: the store must still reach an absent key
+                    if (rng.Next(2) == 0) v = bag.Get(key);
+                    op = $"Set(PropKey.{key})";
+                    bag.Set(key, v);
+                    break;
                 case 2: op = $"ChainSet({name})"; bag.ChainSet(name, v); break;
                 case 3: op = $"Incr({name})"; bag.Incr(name, v); break;
                 case 4: op = $"SetLayerValue({name})"; bag.SetLayerValue(rng.Next(3), name, v); break;

@@ -78,6 +78,7 @@ public partial class MobUnit
         InitLook(info);
         if (visual != null) defaultMat = visual.originalMat ?? visual.spRender?.Material;
 
+        ForgetHpBar();
         UpdateHpBar();
         SetUpBody(info);
 
@@ -293,6 +294,15 @@ public partial class MobUnit
         }
     }
 
+    // The HP and maximum the bar was last drawn for, once drawn in this life.
+    private float _barHp, _barMax;
+    private bool _barDrawn;
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    // The bar must be drawn again at its next update (a new life, a death that hid it).
+    private void ForgetHpBar() => _barDrawn = false;
+
     /// <summary>
     /// Redraws the HP bar: the gauge's colour by the HP share, the front bar's length, and the bar hidden at full
     /// HP. Bosses never show their own bar.
@@ -302,6 +312,11 @@ public partial class MobUnit
         float max = (float)props.Get(PropKey.MaxHP);
         if (FloatApprox.Equal(max, 0f)) return;
         float hp = (float)props.Get(PropKey.HP);
+        // the same values draw the same bar: nothing else touches it but a death and a new life
+        if (_barDrawn && SameBits(hp, _barHp) && SameBits(max, _barMax)) return;
+        _barDrawn = true;
+        _barHp = hp;
+        _barMax = max;
         float r = Math.Clamp(hp / max, 0f, 1f);
         var c = r > 0.5f
             ? Color.Lerp(fullHPColor, halfHPColor, (1f - r) * 2f)

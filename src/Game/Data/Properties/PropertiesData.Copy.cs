@@ -19,6 +19,7 @@ public sealed partial class PropertiesData
         var c = new PropertiesData();
         foreach (var (key, value) in properties) c.properties.Add(key, value);
         c._hot = _hot;
+        c._hotHas = _hotHas;
         c.paramContainer = CopyParams();
         c.paramZeroSetted = paramZeroSetted;
         foreach (var (key, info) in propInfos) c.propInfos.Add(key, info.Clone());
@@ -35,6 +36,7 @@ public sealed partial class PropertiesData
         foreach (var (key, value) in properties) values.Add(key, value);
         target.properties = values;
         target._hot = _hot;
+        target._hotHas = _hotHas;
     }
 
     private Dictionary<int, Dictionary<string, double>> CopyParams()

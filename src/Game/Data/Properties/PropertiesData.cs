@@ -65,6 +65,12 @@ public sealed partial class PropertiesData
 
     private HotValues _hot;
 
+    // A bit per mirrored key that the map holds.
+    private uint _hotHas;
+
+    /// <summary>Whether the mirror counts the key as stored (the map must then hold it).</summary>
+    internal bool MirrorHas(PropKey key) => (_hotHas & (1u << key.Slot)) != 0;
+
     public PropertiesData()
     {
         notifier = new ChangeNotifier();
@@ -88,15 +94,27 @@ public sealed partial class PropertiesData
     {
         properties[key] = val;
         int slot = PropKey.SlotOf(key);
-        if (slot >= 0) _hot[slot] = val;
+        if (slot >= 0)
+        {
+            _hot[slot] = val;
+            _hotHas |= 1u << slot;
+        }
         notifier.Publish(key, val);
     }
 
-    /// <summary>As <see cref="Set(string, double)"/> for a mirrored key.</summary>
+    /// <summary>
+    /// As <see cref="Set(string, double)"/> for a mirrored key. A stored key given the same bits again is not
+    /// written to the map (the map would hold the same): a unit's regeneration at full HP stores every frame.
+    /// </summary>
     public void Set(PropKey key, double val)
     {
-        properties[key.Name] = val;
-        _hot[key.Slot] = val;
+        uint bit = 1u << key.Slot;
+        if ((_hotHas & bit) == 0 || BitConverter.DoubleToInt64Bits(_hot[key.Slot]) != BitConverter.DoubleToInt64Bits(val))
+        {
+            properties[key.Name] = val;
+            _hot[key.Slot] = val;
+            _hotHas |= bit;
+        }
         notifier.Publish(key.Name, val);
     }
 
@@ -143,6 +161,7 @@ public sealed partial class PropertiesData
         paramContainer.Clear();
         properties.Clear();
         _hot = default;
+        _hotHas = 0;
         LayerValues.Clear();
         paramZeroSetted = false;
     }

@@ -21,7 +21,7 @@ public class PropKeyMirrorTests
             long byName = BitConverter.DoubleToInt64Bits(bag.Get(k.Name));
             long byKey = BitConverter.DoubleToInt64Bits(bag.Get(k));
             Assert.True(byName == byKey, $"{k} after {after}: map {bag.Get(k.Name):R}, mirror {bag.Get(k):R}");
-            Assert.True(bag.Has(k.Name) == bag.MirrorHas(k), $"{k} after {after}: stored in the map {bag.Has(k.Name)}, by the mirror {bag.MirrorHas(k)}");
+            Assert.True(bag.Has(k.Name) == bag.Has(k), $"{k} after {after}: stored in the map {bag.Has(k.Name)}, by the mirror {bag.Has(k)}");
         }
     }
 

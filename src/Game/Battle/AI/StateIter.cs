@@ -252,17 +252,17 @@ public class StateIter
         if (look != null && look.CurrentAction == CharVisual.Action.StandBy) look.CurrentAction = CharVisual.Action.Walking;
 
         var bag = mob.props;
-        float speed = (float)bag.Get("MoveSpeed");
-        if (bag.Has("MoveSlowRate")) speed *= 1f - (float)bag.Get("MoveSlowRate");
+        float speed = (float)bag.Get(PropKey.MoveSpeed);
+        if (bag.Has(PropKey.MoveSlowRate)) speed *= 1f - (float)bag.Get(PropKey.MoveSlowRate);
 
         float a = data.skillIdx * MathF.PI / 180f;
         moveV = new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f);
 
         float before = moveTime;
         moveTime += deltaTime;
-        if (bag.Has("ZigZagInterval"))
+        if (bag.Has(PropKey.ZigZagInterval))
         {
-            float z = (float)bag.Get("ZigZagInterval");
+            float z = (float)bag.Get(PropKey.ZigZagInterval);
             if (z > 0f && float.IsFinite(z))
             {
                 if (MathF.Floor(moveTime / z) != MathF.Floor(before / z))

@@ -23,15 +23,16 @@ public readonly struct PropKey
     public static readonly PropKey Atk = new("Atk", 12), Def = new("Def", 13), Critical = new("Critical", 14);
     public static readonly PropKey CriticalResistance = new("CriticalResistance", 15), CriticalDamage = new("CriticalDamage", 16);
     public static readonly PropKey IsKinematic = new("IsKinematic", 17);
+    public static readonly PropKey MoveSpeed = new("MoveSpeed", 18), MoveSlowRate = new("MoveSlowRate", 19), ZigZagInterval = new("ZigZagInterval", 20);
 
     /// <summary>The number of mirrored keys.</summary>
-    public const int Count = 18;
+    public const int Count = 21;
 
     /// <summary>Every mirrored key, by slot.</summary>
     public static readonly PropKey[] All =
     [
         HP, MaxHP, MP, MaxMP, HpRegenPerSec, MpRegenPerSec, NotDie, NoDamage, Sturn, Knockback, KnockbackXY, Fix,
-        Atk, Def, Critical, CriticalResistance, CriticalDamage, IsKinematic,
+        Atk, Def, Critical, CriticalResistance, CriticalDamage, IsKinematic, MoveSpeed, MoveSlowRate, ZigZagInterval,
     ];
 
     private static readonly Dictionary<string, int> Slots = BuildSlots();

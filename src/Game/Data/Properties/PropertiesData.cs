@@ -68,9 +68,6 @@ public sealed partial class PropertiesData
     // A bit per mirrored key that the map holds.
     private uint _hotHas;
 
-    /// <summary>Whether the mirror counts the key as stored (the map must then hold it).</summary>
-    internal bool MirrorHas(PropKey key) => (_hotHas & (1u << key.Slot)) != 0;
-
     public PropertiesData()
     {
         notifier = new ChangeNotifier();
@@ -88,6 +85,9 @@ public sealed partial class PropertiesData
     public double Get(PropKey key) => _hot[key.Slot];
 
     public bool Has(string key) => properties.ContainsKey(key);
+
+    /// <summary>As <see cref="Has(string)"/> for a mirrored key.</summary>
+    public bool Has(PropKey key) => (_hotHas & (1u << key.Slot)) != 0;
 
     /// <summary>Stores the value and publishes it, also when unchanged. Dependants are not recomputed.</summary>
     public void Set(string key, double val)
@@ -134,7 +134,7 @@ public sealed partial class PropertiesData
     public double MP { get => Get(PropKey.MP); set => Set(PropKey.MP, value); }
     public double MaxMP { get => Get(PropKey.MaxMP); set => Set(PropKey.MaxMP, value); }
     public double Atk { get => Get(PropKey.Atk); set => Set(PropKey.Atk, value); }
-    public double MoveSpeed { get => Get("MoveSpeed"); set => Set("MoveSpeed", value); }
+    public double MoveSpeed { get => Get(PropKey.MoveSpeed); set => Set(PropKey.MoveSpeed, value); }
 
     /// <summary>The keys of the stored values (a live view).</summary>
     public Dictionary<string, double>.KeyCollection GetPropertyNames() => properties.Keys;

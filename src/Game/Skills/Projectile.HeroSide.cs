@@ -59,7 +59,7 @@ public partial class Projectile
     {
         float extraAtk = h.Evaluate("ExtraAtk", P, extra);
         float mul = h.Evaluate("mul", P, extra);
-        return (extraAtk + (float)attacker.Get("Atk")) * (float)hero.Get("Def") * mul;
+        return (extraAtk + (float)attacker.Get(PropKey.Atk)) * (float)hero.Get("Def") * mul;
     }
 
     // One effect on the hero; false when the hero is down and the remaining effects are skipped.
@@ -77,10 +77,10 @@ public partial class Projectile
                 return true;
             case SkillHitEffect.EffectType.Atk:
             {
-                double before = hero.props.Get("HP");
+                double before = hero.props.Get(PropKey.HP);
                 dam = HeroDamage(h, P, attacker, hero.props, extra);
                 hero.GotDamage(dam, damPos);
-                double after = hero.props.Get("HP");
+                double after = hero.props.Get(PropKey.HP);
                 if (after <= 0) return false;
                 float rate = h.Evaluate("BloodSuckingRate", P, extra);
                 if (rate > 0f) StealLife(attacker, hero, (float)(rate * (before - after)), heroMayHeal);
@@ -97,8 +97,8 @@ public partial class Projectile
         var props = hero.props;
         if (h.expressions.ContainsKey("HP"))
         {
-            P["MaxHP"] = props.Get("MaxHP");
-            double before = props.Get("HP");
+            P["MaxHP"] = props.Get(PropKey.MaxHP);
+            double before = props.Get(PropKey.HP);
             double healed = hero.RaiseHp(before, h.Evaluate("HP", P, extra));
             Log.Info("props.HP" + healed.ToString(CultureInfo.InvariantCulture));
             int gain = (int)(healed - before);
@@ -107,10 +107,10 @@ public partial class Projectile
         }
         if (h.expressions.ContainsKey("MP"))
         {
-            P["MaxMP"] = props.Get("MaxMP");
-            double before = props.Get("MP");
-            double healed = Math.Min(before + h.Evaluate("MP", P, extra), props.Get("MaxMP"));
-            props.Set("MP", healed);
+            P["MaxMP"] = props.Get(PropKey.MaxMP);
+            double before = props.Get(PropKey.MP);
+            double healed = Math.Min(before + h.Evaluate("MP", P, extra), props.Get(PropKey.MaxMP));
+            props.Set(PropKey.MP, healed);
             int gain = (int)(healed - before);
             var style = Store?.heal_HP_Color ?? new CriFontInfo();
             if (gain != 0) hero.SummonColorFontText(NumberText.Whole(gain), Store?.HealMP_Color ?? style.color, style.size, style.font, style.outlineColor);

@@ -4,6 +4,7 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Physics;
 using Spellstroke.Game.Battle.Field;
 using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Data.Tables;
 
@@ -35,7 +36,7 @@ public partial class Projectile
         for (int i = 0; i < skill.HitFx.Count; i++)
         {
             mob.ApplyHitFx(skill.HitFx[i], this, skill, i, extraProps, hitPos);
-            if (mob.props.Get("HP") <= 0) break;
+            if (mob.props.Get(PropKey.HP) <= 0) break;
         }
         HitPart(false);
         leftHitIgnoreTime = HitIgnoreInterval;

@@ -5,6 +5,7 @@ using Spellstroke.Engine.Random;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables.AI;
 using Spellstroke.Game.Skills;
 
@@ -196,7 +197,7 @@ public class StateIter
             case ActionStateNode.ActionType.Appear:
                 break;
             case ActionStateNode.ActionType.Disappear:
-                if (afterEnterSec > DisappearLifetime) mob.GotDamage((float)(mob.props.Get("HP") + 1), 0);
+                if (afterEnterSec > DisappearLifetime) mob.GotDamage((float)(mob.props.Get(PropKey.HP) + 1), 0);
                 break;
         }
 
@@ -233,7 +234,7 @@ public class StateIter
         float bestScore = 0f;
         foreach (var m in mobs)
         {
-            if (m == null || m == mob || m.props.Get("HP") <= 0) continue;
+            if (m == null || m == mob || m.props.Get(PropKey.HP) <= 0) continue;
             float score = CalV(data.target, m);
             if (best == null || score > bestScore)
             {
@@ -251,17 +252,17 @@ public class StateIter
         if (look != null && look.CurrentAction == CharVisual.Action.StandBy) look.CurrentAction = CharVisual.Action.Walking;
 
         var bag = mob.props;
-        float speed = (float)bag.Get("MoveSpeed");
-        if (bag.Has("MoveSlowRate")) speed *= 1f - (float)bag.Get("MoveSlowRate");
+        float speed = (float)bag.Get(PropKey.MoveSpeed);
+        if (bag.Has(PropKey.MoveSlowRate)) speed *= 1f - (float)bag.Get(PropKey.MoveSlowRate);
 
         float a = data.skillIdx * MathF.PI / 180f;
         moveV = new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f);
 
         float before = moveTime;
         moveTime += deltaTime;
-        if (bag.Has("ZigZagInterval"))
+        if (bag.Has(PropKey.ZigZagInterval))
         {
-            float z = (float)bag.Get("ZigZagInterval");
+            float z = (float)bag.Get(PropKey.ZigZagInterval);
             if (z > 0f && float.IsFinite(z))
             {
                 if (MathF.Floor(moveTime / z) != MathF.Floor(before / z))
@@ -359,8 +360,8 @@ public class StateIter
         {
             ActionStateNode.TargetType.Cloest => -Vector3.DistanceSquared(mob.Transform.Position, t.Transform.Position),
             ActionStateNode.TargetType.Farest => Vector3.DistanceSquared(mob.Transform.Position, t.Transform.Position),
-            ActionStateNode.TargetType.LowestHP => -(float)t.props.Get("HP"),
-            ActionStateNode.TargetType.MaxHP => (float)t.props.Get("HP"),
+            ActionStateNode.TargetType.LowestHP => -(float)t.props.Get(PropKey.HP),
+            ActionStateNode.TargetType.MaxHP => (float)t.props.Get(PropKey.HP),
             _ => 0f,
         };
     }

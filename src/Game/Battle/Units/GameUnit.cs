@@ -58,24 +58,24 @@ public class GameUnit : Behaviour
     /// <summary>"HP" becomes <paramref name="hp"/> + <paramref name="amount"/>, at most "MaxHP"; the new value.</summary>
     public double RaiseHp(double hp, double amount)
     {
-        double healed = Math.Min(hp + amount, props.Get("MaxHP"));
-        props.Set("HP", healed);
+        double healed = Math.Min(hp + amount, props.Get(PropKey.MaxHP));
+        props.Set(PropKey.HP, healed);
         return healed;
     }
 
     /// <summary>"HP" and "MP" grow by their rates per second over <paramref name="dt"/>, up to their maxima.</summary>
     protected void Regenerate(float dt)
     {
-        props.Set("HP", Math.Min(props.Get("MaxHP"), props.Get("HP") + props.Get("HpRegenPerSec") * dt));
-        props.Set("MP", Math.Min(props.Get("MaxMP"), props.Get("MP") + props.Get("MpRegenPerSec") * dt));
+        props.Set(PropKey.HP, Math.Min(props.Get(PropKey.MaxHP), props.Get(PropKey.HP) + props.Get(PropKey.HpRegenPerSec) * dt));
+        props.Set(PropKey.MP, Math.Min(props.Get(PropKey.MaxMP), props.Get(PropKey.MP) + props.Get(PropKey.MpRegenPerSec) * dt));
     }
 
     /// <summary>Pays <paramref name="costMP"/> from "MP" when there is enough; false (and no change) otherwise.</summary>
     public bool TryToPayMana(int costMP)
     {
-        double mp = props.Get("MP");
+        double mp = props.Get(PropKey.MP);
         if (mp < costMP) return false;
-        props.Set("MP", mp - costMP);
+        props.Set(PropKey.MP, mp - costMP);
         return true;
     }
 }

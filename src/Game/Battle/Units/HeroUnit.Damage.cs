@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Data.Messaging;
+using Spellstroke.Game.Data.Properties;
 
 namespace Spellstroke.Game.Battle.Units;
 
@@ -18,7 +19,7 @@ public partial class HeroUnit
         var store = ObjStore.Instance;
         var textPos = pos + new Vector3(0f, store?.heroDamYOffset ?? 0f, 0f);
 
-        if (props.Get("NoDamage") > 0)
+        if (props.Get(PropKey.NoDamage) > 0)
         {
             heroDamEvent.damaged = false;
             EventBus.Publish(heroDamEvent);
@@ -30,11 +31,11 @@ public partial class HeroUnit
         heroDamEvent.damaged = true;
         EventBus.Publish(heroDamEvent);
         dam = Math.Max(dam, 1f);
-        double low = props.Get("NotDie") > 0 ? 1 : 0;
-        double hp = props.Get("HP") - dam, max = props.Get("MaxHP");
+        double low = props.Get(PropKey.NotDie) > 0 ? 1 : 0;
+        double hp = props.Get(PropKey.HP) - dam, max = props.Get(PropKey.MaxHP);
         // low wins over a lower maximum, as a clamp that checks the low end first
         hp = hp < low ? low : hp > max ? max : hp;
-        props.Set("HP", hp);
+        props.Set(PropKey.HP, hp);
 
         store?.HeroShield?.SummonHitFx(pos);
         if (visual != null)
@@ -49,12 +50,12 @@ public partial class HeroUnit
     public void Heal(float AfterHeal)
     {
         if (AfterHeal < 0) return;
-        double hp = props.Get("HP");
+        double hp = props.Get(PropKey.HP);
         if (hp <= 0) return;
         double healed = RaiseHp(hp, AfterHeal);
         int gain = (int)(healed - hp);
         if (gain == 0) return;
         var style = ObjStore.Instance?.heal_HP_Color ?? new CriFontInfo();
-        SummonColorFontText(gain.ToString(System.Globalization.CultureInfo.InvariantCulture), style.color, style.size, style.font, style.outlineColor);
+        SummonColorFontText(NumberText.Whole(gain), style.color, style.size, style.font, style.outlineColor);
     }
 }

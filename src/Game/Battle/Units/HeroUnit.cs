@@ -139,11 +139,12 @@ public partial class HeroUnit : GameUnit
 
     internal static string Num(double v)
     {
-        // the small whole numbers every hit shows are made once
-        if (v >= 0 && v < SmallNums.Length && v == Math.Floor(v) && !double.IsNegative(v))
-            return SmallNums[(int)v] ??= v.ToString(CultureInfo.InvariantCulture);
+        // whole numbers below 10^15 print as their digits, the same text as the integer's: the shared texts
+        if (v >= 0 && v < WholeTextLimit && v == Math.Floor(v) && !double.IsNegative(v))
+            return NumberText.Whole((long)v);
         return v.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static readonly string?[] SmallNums = new string?[1024];
+    // Below this a whole double prints without an exponent.
+    private const double WholeTextLimit = 1e15;
 }

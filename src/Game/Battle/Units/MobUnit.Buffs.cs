@@ -67,8 +67,8 @@ public partial class MobUnit
             }
             buff = Spellstroke.Game.Battle.Units.BuffState.New(hitFx, duration, parameters, extraProps, obj);
             BuffState[hitFx.code] = buff;
-            buff.parameters["MaxHP"] = props.Get("MaxHP");
-            buff.parameters["HP"] = props.Get("HP");
+            buff.parameters["MaxHP"] = props.Get(PropKey.MaxHP);
+            buff.parameters["HP"] = props.Get(PropKey.HP);
             float once = buff.Get("DamageOnce");
             if (once > 0f) GotDamage(once, 0);
             SetLayerForHitFx(hitFx, parameters);
@@ -129,8 +129,8 @@ public partial class MobUnit
                         }
                         float amount = key switch
                         {
-                            "RateDamByHP" => buff.Get("RateDamByHP") * ticks * (float)props.Get("HP"),
-                            "RateDamByMaxHP" => buff.Get("RateDamByMaxHP") * ticks * (float)props.Get("MaxHP"),
+                            "RateDamByHP" => buff.Get("RateDamByHP") * ticks * (float)props.Get(PropKey.HP),
+                            "RateDamByMaxHP" => buff.Get("RateDamByMaxHP") * ticks * (float)props.Get(PropKey.MaxHP),
                             _ => buff.Get("FixDam") * ticks,
                         };
                         GotDamage(amount, h.damFontSize, flashColor, fontColor, outline);
@@ -204,12 +204,12 @@ public partial class MobUnit
                     var fx = ObjStore.Instance?.objPool?.summonObjAndSetPosition(h.endFx, Transform.Position + BuffOffset, 1f);
                     if (fx != null) fx.Transform.LocalScale = new Vector3(3f * BuffSize);
                 }
-                buff.parameters["HP"] = props.Get("HP");
-                buff.parameters["MaxHP"] = props.Get("MaxHP");
+                buff.parameters["HP"] = props.Get(PropKey.HP);
+                buff.parameters["MaxHP"] = props.Get(PropKey.MaxHP);
                 float heal = buff.Get("AfterHeal");
                 if (heal > 0f)
                 {
-                    double hp = props.Get("HP");
+                    double hp = props.Get(PropKey.HP);
                     double healed = RaiseHp(hp, heal);
                     int gain = (int)(healed - hp);
                     if (gain != 0) FontText(NumberText.Whole(gain), ObjStore.Instance?.heal_HP_Color);
@@ -219,7 +219,7 @@ public partial class MobUnit
             buff.buffObj?.SetActive(false);
         }
         props.RemoveLayer(code + HitFxLayerOffset);
-        if (props.Get("Fix") <= 0 && rb != null) rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        if (props.Get(PropKey.Fix) <= 0 && rb != null) rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
     }
 
     /// <summary>

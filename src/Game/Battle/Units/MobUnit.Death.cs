@@ -23,6 +23,7 @@ public partial class MobUnit
         if (NowDie) return;
         NowDie = true;
         hpBarFront?.Parent?.GameObject.SetActive(false);
+        ForgetHpBar();
         if (visual != null) visual.CurrentAction = CharVisual.Action.Die;
 
         mobDieEvent.mob = this;

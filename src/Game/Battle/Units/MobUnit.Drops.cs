@@ -40,6 +40,9 @@ public partial class MobUnit
             _ => throw new ArgumentOutOfRangeException(nameof(place), place, $"a drop's place is 0 to {KindCount - 1}"),
         };
 
+        /// <summary>Nothing dropped.</summary>
+        public void Clear() => coin = potion = scroll = equipment = gem = key = essence = null;
+
         /// <summary>Key, essence, gem, coin, potion, scroll, equipment: the order they are registered with the battle.</summary>
         public IEnumerable<GameObject> InFieldOrder()
         {
@@ -48,14 +51,19 @@ public partial class MobUnit
         }
     }
 
+    // The loot of this mob's last death, filled again at the next (one death a life, read by its death routine).
+    private Drops? _drops;
+
     /// <summary>
     /// The loot of one death. An ordinary mob rolls gold, a potion, a scroll and an equipment item, each against
     /// its own rate; a treasure box (boxCode above 0) gives exactly its box's reward. Gold and essence are
-    /// credited to the run here; a gem is credited when its pickup is collected.
+    /// credited to the run here; a gem is credited when its pickup is collected. The drops are this mob's own
+    /// object, filled again at its next death.
     /// </summary>
     public Drops DropLoot(int boxCode)
     {
-        var drops = new Drops();
+        var drops = _drops ??= new Drops();
+        drops.Clear();
         var ff = ObjStore.Instance?.itemOnFieldFont ?? new CriFontInfo();
         var run = PlayData.Instance;
         if (boxCode <= 0)

@@ -82,7 +82,7 @@ public partial class MobUnit
                 foreach (var k in h.Symboms()) props.Set(k, h.Evaluate(k, P, extraProps));
                 break;
             case SkillHitEffect.EffectType.Death:
-                props.Set("HP", 0);
+                props.Set(PropKey.HP, 0);
                 FontText(DeathText, ObjStore.Instance?.deathFont);
                 break;
             case SkillHitEffect.EffectType.Skill:
@@ -111,10 +111,10 @@ public partial class MobUnit
     {
         float extraAtk = h.Evaluate("ExtraAtk", P, extraProps);
         float mul = h.Evaluate("mul", P, extraProps);
-        float baseDam = (extraAtk + (float)host.Get("Atk")) * (float)props.Get("Def") * mul;
+        float baseDam = (extraAtk + (float)host.Get(PropKey.Atk)) * (float)props.Get(PropKey.Def) * mul;
 
-        int level = CriticalLevel((float)host.Get("Critical") - (float)props.Get("CriticalResistance"), GameRandom.Value);
-        float damage = level >= 1 ? baseDam * ((float)host.Get("CriticalDamage") * MathF.Pow(2f, level - 1)) : baseDam;
+        int level = CriticalLevel((float)host.Get(PropKey.Critical) - (float)props.Get(PropKey.CriticalResistance), GameRandom.Value);
+        float damage = level >= 1 ? baseDam * ((float)host.Get(PropKey.CriticalDamage) * MathF.Pow(2f, level - 1)) : baseDam;
         GotDamage(damage, level);
 
         if (!h.ContainsSymbol("BloodSuckingRate")) return;
@@ -134,7 +134,7 @@ public partial class MobUnit
                 return;
             }
         var hero = bs.heroUnit;
-        if (hero != null && ReferenceEquals(hero.props, host)) hero.Heal(g * (float)hero.props.Get("MaxHP"));
+        if (hero != null && ReferenceEquals(hero.props, host)) hero.Heal(g * (float)hero.props.Get(PropKey.MaxHP));
     }
 
     /// <summary>
@@ -160,13 +160,13 @@ public partial class MobUnit
     public void GotDamage(float dam, int criLv)
     {
         var store = ObjStore.Instance;
-        if (props.Get("NoDamage") > 0)
+        if (props.Get(PropKey.NoDamage) > 0)
         {
             FontText("Miss", store?.missFont);
             return;
         }
         float a = MobDamageTaken(dam);
-        props.Set("HP", props.Get("HP") - a);
+        props.Set(PropKey.HP, props.Get(PropKey.HP) - a);
         CriFontInfo? style = store?.damageFont;
         if (criLv >= 1 && store != null && store.criFontInfo.Length > 0)
             style = store.criFontInfo[Math.Min(criLv, store.criFontInfo.Length) - 1];
@@ -177,14 +177,14 @@ public partial class MobUnit
     /// <summary>A damage-over-time tick: as <see cref="GotDamage(float, int)"/> with the tick's own size and colours in the default font.</summary>
     public void GotDamage(float dam, float fontSize, Color flashColor, Color fontColor, Color outline)
     {
-        if (props.Get("NoDamage") > 0)
+        if (props.Get(PropKey.NoDamage) > 0)
         {
             var miss = ObjStore.Instance?.missFont ?? new CriFontInfo();
             SummonColorFontText("Miss", miss.color, miss.size, null, miss.outlineColor);
             return;
         }
         float a = MobDamageTaken(dam);
-        props.Set("HP", props.Get("HP") - a);
+        props.Set(PropKey.HP, props.Get(PropKey.HP) - a);
         SummonColorFontText(Whole(a), fontColor, fontSize, null, outline);
         if (visual != null)
         {
@@ -196,7 +196,7 @@ public partial class MobUnit
     /// <summary>Heals up to "MaxHP" (a negative amount lowers "HP"); nothing for a mob at 0 "HP" or below.</summary>
     public void Heal(float healHP)
     {
-        double hp = props.Get("HP");
+        double hp = props.Get(PropKey.HP);
         if (hp <= 0) return;
         double healed = RaiseHp(hp, healHP);
         int gain = (int)(healed - hp);
@@ -221,16 +221,16 @@ public partial class MobUnit
         Log.Info("Heal");
         if (h.ContainsSymbol("HP"))
         {
-            P["MaxHP"] = props.Get("MaxHP");
+            P["MaxHP"] = props.Get(PropKey.MaxHP);
             Heal(h.Evaluate("HP", P, extraProps));
         }
         if (h.ContainsSymbol("MP"))
         {
-            P["MaxMP"] = props.Get("MaxMP");
+            P["MaxMP"] = props.Get(PropKey.MaxMP);
             float d = h.Evaluate("MP", P, extraProps);
-            double mp = props.Get("MP");
-            double next = Math.Min(mp + d, props.Get("MaxMP"));
-            props.Set("MP", next);
+            double mp = props.Get(PropKey.MP);
+            double next = Math.Min(mp + d, props.Get(PropKey.MaxMP));
+            props.Set(PropKey.MP, next);
             int gain = (int)(next - mp);
             if (gain != 0) SummonColorText(NumberText.Whole(gain), ObjStore.Instance?.HealMP_Color ?? Color.Blue);
         }
@@ -247,12 +247,12 @@ public partial class MobUnit
             if (def)
             {
                 Log.Debug($"CV dv : {v}");
-                Log.Debug($"CV def : {props.Get("Def")}");
+                Log.Debug($"CV def : {props.Get(PropKey.Def)}");
             }
             double current = props.Get(k);
             var fold = props.propInfos.TryGetValue(k, out var info) ? info.calFunc : null;
             props.Set(k, fold != null ? fold(current, v) : current + v);
-            if (def) Log.Debug($"CV final def : {props.Get("Def")}");
+            if (def) Log.Debug($"CV final def : {props.Get(PropKey.Def)}");
 
             if (k == "MP" && v > 0) SummonColorText(Num(v), store?.HealMP_Color ?? Color.Blue);
             else if (k == "HP" && v > 0) FontText(Num(Math.Round(v)), store?.heal_HP_Color);

@@ -9,6 +9,7 @@ using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Battle.AI;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
@@ -70,13 +71,14 @@ public partial class MobUnit
         props.SetCalFunc("Def", Hero.CombineDef);
         props.SetParam(1, "Level", PlayData.Instance.StageLevel, true);
         props.ChainSet("diffLevel", PlayData.Instance.diffLevel);
-        props.Set("HP", props.Get("MaxHP"));
-        props.Set("MP", props.Get("MaxMP"));
+        props.Set(PropKey.HP, props.Get(PropKey.MaxHP));
+        props.Set(PropKey.MP, props.Get(PropKey.MaxMP));
 
         if (visual?.spRender != null) visual.spRender.SortingOrder = LookSortingOrder;
         InitLook(info);
         if (visual != null) defaultMat = visual.originalMat ?? visual.spRender?.Material;
 
+        ForgetHpBar();
         UpdateHpBar();
         SetUpBody(info);
 
@@ -196,16 +198,16 @@ public partial class MobUnit
     {
         if (spawnFreeze)
         {
-            if (rb != null) rb.IsKinematic = props.Get("IsKinematic") > 0;
+            if (rb != null) rb.IsKinematic = props.Get(PropKey.IsKinematic) > 0;
             spawnFreeze = false;
         }
         prePos = Transform.Position;
         beforeDeltaTime = dt;
 
-        double hp = props.Get("HP");
+        double hp = props.Get(PropKey.HP);
         if (hp <= 0 || FloatApprox.Equal((float)hp, 0f))
         {
-            if (props.Get("NotDie") > 0) props.Set("HP", 1);
+            if (props.Get(PropKey.NotDie) > 0) props.Set(PropKey.HP, 1);
             else
             {
                 die();
@@ -238,14 +240,14 @@ public partial class MobUnit
         get
         {
             if (NowDie) return true;
-            double hp = props.Get("HP");
-            return (hp <= 0 || FloatApprox.Equal((float)hp, 0f)) && props.Get("NotDie") <= 0;
+            double hp = props.Get(PropKey.HP);
+            return (hp <= 0 || FloatApprox.Equal((float)hp, 0f)) && props.Get(PropKey.NotDie) <= 0;
         }
     }
 
     /// <summary>A control buff holds the mob: "Sturn", "Knockback", "KnockbackXY" or "Fix" above 0.</summary>
     public bool IsHeld =>
-        props.Get("Sturn") > 0 || props.Get("Knockback") > 0 || props.Get("KnockbackXY") > 0 || props.Get("Fix") > 0;
+        props.Get(PropKey.Sturn) > 0 || props.Get(PropKey.Knockback) > 0 || props.Get(PropKey.KnockbackXY) > 0 || props.Get(PropKey.Fix) > 0;
 
     /// <summary>
     /// The push decays and stops pushing up at the field's top, control buffs stop the walk ("Fix" the push
@@ -260,8 +262,8 @@ public partial class MobUnit
         // above the top nothing brings a pushed mob back: a kinematic boss never walks down
         if (forceByCol.Y > 0f && store != null && store.battleRect.Height > 0f && Transform.Position.Y >= store.battleRect.yMax)
             forceByCol.Y = 0f;
-        if (props.Get("Sturn") > 0 || props.Get("Knockback") > 0 || props.Get("KnockbackXY") > 0) moveV = Vector2.Zero;
-        if (props.Get("Fix") > 0)
+        if (props.Get(PropKey.Sturn) > 0 || props.Get(PropKey.Knockback) > 0 || props.Get(PropKey.KnockbackXY) > 0) moveV = Vector2.Zero;
+        if (props.Get(PropKey.Fix) > 0)
         {
             moveV = Vector2.Zero;
             forceByCol = Vector2.Zero;
@@ -292,15 +294,29 @@ public partial class MobUnit
         }
     }
 
+    // The HP and maximum the bar was last drawn for, once drawn in this life.
+    private float _barHp, _barMax;
+    private bool _barDrawn;
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    // The bar must be drawn again at its next update (a new life, a death that hid it).
+    private void ForgetHpBar() => _barDrawn = false;
+
     /// <summary>
     /// Redraws the HP bar: the gauge's colour by the HP share, the front bar's length, and the bar hidden at full
     /// HP. Bosses never show their own bar.
     /// </summary>
     public void UpdateHpBar()
     {
-        float max = (float)props.Get("MaxHP");
+        float max = (float)props.Get(PropKey.MaxHP);
         if (FloatApprox.Equal(max, 0f)) return;
-        float hp = (float)props.Get("HP");
+        float hp = (float)props.Get(PropKey.HP);
+        // the same values draw the same bar: nothing else touches it but a death and a new life
+        if (_barDrawn && SameBits(hp, _barHp) && SameBits(max, _barMax)) return;
+        _barDrawn = true;
+        _barHp = hp;
+        _barMax = max;
         float r = Math.Clamp(hp / max, 0f, 1f);
         var c = r > 0.5f
             ? Color.Lerp(fullHPColor, halfHPColor, (1f - r) * 2f)
@@ -421,7 +437,7 @@ public partial class MobUnit
         }
         if (rb != null)
         {
-            rb.IsKinematic = props.Get("IsKinematic") > 0;
+            rb.IsKinematic = props.Get(PropKey.IsKinematic) > 0;
             rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
         }
     }

@@ -177,8 +177,8 @@ public partial class MobUnit : GameUnit, IHasPropertiesData
         }
     }
 
-    public float HP => (float)props.Get("HP");
-    public float MaxHP => (float)props.Get("MaxHP");
+    public float HP => (float)props.Get(PropKey.HP);
+    public float MaxHP => (float)props.Get(PropKey.MaxHP);
 
     /// <summary>The bag's "BuffSize" when it has the key, else 1.</summary>
     public float BuffSize => props.Has("BuffSize") ? (float)props.Get("BuffSize") : 1f;

@@ -2,6 +2,7 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Routines;
 using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Data.Properties;
 
 namespace Spellstroke.Game.Battle.Units;
 
@@ -42,8 +43,8 @@ internal static class ShieldLoop
     {
         var hero = ObjStore.Instance?.battleSystem?.heroUnit;
         if (hero == null) return 1f;
-        double max = hero.props.Get("MaxHP");
-        return max > 0 ? (float)(hero.props.Get("HP") / max) : 0f;
+        double max = hero.props.Get(PropKey.MaxHP);
+        return max > 0 ? (float)(hero.props.Get(PropKey.HP) / max) : 0f;
     }
 
     /// <summary>Frame <paramref name="i"/> of one staged pass on the two layers.</summary>

@@ -2,7 +2,7 @@ namespace Spellstroke.Game.Data.Properties;
 
 public sealed partial class PropertiesData
 {
-    /// <summary><see cref="Clear"/>, then a published <see cref="Set"/> of every stored value of the other bag.</summary>
+    /// <summary><see cref="Clear"/>, then a published <see cref="Set(string, double)"/> of every stored value of the other bag.</summary>
     public void CopyFrom(PropertiesData other)
     {
         var values = other.properties.ToArray();
@@ -18,6 +18,8 @@ public sealed partial class PropertiesData
     {
         var c = new PropertiesData();
         foreach (var (key, value) in properties) c.properties.Add(key, value);
+        c._hot = _hot;
+        c._hotHas = _hotHas;
         c.paramContainer = CopyParams();
         c.paramZeroSetted = paramZeroSetted;
         foreach (var (key, info) in propInfos) c.propInfos.Add(key, info.Clone());
@@ -33,6 +35,8 @@ public sealed partial class PropertiesData
         var values = new Dictionary<string, double>();
         foreach (var (key, value) in properties) values.Add(key, value);
         target.properties = values;
+        target._hot = _hot;
+        target._hotHas = _hotHas;
     }
 
     private Dictionary<int, Dictionary<string, double>> CopyParams()

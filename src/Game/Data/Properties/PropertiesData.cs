@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Util;
@@ -14,7 +15,7 @@ public sealed partial class PropertiesData
 {
     private const int ScratchSize = 100;
 
-    /// <summary>Every <see cref="Set"/> publishes (key, value) here.</summary>
+    /// <summary>Every <see cref="Set(string, double)"/> publishes (key, value) here.</summary>
     public readonly ChangeNotifier notifier;
 
     /// <summary>The stored values.</summary>
@@ -55,6 +56,18 @@ public sealed partial class PropertiesData
     // Names already met by UpdateProperties while it collects them (no handler runs meanwhile).
     private readonly HashSet<string> _seen = new();
 
+    // The values of the mirrored keys (PropKey), 0 when absent; written with the map by every store.
+    [InlineArray(PropKey.Count)]
+    private struct HotValues
+    {
+        private double _first;
+    }
+
+    private HotValues _hot;
+
+    // A bit per mirrored key that the map holds.
+    private uint _hotHas;
+
     public PropertiesData()
     {
         notifier = new ChangeNotifier();
@@ -68,13 +81,41 @@ public sealed partial class PropertiesData
     /// <summary>The stored value, 0 when absent.</summary>
     public double Get(string key) => properties.TryGetValue(key, out double v) ? v : 0;
 
+    /// <summary>As <see cref="Get(string)"/> for a mirrored key, read from the bag's own fields.</summary>
+    public double Get(PropKey key) => _hot[key.Slot];
+
     public bool Has(string key) => properties.ContainsKey(key);
+
+    /// <summary>As <see cref="Has(string)"/> for a mirrored key.</summary>
+    public bool Has(PropKey key) => (_hotHas & (1u << key.Slot)) != 0;
 
     /// <summary>Stores the value and publishes it, also when unchanged. Dependants are not recomputed.</summary>
     public void Set(string key, double val)
     {
         properties[key] = val;
+        int slot = PropKey.SlotOf(key);
+        if (slot >= 0)
+        {
+            _hot[slot] = val;
+            _hotHas |= 1u << slot;
+        }
         notifier.Publish(key, val);
+    }
+
+    /// <summary>
+    /// As <see cref="Set(string, double)"/> for a mirrored key. A stored key given the same bits again is not
+    /// written to the map (the map would hold the same): a unit's regeneration at full HP stores every frame.
+    /// </summary>
+    public void Set(PropKey key, double val)
+    {
+        uint bit = 1u << key.Slot;
+        if ((_hotHas & bit) == 0 || BitConverter.DoubleToInt64Bits(_hot[key.Slot]) != BitConverter.DoubleToInt64Bits(val))
+        {
+            properties[key.Name] = val;
+            _hot[key.Slot] = val;
+            _hotHas |= bit;
+        }
+        notifier.Publish(key.Name, val);
     }
 
     /// <summary>Stores and publishes the value, then recomputes every key whose formulas read it, in chain order.</summary>
@@ -88,12 +129,12 @@ public sealed partial class PropertiesData
 
     public void Incr(string key, double val) => ChainSet(key, Get(key) + val);
 
-    public double HP { get => Get("HP"); set => Set("HP", value); }
-    public double MaxHP { get => Get("MaxHP"); set => Set("MaxHP", value); }
-    public double MP { get => Get("MP"); set => Set("MP", value); }
-    public double MaxMP { get => Get("MaxMP"); set => Set("MaxMP", value); }
-    public double Atk { get => Get("Atk"); set => Set("Atk", value); }
-    public double MoveSpeed { get => Get("MoveSpeed"); set => Set("MoveSpeed", value); }
+    public double HP { get => Get(PropKey.HP); set => Set(PropKey.HP, value); }
+    public double MaxHP { get => Get(PropKey.MaxHP); set => Set(PropKey.MaxHP, value); }
+    public double MP { get => Get(PropKey.MP); set => Set(PropKey.MP, value); }
+    public double MaxMP { get => Get(PropKey.MaxMP); set => Set(PropKey.MaxMP, value); }
+    public double Atk { get => Get(PropKey.Atk); set => Set(PropKey.Atk, value); }
+    public double MoveSpeed { get => Get(PropKey.MoveSpeed); set => Set(PropKey.MoveSpeed, value); }
 
     /// <summary>The keys of the stored values (a live view).</summary>
     public Dictionary<string, double>.KeyCollection GetPropertyNames() => properties.Keys;
@@ -119,6 +160,8 @@ public sealed partial class PropertiesData
         propInfos.Clear();
         paramContainer.Clear();
         properties.Clear();
+        _hot = default;
+        _hotHas = 0;
         LayerValues.Clear();
         paramZeroSetted = false;
     }

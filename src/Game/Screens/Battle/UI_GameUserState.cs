@@ -55,8 +55,19 @@ public class UI_GameUserState : Behaviour
             return;
         }
         var text = buf[..n];
-        if (!text.SequenceEqual(label.Text)) label.Text = new string(text);
+        if (text.SequenceEqual(label.Text)) return;
+        // a fight shows the same few values again and again (a hit, then the life steal back)
+        if (!HpTexts.TryGetValue((v, max), out var kept))
+        {
+            kept = new string(text);
+            if (HpTexts.Count < MaxHpTexts) HpTexts.Add((v, max), kept);
+        }
+        label.Text = kept;
     }
+
+    // The texts shown so far by their values (the same values always compose the same text), at most MaxHpTexts.
+    private const int MaxHpTexts = 1024;
+    private static readonly Dictionary<(double, double), string> HpTexts = new();
 
     protected override void OnDisable() => subsc.UnsubAndClear();
 }

@@ -289,6 +289,38 @@ public class MobLifeTests
     }
 
     [Fact]
+    public void A_mob_summoned_again_draws_its_HP_bar_afresh_even_at_the_values_of_its_last_life()
+    {
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Summon(TestDocuments.MobRows.Still);
+        var bar = mob.hpBarFront!.Parent!.GameObject;
+        double max = mob.props.Get("MaxHP");
+        mob.props.Set("HP", max * 0.25);
+        k.Step();
+        Assert.True(bar.ActiveSelf);
+        mob.hpGage!.Color = Color.Blue;
+        mob.die();
+        Assert.False(bar.ActiveSelf);
+        // a mob dying with HP left still draws its bar at its next step, as every step draws it
+        k.Step();
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(Color.Lerp(mob.halfHPColor, mob.lowHPColor, 0.5f), mob.hpGage.Color);
+        k.RunSeconds(2f);
+
+        Assert.Same(mob, k.Summon(TestDocuments.MobRows.Still));
+        k.Step();
+        Assert.False(bar.ActiveSelf);
+        Assert.Equal(mob.fullHPColor, mob.hpGage.Color);
+
+        // the values of the last life's last drawing, drawn again in this one
+        mob.props.Set("HP", max * 0.25);
+        k.Step();
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(0.25f, mob.hpBarFront.LocalScale.X, 4);
+        Assert.Equal(Color.Lerp(mob.halfHPColor, mob.lowHPColor, 0.5f), mob.hpGage.Color);
+    }
+
+    [Fact]
     public void Each_summon_binds_skills_afresh_and_empty_slots_stay_empty()
     {
         var k = TestWorld.Create(o => o.MobField());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Hosting;
@@ -11,7 +12,9 @@ namespace Spellstroke.Benchmarks;
 /// half of them switched off. <see cref="UpdateWalks"/> is one frame's Update and LateUpdate walks,
 /// <see cref="SwitchEffects"/> switches 100 live effects off and back on, <see cref="InstantiateEffect"/> builds
 /// effects from their template in a world of their own, destroys them and commits the frame's lists (a frame's
-/// first walk) every 64. The set-up checks each does its work (the calls it counts).
+/// first walk) every 64, <see cref="WorldReads"/> moves 300 mob-like roots and reads their four children's world
+/// positions three times each (the fight reads about 4,700 world positions a frame, most of them one level below
+/// a root that moved once). The set-up checks each does its work (the calls it counts, the positions it reads).
 /// </summary>
 [MemoryDiagnoser]
 public class CoreBenchmarks
@@ -86,6 +89,48 @@ public class CoreBenchmarks
         long en = _enables;
         InstantiateEffect();
         Expect("enables in a batch of builds", Built * 2L, _enables - en);
+    }
+
+    private const int Mobs = 300, Parts = 4;
+    private readonly List<Transform> _mobs = new();
+    private readonly List<Transform> _parts = new();
+    private float _step;
+
+    [GlobalSetup(Target = nameof(WorldReads))]
+    public void SetupReads()
+    {
+        _ = new HeadlessHost();
+        for (int i = 0; i < Mobs; i++)
+        {
+            var mob = new GameObject("Mob").Transform;
+            mob.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            _mobs.Add(mob);
+            for (int k = 0; k < Parts; k++)
+            {
+                var part = new GameObject("Part", parent: mob).Transform;
+                part.LocalPosition = new Vector3(k * 0.25f, 0.5f, -0.1f);
+                _parts.Add(part);
+            }
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            WorldReads();
+            // the last part of the last mob: (0.75, 0.5) in a mob scaled 1.5 at (29.9, step)
+            var at = _parts[^1].Position;
+            if (MathF.Abs(at.X - (29.9f + 1.125f)) > 1e-3f || MathF.Abs(at.Y - (_step + 0.75f)) > 1e-3f)
+                throw new InvalidOperationException($"a part's world position did not follow its mob: {at}");
+        }
+    }
+
+    [Benchmark]
+    public Vector3 WorldReads()
+    {
+        _step += 0.01f;
+        var sum = Vector3.Zero;
+        for (int i = 0; i < _mobs.Count; i++) _mobs[i].LocalPosition = new Vector3(i * 0.1f, _step, 0f);
+        for (int r = 0; r < 3; r++)
+            for (int i = 0; i < _parts.Count; i++) sum += _parts[i].Position;
+        return sum;
     }
 
     private static void Expect<T>(string what, T expected, T got)

@@ -2,7 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Hosting;
+using Spellstroke.Engine.Routines;
 using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Benchmarks;
 
@@ -14,7 +16,9 @@ namespace Spellstroke.Benchmarks;
 /// effects from their template in a world of their own, destroys them and commits the frame's lists (a frame's
 /// first walk) every 64, <see cref="WorldReads"/> moves 300 mob-like roots and reads their four children's world
 /// positions three times each (the fight reads about 4,700 world positions a frame, most of them one level below
-/// a root that moved once). The set-up checks each does its work (the calls it counts, the positions it reads).
+/// a root that moved once), <see cref="RoutineWalk"/> is one frame of the routine runner as the fight has it: 1,200
+/// tweens that wait a frame and scale their object, 2,600 timers counting a <see cref="CountedTime"/> and 1,800
+/// emptied slots between them. The set-up checks each does its work (the calls it counts, the positions it reads).
 /// </summary>
 [MemoryDiagnoser]
 public class CoreBenchmarks
@@ -131,6 +135,70 @@ public class CoreBenchmarks
         for (int r = 0; r < 3; r++)
             for (int i = 0; i < _parts.Count; i++) sum += _parts[i].Position;
         return sum;
+    }
+
+    private const int Tweens = 1200, Timers = 2600, Emptied = 1800;
+    private static long _tweenSteps;
+    private readonly List<object> _spread = new();
+
+    // A frame tween: scales its object a little at each step, waiting a frame in between.
+    private sealed class Tween : System.Collections.IEnumerator
+    {
+        private readonly Transform _tr;
+        private float _t;
+        public Tween(Transform tr) => _tr = tr;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            _tweenSteps++;
+            _t += Time.RealDeltaTime;
+            _tr.LocalScale = new Vector3(1f + _t * 0.01f);
+            return true;
+        }
+        public void Reset() { }
+    }
+
+    private static System.Collections.IEnumerator Counting(CountedTime count)
+    {
+        while (true) yield return count;
+    }
+
+    private static System.Collections.IEnumerator Idle()
+    {
+        while (true) yield return null;
+    }
+
+    [GlobalSetup(Target = nameof(RoutineWalk))]
+    public void SetupRoutines()
+    {
+        _ = new HeadlessHost();
+        var hosts = new List<Plain>();
+        for (int i = 0; i < 300; i++) hosts.Add(new GameObject("Host").AddComponent<Plain>());
+        var rng = new Random(7);
+        var stops = new List<Coroutine>();
+        for (int i = 0; i < Tweens + Timers + Emptied; i++)
+        {
+            var host = hosts[rng.Next(hosts.Count)];
+            int kind = rng.Next(Tweens + Timers + Emptied);
+            if (kind < Tweens) host.RunCoroutine(new Tween(new GameObject("Text").Transform));
+            else if (kind < Tweens + Timers) host.RunCoroutine(Counting(new CountedTime { Limit = 1e9f }));
+            else stops.Add(host.StartCoroutine(Idle()));
+            _spread.Add(new byte[rng.Next(16, 400)]); // the routines' objects apart, as a long fight leaves them
+        }
+        foreach (var co in stops) co.Stop();
+        long before = _tweenSteps;
+        RoutineWalk();
+        RoutineWalk();
+        if (_tweenSteps - before < 2 * (Tweens - 200) || _tweenSteps - before > 2 * (Tweens + 200))
+            throw new InvalidOperationException($"a walk stepped {(_tweenSteps - before) / 2} tweens");
+        if (RoutineRunner.Count < Tweens + Timers - 400) throw new InvalidOperationException($"{RoutineRunner.Count} routines run");
+    }
+
+    [Benchmark]
+    public void RoutineWalk()
+    {
+        Time.BeginFrame(1f / 60f);
+        RoutineRunner.StepAll();
     }
 
     private static void Expect<T>(string what, T expected, T got)

@@ -117,10 +117,10 @@ public sealed class Coroutine : IWait, ISlotted
         Run(0);
     }
 
-    /// <summary>Goes on from a step the runner made of <paramref name="top"/> (the routine's innermost).</summary>
-    internal void Resume(IEnumerator top, bool moved)
+    /// <summary>Goes on from a step the runner made of <paramref name="top"/> (the routine's innermost), which yielded <paramref name="current"/>.</summary>
+    internal void Resume(IEnumerator top, bool moved, object? current)
     {
-        if (Moved(top, moved)) Run(1);
+        if (Moved(top, moved, current)) Run(1);
     }
 
     /// <summary>The routine's step threw: logged, and the routine ends.</summary>
@@ -139,13 +139,13 @@ public sealed class Coroutine : IWait, ISlotted
             try { moved = top.MoveNext(); }
             catch (Exception ex) { Fail(ex); return; }
             if (IsDone) return; // stopped from inside
-            if (!Moved(top, moved)) return;
+            if (!Moved(top, moved, moved ? top.Current : null)) return;
         }
     }
 
     // What a step of the innermost routine led to: true when the routine goes on at once (a nested routine
     // began or ended, or it yielded a finished one), false when it waits or has ended.
-    private bool Moved(IEnumerator top, bool moved)
+    private bool Moved(IEnumerator top, bool moved, object? current)
     {
         if (!moved)
         {
@@ -155,7 +155,7 @@ public sealed class Coroutine : IWait, ISlotted
             _top = _outer.Pop();
             return true;
         }
-        switch (top.Current)
+        switch (current)
         {
             case null:
                 RoutineRunner.WaitFrame(this, top);

@@ -172,9 +172,10 @@ internal static class RoutineRunner
             }
             // stopped from inside: its slot was emptied (a step may start routines, which may move the array)
             if (_slots[i].Co != co) continue;
-            if (moved && top.Current == null) continue;
+            object? current = moved ? top.Current : null;
+            if (moved && current == null) continue;
             ClearFrameWait(i, co);
-            co.Resume(top, moved);
+            co.Resume(top, moved, current);
         }
 
         foreach (var co in Ended)

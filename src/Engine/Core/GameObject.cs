@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Spellstroke.Engine.Scenes;
 
 
@@ -128,10 +129,24 @@ public sealed class GameObject
         return c;
     }
 
+    // The last type asked for and what it found, while the component list stands as it was: the contact
+    // callbacks ask each projectile for the same type over and over. A found component destroyed since is
+    // looked for again; one that was not there stays missing until the list changes.
+    private Type? _askedType;
+    private Component? _answer;
+    private int _answerVersion;
+
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
-        return null;
+        if (_askedType == typeof(T) && _answerVersion == StructureVersion && _answer is not { IsDestroyed: true })
+            return Unsafe.As<T>(_answer);
+        Component? found = null;
+        foreach (var c in _components)
+            if (c is T && !c.IsDestroyed) { found = c; break; }
+        _askedType = typeof(T);
+        _answer = found;
+        _answerVersion = StructureVersion;
+        return Unsafe.As<T>(found);
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

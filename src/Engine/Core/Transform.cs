@@ -45,7 +45,12 @@ public class Transform : Component, ISlotted
     public float LocalRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 
-    protected void Touch() { Version++; OnChanged(); }
+    protected void Touch()
+    {
+        Version++;
+        _matrixStale = true;
+        OnChanged();
+    }
 
     /// <summary>Called after any local change (subclasses keep derived values in step).</summary>
     protected virtual void OnChanged() { }
@@ -63,10 +68,26 @@ public class Transform : Component, ISlotted
 
     public Matrix3x2 WorldToLocal => Matrix3x2.Invert(LocalToWorld, out var inv) ? inv : Matrix3x2.Identity;
 
-    private Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale.X, _localScale.Y) *
-        Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) *
-        Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+    // Made again only after a local change: world reads far outnumber moves, and a parent's matrix is read by
+    // every child's world position. The same product as made fresh, so the same floats.
+    private Matrix3x2 _localMatrix;
+    private bool _matrixStale = true;
+
+    private Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (_matrixStale)
+            {
+                _localMatrix =
+                    Matrix3x2.CreateScale(_localScale.X, _localScale.Y) *
+                    Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) *
+                    Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                _matrixStale = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     private float WorldZ
     {

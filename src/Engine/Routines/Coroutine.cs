@@ -22,11 +22,9 @@ public sealed class Coroutine : IWait, ISlotted
     private bool _timed;
     private double _timedLeft;
     private Clock _timedClock;
-    private bool _waitNextFrame;
     // the counted time the routine waits on; its sum is kept in the runner's slot
     private CountedTime? _counted;
     private Behaviour? _host;
-    internal int LastStepFrame = -1;
 
     // where it sits on its host's list, -1 when off it
     private int _hostSlot = -1;
@@ -60,7 +58,6 @@ public sealed class Coroutine : IWait, ISlotted
         _host = host;
         _top = routine;
         IsDone = false;
-        LastStepFrame = -1;
     }
 
     /// <summary>Lets go of the host once finished and off the runner's list.</summary>
@@ -80,7 +77,6 @@ public sealed class Coroutine : IWait, ISlotted
         _top = null;
         _wait = null;
         _timed = false;
-        _waitNextFrame = false;
         LetGoOfCount();
         RoutineRunner.Vacate(this);
         _host!.Routines.Remove(this);
@@ -89,14 +85,15 @@ public sealed class Coroutine : IWait, ISlotted
             while (_outer.Count > 0) Release(_outer.Pop());
     }
 
-    /// <summary>Runs steps until the routine waits or ends.</summary>
+    /// <summary>
+    /// Runs steps until the routine waits or ends. A routine waiting a frame is stepped by the runner itself
+    /// (<see cref="RoutineRunner.StepAll"/>), which hands over here through <see cref="Resume"/>.
+    /// </summary>
     internal void Step(bool first)
     {
-        LastStepFrame = Time.FrameCount;
         if (!first)
         {
-            if (_waitNextFrame) _waitNextFrame = false;
-            else if (_counted != null)
+            if (_counted != null)
             {
                 // the walk steps a counting routine only once its count is reached or woken
                 _counted.Elapsed = RoutineRunner.EndCount(this);
@@ -117,48 +114,73 @@ public sealed class Coroutine : IWait, ISlotted
                 _wait = null;
             }
         }
-        for (int guard = 0; guard < 100000 && !IsDone; guard++)
+        Run(0);
+    }
+
+    /// <summary>Goes on from a step the runner made of <paramref name="top"/> (the routine's innermost), which yielded <paramref name="current"/>.</summary>
+    internal void Resume(IEnumerator top, bool moved, object? current)
+    {
+        if (Moved(top, moved, current)) Run(1);
+    }
+
+    /// <summary>The routine's step threw: logged, and the routine ends.</summary>
+    internal void Fail(Exception ex)
+    {
+        Log.Exception(ex, $"{Host} routine");
+        Stop();
+    }
+
+    private void Run(int guard)
+    {
+        for (; guard < 100000 && !IsDone; guard++)
         {
             var top = _top!;
             bool moved;
             try { moved = top.MoveNext(); }
-            catch (Exception ex) { Log.Exception(ex, $"{Host} routine"); Stop(); return; }
+            catch (Exception ex) { Fail(ex); return; }
             if (IsDone) return; // stopped from inside
-            if (!moved)
-            {
-                _top = null;
-                Release(top);
-                if (_outer is not { Count: > 0 }) { Stop(); return; }
-                _top = _outer.Pop();
-                continue;
-            }
-            switch (top.Current)
-            {
-                case null:
-                    _waitNextFrame = true;
-                    return;
-                case IEnumerator nested:
-                    (_outer ??= new Stack<IEnumerator>()).Push(top);
-                    _top = nested;
-                    continue;
-                case CountedTime count:
-                    _counted = count;
-                    count.Waiter = this;
-                    RoutineRunner.BeginCount(this, count.Elapsed, count.Limit);
-                    return;
-                case WaitForClock clock:
-                    _timedLeft = clock.Seconds;
-                    _timedClock = clock.Clock;
-                    _timed = true;
-                    return;
-                case IWait w:
-                    if (w is Coroutine c && c.IsDone) continue;
-                    _wait = w;
-                    return;
-                default:
-                    _waitNextFrame = true; // any other value waits a frame
-                    return;
-            }
+            if (!Moved(top, moved, moved ? top.Current : null)) return;
+        }
+    }
+
+    // What a step of the innermost routine led to: true when the routine goes on at once (a nested routine
+    // began or ended, or it yielded a finished one), false when it waits or has ended.
+    private bool Moved(IEnumerator top, bool moved, object? current)
+    {
+        if (!moved)
+        {
+            _top = null;
+            Release(top);
+            if (_outer is not { Count: > 0 }) { Stop(); return false; }
+            _top = _outer.Pop();
+            return true;
+        }
+        switch (current)
+        {
+            case null:
+                RoutineRunner.WaitFrame(this, top);
+                return false;
+            case IEnumerator nested:
+                (_outer ??= new Stack<IEnumerator>()).Push(top);
+                _top = nested;
+                return true;
+            case CountedTime count:
+                _counted = count;
+                count.Waiter = this;
+                RoutineRunner.BeginCount(this, count.Elapsed, count.Limit);
+                return false;
+            case WaitForClock clock:
+                _timedLeft = clock.Seconds;
+                _timedClock = clock.Clock;
+                _timed = true;
+                return false;
+            case IWait w:
+                if (w is Coroutine c && c.IsDone) return true;
+                _wait = w;
+                return false;
+            default:
+                RoutineRunner.WaitFrame(this, top); // any other value waits a frame
+                return false;
         }
     }
 

@@ -9,16 +9,18 @@ namespace Spellstroke.Engine.Routines;
 /// Steps every routine once a frame, after the frame tick, in the order they were started. Each routine holds a
 /// slot in start order; a routine that ends empties its slot at once, and the holes are closed in order between
 /// walks once they are half the slots. A routine waiting on a <see cref="CountedTime"/> has its sum kept in its
-/// slot, so the walk adds a frame's time to it without touching the routine.
+/// slot, so the walk adds a frame's time to it without touching the routine; one waiting a frame has its innermost
+/// routine there, so the walk steps it without reading the routine's bookkeeping until it does something else.
 /// </summary>
 internal static class RoutineRunner
 {
     private struct Slot
     {
         public Coroutine? Co;
+        public IEnumerator? Top; // the innermost routine, while it waits a frame
         public float Elapsed, Limit;
-        public int Frame; // the frame the count began, which the walk leaves alone
-        public bool Counting, Woken;
+        public int Frame; // the frame of its last step (a start, or a count that began), which the walk leaves alone
+        public bool Counting, Woken, NextFrame;
     }
 
     private static Slot[] _slots = new Slot[64];
@@ -74,7 +76,7 @@ internal static class RoutineRunner
         }
         host.Routines.Add(co);
         if (_used == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
-        _slots[_used] = new Slot { Co = co };
+        _slots[_used] = new Slot { Co = co, Frame = Time.FrameCount };
         co.RunnerSlot = _used++;
         co.Listed = true;
         co.Step(first: true);
@@ -100,7 +102,15 @@ internal static class RoutineRunner
         s.Woken = false;
         s.Elapsed = elapsed;
         s.Limit = limit;
-        s.Frame = Time.FrameCount;
+    }
+
+    /// <summary>The routine waits a frame; the walk steps <paramref name="top"/> next.</summary>
+    internal static void WaitFrame(Coroutine co, IEnumerator top)
+    {
+        int i = co.RunnerSlot;
+        if (i < 0 || _slots[i].Co != co) return;
+        _slots[i].NextFrame = true;
+        _slots[i].Top = top;
     }
 
     internal static void WakeCount(Coroutine co)
@@ -134,18 +144,38 @@ internal static class RoutineRunner
         {
             var co = _slots[i].Co;
             if (co == null) continue;
-            if (_slots[i].Counting)
             {
                 ref var s = ref _slots[i];
                 if (s.Frame == frame) continue;
-                if (!s.Woken && s.Elapsed < s.Limit)
+                if (s.Counting && !s.Woken && s.Elapsed < s.Limit)
                 {
                     s.Elapsed += dt;
                     continue;
                 }
+                s.Frame = frame;
+                if (!s.NextFrame)
+                {
+                    co.Step(first: false);
+                    continue;
+                }
             }
-            else if (co.LastStepFrame == frame) continue;
-            co.Step(first: false);
+            // waiting a frame: step its innermost routine here; the routine's own step takes over only when it
+            // does something other than wait another frame
+            var top = _slots[i].Top!;
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                ClearFrameWait(i, co);
+                co.Fail(ex);
+                continue;
+            }
+            // stopped from inside: its slot was emptied (a step may start routines, which may move the array)
+            if (_slots[i].Co != co) continue;
+            object? current = moved ? top.Current : null;
+            if (moved && current == null) continue;
+            ClearFrameWait(i, co);
+            co.Resume(top, moved, current);
         }
 
         foreach (var co in Ended)
@@ -155,6 +185,13 @@ internal static class RoutineRunner
         }
         Ended.Clear();
         if (_holes > 16 && _holes * 2 >= _used) Close();
+    }
+
+    private static void ClearFrameWait(int i, Coroutine co)
+    {
+        if (_slots[i].Co != co) return;
+        _slots[i].NextFrame = false;
+        _slots[i].Top = null;
     }
 
     // Closes the holes, keeping the order.

@@ -116,5 +116,70 @@ public class TransformTests
         }
     }
 
+    // World reads against the matrices made fresh from every local value up the chain, bit for bit, over random
+    // runs of local and world writes, reparents (world kept or not) and reads of parents before children: a
+    // transform keeps its local matrix between changes, so a write that missed it would read stale here.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void World_reads_match_a_fresh_product_through_writes_and_reparents(int seed, bool ui)
+    {
+        new HeadlessHost();
+        var rng = new System.Random(seed);
+        var all = new List<Transform>();
+        for (int i = 0; i < 8; i++)
+        {
+            Transform? parent = i == 0 ? null : all[rng.Next(all.Count)];
+            all.Add(new GameObject("t" + i, ui && i % 2 == 1 ? new Spellstroke.Engine.UI.RectTransform() : null, parent).Transform);
+        }
+        float R() => (float)(rng.NextDouble() * 8 - 4);
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = all[rng.Next(all.Count)];
+            switch (rng.Next(8))
+            {
+                case 0: t.LocalPosition = new Vector3(R(), R(), R()); break;
+                case 1: t.LocalRotation = R() * 90; break;
+                case 2: t.LocalScale = new Vector3(R(), R(), 1); break;
+                case 3: t.Position = new Vector3(R(), R(), R()); break;
+                case 4: t.Rotation = R() * 45; break;
+                case 5:
+                    var to = all[rng.Next(all.Count)];
+                    if (!to.IsChildOf(t)) t.SetParent(rng.Next(3) == 0 ? null : to, worldPositionStays: rng.Next(2) == 0);
+                    break;
+                case 6: t.LocalScale = Vector3.One; t.LocalRotation = 0; break;
+                default: _ = t.Parent?.Position; break; // a parent read first, then written below it
+            }
+            if (rng.Next(3) != 0) continue;
+            foreach (var x in all)
+            {
+                Assert.Equal(FreshLocalToWorld(x), x.LocalToWorld);
+                Assert.Equal(FreshPosition(x), x.Position);
+            }
+        }
+    }
+
+    private static Matrix3x2 FreshLocal(Transform t) =>
+        Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y) *
+        Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f) *
+        Matrix3x2.CreateTranslation(t.LocalPosition.X, t.LocalPosition.Y);
+
+    private static Matrix3x2 FreshLocalToWorld(Transform t)
+    {
+        var m = FreshLocal(t);
+        for (var p = t.Parent; p != null; p = p.Parent) m *= FreshLocal(p);
+        return m;
+    }
+
+    private static Vector3 FreshPosition(Transform t)
+    {
+        if (t.Parent == null) return t.LocalPosition;
+        float z = t.LocalPosition.Z;
+        for (var p = t.Parent; p != null; p = p.Parent) z += p.LocalPosition.Z;
+        var at = Vector2.Transform(new Vector2(t.LocalPosition.X, t.LocalPosition.Y), FreshLocalToWorld(t.Parent));
+        return new Vector3(at, z);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }

@@ -133,6 +133,51 @@ public class RoutineTests
         Assert.True(co.IsDone);
     }
 
+    // Three routines that wait a frame at each step (the walk steps those without their own bookkeeping); at
+    // frame 2 the middle one does something to itself or a neighbour inside its step. Log: routine and frame.
+    [Theory]
+    [InlineData("stop self", "a2 b2 c2 a3 b3 c3 a4 c4")]
+    [InlineData("stop later", "a2 b2 c2 a3 b3 a4 b4")]
+    [InlineData("stop earlier", "a2 b2 c2 a3 b3 c3 b4 c4")]
+    [InlineData("start one", "a2 b2 c2 a3 b3 c3 a4 b4 c4 d4")]
+    [InlineData("yield a value", "a2 b2 c2 a3 b3 c3 a4 b4 c4")]
+    [InlineData("end", "a2 b2 c2 a3 b3 c3 a4 c4")]
+    [InlineData("nest", "a2 b2 c2 a3 b3 n3 c3 a4 n4 b4 c4")]
+    [InlineData("wait frames", "a2 b2 c2 a3 b3 c3 a4 c4 a5 b5 c5")]
+    public void Routines_waiting_a_frame_step_once_a_frame_in_start_order_through_changes_in_the_walk(string what, string expected)
+    {
+        var host = new HeadlessHost();
+        var h = MakeHost();
+        var log = new List<string>();
+        var handles = new Dictionary<string, RoutineHandle>();
+        IEnumerator Nested() { log.Add($"n{Time.FrameCount}"); yield return null; log.Add($"n{Time.FrameCount}"); }
+        IEnumerator Routine(string name)
+        {
+            yield return null;
+            while (true)
+            {
+                log.Add($"{name}{Time.FrameCount}");
+                if (name == "b" && Time.FrameCount == 3)
+                    switch (what)
+                    {
+                        case "stop self": handles["b"].Stop(); break;
+                        case "stop later": handles["c"].Stop(); break;
+                        case "stop earlier": handles["a"].Stop(); break;
+                        case "start one": handles["d"] = h.RunCoroutine(Routine("d")); break;
+                        case "yield a value": yield return 42; continue;
+                        case "end": yield break;
+                        case "nest": yield return Nested(); continue;
+                        case "wait frames": yield return new WaitForFrames(2); continue;
+                    }
+                yield return null;
+            }
+        }
+        host.Step();
+        foreach (var name in new[] { "a", "b", "c" }) handles[name] = h.RunCoroutine(Routine(name));
+        host.RunFrames(what == "wait frames" ? 4 : 3);
+        Assert.Equal(expected, string.Join(" ", log));
+    }
+
     [Fact]
     public void Exception_in_a_routine_ends_only_that_routine()
     {

@@ -142,9 +142,39 @@ public abstract class Collider2D : Behaviour
             _local.Clear();
             BuildLocalPieces(_local);
             _localVersion = _shapeVersion;
+            _loneCircle = _local.Count == 1 && _local[0].IsCircle;
+            if (_loneCircle) { _circleCenter = _local[0].Center; _circleRadius = _local[0].Radius; }
         }
         return _local;
     }
+
+    // the shape as one local circle (most colliders), read without the piece list
+    private bool _loneCircle;
+    private Vector2 _circleCenter;
+    private float _circleRadius;
+
+    /// <summary>When the shape is one circle: its local centre and radius, read without the piece list.</summary>
+    internal bool LocalCircle(out Vector2 center, out float radius)
+    {
+        if (_localVersion != _shapeVersion) LocalPieces();
+        center = _circleCenter; radius = _circleRadius;
+        return _loneCircle;
+    }
+
+    /// <summary>
+    /// When the shape is one circle: its world centre and radius, computed as its world piece would be, from the
+    /// transform as it stands now. The world pieces are not touched; the next read with a stamp reads them again.
+    /// </summary>
+    internal bool WorldCircle(out Vector2 center, out float radius)
+    {
+        if (!LocalCircle(out var local, out float r)) { center = default; radius = 0; return false; }
+        ShapePiece.MapCircle(local, r, Transform.LocalToWorld, out center, out radius);
+        _worldStamp = -1;
+        return true;
+    }
+
+    /// <summary>The next read of the world pieces with a stamp reads the transform again.</summary>
+    internal void ForgetWorldStamp() => _worldStamp = -1;
 
     /// <summary>
     /// The pieces in world space. Within one contact pass the cache is trusted (stamp);

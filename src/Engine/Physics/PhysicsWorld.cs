@@ -46,6 +46,10 @@ internal static class PhysicsWorld
     // Something may have left a solid proxy in Aether's move buffer since its last pair search: the next pose
     // push searches at once, as Aether's SetTransform does, so new solid contacts come in the same order.
     private static bool _solidMoves = true;
+    // bodies in the world below another rigidbody's object, as the last sync counted them
+    private static int _outerBodies;
+    private static bool _stepMoved;
+    private static int _syncs;
     // off: every moved pose goes into Aether at once (the tests compare the two)
     internal static bool PosesWait = true;
     internal static int WaitingCount => Waiting.Count;
@@ -80,6 +84,7 @@ internal static class PhysicsWorld
         Waiting.Clear();
         Resting.Clear();
         _solidMoves = true;
+        _outerBodies = 0;
         Bodies.Clear(); Colliders.Clear(); Queue.Clear();
         _registered = false; _busy = false;
         Generation++;
@@ -356,9 +361,94 @@ internal static class PhysicsWorld
     internal static void SyncAll()
     {
         if (!_busy) FlushQueue();
-        foreach (var rb in Bodies) SyncBody(rb);
-        foreach (var c in Colliders)
+        _outerBodies = 0;
+        foreach (var rb in Bodies)
+        {
+            SyncBody(rb);
+            if (HasOuterBody(rb)) _outerBodies++;
+        }
+        int stamp = PhysicsContacts.NextPass;
+        _syncs++;
+        var colliders = Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
             if (c.EnableCalled && !c.IsDestroyed) SyncCollider(c);
+            // the shape of a collider on a body that may move waits for the step's write-back
+            var rb = c.BoundRigidbody;
+            bool defer = rb != null && rb.BodyType != RigidbodyType2D.Static;
+            if (TriggerGrid.Note(i, c, stamp, defer)) Pending(rb!, c, i);
+        }
+    }
+
+    // A body with colliders whose grid entries wait for their shapes. A lone circle on the body's own object
+    // (a mob, a missile) is read from the body's transform without touching the collider.
+    private static void Pending(Rigidbody2D rb, Collider2D c, int slot)
+    {
+        bool lone = rb.ShapeSync != _syncs && TriggerGrid.IsCircle(slot) && c.GameObject == rb.GameObject;
+        rb.ShapeSlot = lone ? slot : -1;
+        rb.ShapeSync = _syncs;
+    }
+
+    // The pending grid entries of the body's colliders, after the step wrote its pose back.
+    private static void NoteShapes(Rigidbody2D rb)
+    {
+        int slot = rb.ShapeSlot;
+        if (slot >= 0 && rb.Colliders.Count == 1)
+        {
+            if (TriggerGrid.Pending(slot)) TriggerGrid.NoteCircle(slot, rb.Transform.LocalToWorld);
+            return;
+        }
+        int stamp = PhysicsContacts.NextPass;
+        foreach (var c in rb.Colliders)
+            if (c.InWorld && TriggerGrid.Pending(c.WorldIndex)) TriggerGrid.NoteShape(c.WorldIndex, c, stamp);
+    }
+
+    private static void NoteAll()
+    {
+        int stamp = PhysicsContacts.NextPass;
+        for (int i = 0; i < Colliders.Count; i++) TriggerGrid.Note(i, Colliders[i], stamp, defer: false);
+    }
+
+    // Whether an object above the body's carries a rigidbody (any, conservatively): a step that moves that one
+    // moves this body's colliders too. Kept with the structure versions of the body's object and of the objects
+    // above it, up to that one or the root (the first two in the rigidbody itself: most bodies sit that high).
+    private static bool HasOuterBody(Rigidbody2D rb)
+    {
+        var self = rb.GameObject;
+        if (rb.OuterLength >= 0 && self.StructureVersion == rb.OuterSelfVersion && OuterHolds(rb)) return rb.OuterBody;
+        rb.OuterSelfVersion = self.StructureVersion;
+        int n = 0;
+        bool found = false;
+        for (var t = self.Transform.Parent; t != null && !found; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (n == 0) { rb.Outer0 = go; rb.OuterVersion0 = go.StructureVersion; }
+            else if (n == 1) { rb.Outer1 = go; rb.OuterVersion1 = go.StructureVersion; }
+            else
+            {
+                if (n - 2 == rb.OuterChain.Length) Array.Resize(ref rb.OuterChain, n + 2);
+                rb.OuterChain[n - 2] = (go, go.StructureVersion);
+            }
+            n++;
+            found = go.GetComponent<Rigidbody2D>() != null;
+        }
+        rb.OuterLength = n;
+        rb.OuterBody = found;
+        return found;
+    }
+
+    private static bool OuterHolds(Rigidbody2D rb)
+    {
+        int n = rb.OuterLength;
+        if (n == 0) return true;
+        if (rb.Outer0!.StructureVersion != rb.OuterVersion0) return false;
+        if (n == 1) return true;
+        if (rb.Outer1!.StructureVersion != rb.OuterVersion1) return false;
+        var chain = rb.OuterChain;
+        for (int i = 0; i < n - 2; i++)
+            if (chain[i].Object.StructureVersion != chain[i].Version) return false;
+        return true;
     }
 
     private static void SyncBody(Rigidbody2D rb)
@@ -704,7 +794,10 @@ internal static class PhysicsWorld
             if (Resting.Count > 0) WakeResting();
             // the step ends with a pair search of every proxy it moved
             _solidMoves = false;
+            _stepMoved = false;
             foreach (var rb in Bodies) AfterStep(rb);
+            // a body below another one that moved: its colliders' shapes were read before that move
+            if (_stepMoved && _outerBodies > 0) NoteAll();
             PhysicsContacts.Collect(world);
             PhysicsContacts.Deliver();
         }
@@ -758,6 +851,12 @@ internal static class PhysicsWorld
 
     private static void AfterStep(Rigidbody2D rb)
     {
+        WriteBack(rb);
+        if (rb.ShapeSync == _syncs) NoteShapes(rb);
+    }
+
+    private static void WriteBack(Rigidbody2D rb)
+    {
         var body = rb.Body!;
         bool moved = rb.HasMoveTarget;
         if (rb.HasMoveTarget)
@@ -791,6 +890,7 @@ internal static class PhysicsWorld
         if (angle != rb.PreStepAngle) t.Rotation = angle * RadToDeg;
         rb.SyncedPosition = t.Position2;
         rb.SyncedRotation = t.Rotation;
+        _stepMoved = true;
     }
 
     // queries ---------------------------------------------------------------------------------------

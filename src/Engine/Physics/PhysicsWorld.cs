@@ -205,6 +205,7 @@ internal static class PhysicsWorld
         rb.SpareBody = null;
         body.Tag = rb;
         rb.Body = body;
+        CountTriggers(body);
         rb.SyncedPosition = p; rb.SyncedRotation = rot;
         rb.PoseWaits = false;
         rb.InWorld = true;
@@ -285,11 +286,23 @@ internal static class PhysicsWorld
             return;
         }
         foreach (var f in c.Fixtures) body.Remove(f);
+        CountTriggers(body);
         c.SpareFixtures.Clear();
         c.SpareFixtures.AddRange(c.Fixtures);
         c.SpareShapeVersion = c.BuiltShapeVersion;
         c.SpareRelative = c.BuiltRelative;
         c.Fixtures.Clear();
+    }
+
+    // Whether a rigidbody's Aether body holds triggers only (CanWait and Rests ask every step): counted again
+    // wherever its fixtures come or go.
+    private static void CountTriggers(ABody body)
+    {
+        if (body.Tag is not Rigidbody2D rb) return;
+        bool only = true;
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count && only; i++) only = fixtures[i].IsSensor;
+        rb.OnlyTriggers = only;
     }
 
     /// <summary>The nearest live rigidbody on the collider's object or above it.</summary>
@@ -480,11 +493,7 @@ internal static class PhysicsWorld
     private static bool CanWait(Rigidbody2D rb, ABody body)
     {
         if (!PosesWait || rb.BodyType != RigidbodyType2D.Kinematic || rb.HasMoveTarget || !body.Enabled) return false;
-        if (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f) return false;
-        var fixtures = body.FixtureList;
-        for (int i = 0; i < fixtures.Count; i++)
-            if (!fixtures[i].IsSensor) return false;
-        return true;
+        return rb.OnlyTriggers && body.LinearVelocity == AVec.Zero && body.AngularVelocity == 0f;
     }
 
     /// <summary>Puts a waiting pose into the body (no pair search: its pairs are all refused).</summary>
@@ -656,6 +665,7 @@ internal static class PhysicsWorld
             c.BuiltShapeVersion = c.ShapeVersion;
             ApplyFilter(c, c.GameObject.Layer);
             c.BoundRigidbody?.ApplyMass();
+            CountTriggers(body);
             return;
         }
         // a trigger switched off and on again with a new shape of the same pieces (a beam's strip within a cast)
@@ -669,6 +679,7 @@ internal static class PhysicsWorld
             c.BuiltShapeVersion = c.ShapeVersion;
             ApplyFilter(c, c.GameObject.Layer);
             c.BoundRigidbody?.ApplyMass();
+            CountTriggers(body);
             return;
         }
         c.SpareFixtures.Clear();
@@ -694,6 +705,7 @@ internal static class PhysicsWorld
         c.BuiltShapeVersion = c.ShapeVersion;
         ApplyFilter(c, c.GameObject.Layer);
         c.BoundRigidbody?.ApplyMass();
+        CountTriggers(body);
     }
 
     // A trigger whose pieces keep their number and kinds (a beam turning or stretching every frame) keeps its
@@ -835,11 +847,7 @@ internal static class PhysicsWorld
     private static bool Rests(Rigidbody2D rb, ABody body)
     {
         if (!StillBodiesRest || rb.BodyType != RigidbodyType2D.Kinematic || !body.Awake) return false;
-        if (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f) return false;
-        var fixtures = body.FixtureList;
-        for (int i = 0; i < fixtures.Count; i++)
-            if (!fixtures[i].IsSensor) return false;
-        return true;
+        return rb.OnlyTriggers && body.LinearVelocity == AVec.Zero && body.AngularVelocity == 0f;
     }
 
     private static void WakeResting()

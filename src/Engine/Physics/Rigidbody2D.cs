@@ -42,6 +42,8 @@ public sealed class Rigidbody2D : Behaviour
     internal bool InWaitList;
     internal AVec WaitingPosition;
     internal float WaitingAngle;
+    // its Aether body holds triggers only (PhysicsWorld.CountTriggers)
+    internal bool OnlyTriggers = true;
     // the sync that left grid entries of its colliders waiting for their shapes, and the entry of a lone circle
     // on this object (else -1)
     internal int ShapeSync = -1;

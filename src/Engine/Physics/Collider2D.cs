@@ -49,10 +49,12 @@ public abstract class Collider2D : Behaviour
     internal Rigidbody2D? ChainBody;
 
     // The place on its body of a collider whose body is not a lone root, with the transforms that fix it (from
-    // this one up to the body's, and the body's parents) and their versions and the body's scale it was found with.
+    // this one up to the body's, and the body's parents; the first kept here, the rest in the array) and their
+    // versions and the body's scale it was found with.
     internal bool PoseCached;
-    internal Transform[] PoseChain = Array.Empty<Transform>();
-    internal int[] PoseVersions = Array.Empty<int>();
+    internal Transform? Pose0;
+    internal int PoseVersion0;
+    internal (Transform Transform, int Version)[] PoseChain = Array.Empty<(Transform, int)>();
     internal int PoseChainLength;
     internal Vector3 PoseScale;
     internal Matrix3x2 PoseRelative;

@@ -599,13 +599,7 @@ internal static class PhysicsWorld
         var shape = c.Transform;
         if (shape == body && body.Parent == null) return RelativeToBody(shape, body);
         if (c.ChainBody?.Transform != body) return RelativeToBody(shape, body);
-        if (c.PoseCached && c.PoseScale == body.LocalScale)
-        {
-            var chain = c.PoseChain; var versions = c.PoseVersions;
-            int i = 0, n = c.PoseChainLength;
-            while (i < n && chain[i].Version == versions[i]) i++;
-            if (i == n) return c.PoseRelative;
-        }
+        if (c.PoseCached && c.PoseScale == body.LocalScale && PoseHolds(c)) return c.PoseRelative;
         c.PoseCached = false;
         int count = 0;
         for (var t = shape; t != body; t = t.Parent!) Keep(c, count++, t);
@@ -623,15 +617,22 @@ internal static class PhysicsWorld
         return c.PoseRelative;
     }
 
+    private static bool PoseHolds(Collider2D c)
+    {
+        int n = c.PoseChainLength;
+        if (n == 0) return true;
+        if (c.Pose0!.Version != c.PoseVersion0) return false;
+        var rest = c.PoseChain;
+        for (int i = 0; i < n - 1; i++)
+            if (rest[i].Transform.Version != rest[i].Version) return false;
+        return true;
+    }
+
     private static void Keep(Collider2D c, int index, Transform t)
     {
-        if (index == c.PoseChain.Length)
-        {
-            Array.Resize(ref c.PoseChain, index + 4);
-            Array.Resize(ref c.PoseVersions, index + 4);
-        }
-        c.PoseChain[index] = t;
-        c.PoseVersions[index] = t.Version;
+        if (index == 0) { c.Pose0 = t; c.PoseVersion0 = t.Version; return; }
+        if (index - 1 == c.PoseChain.Length) Array.Resize(ref c.PoseChain, index + 3);
+        c.PoseChain[index - 1] = (t, t.Version);
     }
 
     private static bool Near(in Matrix3x2 a, in Matrix3x2 b) =>

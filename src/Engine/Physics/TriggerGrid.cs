@@ -86,16 +86,19 @@ internal static class TriggerGrid
     internal static bool Note(int slot, Collider2D c, int stamp, bool defer)
     {
         if (slot >= _items.Length) Grow(slot + 1);
-        _items[slot] = c;
+        // references stored only when they change: most entries keep their collider and body from step to step
+        if (!ReferenceEquals(_items[slot], c)) _items[slot] = c;
         _live[slot] = false;
         _pending[slot] = false;
-        _bodies[slot] = null;
-        if (c.Fixtures.Count == 0 || !c.Participating) return false;
-        // a rigidbody's Aether body is enabled while it is simulated; a collider's own body always is
         var rb = c.BoundRigidbody;
-        if (rb != null ? rb.Body == null || !rb.Simulated : c.OwnBody == null) return false;
+        bool eligible = c.Fixtures.Count > 0 && c.Participating &&
+            // a rigidbody's Aether body is enabled while it is simulated; a collider's own body always is
+            (rb != null ? rb.Body != null && rb.Simulated : c.OwnBody != null);
+        if (!eligible) rb = null;
+        if (!ReferenceEquals(_bodies[slot], rb)) _bodies[slot] = rb;
+        if (!eligible) return false;
         _ids[slot] = c.Id; _serials[slot] = c.Serial; _layers[slot] = c.GameObject.Layer; _triggers[slot] = c.IsTrigger;
-        _statics[slot] = rb == null || rb.BodyType == RigidbodyType2D.Static; _bodies[slot] = rb;
+        _statics[slot] = rb == null || rb.BodyType == RigidbodyType2D.Static;
         if (!defer)
         {
             NoteShape(slot, c, stamp);

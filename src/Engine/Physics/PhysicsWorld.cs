@@ -425,7 +425,7 @@ internal static class PhysicsWorld
 
     // Whether an object above the body's carries a rigidbody (any, conservatively): a step that moves that one
     // moves this body's colliders too. Kept with the structure versions of the body's object and of the objects
-    // above it, up to that one or the root (the first two in the rigidbody itself: most bodies sit that high).
+    // above it, up to that one or the root (the first in the rigidbody itself: most bodies sit one below a root).
     private static bool HasOuterBody(Rigidbody2D rb)
     {
         var self = rb.GameObject;
@@ -437,11 +437,10 @@ internal static class PhysicsWorld
         {
             var go = t.GameObject;
             if (n == 0) { rb.Outer0 = go; rb.OuterVersion0 = go.StructureVersion; }
-            else if (n == 1) { rb.Outer1 = go; rb.OuterVersion1 = go.StructureVersion; }
             else
             {
-                if (n - 2 == rb.OuterChain.Length) Array.Resize(ref rb.OuterChain, n + 2);
-                rb.OuterChain[n - 2] = (go, go.StructureVersion);
+                if (n - 1 == rb.OuterChain.Length) Array.Resize(ref rb.OuterChain, n + 3);
+                rb.OuterChain[n - 1] = (go, go.StructureVersion);
             }
             n++;
             found = go.GetComponent<Rigidbody2D>() != null;
@@ -456,10 +455,8 @@ internal static class PhysicsWorld
         int n = rb.OuterLength;
         if (n == 0) return true;
         if (rb.Outer0!.StructureVersion != rb.OuterVersion0) return false;
-        if (n == 1) return true;
-        if (rb.Outer1!.StructureVersion != rb.OuterVersion1) return false;
         var chain = rb.OuterChain;
-        for (int i = 0; i < n - 2; i++)
+        for (int i = 0; i < n - 1; i++)
             if (chain[i].Object.StructureVersion != chain[i].Version) return false;
         return true;
     }

@@ -52,8 +52,8 @@ public sealed class Rigidbody2D : Behaviour
     // versions and this object's, and whether one was found (PhysicsWorld.HasOuterBody)
     internal int OuterSelfVersion;
     internal int OuterLength = -1;
-    internal GameObject? Outer0, Outer1;
-    internal int OuterVersion0, OuterVersion1;
+    internal GameObject? Outer0;
+    internal int OuterVersion0;
     internal (GameObject Object, int Version)[] OuterChain = Array.Empty<(GameObject, int)>();
     internal bool OuterBody;
 

@@ -81,6 +81,14 @@ public class StepMoveTests
                 Trigger(carried);
                 return () => Body(m, RigidbodyType2D.Dynamic);
             } },
+        { "a kinematic body two objects below one that gets its body after a step", "C", m =>
+            {
+                var arm = new GameObject("Arm", parent: m.Transform);
+                var carried = new GameObject("C", parent: arm.Transform);
+                Body(carried, RigidbodyType2D.Kinematic);
+                Trigger(carried);
+                return () => Body(m, RigidbodyType2D.Dynamic);
+            } },
     };
 
     [Theory]

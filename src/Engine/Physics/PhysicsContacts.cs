@@ -266,9 +266,9 @@ internal static class PhysicsContacts
     private static void Send<T>(Collider2D self, Rigidbody2D? body, T send) where T : struct, ISend
     {
         var go = self.GameObject;
-        var mine = Takers(go, out ulong mineMask);
+        var mine = Takers(go, self.EnableCalled && !self.IsDestroyed, out ulong mineMask);
         ulong bodyMask = 0;
-        var onBody = body != null && body.GameObject != go ? Takers(body.GameObject, out bodyMask) : Array.Empty<Behaviour>();
+        var onBody = body != null && body.GameObject != go ? Takers(body.GameObject, false, out bodyMask) : Array.Empty<Behaviour>();
         if (mine.Length > MaskBits || onBody.Length > MaskBits)
         {
             GatherReceivers(self, body);
@@ -285,11 +285,13 @@ internal static class PhysicsContacts
     // An object's receivers with a bit for each one that takes this send (the object live and active, the
     // behaviour alive and awake), all read before the first callback: what a callback destroys, wakes or adds
     // counts from the next send on. The arrays are never changed in place (a new component list makes a new one).
-    private static Behaviour[] Takers(GameObject go, out ulong mask)
+    // An enabled collider on the object vouches for it being live and active (its OnDisable comes as the object
+    // or a parent is switched off or destroyed, before any later send), so its parents need not be walked.
+    private static Behaviour[] Takers(GameObject go, bool vouched, out ulong mask)
     {
         mask = 0;
         var all = go.ContactReceivers;
-        if (all.Length == 0 || all.Length > MaskBits || go.IsDestroyed || !go.ActiveInHierarchy) return all;
+        if (all.Length == 0 || all.Length > MaskBits || (!vouched && (go.IsDestroyed || !go.ActiveInHierarchy))) return all;
         for (int i = 0; i < all.Length; i++)
             if (!all[i].IsDestroyed && all[i].Awoken) mask |= 1UL << i;
         return all;

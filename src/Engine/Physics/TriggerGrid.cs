@@ -31,10 +31,8 @@ internal static class TriggerGrid
     private static bool[] _circles = new bool[64];
     private static Vector2[] _centers = new Vector2[64];
     private static float[] _radii = new float[64];
-    // an entry whose shape is read after the step, and a lone circle's local centre and radius for it
+    // an entry whose shape is read after the step
     private static bool[] _pending = new bool[64];
-    private static Vector2[] _localCenters = new Vector2[64];
-    private static float[] _localRadii = new float[64];
     private static int[] _marks = new int[64];
     // kept aside from the cells (too large to file), offered to every query
     private static bool[] _aside = new bool[64];
@@ -105,7 +103,8 @@ internal static class TriggerGrid
             return false;
         }
         _pending[slot] = true;
-        _circles[slot] = c.LocalCircle(out _localCenters[slot], out _localRadii[slot]);
+        // a pending circle keeps its local centre and radius where its world ones go
+        _circles[slot] = c.LocalCircle(out _centers[slot], out _radii[slot]);
         c.ForgetWorldStamp();
         return true;
     }
@@ -116,7 +115,7 @@ internal static class TriggerGrid
     /// <summary>The pending shape of a lone circle whose transform has this world matrix.</summary>
     internal static void NoteCircle(int slot, in Matrix3x2 m)
     {
-        ShapePiece.MapCircle(_localCenters[slot], _localRadii[slot], m, out var center, out float radius);
+        ShapePiece.MapCircle(_centers[slot], _radii[slot], m, out var center, out float radius);
         _pending[slot] = false;
         NoteBox(slot, center, radius);
     }
@@ -297,8 +296,6 @@ internal static class TriggerGrid
         Array.Resize(ref _centers, size);
         Array.Resize(ref _radii, size);
         Array.Resize(ref _pending, size);
-        Array.Resize(ref _localCenters, size);
-        Array.Resize(ref _localRadii, size);
         Array.Resize(ref _marks, size);
         Array.Resize(ref _aside, size);
     }

@@ -49,10 +49,12 @@ public abstract class Collider2D : Behaviour
     internal Rigidbody2D? ChainBody;
 
     // The place on its body of a collider whose body is not a lone root, with the transforms that fix it (from
-    // this one up to the body's, and the body's parents) and their versions and the body's scale it was found with.
+    // this one up to the body's, and the body's parents; the first kept here, the rest in the array) and their
+    // versions and the body's scale it was found with.
     internal bool PoseCached;
-    internal Transform[] PoseChain = Array.Empty<Transform>();
-    internal int[] PoseVersions = Array.Empty<int>();
+    internal Transform? Pose0;
+    internal int PoseVersion0;
+    internal (Transform Transform, int Version)[] PoseChain = Array.Empty<(Transform, int)>();
     internal int PoseChainLength;
     internal Vector3 PoseScale;
     internal Matrix3x2 PoseRelative;
@@ -142,9 +144,39 @@ public abstract class Collider2D : Behaviour
             _local.Clear();
             BuildLocalPieces(_local);
             _localVersion = _shapeVersion;
+            _loneCircle = _local.Count == 1 && _local[0].IsCircle;
+            if (_loneCircle) { _circleCenter = _local[0].Center; _circleRadius = _local[0].Radius; }
         }
         return _local;
     }
+
+    // the shape as one local circle (most colliders), read without the piece list
+    private bool _loneCircle;
+    private Vector2 _circleCenter;
+    private float _circleRadius;
+
+    /// <summary>When the shape is one circle: its local centre and radius, read without the piece list.</summary>
+    internal bool LocalCircle(out Vector2 center, out float radius)
+    {
+        if (_localVersion != _shapeVersion) LocalPieces();
+        center = _circleCenter; radius = _circleRadius;
+        return _loneCircle;
+    }
+
+    /// <summary>
+    /// When the shape is one circle: its world centre and radius, computed as its world piece would be, from the
+    /// transform as it stands now. The world pieces are not touched; the next read with a stamp reads them again.
+    /// </summary>
+    internal bool WorldCircle(out Vector2 center, out float radius)
+    {
+        if (!LocalCircle(out var local, out float r)) { center = default; radius = 0; return false; }
+        ShapePiece.MapCircle(local, r, Transform.LocalToWorld, out center, out radius);
+        _worldStamp = -1;
+        return true;
+    }
+
+    /// <summary>The next read of the world pieces with a stamp reads the transform again.</summary>
+    internal void ForgetWorldStamp() => _worldStamp = -1;
 
     /// <summary>
     /// The pieces in world space. Within one contact pass the cache is trusted (stamp);

@@ -64,20 +64,22 @@ internal static class PhysicsContacts
         CollectTriggers();
     }
 
+    /// <summary>The stamp of the next contact pass: the sync files the grid's entries for it.</summary>
+    internal static int NextPass => _pass + 1;
+
     // Every trigger in world order (the grid keeps that order) against the grid's candidates near its box.
     private static void CollectTriggers()
     {
         int stamp = _pass;
-        if (TriggerGrid.Build(PhysicsWorld.Colliders, stamp) == 0) return;
-        int count = TriggerGrid.Count;
-        for (int k = 0; k < count; k++)
+        if (TriggerGrid.Build(PhysicsWorld.Colliders.Count, stamp) == 0) return;
+        var triggers = TriggerGrid.Triggers;
+        for (int n = 0; n < triggers.Count; n++)
         {
-            if (!TriggerGrid.IsTrigger(k)) continue;
-            var t = TriggerGrid.Item(k);
-            var mine = t.WorldPieces(stamp: stamp);
+            int k = triggers[n];
+            List<ShapePiece>? mine = null;
             int layer = TriggerGrid.Layer(k), id = TriggerGrid.Id(k);
             var body = TriggerGrid.Body(k);
-            bool isStatic = TriggerGrid.IsStatic(k);
+            bool isStatic = TriggerGrid.IsStatic(k), circle = TriggerGrid.IsCircle(k);
             Near.Clear();
             TriggerGrid.Query(TriggerGrid.Min(k), TriggerGrid.Max(k), Near);
             foreach (int i in Near)
@@ -87,11 +89,54 @@ internal static class PhysicsContacts
                 if (body != null && body == TriggerGrid.Body(i)) continue;
                 if (isStatic && TriggerGrid.IsStatic(i)) continue;
                 if (!PhysicsWorld.LayersCollide(layer, TriggerGrid.Layer(i))) continue;
-                var o = TriggerGrid.Item(i);
-                if (!ShapeMath.Overlap(mine, o.WorldPieces(stamp: stamp))) continue;
-                Touch(t, o, trigger: true);
+                if (circle && TriggerGrid.IsCircle(i))
+                {
+                    if (!CirclesMeet(k, i)) continue;
+                }
+                else
+                {
+                    mine ??= TriggerGrid.Item(k).WorldPieces(stamp: stamp);
+                    if (!ShapeMath.Overlap(mine, TriggerGrid.Item(i).WorldPieces(stamp: stamp))) continue;
+                }
+                Touch(k, i);
             }
         }
+    }
+
+    // Two lone circles as ShapeMath.Overlap tests their pieces: boxes first, then the distance.
+    private static bool CirclesMeet(int a, int b)
+    {
+        Vector2 minA = TriggerGrid.Min(a), maxA = TriggerGrid.Max(a), minB = TriggerGrid.Min(b), maxB = TriggerGrid.Max(b);
+        if (!(minA.X <= maxB.X && minB.X <= maxA.X && minA.Y <= maxB.Y && minB.Y <= maxA.Y)) return false;
+        float r = TriggerGrid.Radius(a) + TriggerGrid.Radius(b);
+        return Vector2.DistanceSquared(TriggerGrid.Center(a), TriggerGrid.Center(b)) <= r * r;
+    }
+
+    // A trigger pair from the grid's entries: what Touch reads of the colliders is filed there.
+    private static void Touch(int x, int y)
+    {
+        int idX = TriggerGrid.Id(x), idY = TriggerGrid.Id(y);
+        var (a, b) = idX < idY ? (x, y) : (y, x);
+        int idA = Math.Min(idX, idY), idB = Math.Max(idX, idY);
+        long key = ((long)idA << 32) | (uint)idB;
+        if (!Triggers.TryGetValue(key, out var pair))
+        {
+            pair = NewPair();
+            pair.A = TriggerGrid.Item(a); pair.B = TriggerGrid.Item(b); pair.Trigger = true; pair.Key = key;
+            pair.SerialA = TriggerGrid.Serial(a); pair.SerialB = TriggerGrid.Serial(b);
+            Triggers.Add(key, pair);
+            Pairs.Add(pair);
+        }
+        if (pair.Stamp == _pass) return;
+        pair.Stamp = _pass;
+        int serialA = TriggerGrid.Serial(a), serialB = TriggerGrid.Serial(b);
+        if (pair.SerialA != serialA || pair.SerialB != serialB)
+        {
+            pair.Restart = pair.Entered;
+            pair.SerialA = serialA; pair.SerialB = serialB;
+        }
+        pair.RigidbodyA = TriggerGrid.Body(a);
+        pair.RigidbodyB = TriggerGrid.Body(b);
     }
 
     private static ContactPair Touch(Collider2D x, Collider2D y, bool trigger)
@@ -221,9 +266,9 @@ internal static class PhysicsContacts
     private static void Send<T>(Collider2D self, Rigidbody2D? body, T send) where T : struct, ISend
     {
         var go = self.GameObject;
-        var mine = Takers(go, out ulong mineMask);
+        var mine = Takers(go, self.EnableCalled && !self.IsDestroyed, out ulong mineMask);
         ulong bodyMask = 0;
-        var onBody = body != null && body.GameObject != go ? Takers(body.GameObject, out bodyMask) : Array.Empty<Behaviour>();
+        var onBody = body != null && body.GameObject != go ? Takers(body.GameObject, false, out bodyMask) : Array.Empty<Behaviour>();
         if (mine.Length > MaskBits || onBody.Length > MaskBits)
         {
             GatherReceivers(self, body);
@@ -240,11 +285,13 @@ internal static class PhysicsContacts
     // An object's receivers with a bit for each one that takes this send (the object live and active, the
     // behaviour alive and awake), all read before the first callback: what a callback destroys, wakes or adds
     // counts from the next send on. The arrays are never changed in place (a new component list makes a new one).
-    private static Behaviour[] Takers(GameObject go, out ulong mask)
+    // An enabled collider on the object vouches for it being live and active (its OnDisable comes as the object
+    // or a parent is switched off or destroyed, before any later send), so its parents need not be walked.
+    private static Behaviour[] Takers(GameObject go, bool vouched, out ulong mask)
     {
         mask = 0;
         var all = go.ContactReceivers;
-        if (all.Length == 0 || all.Length > MaskBits || go.IsDestroyed || !go.ActiveInHierarchy) return all;
+        if (all.Length == 0 || all.Length > MaskBits || (!vouched && (go.IsDestroyed || !go.ActiveInHierarchy))) return all;
         for (int i = 0; i < all.Length; i++)
             if (!all[i].IsDestroyed && all[i].Awoken) mask |= 1UL << i;
         return all;

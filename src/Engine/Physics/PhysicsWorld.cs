@@ -46,6 +46,10 @@ internal static class PhysicsWorld
     // Something may have left a solid proxy in Aether's move buffer since its last pair search: the next pose
     // push searches at once, as Aether's SetTransform does, so new solid contacts come in the same order.
     private static bool _solidMoves = true;
+    // bodies in the world below another rigidbody's object, as the last sync counted them
+    private static int _outerBodies;
+    private static bool _stepMoved;
+    private static int _syncs;
     // off: every moved pose goes into Aether at once (the tests compare the two)
     internal static bool PosesWait = true;
     internal static int WaitingCount => Waiting.Count;
@@ -80,6 +84,7 @@ internal static class PhysicsWorld
         Waiting.Clear();
         Resting.Clear();
         _solidMoves = true;
+        _outerBodies = 0;
         Bodies.Clear(); Colliders.Clear(); Queue.Clear();
         _registered = false; _busy = false;
         Generation++;
@@ -200,6 +205,7 @@ internal static class PhysicsWorld
         rb.SpareBody = null;
         body.Tag = rb;
         rb.Body = body;
+        CountTriggers(body);
         rb.SyncedPosition = p; rb.SyncedRotation = rot;
         rb.PoseWaits = false;
         rb.InWorld = true;
@@ -280,11 +286,23 @@ internal static class PhysicsWorld
             return;
         }
         foreach (var f in c.Fixtures) body.Remove(f);
+        CountTriggers(body);
         c.SpareFixtures.Clear();
         c.SpareFixtures.AddRange(c.Fixtures);
         c.SpareShapeVersion = c.BuiltShapeVersion;
         c.SpareRelative = c.BuiltRelative;
         c.Fixtures.Clear();
+    }
+
+    // Whether a rigidbody's Aether body holds triggers only (CanWait and Rests ask every step): counted again
+    // wherever its fixtures come or go.
+    private static void CountTriggers(ABody body)
+    {
+        if (body.Tag is not Rigidbody2D rb) return;
+        bool only = true;
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count && only; i++) only = fixtures[i].IsSensor;
+        rb.OnlyTriggers = only;
     }
 
     /// <summary>The nearest live rigidbody on the collider's object or above it.</summary>
@@ -356,9 +374,91 @@ internal static class PhysicsWorld
     internal static void SyncAll()
     {
         if (!_busy) FlushQueue();
-        foreach (var rb in Bodies) SyncBody(rb);
-        foreach (var c in Colliders)
+        _outerBodies = 0;
+        foreach (var rb in Bodies)
+        {
+            SyncBody(rb);
+            if (HasOuterBody(rb)) _outerBodies++;
+        }
+        int stamp = PhysicsContacts.NextPass;
+        _syncs++;
+        var colliders = Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
             if (c.EnableCalled && !c.IsDestroyed) SyncCollider(c);
+            // the shape of a collider on a body that may move waits for the step's write-back
+            var rb = c.BoundRigidbody;
+            bool defer = rb != null && rb.BodyType != RigidbodyType2D.Static;
+            if (TriggerGrid.Note(i, c, stamp, defer)) Pending(rb!, c, i);
+        }
+    }
+
+    // A body with colliders whose grid entries wait for their shapes. A lone circle on the body's own object
+    // (a mob, a missile) is read from the body's transform without touching the collider.
+    private static void Pending(Rigidbody2D rb, Collider2D c, int slot)
+    {
+        bool lone = rb.ShapeSync != _syncs && TriggerGrid.IsCircle(slot) && c.GameObject == rb.GameObject;
+        rb.ShapeSlot = lone ? slot : -1;
+        rb.ShapeSync = _syncs;
+    }
+
+    // The pending grid entries of the body's colliders, after the step wrote its pose back.
+    private static void NoteShapes(Rigidbody2D rb)
+    {
+        int slot = rb.ShapeSlot;
+        if (slot >= 0 && rb.Colliders.Count == 1)
+        {
+            if (TriggerGrid.Pending(slot)) TriggerGrid.NoteCircle(slot, rb.Transform.LocalToWorld);
+            return;
+        }
+        int stamp = PhysicsContacts.NextPass;
+        foreach (var c in rb.Colliders)
+            if (c.InWorld && TriggerGrid.Pending(c.WorldIndex)) TriggerGrid.NoteShape(c.WorldIndex, c, stamp);
+    }
+
+    private static void NoteAll()
+    {
+        int stamp = PhysicsContacts.NextPass;
+        for (int i = 0; i < Colliders.Count; i++) TriggerGrid.Note(i, Colliders[i], stamp, defer: false);
+    }
+
+    // Whether an object above the body's carries a rigidbody (any, conservatively): a step that moves that one
+    // moves this body's colliders too. Kept with the structure versions of the body's object and of the objects
+    // above it, up to that one or the root (the first in the rigidbody itself: most bodies sit one below a root).
+    private static bool HasOuterBody(Rigidbody2D rb)
+    {
+        var self = rb.GameObject;
+        if (rb.OuterLength >= 0 && self.StructureVersion == rb.OuterSelfVersion && OuterHolds(rb)) return rb.OuterBody;
+        rb.OuterSelfVersion = self.StructureVersion;
+        int n = 0;
+        bool found = false;
+        for (var t = self.Transform.Parent; t != null && !found; t = t.Parent)
+        {
+            var go = t.GameObject;
+            if (n == 0) { rb.Outer0 = go; rb.OuterVersion0 = go.StructureVersion; }
+            else
+            {
+                if (n - 1 == rb.OuterChain.Length) Array.Resize(ref rb.OuterChain, n + 3);
+                rb.OuterChain[n - 1] = (go, go.StructureVersion);
+            }
+            n++;
+            found = go.GetComponent<Rigidbody2D>() != null;
+        }
+        rb.OuterLength = n;
+        rb.OuterBody = found;
+        return found;
+    }
+
+    private static bool OuterHolds(Rigidbody2D rb)
+    {
+        int n = rb.OuterLength;
+        if (n == 0) return true;
+        if (rb.Outer0!.StructureVersion != rb.OuterVersion0) return false;
+        var chain = rb.OuterChain;
+        for (int i = 0; i < n - 1; i++)
+            if (chain[i].Object.StructureVersion != chain[i].Version) return false;
+        return true;
     }
 
     private static void SyncBody(Rigidbody2D rb)
@@ -390,11 +490,7 @@ internal static class PhysicsWorld
     private static bool CanWait(Rigidbody2D rb, ABody body)
     {
         if (!PosesWait || rb.BodyType != RigidbodyType2D.Kinematic || rb.HasMoveTarget || !body.Enabled) return false;
-        if (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f) return false;
-        var fixtures = body.FixtureList;
-        for (int i = 0; i < fixtures.Count; i++)
-            if (!fixtures[i].IsSensor) return false;
-        return true;
+        return rb.OnlyTriggers && body.LinearVelocity == AVec.Zero && body.AngularVelocity == 0f;
     }
 
     /// <summary>Puts a waiting pose into the body (no pair search: its pairs are all refused).</summary>
@@ -500,13 +596,7 @@ internal static class PhysicsWorld
         var shape = c.Transform;
         if (shape == body && body.Parent == null) return RelativeToBody(shape, body);
         if (c.ChainBody?.Transform != body) return RelativeToBody(shape, body);
-        if (c.PoseCached && c.PoseScale == body.LocalScale)
-        {
-            var chain = c.PoseChain; var versions = c.PoseVersions;
-            int i = 0, n = c.PoseChainLength;
-            while (i < n && chain[i].Version == versions[i]) i++;
-            if (i == n) return c.PoseRelative;
-        }
+        if (c.PoseCached && c.PoseScale == body.LocalScale && PoseHolds(c)) return c.PoseRelative;
         c.PoseCached = false;
         int count = 0;
         for (var t = shape; t != body; t = t.Parent!) Keep(c, count++, t);
@@ -524,15 +614,22 @@ internal static class PhysicsWorld
         return c.PoseRelative;
     }
 
+    private static bool PoseHolds(Collider2D c)
+    {
+        int n = c.PoseChainLength;
+        if (n == 0) return true;
+        if (c.Pose0!.Version != c.PoseVersion0) return false;
+        var rest = c.PoseChain;
+        for (int i = 0; i < n - 1; i++)
+            if (rest[i].Transform.Version != rest[i].Version) return false;
+        return true;
+    }
+
     private static void Keep(Collider2D c, int index, Transform t)
     {
-        if (index == c.PoseChain.Length)
-        {
-            Array.Resize(ref c.PoseChain, index + 4);
-            Array.Resize(ref c.PoseVersions, index + 4);
-        }
-        c.PoseChain[index] = t;
-        c.PoseVersions[index] = t.Version;
+        if (index == 0) { c.Pose0 = t; c.PoseVersion0 = t.Version; return; }
+        if (index - 1 == c.PoseChain.Length) Array.Resize(ref c.PoseChain, index + 3);
+        c.PoseChain[index - 1] = (t, t.Version);
     }
 
     private static bool Near(in Matrix3x2 a, in Matrix3x2 b) =>
@@ -566,6 +663,7 @@ internal static class PhysicsWorld
             c.BuiltShapeVersion = c.ShapeVersion;
             ApplyFilter(c, c.GameObject.Layer);
             c.BoundRigidbody?.ApplyMass();
+            CountTriggers(body);
             return;
         }
         // a trigger switched off and on again with a new shape of the same pieces (a beam's strip within a cast)
@@ -579,6 +677,7 @@ internal static class PhysicsWorld
             c.BuiltShapeVersion = c.ShapeVersion;
             ApplyFilter(c, c.GameObject.Layer);
             c.BoundRigidbody?.ApplyMass();
+            CountTriggers(body);
             return;
         }
         c.SpareFixtures.Clear();
@@ -604,6 +703,7 @@ internal static class PhysicsWorld
         c.BuiltShapeVersion = c.ShapeVersion;
         ApplyFilter(c, c.GameObject.Layer);
         c.BoundRigidbody?.ApplyMass();
+        CountTriggers(body);
     }
 
     // A trigger whose pieces keep their number and kinds (a beam turning or stretching every frame) keeps its
@@ -704,7 +804,10 @@ internal static class PhysicsWorld
             if (Resting.Count > 0) WakeResting();
             // the step ends with a pair search of every proxy it moved
             _solidMoves = false;
+            _stepMoved = false;
             foreach (var rb in Bodies) AfterStep(rb);
+            // a body below another one that moved: its colliders' shapes were read before that move
+            if (_stepMoved && _outerBodies > 0) NoteAll();
             PhysicsContacts.Collect(world);
             PhysicsContacts.Deliver();
         }
@@ -742,11 +845,7 @@ internal static class PhysicsWorld
     private static bool Rests(Rigidbody2D rb, ABody body)
     {
         if (!StillBodiesRest || rb.BodyType != RigidbodyType2D.Kinematic || !body.Awake) return false;
-        if (body.LinearVelocity != AVec.Zero || body.AngularVelocity != 0f) return false;
-        var fixtures = body.FixtureList;
-        for (int i = 0; i < fixtures.Count; i++)
-            if (!fixtures[i].IsSensor) return false;
-        return true;
+        return rb.OnlyTriggers && body.LinearVelocity == AVec.Zero && body.AngularVelocity == 0f;
     }
 
     private static void WakeResting()
@@ -757,6 +856,12 @@ internal static class PhysicsWorld
     }
 
     private static void AfterStep(Rigidbody2D rb)
+    {
+        WriteBack(rb);
+        if (rb.ShapeSync == _syncs) NoteShapes(rb);
+    }
+
+    private static void WriteBack(Rigidbody2D rb)
     {
         var body = rb.Body!;
         bool moved = rb.HasMoveTarget;
@@ -791,6 +896,7 @@ internal static class PhysicsWorld
         if (angle != rb.PreStepAngle) t.Rotation = angle * RadToDeg;
         rb.SyncedPosition = t.Position2;
         rb.SyncedRotation = t.Rotation;
+        _stepMoved = true;
     }
 
     // queries ---------------------------------------------------------------------------------------

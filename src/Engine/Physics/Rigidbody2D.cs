@@ -42,6 +42,20 @@ public sealed class Rigidbody2D : Behaviour
     internal bool InWaitList;
     internal AVec WaitingPosition;
     internal float WaitingAngle;
+    // its Aether body holds triggers only (PhysicsWorld.CountTriggers)
+    internal bool OnlyTriggers = true;
+    // the sync that left grid entries of its colliders waiting for their shapes, and the entry of a lone circle
+    // on this object (else -1)
+    internal int ShapeSync = -1;
+    internal int ShapeSlot = -1;
+    // the objects above this one up to the first with a rigidbody (or to the root), with their structure
+    // versions and this object's, and whether one was found (PhysicsWorld.HasOuterBody)
+    internal int OuterSelfVersion;
+    internal int OuterLength = -1;
+    internal GameObject? Outer0;
+    internal int OuterVersion0;
+    internal (GameObject Object, int Version)[] OuterChain = Array.Empty<(GameObject, int)>();
+    internal bool OuterBody;
 
     public RigidbodyType2D BodyType
     {

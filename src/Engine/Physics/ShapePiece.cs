@@ -60,10 +60,18 @@ internal sealed class ShapePiece
     {
         if (local.IsCircle)
         {
-            float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
-            SetCircle(Vector2.Transform(local.Center, m), local.Radius * MathF.Max(sx, sy));
+            MapCircle(local.Center, local.Radius, m, out var center, out float radius);
+            SetCircle(center, radius);
         }
         else SetPolygon(local.Points.AsSpan(0, local.Count), m);
+    }
+
+    /// <summary>A circle mapped through m: the centre moved, the radius grown by the larger axis scale.</summary>
+    public static void MapCircle(Vector2 localCenter, float localRadius, in Matrix3x2 m, out Vector2 center, out float radius)
+    {
+        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+        center = Vector2.Transform(localCenter, m);
+        radius = localRadius * MathF.Max(sx, sy);
     }
 
     public static float SignedArea(ReadOnlySpan<Vector2> p)

@@ -68,6 +68,54 @@ public class KeptStateTests
         Assert.True(after.SequenceEqual(StepLines(host)), what);
     }
 
+    /// <summary>Writes to the journal like <see cref="ContactJournal"/> and runs a change at its first enter.</summary>
+    public sealed class EnterChanger : Behaviour
+    {
+        public Action? AtEnter;
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            ContactJournal.Lines.Add($"A trigger enter {other.Name}");
+            var act = AtEnter;
+            AtEnter = null;
+            act?.Invoke();
+        }
+    }
+
+    public static TheoryData<string, Action<GameObject>, bool> OtherSideChanges => new()
+    {
+        // what A's enter callback does to B (below its parent P), and whether B still hears that enter
+        { "B switched off", b => b.SetActive(false), false },
+        { "B's parent switched off", b => b.Transform.Parent!.GameObject.SetActive(false), false },
+        { "B moved below a switched-off object", b => b.Transform.SetParent(Off()), false },
+        { "B's collider disabled, B still active", b => b.GetComponent<Collider2D>()!.Enabled = false, true },
+        { "B destroyed at the frame's end", b => GameObject.Destroy(b), true },
+        { "B's collider destroyed at the frame's end", b => GameObject.Destroy(b.GetComponent<Collider2D>()!), true },
+    };
+
+    private static Transform Off()
+    {
+        var off = new GameObject("Off");
+        off.SetActive(false);
+        return off.Transform;
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherSideChanges))]
+    public void What_one_side_does_to_the_other_in_a_callback_decides_the_other_sides_send(string what, Action<GameObject> change, bool heard)
+    {
+        var host = Host();
+        var a = Circle("A", Vector2.Zero, 0.5f, "kinematic", trigger: true);
+        var changer = a.AddComponent<EnterChanger>();
+        var parent = new GameObject("P");
+        var b = new GameObject("B", parent: parent.Transform);
+        b.AddComponent<BoxCollider2D>();
+        Journal(b, "B");
+        changer.AtEnter = () => change(b);
+        var expected = heard ? new[] { "A trigger enter B", "B trigger enter A" } : new[] { "A trigger enter B" };
+        Assert.True(expected.SequenceEqual(StepLines(host)), what);
+    }
+
     [Fact]
     public void A_receiver_removed_and_a_new_one_added_keep_the_component_order()
     {

@@ -79,6 +79,31 @@ public class WaitingPoseTests
         }
     }
 
+    // A body of triggers whose poses waited gets a solid shape, and the game goes on moving it by its transform:
+    // its poses go into Aether at once from then on, so it touches the body it is moved onto in that step.
+    [Theory]
+    [InlineData("made solid")]
+    [InlineData("given a solid child")]
+    [InlineData("given a solid collider beside its trigger")]
+    public void A_trigger_body_turned_solid_and_moved_onto_a_body_touches_it_in_that_step(string how)
+    {
+        var host = Host();
+        Circle("D", new Vector2(3, 0), 0.5f, "dynamic", journal: true);
+        var k = Circle("K", Vector2.Zero, 0.5f, "kinematic", trigger: true);
+        host.Step();
+        k.Transform.Position2 = new Vector2(0.1f, 0);
+        host.Step();
+        Assert.Equal(1, PhysicsWorld.WaitingCount);
+        if (how == "made solid") k.GetComponent<Collider2D>()!.IsTrigger = false;
+        else if (how == "given a solid child") new GameObject("K", parent: k.Transform).AddComponent<CircleCollider2D>().Radius = 0.5f;
+        else k.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        host.Step();
+        k.Transform.Position2 = new Vector2(0.2f, 0);
+        Assert.Empty(StepLines(host));
+        k.Transform.Position2 = new Vector2(2.4f, 0);
+        Assert.Contains("D collision enter K", StepLines(host));
+    }
+
     // Every step's callbacks, then the poses of every body, the missiles' rigidbody poses and what queries find.
     private static List<string> Run(Action<GameObject, Rigidbody2D> change, bool wait, bool rest, out int mostWaiting, out int mostResting)
     {

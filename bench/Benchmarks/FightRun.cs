@@ -22,10 +22,15 @@ public static class FightRun
         Console.WriteLine($"// built in {build.Elapsed.TotalSeconds:F1} s");
         var sampler = Environment.GetEnvironmentVariable("ALLOC") != null ? new AllocSampler() : null;
         for (int i = 0; i < warmUp; i++) BattleScene.Step();
+        // the measured frames start from an empty young generation: what the build and the warm-up left there
+        // would otherwise decide whether a collection lands among them
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         if (sampler != null) sampler.On = true;
         var times = new double[frames];
         int gc0 = GC.CollectionCount(0);
-        long allocated = 0, lastAllocated = 0;
+        long allocated = 0, lastAllocated = 0, checkBytes = 0;
         var clock = new Stopwatch();
         long cpuBefore = ThreadCpuTicks();
         for (int i = 0; i < frames; i++)
@@ -40,7 +45,9 @@ public static class FightRun
             if ((i + 1) % 600 == 0)
             {
                 if (sampler != null) sampler.On = false;
+                long checkBefore = GC.GetAllocatedBytesForCurrentThread();
                 var c = scene.Sample(0);
+                checkBytes += GC.GetAllocatedBytesForCurrentThread() - checkBefore;
                 Console.WriteLine($"// frame {i + 1}: {allocated / (double)(i + 1):F0} B a frame so far ({(allocated - lastAllocated) / 600.0:F0} B in the last 600), {GC.CollectionCount(0) - gc0} gen0 collections; " +
                     $"{c.LiveMobs} live mobs, {c.MissilesInside} of {c.Missiles} missiles inside the field");
                 lastAllocated = allocated;
@@ -56,6 +63,7 @@ public static class FightRun
         var sorted = times.Order().ToArray();
         Console.WriteLine($"frame (ms): median {sorted[frames / 2]:F2}, p95 {sorted[(int)(frames * 0.95)]:F2}, max {sorted[^1]:F2}, mean {times.Average():F2}; " +
             $"{total / (double)frames:F0} B a frame, {collections} gen0 collections");
+        Console.WriteLine($"// the checks every 600 frames allocated {checkBytes} B (not counted in the frames' bytes, but in the young generation)");
         if (cpuTicks >= 0) Console.WriteLine($"// the game thread's processor time: {cpuTicks * 10.0 / frames:F2} ms a frame (the 600-frame checks included; 10 ms ticks)");
         return 0;
     }

@@ -57,6 +57,10 @@ public static class WindowRun
 
         // the step loop's clock is left behind by the stepped frames: start the fixed-step clock afresh
         host.ResetElapsedTime();
+        // the measured frames start from an empty young generation, as the headless fight run's do
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var sampler = Environment.GetEnvironmentVariable("ALLOC") != null ? new AllocSampler() : null;
         host.Sampler = sampler;
         host.Start();

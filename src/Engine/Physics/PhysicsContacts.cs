@@ -49,7 +49,7 @@ internal static class PhysicsContacts
             if (fa.IsSensor || fb.IsSensor) continue;
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb || ca == cb) continue;
             if (!ca.Participating || !cb.Participating) continue;
-            var pair = Touch(ca, cb, trigger: false);
+            var pair = TouchSolid(ca, cb);
             c.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
             // Aether's normal points from fixture A to fixture B; each side wants it pointing at itself
             var n = new Vector2(normal.X, normal.Y);
@@ -112,64 +112,51 @@ internal static class PhysicsContacts
         return Vector2.DistanceSquared(TriggerGrid.Center(a), TriggerGrid.Center(b)) <= r * r;
     }
 
-    // A trigger pair from the grid's entries: what Touch reads of the colliders is filed there.
+    // A trigger pair from the grid's entries: what a touch reads of the colliders is filed there.
     private static void Touch(int x, int y)
     {
-        int idX = TriggerGrid.Id(x), idY = TriggerGrid.Id(y);
-        var (a, b) = idX < idY ? (x, y) : (y, x);
-        int idA = Math.Min(idX, idY), idB = Math.Max(idX, idY);
-        long key = ((long)idA << 32) | (uint)idB;
-        if (!Triggers.TryGetValue(key, out var pair))
-        {
-            pair = NewPair();
-            pair.A = TriggerGrid.Item(a); pair.B = TriggerGrid.Item(b); pair.Trigger = true; pair.Key = key;
-            pair.SerialA = TriggerGrid.Serial(a); pair.SerialB = TriggerGrid.Serial(b);
-            Triggers.Add(key, pair);
-            Pairs.Add(pair);
-        }
-        if (pair.Stamp == _pass) return;
-        pair.Stamp = _pass;
-        int serialA = TriggerGrid.Serial(a), serialB = TriggerGrid.Serial(b);
-        if (pair.SerialA != serialA || pair.SerialB != serialB)
-        {
-            pair.Restart = pair.Entered;
-            pair.SerialA = serialA; pair.SerialB = serialB;
-        }
-        pair.RigidbodyA = TriggerGrid.Body(a);
-        pair.RigidbodyB = TriggerGrid.Body(b);
+        var (a, b) = TriggerGrid.Id(x) < TriggerGrid.Id(y) ? (x, y) : (y, x);
+        Stamp(Triggers, trigger: true, TriggerGrid.Item(a), TriggerGrid.Item(b), TriggerGrid.Id(a), TriggerGrid.Id(b),
+            TriggerGrid.Serial(a), TriggerGrid.Serial(b), TriggerGrid.Body(a), TriggerGrid.Body(b), out _);
     }
 
-    private static ContactPair Touch(Collider2D x, Collider2D y, bool trigger)
+    // A solid pair Aether reports touching, with both sides' collisions filled at its first touch in the pass.
+    private static ContactPair TouchSolid(Collider2D x, Collider2D y)
     {
         var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
-        long key = ((long)a.Id << 32) | (uint)b.Id;
-        var map = trigger ? Triggers : Solid;
-        if (!map.TryGetValue(key, out var pair))
+        if (Stamp(Solid, trigger: false, a, b, a.Id, b.Id, a.Serial, b.Serial, a.BoundRigidbody, b.BoundRigidbody, out var pair))
+        {
+            Fill(pair.ForA!, a, b, pair.RigidbodyA, pair.RigidbodyB);
+            Fill(pair.ForB!, b, a, pair.RigidbodyB, pair.RigidbodyA);
+        }
+        return pair;
+    }
+
+    // The pair of a and b (a's id the lower) in its table, made at its first touch; at its first touch in this
+    // pass (true) it takes the pass's stamp, its bodies, and a restart when either side's serial changed.
+    private static bool Stamp(Dictionary<long, ContactPair> map, bool trigger, Collider2D a, Collider2D b, int idA, int idB,
+        int serialA, int serialB, Rigidbody2D? bodyA, Rigidbody2D? bodyB, out ContactPair pair)
+    {
+        long key = ((long)idA << 32) | (uint)idB;
+        if (!map.TryGetValue(key, out pair!))
         {
             pair = NewPair();
-            pair.A = a; pair.B = b; pair.Trigger = trigger; pair.Key = key; pair.SerialA = a.Serial; pair.SerialB = b.Serial;
+            pair.A = a; pair.B = b; pair.Trigger = trigger; pair.Key = key; pair.SerialA = serialA; pair.SerialB = serialB;
             // a pooled pair brings its collisions along: like every collision they are only read in the callbacks
             if (!trigger) { pair.ForA ??= new Collision2D(); pair.ForB ??= new Collision2D(); }
             map.Add(key, pair);
             Pairs.Add(pair);
         }
-        if (pair.Stamp != _pass)
+        if (pair.Stamp == _pass) return false;
+        pair.Stamp = _pass;
+        if (pair.SerialA != serialA || pair.SerialB != serialB)
         {
-            pair.Stamp = _pass;
-            if (pair.SerialA != a.Serial || pair.SerialB != b.Serial)
-            {
-                pair.Restart = pair.Entered;
-                pair.SerialA = a.Serial; pair.SerialB = b.Serial;
-            }
-            pair.RigidbodyA = a.BoundRigidbody;
-            pair.RigidbodyB = b.BoundRigidbody;
-            if (!trigger)
-            {
-                Fill(pair.ForA!, a, b, pair.RigidbodyA, pair.RigidbodyB);
-                Fill(pair.ForB!, b, a, pair.RigidbodyB, pair.RigidbodyA);
-            }
+            pair.Restart = pair.Entered;
+            pair.SerialA = serialA; pair.SerialB = serialB;
         }
-        return pair;
+        pair.RigidbodyA = bodyA;
+        pair.RigidbodyB = bodyB;
+        return true;
     }
 
     private static void Fill(Collision2D col, Collider2D self, Collider2D other, Rigidbody2D? selfBody, Rigidbody2D? otherBody)

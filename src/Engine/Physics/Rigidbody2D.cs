@@ -10,7 +10,8 @@ namespace Spellstroke.Engine.Physics;
 /// Puts its object under physics while enabled and active (OnEnable adds the body, OnDisable removes it;
 /// a disabled rigidbody takes its colliders out with it). Colliders on the object and its children move
 /// with it. Bodies never sleep. Before each step a body whose transform was moved by code jumps there;
-/// after the step a moving body writes its position and rotation back into the transform.
+/// after the step a moving body writes its position and rotation back into the transform. A fast dynamic body
+/// cannot pass through a static one within a step; a kinematic body it meets only where each step ends.
 /// </summary>
 public sealed class Rigidbody2D : Behaviour
 {
@@ -195,6 +196,9 @@ public sealed class Rigidbody2D : Behaviour
         b.FixedRotation = FreezeRotation;
         b.IgnoreGravity = _gravityScale == 0;
         b.Enabled = _simulated;
+        // Dynamic bodies are swept against static ones only: a kinematic one is met where it stands after the
+        // step (Aether's sweep against it would also make vertex arrays for every such pair, every step)
+        b.IgnoreCCD = _bodyType == RigidbodyType2D.Kinematic;
         if (_bodyType != RigidbodyType2D.Static)
         {
             b.LinearVelocity = new AVec(_velocity.X, _velocity.Y);

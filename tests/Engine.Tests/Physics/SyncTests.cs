@@ -42,6 +42,21 @@ public class SyncTests
         Near(new Vector2(x, y), rb.Position, body + " body");
     }
 
+    // A small ball at 60 units a second covers a unit a step, five times the wall's thickness.
+    [Theory]
+    [InlineData("static", false)]
+    [InlineData("kinematic", true)]
+    public void A_fast_ball_is_swept_against_a_static_wall_and_not_a_kinematic_one(string wall, bool passes)
+    {
+        var host = Host();
+        Box("Wall", Vector2.Zero, new Vector2(0.2f, 4f), wall);
+        var ball = Circle("Ball", new Vector2(-2.5f, 0), 0.1f, "dynamic");
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(60, 0);
+        host.RunFrames(4);
+        float x = ball.Transform.Position2.X;
+        Assert.True(passes ? x > 0.2f : x < 0f, $"{wall} wall: the ball ended at x = {x}");
+    }
+
     [Theory]
     [InlineData(RigidbodyConstraints2D.None, 1f, 1f, 90f)]
     [InlineData(RigidbodyConstraints2D.FreezeRotation, 1f, 1f, 0f)]

@@ -47,7 +47,7 @@ public partial class Projectile
     public void TriggeredByBlcok(Block block)
     {
         var obj = block.GameObject;
-        Log.Info($"Projectile '{GameObject.Name}': hit on block '{obj.Name}'");
+        Log.Debug($"Projectile '{GameObject.Name}': hit on block '{obj.Name}'");
         if (hitUnits.Contains(obj) || !IsFlying) return;
         if (block.NeedIgnroeHitRecordAndCheck(skillActiveId, HitIgnoreInterval)) return;
         SoundManager.PlayFx(SoundManager.FxSound.Hit);

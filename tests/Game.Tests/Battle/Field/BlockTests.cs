@@ -400,6 +400,17 @@ public sealed class BlockTests : IDisposable
     {
         var b = Make(tile);
         using var sink = new MemoryLogSink();
+        bool debug = Log.DebugEnabled;
+        Log.DebugEnabled = true;
+        try { Touch(tag, projectile); }
+        finally { Log.DebugEnabled = debug; }
+        Assert.Equal(fired, casts.Count);
+        // the hand-over to the projectile's block hit is told on the debug level
+        Assert.Equal(tile == SkillHit, sink.Lines.Any(l => l.Level == LogLevel.Debug && l.Message.Contains("hit on block")));
+    }
+
+    private void Touch(string tag, bool projectile)
+    {
         world.Step();
         Templates.Build(() =>
         {
@@ -412,7 +423,5 @@ public sealed class BlockTests : IDisposable
             return o;
         }).Transform.Position = new Vector3(-1f, -2f, 0f);
         world.Step(3);
-        Assert.Equal(fired, casts.Count);
-        Assert.Equal(tile == SkillHit, sink.Infos.Any(l => l.Contains("hit on block")));
     }
 }

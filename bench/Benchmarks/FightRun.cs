@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Hosting;
 
 namespace Spellstroke.Benchmarks;
@@ -8,6 +9,7 @@ namespace Spellstroke.Benchmarks;
 /// checked every 600 frames, with the frame times (median, p95, max) and the allocation per frame (of the frames
 /// only, after the warm-up frames, 300 unless a third number is given; the checks between them are left out), and
 /// a digest of the scene at the end (<see cref="BattleScene.Digest"/>): two builds that play the same print the same.
+/// The bytes of frames in which pools made new objects are also given apart from the rest.
 /// </summary>
 public static class FightRun
 {
@@ -31,16 +33,22 @@ public static class FightRun
         var times = new double[frames];
         int gc0 = GC.CollectionCount(0);
         long allocated = 0, lastAllocated = 0, checkBytes = 0;
+        // frames in which a pool made new objects (a new peak of live instances) are told apart from the rest
+        long growFrames = 0, growBytes = 0, objectsMade = 0, otherFrames = 0;
         var clock = new Stopwatch();
         long cpuBefore = ThreadCpuTicks();
         for (int i = 0; i < frames; i++)
         {
             // the samples' own allocation is left out: only the frames count
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long made = World.ObjectsCreated;
             clock.Restart();
             BattleScene.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (World.ObjectsCreated != made) { growFrames++; growBytes += bytes; objectsMade += World.ObjectsCreated - made; }
+            else if (bytes > 0) otherFrames++;
             if (sampler != null) sampler.On = true;
             if ((i + 1) % 600 == 0)
             {
@@ -63,6 +71,7 @@ public static class FightRun
         var sorted = times.Order().ToArray();
         Console.WriteLine($"frame (ms): median {sorted[frames / 2]:F2}, p95 {sorted[(int)(frames * 0.95)]:F2}, max {sorted[^1]:F2}, mean {times.Average():F2}; " +
             $"{total / (double)frames:F0} B a frame, {collections} gen0 collections");
+        Console.WriteLine($"// {objectsMade} objects made in {growFrames} frames ({growBytes} B); the other frames {(total - growBytes) / (double)frames:F1} B a frame ({otherFrames} of them allocated)");
         Console.WriteLine($"// the checks every 600 frames allocated {checkBytes} B (not counted in the frames' bytes, but in the young generation)");
         if (cpuTicks >= 0) Console.WriteLine($"// the game thread's processor time: {cpuTicks * 10.0 / frames:F2} ms a frame (the 600-frame checks included; 10 ms ticks)");
         return 0;

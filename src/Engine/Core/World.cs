@@ -32,8 +32,12 @@ internal static class World
 
     internal static Scene? BuildingScene;
 
+    /// <summary>Objects made since the engine's last reset (the benchmarks tell growing pools from garbage by it).</summary>
+    internal static long ObjectsCreated { get; private set; }
+
     internal static void Reset()
     {
+        ObjectsCreated = 0;
         Behaviours.Clear(); Updating.Clear(); LateUpdating.Clear(); PendingBehaviours.Clear(); StartQueue.Clear();
         DestroyQueue.Clear(); ComponentDestroyQueue.Clear(); DelayedDestroys.Clear();
         _constructionDepth = 0; Constructed.Clear(); ConstructedBehaviours.Clear();
@@ -69,6 +73,7 @@ internal static class World
 
     internal static void OnCreated(GameObject go)
     {
+        ObjectsCreated++;
         if (Constructing) Constructed.Add(go);
         else go.Built = true;
     }

@@ -44,17 +44,21 @@ public class SyncTests
 
     // A small ball at 60 units a second covers a unit a step, five times the wall's thickness.
     [Theory]
-    [InlineData("static", false)]
-    [InlineData("kinematic", true)]
-    public void A_fast_ball_is_swept_against_a_static_wall_and_not_a_kinematic_one(string wall, bool passes)
+    [InlineData("static", null, false)]
+    [InlineData("kinematic", null, true)]
+    [InlineData("kinematic", RigidbodyType2D.Static, false)]
+    [InlineData("static", RigidbodyType2D.Kinematic, true)]
+    public void A_fast_ball_is_swept_against_a_static_wall_and_not_a_kinematic_one(string wall, RigidbodyType2D? retyped, bool passes)
     {
         var host = Host();
-        Box("Wall", Vector2.Zero, new Vector2(0.2f, 4f), wall);
+        var w = Box("Wall", Vector2.Zero, new Vector2(0.2f, 4f), wall);
+        host.RunFrames(1);
+        if (retyped is { } type) w.GetComponent<Rigidbody2D>()!.BodyType = type;
         var ball = Circle("Ball", new Vector2(-2.5f, 0), 0.1f, "dynamic");
         ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(60, 0);
         host.RunFrames(4);
         float x = ball.Transform.Position2.X;
-        Assert.True(passes ? x > 0.2f : x < 0f, $"{wall} wall: the ball ended at x = {x}");
+        Assert.True(passes ? x > 0.2f : x < 0f, $"{wall} wall ({retyped}): the ball ended at x = {x}");
     }
 
     [Theory]

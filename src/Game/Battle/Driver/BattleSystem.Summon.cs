@@ -45,7 +45,7 @@ public sealed partial class BattleSystem
         if (heroUnit != null)
             foreach (var key in HeroBonusKeys) mob.props.ChainSet(key, heroUnit.props.Get(key));
 
-        obj.Name = "m_" + mobSummonCode.ToString(CultureInfo.InvariantCulture);
+        mob.NameBySummon(mobSummonCode);
         mobSummonCode++;
         if (!mobs.Contains(mob)) mobs.Add(mob);
         return mob;

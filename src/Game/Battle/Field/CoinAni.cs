@@ -1,10 +1,10 @@
-using System.Collections;
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Routines;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Data.Util;
 
 namespace Spellstroke.Game.Battle.Field;
 
@@ -39,7 +39,7 @@ public class CoinAni : Behaviour
     /// <summary>The name label that follows the drop (set by the mob that dropped it).</summary>
     public GameObject? attachedLabel;
 
-    private Coroutine? _phases;
+    private RoutineHandle _phases;
 
     public void Init(Type type, int val)
     {
@@ -51,11 +51,8 @@ public class CoinAni : Behaviour
     /// <summary>The drop starts flying to the hero: its label goes, the end phase shows.</summary>
     public void ToEnd()
     {
-        if (_phases != null)
-        {
-            StopCoroutine(_phases);
-            _phases = null;
-        }
+        _phases.Stop();
+        _phases = default;
         if (attachedLabel != null)
         {
             attachedLabel.SetActive(false);
@@ -66,21 +63,50 @@ public class CoinAni : Behaviour
         Show(end, true);
     }
 
-    protected override void OnEnable() => _phases = StartCoroutine(StartPhases());
+    protected override void OnEnable() => _phases = RunCoroutine(Phases.Start(this));
 
-    private IEnumerator StartPhases()
+    // The first phase until its particles stop, then the stay phase; every drop plays it, so its objects are reused.
+    private sealed class Phases : ReusedRoutine<Phases>
     {
-        Show(stay, false);
-        Show(first, true);
-        Show(end, false);
-        // inside a build the phase's own enable (which plays it) comes after this one
-        if (first != null && first.IsAlive && !first.IsPlaying) first.Play();
-        while (first != null && first.IsAlive && first.GameObject.ActiveInHierarchy && first.IsPlaying) yield return null;
-        Show(stay, true);
-        Show(first, false);
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y, p.Y * 0.01f);
-        _phases = null;
+        private CoinAni? _coin;
+        private bool _started;
+
+        public static Phases Start(CoinAni coin)
+        {
+            var r = Rent();
+            r._coin = coin;
+            return r;
+        }
+
+        public override bool MoveNext()
+        {
+            var coin = _coin;
+            if (coin == null) return false;
+            var first = coin.first;
+            if (!_started)
+            {
+                _started = true;
+                Show(coin.stay, false);
+                Show(first, true);
+                Show(coin.end, false);
+                // inside a build the phase's own enable (which plays it) comes after this one
+                if (first != null && first.IsAlive && !first.IsPlaying) first.Play();
+            }
+            if (first != null && first.IsAlive && first.GameObject.ActiveInHierarchy && first.IsPlaying) return true;
+            _coin = null;
+            Show(coin.stay, true);
+            Show(first, false);
+            var p = coin.Transform.Position;
+            coin.Transform.Position = new Vector3(p.X, p.Y, p.Y * 0.01f);
+            coin._phases = default;
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _coin = null;
+            _started = false;
+        }
     }
 
     private static void Show(ParticleSystem? ps, bool on)

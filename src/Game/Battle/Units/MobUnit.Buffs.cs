@@ -248,11 +248,16 @@ public partial class MobUnit
 
     private static string SkillName(Skill? skill) => skill?.SkillInfo?.name ?? skill?.ToString() ?? "";
 
+    // The codes a death ends, taken before it ends them (grows when more are live).
+    private int[] _endingBuffs = new int[8];
+
     /// <summary>Ends every live buff as a death does (no end effects, no heals, no recolouring) and forgets them all.</summary>
     public void ResetBuff()
     {
         if (BuffState.Count == 0) return;
-        foreach (var code in BuffState.Keys.ToArray()) EndBuff(code, dying: true);
+        int n = 0;
+        foreach (var (code, _) in BuffState) Spellstroke.Game.Battle.Units.BuffState.Collect(ref _endingBuffs, ref n, code);
+        for (int i = 0; i < n; i++) EndBuff(_endingBuffs[i], dying: true);
         ReleaseAll();
     }
 

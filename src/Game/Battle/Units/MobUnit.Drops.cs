@@ -180,7 +180,7 @@ public partial class MobUnit
         // a rounding remainder left after the last row takes the last row
         var pick = rows[i < 0 ? rows.Count - 1 : i];
 
-        var item = RandomPick.AnyOf(GameData.Instance?.Equipment, e => e.code == pick.equipmentCode);
+        var item = RandomPick.AnyOf(GameData.Instance?.Equipment, pick.equipmentCode, static (e, code) => e.code == code);
         if (item == null)
         {
             Log.Error($"MobUnit: EquipmentDrop {pick.code} names equipment {pick.equipmentCode}, which the Equipment table does not have");

@@ -24,7 +24,7 @@ namespace Spellstroke.Game.Battle.Units;
 /// <see cref="ApplyHitFx(SkillHitEffect, Vector3, PropertiesData, Skill, int, PropertiesData?, Vector3)"/>.
 /// Moments: Update does the per-frame work; the physics contact callbacks hand player projectiles over.
 /// </summary>
-public partial class MobUnit : GameUnit, IHasPropertiesData
+public partial class MobUnit : GameUnit, IHasPropertiesData, INameSource
 {
     /// <summary>One cast that hit this mob: the cast's activation id (not a skill code) and the seconds it stays blocked.</summary>
     public struct HitRecord
@@ -208,6 +208,18 @@ public partial class MobUnit : GameUnit, IHasPropertiesData
     public float DeltaTime => Time.DeltaTime;
 
     public PropertiesData GetPropertiesData() => props;
+
+    // The battle's count at this mob's last summon, which names it "m_" + the count when the name is read.
+    private int _summonNumber;
+
+    /// <summary>Names the object "m_" + <paramref name="number"/>; the text is made when the name is first read.</summary>
+    public void NameBySummon(int number)
+    {
+        _summonNumber = number;
+        GameObject.SetNameSource(this);
+    }
+
+    string INameSource.MakeName() => "m_" + _summonNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static List<SkillActivateState> NewSlots()
     {

@@ -47,10 +47,12 @@ public sealed class ResourceContainer
     /// The twelve frame sets of a unit look: the sprites of the look's folder ("Images/" + path, or its "alpha"
     /// sheet for a palette look) whose names start with the prefix and hold the set's marker, in name order.
     /// </summary>
-    public UnitSprites GetUnitSprites(int visualCode)
-    {
-        if (unitSpriteDic.TryGetValue(visualCode, out var cached)) return cached;
+    public UnitSprites GetUnitSprites(int visualCode) =>
+        unitSpriteDic.TryGetValue(visualCode, out var cached) ? cached : LoadUnitSprites(visualCode);
 
+    // Apart from the look-up: its name filters capture locals, whose closure would be made at every call.
+    private UnitSprites LoadUnitSprites(int visualCode)
+    {
         var data = GameData.Instance;
         var visual = Lookup.Row(data?.UnitVisual, visualCode);
         if (visual == null)

@@ -33,6 +33,30 @@ public static class RandomPick
     /// One of the rows that match, each equally likely: every candidate draws its own uniform key and the
     /// smallest key wins (the first of equal keys); null when none matches.
     /// </summary>
+    public static T? AnyOf<T>(List<T>? rows, Func<T, bool> match) where T : class =>
+        AnyOf(rows, match, static (r, m) => m(r));
+
+    /// <inheritdoc cref="AnyOf{T}(IEnumerable{T}, Func{T, bool})"/>
+    /// <remarks>The test takes <paramref name="arg"/>, so a test that needs a value captures nothing.</remarks>
+    public static T? AnyOf<T, TArg>(List<T>? rows, TArg arg, Func<T, TArg, bool> match) where T : class
+    {
+        if (rows == null) return null;
+        T? best = null;
+        float bestKey = float.MaxValue;
+        foreach (var r in rows)
+        {
+            if (!match(r, arg)) continue;
+            float key = GameRandom.Value;
+            if (best == null || key < bestKey)
+            {
+                best = r;
+                bestKey = key;
+            }
+        }
+        return best;
+    }
+
+    /// <inheritdoc cref="AnyOf{T}(List{T}, Func{T, bool})"/>
     public static T? AnyOf<T>(IEnumerable<T>? rows, Func<T, bool> match) where T : class
     {
         if (rows == null) return null;

@@ -183,6 +183,31 @@ public class SummonPlanTests
     }
 
     [Fact]
+    public void A_pooled_mob_is_named_by_its_latest_summon_however_late_the_name_is_read()
+    {
+        var world = TestWorld.Create(o => o.BattleScene().Floor());
+        var bs = world.Battle;
+        var a = bs.SummonMob(new Vector2(1, 2), 102)!;
+        int n = int.Parse(a.GameObject.Name[2..], CultureInfo.InvariantCulture);
+
+        // back to the pool and out again twice, its name not read in between
+        a.GameObject.SetActive(false);
+        var b = bs.SummonMob(new Vector2(1, 2), 102)!;
+        b.GameObject.SetActive(false);
+        var c = bs.SummonMob(new Vector2(1, 2), 102)!;
+        Assert.Same(a, b);
+        Assert.Same(a, c);
+        Assert.Equal("m_" + (n + 2).ToString(CultureInfo.InvariantCulture), c.GameObject.Name);
+
+        // a name given by hand stands until the next summon
+        c.GameObject.Name = "picked";
+        Assert.Equal("picked", c.GameObject.Name);
+        c.GameObject.SetActive(false);
+        var d = bs.SummonMob(new Vector2(1, 2), 102)!;
+        Assert.Equal("m_" + (n + 3).ToString(CultureInfo.InvariantCulture), d.GameObject.Name);
+    }
+
+    [Fact]
     public void Skill_lists_have_five_slots_then_the_death_skill_and_are_shared()
     {
         var world = TestWorld.Create(o => o.BattleScene());

@@ -188,6 +188,32 @@ public class MobLifeTests
         Assert.Empty(k.Active("Prefebs/Fx/Buff/buff_heal"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(20)]
+    public void Death_ends_every_live_buff_however_many(int count)
+    {
+        var k = TestWorld.Create(o => o.MobField());
+        var mob = k.Dummy(hp: 100);
+        for (int i = 0; i < count; i++)
+        {
+            var h = TestParts.Fx(100 + i, EffectType.Buff, "Duration = 5", "Atk = 1", "AfterHeal = 50");
+            h.endFx = "Prefebs/Fx/hit_heal";
+            TestParts.Hit(mob, h, TestParts.Caster());
+        }
+        Assert.Equal(count, mob.BuffState.Count);
+        Assert.Equal(5 + count, mob.props.Get("Atk"));
+
+        mob.props.Set("HP", -5);
+        k.Step();
+        Assert.Empty(mob.BuffState);
+        Assert.Equal(5, mob.props.Get("Atk"));
+        Assert.Equal(-5, mob.props.Get("HP"));
+        Assert.Empty(k.Active("Prefebs/Fx/hit_heal"));
+    }
+
     [Fact]
     public void A_mob_off_the_field_dies_after_the_screen_out_time_unless_it_comes_back()
     {

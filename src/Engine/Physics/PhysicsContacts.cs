@@ -26,6 +26,8 @@ internal static class PhysicsContacts
     private static readonly List<Behaviour> Receivers = new();
     // Ended pairs kept for reuse: contacts start and end every frame
     private static readonly Stack<ContactPair> FreePairs = new();
+    // Ended solid pairs' collisions, for the next solid pair (a pair comes back as either kind)
+    private static readonly Stack<Collision2D> FreeCollisions = new();
     // one trigger's candidates from the grid
     private static readonly List<int> Near = new();
     private static int _pass;
@@ -34,7 +36,7 @@ internal static class PhysicsContacts
 
     internal static void Reset()
     {
-        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear(); FreePairs.Clear(); Near.Clear();
+        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear(); FreePairs.Clear(); FreeCollisions.Clear(); Near.Clear();
         TriggerGrid.Reset();
     }
 
@@ -142,8 +144,8 @@ internal static class PhysicsContacts
         {
             pair = NewPair();
             pair.A = a; pair.B = b; pair.Trigger = trigger; pair.Key = key; pair.SerialA = serialA; pair.SerialB = serialB;
-            // a pooled pair brings its collisions along: like every collision they are only read in the callbacks
-            if (!trigger) { pair.ForA ??= new Collision2D(); pair.ForB ??= new Collision2D(); }
+            // like every collision they are only read in the callbacks, so ended pairs' ones serve again
+            if (!trigger) { pair.ForA = TakeCollision(); pair.ForB = TakeCollision(); }
             map.Add(key, pair);
             Pairs.Add(pair);
         }
@@ -204,9 +206,13 @@ internal static class PhysicsContacts
             (p.Trigger ? Triggers : Solid).Remove(p.Key);
             Pairs[i] = Pairs[^1];
             Pairs.RemoveAt(Pairs.Count - 1);
+            if (p.ForA != null) { FreeCollisions.Push(p.ForA); p.ForA = null; }
+            if (p.ForB != null) { FreeCollisions.Push(p.ForB); p.ForB = null; }
             FreePairs.Push(p);
         }
     }
+
+    private static Collision2D TakeCollision() => FreeCollisions.Count > 0 ? FreeCollisions.Pop() : new Collision2D();
 
     private static ContactPair NewPair()
     {

@@ -26,7 +26,7 @@ internal static class PhysicsContacts
     private static readonly List<Behaviour> Receivers = new();
     // Ended pairs kept for reuse: contacts start and end every frame
     private static readonly Stack<ContactPair> FreePairs = new();
-    // Ended solid pairs' collisions, for the next solid pair (a pair comes back as either kind)
+    // Collisions a pooled pair brought back as a trigger pair, for the next solid pair that comes without
     private static readonly Stack<Collision2D> FreeCollisions = new();
     // one trigger's candidates from the grid
     private static readonly List<int> Near = new();
@@ -144,8 +144,14 @@ internal static class PhysicsContacts
         {
             pair = NewPair();
             pair.A = a; pair.B = b; pair.Trigger = trigger; pair.Key = key; pair.SerialA = serialA; pair.SerialB = serialB;
-            // like every collision they are only read in the callbacks, so ended pairs' ones serve again
-            if (!trigger) { pair.ForA = TakeCollision(); pair.ForB = TakeCollision(); }
+            // a pooled pair brings its collisions along: like every collision they are only read in the callbacks
+            if (!trigger) { pair.ForA ??= TakeCollision(); pair.ForB ??= TakeCollision(); }
+            else if (pair.ForA != null)
+            {
+                FreeCollisions.Push(pair.ForA);
+                FreeCollisions.Push(pair.ForB!);
+                pair.ForA = pair.ForB = null;
+            }
             map.Add(key, pair);
             Pairs.Add(pair);
         }
@@ -206,8 +212,6 @@ internal static class PhysicsContacts
             (p.Trigger ? Triggers : Solid).Remove(p.Key);
             Pairs[i] = Pairs[^1];
             Pairs.RemoveAt(Pairs.Count - 1);
-            if (p.ForA != null) { FreeCollisions.Push(p.ForA); p.ForA = null; }
-            if (p.ForB != null) { FreeCollisions.Push(p.ForB); p.ForB = null; }
             FreePairs.Push(p);
         }
     }

@@ -10,7 +10,7 @@ namespace Spellstroke.Engine.Physics;
 /// </summary>
 public sealed class Collision2D
 {
-    private readonly List<ContactPoint2D> _contacts = new();
+    private readonly List<ContactPoint2D> _contacts = new(nkast.Aether.Physics2D.Settings.MaxManifoldPoints);
 
     /// <summary>The collider that was hit.</summary>
     public Collider2D Collider { get; internal set; } = null!;

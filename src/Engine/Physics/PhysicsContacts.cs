@@ -26,6 +26,8 @@ internal static class PhysicsContacts
     private static readonly List<Behaviour> Receivers = new();
     // Ended pairs kept for reuse: contacts start and end every frame
     private static readonly Stack<ContactPair> FreePairs = new();
+    // Collisions a pooled pair brought back as a trigger pair, for the next solid pair that comes without
+    private static readonly Stack<Collision2D> FreeCollisions = new();
     // one trigger's candidates from the grid
     private static readonly List<int> Near = new();
     private static int _pass;
@@ -34,7 +36,7 @@ internal static class PhysicsContacts
 
     internal static void Reset()
     {
-        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear(); FreePairs.Clear(); Near.Clear();
+        Solid.Clear(); Triggers.Clear(); Pairs.Clear(); Receivers.Clear(); FreePairs.Clear(); FreeCollisions.Clear(); Near.Clear();
         TriggerGrid.Reset();
     }
 
@@ -143,7 +145,13 @@ internal static class PhysicsContacts
             pair = NewPair();
             pair.A = a; pair.B = b; pair.Trigger = trigger; pair.Key = key; pair.SerialA = serialA; pair.SerialB = serialB;
             // a pooled pair brings its collisions along: like every collision they are only read in the callbacks
-            if (!trigger) { pair.ForA ??= new Collision2D(); pair.ForB ??= new Collision2D(); }
+            if (!trigger) { pair.ForA ??= TakeCollision(); pair.ForB ??= TakeCollision(); }
+            else if (pair.ForA != null)
+            {
+                FreeCollisions.Push(pair.ForA);
+                FreeCollisions.Push(pair.ForB!);
+                pair.ForA = pair.ForB = null;
+            }
             map.Add(key, pair);
             Pairs.Add(pair);
         }
@@ -207,6 +215,8 @@ internal static class PhysicsContacts
             FreePairs.Push(p);
         }
     }
+
+    private static Collision2D TakeCollision() => FreeCollisions.Count > 0 ? FreeCollisions.Pop() : new Collision2D();
 
     private static ContactPair NewPair()
     {

@@ -75,21 +75,27 @@ public class BasicSkill : Skill
     /// </summary>
     public override void UpdateHitFxParams()
     {
-        HitFx.Clear();
-        HitFxParams.Clear();
-        var hero = BattleReach.HeroProperties();
-        if (hero == null) return;
-        var info = SkillInfo;
-        if (info == null) return;
+        var earlier = BeginHitFxRefresh();
+        try
+        {
+            var hero = BattleReach.HeroProperties();
+            if (hero == null) return;
+            var info = SkillInfo;
+            if (info == null) return;
 
-        for (int k = 1; k <= 10; k++)
-            if (Holds(hero, info.HitEffectCondition(k))) AddHitFxInfo(info.HitEffectCode(k));
+            for (int k = 1; k <= 10; k++)
+                if (Holds(hero, info.HitEffectCondition(k))) AddHitFxInfo(info.HitEffectCode(k), earlier);
 
-        var sets = Lookup.Data?.BasicSkillEffectSet;
-        if (sets == null) return;
-        foreach (var set in sets)
-            if (set.code == info.code && !string.IsNullOrEmpty(set.hitEffectCondition) && hero.Get(set.hitEffectCondition) > 0)
-                AddHitFxInfo(set.hitEffectCode);
+            var sets = Lookup.Data?.BasicSkillEffectSet;
+            if (sets == null) return;
+            foreach (var set in sets)
+                if (set.code == info.code && !string.IsNullOrEmpty(set.hitEffectCondition) && hero.Get(set.hitEffectCondition) > 0)
+                    AddHitFxInfo(set.hitEffectCode, earlier);
+        }
+        finally
+        {
+            EndHitFxRefresh(earlier);
+        }
     }
 
     private static bool Holds(PropertiesData hero, string? condition) =>

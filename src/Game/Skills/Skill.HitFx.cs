@@ -5,14 +5,25 @@ namespace Spellstroke.Game.Skills;
 
 public partial class Skill
 {
+    // A refresh's earlier snapshots by place: one that would come out the same (the same names in the same
+    // order with the same values) is kept instead of made again. Taken while a refresh runs.
+    [ThreadStatic] private static List<Dictionary<string, double>>? _earlierParams;
+    [ThreadStatic] private static Dictionary<string, double>? _snapshotScratch;
+
     /// <summary>Rebuilds <see cref="HitFx"/> and <see cref="HitFxParams"/> from h1..h10 of the record.</summary>
     public virtual void UpdateHitFxParams()
     {
-        HitFx.Clear();
-        HitFxParams.Clear();
-        var info = SkillInfo;
-        if (info == null) return;
-        for (int k = 1; k <= 10; k++) AddHitFxInfo(info.HitEffectCode(k));
+        var earlier = BeginHitFxRefresh();
+        try
+        {
+            var info = SkillInfo;
+            if (info == null) return;
+            for (int k = 1; k <= 10; k++) AddHitFxInfo(info.HitEffectCode(k), earlier);
+        }
+        finally
+        {
+            EndHitFxRefresh(earlier);
+        }
     }
 
     /// <summary><see cref="UpdateHitFxParams"/> here, then down the sub-skill and every spawned skill.</summary>
@@ -27,7 +38,26 @@ public partial class Skill
     /// Appends one hit effect and a snapshot of its parameters: every name its formulas read, with this
     /// skill's bag value. Code 0 adds nothing; a code without a row is logged and skipped.
     /// </summary>
-    public void AddHitFxInfo(int hitFxCode)
+    public void AddHitFxInfo(int hitFxCode) => AddHitFxInfo(hitFxCode, null);
+
+    // Empties both lists, handing back the snapshots they held.
+    private protected List<Dictionary<string, double>> BeginHitFxRefresh()
+    {
+        var earlier = _earlierParams ?? new List<Dictionary<string, double>>();
+        _earlierParams = null;
+        earlier.AddRange(HitFxParams);
+        HitFx.Clear();
+        HitFxParams.Clear();
+        return earlier;
+    }
+
+    private protected static void EndHitFxRefresh(List<Dictionary<string, double>> earlier)
+    {
+        earlier.Clear();
+        _earlierParams = earlier;
+    }
+
+    private protected void AddHitFxInfo(int hitFxCode, List<Dictionary<string, double>>? earlier)
     {
         if (hitFxCode == 0) return;
         var row = Lookup.Row(Lookup.Data?.SkillHitEffect, hitFxCode);
@@ -36,11 +66,45 @@ public partial class Skill
             Log.Error($"{this}: no SkillHitEffect row of code {hitFxCode}; the hit effect is left out");
             return;
         }
-        var snapshot = new Dictionary<string, double>();
-        foreach (var wrapper in row.expressions.Values)
-            foreach (var name in wrapper.parameters)
-                snapshot[name] = properties.Get(name);
-        HitFx.Add(row);
-        HitFxParams.Add(snapshot);
+        var scratch = _snapshotScratch ?? new Dictionary<string, double>();
+        _snapshotScratch = null;
+        try
+        {
+            foreach (var wrapper in row.expressions.Values)
+            {
+                var names = wrapper.ParamNames;
+                for (int i = 0; i < names.Length; i++) scratch[names[i]] = properties.Get(names[i]);
+            }
+            int at = HitFxParams.Count;
+            var snapshot = earlier != null && at < earlier.Count && SameInOrder(earlier[at], scratch) ? earlier[at] : Copy(scratch);
+            HitFx.Add(row);
+            HitFxParams.Add(snapshot);
+        }
+        finally
+        {
+            scratch.Clear();
+            _snapshotScratch = scratch;
+        }
+    }
+
+    // Filled in the scratch's order, as a snapshot made name by name is.
+    private static Dictionary<string, double> Copy(Dictionary<string, double> from)
+    {
+        var d = new Dictionary<string, double>();
+        foreach (var (k, v) in from) d[k] = v;
+        return d;
+    }
+
+    private static bool SameInOrder(Dictionary<string, double> a, Dictionary<string, double> b)
+    {
+        if (a.Count != b.Count) return false;
+        var eb = b.GetEnumerator();
+        foreach (var (k, v) in a)
+        {
+            eb.MoveNext();
+            var (kb, vb) = eb.Current;
+            if (!string.Equals(k, kb, StringComparison.Ordinal) || BitConverter.DoubleToInt64Bits(v) != BitConverter.DoubleToInt64Bits(vb)) return false;
+        }
+        return true;
     }
 }

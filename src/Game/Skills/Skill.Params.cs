@@ -23,28 +23,60 @@ public partial class Skill
 
         var info = SkillInfo;
         string bowlStr = info?.BowlStr ?? "", elStr = info?.ElStr ?? "", typeStr = info?.SkillTypeStr ?? "";
-        var names = new List<string>();
-        var seen = new HashSet<string>();
-        foreach (var entry in properties.propInfos.Values)
-            for (int k = 0; k < entry.expressions.Count; k++)
-            {
-                var set = entry.expressions.GetAt(k).Value;
-                for (int i = 0; i < set.Count; i++)
-                    foreach (var p in set[i].parameters)
-                        if (seen.Add(p)) names.Add(p);
-            }
-
-        foreach (var p in names)
+        var names = _hostNames ?? new List<string>();
+        var seen = _hostSeen ?? new HashSet<string>();
+        _hostNames = null;
+        _hostSeen = null;
+        try
         {
-            string? source = null;
-            if (p.StartsWith(HostPrefix, StringComparison.Ordinal)) source = p[HostPrefix.Length..];
-            else if (p.StartsWith(BowlPrefix, StringComparison.Ordinal)) source = bowlStr + p[BowlPrefix.Length..];
-            else if (p.StartsWith(ElPrefix, StringComparison.Ordinal)) source = elStr + p[ElPrefix.Length..];
-            else if (p.StartsWith(SkillTypePrefix, StringComparison.Ordinal)) source = typeStr + p[SkillTypePrefix.Length..];
-            if (source != null) properties.SetParam(1, p, hostProp.Get(source), true);
+            foreach (var entry in properties.propInfos.Values)
+                for (int k = 0; k < entry.expressions.Count; k++)
+                {
+                    var set = entry.expressions.GetAt(k).Value;
+                    for (int i = 0; i < set.Count; i++)
+                    {
+                        var ps = set[i].ParamNames;
+                        for (int j = 0; j < ps.Length; j++)
+                            if (seen.Add(ps[j])) names.Add(ps[j]);
+                    }
+                }
+
+            foreach (var p in names)
+            {
+                string? source = null;
+                if (p.StartsWith(HostPrefix, StringComparison.Ordinal)) source = SourceName("", p, HostPrefix.Length);
+                else if (p.StartsWith(BowlPrefix, StringComparison.Ordinal)) source = SourceName(bowlStr, p, BowlPrefix.Length);
+                else if (p.StartsWith(ElPrefix, StringComparison.Ordinal)) source = SourceName(elStr, p, ElPrefix.Length);
+                else if (p.StartsWith(SkillTypePrefix, StringComparison.Ordinal)) source = SourceName(typeStr, p, SkillTypePrefix.Length);
+                if (source != null) properties.SetParam(1, p, hostProp.Get(source), true);
+            }
+        }
+        finally
+        {
+            names.Clear();
+            seen.Clear();
+            _hostNames = names;
+            _hostSeen = seen;
         }
 
         UpdateHitFxParams();
+    }
+
+    // SetParamFromHost's scratch: the parameter names in the order first met. Taken while a walk runs.
+    [ThreadStatic] private static List<string>? _hostNames;
+    [ThreadStatic] private static HashSet<string>? _hostSeen;
+    // The host's key of a parameter: head + the name past its prefix, made once per head and name.
+    [ThreadStatic] private static Dictionary<(string Head, string Name), string>? _sourceNames;
+
+    private static string SourceName(string head, string name, int prefixLength)
+    {
+        var names = _sourceNames ??= new Dictionary<(string, string), string>();
+        if (!names.TryGetValue((head, name), out var source))
+        {
+            source = string.Concat(head, name.AsSpan(prefixLength));
+            names[(head, name)] = source;
+        }
+        return source;
     }
 
     /// <summary>Pushes the levels and the target count into the bag and down every sub-skill, then refreshes the hit effects.</summary>

@@ -182,20 +182,24 @@ public class ContactTests
             Seen.Add($"{c.OtherCollider.Name} hits {c.Collider.Name} at {c.ContactCount} point(s), normal {c.GetContact(0).Normal.X:0}");
     }
 
-    [Fact]
-    public void A_contact_after_an_ended_one_reports_only_its_own_collider_and_points()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the ended pair comes back as a trigger pair in between
+    public void A_contact_after_an_ended_one_reports_only_its_own_collider_and_points(bool triggerBetween)
     {
         var host = Host();
         var mover = Circle("A", new Vector2(0.95f, 0), 0.5f, "dynamic");
         var seen = mover.AddComponent<CollisionRecorder>().Seen;
         Box("B", Vector2.Zero, Vector2.One);
         Box("C", new Vector2(10, 0), Vector2.One);
+        if (triggerBetween) Box("T", new Vector2(5, 0), Vector2.One, trigger: true, journal: true);
         host.Step();
         MoveTo(mover, 5, 0);
         host.RunFrames(2);
         MoveTo(mover, 9.05f, 0);
         host.Step();
         Assert.Equal(new[] { "A hits B at 1 point(s), normal 1", "A hits C at 1 point(s), normal -1" }, seen);
+        if (triggerBetween) Assert.Contains("T trigger enter A", ContactJournal.Lines);
     }
 
     private sealed class CollisionProbe : Behaviour

@@ -118,6 +118,30 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
+    public void A_refresh_keeps_a_snapshot_only_while_it_would_come_out_the_same()
+    {
+        var s = Make(10);
+        var host = Host();
+        s.SetParamFromHost(host);
+        var first = s.HitFxParams[0];
+
+        s.SetParamFromHost(host);
+        Assert.Same(first, s.HitFxParams[0]); // nothing changed: the snapshot stands
+
+        host.Set("Atk", 50);
+        s.SetParamFromHost(host);
+        Assert.NotSame(first, s.HitFxParams[0]);
+        Assert.Equal(new Dictionary<string, double> { ["Rate"] = 11, ["A"] = 10 }, first); // one read before keeps its values
+        Assert.Equal(["Rate", "A"], s.HitFxParams[0].Keys);
+        Assert.Equal([101.0, 100.0], s.HitFxParams[0].Values);
+
+        s.HitFxParams[1]["MaxHP"] = 9; // a heal writes into the snapshot it was given
+        s.SetParamFromHost(host);
+        Assert.Equal(new Dictionary<string, double> { ["Rate"] = 101, ["A"] = 100 }, s.HitFxParams[1]);
+        Assert.NotSame(s.HitFxParams[0], s.HitFxParams[1]);
+    }
+
+    [Fact]
     public void Sub_skills_are_built_with_the_owners_levels()
     {
         var s = Make(10, lv1: 4, lv2: 5, lv3: 6);

@@ -245,6 +245,88 @@ public sealed class BlockTests : IDisposable
         Assert.Equal(2, casts.Count); // b's cascade back finds a cooling down
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_block_fired_again_keeps_the_first_firings_times(bool otherFiresMeanwhile)
+    {
+        var a = Make(Manual, 1);
+        var other = Make(Manual, 2);
+        for (int round = 0; round < 2; round++)
+        {
+            casts.Clear();
+            a.Click();
+            world.RunSeconds(0.1f);
+            if (otherFiresMeanwhile) other.Click(); // its steps wait beside a's
+            world.RunSeconds(0.1f);
+            Assert.Empty(casts); // casting 0.25 s
+            world.RunSeconds(0.1f);
+            Assert.Same(hero, Assert.Single(casts).Caster);
+            Assert.Equal(-1f, casts[0].HostPos.X);
+            world.RunSeconds(0.05f);
+            Assert.Equal(BS.Active, a.State); // active 0.4 s
+            world.RunSeconds(0.1f);
+            Assert.Equal(BS.WaitForCooltime, a.State);
+            if (otherFiresMeanwhile)
+            {
+                Assert.Equal(2, casts.Count);
+                Assert.Equal(0f, casts[1].HostPos.X);
+                Assert.Equal(BS.Active, other.State);
+            }
+            world.RunSeconds(1.2f); // every step done and cooled down
+            Assert.Equal((BS.Ready, BS.Ready), (a.State, other.State));
+        }
+    }
+
+    [Fact]
+    public void A_later_cascade_starts_from_an_empty_chain()
+    {
+        var a = Make(Cascade, 1);
+        var b = Make(Cascade, 2);
+        var c = Make(Cascade, 3);
+        var d = Make(Cascade, 4);
+        a.ConnectedBlocks = [b];
+        b.ConnectedBlocks = [a];
+        c.ConnectedBlocks = [d];
+        d.ConnectedBlocks = [c];
+
+        a.Click();
+        world.RunSeconds(0.1f);
+        c.Click(); // a second cascade while the first waits
+        world.RunSeconds(0.2f);
+        Assert.Equal([-1f, 1f, 0f], casts.Select(x => x.HostPos.X));
+        world.RunSeconds(0.1f);
+        Assert.Equal([-1f, 1f, 0f, 2f], casts.Select(x => x.HostPos.X));
+        world.RunSeconds(2f);
+
+        casts.Clear();
+        d.Click(); // c was in an earlier chain: this one must reach it
+        world.RunSeconds(0.3f);
+        Assert.Equal([2f, 1f], casts.Select(x => x.HostPos.X));
+    }
+
+    [Fact]
+    public void A_block_switched_off_while_its_cascade_waits_leaves_later_cascades_whole()
+    {
+        var a = Make(Cascade, 1);
+        var b = Make(Cascade, 2);
+        a.ConnectedBlocks = [b];
+        b.ConnectedBlocks = [a];
+        a.Click();
+        a.GameObject.SetActive(false); // its waiting steps are stopped
+        world.RunSeconds(0.5f);
+        Assert.Single(casts);
+
+        a.GameObject.SetActive(true);
+        a.leftCoolTime = 0f; // its active time never ended: made ready by hand
+        a.State = BS.Ready;
+        world.RunSeconds(1.5f);
+        casts.Clear();
+        b.Click();
+        world.RunSeconds(0.3f);
+        Assert.Equal([0f, -1f], casts.Select(x => x.HostPos.X));
+    }
+
     [Fact]
     public void Cascades_without_cool_down_or_delay_fire_each_block_once()
     {

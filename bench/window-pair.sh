@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # The fight's window run against a bare SpriteBatch loop drawing the same frame, in turn, A B then B A, round after
-# round, each in a fresh process and X server: bench/window-pair.sh [rounds] [frames] [bare|bare-all] [mobs]
+# round, each in a fresh process and X server: bench/window-pair.sh [rounds] [frames] [bare|bare-all] [mobs] [warm-up]
 # Prints each run's frame time (present to present) and work medians and the ratio game / bare per round.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-rounds=${1:-4}; frames=${2:-1200}; kind=${3:-bare-all}; mobs=${4:-100}
+rounds=${1:-4}; frames=${2:-1200}; kind=${3:-bare-all}; mobs=${4:-100}; warm=${5:-600}
 dotnet build -c Release bench/Benchmarks -v q -nologo >/dev/null
 bin=bench/Benchmarks/bin/Release/net10.0/Spellstroke.Benchmarks
 run() { ALSOFT_DRIVERS=null xvfb-run -a -s '-screen 0 1280x800x24' "$bin" --window-run "$frames" "$mobs" "$@" 2>/dev/null; }
@@ -13,7 +13,7 @@ ratios=()
 for r in $(seq 1 "$rounds"); do
   if (( r % 2 == 1 )); then order="game bare"; else order="bare game"; fi
   for who in $order; do
-    if [ "$who" = game ]; then out=$(run); else out=$(run "$kind"); fi
+    if [ "$who" = game ]; then out=$(run game "$warm"); else out=$(run "$kind" "$warm"); fi
     read -r f w < <(echo "$out" | median)
     fps=$(echo "$out" | grep -o '= [0-9.]* frames a second' | head -1)
     dropped=$(echo "$out" | grep -o 'dropped ([^)]*): [0-9]*' | grep -o '[0-9]*$')

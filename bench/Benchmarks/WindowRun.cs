@@ -14,7 +14,8 @@ namespace Spellstroke.Benchmarks;
 /// a frame presented more than 16.7 ms + 10% after the one before is dropped. With <c>bare</c> or
 /// <c>bare-all</c> as the third word the same window, after the same warm-up, runs no game: each frame a bare
 /// SpriteBatch draws the quads of the frame the fight had reached (the sprites, or every quad the drawer draws),
-/// and presents it, the figure the game's window run is held against.
+/// and presents it, the figure the game's window run is held against (<c>game</c> there runs the game). A fourth
+/// number sets the warm-up frames (600 unless given).
 /// </summary>
 public static class WindowRun
 {
@@ -38,10 +39,16 @@ public static class WindowRun
             return 2;
         }
 
-        string? bare = args.Length > 2 ? args[2] : null;
+        string? bare = args.Length > 2 && args[2] != "game" ? args[2] : null;
         if (bare is not (null or "bare" or "bare-all"))
         {
-            Console.Error.WriteLine($"--window-run: the third word is 'bare' (a bare SpriteBatch loop of the frame's sprites) or 'bare-all' (of every quad the drawer draws), not '{bare}'");
+            Console.Error.WriteLine($"--window-run: the third word is 'game', 'bare' (a bare SpriteBatch loop of the frame's sprites) or 'bare-all' (of every quad the drawer draws), not '{bare}'");
+            return 2;
+        }
+        int warmUp = WarmUpFrames;
+        if (args.Length > 3 && (!int.TryParse(args[3], out warmUp) || warmUp < 1))
+        {
+            Console.Error.WriteLine($"--window-run: the warm-up is a whole number of frames of at least 1, not '{args[3]}'");
             return 2;
         }
 
@@ -49,7 +56,7 @@ public static class WindowRun
         host.Audio = new MonoGameAudioBackend();
         host.StepFrames(1); // opens the window, the device and the sound
         var scene = BattleScene.Build(mobs);
-        host.StepFrames(WarmUpFrames);
+        host.StepFrames(warmUp);
         scene.Check("before the window run");
         // TEXT_IMAGES=1: texts drawn as whole images, as the draw benchmark's case of that name
         if (Environment.GetEnvironmentVariable("TEXT_IMAGES") == "1") host.Drawer!.WholeTextImages = true;

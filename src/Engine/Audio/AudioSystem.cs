@@ -48,11 +48,11 @@ internal static class AudioSystem
         if (AudioListener.Pause || Sounding.Count == 0) return;
         float dt = Time.UnscaledDeltaTime;
         // a tick may untrack its source (or others): walk a copy
-        var walk = ListPool<AudioSource>.Rent();
+        var walk = ListPool.Rent<AudioSource>();
         walk.AddRange(Sounding);
         foreach (var s in walk)
             if (s.Tracked) s.Tick(dt);
-        ListPool<AudioSource>.Return(walk);
+        ListPool.Return(walk);
     }
 
     internal static void ResetState()

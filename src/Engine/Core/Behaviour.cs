@@ -165,10 +165,10 @@ public abstract partial class Behaviour : Component
         var routines = _routines;
         if (routines == null || routines.Count == 0) return;
         // each stop takes itself off the list: walk a pooled copy
-        var copy = ListPool<Coroutine>.Rent();
+        var copy = ListPool.Rent<Coroutine>();
         copy.AddRange(routines.Items);
         foreach (var r in copy) r.Stop();
-        ListPool<Coroutine>.Return(copy);
+        ListPool.Return(copy);
         routines.Clear();
     }
 

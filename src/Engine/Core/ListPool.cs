@@ -1,19 +1,22 @@
 namespace Spellstroke.Engine.Core;
 
-/// <summary>Reusable scratch lists for the frame's walks; a nested walk rents its own.</summary>
-internal static class ListPool<T>
+/// <summary>Reusable scratch lists (per thread); a nested walk rents its own and hands it back cleared.</summary>
+public static class ListPool
 {
-    [ThreadStatic] private static Stack<List<T>>? _free;
-
-    public static List<T> Rent()
+    public static List<T> Rent<T>()
     {
-        var free = _free ??= new Stack<List<T>>();
+        var free = Free<T>.Lists ??= new Stack<List<T>>();
         return free.Count > 0 ? free.Pop() : new List<T>();
     }
 
-    public static void Return(List<T> list)
+    public static void Return<T>(List<T> list)
     {
         list.Clear();
-        (_free ??= new Stack<List<T>>()).Push(list);
+        (Free<T>.Lists ??= new Stack<List<T>>()).Push(list);
+    }
+
+    private static class Free<T>
+    {
+        [ThreadStatic] internal static Stack<List<T>>? Lists;
     }
 }

@@ -59,16 +59,16 @@ internal static class World
     {
         if (--_constructionDepth > 0) return;
         // the moments below may build again: this build's lists are taken off first
-        var objs = ListPool<GameObject>.Rent();
-        var extra = ListPool<Behaviour>.Rent();
+        var objs = ListPool.Rent<GameObject>();
+        var extra = ListPool.Rent<Behaviour>();
         objs.AddRange(Constructed);
         extra.AddRange(ConstructedBehaviours);
         Constructed.Clear(); ConstructedBehaviours.Clear();
         foreach (var o in objs) o.Built = true;
         foreach (var o in objs) if (!o.IsDestroyed) RefreshObject(o);
         foreach (var b in extra) if (b.IsAlive) RefreshBehaviour(b);
-        ListPool<GameObject>.Return(objs);
-        ListPool<Behaviour>.Return(extra);
+        ListPool.Return(objs);
+        ListPool.Return(extra);
     }
 
     internal static void OnCreated(GameObject go)
@@ -204,7 +204,7 @@ internal static class World
     internal static void RunStarts()
     {
         if (StartQueue.Count == 0) return;
-        var batch = ListPool<Behaviour>.Rent();
+        var batch = ListPool.Rent<Behaviour>();
         for (int guard = 0; StartQueue.Count > 0 && guard < 16; guard++)
         {
             batch.AddRange(StartQueue);
@@ -218,7 +218,7 @@ internal static class World
             }
             batch.Clear();
         }
-        ListPool<Behaviour>.Return(batch);
+        ListPool.Return(batch);
     }
 
     // The lists do not change during a walk (commits come before it), so the arrays and count are read once;
@@ -253,11 +253,11 @@ internal static class World
     /// <summary>Tells every active and enabled behaviour that the program is closing (in creation order).</summary>
     internal static void SendApplicationQuit()
     {
-        var live = ListPool<Behaviour>.Rent();
+        var live = ListPool.Rent<Behaviour>();
         live.AddRange(AllBehaviours());
         foreach (var b in live)
             if (b.IsActiveAndEnabled) b.InvokeOnApplicationQuit();
-        ListPool<Behaviour>.Return(live);
+        ListPool.Return(live);
     }
 
     // destruction ---------------------------------------------------------------------
@@ -287,7 +287,7 @@ internal static class World
         }
         if (ComponentDestroyQueue.Count > 0)
         {
-            var batch = ListPool<Component>.Rent();
+            var batch = ListPool.Rent<Component>();
             while (ComponentDestroyQueue.Count > 0)
             {
                 batch.AddRange(ComponentDestroyQueue);
@@ -295,11 +295,11 @@ internal static class World
                 foreach (var c in batch) DestroyComponentNow(c);
                 batch.Clear();
             }
-            ListPool<Component>.Return(batch);
+            ListPool.Return(batch);
         }
         if (DestroyQueue.Count > 0)
         {
-            var batch = ListPool<GameObject>.Rent();
+            var batch = ListPool.Rent<GameObject>();
             while (DestroyQueue.Count > 0)
             {
                 batch.AddRange(DestroyQueue);
@@ -307,7 +307,7 @@ internal static class World
                 foreach (var go in batch) DestroyNow(go);
                 batch.Clear();
             }
-            ListPool<GameObject>.Return(batch);
+            ListPool.Return(batch);
         }
     }
 
@@ -329,8 +329,8 @@ internal static class World
     internal static void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        var all = ListPool<GameObject>.Rent();
-        var comps = ListPool<Component>.Rent();
+        var all = ListPool.Rent<GameObject>();
+        var comps = ListPool.Rent<Component>();
         CollectSelfAndDescendants(root, all);
         foreach (var go in all)
         {
@@ -359,8 +359,8 @@ internal static class World
             }
             go.IsDestroyed = true;
         }
-        ListPool<Component>.Return(comps);
-        ListPool<GameObject>.Return(all);
+        ListPool.Return(comps);
+        ListPool.Return(all);
         var parent = root.Transform.Parent;
         if (parent != null) parent.DetachChild(root.Transform);
         else root.Scene.RemoveRoot(root);

@@ -161,7 +161,7 @@ internal static class PhysicsWorld
     private static void FlushQueue()
     {
         if (Queue.Count == 0) return;
-        var batch = ListPool<Behaviour>.Rent();
+        var batch = ListPool.Rent<Behaviour>();
         while (Queue.Count > 0)
         {
             batch.AddRange(Queue);
@@ -171,7 +171,7 @@ internal static class PhysicsWorld
             foreach (var b in batch) if (b is Collider2D c) { c.Queued = false; Reconcile(c); }
             batch.Clear();
         }
-        ListPool<Behaviour>.Return(batch);
+        ListPool.Return(batch);
     }
 
     private static void AddCollider(Collider2D c)
@@ -243,11 +243,11 @@ internal static class PhysicsWorld
     // Every collider in the world on the object and its active children, as GetComponentsInChildren finds them.
     private static void SyncCollidersBelow(GameObject root)
     {
-        var found = ListPool<Collider2D>.Rent();
+        var found = ListPool.Rent<Collider2D>();
         CollectColliders(root, found);
         foreach (var c in found)
             if (c.InWorld) SyncCollider(c);
-        ListPool<Collider2D>.Return(found);
+        ListPool.Return(found);
     }
 
     private static void CollectColliders(GameObject go, List<Collider2D> into)

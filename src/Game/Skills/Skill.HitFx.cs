@@ -1,3 +1,4 @@
+using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Data.Tables;
 
@@ -5,9 +6,8 @@ namespace Spellstroke.Game.Skills;
 
 public partial class Skill
 {
-    // A refresh's earlier snapshots by place: one that would come out the same (the same names in the same
-    // order with the same values) is kept instead of made again. Taken while a refresh runs.
-    [ThreadStatic] private static List<Dictionary<string, double>>? _earlierParams;
+    // A refresh keeps its earlier snapshots by place: one that would come out the same (the same names in the
+    // same order with the same values) is kept instead of made again.
     [ThreadStatic] private static Dictionary<string, double>? _snapshotScratch;
 
     /// <summary>Rebuilds <see cref="HitFx"/> and <see cref="HitFxParams"/> from h1..h10 of the record.</summary>
@@ -43,19 +43,15 @@ public partial class Skill
     // Empties both lists, handing back the snapshots they held.
     private protected List<Dictionary<string, double>> BeginHitFxRefresh()
     {
-        var earlier = _earlierParams ?? new List<Dictionary<string, double>>();
-        _earlierParams = null;
+        var earlier = ListPool.Rent<Dictionary<string, double>>();
         earlier.AddRange(HitFxParams);
         HitFx.Clear();
         HitFxParams.Clear();
         return earlier;
     }
 
-    private protected static void EndHitFxRefresh(List<Dictionary<string, double>> earlier)
-    {
-        earlier.Clear();
-        _earlierParams = earlier;
-    }
+    private protected static void EndHitFxRefresh(List<Dictionary<string, double>> earlier) =>
+        ListPool.Return(earlier);
 
     private protected void AddHitFxInfo(int hitFxCode, List<Dictionary<string, double>>? earlier)
     {

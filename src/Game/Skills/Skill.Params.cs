@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spellstroke.Engine.Core;
 using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
 
@@ -23,9 +24,8 @@ public partial class Skill
 
         var info = SkillInfo;
         string bowlStr = info?.BowlStr ?? "", elStr = info?.ElStr ?? "", typeStr = info?.SkillTypeStr ?? "";
-        var names = _hostNames ?? new List<string>();
+        var names = ListPool.Rent<string>();
         var seen = _hostSeen ?? new HashSet<string>();
-        _hostNames = null;
         _hostSeen = null;
         try
         {
@@ -53,17 +53,15 @@ public partial class Skill
         }
         finally
         {
-            names.Clear();
+            ListPool.Return(names);
             seen.Clear();
-            _hostNames = names;
             _hostSeen = seen;
         }
 
         UpdateHitFxParams();
     }
 
-    // SetParamFromHost's scratch: the parameter names in the order first met. Taken while a walk runs.
-    [ThreadStatic] private static List<string>? _hostNames;
+    // SetParamFromHost's scratch: the parameter names met so far. Taken while a walk runs.
     [ThreadStatic] private static HashSet<string>? _hostSeen;
     // The host's key of a parameter: head + the name past its prefix, made once per head and name.
     [ThreadStatic] private static Dictionary<(string Head, string Name), string>? _sourceNames;

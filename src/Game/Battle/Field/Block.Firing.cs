@@ -91,7 +91,7 @@ public partial class Block
     // The connected blocks as they stand when the cascade goes out, each fired unless the chain has it.
     private void Cascade(HeroUnit heroUnit, FireChain chain)
     {
-        var reach = FireChain.TakeList();
+        var reach = ListPool.Rent<Block>();
         chain.Hold();
         try
         {
@@ -105,7 +105,7 @@ public partial class Block
         finally
         {
             chain.LetGo();
-            FireChain.GiveList(reach);
+            ListPool.Return(reach);
         }
     }
 
@@ -232,7 +232,6 @@ public partial class Block
     private sealed class FireChain
     {
         private static readonly Stack<FireChain> Free = new();
-        private static readonly Stack<List<Block>> FreeLists = new();
 
         public readonly HashSet<Block> Blocks = new();
         private int _holds;
@@ -250,14 +249,6 @@ public partial class Block
         {
             Blocks.Clear();
             Free.Push(this);
-        }
-
-        public static List<Block> TakeList() => FreeLists.Count > 0 ? FreeLists.Pop() : new List<Block>();
-
-        public static void GiveList(List<Block> list)
-        {
-            list.Clear();
-            FreeLists.Push(list);
         }
     }
 }

@@ -141,5 +141,25 @@ public sealed class LobbySceneTests : IDisposable
         Assert.True(TestWorld.Named<UI_World>("World").GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Back_from_the_preview_of_stage_2_shows_stage_2_again()
+    {
+        var world = Lobby();
+        var map = TestWorld.Named<UI_World>("World");
+        world.Swipe((RectTransform)TestWorld.Named<ScrollRect>("WorldMap").Transform, -400);
+        world.Step("the map settles on page 2", () => MathF.Abs(map.cellParent!.AnchoredPosition.X + 620) < 1, 240);
+        world.Tap(Rect(Card(2), "PreviewBtn"));
+        var select = GameObject.Find("StageSelect")!;
+        Assert.True(select.ActiveSelf);
+
+        world.Tap((RectTransform)select.Transform.Find("TopBand/BackBtn")!);
+        world.RunSeconds(2);
+
+        Assert.False(select.ActiveSelf);
+        Assert.Equal(2, PlayData.Instance.Stage);
+        Assert.Equal(-620, map.cellParent!.AnchoredPosition.X, 0.5f);
+        Assert.NotNull(Card(2));
+    }
+
     private const int StagePreviewWalkers = 8;
 }

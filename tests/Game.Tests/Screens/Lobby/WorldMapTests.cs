@@ -232,4 +232,30 @@ public sealed class WorldMapTests : IDisposable
         map.ShowReward();
         Assert.Equal([false, true, false, false, true], State());
     }
+
+    [Theory]
+    [InlineData(2, nameof(UI_World.ShowStageSelect))]
+    [InlineData(3, nameof(UI_World.ShowReward))]
+    public void Back_from_a_panel_returns_to_the_stage_and_page_it_was_opened_on(int stage, string panel)
+    {
+        var map = Map();
+        map.stageSelect = TestParts.NewUiObject("Select");
+        map.stageReward = TestParts.NewUiObject("Reward");
+        _world.Step();
+        float page = -(stage - 1) * UI_World.PageWidth;
+        map.cellParent!.AnchoredPosition = new Vector2(page, map.cellParent.AnchoredPosition.Y);
+        _world.Step();
+        // the card's button makes its stage the current one, then opens the panel
+        PlayData.Instance.Stage = stage;
+        if (panel == nameof(UI_World.ShowStageSelect)) map.ShowStageSelect();
+        else map.ShowReward();
+        _world.Step();
+
+        map.Back();
+        _world.RunSeconds(2);
+
+        Assert.Equal(stage, PlayData.Instance.Stage);
+        Assert.Equal(page, map.cellParent.AnchoredPosition.X, 0.5f);
+        Assert.Contains(map.cells, c => c.GameObject.ActiveSelf && c.DataIndex == stage - 1);
+    }
 }

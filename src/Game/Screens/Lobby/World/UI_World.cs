@@ -105,13 +105,29 @@ public class UI_World : TableViewController<int>
         stageSelect?.SetActive(true);
     }
 
+    /// <summary>Back to the map from a panel, on the stage the panel was opened on.</summary>
     public void Back()
     {
+        // the map's enable selects the first stage again
+        int stage = PlayData.Instance.Stage;
+        bool returning = !GameObject.ActiveSelf;
         GameObject.SetActive(true);
         bottom?.SetActive(true);
         top?.SetActive(true);
         stageReward?.SetActive(false);
         stageSelect?.SetActive(false);
+        if (returning) ShowStage(stage);
+    }
+
+    /// <summary>Makes the stage the current one and puts the map on its page; a stage not on the map changes nothing.</summary>
+    public void ShowStage(int stageCode)
+    {
+        int index = tableData?.IndexOf(stageCode) ?? -1;
+        var content = cellParent;
+        if (index < 0 || content == null) return;
+        PlayData.Instance.Stage = stageCode;
+        content.AnchoredPosition = new Vector2(-index * PageWidth, content.AnchoredPosition.Y);
+        OnScrollPosChanged(content.AnchoredPosition);
     }
 
     public void ShowReward()

@@ -155,6 +155,21 @@ public sealed class WorldPreviewTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_without_its_preview_row_takes_the_last_stages_picture_away()
+    {
+        var preview = Preview(d => d.Stage.RemoveAll(s => s.code == 2 && s.startLevel == UI_StagePreview.PreviewLevel));
+        preview.SetStage(1);
+        var first = preview.bgObj!;
+
+        preview.SetStage(2);
+        _world.Step();
+
+        Assert.True(first.IsDestroyed, "stage 1's picture is still shown for stage 2");
+        Assert.Null(preview.bgObj);
+        Assert.Contains("stage 2 has no Stage row", Assert.Single(_log.Errors));
+    }
+
+    [Fact]
     public void The_door_opens_at_start_and_slides_shut_over_half_a_second()
     {
         Preview(frame: TestWorld.BinaryFrame);

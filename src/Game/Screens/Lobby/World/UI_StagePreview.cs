@@ -42,9 +42,12 @@ public class UI_StagePreview : Behaviour
         mobs = [.. list];
     }
 
-    /// <summary>The stage's background and its mobs; a stage without its preview rows or mobs is logged and left out.</summary>
+    /// <summary>The stage's background and its mobs; a stage without its preview rows or mobs is logged and left out (its background too).</summary>
     public void SetStage(int stageCode)
     {
+        // the last stage's picture goes first, so a stage without its rows never shows it
+        if (bgObj != null) GameObject.Destroy(bgObj);
+        bgObj = null;
         var data = Lookup.Data;
         var stage = data?.Stage.Find(s => s.code == stageCode && s.startLevel == PreviewLevel);
         if (stage == null)
@@ -52,7 +55,6 @@ public class UI_StagePreview : Behaviour
             Log.Error($"Stage preview: stage {stageCode} has no Stage row of start level {PreviewLevel}; no preview");
             return;
         }
-        if (bgObj != null) GameObject.Destroy(bgObj);
         bgObj = Templates.Instantiate(TemplatePaths.BackgroundFolder + stage.backgroundPefebPath, bgParentTf);
 
         var level = data!.StageLevel.Find(l => l.stageCode == stageCode && l.startLevel == PreviewLevel);

@@ -33,6 +33,9 @@ public static class ContentTemplatePaths
     /// <summary>A skill cell of the lobby's skill page (cloned by the list as it scrolls).</summary>
     public const string MagicCell = "Prefebs/Lobby/MagicCell";
 
+    /// <summary>A reward of the stage-reward panel's list.</summary>
+    public const string StageRewardCell = "Prefebs/Lobby/StageRewardCell";
+
     /// <summary>A mob walking down the stage preview.</summary>
     public const string PreviewWalker = "Prefebs/Lobby/PreviewMob";
 

@@ -73,4 +73,26 @@ public class WorldWindowTests
         Assert.Equal(2, stage);
         Assert.Equal(-UI_World.PageWidth, page, 1f);
     }
+
+    [WindowFact]
+    public void The_reward_button_of_a_card_opens_its_stages_rewards_and_back_closes_them()
+    {
+        var (shown, rows, closed) = OnLobby((host, x, map) =>
+        {
+            WindowWorld.Click(host, x, "the reward button of stage 1", (RectTransform)Card(1).Transform.Find("RewardBtn")!);
+            var panel = GameObject.Find("StageReward")!.GetComponent<UI_StageReward>()!;
+            XInputWindowTests.Until(host, "the reward panel opens", () => panel.GameObject.ActiveInHierarchy);
+            host.StepFrames(5);
+            var cells = panel.cells.Cast<UI_StageRewardCell>().Where(c => c.GameObject.ActiveInHierarchy).OrderBy(c => c.DataIndex);
+            var rows = cells.Select(c => $"{c.rewardName!.Text} {c.amount!.Text} {c.chance!.Text} {c.floors!.Text}").ToList();
+            bool shown = !map.GameObject.ActiveInHierarchy && panel.stageName!.Text.StartsWith("1.", StringComparison.Ordinal);
+            WindowWorld.Click(host, x, "the reward panel's back button", (RectTransform)panel.Transform.Find("BackBtn")!);
+            XInputWindowTests.Until(host, "back closes the panel", () => !panel.GameObject.ActiveInHierarchy);
+            return (shown, rows, map.GameObject.ActiveInHierarchy && PlayData.Instance.Stage == 1);
+        });
+        Assert.True(shown, "the panel did not take the map's place with stage 1's name");
+        // stage 1: gold 100 + 20 a floor at weight 70, gems 5 + 1 a floor plus 5 at weight 30, over floors 1 to 11
+        Assert.Equal(["금화 120~320 70% 1~11층", "보석 11~21 30% 1~11층"], rows);
+        Assert.True(closed, "back did not return to the map on stage 1");
+    }
 }

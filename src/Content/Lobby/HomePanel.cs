@@ -82,7 +82,7 @@ internal static class HomePanel
     private static void BuildPlayHint(RectTransform map)
     {
         var hint = Ui.Stretch("PlayHint", map.Transform);
-        var finger = Ui.Box("Finger", hint.Transform, Top, new Vector2(-10, -HeroPanelHeight - WorldMapPanel.CardHeight + 66), new Vector2(96, 96));
+        var finger = Ui.Box("Finger", hint.Transform, Top, new Vector2(WorldMapPanel.PlayPos.X + 80, -HeroPanelHeight - WorldMapPanel.CardHeight + 66), new Vector2(96, 96));
         var textCanvas = new GameObject("TextCanvas", transform: new RectTransform(), parent: finger.Transform).AddComponent<Canvas>();
         Ui.Image("Hand", textCanvas.Transform, Centre, Vector2.Zero, new Vector2(96, 96), "Images/UI/Icons/finger").RaycastTarget = false;
         finger.GameObject.SetActive(false);

@@ -15,6 +15,7 @@ public static class LobbyContent
         Templates.Register(ContentTemplatePaths.StageCard, WorldMapPanel.BuildCard);
         Templates.Register(ContentTemplatePaths.MagicCell, MagicPanel.BuildCell);
         Templates.Register(ContentTemplatePaths.PreviewWalker, StagePreviewPanel.BuildWalker);
+        Templates.Register(ContentTemplatePaths.StageRewardCell, StageRewardPanel.BuildCell);
         EquipmentPanel.RegisterTemplates();
         Templates.Register(ContentTemplatePaths.FriendCell, FriendPanel.BuildCell);
     }

@@ -12,11 +12,15 @@ namespace Spellstroke.Content.Lobby;
 
 /// <summary>
 /// The world map: a horizontal list of stage cards one page (620) wide, under the hero panel. Each card shows
-/// the stage's picture, name and best floor, a play button and a preview button.
+/// the stage's picture, name and best floor, a play button, a preview button and a reward button.
 /// </summary>
 internal static class WorldMapPanel
 {
     public const float CardWidth = 620, CardHeight = 600;
+
+    /// <summary>The buttons' row: its centre above the card's bottom edge; the play button's place on the card, from its bottom centre.</summary>
+    public const float ButtonY = 70;
+    public static readonly Vector2 PlayPos = new(-160, ButtonY), PlaySize = new(230, 90);
 
     public static UI_World Build(RectTransform map, GameObject top, GameObject bottom, MessagePopupPanel.Parts popup)
     {
@@ -58,7 +62,7 @@ internal static class WorldMapPanel
         card.stageName.Bold = true;
         card.stageState = Text("StageState", rt.Transform, LobbyUi.Top, new Vector2(0, -428), new Vector2(560, 36), 22, color: Muted);
 
-        var (play, caption) = TextButton("PlayBtn", rt.Transform, Bottom, new Vector2(-90, 70), new Vector2(250, 90), "Images/UI/Button/btn_green", "", 32);
+        var (play, caption) = TextButton("PlayBtn", rt.Transform, Bottom, PlayPos, PlaySize, "Images/UI/Button/btn_green", "", 32);
         card.staminaEnter = caption;
         play.OnClick.AddListener(card.ClickEnter);
         caption.RectTransform.AnchoredPosition = new Vector2(-24, 0);
@@ -67,8 +71,10 @@ internal static class WorldMapPanel
         Text("StaminaCostTxt", play.Transform, Right, new Vector2(-30, 0), new Vector2(40, 36), 24,
             text: PlayData.Instance.StaminaEnter.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        var (look, _) = TextButton("PreviewBtn", rt.Transform, Bottom, new Vector2(150, 70), new Vector2(170, 90), "Images/UI/Button/btn_blue", GameData.FindEtcStr("Preview"), 26);
+        var (look, _) = TextButton("PreviewBtn", rt.Transform, Bottom, new Vector2(45, ButtonY), new Vector2(150, 90), "Images/UI/Button/btn_blue", GameData.FindEtcStr("Preview"), 26);
         look.OnClick.AddListener(() => StagePreviewPanel.Show(card));
+        var (reward, _) = TextButton("RewardBtn", rt.Transform, Bottom, new Vector2(205, ButtonY), new Vector2(140, 90), "Images/UI/Button/btn_purple", GameData.FindEtcStr("Reward"), 26);
+        reward.OnClick.AddListener(card.ClickReward);
         return go;
     }
 }

@@ -3,6 +3,7 @@ using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.World;
 using Spellstroke.Game.Tests.World;
@@ -159,6 +160,34 @@ public sealed class LobbySceneTests : IDisposable
         Assert.Equal(2, PlayData.Instance.Stage);
         Assert.Equal(-620, map.cellParent!.AnchoredPosition.X, 0.5f);
         Assert.NotNull(Card(2));
+    }
+
+    [Fact]
+    public void A_cards_reward_button_lists_what_its_stage_gives_and_back_returns_to_the_card()
+    {
+        var world = Lobby();
+        var map = TestWorld.Named<UI_World>("World");
+        world.Swipe((RectTransform)TestWorld.Named<ScrollRect>("WorldMap").Transform, -400);
+        world.Step("the map settles on page 2", () => MathF.Abs(map.cellParent!.AnchoredPosition.X + 620) < 1, 240);
+        world.Tap(Rect(Card(2), "RewardBtn"));
+
+        var panel = TestWorld.Named<UI_StageReward>("StageReward");
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.False(map.GameObject.ActiveSelf);
+        Assert.True(map.top!.ActiveSelf);
+        Assert.False(map.bottom!.ActiveSelf);
+        Assert.Equal(("2." + GameData.FindStr(2, StrKind.Stage_name), "1~13층"), (panel.stageName!.Text, panel.floors!.Text));
+        // stage 2: gold 250 + 40 a floor at weight 65, gems 10 + 2 a floor plus 10 at weight 35
+        var rows = panel.cells.Cast<UI_StageRewardCell>().Where(c => c.GameObject.ActiveInHierarchy).OrderBy(c => c.DataIndex)
+            .Select(c => (c.icon!.Sprite?.Name, c.rewardName!.Text, c.amount!.Text, c.chance!.Text, c.floors!.Text));
+        Assert.Equal([("gold", "금화", "290~770", "65%", "1~13층"), ("gem", "보석", "22~46", "35%", "1~13층")], rows);
+
+        world.Tap((RectTransform)panel.Transform.Find("BackBtn")!);
+        world.RunSeconds(2);
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.True(map.GameObject.ActiveSelf && map.bottom.ActiveSelf);
+        Assert.Equal(2, PlayData.Instance.Stage);
+        Assert.Equal(-620, map.cellParent!.AnchoredPosition.X, 0.5f);
     }
 
     private const int StagePreviewWalkers = 8;

@@ -37,12 +37,7 @@ public class UI_StageLobby : TableViewCell<int>
     /// <summary>"MaxStateState" with the best floor cleared and the stage's last floor; empty when the stage has no StagePattern row.</summary>
     public static string StateText(int stageCode)
     {
-        int exit = int.MinValue;
-        var patterns = Lookup.Data?.StagePattern;
-        if (patterns != null)
-            foreach (var p in patterns)
-                if (p.stageCode == stageCode) exit = Math.Max(exit, p.endLevel);
-        if (exit == int.MinValue) return "";
+        if (LastFloor(stageCode) is not int exit) return "";
         string format = GameData.FindEtcStr("MaxStateState");
         try
         {
@@ -53,6 +48,26 @@ public class UI_StageLobby : TableViewCell<int>
             Log.Error($"EtcStrs \"MaxStateState\": \"{format}\" is not a format of {{0}} (best floor) and {{1}} (last floor)");
             return format;
         }
+    }
+
+    /// <summary>The stage's last floor, where its exit is: the greatest endLevel of its StagePattern rows; null when it has none.</summary>
+    public static int? LastFloor(int stageCode)
+    {
+        int? exit = null;
+        var patterns = Lookup.Data?.StagePattern;
+        if (patterns != null)
+            foreach (var p in patterns)
+                if (p.stageCode == stageCode) exit = Math.Max(exit ?? int.MinValue, p.endLevel);
+        return exit;
+    }
+
+    /// <summary>The reward button: this card's stage becomes the current one, then the map shows what clearing it can give.</summary>
+    public void ClickReward()
+    {
+        if (stageInfo == null) return;
+        PlayData.Instance.Stage = stageInfo.code;
+        world ??= GetComponentInParent<UI_World>();
+        world?.ShowReward();
     }
 
     /// <summary>The play button: this card's stage becomes the current one, then the map enters it.</summary>

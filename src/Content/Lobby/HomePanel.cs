@@ -78,13 +78,17 @@ internal static class HomePanel
         return value;
     }
 
-    // The first runs' finger pointing at the play button, on a canvas of its own.
+    // The first runs' finger pointing at the play button, on a canvas of its own: its tip on the button's top
+    // edge over the caption, so the stamina cost at the button's right end stays in view.
     private static void BuildPlayHint(RectTransform map)
     {
+        const float hand = 96, tipInto = 12;
+        float playTop = -HeroPanelHeight - WorldMapPanel.MapGap - WorldMapPanel.CardHeight + WorldMapPanel.ButtonY + WorldMapPanel.PlaySize.Y / 2;
+        var at = new Vector2(WorldMapPanel.PlayPos.X + WorldMapPanel.PlayCaptionX, playTop + hand / 2 - tipInto);
         var hint = Ui.Stretch("PlayHint", map.Transform);
-        var finger = Ui.Box("Finger", hint.Transform, Top, new Vector2(WorldMapPanel.PlayPos.X + 80, -HeroPanelHeight - WorldMapPanel.CardHeight + 66), new Vector2(96, 96));
+        var finger = Ui.Box("Finger", hint.Transform, Top, at, new Vector2(hand, hand));
         var textCanvas = new GameObject("TextCanvas", transform: new RectTransform(), parent: finger.Transform).AddComponent<Canvas>();
-        Ui.Image("Hand", textCanvas.Transform, Centre, Vector2.Zero, new Vector2(96, 96), "Images/UI/Icons/finger").RaycastTarget = false;
+        Ui.Image("Hand", textCanvas.Transform, Centre, Vector2.Zero, new Vector2(hand, hand), "Images/UI/Icons/finger").RaycastTarget = false;
         finger.GameObject.SetActive(false);
         var tutorial = hint.GameObject.AddComponent<DeleteTutorial>();
         tutorial.ObjCount = 3;

@@ -22,9 +22,12 @@ internal static class WorldMapPanel
     public const float ButtonY = 70;
     public static readonly Vector2 PlayPos = new(-160, ButtonY), PlaySize = new(230, 90);
 
+    /// <summary>The gap between the hero panel and the map; the play caption's offset left of the button's centre, making room for the cost.</summary>
+    public const float MapGap = 24, PlayCaptionX = -24;
+
     public static UI_World Build(RectTransform map, GameObject top, GameObject bottom, MessagePopupPanel.Parts popup)
     {
-        var view = Ui.Box("WorldMap", map.Transform, LobbyUi.Top, new Vector2(0, -HomePanel.HeroPanelHeight - 24 - CardHeight / 2), new Vector2(CardWidth, CardHeight));
+        var view = Ui.Box("WorldMap", map.Transform, LobbyUi.Top, new Vector2(0, -HomePanel.HeroPanelHeight - MapGap - CardHeight / 2), new Vector2(CardWidth, CardHeight));
         var (viewport, content, scroll) = Ui.ScrollView(view, new Vector2(CardWidth, CardHeight), horizontal: true);
         // the map settles on its page by itself once released; a fling would fight it
         scroll.Inertia = false;
@@ -65,7 +68,7 @@ internal static class WorldMapPanel
         var (play, caption) = TextButton("PlayBtn", rt.Transform, Bottom, PlayPos, PlaySize, "Images/UI/Button/btn_green", "", 32);
         card.staminaEnter = caption;
         play.OnClick.AddListener(card.ClickEnter);
-        caption.RectTransform.AnchoredPosition = new Vector2(-24, 0);
+        caption.RectTransform.AnchoredPosition = new Vector2(PlayCaptionX, 0);
         var cost = Ui.Image("StaminaCost", play.Transform, Right, new Vector2(-64, 0), new Vector2(36, 36), "Images/UI/Currency/stamina");
         cost.RaycastTarget = false;
         Text("StaminaCostTxt", play.Transform, Right, new Vector2(-30, 0), new Vector2(40, 36), 24,

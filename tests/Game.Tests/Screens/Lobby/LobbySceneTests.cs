@@ -190,5 +190,34 @@ public sealed class LobbySceneTests : IDisposable
         Assert.Equal(-620, map.cellParent!.AnchoredPosition.X, 0.5f);
     }
 
+    private static Engine.Primitives.Rect ScreenRect(Transform t)
+    {
+        var c = new System.Numerics.Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return new Engine.Primitives.Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    private static bool Overlap(Engine.Primitives.Rect a, Engine.Primitives.Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Fact]
+    public void The_first_runs_hand_points_at_play_and_leaves_its_stamina_cost_and_the_other_buttons_free()
+    {
+        var world = Lobby();
+        var finger = GameObject.Find("PlayHint")!.Transform.Find("Finger")!;
+        world.Step("the hand shows", () => finger.GameObject.ActiveInHierarchy, 60 * 3);
+        var hand = ScreenRect(finger.Find("TextCanvas/Hand")!);
+        var card = Card(1);
+        var play = ScreenRect(card.Transform.Find("PlayBtn")!);
+
+        // the fingertip, at the hand's bottom centre, is on the play button
+        var tip = new System.Numerics.Vector2(hand.Center.X, hand.yMin + 4);
+        Assert.True(play.Contains(tip), $"the fingertip {tip} is not on the play button {play}");
+        foreach (var path in new[] { "PlayBtn/StaminaCost", "PlayBtn/StaminaCostTxt", "PreviewBtn", "RewardBtn" })
+        {
+            var r = ScreenRect(card.Transform.Find(path)!);
+            Assert.False(Overlap(hand, r), $"the hand {hand} covers {path} at {r}");
+        }
+    }
+
     private const int StagePreviewWalkers = 8;
 }

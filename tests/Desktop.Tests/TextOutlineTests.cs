@@ -61,7 +61,7 @@ public class TextOutlineTests
             text.Runs = look.Runs;
             text.Color = Color.White;
             text.FontSize = look.Size;
-            text.Bold = look.Bold;
+            text.Font = look.Bold ? FontFace.Bold : FontFace.Regular;
             text.Alignment = TextAnchor.MiddleCenter;
             text.Wrap = true;
             text.TextOutline = look.Outline;

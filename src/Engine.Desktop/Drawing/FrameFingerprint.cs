@@ -56,7 +56,7 @@ internal static class FrameFingerprint
             }
         Mix(ref h, d.FontSize); Mix(ref h, (int)d.Alignment); Mix(ref h, d.Wrap ? 1 : 0); Mix(ref h, d.LineSpacing);
         if (d.TextOutline is { } outline) Mix(ref h, outline); else Mix(ref h, -1);
-        Mix(ref h, d.TextOutlineWidth); Mix(ref h, d.Bold ? 1 : 0);
+        Mix(ref h, d.TextOutlineWidth); Mix(ref h, (int)d.Font);
     }
 
     private static void Mix(ref ulong h, Color c) { Mix(ref h, c.R); Mix(ref h, c.G); Mix(ref h, c.B); Mix(ref h, c.A); }

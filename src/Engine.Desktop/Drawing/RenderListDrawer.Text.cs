@@ -92,7 +92,7 @@ internal sealed partial class RenderListDrawer
         if (_fonts == null || item.Runs is not { Length: > 0 } runs || !(item.FontSize > 0)) return default;
         float s = _box.Scale;
         float toPx = UnitsToVirtual(item) * s;
-        var (font, glyphScale) = _fonts.Get(item.FontSize * toPx, item.Bold);
+        var (font, glyphScale) = _fonts.Get(item.FontSize * toPx, item.Font);
 
         // the layout rectangle in viewport pixels (y down)
         var a = ToVirtual(item, item.Corners[0]);

@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Engine.Desktop.Text;
 
@@ -41,11 +42,11 @@ public sealed class FontLibrary : IDisposable
     public string RegularPath { get; }
 
     /// <summary>The font at a whole-pixel size near <paramref name="pixels"/>, and the scale that makes up the rest.</summary>
-    public (SpriteFontBase Font, float Scale) Get(float pixels, bool bold)
+    public (SpriteFontBase Font, float Scale) Get(float pixels, FontFace face)
     {
         if (!(pixels > 0) || !float.IsFinite(pixels)) pixels = 1;
         int size = Math.Clamp((int)MathF.Round(pixels), 1, 512);
-        return ((bold ? _bold : _regular).GetFont(size), pixels / size);
+        return ((face == FontFace.Bold ? _bold : _regular).GetFont(size), pixels / size);
     }
 
     private static string? Locate(string file, string? contentRoot)

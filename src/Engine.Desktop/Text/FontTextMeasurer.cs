@@ -10,16 +10,16 @@ public sealed class FontTextMeasurer : ITextMeasurer
 
     public FontTextMeasurer(FontLibrary fonts) => _fonts = fonts;
 
-    public Vector2 MeasureLine(string text, float fontSize, bool bold = false)
+    public Vector2 MeasureLine(string text, float fontSize, FontFace face = FontFace.Regular)
     {
-        var (font, scale) = _fonts.Get(fontSize, bold);
+        var (font, scale) = _fonts.Get(fontSize, face);
         float w = TextLines.Advance(font, text) * scale;
         return new Vector2(w, font.LineHeight * scale);
     }
 
-    public float LineHeight(float fontSize)
+    public float LineHeight(float fontSize, FontFace face = FontFace.Regular)
     {
-        var (font, scale) = _fonts.Get(fontSize, false);
+        var (font, scale) = _fonts.Get(fontSize, face);
         return font.LineHeight * scale;
     }
 }

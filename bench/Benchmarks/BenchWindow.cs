@@ -1,4 +1,4 @@
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Hosting;
 using Spellstroke.Engine.Primitives;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Spellstroke.Content.Battle;
-using Spellstroke.Engine.Desktop;
 using Spellstroke.Engine.Desktop.Audio;
+using Spellstroke.Engine.Desktop.Window;
 
 namespace Spellstroke.Benchmarks;
 

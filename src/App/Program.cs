@@ -1,6 +1,7 @@
 using Spellstroke.Content;
-using Spellstroke.Engine.Desktop;
 using Spellstroke.Engine.Desktop.Audio;
+using Spellstroke.Engine.Desktop.Text;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Random;
 using Spellstroke.Engine.Scenes;

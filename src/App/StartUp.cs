@@ -89,7 +89,7 @@ internal static class StartUp
     /// <summary>This build of the game's own assemblies and the runtime, as one word.</summary>
     internal static string BuildStamp()
     {
-        var ids = new[] { typeof(StartUp), typeof(GameData), typeof(Log), typeof(Spellstroke.Content.ContentRegistry), typeof(Spellstroke.Engine.Desktop.DesktopHost) }
+        var ids = new[] { typeof(StartUp), typeof(GameData), typeof(Log), typeof(Spellstroke.Content.ContentRegistry), typeof(Spellstroke.Engine.Desktop.Window.DesktopHost) }
             .Select(t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N"));
         return string.Join('-', ids.Append(Environment.Version.ToString()));
     }

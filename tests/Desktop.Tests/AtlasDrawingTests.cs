@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Drawing;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Texture = Spellstroke.Engine.Rendering.Texture;

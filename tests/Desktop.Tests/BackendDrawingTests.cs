@@ -1,5 +1,6 @@
 using System.Numerics;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Drawing;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;

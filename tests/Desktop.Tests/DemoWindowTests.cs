@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine.Core;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using StbImageSharp;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spellstroke.Engine.Core;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Drawing;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;

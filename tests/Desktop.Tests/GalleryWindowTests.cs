@@ -1,7 +1,8 @@
 using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine.Core;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Drawing;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Physics;
 using Spellstroke.Engine.Primitives;

@@ -1,4 +1,4 @@
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 
 namespace Spellstroke.Desktop.Tests;

@@ -1,4 +1,4 @@
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Drawing;
 
 namespace Spellstroke.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Spellstroke.Content;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Scenes;
 
 namespace Spellstroke.Desktop.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Drawing;
+using Spellstroke.Engine.Desktop.Text;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
@@ -16,7 +18,7 @@ public class TextDrawingTests
     }
 
     /// <summary>A text item as a label would hand it over, over a black panel (virtual pixels 80..640 x 480..880).</summary>
-    public sealed record Look(string Text, Color Color, float Size, float Width = 480, bool Wrap = true, string Tail = "", Color? TailColor = null)
+    public sealed record Look(string Text, Color Color, float Size, float Width = 480, bool Wrap = true, string Tail = "", Color? TailColor = null, FontFace Font = FontFace.Regular)
     {
         public TextRun[] Runs => Tail.Length == 0
             ? new[] { new TextRun(Text, Color) }
@@ -51,6 +53,7 @@ public class TextDrawingTests
         text.Wrap = look.Wrap;
         text.TextOutline = Color.FromBytes(40, 60, 200);
         text.TextOutlineWidth = 3;
+        text.Font = look.Font;
         text.LayoutSlot = slot;
     }
 
@@ -82,6 +85,7 @@ public class TextDrawingTests
         { "a new size", Hp with { Size = 72 } },
         { "a narrower rect, wrapping", Hp with { Width = 150 } },
         { "a coloured tail", Hp with { Tail = " +5", TailColor = Color.Green } },
+        { "the bold font", Hp with { Font = FontFace.Bold } },
     };
 
     [WindowTheory]
@@ -101,5 +105,17 @@ public class TextDrawingTests
         Assert.Equal(1, layouts);
         Assert.True(Differing(first, kept) > 50, $"{what}: the change shows");
         Assert.True(Differing(kept, fresh) == 0, $"{what}: drawn from the kept slot as from a fresh one");
+    }
+
+    [WindowFact]
+    public void Bold_text_draws_heavier_strokes_than_regular()
+    {
+        // the shipped faces share their advances, so the words take the same room and only the strokes differ
+        var look = new Look("HP 120 체력", Color.White, 60);
+        var (regular, bold) = SharedHost.Run(host =>
+            (Frame(host, look, new TextLayoutSlot()), Frame(host, look with { Font = FontFace.Bold }, new TextLayoutSlot())));
+        int lit = regular.Count(c => c.R > 0.5f), litBold = bold.Count(c => c.R > 0.5f);
+        Assert.True(lit > 100, "the regular text shows on the panel");
+        Assert.True(litBold > lit * 1.15f, $"bold strokes cover more: {litBold} against {lit} pixels");
     }
 }

@@ -1,5 +1,5 @@
 using System.Text;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Text;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Drawing;
+using Spellstroke.Engine.Desktop.Text;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 
@@ -59,7 +61,7 @@ public class TextOutlineTests
             text.Runs = look.Runs;
             text.Color = Color.White;
             text.FontSize = look.Size;
-            text.Bold = look.Bold;
+            text.Font = look.Bold ? FontFace.Bold : FontFace.Regular;
             text.Alignment = TextAnchor.MiddleCenter;
             text.Wrap = true;
             text.TextOutline = look.Outline;

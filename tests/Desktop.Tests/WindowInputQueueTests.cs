@@ -1,5 +1,5 @@
 using System.Numerics;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Game.Data.Tables;
 

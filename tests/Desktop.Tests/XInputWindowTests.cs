@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Spellstroke.Engine.Core;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Engine.UI;

@@ -1,4 +1,5 @@
 using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Battle.Units;
 
@@ -27,24 +28,24 @@ internal static class BattleTuning
 
         s.criFontInfo =
         [
-            Style(1.00f, 0.85f, 0.25f, 1.15f),
-            Style(1.00f, 0.65f, 0.15f, 1.30f),
-            Style(1.00f, 0.45f, 0.10f, 1.45f),
-            Style(1.00f, 0.25f, 0.20f, 1.60f),
-            Style(0.95f, 0.20f, 0.75f, 1.80f),
+            Style(1.00f, 0.85f, 0.25f, 1.15f, Bold),
+            Style(1.00f, 0.65f, 0.15f, 1.30f, Bold),
+            Style(1.00f, 0.45f, 0.10f, 1.45f, Bold),
+            Style(1.00f, 0.25f, 0.20f, 1.60f, Bold),
+            Style(0.95f, 0.20f, 0.75f, 1.80f, Bold),
         ];
         s.hitFontInfo =
         [
-            Style(1.00f, 1.00f, 1.00f, 1.00f),
-            Style(0.60f, 0.90f, 1.00f, 1.10f),
-            Style(0.45f, 1.00f, 0.55f, 1.20f),
-            Style(1.00f, 0.85f, 0.25f, 1.35f),
-            Style(1.00f, 0.40f, 0.30f, 1.50f),
+            Style(1.00f, 1.00f, 1.00f, 1.00f, Bold),
+            Style(0.60f, 0.90f, 1.00f, 1.10f, Bold),
+            Style(0.45f, 1.00f, 0.55f, 1.20f, Bold),
+            Style(1.00f, 0.85f, 0.25f, 1.35f, Bold),
+            Style(1.00f, 0.40f, 0.30f, 1.50f, Bold),
         ];
         s.missFont = Style(0.75f, 0.75f, 0.80f, 0.9f);
-        s.deathFont = Style(0.90f, 0.10f, 0.15f, 1.6f);
+        s.deathFont = Style(0.90f, 0.10f, 0.15f, 1.6f, Bold);
         s.damageFont = Style(1.00f, 1.00f, 1.00f, 1.0f);
-        s.spGagugeGotFont = Style(0.40f, 0.90f, 1.00f, 1.0f);
+        s.spGagugeGotFont = Style(0.40f, 0.90f, 1.00f, 1.0f, Bold);
         s.itemOnFieldFont = Style(1.00f, 0.95f, 0.80f, 0.7f);
         s.hitoverPreviewFont = Style(1.00f, 0.55f, 0.55f, 1.0f);
         s.heal_HP_Color = Style(0.35f, 1.00f, 0.45f, 1.0f);
@@ -66,8 +67,13 @@ internal static class BattleTuning
         s.screenOutDeadTime = 8f;
     }
 
-    private static CriFontInfo Style(float r, float g, float b, float size) => new()
+    // what stands out (critical hits, the hit count, the death hit, the gauge gain) is bold; the rest keeps
+    // the texts' regular face
+    private const string Bold = FontFaces.BoldPath;
+
+    private static CriFontInfo Style(float r, float g, float b, float size, string? font = null) => new()
     {
+        font = font,
         color = new Color(r, g, b, 1f),
         outlineColor = Color.FromBytes(42, 27, 48),
         size = size,

@@ -147,7 +147,8 @@ public static class UnitContent
         ((RectTransform)textObj.Transform).SizeDelta = rt.SizeDelta;
         var label = textObj.AddComponent<Label>();
         label.FontSize = withBack ? AttachFontSize : TextFontSize;
-        label.Bold = true;
+        // ordinary texts in the regular face (the default font); the styles that stand out name the bold one
+        label.Font = FontFace.Regular;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Wrap = false;
         label.OutlineWidth = 1f;

@@ -55,7 +55,7 @@ public sealed class DrawItem
     public float LineSpacing = 1f;
     public Color? TextOutline;
     public float TextOutlineWidth;
-    public bool Bold;
+    public FontFace Font;
     /// <summary>The source's own place for the backend's layout of this text, kept between frames; null to
     /// lay the text out afresh each frame.</summary>
     public TextLayoutSlot? LayoutSlot;
@@ -66,7 +66,7 @@ public sealed class DrawItem
         FillColor = Color.White; FillPhase = 0; OutlineSpread = 0; OutlineColor = Color.White; Clip = null;
         Vertices = null; Uvs = null; Colors = null; Indices = null;
         Runs = null; FontSize = 0; Alignment = TextAnchor.UpperLeft; Wrap = false; LineSpacing = 1f;
-        TextOutline = null; TextOutlineWidth = 0; Bold = false; LayoutSlot = null;
+        TextOutline = null; TextOutlineWidth = 0; Font = FontFace.Regular; LayoutSlot = null;
         Group = 0; SortingOrder = 0; Depth = 0; Source = null;
     }
 }

@@ -29,7 +29,11 @@ public class WorldText : Renderer
     public float CharacterSize { get; set; } = 1f;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public float LineSpacing { get; set; } = 1f;
-    public bool Bold { get; set; }
+    /// <summary>The face the text draws in.</summary>
+    public FontFace Font { get; set; }
+
+    /// <summary>Whether the text draws in the bold face (<see cref="Font"/>).</summary>
+    public bool Bold { get => Font == FontFace.Bold; set => Font = value ? FontFace.Bold : FontFace.Regular; }
 
     /// <summary>Outline colour; null for none.</summary>
     public Color? OutlineColor { get; set; }
@@ -54,8 +58,8 @@ public class WorldText : Renderer
             var metrics = TextMetrics.Current;
             float w = 0;
             var lines = PlainText.Split('\n');
-            foreach (var line in lines) w = MathF.Max(w, metrics.MeasureLine(line, FontSize, Bold).X);
-            float h = metrics.LineHeight(FontSize) * (1 + (lines.Length - 1) * LineSpacing);
+            foreach (var line in lines) w = MathF.Max(w, metrics.MeasureLine(line, FontSize, Font).X);
+            float h = metrics.LineHeight(FontSize, Font) * (1 + (lines.Length - 1) * LineSpacing);
             return new Vector2(w, h) * WorldPerPixel;
         }
     }
@@ -84,7 +88,7 @@ public class WorldText : Renderer
         item.FontSize = FontSize * k;
         item.Alignment = Alignment;
         item.LineSpacing = LineSpacing;
-        item.Bold = Bold;
+        item.Font = Font;
         item.LayoutSlot = _layoutSlot;
         if (OutlineColor is { } oc)
         {

@@ -28,7 +28,11 @@ public class Label : Graphic
 
     public string Text { get => _text; set => _text = value ?? ""; }
     public float FontSize { get; set; } = 14f;
-    public bool Bold { get; set; }
+    /// <summary>The face the label draws and measures in.</summary>
+    public FontFace Font { get; set; }
+
+    /// <summary>Whether the label draws in the bold face (<see cref="Font"/>).</summary>
+    public bool Bold { get => Font == FontFace.Bold; set => Font = value ? FontFace.Bold : FontFace.Regular; }
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public bool SupportRichText { get; set; } = true;
     /// <summary>Wrap lines at the rect's width (else they run past it).</summary>
@@ -44,7 +48,7 @@ public class Label : Graphic
         get
         {
             var spans = Spans();
-            return spans.Count == 0 ? 0 : TextLayout.WidestLine(spans, FontSize, Bold, TextMetrics.Current);
+            return spans.Count == 0 ? 0 : TextLayout.WidestLine(spans, FontSize, Font, TextMetrics.Current);
         }
     }
 
@@ -56,8 +60,8 @@ public class Label : Graphic
             var m = TextMetrics.Current;
             var plain = SupportRichText ? RichText.StripTags(_text) : _text;
             float width = Wrap ? RectTransform.Rect.Width : 0;
-            int lines = TextLayout.CountLines(plain, FontSize, Bold, width, m);
-            return lines * m.LineHeight(FontSize) * LineSpacing;
+            int lines = TextLayout.CountLines(plain, FontSize, Font, width, m);
+            return lines * m.LineHeight(FontSize, Font) * LineSpacing;
         }
     }
 
@@ -132,7 +136,7 @@ public class Label : Graphic
         item.Alignment = Alignment;
         item.Wrap = Wrap;
         item.LineSpacing = LineSpacing;
-        item.Bold = Bold || _runsBold;
+        item.Font = _runsBold ? FontFace.Bold : Font;
         item.LayoutSlot = _layoutSlot;
         if (OutlineWidth > 0)
         {

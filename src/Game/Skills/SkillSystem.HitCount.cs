@@ -2,9 +2,11 @@ using System.Globalization;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Routines;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Data.Tables;
 
@@ -15,6 +17,9 @@ public sealed partial class SkillSystem
 
     /// <summary>The font size the hit-count styles scale (their sizes are factors of it).</summary>
     public const float HitCountFontSize = 40f;
+
+    /// <summary>The hit-count label's face when its style names no font.</summary>
+    public const FontFace HitCountFace = FontFace.Regular;
 
     /// <summary>The hit-count text at <see cref="hitCountObjPosTf"/>, held one unscaled second.</summary>
     private IEnumerator<object?> ShowHitCount(int n, bool isMax)
@@ -42,6 +47,7 @@ public sealed partial class SkillSystem
                 label.Color = f.color;
                 label.OutlineColor = f.outlineColor;
                 label.FontSize = (int)(f.size * HitCountFontSize);
+                label.Font = CriFontInfo.FaceOf(f.font, HitCountFace, "SkillSystem.hitFontInfo");
             }
             label.Text = HitCountText(n, isMax, HeroGet("HitBonus"));
         }

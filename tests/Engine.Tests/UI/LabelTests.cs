@@ -30,6 +30,46 @@ public class LabelTests
         Assert.Equal(height, label.PreferredHeight, 3);
     }
 
+    // a measurer whose bold face is wider and taller, so a size shows which face it was measured in
+    private sealed class FaceMeasurer : ITextMeasurer
+    {
+        public List<FontFace> Asked { get; } = new();
+
+        public System.Numerics.Vector2 MeasureLine(string text, float fontSize, FontFace face = FontFace.Regular)
+        {
+            Asked.Add(face);
+            return new(text.Length * fontSize * (face == FontFace.Bold ? 0.75f : 0.5f), LineHeight(fontSize, face));
+        }
+
+        public float LineHeight(float fontSize, FontFace face = FontFace.Regular) => fontSize * (face == FontFace.Bold ? 1.5f : 1.2f);
+    }
+
+    [Theory]
+    [InlineData(FontFace.Regular, "abcd", 20f, 12f)]
+    [InlineData(FontFace.Bold, "abcd", 30f, 15f)]
+    [InlineData(FontFace.Bold, "ab\nab", 15f, 30f)]
+    public void A_label_draws_and_measures_in_its_font(FontFace font, string text, float width, float height)
+    {
+        Host();
+        var saved = TextMetrics.Current;
+        var measurer = new FaceMeasurer();
+        TextMetrics.Current = measurer;
+        try
+        {
+            var canvas = ScreenCanvas();
+            var label = Widget<Label>(canvas.Transform, "l", 0, 0, 100, 10);
+            label.Text = text;
+            label.FontSize = 10f;
+            label.Font = font;
+            Assert.Equal(font == FontFace.Bold, label.Bold);
+            Assert.Equal(width, label.PreferredWidth, 3);
+            Assert.Equal(height, label.PreferredHeight, 3);
+            Assert.NotEmpty(measurer.Asked);
+            Assert.Equal(font, Draw().Single().Font);
+        }
+        finally { TextMetrics.Current = saved; }
+    }
+
     [Fact]
     public void Plain_labels_show_tags_as_text_and_empty_labels_draw_nothing()
     {
@@ -38,11 +78,11 @@ public class LabelTests
         var label = Widget<Label>(canvas.Transform, "l", 0, 0, 50, 10);
         Assert.Empty(Draw());
         label.Text = "<b>x</b>";
-        Assert.True(Draw().Single().Bold);
+        Assert.Equal(FontFace.Bold, Draw().Single().Font);
         label.SupportRichText = false;
         var item = Draw().Single();
         Assert.Equal("<b>x</b>", item.Runs!.Single().Text);
-        Assert.False(item.Bold);
+        Assert.Equal(FontFace.Regular, item.Font);
     }
 
     [Fact]

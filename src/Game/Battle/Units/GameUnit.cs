@@ -51,7 +51,7 @@ public class GameUnit : Behaviour
         if (t == null) return null;
         t.SetOutline(outline);
         t.Init(UI_DamageTxt.MainCamera, attachTarget, txt, color, size);
-        if (!string.IsNullOrEmpty(font)) t.font = font;
+        if (!string.IsNullOrEmpty(font)) t.UseFont(font);
         return t;
     }
 

@@ -23,10 +23,10 @@ public class UI_DamageTxt : Behaviour
 {
     public const float PopFrom = 2.2f, PopTo = 3f, PopSeconds = 0.5f;
 
-    /// <summary>The font every initialisation starts from (empty = the renderer's own).</summary>
+    /// <summary>The font every initialisation starts from, a resource path (empty = the label's own).</summary>
     public string? defaultFont;
 
-    /// <summary>The font in use.</summary>
+    /// <summary>The font in use; the label draws in the face it names (<see cref="UseFont"/>).</summary>
     public string? font;
 
     public Label? txt;
@@ -36,6 +36,8 @@ public class UI_DamageTxt : Behaviour
     public Transform? targetTf;
 
     private RoutineHandle _pop;
+    // the label's face as built, for a text whose font names none
+    private FontFace? _ownFace;
 
     internal static Camera? MainCamera => ObjStore.Instance?.mainCamera;
 
@@ -62,7 +64,7 @@ public class UI_DamageTxt : Behaviour
     {
         this.scale = scale;
         if (txt != null) txt.Color = color;
-        font = defaultFont;
+        UseFont(defaultFont);
         targetTf = null;
         Process(mainCam, pos, text);
     }
@@ -83,7 +85,7 @@ public class UI_DamageTxt : Behaviour
     {
         this.scale = scale;
         if (txt != null) txt.Color = color;
-        font = defaultFont;
+        UseFont(defaultFont);
         targetTf = tf;
         _pop.Stop();
         _pop = default;
@@ -91,6 +93,15 @@ public class UI_DamageTxt : Behaviour
         Anchor(tf.Position);
         Transform.LocalScale = new Vector3(scale);
         if (bg != null && txt != null) bg.RectTransform.SizeDelta = new Vector2(txt.PreferredWidth, txt.PreferredHeight) * 2f;
+    }
+
+    /// <summary>Sets <see cref="font"/> and draws the label in the face it names (the label's own for none).</summary>
+    public void UseFont(string? name)
+    {
+        font = name;
+        if (txt == null) return;
+        _ownFace ??= txt.Font;
+        txt.Font = CriFontInfo.FaceOf(name, _ownFace.Value, this);
     }
 
     /// <summary>The outline colour, as the renderer keeps it (8 bits a channel).</summary>
@@ -142,7 +153,7 @@ public class UI_DamageTxt : Behaviour
         if (t == null) return null;
         t.SetOutline(outline);
         t.Init(MainCamera, worldPos + new Vector3(0f, 0.1f, 0f), txt, color, size);
-        if (!string.IsNullOrEmpty(font)) t.font = font;
+        if (!string.IsNullOrEmpty(font)) t.UseFont(font);
         return t;
     }
 

@@ -49,6 +49,7 @@ public static class GameState
         CustomEffects.ResetState();
         StateIter.ForgetReports();
         MobUnit.ForgetReports();
+        CriFontInfo.ForgetReports();
         Skill.ResetSkillId();
         WallClock.ResetState();
         UI_TestState.ResetState();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine.Core;
-using Spellstroke.Engine.Desktop;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;

@@ -16,6 +16,8 @@ public sealed partial class SkillSystem
     /// <summary>The font size the hit-count styles scale (their sizes are factors of it).</summary>
     public const float HitCountFontSize = 40f;
 
+    private readonly WaitForUnscaledSeconds _hitCountHold = new(1f);
+
     /// <summary>The hit-count text at <see cref="hitCountObjPosTf"/>, held one unscaled second.</summary>
     private IEnumerator<object?> ShowHitCount(int n, bool isMax)
     {
@@ -45,7 +47,7 @@ public sealed partial class SkillSystem
             }
             label.Text = HitCountText(n, isMax, HeroGet("HitBonus"));
         }
-        yield return new WaitForUnscaledSeconds(1f);
+        yield return _hitCountHold;
     }
 
     /// <summary>"MaxHit" + bonus at the cap, else "Hit" formatted with the count and bonus.</summary>

@@ -164,11 +164,15 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Theory]
+    [InlineData(CT.Hero, 0.0, 0.0, true)]   // zeros meet too
+    [InlineData(CT.Hero, 0.3, 0.9, true)]   // whole parts 0
     [InlineData(CT.Hero, 1.0, 1.0, true)]
     [InlineData(CT.Hero, 1.7, 1.2, true)]   // whole parts equal
+    [InlineData(CT.All, 1.0, 1.0, true)]
     [InlineData(CT.Mob, 1.0, 1.0, false)]   // the same tag
+    [InlineData(CT.Mob, 0.0, 0.0, false)]
     [InlineData(CT.Hero, 1.0, 2.0, false)]
-    [InlineData(CT.Hero, 0.0, 0.0, false)]  // neither built to meet skills
+    [InlineData(CT.Hero, -1.0, 0.0, false)] // a code of its own passes the uncoded
     public void Projectiles_meet_only_across_sides_with_the_same_collide_code(CT otherSide, double mine, double theirs, bool meet)
     {
         var a = TestParts.MakeSkill(10);

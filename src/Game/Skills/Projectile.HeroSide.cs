@@ -29,7 +29,7 @@ public partial class Projectile
         HitPart(false);
     }
 
-    /// <summary>A skill acts on the hero without a projectile: buffs, heals and attacks of each hit effect.</summary>
+    /// <summary>A skill acts on the hero without a projectile: buffs, heals and hits (every other kind) of each hit effect.</summary>
     public static void DirectAttackToHero(Skill skill, HeroUnit hero, GameUnit attacker)
     {
         Log.Info($"Projectile: {skill} of '{attacker.GameObject.Name}' on the hero directly");
@@ -41,7 +41,7 @@ public partial class Projectile
             var P = ParamsAt(skill, i);
             if (!string.IsNullOrWhiteSpace(h.hitPrefeb)) store?.objPool?.summonObjAndSetPosition(h.hitPrefeb, at + new Vector3(0f, -0.3f, 0f), HitFxSeconds);
             bool goOn = ApplyToHero(skill, h, P, hero, attacker.props, null, hero.Transform.Position, attacker.Transform.LocalPosition, false, out float dam);
-            if (h.effectType == SkillHitEffect.EffectType.Atk) Log.Info("Direct Dam " + dam.ToString(CultureInfo.InvariantCulture));
+            if (IsHit(h)) Log.Info("Direct Dam " + dam.ToString(CultureInfo.InvariantCulture));
             if (!goOn) return;
         }
     }
@@ -75,8 +75,9 @@ public partial class Projectile
             case SkillHitEffect.EffectType.Heal:
                 HealHero(h, P, hero, extra);
                 return true;
-            case SkillHitEffect.EffectType.Atk:
+            default:
             {
+                // every other kind is a hit by the hero-side rule
                 double before = hero.props.Get(PropKey.HP);
                 dam = HeroDamage(h, P, attacker, hero.props, extra);
                 hero.GotDamage(dam, damPos);
@@ -86,11 +87,11 @@ public partial class Projectile
                 if (rate > 0f) StealLife(attacker, hero, (float)(rate * (before - after)), heroMayHeal);
                 return true;
             }
-            default:
-                // cleanses, value changes and the like are not attacks: they never hurt the hero
-                return true;
         }
     }
+
+    /// <summary>Whether a hit effect hurts the hero: every kind but Buff and Heal.</summary>
+    private static bool IsHit(SkillHitEffect h) => h.effectType is not (SkillHitEffect.EffectType.Buff or SkillHitEffect.EffectType.Heal);
 
     private static void HealHero(SkillHitEffect h, Dictionary<string, double> P, HeroUnit hero, PropertiesData? extra)
     {

@@ -61,8 +61,8 @@ public partial class Projectile
     protected override void OnCollisionEnter2D(Collision2D collision) => CollisionProcess(collision.GameObject, false);
 
     /// <summary>
-    /// A contact with another object: a projectile of another side whose skill shares this one's
-    /// "CollideAmongSkillCode" (whole part; both on the colliding template) is hit. Lasting contacts do nothing.
+    /// A contact with another object: a projectile of another tag whose skill's "CollideAmongSkillCode" has
+    /// the same whole part as this one's (0 and 0 included) is hit. Lasting contacts do nothing.
     /// </summary>
     public void CollisionProcess(GameObject c, bool isStay)
     {
@@ -70,12 +70,12 @@ public partial class Projectile
         var other = c.GetComponent<Projectile>() ?? c.GetComponentInParent<Projectile>();
         if (other == null || other == this || other.skill == null || skill == null) return;
         if (other.GameObject.Tag == GameObject.Tag) return;
-        double mine = skill.properties.Get("CollideAmongSkillCode"), theirs = other.skill.properties.Get("CollideAmongSkillCode");
-        // only skills built to meet other skills (the colliding template) affect each other
-        if (mine <= 0.5 || theirs <= 0.5) return;
-        if ((int)mine != (int)theirs) return;
+        if (!CollideCodesMeet(skill.properties.Get("CollideAmongSkillCode"), other.skill.properties.Get("CollideAmongSkillCode"))) return;
         TriggeredByProj(other);
     }
+
+    /// <summary>Two skills' "CollideAmongSkillCode" values meet when their whole parts are equal.</summary>
+    public static bool CollideCodesMeet(double mine, double theirs) => (int)mine == (int)theirs;
 
     /// <summary>Another projectile was met: the hit gates, the sound, the bowl's meeting effect and the hit count.</summary>
     public void TriggeredByProj(Projectile proj)

@@ -262,7 +262,10 @@ public partial class Projectile
         this.skill = skill;
         this.pool = pool;
         moveLength = 0f;
-        MovePosition(pos);
+        // a spawn is a placement: no move from where the pooled object was last, so no block pushes it
+        var placed = new Vector3(pos.X, pos.Y, pos.Y * 0.01f);
+        Transform.Position = placed;
+        prePos = placed;
         Transform.LocalRotation = 0f;
         extraProps.Clear();
         _lifeTime = BagGet("LifeTime");

@@ -21,6 +21,8 @@ public sealed partial class SkillSystem
     /// <summary>The hit-count label's face when its style names no font.</summary>
     public const FontFace HitCountFace = FontFace.Regular;
 
+    private readonly WaitForUnscaledSeconds _hitCountHold = new(1f);
+
     /// <summary>The hit-count text at <see cref="hitCountObjPosTf"/>, held one unscaled second.</summary>
     private IEnumerator<object?> ShowHitCount(int n, bool isMax)
     {
@@ -51,7 +53,7 @@ public sealed partial class SkillSystem
             }
             label.Text = HitCountText(n, isMax, HeroGet("HitBonus"));
         }
-        yield return new WaitForUnscaledSeconds(1f);
+        yield return _hitCountHold;
     }
 
     /// <summary>"MaxHit" + bonus at the cap, else "Hit" formatted with the count and bonus.</summary>

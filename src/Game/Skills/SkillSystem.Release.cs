@@ -15,11 +15,14 @@ namespace Spellstroke.Game.Skills;
 
 public sealed partial class SkillSystem
 {
-    /// <summary>The finger lifted: a drag cast while slow motion shows, else a tap. True when a ready block took the tap.</summary>
+    /// <summary>
+    /// The finger lifted: a drag cast while slow motion shows, else a tap. True when a ready block took the tap.
+    /// A skill that is not ready refuses the cast, while the counts, combo, gauge, levels and budget still change.
+    /// </summary>
     private bool Release()
     {
         touchDown = false;
-        StartCoroutine(ClearBlockBasicSkill(basicSk1WaitSec));
+        StartCoroutine(ClearBlockBasicSkill(moment ??= new WaitForSeconds(basicSk1WaitSec)));
         var hero = Hero;
         if (hero != null && !UtilExt.IsPointerOverUIObject()) hero.speicalSkillState = activeSkillState;
         if (SlowShowing)
@@ -35,8 +38,7 @@ public sealed partial class SkillSystem
         EndSlow();
         var skill = activeSkillState.skill;
         var path = Path;
-        bool accepted = WillStartCast(activeSkillState);
-        if (accepted && skill != null && hero != null)
+        if (skill != null && hero != null)
         {
             int cap = (int)hero.props.Get("MaxTargetNum");
             int n = polygonCollider != null ? Physics2D.OverlapCollider(polygonCollider, contactFilter, allOverlappingColliders) : 0;
@@ -60,13 +62,13 @@ public sealed partial class SkillSystem
             hero.speicalSkillState = activeSkillState;
             skill.SetParamFromHost(hero.props);
             if (path.path.Count > 0) activeSkillState.SetPath(path.path, Time.unscaledTime - clickStartTime);
+            if (!WillStartCast(activeSkillState)) Log.Info("SkillSystem: drag released while the skill is not ready");
             activeSkillState.PayCostAndToCast(AimScreenPoint());
 
             dragLengthRecoveryDelay = (float)hero.props.Get("DragLengthRecoveryDelay");
             usedDragLength += path.Length;
             maxLvStartTime = Time.unscaledTime;
         }
-        else Log.Info("SkillSystem: drag released while the skill is not ready");
         indicatorLine?.GameObject.SetActive(false);
         path.Clear();
         dragSlider?.GameObject.SetActive(false);
@@ -86,11 +88,7 @@ public sealed partial class SkillSystem
         }
 
         var skill = activeSkillState.skill;
-        if (skill == null || hero == null || !WillStartCast(activeSkillState))
-        {
-            Log.Info("SkillSystem: tap while the skill is not ready");
-            return false;
-        }
+        if (skill == null || hero == null) return false;
         skill.lv1 = skill.lv2 = skill.lv3 = 1;
         skill.targetNum = 0;
         var at = ScreenToWorld(touchDownPos);
@@ -108,6 +106,7 @@ public sealed partial class SkillSystem
         _tapPath.Add(new Vector3(w, DragPath.PathZ));
         activeSkillState.SetPath(_tapPath, 0f);
         skill.SetParamFromHost(hero.props);
+        if (!WillStartCast(activeSkillState)) Log.Info("SkillSystem: tap while the skill is not ready");
         activeSkillState.PayCostAndToCast(new Vector3(touchDownPos, 0f));
         dragLengthRecoveryDelay = (float)hero.props.Get("DragLengthRecoveryDelay");
         return false;
@@ -135,9 +134,9 @@ public sealed partial class SkillSystem
         return lifeTime > 0;
     }
 
-    private IEnumerator<object?> ClearBlockBasicSkill(float seconds)
+    private IEnumerator<object?> ClearBlockBasicSkill(WaitForSeconds wait)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return wait;
         blockBasicSkill = false;
     }
 }

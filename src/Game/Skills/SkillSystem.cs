@@ -19,7 +19,7 @@ namespace Spellstroke.Game.Skills;
 /// The battle's touch input: drags draw a path that casts the hero's active skill along it (with slow motion
 /// and a preview of the covered mobs), taps fire a ready block or cast at the point; it also runs the shield
 /// skills, the special skill and one-click skill buttons.
-/// Moments: OnEnable builds the contact filter, takes the strip collider from the line and subscribes to the
+/// Moments: OnEnable builds the contact filter and the two waits, takes the strip collider from the line and subscribes to the
 /// hero's damage and the skill buttons; Update runs the frame's input; OnDisable releases the subscriptions.
 /// </summary>
 public sealed partial class SkillSystem : Behaviour
@@ -35,6 +35,8 @@ public sealed partial class SkillSystem : Behaviour
     public GameObject? slowFxObj;
     public LineRenderer? indicatorLine;
     public SubscribeObj subcObj = new();
+    /// <summary>The waits of <see cref="basicSk1WaitSec"/> and <see cref="basicSk2waitSec"/>, made when enabled and reused by every release.</summary>
+    public WaitForSeconds? moment, moment2;
     public float basicSk1WaitSec = 0.3f;
     public float basicSk2waitSec = 0.6f;
     public float lvUpInterval = 0.1f;
@@ -85,6 +87,8 @@ public sealed partial class SkillSystem : Behaviour
     protected override void OnEnable()
     {
         EnsureFilter();
+        if (moment == null || moment.Seconds != basicSk1WaitSec) moment = new WaitForSeconds(basicSk1WaitSec);
+        if (moment2 == null || moment2.Seconds != basicSk2waitSec) moment2 = new WaitForSeconds(basicSk2waitSec);
         if (indicatorLine != null) polygonCollider = indicatorLine.GetComponent<PolygonCollider2D>();
         subcObj.UnsubAndClear();
         subcObj.AddUnsub(EventBus.Subscribe<HeroUnit.HeroDamageEvent>(OnHeroDamaged));

@@ -42,6 +42,7 @@ public partial class HeroUnit : GameUnit
     /// <summary>Live buffs by hit-effect code, in the order they were applied.</summary>
     public OrderedDictionary<int, BuffState> BuffState = new();
 
+    /// <summary>The basic-attack cast state, bound by the floor set-up; nothing in the hero's frame advances it.</summary>
     public SkillActivateState basicAtkState = new();
 
     /// <summary>The cast in progress of the hero's active skill, or null.</summary>
@@ -106,21 +107,8 @@ public partial class HeroUnit : GameUnit
             visual.CurrentAction = CharVisual.Action.StandBy;
         }
 
-        AdvanceBasicAttack(dt);
-
         Regenerate(dt);
         BuffProcess(dt);
-    }
-
-    // The hero's automatic basic attack: it casts by itself once ready while the floor is played,
-    // held back while a drag is in progress.
-    private void AdvanceBasicAttack(float dt)
-    {
-        var bs = battleSystem;
-        if (bs == null || bs.heroUnit != this || basicAtkState.skill == null) return;
-        if (!bs.PlayStarted || bs.IsGameEnd) return;
-        if (ObjStore.Instance?.SkillSystem is { blockBasicSkill: true }) return;
-        basicAtkState.UpdateState(dt);
     }
 
     private bool MobInReach()

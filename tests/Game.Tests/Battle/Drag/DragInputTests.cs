@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Routines;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Data.Player;
@@ -116,21 +117,85 @@ public class DragInputTests
         Assert.Equal(8f, UserData.Instance.specialSkillGauge);
     }
 
-    [Fact]
-    public void A_release_while_the_skill_cools_down_changes_nothing()
+    [Theory]
+    [InlineData(true, SkillActivateState.State.CoolTime)]
+    [InlineData(true, SkillActivateState.State.Casting)]
+    [InlineData(false, SkillActivateState.State.CoolTime)]
+    [InlineData(false, SkillActivateState.State.Casting)]
+    public void A_release_while_the_skill_is_not_ready_casts_nothing_but_still_counts(bool drag, SkillActivateState.State notReady)
     {
         var k = TestWorld.Create(o => o.Drag());
         TestParts.MobCollider(new Vector2(0, 1));
-        var st = k.Skills.activeSkillState;
-        st.state = SkillActivateState.State.CoolTime;
-        st.leftCoolTime = 100f;
+        var ss = k.Skills;
+        var st = ss.activeSkillState;
+        var skill = st.skill!;
+        (st.state, st.leftCoolTime, st.leftCastingTime) = (notReady, 100f, 100f);
+        skill.lv1 = skill.lv2 = skill.lv3 = 3;
+        var hero = k.Hero.props;
+        hero.Set("combo", 2);
+        for (int n = 1; n <= 20; n++) hero.Set("SpecialChargeHit" + n + "Value", n == 1 ? 7 : 1000);
         UserData.Instance.specialSkillGauge = 0;
-        k.DragTo(new Vector2(-1, 1), new Vector2(1, 1), 5);
+        ss.dragLengthRecoveryDelay = 0f;
+
+        if (drag)
+        {
+            ss.maxLvStartTime = Time.unscaledTime; // within the combo window
+            k.DragTo(new Vector2(-1, 1), new Vector2(1, 1), 5);
+            Assert.True(ss.SlowShowing);
+        }
+        else k.Down(new Vector2(0, 1));
+        float pathLength = PlayData.Instance.dragPath.Length;
         k.Up();
-        Assert.Equal(0f, UserData.Instance.specialSkillGauge);
-        Assert.Equal(0f, k.Skills.usedDragLength);
-        Assert.Equal(SkillActivateState.State.CoolTime, st.state);
-        Assert.Empty(PlayData.Instance.dragPath.path);
+
+        // the cast is refused: the state goes on as it was
+        Assert.Equal(notReady, st.state);
+        Assert.True(notReady == SkillActivateState.State.CoolTime ? st.leftCoolTime > 99f : st.leftCastingTime > 99f);
+        // the one mob under the strip or the finger is counted either way
+        Assert.Equal((1, 1.0), (skill.targetNum, hero.Get("targetNum")));
+        Assert.Equal((float)hero.Get("DragLengthRecoveryDelay"), ss.dragLengthRecoveryDelay, 4);
+        Assert.True(ss.dragLengthRecoveryDelay > 0f);
+        if (drag)
+        {
+            // a drag: combo + 1, the gauge for one target, the path's length spent, levels kept
+            Assert.True(pathLength > 1.5f);
+            Assert.Equal(3, hero.Get("combo"));
+            Assert.Equal(7f, UserData.Instance.specialSkillGauge);
+            Assert.Equal(pathLength, ss.usedDragLength, 3);
+            Assert.Equal((3, 3, 3), (skill.lv1, skill.lv2, skill.lv3));
+            Assert.Empty(PlayData.Instance.dragPath.path);
+        }
+        else
+        {
+            // a tap: levels to 1 and combo to 0; no gauge and no budget
+            Assert.Equal(0, hero.Get("combo"));
+            Assert.Equal(0f, UserData.Instance.specialSkillGauge);
+            Assert.Equal(0f, ss.usedDragLength);
+            Assert.Equal((1, 1, 1), (skill.lv1, skill.lv2, skill.lv3));
+        }
+    }
+
+    [Fact]
+    public void Every_release_waits_on_the_one_wait_made_when_the_input_was_enabled()
+    {
+        var k = TestWorld.Create(o => o.Drag());
+        var ss = k.Skills;
+        Assert.NotNull(ss.moment);
+        Assert.Equal(ss.basicSk1WaitSec, ss.moment!.Seconds);
+        // a longer wait of our own shows which object the releases wait on
+        var wait = new WaitForSeconds(1f);
+        ss.moment = wait;
+        for (int i = 0; i < 3; i++)
+        {
+            k.MakeReady();
+            k.Down(new Vector2(0, 1));
+            Assert.True(ss.blockBasicSkill);
+            k.Up();
+            k.Host.RunSeconds(0.8f);
+            Assert.True(ss.blockBasicSkill, $"release {i} cleared after its own wait, not the component's");
+            k.Host.RunSeconds(0.4f);
+            Assert.False(ss.blockBasicSkill);
+            Assert.Same(wait, ss.moment);
+        }
     }
 
     [Fact]

@@ -176,6 +176,31 @@ public sealed class ProjectileFlightTests : IDisposable
         Assert.True(p.Transform.Position.Y < bottom - 2f); // on its way back, not trapped
     }
 
+    [Theory]
+    [InlineData(-4f)] // from below: the jump would cross the block's lower side
+    [InlineData(4f)]  // from above, through the block
+    public void A_pooled_missile_spawned_under_a_reflecting_block_starts_where_it_was_placed(float previousY)
+    {
+        var block = world.Spawn<Block>("Prefebs/Block");
+        block.Init(new TileSet { code = 9, tileCode = 1, tileObjectCode = 1 });
+        var s = TestParts.MakeSkill(10);
+        world.Cast(s, new Vector3(0f, previousY, 0f), id: 1);
+        var first = world.OneProjectile();
+        world.Step();
+        first.destroyThis();
+        Assert.Empty(world.LiveProjectiles());
+
+        // under the block's lower side (y 1.5), overlapping it by its size
+        const float y = 1.4f;
+        Assert.Same(block, world.Store.BlockIntersect(new Vector2(0f, y), first.size));
+        world.Cast(s, new Vector3(0f, y, 0f), id: 2);
+        var p = world.OneProjectile();
+        Assert.Same(first, p); // the same pooled object, last seen far away
+        Assert.Equal(new Vector3(0f, y, y * 0.01f), p.Transform.Position);
+        Assert.Equal(new Vector2(0f, y), p.startPos);
+        Assert.Equal(new Vector2(0f, 1f), p.moveV); // towards its target, not turned by the block
+    }
+
     [Fact]
     public void A_straight_beam_draws_and_hits_along_the_same_line()
     {

@@ -164,11 +164,15 @@ public sealed class ProjectileHitTests : IDisposable
     }
 
     [Theory]
+    [InlineData(CT.Hero, 0.0, 0.0, true)]   // zeros meet too
+    [InlineData(CT.Hero, 0.3, 0.9, true)]   // whole parts 0
     [InlineData(CT.Hero, 1.0, 1.0, true)]
     [InlineData(CT.Hero, 1.7, 1.2, true)]   // whole parts equal
+    [InlineData(CT.All, 1.0, 1.0, true)]
     [InlineData(CT.Mob, 1.0, 1.0, false)]   // the same tag
+    [InlineData(CT.Mob, 0.0, 0.0, false)]
     [InlineData(CT.Hero, 1.0, 2.0, false)]
-    [InlineData(CT.Hero, 0.0, 0.0, false)]  // neither built to meet skills
+    [InlineData(CT.Hero, -1.0, 0.0, false)] // a code of its own passes the uncoded
     public void Projectiles_meet_only_across_sides_with_the_same_collide_code(CT otherSide, double mine, double theirs, bool meet)
     {
         var a = TestParts.MakeSkill(10);
@@ -205,7 +209,7 @@ public sealed class ProjectileHitTests : IDisposable
         // skill, mob "Atk", hero "HP" after, mob "HP" after (from 50 of 100)
         { 10, 10, 70, 50 },  // (5 + 10) x "Def" 1 x 2
         { 14, 20, 80, 60 },  // 20 taken, half of it heals the caster
-        { 15, 10, 57, 50 },  // a cleanse does not hurt; the heal adds 7
+        { 15, 10, 56, 50 },  // a cleanse is no buff or heal: it hits for the least, 1; the heal adds 7
     };
 
     [Theory]
@@ -226,6 +230,46 @@ public sealed class ProjectileHitTests : IDisposable
         Assert.Equal(heroHp, world.Hero.props.Get("HP"), 3);
         Assert.Equal(mobHp, mob.props.Get("HP"), 3);
         Assert.False(p.IsFlying);
+    }
+
+    public static TheoryData<SkillHitEffect.EffectType, bool> KindsOnTheHero()
+    {
+        var data = new TheoryData<SkillHitEffect.EffectType, bool>();
+        foreach (var kind in Enum.GetValues<SkillHitEffect.EffectType>())
+        {
+            data.Add(kind, true);
+            data.Add(kind, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KindsOnTheHero))]
+    public void On_the_hero_every_kind_but_buff_and_heal_hits_by_the_hero_side_rule(SkillHitEffect.EffectType kind, bool onShield)
+    {
+        // skill 10's one effect: "mul" 2 and "ExtraAtk" 5; as a hit (5 + 10) x "Def" 1 x 2 = 30
+        GameData.Instance!.SkillHitEffect.First(h => h.code == 1).effectType = kind;
+        var mob = world.TargetMob(0, 3);
+        mob.props.Set("Atk", 10);
+        world.Hero.props.Set("HP", 100);
+        world.Hero.props.Set("MaxHP", 100);
+        var s = TestParts.MakeSkill(10);
+        Assert.Equal(kind, s.HitFx.Single().effectType);
+        using var sink = new MemoryLogSink();
+        if (onShield)
+        {
+            TestParts.BowlOf(s).colTarget = CT.Hero;
+            Projectile.SummonMissile(mob.Transform, mob.props, mob.Transform.Position, Quaternion.Identity, s, 5, null, null);
+            var p = world.OneProjectile();
+            p.TriggeredByShield(world.Hero);
+            Assert.False(p.IsFlying); // the shield hit ran to its end
+        }
+        else Projectile.DirectAttackToHero(s, world.Hero, mob);
+
+        bool hits = kind is not (SkillHitEffect.EffectType.Buff or SkillHitEffect.EffectType.Heal);
+        Assert.Equal(hits ? 70 : 100, world.Hero.props.Get("HP"), 3);
+        Assert.Equal(hits && !onShield, sink.Infos.Contains("Direct Dam 30"));
+        if (kind == SkillHitEffect.EffectType.Buff) Assert.True(world.Hero.BuffState.ContainsKey(1));
     }
 
     [Fact]

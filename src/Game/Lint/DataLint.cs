@@ -1,7 +1,7 @@
 using Spellstroke.Engine.Assets;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 /// <summary>
 /// Checks a game-data document before anything runs: one line per finding, naming the table, the row (index

@@ -39,6 +39,7 @@ public static partial class DataLint
             Events();
             Weights();
             Counts();
+            WonTiles();
             Cycles();
             FormulaCycles();
             GlobalSet();

@@ -32,6 +32,7 @@ public static partial class DataLint
             Repeats();
             Formulas();
             Graphs();
+            HiddenLinks();
             Names();
             Links();
             Texts();

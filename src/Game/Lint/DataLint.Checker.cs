@@ -46,6 +46,7 @@ public static partial class DataLint
             GlobalSet();
             BaseSets();
             Lobby();
+            Magic();
         }
 
         private void Add(string table, int index, object row, string? field, string problem) =>

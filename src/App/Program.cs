@@ -8,7 +8,7 @@ using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Storage;
 using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Data.Tables;
-using Spellstroke.Game.DevTools;
+using Spellstroke.Game.Lint;
 
 namespace Spellstroke.App;
 

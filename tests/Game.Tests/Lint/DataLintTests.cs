@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Spellstroke.Engine.Core;
 using Spellstroke.Game.Data.Tables;
-using Spellstroke.Game.DevTools;
+using Spellstroke.Game.Lint;
 using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Lint;

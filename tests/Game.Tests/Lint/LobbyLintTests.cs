@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Spellstroke.Game.DevTools;
+using Spellstroke.Game.Lint;
 using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Lint;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Spellstroke.Content.Battle.Screens;
 using Spellstroke.Engine.Scenes;
-using Spellstroke.Game.DevTools;
+using Spellstroke.Game.Lint;
 using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Lint;

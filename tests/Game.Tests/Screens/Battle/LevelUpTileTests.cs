@@ -29,7 +29,7 @@ public sealed class LevelUpTileTests : IDisposable
         UI_LevelUp.AddIfTile(RewardType.BottomTile, 13);
 
         var won = Owned(Position.Bottom).Last();
-        Assert.Equal((13, expected, 0), (won.tileCode, won.tileObjCode, won.leftUsableCount));
+        Assert.Equal((13, expected, -1), (won.tileCode, won.tileObjCode, won.leftUsableCount));
         var block = Assert.Single(world.BlocksAt(expected));
         Assert.Same(won, block.OwnedTile);
         var fx = world.Active(ObjStore.FriendSummonFxKey);

@@ -99,9 +99,9 @@ public sealed class MagicTests : IDisposable
     {
         var magic = Open();
         var fire = Cell(magic, 201);
-        Assert.Equal("화염구", fire.magicName!.Text);
+        Assert.Equal("작열탄", fire.magicName!.Text);
         Assert.Equal(("화염 피해 배율", "1.85"), Row(fire.propTxt1));
-        Assert.Equal(("화상 피해", "0"), Row(fire.propTxt2));
+        Assert.Equal(("화상 피해", "0.5"), Row(fire.propTxt2));
         // the sub-skill's row is evaluated with the sub-skill's own formulas
         Assert.Equal(("폭발 피해 배율", "1"), Row(fire.propTxt3));
         Assert.Equal("300", fire.buyCostTxt!.Text);
@@ -253,8 +253,8 @@ public sealed class MagicTests : IDisposable
         world.Tap(fire.GetComponentsInChildren<Button>().First(b => b.Name == "DetailBtn"));
         var popup = magic.detailPopup!;
         Assert.True(popup.GameObject.ActiveSelf);
-        Assert.Equal("화염구", popup.skillName!.Text);
-        Assert.Equal("가장 가까운 적에게 화염구를 던진다", popup.desc1!.Text);
+        Assert.Equal("작열탄", popup.skillName!.Text);
+        Assert.Equal("가장 가까운 적에게 작열탄을 던진다", popup.desc1!.Text);
         Assert.Equal("맞으면 폭발하고 불씨를 남긴다", popup.desc2!.Text);
         Assert.NotNull(popup.skillIcon!.Sprite);
         Assert.Equal(("화염 피해 배율", "Lv.10", "4.1"), Detail(popup.propTxt1!));

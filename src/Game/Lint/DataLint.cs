@@ -1,7 +1,7 @@
 using Spellstroke.Engine.Assets;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 /// <summary>
 /// Checks a game-data document before anything runs: one line per finding, naming the table, the row (index
@@ -37,7 +37,9 @@ public static partial class DataLint
     /// formula set targeting <see cref="CodeWrittenKeys"/>; a "Def" formula in the hero's base set and in the
     /// mobs' base set (<see cref="MobBasePropCode"/>, required once the document has mobs); a stage on the world
     /// map (a lobby image) without its preview rows of start level <see cref="PreviewStartLevel"/>, preview mobs or
-    /// StagePattern rows.
+    /// StagePattern rows; a tile that a card gives and that fires, with no uses; an AI link that an earlier link of
+    /// its node that always holds hides; a skill the hero casts from the start sold on the skill page, and a level
+    /// row there that a level does not change.
     /// </summary>
     /// <param name="json">The document's text.</param>
     /// <param name="contentRoot">The folder the document's asset paths are under.</param>

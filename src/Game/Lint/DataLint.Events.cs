@@ -2,7 +2,7 @@ using Spellstroke.Engine.Scenes;
 using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 public static partial class DataLint
 {

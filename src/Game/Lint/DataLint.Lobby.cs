@@ -1,6 +1,6 @@
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 public static partial class DataLint
 {

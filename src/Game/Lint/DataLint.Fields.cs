@@ -2,7 +2,7 @@ using System.Text.Json;
 using Spellstroke.Engine.Json;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 public static partial class DataLint
 {

@@ -4,7 +4,7 @@ using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Skills;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 public static partial class DataLint
 {

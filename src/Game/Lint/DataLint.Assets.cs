@@ -3,7 +3,7 @@ using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 public static partial class DataLint
 {

@@ -4,7 +4,7 @@ using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 public static partial class DataLint
 {
@@ -32,6 +32,7 @@ public static partial class DataLint
             Repeats();
             Formulas();
             Graphs();
+            HiddenLinks();
             Names();
             Links();
             Texts();
@@ -39,11 +40,13 @@ public static partial class DataLint
             Events();
             Weights();
             Counts();
+            WonTiles();
             Cycles();
             FormulaCycles();
             GlobalSet();
             BaseSets();
             Lobby();
+            Magic();
         }
 
         private void Add(string table, int index, object row, string? field, string problem) =>

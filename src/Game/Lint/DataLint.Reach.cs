@@ -2,7 +2,7 @@ using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 
-namespace Spellstroke.Game.DevTools;
+namespace Spellstroke.Game.Lint;
 
 public static partial class DataLint
 {

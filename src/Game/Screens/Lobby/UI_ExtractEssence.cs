@@ -85,17 +85,23 @@ public class UI_ExtractEssence : Behaviour
         ChangeExtactSlider(0);
     }
 
-    /// <summary>The essence paid and the amount stored at half efficiency, for the slider's amount (the value passed is not read).</summary>
+    /// <summary>
+    /// The essence paid and the amount stored at half efficiency, for the slider's amount (the value passed is not
+    /// read): the whole amount a press stores and what it pays for it.
+    /// </summary>
     public void ChangeExtactSlider(float value)
     {
-        float v = Amount;
-        int e = UserData.Instance.Essence;
+        int n = (int)Amount;
+        int e = UserData.Instance.Essence, paid = EssencePaid(n);
         if (currentEssenceState != null)
-            currentEssenceState.Text = Format("{0}({1})", Num(e), Num((int)MathF.Ceiling(-v / saveEfficency)));
-        if (currentEsSlider != null) currentEsSlider.Value = e - v / saveEfficency;
-        if (extractEssenceState != null) extractEssenceState.Text = Format("{0}", Num((int)v));
+            currentEssenceState.Text = Format("{0}({1})", Num(e), Num(-paid));
+        if (currentEsSlider != null) currentEsSlider.Value = e - paid;
+        if (extractEssenceState != null) extractEssenceState.Text = Format("{0}", Num(n));
         UpdateBtnInfo();
     }
+
+    /// <summary>The essence a store of n takes: ceil(n / efficiency), for both options.</summary>
+    public int EssencePaid(int n) => (int)MathF.Ceiling(n / saveEfficency);
 
     /// <summary>The gem price: ceil(amount / 100).</summary>
     public int CostGem() => (int)MathF.Ceiling(Amount / 100f);
@@ -126,7 +132,7 @@ public class UI_ExtractEssence : Behaviour
     public void ClickExtractBtn()
     {
         int n = (int)Amount;
-        Move(n, (int)MathF.Ceiling(n / saveEfficency));
+        Move(n, EssencePaid(n));
     }
 
     /// <summary>
@@ -140,7 +146,7 @@ public class UI_ExtractEssence : Behaviour
         if (user.Gem < c || CooldownLeft() > TimeSpan.Zero || !GemAmountFits()) return;
         LastCheckedTime = WallClock.Now();
         user.Gem -= c;
-        Move(2 * n, (int)MathF.Ceiling(n / saveEfficency));
+        Move(2 * n, EssencePaid(n));
     }
 
     /// <summary>The result panel on, the input panel off.</summary>

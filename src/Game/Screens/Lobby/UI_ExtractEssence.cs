@@ -106,8 +106,15 @@ public class UI_ExtractEssence : Behaviour
     /// <summary>The gem price: ceil(amount / 100).</summary>
     public int CostGem() => (int)MathF.Ceiling(Amount / 100f);
 
-    /// <summary>The time left of the gem option's cooldown (zero or less when it is ready).</summary>
-    public TimeSpan CooldownLeft() => GemCooldown - (WallClock.Now() - LastCheckedTime);
+    /// <summary>
+    /// The time left of the gem option's cooldown (zero or less when it is ready), never more than the cooldown: a
+    /// last use ahead of the clock (the clock was set back) is moved back to now.
+    /// </summary>
+    public TimeSpan CooldownLeft()
+    {
+        LastCheckedTime = UserData.NotAhead(LastCheckedTime);
+        return GemCooldown - (WallClock.Now() - LastCheckedTime);
+    }
 
     /// <summary>True when twice the amount is more than 0 and fits in the store.</summary>
     public bool GemAmountFits()

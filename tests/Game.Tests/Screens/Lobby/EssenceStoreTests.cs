@@ -181,6 +181,27 @@ public sealed class EssenceStoreTests : IDisposable
         Assert.True(store.extractBtn.Interactable);
     }
 
+    [Theory]
+    [InlineData(-180, "7:0")]        // used three minutes ago
+    [InlineData(0, "10:0")]          // used now
+    [InlineData(3600, "10:0")]       // an hour ahead: the clock was set back
+    [InlineData(86400, "10:0")]      // a day ahead
+    public void A_gem_use_ahead_of_the_clock_cools_down_no_longer_than_ten_minutes(int storedAhead, string shown)
+    {
+        var store = OpenStore(300, 100, 1000, 10);
+        UserData.Instance.lastTimeExtractEssenceUsingGem = clock.Now.AddSeconds(storedAhead);
+        store.extractSlider!.Value = 10;
+        Assert.EndsWith("\n " + shown, store.extractBtnTxt!.Text);
+        Assert.False(store.extractBtn!.Interactable);
+
+        var left = store.CooldownLeft();
+        Assert.True(left <= UI_ExtractEssence.GemCooldown, $"{left} left of a ten-minute cooldown");
+        clock.Advance(left.TotalSeconds + 1);   // the label refreshes when the second changes
+        world.Step();
+        Assert.Equal("(20)\n(1마석)", store.extractBtnTxt.Text);
+        Assert.True(store.extractBtn.Interactable);
+    }
+
     [Fact]
     public void Reopening_returns_to_the_input_panel_with_the_amount_at_0()
     {

@@ -11,6 +11,7 @@ using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.Equipment;
 using Spellstroke.Game.Screens.Lobby.Friend;
 using Spellstroke.Game.Screens.Lobby.Magic;
+using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Desktop.Tests;
 
@@ -128,5 +129,48 @@ public sealed class LobbyPagesWindowTests : IDisposable
         Assert.True(after.friend, "the bought companion is gone after the restart");
         Assert.Equal((102, before.level), after.worn);
         Assert.Equal((before.gold, before.gem, before.essence), (after.Gold, after.Gem, after.EssenceInStore));
+    }
+
+    [WindowFact]
+    public void The_pointer_opens_the_fifth_skill_slot_with_enough_gems_before_the_account_is_far_along()
+    {
+        var opened = SharedHost.Run(host =>
+        {
+            Start();
+            try
+            {
+                var user = UserData.Instance;
+                user.Gem = 300;
+                // the skill page opens at level 2; nothing but the gems holds the slot back
+                user.level = 2;
+                PlayData.Instance.ApplyUserLevel();
+                user.hero!.skills.Add(new BasicSkill { skillInfoCode = 201, lv1 = 1, lv2 = 1, lv3 = 1, slotIdx = -1 });
+                ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    void Click(string what, RectTransform? rt) => WindowWorld.Click(host, x, what, rt);
+                    Click("the skill tab", (RectTransform)GameObject.Find("Tab2")!.Transform);
+                    UI_MagicCell? fire = null;
+                    XInputWindowTests.Until(host, "the skill page lists the owned fireball",
+                        () => (fire = GameObject.FindObjectsOfType<UI_MagicCell>().FirstOrDefault(c => c.nowUsing && c.skill != null && c.GameObject.ActiveInHierarchy)) != null);
+                    Click("the fireball's equip button", Descendant(fire!.Transform, "EquipBtn"));
+                    var popup = GameObject.FindObjectOfType<UI_MagicEquipPopup>()!;
+                    XInputWindowTests.Until(host, "the slot popup shows", () => popup.GameObject.ActiveInHierarchy);
+                    Click("open a slot", (RectTransform)popup.openSlotBtn!.Transform);
+                    XInputWindowTests.Until(host, "the fifth slot opens", () => user.openSkillSlot5);
+                    Click("the fifth slot", Descendant(popup.Transform, "SkillSlot4"));
+                    XInputWindowTests.Until(host, "the fireball sits in the fifth slot", () => user.hero.skills[0].slotIdx == 4);
+                    return (user.Gem, popup.slotCost!.Text);
+                });
+            }
+            finally
+            {
+                Input.SetButton(0, false);
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        Assert.Equal((50, "500"), opened);
     }
 }

@@ -69,6 +69,7 @@ internal static class ShopPanel
         result.itemDesc = Text("ItemDesc", p, Centre, new Vector2(0, -40), new Vector2(540, 90), 24, color: Muted);
         var (buy, _) = TextButton("BuyBtn", p, Bottom, new Vector2(-130, 80), new Vector2(220, 90), "Images/UI/Button/btn_green", "");
         buy.OnClick.AddListener(result.BuyClick);
+        result.buyBtn = buy;
         result.costT = Text("Cost", buy.Transform, Centre, Vector2.Zero, new Vector2(200, 60), 30, color: Gold);
         var (close, _) = TextButton("CloseBtn", p, Bottom, new Vector2(130, 80), new Vector2(220, 90), "Images/UI/Button/btn_gray", GameData.FindEtcStr("Confirm"));
         close.OnClick.AddListener(result.Close);

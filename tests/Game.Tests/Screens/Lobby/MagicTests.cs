@@ -121,6 +121,7 @@ public sealed class MagicTests : IDisposable
     public void An_owned_skill_shows_each_value_now_and_at_the_next_level_with_the_essence_price()
     {
         Own(201, lv1: 2, lv2: 3, lv3: 1);
+        UserData.Instance.EssenceInStore = 210;   // the store holds every price
         var fire = Cell(Open(), 201);
         Assert.True(fire.btns!.ActiveSelf);
         Assert.True(fire.equipBtn!.ActiveSelf);
@@ -152,6 +153,24 @@ public sealed class MagicTests : IDisposable
         // at the cap a row shows its value alone
         Assert.DoesNotContain("->", Row(fire.propTxt1).Value);
         Assert.DoesNotContain("->", Row(fire.propTxt3).Value);
+    }
+
+    [Fact]
+    public void A_level_button_is_greyed_while_the_store_is_short_of_its_price_and_follows_the_store()
+    {
+        Own(201);
+        UserData.Instance.EssenceInStore = 69;
+        var fire = Cell(Open(), 201);
+        // the first level costs 70, the sub-skill's row 140
+        Assert.Equal((false, false), (fire.lvUpBtn1!.Interactable, fire.lvUpBtn3!.Interactable));
+
+        UserData.Instance.EssenceInStore = 140;
+        Assert.Equal((true, true), (fire.lvUpBtn1.Interactable, fire.lvUpBtn3.Interactable));
+
+        world.Tap(fire.lvUpBtn1);
+        Assert.Equal(70, UserData.Instance.EssenceInStore);
+        // the next first level costs 100
+        Assert.Equal((false, false), (fire.lvUpBtn1.Interactable, fire.lvUpBtn3.Interactable));
     }
 
     [Fact]

@@ -36,6 +36,7 @@ internal static class MagicPanel
         BuildToggles(page, magic);
         var content = BuildList(page, magic);
         magic.detailPopup = MagicPopups.BuildDetail(page);
+        magic.detailPopup.heroProps = magic.heroProps;
         magic.equipPopup = MagicPopups.BuildEquip(page);
         magic.detailPopup.GameObject.SetActive(false);
         magic.equipPopup.GameObject.SetActive(false);
@@ -97,6 +98,7 @@ internal static class MagicPanel
         var magic = parent?.GetComponentInParent<UI_Magic>();
         cell.detailPopup = magic?.detailPopup;
         cell.equipPopup = magic?.equipPopup;
+        cell.heroProps = magic?.heroProps;
         var t = rt.Transform;
 
         // the frame takes the press, so a drag that starts on a cell moves the list

@@ -36,6 +36,8 @@ public class UI_MagicCell : TableViewCell<int>
     public readonly PropertiesData SkillProp = new();
     public UI_MagicDetailPopup? detailPopup;
     public UI_MagicEquipPopup? equipPopup;
+    /// <summary>The hero's stats the rows' formulas read (the page's); none: they read 0.</summary>
+    public PropertiesData? heroProps;
     public BasicSkill? skill;
     public SkillInfo? skillInfo;
     /// <summary>Not written.</summary>
@@ -68,6 +70,7 @@ public class UI_MagicCell : TableViewCell<int>
             var bag = Bag(n);
             GameData.ClearAndApplyProps(r.propCode, bag, FormulaSet);
             SetLevels(bag, l1, l2, l3);
+            FeedHost(bag, r, heroProps);
             string propName = PropName(r, n);
             UpdateLvUpBtn(bag, LvUpBtn(n), propName, n, PropNameDesc(r, n));
             if (skill != null)
@@ -218,6 +221,12 @@ public class UI_MagicCell : TableViewCell<int>
         double b = props.Get(propName);
         props.SetParam(FormulaSet, propLvName, skillLv, true);
         return Number(a) + "->" + Number(b);
+    }
+
+    /// <summary>The hero's values that a record's formulas name (its attack, its element's power), as a cast gives them.</summary>
+    internal static void FeedHost(PropertiesData bag, SkillInfo record, PropertiesData? hero)
+    {
+        if (hero != null) Skill.SetParamsFromHost(bag, record, hero);
     }
 
     internal static void SetLevels(PropertiesData bag, int l1, int l2, int l3)

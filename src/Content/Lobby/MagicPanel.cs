@@ -17,7 +17,8 @@ namespace Spellstroke.Content.Lobby;
 internal static class MagicPanel
 {
     public const float CellWidth = 690, CellHeight = 260, ToggleWidth = 112, ToggleHeight = 70;
-    private const float ListTop = 100, ListWidth = 700, ListHeight = 830;
+    private const float ToggleBarHeight = 100, ListTop = ToggleBarHeight + StoreEssenceBar.Height + 8, ListWidth = 700,
+        ListHeight = 930 - ListTop;
 
     private static readonly (string Name, string Text, Action<UI_Magic, bool> Handler)[] Elements =
     [
@@ -34,6 +35,8 @@ internal static class MagicPanel
         var page = Ui.Stretch("UI_Magic", pages.Transform);
         var magic = page.GameObject.AddComponent<UI_Magic>();
         BuildToggles(page, magic);
+        // level-ups spend the store: its contents over the list
+        StoreEssenceBar.Build(page.Transform, Top, new Vector2(0, -ToggleBarHeight - StoreEssenceBar.Height / 2), ListWidth);
         var content = BuildList(page, magic);
         magic.detailPopup = MagicPopups.BuildDetail(page);
         magic.detailPopup.heroProps = magic.heroProps;
@@ -47,7 +50,7 @@ internal static class MagicPanel
 
     private static void BuildToggles(RectTransform page, UI_Magic magic)
     {
-        var bar = Ui.Box("Elements", page.Transform, Top, new Vector2(0, -ListTop / 2), new Vector2(720, ListTop));
+        var bar = Ui.Box("Elements", page.Transform, Top, new Vector2(0, -ToggleBarHeight / 2), new Vector2(720, ToggleBarHeight));
         var group = bar.GameObject.AddComponent<ToggleGroup>();
         float left = -(Elements.Length - 1) * ToggleWidth / 2;
         var size = new Vector2(ToggleWidth - 6, ToggleHeight);

@@ -168,8 +168,8 @@ internal static class FriendPanel
         var img = Ui.Image(name, parent, Centre, new Vector2(x, 0), size, "Images/UI/Button/btn_green", ImageType.Sliced);
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
-        Text("Prop", img.Transform, Centre, new Vector2(0, 22), new Vector2(190, 36), 22);
-        Text("Cost", img.Transform, Centre, new Vector2(16, -20), new Vector2(140, 40), 26, color: Gold);
+        MagicPanel.Contrasted(Text("Prop", img.Transform, Centre, new Vector2(0, 22), new Vector2(190, 36), 23));
+        MagicPanel.Contrasted(Text("Cost", img.Transform, Centre, new Vector2(16, -20), new Vector2(140, 40), 26, color: Gold));
         Ui.Image("EssenceIcon", img.Transform, Centre, new Vector2(-62, -20), new Vector2(36, 36), "Images/UI/Currency/essence").RaycastTarget = false;
         button.OnClick.AddListener(() => cell.ClickLvUpBtn(number));
         return button;

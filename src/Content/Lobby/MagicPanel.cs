@@ -159,9 +159,16 @@ internal static class MagicPanel
         var img = Ui.Image("LvUpBtn" + n, btns.Transform, Left, new Vector2(105 + (n - 1) * 230, 0), size, "Images/UI/Button/btn_green", ImageType.Sliced);
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
-        Text("PropName", img.Transform, Centre, new Vector2(0, 16), new Vector2(200, 30), 18, color: Muted);
-        Text("Cost", img.Transform, Centre, new Vector2(0, -14), new Vector2(200, 34), 24, color: Gold);
+        // on the bright green: white and gold, bold, with a heavier outline
+        Contrasted(Text("PropName", img.Transform, Centre, new Vector2(0, 17), new Vector2(200, 30), 21));
+        Contrasted(Text("Cost", img.Transform, Centre, new Vector2(0, -15), new Vector2(200, 34), 25, color: Gold));
         button.OnClick.AddListener(() => cell.ClickLvUpBtn(n));
         return button;
+    }
+
+    internal static void Contrasted(Label label)
+    {
+        label.Bold = true;
+        label.OutlineWidth = 3;
     }
 }

@@ -11,6 +11,7 @@ using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.Equipment;
 using Spellstroke.Game.Screens.Lobby.Friend;
 using Spellstroke.Game.Screens.Lobby.Magic;
+using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Desktop.Tests;
 
@@ -128,5 +129,96 @@ public sealed class LobbyPagesWindowTests : IDisposable
         Assert.True(after.friend, "the bought companion is gone after the restart");
         Assert.Equal((102, before.level), after.worn);
         Assert.Equal((before.gold, before.gem, before.essence), (after.Gold, after.Gem, after.EssenceInStore));
+    }
+
+    [WindowFact]
+    public void The_pointer_opens_the_fifth_skill_slot_with_enough_gems_before_the_account_is_far_along()
+    {
+        var opened = SharedHost.Run(host =>
+        {
+            Start();
+            try
+            {
+                var user = UserData.Instance;
+                user.Gem = 300;
+                // the skill page opens at level 2; nothing but the gems holds the slot back
+                user.level = 2;
+                PlayData.Instance.ApplyUserLevel();
+                user.hero!.skills.Add(new BasicSkill { skillInfoCode = 201, lv1 = 1, lv2 = 1, lv3 = 1, slotIdx = -1 });
+                ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    void Click(string what, RectTransform? rt) => WindowWorld.Click(host, x, what, rt);
+                    Click("the skill tab", (RectTransform)GameObject.Find("Tab2")!.Transform);
+                    UI_MagicCell? fire = null;
+                    XInputWindowTests.Until(host, "the skill page lists the owned fireball",
+                        () => (fire = GameObject.FindObjectsOfType<UI_MagicCell>().FirstOrDefault(c => c.nowUsing && c.skill != null && c.GameObject.ActiveInHierarchy)) != null);
+                    Click("the fireball's equip button", Descendant(fire!.Transform, "EquipBtn"));
+                    var popup = GameObject.FindObjectOfType<UI_MagicEquipPopup>()!;
+                    XInputWindowTests.Until(host, "the slot popup shows", () => popup.GameObject.ActiveInHierarchy);
+                    Click("open a slot", (RectTransform)popup.openSlotBtn!.Transform);
+                    XInputWindowTests.Until(host, "the fifth slot opens", () => user.openSkillSlot5);
+                    Click("the fifth slot", Descendant(popup.Transform, "SkillSlot4"));
+                    XInputWindowTests.Until(host, "the fireball sits in the fifth slot", () => user.hero.skills[0].slotIdx == 4);
+                    return (user.Gem, popup.slotCost!.Text);
+                });
+            }
+            finally
+            {
+                Input.SetButton(0, false);
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        Assert.Equal((50, "500"), opened);
+    }
+
+    [WindowFact]
+    public void The_pointer_on_a_greyed_level_button_spends_nothing_and_once_the_store_holds_the_price_levels_the_skill()
+    {
+        var seen = SharedHost.Run(host =>
+        {
+            Start();
+            try
+            {
+                var user = UserData.Instance;
+                user.level = 2;
+                PlayData.Instance.ApplyUserLevel();
+                user.MaxEssenceInStore = 2000;
+                user.EssenceInStore = 69;
+                user.hero!.skills.Add(new BasicSkill { skillInfoCode = 201, lv1 = 1, lv2 = 1, lv3 = 1, slotIdx = -1 });
+                ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    void Click(string what, RectTransform? rt) => WindowWorld.Click(host, x, what, rt);
+                    Click("the skill tab", (RectTransform)GameObject.Find("Tab2")!.Transform);
+                    UI_MagicCell? fire = null;
+                    XInputWindowTests.Until(host, "the skill page lists the owned fireball",
+                        () => (fire = GameObject.FindObjectsOfType<UI_MagicCell>().FirstOrDefault(c => c.nowUsing && c.skill != null && c.GameObject.ActiveInHierarchy)) != null);
+                    var stored = GameObject.FindObjectsOfType<Label>().First(l => l.Name == "EssenceInStore" && l.GameObject.ActiveInHierarchy);
+                    string before = stored.Text;
+                    // the first level costs 70
+                    Click("the greyed first level button", (RectTransform)fire!.lvUpBtn1!.Transform);
+                    host.StepFrames(10);
+                    int lvAfterGreyed = fire.skill!.lv1;
+
+                    user.EssenceInStore = 100;
+                    XInputWindowTests.Until(host, "the store's label follows the essence", () => stored.Text == "100");
+                    Click("the first level button", (RectTransform)fire.lvUpBtn1.Transform);
+                    XInputWindowTests.Until(host, "the fireball levels", () => fire.skill.lv1 == 2);
+                    XInputWindowTests.Until(host, "the label shows what is left", () => stored.Text == "30");
+                    return (before, lvAfterGreyed, user.EssenceInStore);
+                });
+            }
+            finally
+            {
+                Input.SetButton(0, false);
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        Assert.Equal(("69", 1, 30), seen);
     }
 }

@@ -34,6 +34,8 @@ internal static class EssenceStorePanel
 
         var store = BuildStore(p);
         var withdraw = BuildWithdraw(p);
+        // what the store holds, under both tabs
+        StoreEssenceBar.Build(p, Bottom, new Vector2(0, 46), 600);
         withdraw.GameObject.SetActive(false);
 
         var (storeTab, _) = TextButton("StoreTab", p, Top, new Vector2(-150, -130), new Vector2(280, 70), "Images/UI/Button/btn_blue",

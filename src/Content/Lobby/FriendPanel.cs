@@ -17,7 +17,8 @@ namespace Spellstroke.Content.Lobby;
 internal static class FriendPanel
 {
     public const float CellWidth = 660, CellHeight = 420;
-    private const float ToggleWidth = 110, ToggleHeight = 76, ToggleStep = 115, ListTop = 110;
+    private const float ToggleWidth = 110, ToggleHeight = 76, ToggleStep = 115, ToggleBarHeight = 110,
+        ListTop = ToggleBarHeight + StoreEssenceBar.Height + 8;
 
     /// <summary>The kind toggles' names and caption keys, in kind order.</summary>
     private static readonly (string Name, string Key)[] Kinds =
@@ -35,6 +36,8 @@ internal static class FriendPanel
         friend.equipPopup = FriendPopups.BuildEquip(page.Transform);
 
         BuildToggles(page, friend);
+        // level-ups spend the store: its contents over the list
+        StoreEssenceBar.Build(page.Transform, Top, new Vector2(0, -ToggleBarHeight - StoreEssenceBar.Height / 2), CellWidth + 30);
         friend.list = BuildList(page);
 
         friend.detailPopup.Transform.SetAsLastSibling();
@@ -44,7 +47,7 @@ internal static class FriendPanel
 
     private static void BuildToggles(RectTransform page, UI_Friend friend)
     {
-        var row = Ui.Box("KindToggles", page.Transform, Top, new Vector2(0, -ListTop / 2), new Vector2(720, ListTop));
+        var row = Ui.Box("KindToggles", page.Transform, Top, new Vector2(0, -ToggleBarHeight / 2), new Vector2(720, ToggleBarHeight));
         var group = row.GameObject.AddComponent<ToggleGroup>();
         Action<bool>[] handlers =
         [
@@ -165,8 +168,8 @@ internal static class FriendPanel
         var img = Ui.Image(name, parent, Centre, new Vector2(x, 0), size, "Images/UI/Button/btn_green", ImageType.Sliced);
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
-        Text("Prop", img.Transform, Centre, new Vector2(0, 22), new Vector2(190, 36), 22);
-        Text("Cost", img.Transform, Centre, new Vector2(16, -20), new Vector2(140, 40), 26, color: Gold);
+        MagicPanel.Contrasted(Text("Prop", img.Transform, Centre, new Vector2(0, 22), new Vector2(190, 36), 23));
+        MagicPanel.Contrasted(Text("Cost", img.Transform, Centre, new Vector2(16, -20), new Vector2(140, 40), 26, color: Gold));
         Ui.Image("EssenceIcon", img.Transform, Centre, new Vector2(-62, -20), new Vector2(36, 36), "Images/UI/Currency/essence").RaycastTarget = false;
         button.OnClick.AddListener(() => cell.ClickLvUpBtn(number));
         return button;

@@ -17,7 +17,8 @@ namespace Spellstroke.Content.Lobby;
 internal static class MagicPanel
 {
     public const float CellWidth = 690, CellHeight = 260, ToggleWidth = 112, ToggleHeight = 70;
-    private const float ListTop = 100, ListWidth = 700, ListHeight = 830;
+    private const float ToggleBarHeight = 100, ListTop = ToggleBarHeight + StoreEssenceBar.Height + 8, ListWidth = 700,
+        ListHeight = 930 - ListTop;
 
     private static readonly (string Name, string Text, Action<UI_Magic, bool> Handler)[] Elements =
     [
@@ -34,8 +35,11 @@ internal static class MagicPanel
         var page = Ui.Stretch("UI_Magic", pages.Transform);
         var magic = page.GameObject.AddComponent<UI_Magic>();
         BuildToggles(page, magic);
+        // level-ups spend the store: its contents over the list
+        StoreEssenceBar.Build(page.Transform, Top, new Vector2(0, -ToggleBarHeight - StoreEssenceBar.Height / 2), ListWidth);
         var content = BuildList(page, magic);
         magic.detailPopup = MagicPopups.BuildDetail(page);
+        magic.detailPopup.heroProps = magic.heroProps;
         magic.equipPopup = MagicPopups.BuildEquip(page);
         magic.detailPopup.GameObject.SetActive(false);
         magic.equipPopup.GameObject.SetActive(false);
@@ -46,7 +50,7 @@ internal static class MagicPanel
 
     private static void BuildToggles(RectTransform page, UI_Magic magic)
     {
-        var bar = Ui.Box("Elements", page.Transform, Top, new Vector2(0, -ListTop / 2), new Vector2(720, ListTop));
+        var bar = Ui.Box("Elements", page.Transform, Top, new Vector2(0, -ToggleBarHeight / 2), new Vector2(720, ToggleBarHeight));
         var group = bar.GameObject.AddComponent<ToggleGroup>();
         float left = -(Elements.Length - 1) * ToggleWidth / 2;
         var size = new Vector2(ToggleWidth - 6, ToggleHeight);
@@ -97,6 +101,7 @@ internal static class MagicPanel
         var magic = parent?.GetComponentInParent<UI_Magic>();
         cell.detailPopup = magic?.detailPopup;
         cell.equipPopup = magic?.equipPopup;
+        cell.heroProps = magic?.heroProps;
         var t = rt.Transform;
 
         // the frame takes the press, so a drag that starts on a cell moves the list
@@ -154,9 +159,16 @@ internal static class MagicPanel
         var img = Ui.Image("LvUpBtn" + n, btns.Transform, Left, new Vector2(105 + (n - 1) * 230, 0), size, "Images/UI/Button/btn_green", ImageType.Sliced);
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
-        Text("PropName", img.Transform, Centre, new Vector2(0, 16), new Vector2(200, 30), 18, color: Muted);
-        Text("Cost", img.Transform, Centre, new Vector2(0, -14), new Vector2(200, 34), 24, color: Gold);
+        // on the bright green: white and gold, bold, with a heavier outline
+        Contrasted(Text("PropName", img.Transform, Centre, new Vector2(0, 17), new Vector2(200, 30), 21));
+        Contrasted(Text("Cost", img.Transform, Centre, new Vector2(0, -15), new Vector2(200, 34), 25, color: Gold));
         button.OnClick.AddListener(() => cell.ClickLvUpBtn(n));
         return button;
+    }
+
+    internal static void Contrasted(Label label)
+    {
+        label.Bold = true;
+        label.OutlineWidth = 3;
     }
 }

@@ -90,12 +90,6 @@ internal static class MagicPopups
         caption.RectTransform.SizeDelta = new Vector2(140, 60);
         Ui.Image("GemIcon", open.Transform, Centre, new Vector2(38, 0), new Vector2(36, 36), "Images/UI/Currency/gem").RaycastTarget = false;
         popup.slotCost = Text("SlotCost", open.Transform, Centre, new Vector2(90, 0), new Vector2(70, 50), 26, TextAnchor.MiddleLeft, Gold);
-        var slotLock = open.GameObject.AddComponent<UI_Lock>();
-        slotLock.lockObj = open;
-        slotLock.lockPropName = "SkillSlot";
-        slotLock.icon = Ui.Image("LockIcon", open.Transform, TopRight, new Vector2(-14, -14), new Vector2(36, 36), "Images/UI/Icons/lock");
-        slotLock.icon.RaycastTarget = false;
-        slotLock.onlyLockObj = slotLock.icon.GameObject;
 
         var (close, _) = TextButton("MagicEquipCloseBtn", p, Bottom, new Vector2(150, 80), new Vector2(200, 80), "Images/UI/Button/btn_gray",
             GameData.FindEtcStr("Close"));

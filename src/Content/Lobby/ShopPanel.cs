@@ -37,14 +37,15 @@ internal static class ShopPanel
         var p = panel.Transform;
         box.nameT = Text("Name", p, Top, new Vector2(0, -50), new Vector2(600, 50), 36, color: Gold);
         box.nameT.Bold = true;
-        box.descT = Text("Desc", p, Top, new Vector2(0, -120), new Vector2(600, 80), 24, color: Muted);
-        var chest = Ui.Image("BoxImg", p, Centre, new Vector2(0, -5), new Vector2(150, 150), "Images/UI/RandomEvent/event_chest");
+        box.descT = Text("Desc", p, Top, new Vector2(0, -110), new Vector2(600, 40), 24, color: Muted);
+        // the chest between the description and the time left, which sits just over the button
+        var chest = Ui.Image("BoxImg", p, Centre, new Vector2(0, 8), new Vector2(112, 112), "Images/UI/RandomEvent/event_chest");
         chest.RaycastTarget = false;
         // the gem box in a cooler colour
         if (code == 2) chest.Color = Color.FromBytes(200, 170, 255);
-        box.leftTimeT = Text("LeftTime", p, Bottom, new Vector2(0, 150), new Vector2(600, 40), 26);
+        box.leftTimeT = Text("LeftTime", p, Bottom, new Vector2(0, 131), new Vector2(600, 36), 24);
 
-        var face = Ui.Image("GotBtn", p, Bottom, new Vector2(0, 70), new Vector2(320, 90), "Images/UI/Button/btn_yellow", ImageType.Sliced);
+        var face = Ui.Image("GotBtn", p, Bottom, new Vector2(0, 60), new Vector2(320, 90), "Images/UI/Button/btn_yellow", ImageType.Sliced);
         var btn = face.GameObject.AddComponent<Button>();
         btn.TargetGraphic = face;
         box.gotBtn = btn;
@@ -69,6 +70,7 @@ internal static class ShopPanel
         result.itemDesc = Text("ItemDesc", p, Centre, new Vector2(0, -40), new Vector2(540, 90), 24, color: Muted);
         var (buy, _) = TextButton("BuyBtn", p, Bottom, new Vector2(-130, 80), new Vector2(220, 90), "Images/UI/Button/btn_green", "");
         buy.OnClick.AddListener(result.BuyClick);
+        result.buyBtn = buy;
         result.costT = Text("Cost", buy.Transform, Centre, Vector2.Zero, new Vector2(200, 60), 30, color: Gold);
         var (close, _) = TextButton("CloseBtn", p, Bottom, new Vector2(130, 80), new Vector2(220, 90), "Images/UI/Button/btn_gray", GameData.FindEtcStr("Confirm"));
         close.OnClick.AddListener(result.Close);

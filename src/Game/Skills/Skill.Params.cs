@@ -21,8 +21,18 @@ public partial class Skill
     {
         subSkill?.SetParamFromHost(hostProp);
         foreach (var s in SubSkills) s.skill.SetParamFromHost(hostProp);
+        SetParamsFromHost(properties, SkillInfo, hostProp);
+        UpdateHitFxParams();
+    }
 
-        var info = SkillInfo;
+    /// <summary>
+    /// The host's values into a bag holding a skill record's formulas (formula set 1): the parameters named
+    /// "Host_X", "Bowl_X", "El_X" or "SkillType_X", as a cast gives them. The lobby shows its numbers this way.
+    /// </summary>
+    public static void SetParamsFromHost(PropertiesData properties, SkillInfo? info, PropertiesData hostProp)
+    {
+        ArgumentNullException.ThrowIfNull(properties);
+        ArgumentNullException.ThrowIfNull(hostProp);
         string bowlStr = info?.BowlStr ?? "", elStr = info?.ElStr ?? "", typeStr = info?.SkillTypeStr ?? "";
         var names = ListPool.Rent<string>();
         var seen = _hostSeen ?? new HashSet<string>();
@@ -57,8 +67,6 @@ public partial class Skill
             seen.Clear();
             _hostSeen = seen;
         }
-
-        UpdateHitFxParams();
     }
 
     // SetParamFromHost's scratch: the parameter names met so far. Taken while a walk runs.

@@ -75,6 +75,21 @@ public sealed class StaminaAndTimerTests : IDisposable
         Assert.Equal(TimeSpan.FromSeconds(3600), user.GetTreasureBoxLeftTime(1));
     }
 
+    [Theory]
+    [InlineData(-600, 3000)]        // taken ten minutes ago
+    [InlineData(0, 3600)]           // taken now
+    [InlineData(3600, 3600)]        // an hour ahead: the clock was set back
+    [InlineData(86400, 3600)]       // a day ahead
+    public void A_box_taken_ahead_of_the_clock_waits_no_longer_than_its_cool_time(int storedAhead, int leftSeconds)
+    {
+        var user = UserData.Instance;
+        user.treasureBoxTime.Add(new TreasureTime { code = 1, lastFreeGotTime = _clock.Now.AddSeconds(storedAhead) });
+
+        Assert.Equal(TimeSpan.FromSeconds(leftSeconds), user.GetTreasureBoxLeftTime(1));
+        _clock.Advance(leftSeconds);
+        Assert.Equal(TimeSpan.Zero, user.GetTreasureBoxLeftTime(1));
+    }
+
     [Fact]
     public void The_clock_gives_whole_seconds_and_the_dish_seed()
     {

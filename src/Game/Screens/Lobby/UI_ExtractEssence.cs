@@ -85,23 +85,36 @@ public class UI_ExtractEssence : Behaviour
         ChangeExtactSlider(0);
     }
 
-    /// <summary>The essence paid and the amount stored at half efficiency, for the slider's amount (the value passed is not read).</summary>
+    /// <summary>
+    /// The essence paid and the amount stored at half efficiency, for the slider's amount (the value passed is not
+    /// read): the whole amount a press stores and what it pays for it.
+    /// </summary>
     public void ChangeExtactSlider(float value)
     {
-        float v = Amount;
-        int e = UserData.Instance.Essence;
+        int n = (int)Amount;
+        int e = UserData.Instance.Essence, paid = EssencePaid(n);
         if (currentEssenceState != null)
-            currentEssenceState.Text = Format("{0}({1})", Num(e), Num((int)MathF.Ceiling(-v / saveEfficency)));
-        if (currentEsSlider != null) currentEsSlider.Value = e - v / saveEfficency;
-        if (extractEssenceState != null) extractEssenceState.Text = Format("{0}", Num((int)v));
+            currentEssenceState.Text = Format("{0}({1})", Num(e), Num(-paid));
+        if (currentEsSlider != null) currentEsSlider.Value = e - paid;
+        if (extractEssenceState != null) extractEssenceState.Text = Format("{0}", Num(n));
         UpdateBtnInfo();
     }
+
+    /// <summary>The essence a store of n takes: ceil(n / efficiency), for both options.</summary>
+    public int EssencePaid(int n) => (int)MathF.Ceiling(n / saveEfficency);
 
     /// <summary>The gem price: ceil(amount / 100).</summary>
     public int CostGem() => (int)MathF.Ceiling(Amount / 100f);
 
-    /// <summary>The time left of the gem option's cooldown (zero or less when it is ready).</summary>
-    public TimeSpan CooldownLeft() => GemCooldown - (WallClock.Now() - LastCheckedTime);
+    /// <summary>
+    /// The time left of the gem option's cooldown (zero or less when it is ready), never more than the cooldown: a
+    /// last use ahead of the clock (the clock was set back) is moved back to now.
+    /// </summary>
+    public TimeSpan CooldownLeft()
+    {
+        LastCheckedTime = UserData.NotAhead(LastCheckedTime);
+        return GemCooldown - (WallClock.Now() - LastCheckedTime);
+    }
 
     /// <summary>True when twice the amount is more than 0 and fits in the store.</summary>
     public bool GemAmountFits()
@@ -126,7 +139,7 @@ public class UI_ExtractEssence : Behaviour
     public void ClickExtractBtn()
     {
         int n = (int)Amount;
-        Move(n, (int)MathF.Ceiling(n / saveEfficency));
+        Move(n, EssencePaid(n));
     }
 
     /// <summary>
@@ -140,7 +153,7 @@ public class UI_ExtractEssence : Behaviour
         if (user.Gem < c || CooldownLeft() > TimeSpan.Zero || !GemAmountFits()) return;
         LastCheckedTime = WallClock.Now();
         user.Gem -= c;
-        Move(2 * n, (int)MathF.Ceiling(n / saveEfficency));
+        Move(2 * n, EssencePaid(n));
     }
 
     /// <summary>The result panel on, the input panel off.</summary>

@@ -48,7 +48,10 @@ public class UI_TreasureBox : Behaviour
 
     protected override void Update() => UpdateTimer();
 
-    /// <summary>Reads the free cooldown and shows the free face or the paid face with the time left.</summary>
+    /// <summary>
+    /// Reads the free cooldown and shows the free face or the paid face with the time left; the paid face is
+    /// greyed while the price is not covered.
+    /// </summary>
     public void UpdateTimer()
     {
         if (box == null) return;
@@ -56,7 +59,9 @@ public class UI_TreasureBox : Behaviour
         preSec = (long)leftTime.TotalSeconds;
         isFree = leftTime <= TimeSpan.Zero;
         if (leftTimeT != null) leftTimeT.Text = isFree ? "" : LeftTimeText(leftTime);
-        if (gotBtn != null && gotBtn.Transform.ChildCount >= 2)
+        if (gotBtn == null) return;
+        gotBtn.Interactable = isFree || CanPay(box, box.costAmount);
+        if (gotBtn.Transform.ChildCount >= 2)
         {
             gotBtn.Transform.GetChild(0).GameObject.SetActive(isFree);
             gotBtn.Transform.GetChild(1).GameObject.SetActive(!isFree);

@@ -16,6 +16,8 @@ public class UI_TreasureBoxResult : Behaviour
     public Label? itemName;
     public Label? itemDesc;
     public Label? costT;
+    /// <summary>The buy-again button, greyed while its price is not covered.</summary>
+    public Button? buyBtn;
     public InvenItem? invenItem;
     public TreasureBox? box;
     public bool isFree;
@@ -42,6 +44,12 @@ public class UI_TreasureBoxResult : Behaviour
             icon.Enabled = icon.Sprite != null;
         }
         if (costT != null) costT.Text = "x" + Price.ToString(CultureInfo.InvariantCulture);
+        Update();
+    }
+
+    protected override void Update()
+    {
+        if (buyBtn != null && box != null) buyBtn.Interactable = UI_TreasureBox.CanPay(box, Price);
     }
 
     /// <summary>Buys one more item at the shown price when it is covered and the roll gives one.</summary>

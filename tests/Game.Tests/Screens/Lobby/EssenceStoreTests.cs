@@ -99,6 +99,24 @@ public sealed class EssenceStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(820, 236.7f, "820(-472)", "236", 348)]   // a slider between whole amounts: the press stores 236
+    [InlineData(820, 236.5f, "820(-472)", "236", 348)]
+    [InlineData(820, 237f, "820(-474)", "237", 346)]
+    [InlineData(300, 100f, "300(-200)", "100", 100)]
+    public void The_preview_shows_what_the_press_stores_and_pays(int e, float amount, string preview, string stored, int eAfter)
+    {
+        var store = OpenStore(e, 0, 2000);
+        store.extractSlider!.Value = amount;
+        Assert.Equal((preview, stored), (store.currentEssenceState!.Text, store.extractEssenceState!.Text));
+        float left = store.currentEsSlider!.Value;
+
+        world.Tap(TestWorld.Named<Button>("ExtractBtn"));
+        Assert.Equal((eAfter, int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture)), Amounts());
+        Assert.Equal($"{e} -> {eAfter}", store.resultEssenceState!.Text);
+        Assert.Equal(eAfter, left);
+    }
+
+    [Theory]
     [InlineData(50, 5, 4, 200, 200)]     // 1 gem: twice the amount stored, as much essence paid
     [InlineData(150, 5, 3, 400, 0)]      // ceil(1.5) = 2 gems
     [InlineData(100, 1, 0, 300, 100)]    // the last gem
@@ -158,6 +176,27 @@ public sealed class EssenceStoreTests : IDisposable
         store.extractSlider.Value = 10;
         Assert.EndsWith("\n 0:1", store.extractBtnTxt.Text);
         clock.Advance(1.5);
+        world.Step();
+        Assert.Equal("(20)\n(1마석)", store.extractBtnTxt.Text);
+        Assert.True(store.extractBtn.Interactable);
+    }
+
+    [Theory]
+    [InlineData(-180, "7:0")]        // used three minutes ago
+    [InlineData(0, "10:0")]          // used now
+    [InlineData(3600, "10:0")]       // an hour ahead: the clock was set back
+    [InlineData(86400, "10:0")]      // a day ahead
+    public void A_gem_use_ahead_of_the_clock_cools_down_no_longer_than_ten_minutes(int storedAhead, string shown)
+    {
+        var store = OpenStore(300, 100, 1000, 10);
+        UserData.Instance.lastTimeExtractEssenceUsingGem = clock.Now.AddSeconds(storedAhead);
+        store.extractSlider!.Value = 10;
+        Assert.EndsWith("\n " + shown, store.extractBtnTxt!.Text);
+        Assert.False(store.extractBtn!.Interactable);
+
+        var left = store.CooldownLeft();
+        Assert.True(left <= UI_ExtractEssence.GemCooldown, $"{left} left of a ten-minute cooldown");
+        clock.Advance(left.TotalSeconds + 1);   // the label refreshes when the second changes
         world.Step();
         Assert.Equal("(20)\n(1마석)", store.extractBtnTxt.Text);
         Assert.True(store.extractBtn.Interactable);

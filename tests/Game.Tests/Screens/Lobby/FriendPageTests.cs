@@ -123,7 +123,7 @@ public sealed class FriendPageTests : IDisposable
     [Fact]
     public void Each_property_previews_its_next_level_from_its_own_level_and_shows_its_name_and_value_at_the_cap()
     {
-        Open(owned: Owned(1, 3, 10, 2));
+        Open(essence: 1000, owned: Owned(1, 3, 10, 2));
         var cell = Cell(1);
         Assert.Equal("12->14", Child(cell.propTxt1, 1));
         Assert.Equal("최대 체력: 240", Child(cell.propTxt2, 1));
@@ -169,6 +169,24 @@ public sealed class FriendPageTests : IDisposable
         Assert.Equal(lvAfter, number == 1 ? info.lv1 : info.lv3);
         Assert.Equal(lvAfter, (int)cell.props.Get("lv" + number));
         Assert.Equal(number == 1 ? 6 + 2 * lvAfter : 0.01 * lvAfter, cell.props.Get(number == 1 ? "Atk" : "DrainRate"), 9);
+    }
+
+    [Fact]
+    public void A_level_button_is_greyed_while_the_store_is_short_of_its_price_and_follows_the_store()
+    {
+        // the witch at 1, 1, 1: 70, 70 and 140 essence
+        Open(essence: 69, owned: Owned(1, 1, 1, 1));
+        var cell = Cell(1);
+        Button[] buttons = [cell.lvUpBtn1!, cell.lvUpBtn2!, cell.lvUpBtn3!];
+        Assert.Equal([false, false, false], buttons.Select(b => b.Interactable));
+
+        UserData.Instance.EssenceInStore = 140;
+        Assert.Equal([true, true, true], buttons.Select(b => b.Interactable));
+
+        world.Tap(cell.lvUpBtn2!);
+        Assert.Equal((70, 2), (UserData.Instance.EssenceInStore, UserData.Instance.friends[0].lv2));
+        // the second now costs 100
+        Assert.Equal([true, false, false], buttons.Select(b => b.Interactable));
     }
 
     [Fact]

@@ -110,16 +110,23 @@ public sealed class MagicEquipTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    public void The_open_button_waits_for_the_account_level_of_the_slot_lock(int level, bool interactable)
+    [InlineData(2, 250, true)]      // no account level holds the opening back
+    [InlineData(4, 3000, true)]
+    [InlineData(5, 249, false)]     // greyed while the gems are short
+    [InlineData(2, 0, false)]
+    public void The_open_button_opens_with_the_price_at_any_level_and_is_greyed_while_the_gems_are_short(int level, int gems, bool opens)
     {
         Own(201);
-        UserData.Instance.Gem = 1000;
+        UserData.Instance.Gem = gems;
         var popup = OpenFor(201, level);
-        Assert.Equal(interactable, popup.openSlotBtn!.Interactable);
+        Assert.Equal(opens, popup.openSlotBtn!.Interactable);
         world.Tap(popup.openSlotBtn);
-        Assert.Equal(interactable, UserData.Instance.openSkillSlot5);
+        Assert.Equal(opens, UserData.Instance.openSkillSlot5);
+        // the button follows the gems while the popup is shown
+        UserData.Instance.Gem = UI_MagicEquipPopup.NextPrice() - 1;
+        Assert.False(popup.openSlotBtn.Interactable);
+        UserData.Instance.Gem += 1;
+        Assert.True(popup.openSlotBtn.Interactable);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Spellstroke.Engine.Core;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.Magic;
@@ -101,7 +102,8 @@ public sealed class MagicTests : IDisposable
         var fire = Cell(magic, 201);
         Assert.Equal("작열탄", fire.magicName!.Text);
         Assert.Equal(("화염 피해 배율", "1.85"), Row(fire.propTxt1));
-        Assert.Equal(("화상 피해", "0.5"), Row(fire.propTxt2));
+        // the hero's attack of 10 times 0.2, and 0.5 at level 1
+        Assert.Equal(("화상 피해", "2.5"), Row(fire.propTxt2));
         // the sub-skill's row is evaluated with the sub-skill's own formulas
         Assert.Equal(("폭발 피해 배율", "1"), Row(fire.propTxt3));
         Assert.Equal("300", fire.buyCostTxt!.Text);
@@ -121,6 +123,7 @@ public sealed class MagicTests : IDisposable
     public void An_owned_skill_shows_each_value_now_and_at_the_next_level_with_the_essence_price()
     {
         Own(201, lv1: 2, lv2: 3, lv3: 1);
+        UserData.Instance.EssenceInStore = 210;   // the store holds every price
         var fire = Cell(Open(), 201);
         Assert.True(fire.btns!.ActiveSelf);
         Assert.True(fire.equipBtn!.ActiveSelf);
@@ -152,6 +155,24 @@ public sealed class MagicTests : IDisposable
         // at the cap a row shows its value alone
         Assert.DoesNotContain("->", Row(fire.propTxt1).Value);
         Assert.DoesNotContain("->", Row(fire.propTxt3).Value);
+    }
+
+    [Fact]
+    public void A_level_button_is_greyed_while_the_store_is_short_of_its_price_and_follows_the_store()
+    {
+        Own(201);
+        UserData.Instance.EssenceInStore = 69;
+        var fire = Cell(Open(), 201);
+        // the first level costs 70, the sub-skill's row 140
+        Assert.Equal((false, false), (fire.lvUpBtn1!.Interactable, fire.lvUpBtn3!.Interactable));
+
+        UserData.Instance.EssenceInStore = 140;
+        Assert.Equal((true, true), (fire.lvUpBtn1.Interactable, fire.lvUpBtn3.Interactable));
+
+        world.Tap(fire.lvUpBtn1);
+        Assert.Equal(70, UserData.Instance.EssenceInStore);
+        // the next first level costs 100
+        Assert.Equal((false, false), (fire.lvUpBtn1.Interactable, fire.lvUpBtn3.Interactable));
     }
 
     [Fact]
@@ -266,10 +287,33 @@ public sealed class MagicTests : IDisposable
         // not owned: level 1 and the value at it
         world.Tap(Cell(magic, 202).GetComponentsInChildren<Button>().First(b => b.Name == "DetailBtn"));
         Assert.Equal(("운석 피해 배율", "Lv.1", "3.5"), Detail(popup.propTxt1!));
-        Assert.Equal(("화염 지대 화상", "Lv.1", "2"), Detail(popup.propTxt3!));
+        // the hero's attack of 10 times 0.2, plus 2 a level
+        Assert.Equal(("화염 지대 화상", "Lv.1", "4"), Detail(popup.propTxt3!));
     }
 
     private static (string, string, string) Detail(Transform row) => (Child(row, 0), Child(row, 1), Child(row, 2));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the staff's attack counts: the hero's stats are assembled with the equipment
+    public void A_row_whose_formula_reads_the_heros_attack_shows_it_on_the_cell_and_in_the_detail(bool staff)
+    {
+        if (staff) UserData.Instance.EquipItem(UserData.Instance.AddItem(102, 1), EquipedPart.Weapon);
+        var hero = new PropertiesData();
+        UserData.Instance.hero.ApplyAll(hero);
+        double atk = hero.Get("Atk");
+        Assert.True(atk > 0, "the hero has no attack to read");
+        Own(201, lv2: 2);
+        var magic = Open();
+        var fire = Cell(magic, 201);
+
+        // 화상 피해: BurnDam = Host_Atk * 0.2 + lv2 * 0.5
+        string now = UI_MagicCell.Number(atk * 0.2 + 1), next = UI_MagicCell.Number(atk * 0.2 + 1.5);
+        Assert.Equal(("화상 피해", now + "->" + next), Row(fire.propTxt2));
+        world.Tap(fire.GetComponentsInChildren<Button>().First(b => b.Name == "DetailBtn"));
+        Assert.Equal(("화상 피해", "Lv.2", now + "->" + next), Detail(magic.detailPopup!.propTxt2!));
+    }
+
 
     [Fact]
     public void A_sub_skill_chain_that_comes_back_round_ends_at_the_code_already_seen()

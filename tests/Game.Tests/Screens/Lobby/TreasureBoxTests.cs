@@ -90,6 +90,28 @@ public sealed class TreasureBoxTests : IDisposable
         Assert.Equal(started, UserData.Instance.GetTreasureBoxLeftTime(code));
     }
 
+    [Theory]
+    [InlineData(1, 599, 0)]
+    [InlineData(2, 10_000, 149)]
+    public void A_paid_face_and_the_buy_again_button_are_greyed_while_the_price_is_short(int code, int gold, int gem)
+    {
+        Open(gold, gem);
+        var button = Box(code).gotBtn!;
+        Assert.True(button.Interactable, "a free box takes its press whatever the purse");
+        world.Tap(button);
+        var again = Result.buyBtn!;
+        world.Host.Step();
+        Assert.False(again.Interactable);
+        Result.Close();
+
+        world.Host.Step();
+        Assert.False(button.Interactable);
+        if (code == 1) UserData.Instance.Gold += 1;
+        else UserData.Instance.Gem += 1;
+        world.Host.Step();
+        Assert.True(button.Interactable);
+    }
+
     [Fact]
     public void Buying_again_charges_the_shown_price_the_continue_price_only_after_a_paid_item()
     {

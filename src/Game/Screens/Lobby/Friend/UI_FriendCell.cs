@@ -2,6 +2,7 @@ using System.Globalization;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
@@ -32,6 +33,14 @@ public class UI_FriendCell : TableViewCell<int>
     public UI_FriendDetailPopup? detailPopup;
     public FriendRow? friend;
     public FriendInfo? friendInfo;
+
+    private readonly SubscribeObj _subsc = new();
+
+    // a level-up elsewhere spends the store: the buttons follow it
+    protected override void OnEnable() =>
+        _subsc.AddUnsub(UserData.Instance.properties.notifier.Subscribe<double>(UserData.EssenceInStoreStr, _ => ShowAffordable()));
+
+    protected override void OnDisable() => _subsc.UnsubAndClear();
 
     /// <summary>Fills the cell for the companion of that code.</summary>
     public override void UpdateContent(int code)
@@ -159,7 +168,8 @@ public class UI_FriendCell : TableViewCell<int>
         UpdateLvUpBtn(lvUpBtn3, friend.propName3, friend.propNameDesc3, 3);
     }
 
-    // A level at or past its cap shows the maximum sign and turns the button off.
+    // A level at or past its cap shows the maximum sign and turns the button off; a price the store does not
+    // hold greys it.
     private void UpdateLvUpBtn(Button? lvUpBtn, string propName, string propNameDesc, int number)
     {
         if (lvUpBtn == null) return;
@@ -167,7 +177,23 @@ public class UI_FriendCell : TableViewCell<int>
         SetChildText(lvUpBtn.Transform, 0, Shown(propName, propNameDesc));
         bool atMax = (int)props.Get("lv" + n) >= (int)props.Get("MaxLv" + n);
         SetChildText(lvUpBtn.Transform, 1, atMax ? GameData.FindEtcStr(MaxLvBtnKey) : UtilExt.ToSimpleStrKM((int)props.Get("EsCost" + n)));
-        lvUpBtn.Interactable = !atMax;
+        lvUpBtn.Interactable = CanLevel(number);
+    }
+
+    /// <summary>Property n is below its cap and the store holds its price.</summary>
+    public bool CanLevel(int number)
+    {
+        string n = number.ToString(CultureInfo.InvariantCulture);
+        return (int)props.Get("lv" + n) < (int)props.Get("MaxLv" + n) && UserData.Instance.EssenceInStore >= (int)props.Get("EsCost" + n);
+    }
+
+    // Each level-up button of an owned companion takes a press only while it can level.
+    private void ShowAffordable()
+    {
+        if (friend == null || friendInfo == null) return;
+        Button?[] buttons = [lvUpBtn1, lvUpBtn2, lvUpBtn3];
+        for (int i = 0; i < buttons.Length; i++)
+            if (buttons[i] is { } b) b.Interactable = CanLevel(i + 1);
     }
 
     // The value at the level, or at the cap its display name and value; below the cap the next level's value

@@ -1,5 +1,7 @@
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Framework;
 
@@ -19,11 +21,14 @@ public class UI_Magic : Behaviour, IPage
     public Toggle[] elementToggles = [];
     public UI_MagicDetailPopup? detailPopup;
     public UI_MagicEquipPopup? equipPopup;
+    /// <summary>The hero's assembled stats, the host of the skills' formulas; rebuilt when the page opens.</summary>
+    public readonly PropertiesData heroProps = new();
 
     public string GetPageName() => GameData.FindEtcStr(PageKey);
 
     protected override void OnEnable()
     {
+        UserData.Instance.hero.ApplyAll(heroProps);
         detailPopup?.GameObject.SetActive(false);
         equipPopup?.GameObject.SetActive(false);
         ShowFireToggle();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
@@ -35,10 +36,20 @@ public class UI_MagicCell : TableViewCell<int>
     public readonly PropertiesData SkillProp = new();
     public UI_MagicDetailPopup? detailPopup;
     public UI_MagicEquipPopup? equipPopup;
+    /// <summary>The hero's stats the rows' formulas read (the page's); none: they read 0.</summary>
+    public PropertiesData? heroProps;
     public BasicSkill? skill;
     public SkillInfo? skillInfo;
     /// <summary>Not written.</summary>
     public SkillInfo? subSkillInfo;
+
+    private readonly SubscribeObj _subsc = new();
+
+    // a level-up elsewhere spends the store: the buttons follow it
+    protected override void OnEnable() =>
+        _subsc.AddUnsub(UserData.Instance.properties.notifier.Subscribe<double>(UserData.EssenceInStoreStr, _ => ShowAffordable()));
+
+    protected override void OnDisable() => _subsc.UnsubAndClear();
 
     public override void UpdateContent(int skillCode)
     {
@@ -59,6 +70,7 @@ public class UI_MagicCell : TableViewCell<int>
             var bag = Bag(n);
             GameData.ClearAndApplyProps(r.propCode, bag, FormulaSet);
             SetLevels(bag, l1, l2, l3);
+            FeedHost(bag, r, heroProps);
             string propName = PropName(r, n);
             UpdateLvUpBtn(bag, LvUpBtn(n), propName, n, PropNameDesc(r, n));
             if (skill != null)
@@ -86,7 +98,8 @@ public class UI_MagicCell : TableViewCell<int>
 
     /// <summary>
     /// The property's shown name (its key when it has none) and the price of the next level, or the maximum sign on a
-    /// button that takes no press. The cap and the price are the skill's own: a sub-skill's rows need not name them.
+    /// button that takes no press; a price the store does not hold greys the button. The cap and the price are the
+    /// skill's own: a sub-skill's rows need not name them.
     /// </summary>
     public void UpdateLvUpBtn(PropertiesData props, Button? lvUpBtn, string propName, int number, string? shownName = null)
     {
@@ -100,7 +113,7 @@ public class UI_MagicCell : TableViewCell<int>
         else
         {
             SetChildText(lvUpBtn.Transform, 1, CostText(UtilExt.ToSimpleStrKM((int)SkillProp.Get("EsCost" + N(number)))));
-            lvUpBtn.Interactable = true;
+            lvUpBtn.Interactable = CanLevel(props, number);
         }
     }
 
@@ -139,6 +152,19 @@ public class UI_MagicCell : TableViewCell<int>
         // sets the skill's level n too
         skill.SkillLvUpdate(skillNumber, lv + 1);
         UpdateContent(skillInfo.code);
+    }
+
+    /// <summary>Level n is below its cap and the store holds its price.</summary>
+    public bool CanLevel(PropertiesData props, int number) =>
+        LevelIn(props, number) < (int)SkillProp.Get("MaxLv" + N(number))
+        && UserData.Instance.EssenceInStore >= (int)SkillProp.Get("EsCost" + N(number));
+
+    // Each shown level-up button takes a press only while it can level.
+    private void ShowAffordable()
+    {
+        if (skillInfo == null) return;
+        for (int n = 1; n <= RowCount; n++)
+            if (LvUpBtn(n) is { } b && b.GameObject.ActiveSelf) b.Interactable = CanLevel(Bag(n), n);
     }
 
     /// <summary>Buys the skill for its gems: a new skill at levels 1, 1, 1 in no slot.</summary>
@@ -195,6 +221,12 @@ public class UI_MagicCell : TableViewCell<int>
         double b = props.Get(propName);
         props.SetParam(FormulaSet, propLvName, skillLv, true);
         return Number(a) + "->" + Number(b);
+    }
+
+    /// <summary>The hero's values that a record's formulas name (its attack, its element's power), as a cast gives them.</summary>
+    internal static void FeedHost(PropertiesData bag, SkillInfo record, PropertiesData? hero)
+    {
+        if (hero != null) Skill.SetParamsFromHost(bag, record, hero);
     }
 
     internal static void SetLevels(PropertiesData bag, int l1, int l2, int l3)

@@ -19,6 +19,8 @@ public class UI_MagicDetailPopup : Behaviour
     public Label? desc1, desc2;
     public Transform? propTxt1, propTxt2, propTxt3;
     public readonly PropertiesData SkillProp = new();
+    /// <summary>The hero's stats the rows' formulas read (the page's); none: they read 0.</summary>
+    public PropertiesData? heroProps;
 
     public void Show(Skill? skill, SkillInfo skillInfo, PropertiesData props1, PropertiesData props2, PropertiesData props3)
     {
@@ -37,6 +39,7 @@ public class UI_MagicDetailPopup : Behaviour
             var bag = n switch { 1 => props1, 2 => props2, _ => props3 };
             GameData.ClearAndApplyProps(r.propCode, bag, UI_MagicCell.FormulaSet);
             UI_MagicCell.SetLevels(bag, l1, l2, l3);
+            UI_MagicCell.FeedHost(bag, r, heroProps);
             var row = PropTxt(n);
             drawn[n - 1] = true;
             if (row == null) continue;

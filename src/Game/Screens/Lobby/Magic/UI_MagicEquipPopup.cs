@@ -3,6 +3,7 @@ using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Messaging;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Skills;
 
@@ -10,7 +11,7 @@ namespace Spellstroke.Game.Screens.Lobby.Magic;
 
 /// <summary>
 /// The hero's six skill slots, to place a skill in or take it out of. The fifth and the sixth open for gems,
-/// the fifth first; the open button is under the account's "SkillSlot" lock.
+/// the fifth first; the open button is greyed while the gems are short of the next slot's price.
 /// </summary>
 public class UI_MagicEquipPopup : Behaviour
 {
@@ -24,6 +25,13 @@ public class UI_MagicEquipPopup : Behaviour
     public Button? openSlotBtn;
     public Label? slotCost;
     public BasicSkill? currentSkill;
+
+    private readonly SubscribeObj _subsc = new();
+
+    protected override void OnEnable() =>
+        _subsc.AddUnsub(UserData.Instance.properties.notifier.Subscribe<double>(UserData.GemStr, _ => ShowAffordable()));
+
+    protected override void OnDisable() => _subsc.UnsubAndClear();
 
     public void Show(BasicSkill skill)
     {
@@ -79,8 +87,17 @@ public class UI_MagicEquipPopup : Behaviour
         var user = UserData.Instance;
         openSlotBtn?.GameObject.SetActive(!(user.openSkillSlot5 && user.openSkillSlot6));
         if (slotCost != null)
-            slotCost.Text = (user.openSkillSlot5 ? Slot6Price : Slot5Price).ToString(CultureInfo.InvariantCulture);
+            slotCost.Text = NextPrice().ToString(CultureInfo.InvariantCulture);
+        ShowAffordable();
         DrawSlots();
+    }
+
+    /// <summary>The price of the next closed slot.</summary>
+    public static int NextPrice() => UserData.Instance.openSkillSlot5 ? Slot6Price : Slot5Price;
+
+    private void ShowAffordable()
+    {
+        if (openSlotBtn != null) openSlotBtn.Interactable = UserData.Instance.Gem >= NextPrice();
     }
 
     /// <summary>Each slot's image: the lock on a closed slot, the icon of the skill in it, or nothing.</summary>

@@ -26,6 +26,42 @@ public sealed class PrototypeTests
         Assert.Equal(ey, got.Y, 4);
     }
 
+    // the drawing's rectangle in "Test1" is (-0.2, 2.3) to (2.8, 3.9), centre (1.3, 3.1); its point starts at (3.3, 4.4)
+    public static TheoryData<Vector2, Vector2, Vector2> RayPointers => new()
+    {
+        { new(3.4f, 3.1f), new(3.4f, 3.1f), new(2.8f, 3.1f) },
+        { new(1.3f, 4.5f), new(1.3f, 4.5f), new(1.3f, 3.9f) },
+        { new(1.8f, 3.3f), new(1.8f, 3.3f), new(2.8f, 3.7f) },
+        { new(0f, -3f), new(3.3f, 4.4f), new(2.5308f, 3.9f) },
+    };
+
+    /// <summary>Pointer at a world place; the rectangle's outline, the line to the point and the line to the exit.</summary>
+    [Theory]
+    [MemberData(nameof(RayPointers))]
+    public void The_ray_drawing_outlines_the_rectangle_and_draws_the_centre_to_the_pointer_and_to_the_exit(Vector2 pointer, Vector2 point, Vector2 exit)
+    {
+        var world = TestWorld.Create(o => o.OpenScene(DevToolsContent.PrototypeSceneName));
+        var ray = TestWorld.Named<VisualizeRectIntersectionWithRayFromCenter>("VisualizeRectIntersectionWithRayFromCenter");
+        var s = Camera.Main!.WorldToScreenPoint(pointer);
+        Input.SetPointer(new Vector2(s.X, s.Y));
+        world.Step(2);
+
+        var r = PrototypeScene.RayRect;
+        AssertPoints([new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax), new(r.xMax, r.yMin), new(r.xMin, r.yMin)], ray.RectLine!);
+        AssertPoints([r.Center, point], ray.PointLine!);
+        AssertPoints([r.Center, exit], ray.IntersectionLine!);
+        Assert.Equal([ray.colors.rect, ray.colors.point, ray.colors.intersection], new[] { ray.RectLine!, ray.PointLine!, ray.IntersectionLine! }.Select(l => l.StartColor));
+        Assert.NotEqual(ray.colors.rect, ray.colors.point);
+    }
+
+    private static void AssertPoints(Vector2[] expected, LineRenderer line)
+    {
+        var got = line.GetPositions();
+        Assert.Equal(expected.Length, got.Length);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Vector2.Distance(expected[i], new Vector2(got[i].X, got[i].Y)) < 1e-3f, $"point {i} of {line.GameObject.Name}: {got[i]}, expected {expected[i]}");
+    }
+
     [Fact]
     public void A_point_at_the_centre_gives_the_centre()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Content.DevTools;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Game.DevTools.Prototypes;
@@ -85,6 +86,40 @@ public sealed class PrototypeTests
         world.Step();
         Assert.Equal(ex, drag.Transform.Position.X, 4);
         Assert.Equal(ey, drag.Transform.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_held_mouse_drag_logs_the_pointers_world_position_each_frame_only_at_the_debug_level(bool debug)
+    {
+        var world = TestWorld.Create(o => o.OpenScene(DevToolsContent.PrototypeSceneName));
+        var drag = TestWorld.Named<DragTest_Kro>("DragTest_Kro");
+        bool was = Log.DebugEnabled;
+        Log.DebugEnabled = debug;
+        using var sink = new MemoryLogSink();
+        var seen = new List<Vector3>();
+        try
+        {
+            Input.SetPointer(new Vector2(200, 600));
+            Input.SetButton(0, true);
+            for (int i = 0; i < 3; i++)
+            {
+                Input.SetPointer(new Vector2(200 + 10 * i, 600));
+                world.Step();
+                seen.Add(drag.m_curPos);
+            }
+        }
+        finally { Log.DebugEnabled = was; }
+        var lines = sink.Lines.Where(l => l.Message.StartsWith("DragTest_Kro", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, seen.Distinct().Count());   // the drag ran: the pointer moved each frame
+        if (!debug)
+        {
+            Assert.Empty(lines);
+            return;
+        }
+        Assert.All(lines, l => Assert.Equal(LogLevel.Debug, l.Level));
+        Assert.Equal(seen.Select(p => "DragTest_Kro: pointer at " + p.ToString(null, System.Globalization.CultureInfo.InvariantCulture)), lines.Select(l => l.Message));
     }
 
     [Theory]

@@ -60,6 +60,39 @@ public class DevToolsWindowTests
     }
 
     [WindowFact]
+    public void A_click_on_the_test_battles_movement_toggle_switches_the_runs_movement_and_a_second_click_back()
+    {
+        var r = SharedHost.Run(host =>
+        {
+            WindowWorld.Fresh(seed: 3);
+            try
+            {
+                WindowWorld.LoadGame();
+                ContentRegistry.OpenFirstScene("TestBattle");
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    var toggle = (RectTransform?)GameObject.Find("MoveOnOff")?.Transform;
+                    var seen = new List<bool> { PlayData.Instance.unitMoveOn };
+                    for (int i = 0; i < 2; i++)
+                    {
+                        WindowWorld.Click(host, x, "click the movement toggle", toggle);
+                        seen.Add(PlayData.Instance.unitMoveOn);
+                    }
+                    return seen;
+                });
+            }
+            finally
+            {
+                Input.SetButton(0, false);
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        Assert.Equal([false, true, false], r);
+    }
+
+    [WindowFact]
     public void In_the_prototype_scene_the_fan_follows_the_pointer_Q_opens_it_and_a_click_shifts_the_tile_colours()
     {
         var r = SharedHost.Run(host =>

@@ -44,25 +44,8 @@ internal static class Program
             }
             scene = named;
         }
+        // the options and the data folder are checked before the display, so a bad folder is told whatever the screen
         DataPaths.Configure(options.DataDir);
-        // the methods the last start compiled are compiled ahead on a spare core
-        StartUp.BeginJitProfile(DataPaths.DataDir);
-        // the document is read and parsed on a worker while the window opens
-        var readAhead = StartUp.BeginRead();
-        try
-        {
-            if (!DesktopHost.CanShowWindows())
-            {
-                Console.Error.WriteLine($"Spellstroke: {DesktopHost.NoDisplay}");
-                return 1;
-            }
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Console.Error.WriteLine($"Spellstroke: the window system (SDL) could not be loaded: {ex.Message.Split('\n')[0]}");
-            return 1;
-        }
-
         string dataDir = DataPaths.DataDir;
         try
         {
@@ -72,6 +55,19 @@ internal static class Program
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Spellstroke: the data folder '{dataDir}' cannot be used: {ex.Message}");
+            return 1;
+        }
+        // the methods the last start compiled are compiled ahead on a spare core
+        StartUp.BeginJitProfile(dataDir);
+        // the document is read and parsed on a worker while the window opens
+        var readAhead = StartUp.BeginRead();
+        if (WindowSystemFault() is { } noWindow)
+        {
+            Console.Error.WriteLine($"Spellstroke: {noWindow}");
+            // the run's log says why it ended too (standard error has it already)
+            Log.ToStdErr = false;
+            Log.Error(noWindow);
+            Log.CloseFile();
             return 1;
         }
         // the preferences and the content are set up beside the window's opening
@@ -135,5 +131,18 @@ internal static class Program
         // with it at once; freeing them one by one first took about 20 ms more (the sound was closed at the quit).
         if (startupError != null && options.Frames != null) return 1;
         return host.ExitCode;
+    }
+
+    // why no window can open here (no display, or SDL missing), or null
+    private static string? WindowSystemFault()
+    {
+        try
+        {
+            return DesktopHost.CanShowWindows() ? null : DesktopHost.NoDisplay;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return $"the window system (SDL) could not be loaded: {ex.Message.Split('\n')[0]}";
+        }
     }
 }

@@ -92,7 +92,8 @@ public class DemoWindowTests
     public void The_program_saves_a_screenshot_after_the_given_frames_and_logs_to_the_data_folder(int frames)
     {
         var (rect, windowWidth, windowHeight) = SharedHost.Run(h => (TitleRect(h), h.Letterbox.WindowWidth, h.Letterbox.WindowHeight));
-        string dir = Path.Combine(Path.GetTempPath(), "spellstroke-shot-" + Guid.NewGuid().ToString("N"));
+        var folder = new TempFolder("shot");
+        string dir = folder.Path;
         string png = Path.Combine(dir, "demo.png");
         try
         {
@@ -128,7 +129,7 @@ public class DemoWindowTests
         }
         finally
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            folder.Dispose();
         }
     }
 }

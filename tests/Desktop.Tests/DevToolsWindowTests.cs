@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.Storage;
 using Spellstroke.Engine.UI;
@@ -12,7 +13,7 @@ using Spellstroke.Game.Screens.Framework;
 
 namespace Spellstroke.Desktop.Tests;
 
-/// <summary>The test lobby's cheat panel and wipe key, used with the X server's own pointer and keys.</summary>
+/// <summary>The developer scenes' panels and prototypes, used with the X server's own pointer and keys.</summary>
 public class DevToolsWindowTests
 {
     [WindowFact]
@@ -56,6 +57,39 @@ public class DevToolsWindowTests
         });
         Assert.Equal(12345, gold);
         Assert.False(saved, "F5 left the save in the store");
+    }
+
+    [WindowFact]
+    public void A_click_on_the_test_battles_movement_toggle_switches_the_runs_movement_and_a_second_click_back()
+    {
+        var r = SharedHost.Run(host =>
+        {
+            WindowWorld.Fresh(seed: 3);
+            try
+            {
+                WindowWorld.LoadGame();
+                ContentRegistry.OpenFirstScene("TestBattle");
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    var toggle = (RectTransform?)GameObject.Find("MoveOnOff")?.Transform;
+                    var seen = new List<bool> { PlayData.Instance.unitMoveOn };
+                    for (int i = 0; i < 2; i++)
+                    {
+                        WindowWorld.Click(host, x, "click the movement toggle", toggle);
+                        seen.Add(PlayData.Instance.unitMoveOn);
+                    }
+                    return seen;
+                });
+            }
+            finally
+            {
+                Input.SetButton(0, false);
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        Assert.Equal([false, true, false], r);
     }
 
     [WindowFact]
@@ -103,5 +137,60 @@ public class DevToolsWindowTests
         Assert.True(Vector2.Distance(r.places[0], r.places[1]) > 1f, $"the fan stayed at {r.places[0]} when the pointer moved");
         Assert.True(r.opened > 10f, $"holding Q opened the fan by {r.opened} degrees");
         Assert.True(r.shifted, "a click left the first tile's colour");
+    }
+
+    [WindowFact]
+    public void In_the_prototype_scene_the_ray_drawings_lines_end_where_the_pointer_is_over_its_area()
+    {
+        var targets = new[] { new Vector2(3.3f, 2.0f), new Vector2(0.2f, 4.4f), new Vector2(-3f, -2f) };
+        var r = SharedHost.Run(host =>
+        {
+            WindowWorld.Fresh(seed: 3);
+            try
+            {
+                WindowWorld.LoadGame();
+                ContentRegistry.OpenFirstScene("Test1");
+                host.StepFrames(3);
+                return XInputWindowTests.Driven(host, x =>
+                {
+                    var ray = GameObject.FindObjectOfType<VisualizeRectIntersectionWithRayFromCenter>()!;
+                    var ends = new List<(Vector2 point, Vector2 exit)>();
+                    foreach (var at in targets)
+                    {
+                        var (px, py) = XInputWindowTests.OnScreen(host, ScreenOf(at));
+                        x.MoveTo(px, py);
+                        host.StepFrames(3);
+                        ends.Add((End(ray.PointLine!), End(ray.IntersectionLine!)));
+                    }
+                    return (ends, ray.rect, ray.area);
+                });
+            }
+            finally
+            {
+                SceneManager.LoadSceneNow(DemoScene.Name);
+                host.StepFrames(2);
+            }
+        });
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(r.area.Contains(targets[i]));
+            Assert.True(Vector2.Distance(targets[i], r.ends[i].point) < 0.06f, $"the point line ends at {r.ends[i].point} with the pointer at {targets[i]}");
+            Assert.Equal(r.rect.IntersectionWithRayFromCenter(r.ends[i].point), r.ends[i].exit);
+        }
+        Assert.NotEqual(r.ends[0].exit, r.ends[1].exit);
+        Assert.False(r.area.Contains(targets[2]));
+        Assert.Equal(r.ends[1], r.ends[2]);   // off the area the point stays
+    }
+
+    private static Vector2 ScreenOf(Vector2 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Vector2 End(LineRenderer line)
+    {
+        var p = line.GetPosition(line.PositionCount - 1);
+        return new Vector2(p.X, p.Y);
     }
 }

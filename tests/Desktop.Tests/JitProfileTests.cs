@@ -9,7 +9,7 @@ namespace Spellstroke.Desktop.Tests;
 /// </summary>
 public class JitProfileTests
 {
-    private static string Folder() => Directory.CreateTempSubdirectory("spellstroke-jit-").FullName;
+    private static TempFolder Folder() => new("jit");
 
     /// <summary>What is in the folder before a start, whether that start records, and the count it leaves.</summary>
     public static TheoryData<string, bool, string?, bool, string> Starts => new()
@@ -28,7 +28,8 @@ public class JitProfileTests
     [MemberData(nameof(Starts))]
     public void A_build_records_the_profile_in_its_first_two_starts_only(string what, bool profile, string? counted, bool records, string after)
     {
-        string dir = Folder();
+        var folder = Folder();
+        string dir = folder.Path;
         try
         {
             if (profile) File.WriteAllText(Path.Combine(dir, StartUp.JitProfileName), "profile");
@@ -37,7 +38,7 @@ public class JitProfileTests
             Assert.True(records == StartUp.RecordsProfile(dir, "B"), what);
             Assert.Equal(after, File.ReadAllText(Path.Combine(dir, StartUp.JitProfileStartsName)));
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally { folder.Dispose(); }
     }
 
     [Fact]
@@ -51,7 +52,8 @@ public class JitProfileTests
     [WindowFact]
     public void Later_starts_play_the_profile_and_leave_the_file_as_the_recording_starts_wrote_it()
     {
-        string dir = Folder();
+        var folder = Folder();
+        string dir = folder.Path;
         try
         {
             string profile = Path.Combine(dir, StartUp.JitProfileName);
@@ -74,6 +76,6 @@ public class JitProfileTests
                 Assert.False(Directory.EnumerateDirectories(dir).Any(), $"start {start} left a folder behind");
             }
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally { folder.Dispose(); }
     }
 }

@@ -18,18 +18,15 @@ namespace Spellstroke.Desktop.Tests;
 /// <summary>The lobby's pages in the window: bought, equipped and upgraded with the X server's pointer, then a restart.</summary>
 public sealed class LobbyPagesWindowTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("spellstroke-pages-").FullName;
+    private readonly TempFolder data = new("pages");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => data.Dispose();
 
     // A program start on the data folder: a fresh engine and game, the store read from disk, the document loaded.
     private void Start()
     {
         WindowWorld.Fresh(seed: 5);
-        PlayerPrefs.Configure(dataDir);
+        PlayerPrefs.Configure(data.Path);
         WindowWorld.LoadGame();
     }
 

@@ -12,7 +12,8 @@ public class ProgramTests
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spellstroke.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["SPELLSTROKE_DATA_DIR"] = Directory.CreateTempSubdirectory("spellstroke-program-").FullName;
+        using var data = new TempFolder("program");
+        psi.Environment["SPELLSTROKE_DATA_DIR"] = data.Path;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         foreach (var (name, value) in env)
         {
@@ -37,10 +38,13 @@ public class ProgramTests
     [InlineData(":987")]
     public void Without_a_usable_display_it_says_so_in_one_line(string? display)
     {
-        var (code, err) = Run(["--frames", "5", "--screenshot", Path.Combine(Path.GetTempPath(), "never.png")],
-            ("DISPLAY", display), ("WAYLAND_DISPLAY", null));
+        using var data = new TempFolder("program");
+        var (code, err) = Run(["--frames", "5", "--screenshot", data.Combine("never.png")],
+            ("DISPLAY", display), ("WAYLAND_DISPLAY", null), ("SPELLSTROKE_DATA_DIR", data.Path));
         Assert.NotEqual(0, code);
         Assert.Equal("Spellstroke: no display: set DISPLAY or run under xvfb-run", err);
+        // the run's log says why it ended
+        Assert.Contains("[Error] no display: set DISPLAY", File.ReadAllText(data.Combine("spellstroke.log")), StringComparison.Ordinal);
     }
 
     public static TheoryData<string[], (string, string?)[], int, string> EdgeInputs => new()
@@ -50,6 +54,9 @@ public class ProgramTests
         { ["--bogus"], [], 2, "Spellstroke: unknown option '--bogus'" },
         { ["--data-dir", "/etc/passwd", "--frames", "1"], [], 1, "Spellstroke: the data folder '/etc/passwd' cannot be used" },
         { ["--frames", "1"], [("SPELLSTROKE_DATA_DIR", "/etc/passwd")], 1, "Spellstroke: the data folder '/etc/passwd' cannot be used" },
+        // the data folder is checked before the display
+        { ["--data-dir", "/etc/passwd", "--frames", "1"], [("DISPLAY", null), ("WAYLAND_DISPLAY", null)], 1, "Spellstroke: the data folder '/etc/passwd' cannot be used" },
+        { ["--frames", "1"], [("SPELLSTROKE_DATA_DIR", "/etc/passwd"), ("DISPLAY", null), ("WAYLAND_DISPLAY", null)], 1, "Spellstroke: the data folder '/etc/passwd' cannot be used" },
         { ["--lint", "/nonexistent/GameData.json"], [], 1, "" },
     };
 

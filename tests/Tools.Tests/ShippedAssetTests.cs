@@ -22,11 +22,11 @@ public class ShippedAssetTests
     [MemberData(nameof(Assets))]
     public void Regenerated_asset_equals_the_shipped_file(string tool, string name, string asset)
     {
-        var root = Directory.CreateTempSubdirectory("spellstroke-tools-");
+        var root = new TempFolder("tools");
         try
         {
-            Write(tool, name, root.FullName);
-            var made = Path.Combine(root.FullName, asset);
+            Write(tool, name, root.Path);
+            var made = Path.Combine(root.Path, asset);
             Assert.True(File.Exists(made), $"{asset}: {tool} '{name}' did not write it");
             var shipped = Path.Combine(RepoRoot(), "content", asset);
             Assert.True(File.Exists(shipped), $"{asset}: no shipped file at {shipped}");
@@ -34,7 +34,7 @@ public class ShippedAssetTests
             int at = FirstDifference(a, b);
             Assert.True(at < 0, $"{asset}: regenerated file ({a.Length} bytes) differs from content/{asset} ({b.Length} bytes) first at byte offset {at}");
         }
-        finally { root.Delete(true); }
+        finally { root.Dispose(); }
     }
 
     [Theory]
@@ -42,14 +42,14 @@ public class ShippedAssetTests
     [InlineData("SoundGen")]
     public void An_unknown_name_is_refused_and_writes_nothing(string tool)
     {
-        var root = Directory.CreateTempSubdirectory("spellstroke-tools-");
+        var root = new TempFolder("tools");
         try
         {
-            var e = Assert.Throws<ArgumentException>(() => Write(tool, "no-such-asset", root.FullName));
+            var e = Assert.Throws<ArgumentException>(() => Write(tool, "no-such-asset", root.Path));
             Assert.Contains("no-such-asset", e.Message);
-            Assert.Empty(root.EnumerateFileSystemInfos());
+            Assert.Empty(Directory.EnumerateFileSystemEntries(root.Path));
         }
-        finally { root.Delete(true); }
+        finally { root.Dispose(); }
     }
 
     [Theory]

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Spellstroke.Engine.Storage;
@@ -8,12 +10,22 @@ namespace Spellstroke.Soak;
 
 /// <summary>
 /// Kills a soak (SIGKILL) at random moments: a child plays in one data folder and reports each save that reached
-/// the disk; after each kill the folder must load without a file set aside, and hold the last reported save or a
-/// newer one, and the next child starts from it.
+/// the disk; it is killed a random moment after its first save. A child that ends by itself, before its first save
+/// or before the kill, is a fault. After each kill the folder must load without a file set aside, and hold the last
+/// reported save or a newer one, and the next child starts from it.
 /// </summary>
 internal static class KillTest
 {
     private const string SavedLine = "saved ";
+
+    /// <summary>The file name the program has as its own apphost.</summary>
+    public static readonly string AppHostFile = OperatingSystem.IsWindows() ? "Spellstroke.Soak.exe" : "Spellstroke.Soak";
+
+    /// <summary>How long a child may take to its first save (a start and the lobby).</summary>
+    public static readonly TimeSpan FirstSaveTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The kill comes this long after the child's first save, plus up to <see cref="KillSpreadMs"/>.</summary>
+    public const int KillAfterMs = 200, KillSpreadMs = 4000;
 
     /// <summary>The child: plays on and reports each save's digest.</summary>
     public static int Child(SoakOptions options)
@@ -30,65 +42,119 @@ internal static class KillTest
 
     public static int Run(SoakOptions options, TextWriter output)
     {
+        var result = Play(options, args => ChildStart(Environment.ProcessPath, typeof(KillTest).Assembly.Location, args));
+        if (result.Fault != null)
+        {
+            output.WriteLine(result.Fault);
+            return 1;
+        }
+        output.WriteLine("| kills | survived | loaded a newer save than the last reported | saves reported before a kill (fewest) | wall time |");
+        output.WriteLine("|------:|---------:|-------------------------------------------:|--------------------------------------:|----------:|");
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2} | {3} | {4:hh\\:mm\\:ss} |",
+            options.Kills, result.Kills.Count, result.Newer, result.Kills.Count == 0 ? 0 : result.Kills.Min(k => k.SavesReported), result.Wall));
+        return 0;
+    }
+
+    /// <summary>
+    /// How the program starts its child: as its own apphost when it runs as one, else through the dotnet host with
+    /// its assembly (as under a test host), or through the apphost beside the assembly.
+    /// </summary>
+    public static ProcessStartInfo ChildStart(string? processPath, string program, IEnumerable<string> args)
+    {
+        string file;
+        bool withAssembly;
+        string beside = Path.Combine(Path.GetDirectoryName(program) ?? ".", AppHostFile);
+        if (processPath != null && string.Equals(Path.GetFileName(processPath), AppHostFile, StringComparison.Ordinal)) (file, withAssembly) = (processPath, false);
+        else if (processPath != null && Path.GetFileNameWithoutExtension(processPath) == "dotnet") (file, withAssembly) = (processPath, true);
+        else if (File.Exists(beside)) (file, withAssembly) = (beside, false);
+        else (file, withAssembly) = ("dotnet", true);
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (withAssembly) start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    /// <summary>The kills, each child started by <paramref name="childStart"/> from its arguments.</summary>
+    internal static KillResult Play(SoakOptions options, Func<IReadOnlyList<string>, ProcessStartInfo> childStart)
+    {
         string dir = options.DataDir ?? Directory.CreateTempSubdirectory("spellstroke-kills-").FullName;
+        var result = new KillResult();
         var rng = new System.Random(options.Seed);
-        string program = typeof(KillTest).Assembly.Location;
-        int survived = 0, newer = 0;
         string? lastSaved = null;
         var wall = Stopwatch.StartNew();
         for (int kill = 1; kill <= options.Kills; kill++)
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            if (!string.Equals(Path.GetFileNameWithoutExtension(Environment.ProcessPath), "Spellstroke.Soak", StringComparison.Ordinal)) start.ArgumentList.Add(program);
-            foreach (var a in new[] { "--child", "--runs", "100000", "--seed", (options.Seed + kill).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir })
-                start.ArgumentList.Add(a);
-            using var child = Process.Start(start)!;
-            child.ErrorDataReceived += (_, _) => { };
-            child.BeginErrorReadLine();
-            string? reported = null;
-            var lines = new System.Collections.Concurrent.BlockingCollection<string>();
-            child.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
-            child.BeginOutputReadLine();
+            string[] args = ["--child", "--runs", "100000", "--seed", (options.Seed + kill).ToString(CultureInfo.InvariantCulture), "--data-dir", dir];
             // a random moment after the first save of this child: anywhere in a save, a floor or a screen
-            var deadline = TimeSpan.FromMilliseconds(200 + rng.Next(4000));
-            var watch = Stopwatch.StartNew();
-            bool firstSeen = false;
-            while (!child.HasExited && (!firstSeen || watch.Elapsed < deadline))
-            {
-                if (lines.TryTake(out var line, 50) && line.StartsWith(SavedLine, StringComparison.Ordinal))
-                {
-                    reported = line[SavedLine.Length..];
-                    if (!firstSeen) watch.Restart();
-                    firstSeen = true;
-                }
-                if (watch.Elapsed > TimeSpan.FromSeconds(60) && !firstSeen) break;
-            }
-            child.Kill();
-            child.WaitForExit();
-            while (lines.TryTake(out var line))
-                if (line.StartsWith(SavedLine, StringComparison.Ordinal)) reported = line[SavedLine.Length..];
+            var deadline = TimeSpan.FromMilliseconds(KillAfterMs + rng.Next(KillSpreadMs));
+            var (record, reported, childFault) = KillOne(childStart(args), deadline, kill);
             lastSaved = reported ?? lastSaved;
-
+            if (childFault != null)
+            {
+                result.Fault = $"fault kill-mid-run: seed {options.Seed}, kill {kill}: {childFault}";
+                return result;
+            }
+            int newer = result.Newer;
             string? fault = CheckFolder(dir, lastSaved, ref newer);
+            result.Newer = newer;
             if (fault != null)
             {
-                output.WriteLine($"fault kill-loses-nothing: seed {options.Seed}, kill {kill}: {fault}");
-                return 1;
+                result.Fault = $"fault kill-loses-nothing: seed {options.Seed}, kill {kill}: {fault}";
+                return result;
             }
-            survived++;
-            if (!options.Quiet) Console.Error.Write($"\r{survived}/{options.Kills} kills survived");
+            result.Kills.Add(record);
+            if (!options.Quiet) Console.Error.Write($"\r{result.Kills.Count}/{options.Kills} kills survived");
         }
         if (!options.Quiet) Console.Error.WriteLine();
-        output.WriteLine("| kills | survived | loaded a newer save than the last reported | wall time |");
-        output.WriteLine("|------:|---------:|-------------------------------------------:|----------:|");
-        output.WriteLine($"| {options.Kills} | {survived} | {newer} | {wall.Elapsed:hh\\:mm\\:ss} |");
+        result.Wall = wall.Elapsed;
         if (options.DataDir == null) Directory.Delete(dir, recursive: true);
-        return 0;
+        return result;
+    }
+
+    // One child, killed once it has saved and its moment has come; a child that ends by itself is a fault.
+    private static (KillRecord record, string? reported, string? fault) KillOne(ProcessStartInfo start, TimeSpan deadline, int kill)
+    {
+        using var child = Process.Start(start) ?? throw new IOException($"the child '{start.FileName}' did not start");
+        var errors = new ConcurrentQueue<string>();
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            errors.Enqueue(e.Data);
+            while (errors.Count > 5 && errors.TryDequeue(out string? _)) { }
+        };
+        child.BeginErrorReadLine();
+        var lines = new BlockingCollection<string>();
+        child.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        child.BeginOutputReadLine();
+
+        string? reported = null;
+        int saves = 0;
+        var sinceStart = Stopwatch.StartNew();
+        var sinceFirst = new Stopwatch();
+        void Take(string line)
+        {
+            if (!line.StartsWith(SavedLine, StringComparison.Ordinal)) return;
+            reported = line[SavedLine.Length..];
+            if (saves++ == 0) sinceFirst.Start();
+        }
+        while (!child.HasExited && (saves == 0 ? sinceStart.Elapsed < FirstSaveTimeout : sinceFirst.Elapsed < deadline))
+            if (lines.TryTake(out var line, 20)) Take(line);
+        bool ended = child.HasExited;
+        if (!ended) child.Kill();
+        child.WaitForExit();
+        while (lines.TryTake(out var line)) Take(line);
+
+        var record = new KillRecord(kill, saves, sinceFirst.Elapsed);
+        string said = errors.IsEmpty ? "" : "; it said: " + string.Join(" / ", errors);
+        if (ended && saves == 0) return (record, reported, $"the child exited with status {child.ExitCode} before its first save{said}");
+        if (ended) return (record, reported, $"the child exited with status {child.ExitCode} after {saves} saves, before it was killed{said}");
+        if (saves == 0) return (record, reported, $"the child made no save within {FirstSaveTimeout.TotalSeconds:0} s{said}");
+        return (record, reported, null);
     }
 
     // What the next start reads: no file set aside, and the last save reported or a newer one.

@@ -13,7 +13,8 @@ namespace Spellstroke.Content.DevTools;
 /// <summary>
 /// "Test1": every prototype in an area of its own under a wide camera: the drag box (a square dragged by the
 /// mouse, one moved by the on-screen stick), the aim stick with its two sliders, the tile mesh, the orbit,
-/// the fan cursor following the mouse, the empty component and a button reloading the scene.
+/// the fan cursor following the mouse, the ray from a rectangle's centre to the pointer, the empty component
+/// and a button reloading the scene.
 /// </summary>
 internal static class PrototypeScene
 {
@@ -25,6 +26,9 @@ internal static class PrototypeScene
     public static readonly Rect AimLimit = Rect.MinMax(-5.5f, -9f, 2.8f, -5.2f);
 
     public static readonly Vector3 TilesPlace = new(-6.2f, 6.6f, 0), OrbitCentre = new(1.6f, 6.4f, 0);
+
+    /// <summary>The ray drawing's rectangle, between the tiles, the orbit and the drag box, and where the pointer moves its point.</summary>
+    public static readonly Rect RayRect = Rect.MinMax(-0.2f, 2.3f, 2.8f, 3.9f), RayArea = Rect.MinMax(-1f, 1.5f, 3.6f, 4.7f);
 
     public static void Build(Scene scene)
     {
@@ -43,6 +47,7 @@ internal static class PrototypeScene
         Tiles();
         Orbit();
         FanCursor();
+        RayDrawing();
         new GameObject("TestCompression").AddComponent<TestCompression>();
 
         var reloader = new GameObject("testssss").AddComponent<testssss>();
@@ -153,5 +158,17 @@ internal static class PrototypeScene
         fan.radiusSpeed = 2f;
         fan.centerColor = Color.FromBytes(255, 230, 140);
         fan.externalColor = Color.FromBytes(255, 120, 60, 40);
+    }
+
+    // a rectangle, the line from its centre to the pointer and the line to where that ray leaves it
+    private static void RayDrawing()
+    {
+        var ray = new GameObject("VisualizeRectIntersectionWithRayFromCenter").AddComponent<VisualizeRectIntersectionWithRayFromCenter>();
+        ray.rect = RayRect;
+        ray.area = RayArea;
+        ray.point = new Vector2(3.3f, 4.4f);
+        ray.colors.rect = Color.FromBytes(120, 255, 170);
+        ray.colors.point = Color.FromBytes(255, 230, 90);
+        ray.colors.intersection = Color.FromBytes(255, 90, 90);
     }
 }

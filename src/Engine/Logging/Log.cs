@@ -59,7 +59,10 @@ public static class Log
         ILogSink[] sinks;
         lock (Gate)
         {
+            // the log's lines carry the time of day they were written
+#pragma warning disable RS0030
             string line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+#pragma warning restore RS0030
             if (ToStdErr) Console.Error.WriteLine(line);
             _file?.WriteLine(line);
             sinks = Sinks.ToArray();

@@ -1,5 +1,8 @@
 using System.Numerics;
 
+// the one seedable source is the one place that holds a System.Random
+#pragma warning disable RS0030
+
 namespace Spellstroke.Engine.Random;
 
 /// <summary>

@@ -24,7 +24,11 @@ public class ParticleSystem : Renderer
     private static int _seedCounter;
 
     private readonly List<Particle> _particles = new();
+    // Each system draws from its own sequence (a counter seeds it), so showing particles never moves the
+    // game's seeded draws.
+#pragma warning disable RS0030
     private readonly System.Random _random = new(Interlocked.Increment(ref _seedCounter));
+#pragma warning restore RS0030
     private float _time;
     private float _emitCarry;
     private bool _emitting;
@@ -107,8 +111,10 @@ public class ParticleSystem : Renderer
     private void Spawn()
     {
         if (_particles.Count >= MaxParticles) return;
+#pragma warning disable RS0030 // the system's own sequence (above)
         float angle = (float)(_random.NextDouble() * Math.PI * 2);
         float speed = StartSpeed * (0.5f + (float)_random.NextDouble() * 0.5f);
+#pragma warning restore RS0030
         _particles.Add(new Particle
         {
             Position = Transform.Position2,

@@ -255,7 +255,10 @@ public sealed class PreferenceStore
 
     private void SetAside(string file, string problem, string outcome)
     {
+        // the set-aside file is named by when it was set aside, as the log's lines are
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = $"{file}.corrupt-{stamp}";
         for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{file}.corrupt-{stamp}-{n}";
         try

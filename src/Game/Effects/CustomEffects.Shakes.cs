@@ -57,13 +57,18 @@ public partial class CustomEffects
     {
         var tr = cam.Transform;
         var recorded = tr.LocalPosition;
+        // the shake has a generator of its own, seeded from the game's source: one draw of it however long the shake
+#pragma warning disable RS0030
         var rng = new System.Random(GameRandom.Range(0, int.MaxValue));
+#pragma warning restore RS0030
         float remaining = shakeTime;
         m.StartCoroutine(ContinuousAction(() =>
         {
             if (remaining > 0f)
             {
+#pragma warning disable RS0030 // the shake's own generator (above)
                 var dir = new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble());
+#pragma warning restore RS0030
                 tr.LocalPosition = recorded + Normalized(dir) * shakeAmount;
                 if (Time.TimeScale != 0f) remaining -= Time.RealDeltaTime;
                 return false;

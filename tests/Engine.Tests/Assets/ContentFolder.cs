@@ -5,14 +5,11 @@ namespace Spellstroke.Engine.Tests.Assets;
 /// <summary>A temporary content root with helpers to put files in it.</summary>
 internal sealed class ContentFolder : IDisposable
 {
-    public ContentFolder()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "spellstroke-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        Loader = new ResourceLoader(Root);
-    }
+    private readonly TempFolder _temp = new("content");
 
-    public string Root { get; }
+    public ContentFolder() => Loader = new ResourceLoader(Root);
+
+    public string Root => _temp.Path;
     public ResourceLoader Loader { get; }
 
     public string Write(string relative, byte[] bytes)
@@ -25,8 +22,5 @@ internal sealed class ContentFolder : IDisposable
 
     public string Write(string relative, string text) => Write(relative, System.Text.Encoding.UTF8.GetBytes(text));
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 }

@@ -88,30 +88,27 @@ public class PlainRecordWriterTests
     [Fact]
     public void The_preference_file_is_written_as_the_serializer_writes_its_document_and_read_back_plainly()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "spellstroke-plain-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder("plain");
+        string dir = temp.Path;
+        var store = PreferenceStore.InFolder(dir);
+        store.SetString("SaveData", "{\"gold\":10,\"name\":\"한글 \\\"q\\\"\"} <&>");
+        store.SetInt("Hint", -3);
+        store.SetFloat("Volume", 0.1f);
+        store.SetFloat("Odd", float.NaN);
+        Assert.True(store.Save());
+        var doc = new PreferencesDocument
         {
-            var store = PreferenceStore.InFolder(dir);
-            store.SetString("SaveData", "{\"gold\":10,\"name\":\"한글 \\\"q\\\"\"} <&>");
-            store.SetInt("Hint", -3);
-            store.SetFloat("Volume", 0.1f);
-            store.SetFloat("Odd", float.NaN);
-            Assert.True(store.Save());
-            var doc = new PreferencesDocument
-            {
-                strings = new() { ["SaveData"] = store.GetString("SaveData") },
-                ints = new() { ["Hint"] = -3 },
-                floats = new() { ["Volume"] = 0.1f, ["Odd"] = float.NaN },
-            };
-            var bytes = File.ReadAllBytes(store.FilePath!);
-            Assert.Equal(new System.Text.UTF8Encoding(false).GetBytes(JsonSerializer.Serialize(doc, JsonSetup.IndentedOptions)), bytes);
-            // NaN is a named literal, which is the serializer's to read; the rest reads plainly
-            store.DeleteKey("Odd");
-            Assert.True(store.Save());
-            Assert.True(PlainRecordReader.TryRead(File.ReadAllText(store.FilePath!), typeof(PreferencesDocument), out var back));
-            Assert.Equal(0.1f, ((PreferencesDocument)back!).floats!["Volume"]);
-            Assert.Equal(-3, PreferenceStore.InFolder(dir).GetInt("Hint"));
-        }
-        finally { Directory.Delete(dir, recursive: true); }
+            strings = new() { ["SaveData"] = store.GetString("SaveData") },
+            ints = new() { ["Hint"] = -3 },
+            floats = new() { ["Volume"] = 0.1f, ["Odd"] = float.NaN },
+        };
+        var bytes = File.ReadAllBytes(store.FilePath!);
+        Assert.Equal(new System.Text.UTF8Encoding(false).GetBytes(JsonSerializer.Serialize(doc, JsonSetup.IndentedOptions)), bytes);
+        // NaN is a named literal, which is the serializer's to read; the rest reads plainly
+        store.DeleteKey("Odd");
+        Assert.True(store.Save());
+        Assert.True(PlainRecordReader.TryRead(File.ReadAllText(store.FilePath!), typeof(PreferencesDocument), out var back));
+        Assert.Equal(0.1f, ((PreferencesDocument)back!).floats!["Volume"]);
+        Assert.Equal(-3, PreferenceStore.InFolder(dir).GetInt("Hint"));
     }
 }

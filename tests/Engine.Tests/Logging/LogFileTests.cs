@@ -4,14 +4,13 @@ namespace Spellstroke.Engine.Tests.Logging;
 
 public sealed class LogFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-logs-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("logs");
     private readonly bool _stdErr = Log.ToStdErr;
     private readonly TextWriter _realErr = Console.Error;
     private readonly StringWriter _err = new();
 
     public LogFileTests()
     {
-        Directory.CreateDirectory(_dir);
         Log.ToStdErr = false;
         Console.SetError(_err);
     }
@@ -21,12 +20,12 @@ public sealed class LogFileTests : IDisposable
         Log.CloseFile();
         Console.SetError(_realErr);
         Log.ToStdErr = _stdErr;
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
-    private string Current => Path.Combine(_dir, "spellstroke.log");
+    private string Current => Path.Combine(_temp.Path, "spellstroke.log");
 
-    private string Older(int age) => Path.Combine(_dir, $"spellstroke.{age}.log");
+    private string Older(int age) => Path.Combine(_temp.Path, $"spellstroke.{age}.log");
 
     private void Run(int n)
     {
@@ -43,7 +42,7 @@ public sealed class LogFileTests : IDisposable
     {
         for (int n = 1; n <= 6; n++) Run(n);
 
-        Assert.Equal(5, Directory.GetFiles(_dir).Length);
+        Assert.Equal(5, Directory.GetFiles(_temp.Path).Length);
         Assert.Equal("6", Runs(Current));
         Assert.Equal(["5", "4", "3", "2"], Enumerable.Range(1, 4).Select(age => Runs(Older(age))));
         Assert.Equal("", _err.ToString());

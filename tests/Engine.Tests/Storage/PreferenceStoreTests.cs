@@ -5,21 +5,19 @@ namespace Spellstroke.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("prefs");
     private readonly MemoryLogSink _log = new();
 
-    public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
-
-    private string MainFile => Path.Combine(_dir, "prefs.json");
+    private string MainFile => Path.Combine(_temp.Path, "prefs.json");
 
     public void Dispose()
     {
         _log.Dispose();
         PlayerPrefs.ResetState();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
-    private PreferenceStore Open() => PreferenceStore.InFolder(_dir);
+    private PreferenceStore Open() => PreferenceStore.InFolder(_temp.Path);
 
     private void SaveValue(string value)
     {
@@ -118,7 +116,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("SaveData"));
         var error = Assert.Single(_log.Errors);
         Assert.Contains(MainFile, error);
-        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(_temp.Path, "prefs.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(MainFile));
 
@@ -137,7 +135,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(MainFile, "bad two");
         Open();
 
-        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        var kept = Directory.GetFiles(_temp.Path, "prefs.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["bad one", "bad two"], kept);
         Assert.Equal(2, _log.Errors.Count());
     }
@@ -151,7 +149,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal("old", Open().GetString("SaveData"));
         Assert.Contains(MainFile, Assert.Single(_log.Errors));
-        Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Single(Directory.GetFiles(_temp.Path, "prefs.json.corrupt-*"));
     }
 
     [Fact]
@@ -181,7 +179,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void The_static_store_works_in_the_configured_folder()
     {
-        PlayerPrefs.Configure(_dir);
+        PlayerPrefs.Configure(_temp.Path);
         PlayerPrefs.SetInt("Hint", 4);
         Assert.False(File.Exists(MainFile));
         Assert.True(PlayerPrefs.Save());

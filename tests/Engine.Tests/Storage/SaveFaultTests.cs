@@ -6,23 +6,18 @@ namespace Spellstroke.Engine.Tests.Storage;
 /// <summary>Saves that cannot be written: the status says so, nothing saved earlier changes, no temporary file stays.</summary>
 public sealed class SaveFaultTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-faults-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("faults");
     private readonly MemoryLogSink _log = new();
 
-    public SaveFaultTests() => Directory.CreateDirectory(_dir);
-
-    private string MainFile => Path.Combine(_dir, "prefs.json");
+    private string MainFile => Path.Combine(_temp.Path, "prefs.json");
     private string BackupFile => MainFile + ".bak";
 
     public void Dispose()
     {
         _log.Dispose();
-        try
-        {
-            SetMode(_dir, ReadWrite);
-            Directory.Delete(_dir, recursive: true);
-        }
+        try { SetMode(_temp.Path, ReadWrite); }
         catch (IOException) { }
+        _temp.Dispose();
     }
 
     /// <summary>A fault put on the folder or the store before a save (again before the next), and taken away so a later one works.</summary>
@@ -90,7 +85,7 @@ public sealed class SaveFaultTests : IDisposable
     private void Check(Fault fault)
     {
         var store = SavedTwice();
-        fault.Apply(_dir, store);
+        fault.Apply(_temp.Path, store);
         var before = Snapshot();
         _log.Clear();
 
@@ -109,18 +104,18 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal("third", store.GetString("SaveData"));
 
         // still broken: the same run of failures
-        fault.Apply(_dir, store);
+        fault.Apply(_temp.Path, store);
         Assert.False(store.Save());
         Assert.Equal((2, 1), (store.WriteStatus.FailedInARow, store.WriteStatus.FailureStreak));
         Assert.Equal(before, Snapshot());
         AssertNoTemporaryFiles();
 
-        fault.Clear(_dir, store);
+        fault.Clear(_temp.Path, store);
         Assert.True(store.Save());
         Assert.False(store.WriteFailed);
         Assert.Null(store.LastWriteError);
         Assert.Equal((0, 1), (store.WriteStatus.FailedInARow, store.WriteStatus.FailureStreak));
-        Assert.Equal("third", PreferenceStore.InFolder(_dir).GetString("SaveData"));
+        Assert.Equal("third", PreferenceStore.InFolder(_temp.Path).GetString("SaveData"));
         AssertNoTemporaryFiles();
         Assert.Equal(2, _log.Errors.Count());
     }
@@ -154,7 +149,7 @@ public sealed class SaveFaultTests : IDisposable
         Assert.True(store.Save());
 
         Assert.False(store.WriteFailed);
-        Assert.Equal("third", PreferenceStore.InFolder(_dir).GetString("SaveData"));
+        Assert.Equal("third", PreferenceStore.InFolder(_temp.Path).GetString("SaveData"));
         Assert.True(Directory.Exists(BackupFile));
         Assert.Empty(_log.Errors);
         Assert.Contains(BackupFile, Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning).Message);
@@ -164,17 +159,17 @@ public sealed class SaveFaultTests : IDisposable
     [Fact]
     public void The_first_save_into_an_empty_folder_leaves_no_backup_copy_behind()
     {
-        var store = PreferenceStore.InFolder(_dir);
+        var store = PreferenceStore.InFolder(_temp.Path);
         store.SetString("SaveData", "first");
         Assert.True(store.Save());
 
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(_temp.Path).Select(Path.GetFileName));
     }
 
     /// <summary>"second" in the file, "first" in the backup.</summary>
     private PreferenceStore SavedTwice()
     {
-        var store = PreferenceStore.InFolder(_dir);
+        var store = PreferenceStore.InFolder(_temp.Path);
         store.SetString("SaveData", "first");
         Assert.True(store.Save());
         store.SetString("SaveData", "second");

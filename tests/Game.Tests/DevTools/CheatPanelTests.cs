@@ -148,7 +148,8 @@ public sealed class CheatPanelTests
     public void F5_released_in_the_test_lobby_deletes_every_preference_so_a_restart_finds_no_save_while_memory_is_saved_again_later()
     {
         var world = NewLobby();
-        string dir = TestWorld.PrefsInTempFolder();
+        using var prefs = TestWorld.PrefsInTempFolder();
+        string dir = prefs.Path;
         try
         {
             Assert.True(UserData.Instance.Save());
@@ -174,7 +175,6 @@ public sealed class CheatPanelTests
         finally
         {
             TestWorld.Reset();
-            Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Content.DevTools;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Game.DevTools.Prototypes;
@@ -24,6 +25,42 @@ public sealed class PrototypeTests
         var got = r.IntersectionWithRayFromCenter(new Vector2(px, py));
         Assert.Equal(ex, got.X, 4);
         Assert.Equal(ey, got.Y, 4);
+    }
+
+    // the drawing's rectangle in "Test1" is (-0.2, 2.3) to (2.8, 3.9), centre (1.3, 3.1); its point starts at (3.3, 4.4)
+    public static TheoryData<Vector2, Vector2, Vector2> RayPointers => new()
+    {
+        { new(3.4f, 3.1f), new(3.4f, 3.1f), new(2.8f, 3.1f) },
+        { new(1.3f, 4.5f), new(1.3f, 4.5f), new(1.3f, 3.9f) },
+        { new(1.8f, 3.3f), new(1.8f, 3.3f), new(2.8f, 3.7f) },
+        { new(0f, -3f), new(3.3f, 4.4f), new(2.5308f, 3.9f) },
+    };
+
+    /// <summary>Pointer at a world place; the rectangle's outline, the line to the point and the line to the exit.</summary>
+    [Theory]
+    [MemberData(nameof(RayPointers))]
+    public void The_ray_drawing_outlines_the_rectangle_and_draws_the_centre_to_the_pointer_and_to_the_exit(Vector2 pointer, Vector2 point, Vector2 exit)
+    {
+        var world = TestWorld.Create(o => o.OpenScene(DevToolsContent.PrototypeSceneName));
+        var ray = TestWorld.Named<VisualizeRectIntersectionWithRayFromCenter>("VisualizeRectIntersectionWithRayFromCenter");
+        var s = Camera.Main!.WorldToScreenPoint(pointer);
+        Input.SetPointer(new Vector2(s.X, s.Y));
+        world.Step(2);
+
+        var r = PrototypeScene.RayRect;
+        AssertPoints([new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMax), new(r.xMax, r.yMin), new(r.xMin, r.yMin)], ray.RectLine!);
+        AssertPoints([r.Center, point], ray.PointLine!);
+        AssertPoints([r.Center, exit], ray.IntersectionLine!);
+        Assert.Equal([ray.colors.rect, ray.colors.point, ray.colors.intersection], new[] { ray.RectLine!, ray.PointLine!, ray.IntersectionLine! }.Select(l => l.StartColor));
+        Assert.NotEqual(ray.colors.rect, ray.colors.point);
+    }
+
+    private static void AssertPoints(Vector2[] expected, LineRenderer line)
+    {
+        var got = line.GetPositions();
+        Assert.Equal(expected.Length, got.Length);
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Vector2.Distance(expected[i], new Vector2(got[i].X, got[i].Y)) < 1e-3f, $"point {i} of {line.GameObject.Name}: {got[i]}, expected {expected[i]}");
     }
 
     [Fact]
@@ -49,6 +86,40 @@ public sealed class PrototypeTests
         world.Step();
         Assert.Equal(ex, drag.Transform.Position.X, 4);
         Assert.Equal(ey, drag.Transform.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_held_mouse_drag_logs_the_pointers_world_position_each_frame_only_at_the_debug_level(bool debug)
+    {
+        var world = TestWorld.Create(o => o.OpenScene(DevToolsContent.PrototypeSceneName));
+        var drag = TestWorld.Named<DragTest_Kro>("DragTest_Kro");
+        bool was = Log.DebugEnabled;
+        Log.DebugEnabled = debug;
+        using var sink = new MemoryLogSink();
+        var seen = new List<Vector3>();
+        try
+        {
+            Input.SetPointer(new Vector2(200, 600));
+            Input.SetButton(0, true);
+            for (int i = 0; i < 3; i++)
+            {
+                Input.SetPointer(new Vector2(200 + 10 * i, 600));
+                world.Step();
+                seen.Add(drag.m_curPos);
+            }
+        }
+        finally { Log.DebugEnabled = was; }
+        var lines = sink.Lines.Where(l => l.Message.StartsWith("DragTest_Kro", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, seen.Distinct().Count());   // the drag ran: the pointer moved each frame
+        if (!debug)
+        {
+            Assert.Empty(lines);
+            return;
+        }
+        Assert.All(lines, l => Assert.Equal(LogLevel.Debug, l.Level));
+        Assert.Equal(seen.Select(p => "DragTest_Kro: pointer at " + p.ToString(null, System.Globalization.CultureInfo.InvariantCulture)), lines.Select(l => l.Message));
     }
 
     [Theory]

@@ -125,6 +125,22 @@ public sealed class TestStateTests
     }
 
     [Fact]
+    public void The_panel_shows_the_movement_toggle_and_switching_it_switches_the_runs_movement()
+    {
+        var world = TestBattle();
+        world.Step();
+        var toggle = ObjStore.Instance!.MoveOnOff!;
+        Assert.True(toggle.GameObject.ActiveInHierarchy, "the movement toggle is hidden");
+        Assert.True(toggle.Transform.IsChildOf(UI_TestState.Instance!.Transform), "the movement toggle is not on the test panel");
+        foreach (bool v in (bool[])[!toggle.IsOn, toggle.IsOn])
+        {
+            toggle.IsOn = v;
+            Assert.Equal(v, PlayData.Instance.unitMoveOn);
+            Assert.Equal(v ? 1f : 0f, toggle.Graphic!.RendererAlpha);
+        }
+    }
+
+    [Fact]
     public void The_player_battle_opened_directly_has_no_test_panel_and_does_not_start_without_the_transition()
     {
         var world = TestWorld.Create(o => o.ShippedData().PlayerState().BattleScenes().Units().BlockOutlines().Then(w =>

@@ -9,19 +9,19 @@ namespace Spellstroke.Game.Tests.Lint;
 
 public sealed class DataLintTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-lint-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("lint");
 
     public DataLintTests()
     {
         TestWorld.Create();
         // A content folder where only the tile pictures have arrived yet.
-        Directory.CreateDirectory(Path.Combine(_root, "Images", "TileObject"));
+        Directory.CreateDirectory(Path.Combine(_temp.Path, "Images", "TileObject"));
     }
 
     public void Dispose()
     {
         TestWorld.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private static readonly Func<string, bool> Registered = path => !path.Contains("Missing", StringComparison.Ordinal);
@@ -39,7 +39,7 @@ public sealed class DataLintTests : IDisposable
 
     private const string Bowl = "\"SkillBowl\":[{\"code\":1,\"visualCode\":1}],\"BowlVisualPrefeb\":[{\"code\":1,\"prefebPath\":\"Prefebs/Bowl/a\"}]";
 
-    private List<string> Lint(string tables) => DataLint.Run(Doc(tables), _root, Registered);
+    private List<string> Lint(string tables) => DataLint.Run(Doc(tables), _temp.Path, Registered);
 
     /// <summary>A mob of formula set 60 with everything it links to, the mobs' base set included.</summary>
     private static string Mob(string baseSet = "{\"code\":500001,\"f1\":\"Def = 0\"}", string graph = "") =>
@@ -520,19 +520,19 @@ public sealed class DataLintTests : IDisposable
     [Fact]
     public void The_command_prints_the_findings_and_fails_on_any()
     {
-        string path = Path.Combine(_root, "broken.json");
+        string path = Path.Combine(_temp.Path, "broken.json");
         File.WriteAllText(path, Doc("\"Props\":[{\"code\":5,\"f1\":\"Atk 5\"}]"));
         var output = new StringWriter();
 
-        int code = DataLint.RunCommand(path, output, _root);
+        int code = DataLint.RunCommand(path, output, _temp.Path);
 
         Assert.Equal(1, code);
         Assert.Equal(["Props row 0 (code 5), field f1: formula \"Atk 5\" has no \"=\"", $"lint: {path}: 1 finding"],
             output.ToString().TrimEnd().Split(Environment.NewLine));
 
-        Assert.Equal(1, DataLint.RunCommand(Path.Combine(_root, "absent.json"), new StringWriter(), _root));
+        Assert.Equal(1, DataLint.RunCommand(Path.Combine(_temp.Path, "absent.json"), new StringWriter(), _temp.Path));
         File.WriteAllText(path, Doc(""));
-        Assert.Equal(0, DataLint.RunCommand(path, new StringWriter(), _root));
+        Assert.Equal(0, DataLint.RunCommand(path, new StringWriter(), _temp.Path));
     }
 
     [Theory]
@@ -540,7 +540,7 @@ public sealed class DataLintTests : IDisposable
     [InlineData(true)]
     public void A_folder_given_for_the_document_is_one_line_and_a_failure(bool holdsTheDocument)
     {
-        string document = Path.Combine(_root, "Data", "GameData.json");
+        string document = Path.Combine(_temp.Path, "Data", "GameData.json");
         if (holdsTheDocument)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(document)!);
@@ -548,10 +548,10 @@ public sealed class DataLintTests : IDisposable
         }
         var output = new StringWriter();
 
-        int code = DataLint.RunCommand(_root, output, _root);
+        int code = DataLint.RunCommand(_temp.Path, output, _temp.Path);
 
         Assert.Equal(1, code);
         var line = Assert.Single(output.ToString().TrimEnd().Split(Environment.NewLine));
-        Assert.Equal($"lint: {_root} is a folder; --lint wants the game-data file (a .json document)" + (holdsTheDocument ? $", such as {document}" : ""), line);
+        Assert.Equal($"lint: {_temp.Path} is a folder; --lint wants the game-data file (a .json document)" + (holdsTheDocument ? $", such as {document}" : ""), line);
     }
 }

@@ -10,14 +10,14 @@ namespace Spellstroke.Game.Tests.Player;
 
 public sealed class SaveTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-save-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("save");
 
     public SaveTests() => TestWorld.Create(o => o.Data(TestDocuments.Player).PlayerState());
 
     public void Dispose()
     {
         TestWorld.Reset();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     /// <summary>A restart: the player state is dropped and made anew as the start-up hook makes it.</summary>
@@ -103,7 +103,7 @@ public sealed class SaveTests : IDisposable
     [Fact]
     public void The_round_trip_goes_through_a_real_preference_file()
     {
-        PlayerPrefs.Configure(_dir);
+        PlayerPrefs.Configure(_temp.Path);
         var before = UserData.Instance;
         before.Gold = 777;
         before.AddItem(100, 1);
@@ -111,9 +111,9 @@ public sealed class SaveTests : IDisposable
         before.stamina = 6;
         before.friends.Add(new FriendInfo { code = 1, lv1 = 1, lv2 = 1, lv3 = 1, slotIdx = 1 });
         Assert.True(before.Save());
-        Assert.True(File.Exists(Path.Combine(_dir, PreferenceStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(_temp.Path, PreferenceStore.FileName)));
 
-        PlayerPrefs.Configure(_dir); // a new process reads the file
+        PlayerPrefs.Configure(_temp.Path); // a new process reads the file
         var user = Restart();
         Assert.True(user.Load());
 
@@ -275,7 +275,7 @@ public sealed class SaveTests : IDisposable
     [InlineData("{\"gold\":99,\"ClearedStageLv\":{\"keys\":[1,2],\"values\":[3]}}")]  // a map of unequal halves
     public void An_unreadable_save_is_kept_aside_and_the_game_starts_new(string text)
     {
-        PlayerPrefs.Configure(_dir);
+        PlayerPrefs.Configure(_temp.Path);
         PlayerPrefs.SetString(UserData.SaveKey, text);
         PlayerPrefs.Save();
         var user = Restart();
@@ -289,10 +289,10 @@ public sealed class SaveTests : IDisposable
         Assert.EndsWith("; kept it under \"SaveData.unreadable\"; starting from a new player", line);
 
         // the kept copy is on the disk before anything else is saved, and a save does not touch it
-        PlayerPrefs.Configure(_dir);
+        PlayerPrefs.Configure(_temp.Path);
         Assert.Equal(text, PlayerPrefs.GetString(UserData.UnreadableSaveKey));
         Restart().Save();
-        PlayerPrefs.Configure(_dir);
+        PlayerPrefs.Configure(_temp.Path);
         Assert.Equal(text, PlayerPrefs.GetString(UserData.UnreadableSaveKey));
         Assert.True(Restart().Load());
     }

@@ -33,7 +33,8 @@ public sealed class ReadOnlyFolderFactAttribute : FactAttribute
     {
         if (OperatingSystem.IsWindows()) return "Unix folders only";
         if (!Environment.IsPrivilegedProcess) return null;
-        string dir = Directory.CreateTempSubdirectory("spellstroke-immutable-").FullName;
+        var folder = new TempFolder("immutable");
+        string dir = folder.Path;
         try
         {
             if (!Chattr("+i", dir)) return "root ignores permissions and chattr +i is not available here";
@@ -47,7 +48,7 @@ public sealed class ReadOnlyFolderFactAttribute : FactAttribute
         finally
         {
             Chattr("-i", dir);
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            folder.Dispose();
         }
     }
 

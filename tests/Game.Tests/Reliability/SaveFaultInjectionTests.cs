@@ -13,7 +13,7 @@ namespace Spellstroke.Game.Tests.Reliability;
 public sealed class SaveFaultInjectionTests : IDisposable
 {
     private readonly TestWorld _world = TestWorld.Create(o => o.LobbyScene());
-    private readonly string _dir = TestWorld.PrefsInTempFolder();
+    private readonly TempFolder _temp = TestWorld.PrefsInTempFolder();
     private readonly SaveNotice _notice = SaveNotice.Install();
 
     private bool _readOnly;
@@ -22,16 +22,16 @@ public sealed class SaveFaultInjectionTests : IDisposable
     {
         if (_readOnly) ReadOnly(false);
         TestWorld.Reset();
-        Directory.Delete(_dir, recursive: true);
+        _temp.Dispose();
     }
 
     private void ReadOnly(bool on)
     {
-        ReadOnlyFolderFactAttribute.SetReadOnly(_dir, on);
+        ReadOnlyFolderFactAttribute.SetReadOnly(_temp.Path, on);
         _readOnly = on;
     }
 
-    private string PrefsFile => Path.Combine(_dir, PreferenceStore.FileName);
+    private string PrefsFile => Path.Combine(_temp.Path, PreferenceStore.FileName);
 
     // A second process reading the folder: what a restart would load.
     private static SaveData Reloaded(string dir)
@@ -61,7 +61,7 @@ public sealed class SaveFaultInjectionTests : IDisposable
         _world.Step(2);
 
         Assert.Equal(whole, File.ReadAllText(PrefsFile));
-        Assert.Equal(500, Reloaded(_dir).gold);
+        Assert.Equal(500, Reloaded(_temp.Path).gold);
         Assert.False(File.Exists(PlayerPrefs.Store.TempPath), "a part-written temporary file was left");
         Assert.True(_notice.IsShowing, "the player was not told");
         Assert.Contains(FailingStream.DiskFull, PlayerPrefs.Store.LastWriteError);
@@ -72,7 +72,7 @@ public sealed class SaveFaultInjectionTests : IDisposable
         ud.Gem = 42;
         Assert.True(ud.Save());
         _world.Step();
-        var back = Reloaded(_dir);
+        var back = Reloaded(_temp.Path);
         Assert.Equal((777, 3, 42), (back.gold, back.stamina, back.gem));
         Assert.False(_notice.IsShowing);
     }
@@ -95,7 +95,7 @@ public sealed class SaveFaultInjectionTests : IDisposable
         ReadOnly(false);
         ud.Gem = 9;
         Assert.True(ud.Save());
-        var back = Reloaded(_dir);
+        var back = Reloaded(_temp.Path);
         Assert.Equal((640, 9), (back.gold, back.gem));
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Spellstroke.Game.Tests.World;
 using Spellstroke.Soak;
 
@@ -25,14 +26,53 @@ public sealed class SoakTests : IDisposable
         Assert.True(result.Saves >= runs, $"{result.Saves} saves checked in {runs} runs");
     }
 
-    /// <summary>A few of the kills the command makes a hundred of: each restart loads and holds the last save.</summary>
+    /// <summary>
+    /// A few of the kills the command makes a hundred of: each child saved before it was killed mid-run, and each
+    /// restart loads and holds the last save.
+    /// </summary>
     [Fact]
     public void A_soak_killed_at_random_moments_loses_nothing_saved()
     {
-        var output = new StringWriter();
-        int status = KillTest.Run(new SoakOptions { Seed = 5, Kills = 4, Quiet = true }, output);
-        Assert.True(status == 0, output.ToString());
-        Assert.Contains("| 4 | 4 |", output.ToString(), StringComparison.Ordinal);
+        var options = new SoakOptions { Seed = 5, Kills = 4, Quiet = true };
+        var result = KillTest.Play(options, args => KillTest.ChildStart(Environment.ProcessPath, typeof(KillTest).Assembly.Location, args));
+        Assert.True(result.Fault == null, result.Fault);
+        Assert.Equal([1, 2, 3, 4], result.Kills.Select(k => k.Kill));
+        Assert.All(result.Kills, k =>
+        {
+            Assert.True(k.SavesReported >= 1, $"kill {k.Kill}: no save before the kill");
+            Assert.True(k.AfterFirstSave >= TimeSpan.FromMilliseconds(KillTest.KillAfterMs), $"kill {k.Kill} came {k.AfterFirstSave} after the first save");
+        });
+    }
+
+    public static TheoryData<string, string> ChildrenThatEndThemselves => new()
+    {
+        { "echo starting >&2; exit 3", "exited with status 3 before its first save; it said: starting" },
+        { "echo saved 00; exit 0", "exited with status 0 after 1 saves, before it was killed" },
+    };
+
+    /// <summary>A child that ends by itself was not killed: the kill test says so and stops.</summary>
+    [Theory]
+    [MemberData(nameof(ChildrenThatEndThemselves))]
+    public void A_child_that_ends_before_its_kill_is_a_fault(string script, string says)
+    {
+        var result = KillTest.Play(new SoakOptions { Seed = 5, Kills = 3, Quiet = true }, _ =>
+            new ProcessStartInfo("/bin/sh") { ArgumentList = { "-c", script }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+        Assert.Empty(result.Kills);
+        Assert.StartsWith("fault kill-mid-run: seed 5, kill 1: the child ", result.Fault, StringComparison.Ordinal);
+        Assert.EndsWith(says, result.Fault, StringComparison.Ordinal);
+    }
+
+    /// <summary>The child runs as the program runs: its own apphost takes no assembly, the dotnet host does.</summary>
+    [Theory]
+    [InlineData("/opt/soak/Spellstroke.Soak", "/opt/soak/Spellstroke.Soak", false)]
+    [InlineData("/usr/lib/dotnet/dotnet", "/usr/lib/dotnet/dotnet", true)]
+    [InlineData("/opt/tests/testhost", "dotnet", true)]
+    public void The_child_starts_as_the_program_was_started(string processPath, string file, bool withAssembly)
+    {
+        const string program = "/nowhere/Spellstroke.Soak.dll";
+        var start = KillTest.ChildStart(processPath, program, ["--child"]);
+        Assert.Equal(file, start.FileName);
+        Assert.Equal(withAssembly ? [program, "--child"] : ["--child"], start.ArgumentList);
     }
 
     public static TheoryData<string[], string> BadOptions => new()

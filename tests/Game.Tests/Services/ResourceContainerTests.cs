@@ -12,7 +12,7 @@ namespace Spellstroke.Game.Tests.Services;
 public sealed class ResourceContainerTests : IDisposable
 {
     private readonly string _rootBefore = Resources.ContentRoot;
-    private string? _tempRoot;
+    private TempFolder? _tempRoot;
 
     public ResourceContainerTests()
     {
@@ -29,7 +29,7 @@ public sealed class ResourceContainerTests : IDisposable
     {
         Resources.ContentRoot = _rootBefore;
         TestWorld.Reset();
-        if (_tempRoot != null) Directory.Delete(_tempRoot, recursive: true);
+        _tempRoot?.Dispose();
     }
 
     /// <summary>A document holding only looks: each visual code uses the material row of the same code.</summary>
@@ -47,15 +47,15 @@ public sealed class ResourceContainerTests : IDisposable
     /// <summary>An empty content root of our own, made the current one.</summary>
     private string TempRoot()
     {
-        _tempRoot = Directory.CreateTempSubdirectory("spellstroke-res-").FullName;
-        Resources.ContentRoot = _tempRoot;
-        return _tempRoot;
+        _tempRoot = new TempFolder("res");
+        Resources.ContentRoot = _tempRoot.Path;
+        return _tempRoot.Path;
     }
 
     /// <summary>Puts a small PNG at a resource path of the temporary root.</summary>
     private void AddPng(string resourcePath)
     {
-        var file = Path.Combine(_tempRoot!, resourcePath + ".png");
+        var file = _tempRoot!.Combine(resourcePath + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.Copy(Path.Combine(TestDocuments.ContentRoot, "Images", "UI", "Icons", "lock.png"), file);
     }

@@ -12,26 +12,26 @@ namespace Spellstroke.Game.Tests.Tables;
 
 public sealed class GameDataLoadTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("data");
     private readonly string _contentRootBefore = Resources.ContentRoot;
 
     public GameDataLoadTests()
     {
         TestWorld.Create();
-        Directory.CreateDirectory(Path.Combine(_root, "Data"));
+        Directory.CreateDirectory(Path.Combine(_temp.Path, "Data"));
     }
 
     public void Dispose()
     {
         Resources.ContentRoot = _contentRootBefore;
         TestWorld.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private void WriteDocument(string json)
     {
-        File.WriteAllText(Path.Combine(_root, "Data", "GameData.json"), json);
-        Resources.ContentRoot = _root; // a fresh loader, nothing cached
+        File.WriteAllText(Path.Combine(_temp.Path, "Data", "GameData.json"), json);
+        Resources.ContentRoot = _temp.Path; // a fresh loader, nothing cached
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class GameDataLoadTests : IDisposable
     [Fact]
     public void Missing_resource_names_the_document()
     {
-        Resources.ContentRoot = _root;
+        Resources.ContentRoot = _temp.Path;
         var ex = Assert.Throws<GameDataException>(GameData.LoadFromFile);
         Assert.StartsWith("Data/GameData: the text resource is missing", ex.Message);
         Assert.Null(GameData.Loaded);

@@ -11,33 +11,33 @@ namespace Spellstroke.Game.Tests.Tables;
 
 public sealed class StartupTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "spellstroke-start-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("start");
     private readonly string _contentRootBefore = Resources.ContentRoot;
 
     public StartupTests()
     {
         TestWorld.Create();
-        Directory.CreateDirectory(Path.Combine(_root, "Data"));
+        Directory.CreateDirectory(Path.Combine(_temp.Path, "Data"));
     }
 
     public void Dispose()
     {
         Resources.ContentRoot = _contentRootBefore;
         TestWorld.Reset();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private void Document(double testUserLevel, double saveOn)
     {
         string t = testUserLevel.ToString(CultureInfo.InvariantCulture), s = saveOn.ToString(CultureInfo.InvariantCulture);
-        File.WriteAllText(Path.Combine(_root, "Data", "GameData.json"), $$"""
+        File.WriteAllText(Path.Combine(_temp.Path, "Data", "GameData.json"), $$"""
             {"Props":[
               {"code":1,"f1":"TestUserLevel = {{t}}","f2":"SaveOn = {{s}}","f3":"StaminaMax = 30","f4":"TxtDuration = 0.75"},
               {"code":1,"f1":"LevelBonus = UserLevel * 10"},
               {"code":2,"f1":"Other = 1"}
             ]}
             """);
-        Resources.ContentRoot = _root;
+        Resources.ContentRoot = _temp.Path;
     }
 
     [Theory]

@@ -29,12 +29,12 @@ internal sealed partial class TestWorld
         return anim;
     }
 
-    /// <summary>Puts the preferences in a store writing into a new temporary folder (its path returned; the test deletes it).</summary>
-    public static string PrefsInTempFolder()
+    /// <summary>Puts the preferences in a store writing into a new temporary folder (returned; the test disposes it).</summary>
+    internal static TempFolder PrefsInTempFolder()
     {
-        string dir = Directory.CreateTempSubdirectory("spellstroke-lobby-").FullName;
-        PlayerPrefs.Use(PreferenceStore.InFolder(dir));
-        return dir;
+        var folder = new TempFolder("lobby");
+        PlayerPrefs.Use(PreferenceStore.InFolder(folder.Path));
+        return folder;
     }
 
     /// <summary>Forgets the save in the preference store, so <see cref="SavedSince"/> tells whether one was written.</summary>

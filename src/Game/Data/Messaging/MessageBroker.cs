@@ -1,3 +1,5 @@
+using Spellstroke.Game.Data.Player;
+
 namespace Spellstroke.Game.Data.Messaging;
 
 /// <summary>A broker that calls its handlers on worker threads. Kept for tools; the game uses <see cref="EventBus"/>.</summary>
@@ -20,7 +22,7 @@ public static class MessageBroker
         {
             Who = source;
             What = payload;
-            When = DateTime.UtcNow;
+            When = WallClock.Now().ToUniversalTime();
         }
     }
 

@@ -6,7 +6,10 @@ namespace Spellstroke.Game.Data.Player;
 /// </summary>
 public static class WallClock
 {
+    // the one reading of the device's clock outside the log
+#pragma warning disable RS0030
     private static readonly Func<DateTime> Local = () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>The current local time.</summary>
     public static Func<DateTime> Now { get; set; } = Local;

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Rendering;
 
 namespace Spellstroke.Game.DevTools.Prototypes;
 
 /// <summary>
 /// A drag prototype: the mouse drags the object at 1.5 times its own motion inside a box; an object found
-/// outside is put back just inside, one side a frame. The mouse right of 640 px is ignored.
+/// outside is put back just inside, one side a frame. The mouse right of 640 px is ignored. While the button is
+/// held the pointer's world position is logged each frame, at the debug level.
 /// </summary>
 public sealed class DragTest_Kro : Behaviour
 {
@@ -32,6 +34,7 @@ public sealed class DragTest_Kro : Behaviour
         if (Input.GetMouseButton(0))
         {
             m_curPos = PointerWorld();
+            Log.Debug($"DragTest_Kro: pointer at {m_curPos}");
             Transform.Position += DragFactor * (m_curPos - m_prevPos);
             m_prevPos = m_curPos;
         }

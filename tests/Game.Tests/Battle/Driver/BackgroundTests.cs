@@ -34,7 +34,8 @@ public class BackgroundTests
     public void Bounds_files_are_checked_with_one_clear_line(string json, int points, string? problem)
     {
         TestWorld.Create();
-        string dir = Path.Combine(Path.GetTempPath(), "spellstroke-bounds-" + Guid.NewGuid().ToString("N"));
+        var folder = new TempFolder("bounds");
+        string dir = folder.Path;
         Directory.CreateDirectory(Path.Combine(dir, "Images", "BG"));
         File.WriteAllText(Path.Combine(dir, "Images", "BG", "test.bounds.json"), json);
         Resources.ContentRoot = dir;
@@ -55,7 +56,7 @@ public class BackgroundTests
         finally
         {
             Resources.ContentRoot = TestDocuments.ContentRoot;
-            Directory.Delete(dir, recursive: true);
+            folder.Dispose();
         }
     }
 }

@@ -24,19 +24,19 @@ public sealed class StageRunScenarioTests : IDisposable
     private const int Seed = 7;
     private const int LastFloor = 10;
 
-    private string? _prefsDir;
+    private TempFolder? _prefs;
 
     public void Dispose()
     {
         TestWorld.Reset();
-        if (_prefsDir != null) Directory.Delete(_prefsDir, recursive: true);
+        _prefs?.Dispose();
     }
 
     [Fact]
     public void Stage_1_plays_from_the_lobby_through_every_floor_to_the_result_and_back_to_the_lobby()
     {
         var world = TestWorld.Create(o => o.LobbyScene().Seed(Seed));
-        _prefsDir = TestWorld.PrefsInTempFolder();
+        _prefs = TestWorld.PrefsInTempFolder();
         var ud = UserData.Instance;
         int stamina = ud.stamina;
         var ends = new List<(int floor, bool win)>();

@@ -15,7 +15,7 @@ namespace Spellstroke.Game.Tests.Screens.Framework;
 public sealed class PropWidgetTests : IDisposable
 {
     private readonly string _rootBefore = Resources.ContentRoot;
-    private string? _emptyRoot;
+    private TempFolder? _emptyRoot;
 
     public PropWidgetTests() => TestWorld.Create(o => o.ShippedData().PlayerState());
 
@@ -23,7 +23,7 @@ public sealed class PropWidgetTests : IDisposable
     {
         Resources.ContentRoot = _rootBefore;
         TestWorld.Reset();
-        if (_emptyRoot != null) Directory.Delete(_emptyRoot, recursive: true);
+        _emptyRoot?.Dispose();
     }
 
     private static PropertiesData User => UserData.Instance.properties;
@@ -259,8 +259,8 @@ public sealed class PropWidgetTests : IDisposable
     [Fact]
     public void Without_the_global_settings_a_lock_keeps_the_scene_icon()
     {
-        _emptyRoot = Directory.CreateTempSubdirectory("spellstroke-nosettings-").FullName;
-        Resources.ContentRoot = _emptyRoot;
+        _emptyRoot = new TempFolder("nosettings");
+        Resources.ContentRoot = _emptyRoot.Path;
         Run.Set("IsLockGrowth", 1);
 
         var w = Lock("Growth", SceneIcon);

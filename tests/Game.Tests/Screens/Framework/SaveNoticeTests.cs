@@ -21,7 +21,7 @@ public sealed class SaveNoticeTests : IDisposable
 {
     private const string SceneA = "NoticeTestA", SceneB = "NoticeTestB", SceneLine = "scene text";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "spellstroke-notice-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("notice");
     private readonly MemoryLogSink _log = new();
     private readonly bool _stdErr = Log.ToStdErr;
     private PreferenceStore _store = null!;
@@ -34,10 +34,10 @@ public sealed class SaveNoticeTests : IDisposable
         Log.ToStdErr = _stdErr;
         _log.Dispose();
         TestWorld.Reset();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
-    private string PrefsFile => Path.Combine(_dir, PreferenceStore.FileName);
+    private string PrefsFile => Path.Combine(_temp.Path, PreferenceStore.FileName);
 
     private HeadlessHost PlainWorld()
     {
@@ -51,8 +51,8 @@ public sealed class SaveNoticeTests : IDisposable
 
     private void UseStoreInFolder()
     {
-        Directory.CreateDirectory(_dir);
-        _store = PreferenceStore.InFolder(_dir);
+        Directory.CreateDirectory(_temp.Path);
+        _store = PreferenceStore.InFolder(_temp.Path);
         PlayerPrefs.Use(_store);
     }
 

@@ -14,14 +14,14 @@ namespace Spellstroke.Game.Tests.Screens.Lobby;
 public sealed class PageHostTests : IDisposable
 {
     private readonly TestWorld world = TestWorld.Create(o => o.ShippedData().PlayerState());
-    private readonly string prefsDir = TestWorld.PrefsInTempFolder();
+    private readonly TempFolder prefs = TestWorld.PrefsInTempFolder();
     private readonly Dictionary<string, GameObject> pages = new();
     private GameObject lobbyTop = null!, otherTop = null!;
 
     public void Dispose()
     {
         TestWorld.Reset();
-        Directory.Delete(prefsDir, recursive: true);
+        prefs.Dispose();
     }
 
     private UI_Page Host() => TestWorld.Built<UI_Page>("Pages", host =>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop;
 using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Engine.UI;
 using Xunit.Abstractions;
@@ -186,5 +187,40 @@ public class XInputWindowTests(ITestOutputHelper output)
             return (true, true);
         }));
         Assert.True(paused && resumed);
+    }
+    private static Rect ScreenRect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    [WindowFact]
+    public void A_click_on_the_pause_button_pauses_and_it_stands_clear_of_the_special_button_and_gauge()
+    {
+        var (paused, scale, overlaps) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var button = GameObject.Find("PauseBtn") ?? throw new InvalidOperationException("step 'the HUD': no pause button");
+            var rect = ScreenRect((RectTransform)button.Transform);
+            // the special button shows only with a special skill: its place is checked shown or not
+            var ss = bs.skillSystem!;
+            var others = new (string Name, Transform? Tf)[]
+            {
+                ("the special button", ss.spSkillBtn?.Transform), ("the special gauge", ss.spGauge?.Transform),
+                ("the skill button", ss.manualBtn?.Transform), ("the boss bar", bs.bossSystem?.Transform),
+            };
+            Assert.All(others, o => Assert.True(o.Tf is RectTransform, $"step 'the HUD': no {o.Name}"));
+            var overlaps = others.Where(o => ScreenRect((RectTransform)o.Tf!).Overlaps(rect)).Select(o => o.Name).ToList();
+            Assert.False(bs.IsPaused, "step 'before the click': already paused");
+            var (bx, by) = OnScreen(host, Centre((RectTransform)button.Transform));
+            x.MoveTo(bx, by);
+            Until(host, "the pointer reaches the pause button", () => Vector2.Distance(Input.MousePosition, Centre((RectTransform)button.Transform)) < 3f);
+            x.Click();
+            Until(host, "the click pauses", () => bs.IsPaused);
+            return (bs.IsPaused && bs.pauseCanvas!.GameObject.ActiveSelf, Time.TimeScale, overlaps);
+        }));
+        Assert.True(paused, "the pause screen is not shown");
+        Assert.Equal(0f, scale);
+        Assert.Empty(overlaps);
     }
 }

@@ -188,6 +188,32 @@ public class XInputWindowTests(ITestOutputHelper output)
         }));
         Assert.True(paused && resumed);
     }
+    [WindowFact]
+    public void Escape_pauses_and_Escape_again_resumes_at_the_speed_before()
+    {
+        var (pausedScale, resumedScale, canvasUp) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var (cx, cy) = OnScreen(host, new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+            x.MoveTo(cx, cy);
+            host.StepFrames(2);
+            x.FocusWindowUnderPointer();
+            host.StepFrames(2);
+            float before = Time.TimeScale;
+            x.Tap("Escape");
+            Until(host, "the first Escape pauses", () => bs.IsPaused);
+            float pausedScale = Time.TimeScale;
+            host.StepFrames(3);
+            x.Tap("Escape");
+            Until(host, "the second Escape resumes", () => !bs.IsPaused);
+            host.StepFrames(3);
+            Assert.False(bs.IsPaused, "step 'after the second Escape': paused again");
+            return (pausedScale, Time.TimeScale - before, bs.pauseCanvas!.GameObject.ActiveSelf);
+        }));
+        Assert.Equal(0f, pausedScale);
+        Assert.Equal(0f, resumedScale);
+        Assert.False(canvasUp, "the pause screen stays up after the second Escape");
+    }
+
     private static Rect ScreenRect(RectTransform rt)
     {
         var c = new Vector3[4];

@@ -265,7 +265,7 @@ public class FloorLoopTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.2f)]
-    public void Pause_stops_the_clock_and_continue_restores_it_even_after_a_second_pause(float scaleBefore)
+    public void Pause_stops_the_clock_Escape_again_and_continue_restore_it_even_after_a_second_pause(float scaleBefore)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -276,6 +276,11 @@ public class FloorLoopTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(bs.IsPaused);
         world.Tap(Key.Escape);
+        Assert.False(bs.IsPaused);
+        Assert.False(bs.pauseCanvas.GameObject.ActiveSelf);
+        Assert.Equal(scaleBefore, Time.TimeScale);
+
+        bs.ShowPause();
         bs.ShowPause();
         Assert.Equal(0f, Time.TimeScale);
 

@@ -47,7 +47,7 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
             world.Tap(Key.F3);
             world.Step("the floor ends after F3", () => ends.Count > 0, 60 * 10);
         }
-        world.Step("the clear flow saves the win", () => PlayerPrefs.HasKey(UserData.SaveKey), 60 * 20);
+        Assert.True(PlayerPrefs.HasKey(UserData.SaveKey), "the win saved nothing");
 
         output.WriteLine($"{deaths} mobs died, {byAttack} of them before F3");
         Assert.True(byAttack > 0, "the hero's automatic attack killed nothing");
@@ -60,7 +60,9 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(UserData.Instance.hp, saved.hp);
         Assert.False(bs.heroUnit.Enabled);
 
-        // nothing saves again as the next floor comes in
+        // nothing saves again once the flow has moved on, as the next floor comes in
+        int floor = PlayData.Instance.StageLevel;
+        world.Step("the clear flow moves on", () => PlayData.Instance.StageLevel == floor + 1, 60 * 20);
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         host.RunSeconds(2f);
         Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));

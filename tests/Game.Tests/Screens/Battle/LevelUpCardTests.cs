@@ -20,6 +20,17 @@ public sealed class LevelUpCardTests : IDisposable
             o.Floor().Playing();
         });
 
+    [Fact]
+    public void The_clear_event_holds_one_card_panel_and_runs_that_one()
+    {
+        var world = Floor();
+        var clear = world.Battle.ui_cliearEvent!;
+
+        var panels = clear.GetComponentsInChildren<UI_LevelUp>(true);
+
+        Assert.Same(clear.lvUpProcess, Assert.Single(panels));
+    }
+
     // Shipped cards: 8 needs "Critical" below 0.6, 11 has maxLv 2, 19 is a left tile, 20 right, 21 and 22 bottom.
     [Theory]
     [InlineData("nothing owned", new[] { 11, 19, 20, 21, 22 }, new int[0])]

@@ -6,6 +6,8 @@ using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Screens.Battle;
 using Xunit.Abstractions;
 
 namespace Spellstroke.Desktop.Tests;
@@ -212,6 +214,48 @@ public class XInputWindowTests(ITestOutputHelper output)
         Assert.Equal(0f, pausedScale);
         Assert.Equal(0f, resumedScale);
         Assert.False(canvasUp, "the pause screen stays up after the second Escape");
+    }
+
+    [WindowFact]
+    public void Taps_that_go_on_while_the_defeat_screen_opens_do_not_retry()
+    {
+        var (during, retriesDuring) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var defeat = GameObject.FindObjectsOfType<UI_FailResult>(includeInactive: true).First(f => f.GameObject.Name == "FailResult");
+            var retry = defeat.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "RetryBtn");
+            // counted instead of starting a new run
+            retry.OnClick.RemoveAllListeners();
+            int retries = 0;
+            retry.OnClick.AddListener(() => retries++);
+            UserData.Instance.revivalCount = (int)bs.heroUnit!.props.Get("RevivalCount");
+
+            // the finger taps where "다시 도전" will be as the hero falls, and goes on as the defeat opens
+            var at = Centre((RectTransform)retry.Transform);
+            var (rx, ry) = OnScreen(host, at);
+            x.MoveTo(rx, ry);
+            Until(host, "the pointer reaches the retry's place", () => Vector2.Distance(Input.MousePosition, at) < 3f);
+            bs.GameEnd(false);
+            int during = 0;
+            double openedAt = double.NaN;
+            for (int i = 0; i < 400; i++)
+            {
+                x.Click();
+                host.StepFrames(3);
+                if (!defeat.GameObject.ActiveInHierarchy) continue;
+                if (during++ == 0) openedAt = Time.UnscaledTimeSinceStart;
+                if (Time.UnscaledTimeSinceStart - openedAt > 0.35) break;
+            }
+            Assert.True(during > 0, "step 'the defeat opens under the taps': it never opened");
+            int retriesDuring = retries;
+
+            // once shown, the same tap retries: the taps were on the button
+            host.StepFrames(30);
+            x.Click();
+            Until(host, "a tap on the shown defeat screen retries", () => retries > retriesDuring);
+            return (during, retriesDuring);
+        }));
+        output.WriteLine($"{during} taps while the defeat screen opened");
+        Assert.Equal(0, retriesDuring);
     }
 
     private static Rect ScreenRect(RectTransform rt)

@@ -20,6 +20,9 @@ internal static class CardScreens
     /// <summary>Seconds of a card's whole flip.</summary>
     public const float FlipSeconds = 0.4f;
 
+    /// <summary>Seconds after the panel opens before it takes a tap: the cards' wait before they flip, and the flip.</summary>
+    public const float CardsLiveSeconds = 1f + FlipSeconds;
+
     /// <summary>Card slots of the pause screen's grid.</summary>
     public const int PauseSlots = 8;
 
@@ -69,6 +72,8 @@ internal static class CardScreens
     {
         var root = Ui.Stretch("LevelUp", parent);
         var panel = root.GameObject.AddComponent<UI_LevelUp>();
+        // the cards open under taps meant for the field or the fairy's boxes
+        root.GameObject.AddComponent<ClickGuard>().Seconds = CardsLiveSeconds;
         var dim = Ui.Image("Dim", root, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
         dim.RaycastTarget = true;   // nothing behind the cards takes a tap
 

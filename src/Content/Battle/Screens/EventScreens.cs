@@ -77,6 +77,7 @@ internal static class EventScreens
     {
         var root = Ui.Stretch("RandomEvent", hud);
         var re = root.GameObject.AddComponent<UI_RandomEvent>();
+        root.GameObject.AddComponent<ClickGuard>();
 
         re.icon = Ui.Image("Icon", root, Centre, new Vector2(0, 330), new Vector2(260, 260), null);
         re.icon.RaycastTarget = false;
@@ -146,6 +147,7 @@ internal static class EventScreens
         var dim = Ui.Image("Dim", root, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
         dim.RaycastTarget = true;
         var dice = root.GameObject.AddComponent<UI_DiceEvent>();
+        root.GameObject.AddComponent<ClickGuard>();
 
         var panel = Ui.Image("Panel", root, Centre, new Vector2(0, 330), new Vector2(560, 300), "Images/UI/Frame/popup", ImageType.Sliced);
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 110), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, Gold);
@@ -205,6 +207,8 @@ internal static class EventScreens
     private static GameObject Select(Transform parent)
     {
         var panel = Ui.Image("Select", parent, Centre, new Vector2(0, -110), new Vector2(620, 460), "Images/UI/Frame/popup", ImageType.Sliced);
+        // the choice opens after the roll, where the close button's taps may still come
+        panel.GameObject.AddComponent<ClickGuard>();
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 180), new Vector2(560, 50), 30, TextAnchor.MiddleCenter, Gold);
         title.Text = GameData.FindEtcStr("Branch");
         title.Bold = true;

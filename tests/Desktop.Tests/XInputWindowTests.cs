@@ -3,8 +3,11 @@ using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Screens.Battle;
 using Xunit.Abstractions;
 
 namespace Spellstroke.Desktop.Tests;
@@ -186,5 +189,108 @@ public class XInputWindowTests(ITestOutputHelper output)
             return (true, true);
         }));
         Assert.True(paused && resumed);
+    }
+    [WindowFact]
+    public void Escape_pauses_and_Escape_again_resumes_at_the_speed_before()
+    {
+        var (pausedScale, resumedScale, canvasUp) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var (cx, cy) = OnScreen(host, new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+            x.MoveTo(cx, cy);
+            host.StepFrames(2);
+            x.FocusWindowUnderPointer();
+            host.StepFrames(2);
+            float before = Time.TimeScale;
+            x.Tap("Escape");
+            Until(host, "the first Escape pauses", () => bs.IsPaused);
+            float pausedScale = Time.TimeScale;
+            host.StepFrames(3);
+            x.Tap("Escape");
+            Until(host, "the second Escape resumes", () => !bs.IsPaused);
+            host.StepFrames(3);
+            Assert.False(bs.IsPaused, "step 'after the second Escape': paused again");
+            return (pausedScale, Time.TimeScale - before, bs.pauseCanvas!.GameObject.ActiveSelf);
+        }));
+        Assert.Equal(0f, pausedScale);
+        Assert.Equal(0f, resumedScale);
+        Assert.False(canvasUp, "the pause screen stays up after the second Escape");
+    }
+
+    [WindowFact]
+    public void Taps_that_go_on_while_the_defeat_screen_opens_do_not_retry()
+    {
+        var (during, retriesDuring) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var defeat = GameObject.FindObjectsOfType<UI_FailResult>(includeInactive: true).First(f => f.GameObject.Name == "FailResult");
+            var retry = defeat.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "RetryBtn");
+            // counted instead of starting a new run
+            retry.OnClick.RemoveAllListeners();
+            int retries = 0;
+            retry.OnClick.AddListener(() => retries++);
+            UserData.Instance.revivalCount = (int)bs.heroUnit!.props.Get("RevivalCount");
+
+            // the finger taps where "다시 도전" will be as the hero falls, and goes on as the defeat opens
+            var at = Centre((RectTransform)retry.Transform);
+            var (rx, ry) = OnScreen(host, at);
+            x.MoveTo(rx, ry);
+            Until(host, "the pointer reaches the retry's place", () => Vector2.Distance(Input.MousePosition, at) < 3f);
+            bs.GameEnd(false);
+            int during = 0;
+            double openedAt = double.NaN;
+            for (int i = 0; i < 400; i++)
+            {
+                x.Click();
+                host.StepFrames(3);
+                if (!defeat.GameObject.ActiveInHierarchy) continue;
+                if (during++ == 0) openedAt = Time.UnscaledTimeSinceStart;
+                if (Time.UnscaledTimeSinceStart - openedAt > 0.35) break;
+            }
+            Assert.True(during > 0, "step 'the defeat opens under the taps': it never opened");
+            int retriesDuring = retries;
+
+            // once shown, the same tap retries: the taps were on the button
+            host.StepFrames(30);
+            x.Click();
+            Until(host, "a tap on the shown defeat screen retries", () => retries > retriesDuring);
+            return (during, retriesDuring);
+        }));
+        output.WriteLine($"{during} taps while the defeat screen opened");
+        Assert.Equal(0, retriesDuring);
+    }
+
+    private static Rect ScreenRect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    [WindowFact]
+    public void A_click_on_the_pause_button_pauses_and_it_stands_clear_of_the_special_button_and_gauge()
+    {
+        var (paused, scale, overlaps) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>
+        {
+            var button = GameObject.Find("PauseBtn") ?? throw new InvalidOperationException("step 'the HUD': no pause button");
+            var rect = ScreenRect((RectTransform)button.Transform);
+            // the special button shows only with a special skill: its place is checked shown or not
+            var ss = bs.skillSystem!;
+            var others = new (string Name, Transform? Tf)[]
+            {
+                ("the special button", ss.spSkillBtn?.Transform), ("the special gauge", ss.spGauge?.Transform),
+                ("the skill button", ss.manualBtn?.Transform), ("the boss bar", bs.bossSystem?.Transform),
+            };
+            Assert.All(others, o => Assert.True(o.Tf is RectTransform, $"step 'the HUD': no {o.Name}"));
+            var overlaps = others.Where(o => ScreenRect((RectTransform)o.Tf!).Overlaps(rect)).Select(o => o.Name).ToList();
+            Assert.False(bs.IsPaused, "step 'before the click': already paused");
+            var (bx, by) = OnScreen(host, Centre((RectTransform)button.Transform));
+            x.MoveTo(bx, by);
+            Until(host, "the pointer reaches the pause button", () => Vector2.Distance(Input.MousePosition, Centre((RectTransform)button.Transform)) < 3f);
+            x.Click();
+            Until(host, "the click pauses", () => bs.IsPaused);
+            return (bs.IsPaused && bs.pauseCanvas!.GameObject.ActiveSelf, Time.TimeScale, overlaps);
+        }));
+        Assert.True(paused, "the pause screen is not shown");
+        Assert.Equal(0f, scale);
+        Assert.Empty(overlaps);
     }
 }

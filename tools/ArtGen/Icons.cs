@@ -111,6 +111,7 @@ public static class Icons
         ("card_drag", "feather", Pal.Teal, Pal.Ice, "stat: drag length"),
         ("card_target", "eye", Pal.Navy, Pal.Teal, "stat: target count"),
         ("card_special", "sun", Pal.Orange, Pal.Yellow, "stat: special gauge"),
+        ("card_fire", "flame", Pal.Orange, null, "stat: fire skill"),
         ("card_tile_left", "tile", Pal.Stone, null, "tile on the left"),
         ("card_tile_right", "tile", Pal.Stone, null, "tile on the right"),
         ("card_tile_bottom", "tile", Pal.Stone, null, "tile at the bottom"),

@@ -15,7 +15,7 @@ internal static class BattleHud
     internal sealed record Parts(RectTransform TopLeft, Toggle MoveOnOff, GameObject Fade, Slider EssenceSlider,
         Transform EssenceBar, UI_MobRewardSystem MobReward, GameObject Result, UI_SkillBtn SkillBtn, Transform ScrollBtnParent);
 
-    private static readonly Vector2 Top = new(0.5f, 1f), TopLeftCorner = new(0f, 1f), Centre = new(0.5f, 0.5f),
+    private static readonly Vector2 Top = new(0.5f, 1f), TopLeftCorner = new(0f, 1f), TopRightCorner = new(1f, 1f), Centre = new(0.5f, 0.5f),
         BottomLeftCorner = new(0f, 0f), BottomRightCorner = new(1f, 0f);
 
     /// <summary>Height of the status strip along the bottom edge, below the hero's feet.</summary>
@@ -51,6 +51,13 @@ internal static class BattleHud
         essenceSlider.Interactable = false;
         essenceSlider.FillRect = essenceFill.RectTransform;
         essenceFill.RectTransform.SizeDelta = new Vector2(-6, -6);
+
+        // the pause for a player without a keyboard: top right under the bar, clear of the boss bar, the special
+        // button and the gauge
+        var pauseBtn = Ui.Image("PauseBtn", root, TopRightCorner, new Vector2(-46, -134), new Vector2(68, 68), "Images/UI/Button/btn_pause");
+        var pauseButton = pauseBtn.GameObject.AddComponent<Button>();
+        pauseButton.TargetGraphic = pauseBtn;
+        pauseButton.OnClick.AddListener(bs.ShowPause);
 
         var move = Ui.Box("MoveOnOff", root, TopLeftCorner, new Vector2(60, -130), new Vector2(80, 40));
         var toggle = move.GameObject.AddComponent<Toggle>();

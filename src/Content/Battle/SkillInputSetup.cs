@@ -8,6 +8,7 @@ using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Content.Battle;
@@ -118,6 +119,8 @@ internal static class SkillInputSetup
             var go = new GameObject("HitCnt", transform: new RectTransform(), parent: parent);
             var label = Ui.Text("Text", go.Transform, Centre, Vector2.Zero, new Vector2(260, 120), SkillSystem.HitCountFontSize, TextAnchor.MiddleCenter, Color.White);
             label.RaycastTarget = false;
+            // it follows the pointer: near a side it would be cut
+            go.AddComponent<KeepOnScreen>().label = label;
             return go;
         });
     }

@@ -11,6 +11,7 @@ using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Services;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Effects;
+using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Content.Skills;
@@ -134,7 +135,9 @@ public static class SkillContent
         var rt = new RectTransform();
         var go = new GameObject("HitCnt", transform: rt, parent: parent);
         rt.SizeDelta = new Vector2(300f, 120f);
-        Ui.Text("Text", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 120f), 40f, TextAnchor.MiddleCenter, Color.White);
+        var label = Ui.Text("Text", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 120f), 40f, TextAnchor.MiddleCenter, Color.White);
+        // it follows the pointer: near a side it would be cut
+        go.AddComponent<KeepOnScreen>().label = label;
         return go;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Timing;
 
 namespace Spellstroke.Engine.UI;
 
@@ -8,7 +9,8 @@ namespace Spellstroke.Engine.UI;
 /// Turns the pointer into UI events, once a frame in the input phase (before Start and Update):
 /// press (pointer down, potential drag), drag (begins once the pointer has moved <see cref="DragThreshold"/>
 /// pixels from where it went down; a drag cancels the click), release (pointer up, click when released over the
-/// object that took the press, drop, end of drag), enter and exit, scroll. Events go to the nearest object
+/// object that took the press, unless a <see cref="ClickGuard"/> above it opened too recently for that press;
+/// drop, end of drag), enter and exit, scroll. Events go to the nearest object
 /// upwards from the hit that handles them. Hits are found by <see cref="RaycastAll"/>: widgets with
 /// raycast target on enabled canvases, topmost first (screen canvases over world-space ones, higher sorting
 /// order first, then later in the hierarchy first), inside every mask and scroll viewport above them,
@@ -132,6 +134,8 @@ public sealed class EventSystem
         data.IsDragging = false;
         data.UseDragThreshold = true;
         data.PressPosition = data.Position;
+        data.PressTime = Time.UnscaledTimeSinceStart;
+        data.PressFrame = Time.FrameCount;
         data.PointerPressRaycast = hit;
 
         // pressing somewhere else drops the selection
@@ -172,7 +176,8 @@ public sealed class EventSystem
     {
         if (data.PointerPress != null) ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
-        if (data.PointerPress != null && data.PointerPress == clickHandler && data.EligibleForClick)
+        if (data.PointerPress != null && data.PointerPress == clickHandler && data.EligibleForClick
+            && ClickGuard.AllowsClick(data.PointerPress, data.PressTime, data.PressFrame))
         {
             data.ClickCount++;
             ExecuteEvents.Execute<IPointerClickHandler>(data.PointerPress, h => h.OnPointerClick(data));

@@ -16,6 +16,10 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>Movement since the last frame.</summary>
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
+    /// <summary>Unscaled seconds since start at the last press.</summary>
+    public double PressTime { get; internal set; } = double.NegativeInfinity;
+    /// <summary>The frame of the last press.</summary>
+    public int PressFrame { get; internal set; } = int.MinValue;
     public Vector2 ScrollDelta { get; internal set; }
 
     /// <summary>The object that took the press (a pointer-down handler, else a click handler).</summary>

@@ -44,9 +44,13 @@ internal sealed partial class TestWorld
         return new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
     }
 
-    /// <summary>A press and release on the centre of a UI rectangle, a frame each, as a finger taps it.</summary>
+    /// <summary>
+    /// A press and release on the centre of a UI rectangle, a frame each, as a finger taps it; on a panel that
+    /// has just opened, once it takes taps (as a person waits for it to show).
+    /// </summary>
     public void Tap(RectTransform rt)
     {
+        if (!ClickGuard.Ready(rt.GameObject)) Step($"\"{rt.GameObject.Name}\" takes taps", () => ClickGuard.Ready(rt.GameObject), 60 * 5);
         Input.SetPointer(CentreOf(rt));
         Host.Step();
         Input.SetButton(0, true);

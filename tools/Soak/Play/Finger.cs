@@ -29,8 +29,15 @@ public sealed class Finger(HeadlessHost host)
         host.Step();
     }
 
-    /// <summary>A press and release on the centre of a UI rectangle.</summary>
-    public void Tap(RectTransform rt) => Tap(CentreOf(rt));
+    /// <summary>A press and release on the centre of a UI rectangle; on a panel just opened, once it takes taps.</summary>
+    public void Tap(RectTransform rt)
+    {
+        for (int i = 0; i < GuardFrames && !ClickGuard.Ready(rt.GameObject); i++) host.Step();
+        Tap(CentreOf(rt));
+    }
+
+    // at most this long a wait for a panel's guard (a panel's opening is a second or two)
+    private const int GuardFrames = 60 * 5;
 
     public void Tap(Button button) => Tap((RectTransform)button.Transform);
 

@@ -20,6 +20,9 @@ internal static class CardScreens
     /// <summary>Seconds of a card's whole flip.</summary>
     public const float FlipSeconds = 0.4f;
 
+    /// <summary>Seconds after the panel opens before it takes a tap: the cards' wait before they flip, and the flip.</summary>
+    public const float CardsLiveSeconds = 1f + FlipSeconds;
+
     /// <summary>Card slots of the pause screen's grid.</summary>
     public const int PauseSlots = 8;
 
@@ -28,6 +31,10 @@ internal static class CardScreens
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color White = new(1, 1, 1, 1);
     private static readonly Color Gold = Color.FromBytes(255, 214, 110);
+
+    /// <summary>The card text's ink and the plate it stands on (white on the tan face hardly read).</summary>
+    private static readonly Color CardInk = Color.FromBytes(60, 34, 20);
+    private static readonly Color CardPlate = Color.FromBytes(250, 240, 214);
 
     /// <summary>Builds this group's screens on the battle HUD.</summary>
     public static void Build(BattleSystem bs, Transform hud)
@@ -69,6 +76,8 @@ internal static class CardScreens
     {
         var root = Ui.Stretch("LevelUp", parent);
         var panel = root.GameObject.AddComponent<UI_LevelUp>();
+        // the cards open under taps meant for the field or the fairy's boxes
+        root.GameObject.AddComponent<ClickGuard>().Seconds = CardsLiveSeconds;
         var dim = Ui.Image("Dim", root, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
         dim.RaycastTarget = true;   // nothing behind the cards takes a tap
 
@@ -115,6 +124,10 @@ internal static class CardScreens
         var face = Ui.Image("Face", box, Centre, Vector2.Zero, CardSize, "Images/UI/Card/card_front", ImageType.Sliced);
         face.RaycastTarget = false;
         Above(face.GameObject, faceOrder);
+        // a light plate under the card's text: dark ink reads on it, where the face's tan takes neither ink well
+        var plate = Ui.Image("NamePlate", face.Transform, Centre, new Vector2(0, -74), new Vector2(176, 80), "Images/UI/Frame/white");
+        plate.Color = CardPlate;
+        plate.RaycastTarget = false;
         var icon = Ui.Image("Icon", box, Centre, new Vector2(0, 44), new Vector2(96, 96), null);
         icon.RaycastTarget = false;
         Above(icon.GameObject, faceOrder);
@@ -127,7 +140,9 @@ internal static class CardScreens
         ani.isOnce = true;
         ani.needSetNativeSize = false;
 
-        var text = Ui.Text("Text", box, Centre, new Vector2(0, -70), new Vector2(180, 100), 22, TextAnchor.MiddleCenter, White);
+        var text = Ui.Text("Text", box, Centre, new Vector2(0, -70), new Vector2(180, 100), 24, TextAnchor.MiddleCenter, CardInk);
+        text.OutlineWidth = 0;
+        text.Bold = true;
         text.RaycastTarget = false;
         Above(text.GameObject, faceOrder);
 

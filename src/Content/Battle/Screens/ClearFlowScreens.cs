@@ -16,7 +16,7 @@ namespace Spellstroke.Content.Battle.Screens;
 
 /// <summary>
 /// The floor's end on the battle HUD: the stage-clear flow with the fairy (on the field), her line and the
-/// yes/no popup; the clear event (its "LevelUp" child is the card panel, filled by the card screens); the fade
+/// yes/no popup; the clear event (its "LevelUp" child, the card panel, is the card screens'); the fade
 /// that builds the next floor; the kill rewards with their essence pickups.
 /// </summary>
 internal static class ClearFlowScreens
@@ -75,7 +75,7 @@ internal static class ClearFlowScreens
     }
 
     // The clear event's background (a shade over the field: the event also opens for floor 1's first cards, so it
-    // carries no word of victory), the reward message, and the empty card panel.
+    // carries no word of victory) and the reward message.
     private static void BuildClearEvent(BattleSystem bs, UI_ClearEvent clear, Color white)
     {
         var root = clear.Transform;
@@ -91,10 +91,7 @@ internal static class ClearFlowScreens
         clear.rewardMsgParent = msg.Transform;
         msg.GameObject.SetActive(false);
 
-        // the card screens fill the panel in; it stays hidden until a level is gained
-        var cards = Ui.Stretch("LevelUp", root);
-        clear.lvUpProcess = cards.GameObject.AddComponent<UI_LevelUp>();
-        cards.GameObject.SetActive(false);
+        // the card panel is the card screens' (built next, as a child of this object)
         clear.lvExp = bs.lvExp;
     }
 
@@ -127,6 +124,7 @@ internal static class ClearFlowScreens
     private static void BuildPopup(UI_StageClearSystem flow, Transform hud, Color white)
     {
         var popup = Ui.Image("FairyYesNoPopup", hud, Centre, new Vector2(0, 290), new Vector2(520, 140), "Images/UI/Frame/panel_dark", ImageType.Sliced);
+        popup.GameObject.AddComponent<ClickGuard>();
         Button(popup.Transform, "Yes", new Vector2(-125, 0), "Images/UI/Button/btn_green", GameData.FindEtcStr("Yes"), white).OnClick.AddListener(flow.ClickYes);
         Button(popup.Transform, "No", new Vector2(125, 0), "Images/UI/Button/btn_gray", GameData.FindEtcStr("No"), white).OnClick.AddListener(flow.ClickNo);
         popup.GameObject.SetActive(false);

@@ -40,6 +40,8 @@ internal static class DefeatScreens
     private static UI_FailResult ResultScreen(string name, Transform hud, string titleKey)
     {
         var root = Ui.Stretch(name, hud);
+        // it opens while the player may still be tapping the field: those taps must not retry or leave
+        root.GameObject.AddComponent<ClickGuard>();
         Dim(root);
         var panel = Ui.Image("Panel", root, Centre, new Vector2(0, 40), new Vector2(600, 760), "Images/UI/Frame/popup", ImageType.Sliced);
         var p = panel.Transform;
@@ -84,6 +86,7 @@ internal static class DefeatScreens
     private static UI_Revival RevivalPopup(Transform hud, GameObject failObj)
     {
         var root = Ui.Stretch("Revival", hud);
+        root.GameObject.AddComponent<ClickGuard>();
         Dim(root);
         var panel = Ui.Image("Panel", root, Centre, Vector2.Zero, new Vector2(560, 640), "Images/UI/Frame/popup", ImageType.Sliced);
         var p = panel.Transform;

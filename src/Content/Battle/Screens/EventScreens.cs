@@ -36,8 +36,8 @@ internal static class EventScreens
         [3] = [6, 10],
     };
 
-    /// <summary>Where the character stands on the field, beside the hero's event place.</summary>
-    public static readonly Vector3 CharacterPlace = new(1.4f, -1.6f, 0);
+    /// <summary>Where the character stands on the field: above the dialog's panel (its top is at y -1.7), whole.</summary>
+    public static readonly Vector3 CharacterPlace = new(1.4f, -0.6f, 0);
 
     public const int CharacterSortingOrder = 6;
 
@@ -77,13 +77,14 @@ internal static class EventScreens
     {
         var root = Ui.Stretch("RandomEvent", hud);
         var re = root.GameObject.AddComponent<UI_RandomEvent>();
-
-        re.icon = Ui.Image("Icon", root, Centre, new Vector2(0, 330), new Vector2(260, 260), null);
-        re.icon.RaycastTarget = false;
+        root.GameObject.AddComponent<ClickGuard>();
 
         var panel = Ui.Image("Panel", root, Centre, new Vector2(0, -400), new Vector2(660, 460), "Images/UI/Frame/panel", ImageType.Sliced);
         var p = panel.RectTransform;
-        re.desc = Ui.Text("Desc", p, Centre, new Vector2(0, 160), new Vector2(600, 110), 28, TextAnchor.MiddleCenter, White);
+        // the event's picture is the speaker's portrait beside the line; the character itself stands on the field
+        re.icon = Ui.Image("Icon", p, Centre, new Vector2(-255, 160), new Vector2(110, 110), null);
+        re.icon.RaycastTarget = false;
+        re.desc = Ui.Text("Desc", p, Centre, new Vector2(55, 160), new Vector2(490, 110), 28, TextAnchor.MiddleCenter, White);
 
         var select = Ui.Box("Select", p, Centre, new Vector2(0, -50), new Vector2(600, 300));
         re.selectObj = select.GameObject;
@@ -146,6 +147,7 @@ internal static class EventScreens
         var dim = Ui.Image("Dim", root, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
         dim.RaycastTarget = true;
         var dice = root.GameObject.AddComponent<UI_DiceEvent>();
+        root.GameObject.AddComponent<ClickGuard>();
 
         var panel = Ui.Image("Panel", root, Centre, new Vector2(0, 330), new Vector2(560, 300), "Images/UI/Frame/popup", ImageType.Sliced);
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 110), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, Gold);
@@ -205,6 +207,8 @@ internal static class EventScreens
     private static GameObject Select(Transform parent)
     {
         var panel = Ui.Image("Select", parent, Centre, new Vector2(0, -110), new Vector2(620, 460), "Images/UI/Frame/popup", ImageType.Sliced);
+        // the choice opens after the roll, where the close button's taps may still come
+        panel.GameObject.AddComponent<ClickGuard>();
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 180), new Vector2(560, 50), 30, TextAnchor.MiddleCenter, Gold);
         title.Text = GameData.FindEtcStr("Branch");
         title.Bold = true;

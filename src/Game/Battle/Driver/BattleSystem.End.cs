@@ -28,7 +28,7 @@ public sealed partial class BattleSystem
 
     /// <summary>
     /// Ends the floor, once until the flag is cleared: slow motion and the drag end, the hero's HP and MP are
-    /// kept for the next floor (a won floor never carries less than 1 HP), mobs and hero stop, a loss is
+    /// kept for the next floor (a won floor never carries less than 1 HP), mobs and hero stop, the game is
     /// saved and a <see cref="GameEndEvent"/> goes out.
     /// </summary>
     public void GameEnd(bool isWin)
@@ -50,9 +50,19 @@ public sealed partial class BattleSystem
             if (m != null && !m.IsDestroyed) m.Enabled = false;
         if (heroUnit != null) heroUnit.Enabled = false;
 
-        // a win is saved by the clear flow, once it has credited the drops, the experience and the floor
-        if (!isWin) ud.Save();
+        // the clear flow saves a win again once it has credited the drops, the experience and the floor
+        ud.Save();
         EventBus.Publish(new GameEndEvent { win = isWin });
+    }
+
+    /// <summary>
+    /// The window closes in battle: a won floor the clear flow has not recorded yet counts as cleared, and the
+    /// game is saved (a close mid-flow keeps the floor's end and what the flow credited so far).
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (ui_cliearEvent is { floorToRecord: true } clear) clear.RecordFloor();
+        UserData.Instance.Save();
     }
 
     /// <summary>The hero's "HP" watch: the two warnings of the HP animator, and the loss at 0.</summary>

@@ -109,10 +109,11 @@ public sealed partial class BattleSystem
 
     protected override void Update()
     {
+        bool resumed = ResumeKey();
         if (_isGameEnd || !started) return;
         if (SummonsPending()) mobAllDieTime = 0f;
         else EndCheck();
-        DebugKeys();
+        DebugKeys(resumed);
     }
 
     // Places the plan entries that became due (pattern mode) or asks the spawn objects (floor mode);

@@ -35,6 +35,9 @@ public class UI_ClearEvent : Behaviour
     /// <summary>Set by the first <see cref="NextClick"/>.</summary>
     public bool done;
 
+    /// <summary>A won floor waits to be recorded: set as the win flow starts, cleared by <see cref="RecordFloor"/>.</summary>
+    public bool floorToRecord;
+
     // the run level whose missing row was reported last (one line per level, not one per frame)
     private int _reportedMissingLevel = int.MinValue;
 
@@ -121,9 +124,8 @@ public class UI_ClearEvent : Behaviour
             return;
         }
 
-        var ud = UserData.Instance;
-        if (lv == ud.GetMaxStageLv(code) + 1) ud.ClearedStageLv[code] = lv;
-        ud.Save();
+        RecordFloor();
+        UserData.Instance.Save();
 
         if (ExistNextStage())
         {
@@ -133,6 +135,16 @@ public class UI_ClearEvent : Behaviour
         }
         else if (store?.resultObj != null) store.resultObj.SetActive(true);
         else Log.Error("UI_ClearEvent: the scene has no result screen (ObjStore.resultObj)");
+    }
+
+    /// <summary>Records the floor now in the run state as the stage's best when it is the next one.</summary>
+    public void RecordFloor()
+    {
+        floorToRecord = false;
+        int code = StageSystem.StageCode;
+        int lv = StageSystem.StageLevel;
+        var ud = UserData.Instance;
+        if (lv == ud.GetMaxStageLv(code) + 1) ud.ClearedStageLv[code] = lv;
     }
 
     /// <summary>The first call moves on (<see cref="ToNextStage"/>); later calls do nothing. No button is bound to it: the clear flow moves on itself.</summary>

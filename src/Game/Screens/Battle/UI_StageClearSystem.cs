@@ -19,7 +19,7 @@ namespace Spellstroke.Game.Screens.Battle;
 /// The rest of a floor's end, on the driver's <see cref="BattleSystem.GameEndEvent"/>. A win: the fairy bonus
 /// (boxes to break within a countdown), the offered second bonus behind a yes/no popup, the drops collected,
 /// the win pose, the experience count-up with its cards, the branches counted down, and the move to the next
-/// floor or to the result (which saves once all is credited). A loss: the hero vanishes, then the revival
+/// floor or to the result. It saves once the drops are credited and again (the clear event) once all is. A loss: the hero vanishes, then the revival
 /// offer or the defeat.
 /// Moments: OnEnable subscribes to the floor's end; OnDisable hides the fairy and releases the subscription
 /// (its routines stop with it).
@@ -86,6 +86,7 @@ public class UI_StageClearSystem : Behaviour
     public IEnumerator WinProcess()
     {
         btnClicked = false;
+        if (clearResult != null) clearResult.floorToRecord = true;
         var pd = PlayData.Instance;
         var events = GameData.Instance?.FairyEvent;
         FairyEvent? plain = null, offered = null;
@@ -120,6 +121,8 @@ public class UI_StageClearSystem : Behaviour
 
         var bs = Driver;
         if (bs != null) yield return bs.CollectCoins();
+        // the floor's gold and account experience are in: kept should the window close during the cards
+        UserData.Instance.Save();
         yield return new WaitForSeconds(PoseDelay);
         var hero = bs?.heroUnit;
         if (hero?.visual != null) hero.visual.CurrentAction = CharVisual.Action.Win;

@@ -1,4 +1,5 @@
 using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Logging;
 using Spellstroke.Game.Battle.Driver;
 
 namespace Spellstroke.Game.Screens.Battle;
@@ -14,14 +15,27 @@ public class UI_StageReset : Behaviour
 
     protected override void OnEnable() => ObjStore.Instance?.HeroShield?.Reset();
 
-    /// <summary>The fade's event: fairy, event dialog and clear event off, the next floor built, the fade off.</summary>
+    /// <summary>
+    /// The fade's event: fairy, event dialog and clear event off, the next floor built, the fade off. The fade
+    /// goes off whatever the rebuild does (a fault is logged), so a later move to the next floor is not refused.
+    /// </summary>
     public void LoadStart()
     {
-        ui_StageClearSystem?.fairy?.GameObject.SetActive(false);
-        var bs = ObjStore.Instance?.battleSystem;
-        bs?.randomEvent?.GameObject.SetActive(false);
-        bs?.ui_cliearEvent?.GameObject.SetActive(false);
-        bs?.ResetForNextStage();
-        GameObject.SetActive(false);
+        try
+        {
+            ui_StageClearSystem?.fairy?.GameObject.SetActive(false);
+            var bs = ObjStore.Instance?.battleSystem;
+            bs?.randomEvent?.GameObject.SetActive(false);
+            bs?.ui_cliearEvent?.GameObject.SetActive(false);
+            bs?.ResetForNextStage();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "UI_StageReset.LoadStart: the next floor was not built");
+        }
+        finally
+        {
+            GameObject.SetActive(false);
+        }
     }
 }

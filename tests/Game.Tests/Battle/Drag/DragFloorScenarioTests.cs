@@ -162,12 +162,14 @@ public class DragFloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(bs.IsWin && bs.IsGameEnd);
         Assert.Empty(bs.mobs);
         Assert.True(deaths >= bs.summonPlan.Count, $"{deaths} deaths for {bs.summonPlan.Count} plan entries");
-        world.Step("the clear flow saves the win", () => PlayerPrefs.HasKey(UserData.SaveKey), 60 * 20);
+        Assert.True(PlayerPrefs.HasKey(UserData.SaveKey), "the win saved nothing");
         Assert.True(bs.IsWin && bs.IsGameEnd);
         var saved = JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!;
         Assert.Equal(UserData.Instance.hp, saved.hp);
 
-        // one save and one end: nothing saves again as the next floor comes in
+        // one end: nothing saves again once the flow has moved on, as the next floor comes in
+        int floor = PlayData.Instance.StageLevel;
+        world.Step("the clear flow moves on", () => PlayData.Instance.StageLevel == floor + 1, 60 * 20);
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         host.RunSeconds(2f);
         Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));

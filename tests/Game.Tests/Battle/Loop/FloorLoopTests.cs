@@ -144,7 +144,7 @@ public class FloorLoopTests
     [InlineData(true, 57.9, 57)]
     [InlineData(true, 0.4, 1)]
     [InlineData(false, 12.7, 12)]
-    public void A_floor_ends_once_with_one_event_and_a_loss_saves(bool win, double hp, int storedHp)
+    public void A_floor_ends_once_with_one_save_and_one_event(bool win, double hp, int storedHp)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops().WithoutClearFlow());
         var host = world.Host;
@@ -163,13 +163,8 @@ public class FloorLoopTests
         Assert.Equal(win, bs.IsWin);
         Assert.Equal(storedHp, UserData.Instance.hp);
         Assert.Equal(7, UserData.Instance.mp);
-        // a loss saves at once; a win is saved by the clear flow once it has credited all
-        Assert.Equal(!win, PlayerPrefs.HasKey(UserData.SaveKey));
-        if (!win)
-        {
-            var saved = JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!;
-            Assert.Equal(storedHp, saved.hp);
-        }
+        var saved = JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!;
+        Assert.Equal(storedHp, saved.hp);
         Assert.False(hero.Enabled);
         Assert.All(bs.mobs, m => Assert.False(m.Enabled));
 
@@ -265,7 +260,7 @@ public class FloorLoopTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.2f)]
-    public void Pause_stops_the_clock_and_continue_restores_it_even_after_a_second_pause(float scaleBefore)
+    public void Pause_stops_the_clock_Escape_again_and_continue_restore_it_even_after_a_second_pause(float scaleBefore)
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
@@ -276,6 +271,11 @@ public class FloorLoopTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(bs.IsPaused);
         world.Tap(Key.Escape);
+        Assert.False(bs.IsPaused);
+        Assert.False(bs.pauseCanvas.GameObject.ActiveSelf);
+        Assert.Equal(scaleBefore, Time.TimeScale);
+
+        bs.ShowPause();
         bs.ShowPause();
         Assert.Equal(0f, Time.TimeScale);
 

@@ -73,7 +73,7 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Empty(ends);
         world.Tap(Key.F3);
         world.Step("the floor ends after F3", () => ends.Count > 0, 60 * 10);
-        world.Step("the clear flow saves the win", () => PlayerPrefs.HasKey(UserData.SaveKey), 60 * 20);
+        Assert.True(PlayerPrefs.HasKey(UserData.SaveKey), "the win saved nothing");
 
         output.WriteLine($"{deaths} mobs died");
         Assert.Equal(new[] { true }, ends);
@@ -85,7 +85,9 @@ public class FloorScenarioTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(UserData.Instance.hp, saved.hp);
         Assert.False(bs.heroUnit.Enabled);
 
-        // nothing saves again as the next floor comes in
+        // nothing saves again once the flow has moved on, as the next floor comes in
+        int floor = PlayData.Instance.StageLevel;
+        world.Step("the clear flow moves on", () => PlayData.Instance.StageLevel == floor + 1, 60 * 20);
         PlayerPrefs.DeleteKey(UserData.SaveKey);
         host.RunSeconds(2f);
         Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));

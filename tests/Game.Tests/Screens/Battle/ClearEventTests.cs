@@ -124,6 +124,27 @@ public class ClearEventTests
         Assert.Equal(recorded, ud.GetMaxStageLv(1));
     }
 
+    [Fact]
+    public void A_fault_while_the_next_floor_is_built_still_ends_the_fade_logged_and_the_next_move_goes_through()
+    {
+        var (world, bs, clear) = Floor(2);
+        using var log = new MemoryLogSink();
+        var fade = world.Store.FadeInOutForStageReset!;
+        var plan = bs.summonPlan;
+        bs.summonPlan = null!;
+
+        clear.ToNextStage();
+        Assert.True(fade.ActiveSelf);
+        world.Step("the fade ends though the rebuild faulted", () => !fade.ActiveSelf, 60 * 5);
+        Assert.Contains(log.Errors, e => e.StartsWith("UI_StageReset.LoadStart: the next floor was not built", StringComparison.Ordinal));
+
+        bs.summonPlan = plan;
+        clear.ToNextStage();
+        Assert.True(fade.ActiveSelf, "the next move was refused");
+        world.Step("the next floor is built", () => !fade.ActiveSelf && bs.PlayStarted, 60 * 10);
+        Assert.Equal(4, PlayData.Instance.StageLevel);
+    }
+
     // The floor set-up's own choice of a plan for floor n: a pattern, else a floor-mode row.
     private static bool SetUpFindsPlan(int stage, int n)
     {

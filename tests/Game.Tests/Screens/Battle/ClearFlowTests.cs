@@ -168,10 +168,9 @@ public class ClearFlowTests
         var ud = UserData.Instance;
         ud.selectedTileIntersecion = new SelectedBranchInfo(1, 1);
         ud.selectedMobIntersection = new SelectedBranchInfo(1, 0);
-        PlayerPrefs.DeleteKey(UserData.SaveKey);
 
         world.WinFloorByKills();
-        world.Step("the clear flow saves", () => PlayerPrefs.HasKey(UserData.SaveKey), 60 * 20);
+        world.Step("the clear flow moves on", () => PlayData.Instance.StageLevel > 1, 60 * 20);
         Assert.Equal(2, PlayData.Instance.StageLevel);
         world.ClearEvent.ToNextStage();
         world.ClearEvent.NextClick();
@@ -200,10 +199,9 @@ public class ClearFlowTests
         var bs = world.StartFloor(floor);
         var ud = UserData.Instance;
         int gold = ud.Gold, total = ud.TotalEarnedGold;
-        PlayerPrefs.DeleteKey(UserData.SaveKey);
 
         world.WinFloorByKills();
-        world.Step("the clear flow saves", () => PlayerPrefs.HasKey(UserData.SaveKey), 60 * 30);
+        world.Step("the clear flow moves on", () => PlayData.Instance.StageLevel > floor, 60 * 30);
 
         int earned = ud.TotalEarnedGold - total;
         Assert.Equal(earned, ud.Gold - gold);
@@ -211,7 +209,7 @@ public class ClearFlowTests
     }
 
     [Fact]
-    public void The_save_comes_after_the_flow_has_credited_all_so_closing_on_the_result_loses_nothing()
+    public void The_end_saves_and_again_once_the_flow_has_credited_all_so_closing_on_the_result_loses_nothing()
     {
         var world = TestWorld.Create(o => o.ShippedBattle());
         var ud = UserData.Instance;
@@ -222,7 +220,8 @@ public class ClearFlowTests
         PlayerPrefs.DeleteKey(UserData.SaveKey);
 
         world.WinFloorByKills(60 * 300);
-        Assert.False(PlayerPrefs.HasKey(UserData.SaveKey));
+        Assert.True(PlayerPrefs.HasKey(UserData.SaveKey), "the floor's end saved nothing");
+        Assert.Equal(9, Spellstroke.Engine.Json.JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!.ClearedStageLv[1]);
         world.Step("the result opens", () => world.Store.resultObj!.ActiveSelf, 60 * 30);
 
         var saved = Spellstroke.Engine.Json.JsonSetup.Read<SaveData>(PlayerPrefs.GetString(UserData.SaveKey), UserData.SaveKey)!;

@@ -20,6 +20,29 @@ public sealed class LevelUpCardTests : IDisposable
             o.Floor().Playing();
         });
 
+    [Fact]
+    public void The_clear_event_holds_one_card_panel_and_runs_that_one()
+    {
+        var world = Floor();
+        var clear = world.Battle.ui_cliearEvent!;
+
+        var panels = clear.GetComponentsInChildren<UI_LevelUp>(true);
+
+        Assert.Same(clear.lvUpProcess, Assert.Single(panels));
+    }
+
+    [Fact]
+    public void The_exploding_fireball_card_wears_a_picture_of_its_own_not_the_attack_cards_sword()
+    {
+        var world = Floor();
+        var fireball = Lookup.Row(world.Data.LvUpReward, 13)!;
+        var attack = Lookup.Row(world.Data.LvUpReward, 6)!;
+        Assert.Equal(("폭발 화염구", "공격력 증가"), (fireball.Desc1?.kor, attack.Desc1?.kor));
+
+        Assert.NotNull(fireball.IconSprite);
+        Assert.NotSame(attack.IconSprite, fireball.IconSprite);
+    }
+
     // Shipped cards: 8 needs "Critical" below 0.6, 11 has maxLv 2, 19 is a left tile, 20 right, 21 and 22 bottom.
     [Theory]
     [InlineData("nothing owned", new[] { 11, 19, 20, 21, 22 }, new int[0])]

@@ -259,7 +259,7 @@ public sealed partial class BattleSystem
                 var tile = Lookup.Row(gd.TileObj, sp.tileCode);
                 if (tile == null) Log.Info(" TO NULL " + sp.tileCode.ToString(CultureInfo.InvariantCulture));
                 var mob = SummonMob(new Vector2(10000, 10000), spawn.monsterCode);
-                // a summon refused at the mob cap leaves no entry: every entry carries its mob
+                // a refused summon (the mob cap, an unknown code) leaves no entry: every entry carries its mob
                 if (mob == null) continue;
                 mob.Enabled = false;
                 summonPlan.Add(new SummonMobInfo

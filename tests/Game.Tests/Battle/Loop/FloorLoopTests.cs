@@ -125,6 +125,29 @@ public class FloorLoopTests
     }
 
     [Fact]
+    public void A_mob_of_an_unknown_code_is_refused_and_the_floor_still_ends()
+    {
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
+        var ends = CountEnds();
+        var (all, active) = TestWorld.PoolCount(bs.pool!, "Prefebs/MobUnit");
+        using var sink = new Spellstroke.Engine.Logging.MemoryLogSink();
+
+        var mob = bs.SummonMob(new System.Numerics.Vector2(0, 3), 987654);
+
+        Assert.Null(mob);
+        Assert.Equal(["몹987654가 없음"], sink.Errors);
+        Assert.All(bs.mobs, m => Assert.NotNull(m.mobInfo));
+        // the object taken for it goes back to the pool
+        Assert.Equal(active, TestWorld.PoolCount(bs.pool!, "Prefebs/MobUnit").active);
+        Assert.InRange(TestWorld.PoolCount(bs.pool!, "Prefebs/MobUnit").all, all, all + 1);
+
+        ClearField(world, bs);
+        world.Step("the floor is won", () => ends.Count > 0, 60 * 6);
+        Assert.Equal(new[] { true }, ends);
+    }
+
+    [Fact]
     public void A_random_event_floor_never_ends_through_the_end_check()
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());

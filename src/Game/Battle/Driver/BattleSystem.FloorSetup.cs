@@ -27,7 +27,6 @@ public sealed partial class BattleSystem
         var ud = UserData.Instance;
         var pd = PlayData.Instance;
         Time.TargetFrameRate = 60;
-        startTime = Time.time;
         pd.ResetForEachStage();
 
         var rows = ChooseFloorRows();
@@ -137,9 +136,8 @@ public sealed partial class BattleSystem
         ShowGold();
         heroUnit?.GameObject.SetActive(false);
         skillSystem?.InitShieldSkill();
-        StartPlay();
-        startTime = Time.time;
         summonPlanIdx = 0;
+        StartPlay();
     }
 
     // Steps shared by both set-ups: background, skill ids, hero, companions, before-values, blocks, HUD, input.

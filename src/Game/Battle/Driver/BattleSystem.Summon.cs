@@ -34,6 +34,8 @@ public sealed partial class BattleSystem
         var obj = pool.summonObjWithLimitCnt(TemplatePaths.MobUnit, MaxMobCnt);
         if (obj == null) return null;
         var mob = obj.GetOrCreate<MobUnit>();
+        // a pooled mob may have been left switched off (a plan entry never placed, a floor's end)
+        mob.Enabled = true;
 
         mob.Init(mobCode, pos);
         if (mob.mobInfo == null)

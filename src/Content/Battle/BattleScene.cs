@@ -3,6 +3,7 @@ using Spellstroke.Content.Drops;
 using Spellstroke.Content.Mobs;
 using Spellstroke.Engine.Assets;
 using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Physics;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Scenes;
@@ -10,14 +11,15 @@ using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Services;
+using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Content.Battle;
 
 /// <summary>
 /// "Battle": the camera with its confiner, the pool, the driver with the hero's places, the input, the
-/// shield line, the damage and HUD canvases with the screens' objects, and the registry that ties them
-/// together with the field's tuning values.
+/// shield line, the damage and HUD canvases with the screens' objects, the registry that ties them
+/// together with the field's tuning values, and the field's walls.
 /// </summary>
 internal static class BattleScene
 {
@@ -32,6 +34,14 @@ internal static class BattleScene
     ];
 
     public const float ShieldLineY = -4.6f;
+
+    /// <summary>The field walls' layer: it meets only the mobs' layers, so missiles and every other body pass.</summary>
+    public const string WallLayer = "FieldWall";
+
+    public const float WallThickness = 1f;
+
+    /// <summary>How far the side walls reach above the field's top, where mobs come in.</summary>
+    public const float SideWallsAboveTop = 4f;
 
     public static void Build(Scene scene)
     {
@@ -111,5 +121,37 @@ internal static class BattleScene
         fx?.SetActive(false);
         store.friendSummonFx = fx;
         BattleTuning.Apply(store);
+
+        var bottomWall = BuildWalls();
+        foreach (var screen in hud.Result.Transform.Parent!.GetComponentsInChildren<UI_FailResult>(includeInactive: true))
+            screen.bottomWall = bottomWall;
+    }
+
+    // Static walls along the field's sides (up past its top) and a lower wall under the shield line, which the
+    // result screens take away so that the stopped mobs walk off. They hold mobs with dynamic bodies; a pushed
+    // kinematic one is kept in by its own movement step. Returns the lower wall.
+    private static GameObject BuildWalls()
+    {
+        int layer = Layers.Index(WallLayer);
+        var mobLayers = SkillSystem.MobLayers.Select(Layers.Index).ToArray();
+        for (int i = 0; i < 32; i++) Physics2D.IgnoreLayerCollision(layer, i, !mobLayers.Contains(i));
+
+        var field = BattleTuning.BattleRect;
+        var root = new GameObject("FieldWalls");
+        float bottom = ShieldLineY - WallThickness, top = field.yMax + SideWallsAboveTop;
+        var side = new Vector2(WallThickness, top - bottom);
+        float midY = (top + bottom) / 2f;
+        Wall(root, "LeftWall", layer, new Vector2(field.xMin - WallThickness / 2f, midY), side);
+        Wall(root, "RightWall", layer, new Vector2(field.xMax + WallThickness / 2f, midY), side);
+        return Wall(root, "BottomWall", layer, new Vector2(field.Center.X, ShieldLineY - WallThickness / 2f),
+            new Vector2(field.Width + 2f * WallThickness, WallThickness));
+    }
+
+    private static GameObject Wall(GameObject root, string name, int layer, Vector2 centre, Vector2 size)
+    {
+        var wall = new GameObject(name, parent: root.Transform) { Layer = layer };
+        wall.Transform.Position = new Vector3(centre, 0f);
+        wall.AddComponent<BoxCollider2D>().Size = size;
+        return wall;
     }
 }

@@ -24,17 +24,34 @@ public sealed class LookupTests
         { "emptied and refilled to the same count", r => { r.Clear(); r.AddRange([new TileObj { code = 9 }, new TileObj { code = 4 }, new TileObj { code = 9 }]); } },
     };
 
+    /// <summary>Keys edited in place after the index was built (the row count stays).</summary>
+    public static TheoryData<string, Action<List<TileObj>>> KeyEdits => new()
+    {
+        { "the first row takes a later row's key", r => r[0].code = 7 },
+        { "the first row takes a key no row had", r => r[0].code = 9 },
+        { "a later row takes a key no row had", r => r[1].code = 9 },
+        { "an earlier row takes the new key of a later row, found meanwhile", r => { r[2].code = 9; Lookup.Row(r, 9); r[1].code = 9; } },
+        { "two rows swap their keys", r => (r[0].code, r[1].code) = (r[1].code, r[0].code) },
+        { "every row takes one key", r => r.ForEach(t => t.code = 7) },
+    };
+
+    // Each key is asked alone, so no other lookup's miss rebuilds the index first.
     [Theory]
     [MemberData(nameof(Changes))]
+    [MemberData(nameof(KeyEdits))]
     public void A_keyed_lookup_finds_the_first_row_a_scan_finds(string change, Action<List<TileObj>> apply)
     {
-        var rows = Rows();
-        foreach (int k in Keys) Lookup.Row(rows, k);
-
-        apply(rows);
-
         foreach (int k in Keys)
+        {
+            var rows = Rows();
+            foreach (int key in Keys) Lookup.Row(rows, key);
+
+            apply(rows);
+
             Assert.True(ReferenceEquals(Lookup.First(rows, t => t.code == k), Lookup.Row(rows, k)), $"{change}: key {k}");
+            foreach (int key in Keys)
+                Assert.True(ReferenceEquals(Lookup.First(rows, t => t.code == key), Lookup.Row(rows, key)), $"{change}: key {key} after {k}");
+        }
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class StateIter
     }
 
     /// <summary>
-    /// Enters a node. An Appear node is refused while another mob covers its point (the runner stays where it
+    /// Enters a node. An Appear node is refused while a mob (the host included) covers its point (the runner stays where it
     /// is and tries again on a later tick); otherwise the mob's look and place follow the node's action.
     /// </summary>
     public void enterState(ActionNode next)
@@ -135,8 +135,8 @@ public class StateIter
             : new Vector3(x, y, mob.Transform.Position.Z);
     }
 
-    // Another mob covers the point when the point (+ the host's collider offset) is closer to its centre than
-    // the host's radius + 0.8 × its radius. The host itself never counts.
+    // A mob covers the point when the point (+ the host's collider offset) is closer to its centre than the
+    // host's radius + 0.8 × its radius. The host counts too: it does not appear where it already stands.
     private static bool AppearPointTaken(MobUnit mob, Vector3 point)
     {
         var mobs = GetTargets();
@@ -145,7 +145,7 @@ public class StateIter
         float radius = mob.Radius;
         foreach (var other in mobs)
         {
-            if (other == null || other == mob || other.IsDestroyed) continue;
+            if (other == null || other.IsDestroyed) continue;
             if (other.IsOverwrap(radius, at, AppearClearRate)) return true;
         }
         return false;

@@ -27,7 +27,6 @@ public sealed partial class BattleSystem
         var ud = UserData.Instance;
         var pd = PlayData.Instance;
         Time.TargetFrameRate = 60;
-        startTime = Time.time;
         pd.ResetForEachStage();
 
         var rows = ChooseFloorRows();
@@ -137,9 +136,8 @@ public sealed partial class BattleSystem
         ShowGold();
         heroUnit?.GameObject.SetActive(false);
         skillSystem?.InitShieldSkill();
-        StartPlay();
-        startTime = Time.time;
         summonPlanIdx = 0;
+        StartPlay();
     }
 
     // Steps shared by both set-ups: background, skill ids, hero, companions, before-values, blocks, HUD, input.
@@ -259,7 +257,7 @@ public sealed partial class BattleSystem
                 var tile = Lookup.Row(gd.TileObj, sp.tileCode);
                 if (tile == null) Log.Info(" TO NULL " + sp.tileCode.ToString(CultureInfo.InvariantCulture));
                 var mob = SummonMob(new Vector2(10000, 10000), spawn.monsterCode);
-                // a summon refused at the mob cap leaves no entry: every entry carries its mob
+                // a refused summon (the mob cap, an unknown code) leaves no entry: every entry carries its mob
                 if (mob == null) continue;
                 mob.Enabled = false;
                 summonPlan.Add(new SummonMobInfo

@@ -104,6 +104,8 @@ public sealed partial class BattleSystem
         if (!nowUsingStagePattern)
             foreach (var s in spwnObjManagers)
                 if (s != null && !s.IsDestroyed) s.GameObject.SetActive(true);
+        // the plan's clock starts with play: the entrance and the first cards may take the player any time
+        startTime = Time.time;
         started = true;
     }
 

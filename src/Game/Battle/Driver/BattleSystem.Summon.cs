@@ -18,7 +18,8 @@ public sealed partial class BattleSystem
 
     /// <summary>
     /// Summons one mob of a code at a world point and appends it to <see cref="mobs"/>. At the cap of mob
-    /// objects the summon is refused (null, with a log line) rather than handing back a live mob twice.
+    /// objects the summon is refused (null, with a log line) rather than handing back a live mob twice; a code
+    /// without a "MobInfo" row is refused too (null, with the set-up's error line).
     /// </summary>
     public MobUnit? SummonMob(Vector2 pos, int mobCode) => SummonMob(pos, mobCode, bindBoss: true);
 
@@ -33,8 +34,16 @@ public sealed partial class BattleSystem
         var obj = pool.summonObjWithLimitCnt(TemplatePaths.MobUnit, MaxMobCnt);
         if (obj == null) return null;
         var mob = obj.GetOrCreate<MobUnit>();
+        // a pooled mob may have been left switched off (a plan entry never placed, a floor's end)
+        mob.Enabled = true;
 
         mob.Init(mobCode, pos);
+        if (mob.mobInfo == null)
+        {
+            // Init has logged the missing row; a mob without one never acts nor dies, so its floor would never end
+            obj.SetActive(false);
+            return null;
+        }
         mob.SetSkills(GetSkillList(mob));
         mob.MobPosition = new Vector3(pos, 0);
         mob._test_summonPos = pos;

@@ -11,21 +11,30 @@ namespace Spellstroke.Game.Battle.Field;
 
 public partial class Block
 {
-    /// <summary>Sets the block up for a tile-set record (pattern, side set, or a record made from an owned tile).</summary>
-    public void Init(TileSet tile)
+    /// <summary>
+    /// Sets the block up for a tile-set record (pattern, side set, or a record made from an owned tile). A record
+    /// whose tile or place is missing is refused with an error line: the block is switched off, out of the floor's
+    /// blocks, with no tile and no skill.
+    /// </summary>
+    public void Init(TileSet tile) => SetUp(tile);
+
+    private bool SetUp(TileSet tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
         tileReward = null;
-        var store = ObjStore.Instance;
-        store?.Blocks.Add(this);
-
         var t = tile.Tile;
         var place = tile.TileObj;
         if (t == null || place == null)
         {
-            Log.Error($"Block: TileSet {tile.code} names {(t == null ? "Tile " + tile.tileCode : "TileObj " + tile.tileObjectCode)}, which is not in the table; the block is left as it was");
-            return;
+            Log.Error($"Block: TileSet {tile.code} names {(t == null ? "Tile " + tile.tileCode : "TileObj " + tile.tileObjectCode)}, which is not in the table; the block is left off the field");
+            // a pooled block would keep its last floor's tile and skill, and could fire
+            skill = null;
+            this.tile = null;
+            _state = BlockState.None;
+            GameObject.SetActive(false);
+            return false;
         }
+        ObjStore.Instance?.Blocks.Add(this);
 
         Transform.LocalScale = new Vector3(place.width, place.height, 0f);
         float s = t.isLeft ? -1f : 1f;
@@ -85,14 +94,14 @@ public partial class Block
 
         if (Collider != null) Collider.IsTrigger = t.whenCollideMob != Tile.WhenCollideMob.Block;
         ApplyBlockState();
+        return true;
     }
 
     /// <summary>Sets the block up for an owned tile and links it to the tile, whose uses it counts down.</summary>
     public void Init(TileReward t)
     {
         ArgumentNullException.ThrowIfNull(t);
-        Init(new TileSet { tileCode = t.tileCode, tileObjectCode = t.tileObjCode });
-        tileReward = t;
+        if (SetUp(new TileSet { tileCode = t.tileCode, tileObjectCode = t.tileObjCode })) tileReward = t;
     }
 
     private void TakePicture(ref GameObject? holder, string path, float sign, bool hide)

@@ -249,9 +249,20 @@ public partial class MobUnit
     public bool IsHeld =>
         props.Get(PropKey.Sturn) > 0 || props.Get(PropKey.Knockback) > 0 || props.Get(PropKey.KnockbackXY) > 0 || props.Get(PropKey.Fix) > 0;
 
+    // Above the top nothing brings a pushed mob back (a kinematic boss never walks down), and the field's side
+    // walls hold only dynamic bodies: the push stops lifting a mob at the top and carrying its body past a side.
+    private void KeepPushInField(Rect field)
+    {
+        var p = Transform.Position;
+        if (field.Height > 0f && forceByCol.Y > 0f && p.Y >= field.yMax) forceByCol.Y = 0f;
+        if (field.Width <= 0f) return;
+        float r = Radius;
+        if ((forceByCol.X < 0f && p.X - r <= field.xMin) || (forceByCol.X > 0f && p.X + r >= field.xMax)) forceByCol.X = 0f;
+    }
+
     /// <summary>
-    /// The push decays and stops pushing up at the field's top, control buffs stop the walk ("Fix" the push
-    /// too), and the body takes the sum.
+    /// The push decays and stops pushing up at the field's top and out past its sides, control buffs stop the
+    /// walk ("Fix" the push too), and the body takes the sum.
     /// </summary>
     public void UpdateLastPos(float dt, ObjStore? store)
     {
@@ -259,9 +270,7 @@ public partial class MobUnit
         float decay = store?.colForceDecreaseArg ?? 0f;
         forceByCol *= MathF.Max(0f, 1f - dt * decay);
         if (forceByCol.Length() < 0.01f) forceByCol = Vector2.Zero;
-        // above the top nothing brings a pushed mob back: a kinematic boss never walks down
-        if (forceByCol.Y > 0f && store != null && store.battleRect.Height > 0f && Transform.Position.Y >= store.battleRect.yMax)
-            forceByCol.Y = 0f;
+        if (store != null) KeepPushInField(store.battleRect);
         if (props.Get(PropKey.Sturn) > 0 || props.Get(PropKey.Knockback) > 0 || props.Get(PropKey.KnockbackXY) > 0) moveV = Vector2.Zero;
         if (props.Get(PropKey.Fix) > 0)
         {

@@ -1,6 +1,7 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Spellstroke.Game.Data.Formula;
-using Linq = System.Linq.Expressions;
+using E = System.Linq.Expressions.Expression;
 
 namespace Spellstroke.Game.Data.Tables;
 
@@ -26,52 +27,86 @@ internal static class Lookup
     public static GameData? Data => GameData.Loaded;
 
     /// <summary>
-    /// The index of first rows by key, one per table, built again when its row count changes. A key it does
-    /// not hold is searched row by row, so a row added or changed since is found and a miss is never kept.
+    /// The index of first rows by key, one per table, with each row's key as it was when the index was built.
+    /// A hit holds while the rows up to it keep those keys, a miss while every row does; otherwise (a key edited
+    /// in place, a row replaced or added) the index is built again, so a lookup always finds what a scan finds.
     /// </summary>
     private static class KeyIndex<T, TKey> where T : class where TKey : notnull
     {
         private static readonly Func<T, TKey> KeyOf = Compile();
+        // Whether rows 0..end-1 still hold the keys the index was built with: one compiled loop of field reads.
+        private static readonly Func<List<T>, TKey?[], int, bool> KeptKeys = CompileKeptKeys();
         private static readonly ConditionalWeakTable<List<T>, Index> Indexes = new();
 
-        private sealed class Index(int count, Dictionary<TKey, int> first)
+        private sealed class Index(TKey?[] keys, Dictionary<TKey, int> first)
         {
-            public readonly int Count = count;
+            public readonly TKey?[] Keys = keys;
             public readonly Dictionary<TKey, int> First = first;
+
+            public int At(TKey key) => key is not null && First.TryGetValue(key, out int i) ? i : -1;
         }
 
         public static T? Find(List<T> rows, TKey key)
         {
-            if (!Indexes.TryGetValue(rows, out var index) || index.Count != rows.Count) index = Build(rows);
-            if (key is not null && index.First.TryGetValue(key, out int i) && Same(KeyOf(rows[i]), key)) return rows[i];
-            for (int j = 0; j < rows.Count; j++)
-            {
-                if (!Same(KeyOf(rows[j]), key)) continue;
-                Build(rows);
-                return rows[j];
-            }
-            return null;
+            if (!Indexes.TryGetValue(rows, out var index) || index.Keys.Length != rows.Count) index = Build(rows);
+            int i = index.At(key);
+            if (!KeptKeys(rows, index.Keys, i < 0 ? rows.Count : i + 1)) i = Build(rows).At(key);
+            return i < 0 ? null : rows[i];
         }
-
-        private static bool Same(TKey? a, TKey? b) => EqualityComparer<TKey>.Default.Equals(a, b);
 
         private static Index Build(List<T> rows)
         {
+            var keys = new TKey?[rows.Count];
             var first = new Dictionary<TKey, int>(rows.Count);
             for (int i = 0; i < rows.Count; i++)
-                if (KeyOf(rows[i]) is { } k) first.TryAdd(k, i);
-            var index = new Index(rows.Count, first);
+            {
+                var k = KeyOf(rows[i]);
+                keys[i] = k;
+                if (k is not null) first.TryAdd(k, i);
+            }
+            var index = new Index(keys, first);
             Indexes.AddOrUpdate(rows, index);
             return index;
         }
 
-        private static Func<T, TKey> Compile()
+        private static FieldInfo KeyField()
         {
             var field = GameData.KeyField(typeof(T));
             if (field == null || field.FieldType != typeof(TKey))
                 throw new InvalidOperationException($"{typeof(T).Name} rows have no key of type {typeof(TKey).Name} (code, level or stageCode)");
-            var row = Linq.Expression.Parameter(typeof(T), "row");
-            return Linq.Expression.Lambda<Func<T, TKey>>(Linq.Expression.Field(row, field), row).Compile();
+            return field;
+        }
+
+        private static Func<T, TKey> Compile()
+        {
+            var row = E.Parameter(typeof(T), "row");
+            return E.Lambda<Func<T, TKey>>(E.Field(row, KeyField()), row).Compile();
+        }
+
+        // (rows, keys, end) => for j in 0..end-1: rows[j].key equals keys[j], else false
+        private static Func<List<T>, TKey?[], int, bool> CompileKeptKeys()
+        {
+            var field = KeyField();
+            var rows = E.Parameter(typeof(List<T>), "rows");
+            var keys = E.Parameter(typeof(TKey?[]), "keys");
+            var end = E.Parameter(typeof(int), "end");
+            var j = E.Variable(typeof(int), "j");
+            var done = E.Label(typeof(bool), "done");
+            var live = E.Field(E.Property(rows, "Item", j), field);
+            var kept = E.ArrayIndex(keys, j);
+            E same = typeof(TKey).IsPrimitive || typeof(TKey) == typeof(string)
+                ? E.Equal(live, kept)
+                : E.Call(E.Constant(EqualityComparer<TKey>.Default), typeof(IEqualityComparer<TKey>).GetMethod("Equals", [typeof(TKey), typeof(TKey)])!, live, kept);
+            var body = E.Block([j],
+                E.Assign(j, E.Constant(0)),
+                E.Loop(
+                    E.IfThenElse(E.LessThan(j, end),
+                        E.Block(
+                            E.IfThen(E.Not(same), E.Return(done, E.Constant(false))),
+                            E.PostIncrementAssign(j)),
+                        E.Return(done, E.Constant(true))),
+                    done));
+            return E.Lambda<Func<List<T>, TKey?[], int, bool>>(body, rows, keys, end).Compile();
         }
     }
 }

@@ -30,6 +30,9 @@ public class UI_LevelUp : Behaviour
     /// <summary>Formula sets of a card's stats are its value plus this.</summary>
     public const int StatSetOffset = 3000000;
 
+    // The formula sets 3000000 + slot of the equipped items.
+    private static readonly int EquipmentSlots = Enum.GetValues<EquipedPart>().Length;
+
     /// <summary>Seconds the backs stay before the cards can be picked.</summary>
     public const float RevealWait = 1f;
 
@@ -275,6 +278,8 @@ public class UI_LevelUp : Behaviour
     /// <summary>
     /// Pours the formula set <paramref name="statVal"/> of the picked card into the hero's bag as set
     /// <paramref name="statVal"/> + 3000000 with the card's count as "lv"; a rise of "MaxHP" raises "HP" as much.
+    /// The set the floor's set-up made for the card's earlier takes (card code + 3000000) goes: the new set
+    /// counts every take.
     /// </summary>
     public void UpdateStat(IntIntDic lvdic, int statVal)
     {
@@ -285,6 +290,8 @@ public class UI_LevelUp : Behaviour
         var p = hero.props;
         int k = statVal + StatSetOffset;
         double before = p.Get("MaxHP");
+        // codes below the slot count share their set with an equipped item's bonuses (the lint flags them)
+        if (card.code >= EquipmentSlots) p.RemovePassive(card.code + Data.Player.Hero.LvUpLayerOffset);
         p.SetParam(k, "lv", lvdic.TryGetValue(card.code, out int n) ? n : 0, true);
         p.ApplyPassive(GameData.PropsOf(statVal), k, true, false);
         double rise = p.Get("MaxHP") - before;

@@ -134,6 +134,24 @@ public class SummonPlanTests
         Assert.Equal(7, bs.mobs.Count);
     }
 
+    // The next floor's reset puts a plan mob not yet placed (its component off) back in the pool; whatever
+    // summons that object next gets a mob that acts.
+    [Fact]
+    public void A_mob_object_left_waiting_by_a_plan_acts_when_summoned_again()
+    {
+        var world = TestWorld.Create(o => o.BattleScene());
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
+        foreach (var e in bs.summonPlan) e.mob!.GameObject.SetActive(false);
+        bs.summonPlan.Clear();
+        bs.mobs.Clear();
+
+        var mob = bs.SummonMob(new Vector2(0, 3), 101)!;
+
+        Assert.True(mob.Enabled);
+        Assert.Contains(mob, bs.mobs);
+    }
+
     [Fact]
     public void Boss_warm_up_leaves_the_boss_bar_to_the_plan()
     {

@@ -155,6 +155,28 @@ public sealed class BlockTests : IDisposable
         Assert.Empty(casts);
     }
 
+    // A pooled block set up again for a record whose tile or place is missing keeps nothing of its last floor.
+    [Theory]
+    [InlineData(Manual, 99)]
+    [InlineData(99, 2)]
+    public void A_record_with_a_missing_tile_or_place_leaves_no_block_on_the_field(int tile, int place)
+    {
+        var b = Make(Manual);
+        world.Store.Blocks.Clear();
+        using var sink = new MemoryLogSink();
+
+        b.Init(new TileSet { code = 98, tileCode = tile, tileObjectCode = place });
+
+        Assert.Single(sink.Errors);
+        Assert.DoesNotContain(b, world.Store.Blocks);
+        Assert.False(b.GameObject.ActiveSelf);
+        Assert.Null(b.BlockSkill);
+        b.Click();
+        b.ActivateSkill(hero);
+        world.RunSeconds(0.5f);
+        Assert.Empty(casts);
+    }
+
     [Fact]
     public void Firing_casts_after_the_real_casting_time_and_cools_down_after_the_active_time()
     {

@@ -60,6 +60,30 @@ public class FloorLoopTests
         foreach (var (e, at) in placedAt) Assert.InRange(at - e.delay, 0f, TestWorld.Frame + 1e-4f);
     }
 
+    // Floor 1's start essence gives a level and its cards; the player takes 20 s over them.
+    [Fact]
+    public void The_plan_runs_from_the_start_of_play_not_from_the_set_up()
+    {
+        var world = TestWorld.Create(o => o.BattleScene().Drops().ChoosingCards());
+        TestWorld.EnterRun(1, 1);
+        var bs = world.LoadBattle();
+        TestWorld.LoadingDone();
+        world.Step("the first cards go live", () => world.LevelUp.imgAnis.Length > 0 && world.LevelUp.imgAnis[0]!.Enabled, 60 * 20);
+        world.RunSeconds(20f);
+        Assert.False(bs.PlayStarted);
+
+        world.PickCard(1);
+        world.Step("play starts", () => bs.PlayStarted, 60);
+        float start = Time.time;
+        var first = bs.summonPlan[0];
+        Assert.True(first.delay + 1f < 20f, "the plan's first entry would be long due from the set-up");
+
+        world.RunSeconds(first.delay + 1f - 0.1f);
+        Assert.All(bs.summonPlan, e => Assert.False(e.mob!.Enabled));
+        world.Step("the first entry is placed", () => first.mob!.Enabled, 30);
+        Assert.InRange(Time.time - start - 1f - first.delay, 0f, 2 * TestWorld.Frame);
+    }
+
     [Fact]
     public void Entries_that_became_due_in_one_long_frame_are_placed_together()
     {
@@ -122,6 +146,29 @@ public class FloorLoopTests
         world.Step("the floor ends", () => { frames++; return ends.Count > 0; }, 60 * 5);
         Assert.True(frames * TestWorld.Frame > 2f, $"won {frames} frames after the last death");
         Assert.DoesNotContain(mob, bs.mobs);
+    }
+
+    [Fact]
+    public void A_mob_of_an_unknown_code_is_refused_and_the_floor_still_ends()
+    {
+        var world = TestWorld.Create(o => o.BattleScene().Drops());
+        var bs = world.StartFloor();
+        var ends = CountEnds();
+        var (all, active) = TestWorld.PoolCount(bs.pool!, "Prefebs/MobUnit");
+        using var sink = new Spellstroke.Engine.Logging.MemoryLogSink();
+
+        var mob = bs.SummonMob(new System.Numerics.Vector2(0, 3), 987654);
+
+        Assert.Null(mob);
+        Assert.Equal(["몹987654가 없음"], sink.Errors);
+        Assert.All(bs.mobs, m => Assert.NotNull(m.mobInfo));
+        // the object taken for it goes back to the pool
+        Assert.Equal(active, TestWorld.PoolCount(bs.pool!, "Prefebs/MobUnit").active);
+        Assert.InRange(TestWorld.PoolCount(bs.pool!, "Prefebs/MobUnit").all, all, all + 1);
+
+        ClearField(world, bs);
+        world.Step("the floor is won", () => ends.Count > 0, 60 * 6);
+        Assert.Equal(new[] { true }, ends);
     }
 
     [Fact]

@@ -154,14 +154,20 @@ public class MobAITests
         Assert.Equal(2, mob.CurStateDataForTest!.id);
     }
 
-    [Fact]
-    public void A_mob_may_appear_where_it_stands()
+    // The host is one of the mobs tested: standing on (or near) its own appear point, it stays where it is.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, true)]
+    public void A_mob_covering_its_own_appear_point_does_not_appear_there(float distance, bool enters)
     {
         var k = TestWorld.Create(o => o.MobField());
-        var mob = k.Dummy(x: 1, y: 1);
+        var mob = k.Dummy(x: 1 + distance, y: 1);
+        mob.props.Set("IsKinematic", 1);
+        Assert.Contains(mob, k.Battle.mobs);
         TestParts.Run(mob, Make(1, [Node(1, ActionType.Idle), Node(2, ActionType.Appear, ignore: 99, x: 1, y: 1)], Link(1, 2, 1)));
         k.RunSeconds(0.2f);
-        Assert.Equal(2, mob.CurStateDataForTest!.id);
+        Assert.Equal(enters ? 2 : 1, mob.CurStateDataForTest!.id);
     }
 
     [Fact]

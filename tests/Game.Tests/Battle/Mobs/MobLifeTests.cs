@@ -50,8 +50,11 @@ public class MobLifeTests
     {
         using var sink = new Spellstroke.Engine.Logging.MemoryLogSink();
         var k = TestWorld.Create(o => o.MobField());
-        var mob = k.Battle.SummonMob(Vector2.Zero, 4242)!;
-        Assert.Contains("몹4242가 없음", sink.Errors);
+        // the driver refuses such a summon; a mob set up with the code by itself stays inert
+        Assert.Null(k.Battle.SummonMob(Vector2.Zero, 4242));
+        var mob = k.Spawn<MobUnit>("Prefebs/MobUnit");
+        mob.Init(4242, Vector2.Zero);
+        Assert.Equal(["몹4242가 없음", "몹4242가 없음"], sink.Errors);
         k.Step(5);
         Assert.False(mob.NowDie);
         Assert.Empty(k.Deaths);

@@ -270,6 +270,41 @@ public sealed class LevelUpCardTests : IDisposable
         Assert.Equal((max + 60, 110), (hero.Get("MaxHP"), hero.Get("HP")));
     }
 
+    // Card 7 ("MaxHP = 30 * lv") taken on floor 1 and again on floor 2: floor 2 counts it twice, as the set-up of
+    // floor 3 does, not once from the set-up and twice from the pick.
+    [Fact]
+    public void A_card_taken_again_on_a_later_floor_counts_as_often_as_it_was_taken()
+    {
+        var world = Floor(d => d.LvUpReward.RemoveAll(r => r.code != 7));
+        double max = world.Hero.props.Get("MaxHP");
+        world.LevelUpReady();
+        world.PickCard(1);
+        Assert.Equal(max + 30, world.Hero.props.Get("MaxHP"));
+
+        NextFloor(world, 2);
+        var hero = world.Hero.props;
+        Assert.Equal(max + 30, hero.Get("MaxHP"));
+        world.LevelUpReady();
+        hero.Set("HP", 100);
+        world.PickCard(1);
+
+        Assert.Equal(2, UserData.Instance.lvUpRewardDic[7]);
+        Assert.Equal(max + 60, hero.Get("MaxHP"));
+        // raised by the 30 gained (and the regeneration of the pick's frames)
+        Assert.InRange(hero.Get("HP"), 130, 130 + 10 * TestWorld.Frame * hero.Get("HpRegenPerSec") + 1e-9);
+
+        NextFloor(world, 3);
+        Assert.Equal(max + 60, world.Hero.props.Get("MaxHP"));
+    }
+
+    private static void NextFloor(TestWorld world, int floor)
+    {
+        UserData.Instance.hp = 100;
+        PlayData.Instance.StageLevel = floor;
+        world.Battle.ResetForNextStage();
+        world.Step("play starts", () => world.Battle.PlayStarted, 600);
+    }
+
     [Fact]
     public void A_card_lowering_MaxHP_leaves_HP_as_it_was()
     {

@@ -285,13 +285,14 @@ public sealed class LevelUpCardTests : IDisposable
         var hero = world.Hero.props;
         Assert.Equal(max + 30, hero.Get("MaxHP"));
         world.LevelUpReady();
+        hero.Set("HpRegenPerSec", 0);
         hero.Set("HP", 100);
         world.PickCard(1);
 
         Assert.Equal(2, UserData.Instance.lvUpRewardDic[7]);
         Assert.Equal(max + 60, hero.Get("MaxHP"));
-        // raised by the 30 gained (and the regeneration of the pick's frames)
-        Assert.InRange(hero.Get("HP"), 130, 130 + 10 * TestWorld.Frame * hero.Get("HpRegenPerSec") + 1e-9);
+        // raised by the 30 gained
+        Assert.Equal(130, hero.Get("HP"), 6);
 
         NextFloor(world, 3);
         Assert.Equal(max + 60, world.Hero.props.Get("MaxHP"));

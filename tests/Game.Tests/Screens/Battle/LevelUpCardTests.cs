@@ -31,16 +31,21 @@ public sealed class LevelUpCardTests : IDisposable
         Assert.Same(clear.lvUpProcess, Assert.Single(panels));
     }
 
-    [Fact]
-    public void The_exploding_fireball_card_wears_a_picture_of_its_own_not_the_attack_cards_sword()
+    // 13 "폭발 화염구", 10 and 33 the fire cards: none of them raises the attack, so none wears its sword
+    [Theory]
+    [InlineData(13)]
+    [InlineData(10)]
+    [InlineData(33)]
+    public void A_fire_card_wears_a_picture_of_its_own_not_the_attack_cards_sword(int code)
     {
         var world = Floor();
-        var fireball = Lookup.Row(world.Data.LvUpReward, 13)!;
+        var card = Lookup.Row(world.Data.LvUpReward, code)!;
         var attack = Lookup.Row(world.Data.LvUpReward, 6)!;
-        Assert.Equal(("폭발 화염구", "공격력 증가"), (fireball.Desc1?.kor, attack.Desc1?.kor));
+        Assert.Equal("공격력 증가", attack.Desc1?.kor);
+        Assert.NotEqual(attack.Desc1?.kor, card.Desc1?.kor);
 
-        Assert.NotNull(fireball.IconSprite);
-        Assert.NotSame(attack.IconSprite, fireball.IconSprite);
+        Assert.NotNull(card.IconSprite);
+        Assert.NotSame(attack.IconSprite, card.IconSprite);
     }
 
     // Shipped cards: 8 needs "Critical" below 0.6, 11 has maxLv 2, 19 is a left tile, 20 right, 21 and 22 bottom.

@@ -48,7 +48,7 @@ internal static class EquipmentDetailPanel
         var (equip, equipCaption) = TextButton("EquipBtn", p, Bottom, new Vector2(-150, 75), new Vector2(250, 90), "Images/UI/Button/btn_blue", "");
         detail.equipBtnT = equipCaption;
         equip.OnClick.AddListener(detail.equipClick);
-        var (upgrade, _) = TextButton("LvUpBtn", p, Bottom, new Vector2(150, 75), new Vector2(250, 90), "Images/UI/Button/btn_green", GameData.FindEtcStr("Upgrade"));
+        var (upgrade, _) = TextButton("LvUpBtn", p, Bottom, new Vector2(150, 75), new Vector2(250, 90), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Upgrade));
         upgrade.OnClick.AddListener(detail.UpgradeClick);
         EquipmentPanel.Lock(upgrade, EquipmentPanel.UpgradeLock);
         detail.lvUpBtn = upgrade;
@@ -68,7 +68,7 @@ internal static class EquipmentDetailPanel
         detail.nameT.Bold = true;
         detail.descT = Text("DescT", p, Centre, new Vector2(0, -20), new Vector2(480, 60), 22, color: Muted);
         detail.countStatT = Text("CountStatT", p, Centre, new Vector2(0, -80), new Vector2(480, 44), 26);
-        var (ok, _) = TextButton("ConfirmBtn", p, Bottom, new Vector2(0, 70), new Vector2(220, 80), "Images/UI/Button/btn_gray", GameData.FindEtcStr("Close"));
+        var (ok, _) = TextButton("ConfirmBtn", p, Bottom, new Vector2(0, 70), new Vector2(220, 80), "Images/UI/Button/btn_gray", GameData.FindEtcStr(EtcKeys.Close));
         ok.OnClick.AddListener(detail.Close);
         return detail;
     }

@@ -75,7 +75,7 @@ internal static class EquipmentPanel
         equipment.hpT = Text("HpT", p, Centre, new Vector2(-210, -58), new Vector2(240, 44), 28, TextAnchor.MiddleLeft);
         equipment.atkT = Text("AtkT", p, Centre, new Vector2(20, -58), new Vector2(220, 44), 28, TextAnchor.MiddleLeft);
 
-        var (button, _) = TextButton("OpenFusionBtn", p, Centre, new Vector2(245, -58), new Vector2(170, 64), "Images/UI/Button/btn_purple", GameData.FindEtcStr("Fusion"), 28);
+        var (button, _) = TextButton("OpenFusionBtn", p, Centre, new Vector2(245, -58), new Vector2(170, 64), "Images/UI/Button/btn_purple", GameData.FindEtcStr(EtcKeys.Fusion), 28);
         button.OnClick.AddListener(() => fusion.SetActive(true));
         Lock(button, FusionLock);
     }

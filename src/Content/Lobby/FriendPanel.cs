@@ -23,8 +23,8 @@ internal static class FriendPanel
     /// <summary>The kind toggles' names and caption keys, in kind order.</summary>
     private static readonly (string Name, string Key)[] Kinds =
     [
-        ("WitchToggle", "Witch"), ("NinjaToggle", "Ninja"), ("KnightToggle", "Knight"),
-        ("SaintToggle", "Saint"), ("ThiefToggle", "Thief"), ("MonsterToggle", "Monster"),
+        ("WitchToggle", EtcKeys.Witch), ("NinjaToggle", EtcKeys.Ninja), ("KnightToggle", EtcKeys.Knight),
+        ("SaintToggle", EtcKeys.Saint), ("ThiefToggle", EtcKeys.Thief), ("MonsterToggle", EtcKeys.Monster),
     ];
 
     public static GameObject Build(RectTransform pages)
@@ -126,7 +126,7 @@ internal static class FriendPanel
         cell.friendName.Bold = true;
 
         var (equip, _) = TextButton("EquipBtn", f, Centre, new Vector2(-240, -35), new Vector2(160, 56), "Images/UI/Button/btn_blue",
-            GameData.FindEtcStr("Equip"), 26);
+            GameData.FindEtcStr(EtcKeys.Equip), 26);
         equip.OnClick.AddListener(cell.ShowEquipClick);
         cell.equipBtn = equip.GameObject;
 
@@ -141,7 +141,7 @@ internal static class FriendPanel
         cell.lvUpBtn3 = LvUpButton("LvUpBtn3", btns.Transform, 215, cell, 3);
 
         var (buy, buyCaption) = TextButton("BuyBtn", f, Centre, new Vector2(0, -140), new Vector2(340, 96), "Images/UI/Button/btn_yellow",
-            GameData.FindEtcStr("Buy"), 28);
+            GameData.FindEtcStr(EtcKeys.Buy), 28);
         buyCaption.RectTransform.AnchoredPosition = new Vector2(-90, 0);
         buyCaption.RectTransform.SizeDelta = new Vector2(140, 60);
         Ui.Image("GemIcon", buy.Transform, Centre, new Vector2(10, 0), new Vector2(48, 48), "Images/UI/Currency/gem").RaycastTarget = false;

@@ -38,7 +38,7 @@ internal static class FriendPopups
     {
         var (root, p) = Frame("UI_FriendEquipPopup", page, new Vector2(660, 420), "FriendEquipCloseBtn");
         var popup = root.AddComponent<UI_FriendEquipPopup>();
-        Text("Title", p, Top, new Vector2(0, -56), new Vector2(460, 56), 34, color: Gold, text: GameData.FindEtcStr("Equip")).Bold = true;
+        Text("Title", p, Top, new Vector2(0, -56), new Vector2(460, 56), 34, color: Gold, text: GameData.FindEtcStr(EtcKeys.Equip)).Bold = true;
         var slots = Ui.Box("SkillSlotParent", p, Centre, new Vector2(0, -20), new Vector2(SlotStep * UI_FriendEquipPopup.SlotCount, SlotSize + 50));
         popup.skillSlotParent = slots.GameObject;
         float left = -(UI_FriendEquipPopup.SlotCount - 1) * SlotStep / 2;

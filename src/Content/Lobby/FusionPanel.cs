@@ -33,7 +33,7 @@ internal static class FusionPanel
         (fusion.mainItemGlow, fusion.mainItemIcon) = Frame("MainFrame", t, new Vector2(0, 280), 150);
         (fusion.mat2Glow, fusion.matItem2Icon) = Frame("Mat2Frame", t, new Vector2(230, 280), 130);
 
-        var (button, _) = TextButton("FusionBtn", t, Centre, new Vector2(0, 140), new Vector2(260, 80), "Images/UI/Button/btn_green", GameData.FindEtcStr("Fusion"), 32);
+        var (button, _) = TextButton("FusionBtn", t, Centre, new Vector2(0, 140), new Vector2(260, 80), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Fusion), 32);
         button.OnClick.AddListener(fusion.ClickFusion);
         fusion.fusionBtn = button;
 

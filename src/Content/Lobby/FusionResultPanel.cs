@@ -43,11 +43,11 @@ internal static class FusionResultPanel
         ani.img = fx;
         result.ani = ani;
 
-        result.resultTitle = Text("ResultTitle", t, Centre, new Vector2(0, 140), new Vector2(600, 56), 40, color: Gold, text: GameData.FindEtcStr("Fusion"));
+        result.resultTitle = Text("ResultTitle", t, Centre, new Vector2(0, 140), new Vector2(600, 56), 40, color: Gold, text: GameData.FindEtcStr(EtcKeys.Fusion));
         result.resultTitle.Bold = true;
         result.nameT = Text("NameT", t, Centre, new Vector2(0, 80), new Vector2(600, 50), 34, color: Gold);
         result.gradeT = Text("GradeT", t, Centre, new Vector2(0, 30), new Vector2(600, 40), 26, color: Muted);
-        result.lvNameT = Text("LvNameT", t, Centre, new Vector2(-150, -40), new Vector2(260, 44), 26, TextAnchor.MiddleRight, text: GameData.FindEtcStr("MaxLv"));
+        result.lvNameT = Text("LvNameT", t, Centre, new Vector2(-150, -40), new Vector2(260, 44), 26, TextAnchor.MiddleRight, text: GameData.FindEtcStr(EtcKeys.MaxLv));
         result.lvResultT = Text("LvResultT", t, Centre, new Vector2(130, -40), new Vector2(260, 44), 26, TextAnchor.MiddleLeft);
         result.propName = Text("PropName", t, Centre, new Vector2(-150, -100), new Vector2(260, 44), 26, TextAnchor.MiddleRight);
         result.propResult = Text("PropResult", t, Centre, new Vector2(130, -100), new Vector2(260, 44), 26, TextAnchor.MiddleLeft);

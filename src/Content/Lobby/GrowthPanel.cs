@@ -33,9 +33,9 @@ internal static class GrowthPanel
         Ui.Image("GoldIcon", cost.Transform, Centre, new Vector2(-70, 0), new Vector2(48, 48), "Images/UI/Currency/gold").RaycastTarget = false;
         growth.upgradeCostTxt = Text("CostTxt", cost.Transform, Centre, new Vector2(30, 0), new Vector2(160, 60), 32, TextAnchor.MiddleLeft, Gold);
         growth.costObj = cost.GameObject;
-        growth.maxlvObj = Text("MaxLvObj", buy.Transform, Centre, Vector2.Zero, new Vector2(280, 60), 32, text: GameData.FindEtcStr("MaxLv")).GameObject;
+        growth.maxlvObj = Text("MaxLvObj", buy.Transform, Centre, Vector2.Zero, new Vector2(280, 60), 32, text: GameData.FindEtcStr(EtcKeys.MaxLv)).GameObject;
 
-        var (reset, _) = TextButton("ResetBtn", page.Transform, Centre, new Vector2(-200, -390), new Vector2(200, 90), "Images/UI/Button/btn_red", GameData.FindEtcStr("Reset"));
+        var (reset, _) = TextButton("ResetBtn", page.Transform, Centre, new Vector2(-200, -390), new Vector2(200, 90), "Images/UI/Button/btn_red", GameData.FindEtcStr(EtcKeys.Reset));
         reset.OnClick.AddListener(growth.Reset);
         return page.GameObject;
     }

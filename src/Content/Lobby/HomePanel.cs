@@ -52,13 +52,13 @@ internal static class HomePanel
         info.story = Text("Story", p, TopLeft, new Vector2(370, -96), new Vector2(320, 70), 19, TextAnchor.UpperLeft, Muted);
         info.story.Wrap = true;
 
-        info.hp = Stat(p, "HP", "MaxHP", 0, 0);
-        info.mp = Stat(p, "MP", "MaxMP", 1, 0);
-        info.atk = Stat(p, "Atk", "Atk", 0, 1);
-        info.def = Stat(p, "Def", "Def", 1, 1);
+        info.hp = Stat(p, "HP", EtcKeys.MaxHP, 0, 0);
+        info.mp = Stat(p, "MP", EtcKeys.MaxMP, 1, 0);
+        info.atk = Stat(p, "Atk", EtcKeys.Atk, 0, 1);
+        info.def = Stat(p, "Def", EtcKeys.Def, 1, 1);
 
         var (storeBtn, _) = TextButton("SaveEssenceBtn", p, TopRight, new Vector2(-62, -52), new Vector2(104, 84), "Images/UI/Button/btn_blue",
-            GameData.FindEtcStr("EssenceStore"), 18);
+            GameData.FindEtcStr(EtcKeys.EssenceStore), 18);
         storeBtn.GetComponentInChildren<Label>()!.Wrap = true;
         lobby.saveEssenceBtn = storeBtn;
         var storeLock = storeBtn.GameObject.AddComponent<UI_Lock>();

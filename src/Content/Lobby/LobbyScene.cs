@@ -4,6 +4,7 @@ using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Framework;
 using Spellstroke.Game.Screens.Lobby;
 using static Spellstroke.Content.Lobby.LobbyUi;
@@ -49,12 +50,12 @@ internal static class LobbyScene
 
         var tabs = new List<LobbyTabs.Tab>
         {
-            new("tab_home", "Lobby", "", home),
-            new("tab_equipment", "Equipment", "", EquipmentPanel.Build(pages)),
-            new("tab_magic", "Magic", "Magic", MagicPanel.Build(pages)),
-            new("tab_friend", "Friend", "Friend", FriendPanel.Build(pages)),
-            new("tab_growth", "Growth", "UpgradeReward", GrowthPanel.Build(pages)),
-            new("tab_shop", "Shop", "TreasureBox", ShopPanel.Build(pages)),
+            new("tab_home", EtcKeys.Lobby, "", home),
+            new("tab_equipment", EtcKeys.Equipment, "", EquipmentPanel.Build(pages)),
+            new("tab_magic", EtcKeys.Magic, "Magic", MagicPanel.Build(pages)),
+            new("tab_friend", EtcKeys.Friend, "Friend", FriendPanel.Build(pages)),
+            new("tab_growth", EtcKeys.Growth, "UpgradeReward", GrowthPanel.Build(pages)),
+            new("tab_shop", EtcKeys.Shop, "TreasureBox", ShopPanel.Build(pages)),
         };
         var cells = LobbyTabs.Build(bottom, host, tabs);
         // the back button returns home the way the home tab does

@@ -22,12 +22,12 @@ internal static class MagicPanel
 
     private static readonly (string Name, string Text, Action<UI_Magic, bool> Handler)[] Elements =
     [
-        ("FireToggle", "FireEl", (m, b) => m.SetCategoryFire(b)),
-        ("WaterToggle", "WaterEl", (m, b) => m.SetCategoryWater(b)),
-        ("EarthToggle", "EarthEl", (m, b) => m.SetCategoryEarth(b)),
-        ("WindToggle", "WindEl", (m, b) => m.SetCategoryWind(b)),
-        ("LightToggle", "LightEl", (m, b) => m.SetCategoryLight(b)),
-        ("DarkToggle", "DarkEl", (m, b) => m.SetCategoryDark(b)),
+        ("FireToggle", EtcKeys.FireEl, (m, b) => m.SetCategoryFire(b)),
+        ("WaterToggle", EtcKeys.WaterEl, (m, b) => m.SetCategoryWater(b)),
+        ("EarthToggle", EtcKeys.EarthEl, (m, b) => m.SetCategoryEarth(b)),
+        ("WindToggle", EtcKeys.WindEl, (m, b) => m.SetCategoryWind(b)),
+        ("LightToggle", EtcKeys.LightEl, (m, b) => m.SetCategoryLight(b)),
+        ("DarkToggle", EtcKeys.DarkEl, (m, b) => m.SetCategoryDark(b)),
     ];
 
     public static GameObject Build(RectTransform pages)
@@ -117,7 +117,7 @@ internal static class MagicPanel
         cell.magicName = Text("MagicName", t, TopLeft, new Vector2(310, -34), new Vector2(300, 44), 32, TextAnchor.MiddleLeft, Gold);
         cell.magicName.Bold = true;
         var (equip, _) = TextButton("EquipBtn", t, TopRight, new Vector2(-82, -40), new Vector2(140, 60), "Images/UI/Button/btn_blue",
-            GameData.FindEtcStr("Equip"), 26);
+            GameData.FindEtcStr(EtcKeys.Equip), 26);
         equip.OnClick.AddListener(cell.ShowEquipClick);
         cell.equipBtn = equip.GameObject;
 
@@ -134,7 +134,7 @@ internal static class MagicPanel
         var buy = Ui.Box("BuyPopup", t, Bottom, new Vector2(0, 48), new Vector2(CellWidth - 20, 80));
         cell.buyPopupObj = buy.GameObject;
         var (buyBtn, caption) = TextButton("BuyBtn", buy.Transform, Centre, Vector2.Zero, new Vector2(320, 72), "Images/UI/Button/btn_yellow",
-            GameData.FindEtcStr("Buy"), 28);
+            GameData.FindEtcStr(EtcKeys.Buy), 28);
         buyBtn.OnClick.AddListener(cell.BuySkill);
         caption.RectTransform.AnchoredPosition = new Vector2(-80, 0);
         caption.RectTransform.SizeDelta = new Vector2(120, 60);

@@ -39,7 +39,7 @@ internal static class MagicPopups
         popup.propTxt3 = DetailRow(p, 3);
 
         var (close, _) = TextButton("MagicDetailCloseBtn", p, Bottom, new Vector2(0, 70), new Vector2(220, 80), "Images/UI/Button/btn_gray",
-            GameData.FindEtcStr("Close"));
+            GameData.FindEtcStr(EtcKeys.Close));
         close.OnClick.AddListener(popup.Close);
         return popup;
     }
@@ -64,7 +64,7 @@ internal static class MagicPopups
         popup.lockSprite = Sprite("Images/UI/Icons/lock");
         var panel = Panel("Popup", root.Transform, Centre, Vector2.Zero, new Vector2(620, 620), "Images/UI/Frame/popup");
         var p = panel.Transform;
-        Text("Title", p, Top, new Vector2(0, -60), new Vector2(460, 50), 34, color: Gold, text: GameData.FindEtcStr("SkillSlot")).Bold = true;
+        Text("Title", p, Top, new Vector2(0, -60), new Vector2(460, 50), 34, color: Gold, text: GameData.FindEtcStr(EtcKeys.SkillSlot)).Bold = true;
 
         var slots = Ui.Box("SkillSlots", p, Centre, new Vector2(0, 40), new Vector2(3 * SlotStep, 2 * SlotStep));
         popup.skillSlotParent = slots.Transform;
@@ -83,7 +83,7 @@ internal static class MagicPopups
         }
 
         var (open, caption) = TextButton("OpenSlotBtn", p, Bottom, new Vector2(-120, 80), new Vector2(260, 80), "Images/UI/Button/btn_yellow",
-            GameData.FindEtcStr("OpenSlot"), 24);
+            GameData.FindEtcStr(EtcKeys.OpenSlot), 24);
         open.OnClick.AddListener(popup.OpenSlot);
         popup.openSlotBtn = open;
         caption.RectTransform.AnchoredPosition = new Vector2(-50, 0);
@@ -92,7 +92,7 @@ internal static class MagicPopups
         popup.slotCost = Text("SlotCost", open.Transform, Centre, new Vector2(90, 0), new Vector2(70, 50), 26, TextAnchor.MiddleLeft, Gold);
 
         var (close, _) = TextButton("MagicEquipCloseBtn", p, Bottom, new Vector2(150, 80), new Vector2(200, 80), "Images/UI/Button/btn_gray",
-            GameData.FindEtcStr("Close"));
+            GameData.FindEtcStr(EtcKeys.Close));
         close.OnClick.AddListener(popup.Close);
         return popup;
     }

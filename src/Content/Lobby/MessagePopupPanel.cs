@@ -30,7 +30,7 @@ internal static class MessagePopupPanel
         popup.msg = Text("Msg", box.Transform, Centre, new Vector2(0, 40), new Vector2(500, 120), 28);
         popup.msg.Wrap = true;
         var (close, _) = TextButton("CloseBtn", box.Transform, Bottom, new Vector2(0, 62), new Vector2(220, 80), "Images/UI/Button/btn_green",
-            GameData.FindEtcStr("Confirm"), 28);
+            GameData.FindEtcStr(EtcKeys.Confirm), 28);
         close.OnClick.AddListener(popup.Close);
         panel.GameObject.SetActive(false);
         anim.Controller = Controller();

@@ -15,7 +15,7 @@ internal static class ShopPanel
     public static GameObject Build(RectTransform pages)
     {
         var page = Ui.Stretch("UI_TreasureBox", pages.Transform);
-        page.GameObject.AddComponent<UI_TitledPage>().pageKey = "Shop";
+        page.GameObject.AddComponent<UI_TitledPage>().pageKey = EtcKeys.Shop;
 
         var result = BuildResult(page);
         BuildBox(page, result, 1, new Vector2(0, 230));
@@ -51,7 +51,7 @@ internal static class ShopPanel
         box.gotBtn = btn;
         btn.OnClick.AddListener(box.click);
         // child 0 the free face, child 1 the paid face
-        Text("Free", btn.Transform, Centre, Vector2.Zero, new Vector2(300, 60), 32, text: GameData.FindEtcStr("Free"));
+        Text("Free", btn.Transform, Centre, Vector2.Zero, new Vector2(300, 60), 32, text: GameData.FindEtcStr(EtcKeys.Free));
         var paid = Ui.Box("Paid", btn.Transform, Centre, Vector2.Zero, new Vector2(300, 90));
         box.constIcon = Ui.Image("CostIcon", paid.Transform, Centre, new Vector2(-60, 0), new Vector2(48, 48), null);
         box.constIcon.RaycastTarget = false;
@@ -72,7 +72,7 @@ internal static class ShopPanel
         buy.OnClick.AddListener(result.BuyClick);
         result.buyBtn = buy;
         result.costT = Text("Cost", buy.Transform, Centre, Vector2.Zero, new Vector2(200, 60), 30, color: Gold);
-        var (close, _) = TextButton("CloseBtn", p, Bottom, new Vector2(130, 80), new Vector2(220, 90), "Images/UI/Button/btn_gray", GameData.FindEtcStr("Confirm"));
+        var (close, _) = TextButton("CloseBtn", p, Bottom, new Vector2(130, 80), new Vector2(220, 90), "Images/UI/Button/btn_gray", GameData.FindEtcStr(EtcKeys.Confirm));
         close.OnClick.AddListener(result.Close);
         return result;
     }

@@ -45,7 +45,7 @@ internal static class StagePreviewPanel
         var back = IconButton("BackBtn", topBand.Transform, Left, new Vector2(60, 0), 80, "Images/UI/Button/btn_back");
         var bottomBand = Panel("BottomBand", panel.Transform, Bottom, new Vector2(0, BandHeight / 2), new Vector2(720, BandHeight), "Images/UI/Frame/panel_dark");
         var (play, caption) = TextButton("PlayBtn", bottomBand.Transform, Centre, Vector2.Zero, new Vector2(300, 96), "Images/UI/Button/btn_green", "", 34);
-        caption.Text = Game.Data.Tables.GameData.FindEtcStr("Play");
+        caption.Text = Game.Data.Tables.GameData.FindEtcStr(Game.Data.Tables.EtcKeys.Play);
 
         var preview = panel.GameObject.AddComponent<UI_StagePreview>();
         preview.door = door;

@@ -23,7 +23,7 @@ internal static class StageRewardPanel
     {
         var panel = Panel("StageReward", pagesParent, Centre, Vector2.Zero, new Vector2(Width, Height));
         var p = panel.Transform;
-        Text("Title", p, Top, new Vector2(0, -50), new Vector2(560, 60), 34, color: Gold, text: GameData.FindEtcStr("Reward")).Bold = true;
+        Text("Title", p, Top, new Vector2(0, -50), new Vector2(560, 60), 34, color: Gold, text: GameData.FindEtcStr(EtcKeys.Reward)).Bold = true;
         var rewards = panel.GameObject.AddComponent<UI_StageReward>();
         rewards.stageName = Text("StageName", p, Top, new Vector2(0, -106), new Vector2(560, 44), 30);
         rewards.stageName.Bold = true;
@@ -41,7 +41,7 @@ internal static class StageRewardPanel
         Templates.Instantiate(ContentTemplatePaths.StageRewardCell, content);
 
         var (back, _) = TextButton("BackBtn", p, Bottom, new Vector2(0, 70), new Vector2(220, 80), "Images/UI/Button/btn_gray",
-            GameData.FindEtcStr("Close"), 28);
+            GameData.FindEtcStr(EtcKeys.Close), 28);
         back.OnClick.AddListener(world.Back);
         panel.GameObject.SetActive(false);
         return panel.GameObject;

@@ -23,7 +23,7 @@ internal static class StoreEssenceBar
         bar.RaycastTarget = false;
         var t = bar.Transform;
         Ui.Image("EssenceIcon", t, Left, new Vector2(32, 0), new Vector2(40, 40), "Images/UI/Currency/essence").RaycastTarget = false;
-        Text("Caption", t, Left, new Vector2(130, 0), new Vector2(140, 40), 22, TextAnchor.MiddleLeft, Muted, GameData.FindEtcStr("EssenceStore"));
+        Text("Caption", t, Left, new Vector2(130, 0), new Vector2(140, 40), 22, TextAnchor.MiddleLeft, Muted, GameData.FindEtcStr(EtcKeys.EssenceStore));
 
         // the gauge fills the middle, the amount and the room sit at the right end
         float gaugeWidth = width - 200 - 230;

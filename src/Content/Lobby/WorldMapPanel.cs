@@ -74,9 +74,9 @@ internal static class WorldMapPanel
         Text("StaminaCostTxt", play.Transform, Right, new Vector2(-30, 0), new Vector2(40, 36), 24,
             text: PlayData.Instance.StaminaEnter.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        var (look, _) = TextButton("PreviewBtn", rt.Transform, Bottom, new Vector2(45, ButtonY), new Vector2(150, 90), "Images/UI/Button/btn_blue", GameData.FindEtcStr("Preview"), 26);
+        var (look, _) = TextButton("PreviewBtn", rt.Transform, Bottom, new Vector2(45, ButtonY), new Vector2(150, 90), "Images/UI/Button/btn_blue", GameData.FindEtcStr(EtcKeys.Preview), 26);
         look.OnClick.AddListener(() => StagePreviewPanel.Show(card));
-        var (reward, _) = TextButton("RewardBtn", rt.Transform, Bottom, new Vector2(205, ButtonY), new Vector2(140, 90), "Images/UI/Button/btn_purple", GameData.FindEtcStr("Reward"), 26);
+        var (reward, _) = TextButton("RewardBtn", rt.Transform, Bottom, new Vector2(205, ButtonY), new Vector2(140, 90), "Images/UI/Button/btn_purple", GameData.FindEtcStr(EtcKeys.Reward), 26);
         reward.OnClick.AddListener(card.ClickReward);
         return go;
     }

@@ -2,6 +2,7 @@ using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Skills;
 
 namespace Spellstroke.Game.Lint;
 
@@ -15,13 +16,17 @@ public static partial class DataLint
 
     private sealed partial class Checker
     {
+        // The hero's stats the skill page reads, as a new player has them; null when its base set does not compile.
+        private PropertiesData? _host;
+
         // The skill page lists the skills of the six elements and sells the ones not owned. A skill the hero
         // already casts (same code or same name as one of its own) is not new, and every levelled row the page
-        // shows must change with its level: the page evaluates the row in a bag of the record's own formulas and
-        // the three levels, so what the hero brings (its attack, its element power) reads 0 there.
+        // shows must change with its level: the page evaluates the row in a bag of the record's own formulas, the
+        // three levels and the hero's values the record names (its attack, its element power), here a new player's.
         private void Magic()
         {
             var start = StartSkills();
+            _host = NewPlayersHero();
             for (int i = 0; i < d.SkillInfo.Count; i++)
             {
                 var s = d.SkillInfo[i];
@@ -68,11 +73,12 @@ public static partial class DataLint
                     count++;
                     int max = Math.Min((int)own.Get("MaxLv" + n), MagicLevelLimit);
                     var bag = PageBag(r.propCode);
+                    if (bag != null && _host != null) Skill.SetParamsFromHost(bag, r, _host);
                     if (bag == null || Unchanged(bag, name, n, max) is not (int lv, double value)) continue;
                     string shown = (n switch { 1 => r.propNameDesc1, 2 => r.propNameDesc2, _ => r.propNameDesc3 }) ?? name;
                     string whose = r == skill ? "" : $" of sub-skill {r.code}";
                     Add("SkillInfo", index, skill, "propName" + n,
-                        $"the skill page's row \"{shown}\" ({name}{whose}) reads {N(value)} at level {lv} and at level {lv + 1}: the level changes nothing there (the page gives only the skill's own formulas and levels; what the hero brings reads 0)");
+                        $"the skill page's row \"{shown}\" ({name}{whose}) reads {N(value)} at level {lv} and at level {lv + 1}: the level changes nothing there (the page gives only the skill's own formulas, its levels and a new player's hero stats)");
                 }
         }
 
@@ -96,8 +102,37 @@ public static partial class DataLint
             return null;
         }
 
-        /// <summary>A scratch bag of a formula set at levels 1, 1, 1, as the skill page makes it; null when a formula does not compile.</summary>
-        private PropertiesData? PageBag(int code)
+        /// <summary>
+        /// The hero's stats on the skill page of a player with nothing yet, assembled as the hero's are: the base set,
+        /// the "Def" fold, the new account's essence, the first run's difficulty, full HP and MP; no growth, cards,
+        /// event rewards or items. Null when a formula does not compile.
+        /// </summary>
+        private PropertiesData? NewPlayersHero()
+        {
+            var heroRows = CompiledRows(Hero.PropCode);
+            var globalRows = CompiledRows(UserData.GlobalPropCode);
+            if (heroRows == null || globalRows == null) return null;
+            try
+            {
+                var account = new UserData();
+                account.GetPropertiesData().ApplyPassive(globalRows, 0, true, false);
+                var bag = new PropertiesData();
+                bag.ClearAndApplyPassive(heroRows, 0);
+                bag.SetCalFunc("Def", Hero.CombineDef);
+                bag.ChainSet(UserData.EssenceStr, account.Essence);
+                bag.ChainSet("diffLevel", new PlayData().diffLevel);
+                bag.Set("HP", bag.Get("MaxHP"));
+                bag.Set("MP", bag.Get("MaxMP"));
+                return bag;
+            }
+            catch (Exception)
+            {
+                return null;
+            }
+        }
+
+        /// <summary>Compiled copies of a formula set's rows, in table order; null when a formula does not compile.</summary>
+        private List<HasFormula>? CompiledRows(int code)
         {
             var rows = new List<HasFormula>();
             foreach (var p in d.Props)
@@ -114,6 +149,14 @@ public static partial class DataLint
                 }
                 rows.Add(copy);
             }
+            return rows;
+        }
+
+        /// <summary>A scratch bag of a formula set at levels 1, 1, 1, as the skill page makes it; null when a formula does not compile.</summary>
+        private PropertiesData? PageBag(int code)
+        {
+            var rows = CompiledRows(code);
+            if (rows == null) return null;
             var bag = new PropertiesData();
             try
             {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Spellstroke.Engine.Assets;
 using Spellstroke.Game.Data.Tables;
 
@@ -9,16 +11,16 @@ namespace Spellstroke.Game.Lint;
 /// </summary>
 public static partial class DataLint
 {
-    /// <summary>The <see cref="EtcStr"/> keys the code looks up; each must have a row.</summary>
-    public static readonly List<string> RequiredEtcKeys =
-    [
-        "Lobby", "Dungeon", "Magic", "Friend", "DungeonLevel", "HeroStory", "HeroName", "MaxStateState",
-        "ItemCount", "HPStat", "AtkStat", "Grade1", "Grade2", "Grade3", "Grade4", "Grade5", "Grade6", "MaxLv",
-        "Equip", "UnEquip", "SetMainItem", "SetMatItem", "EssenceCostBtnTxt", "EssenceCostBtnMaxLv",
-        "AskToShowAd", "CrushAll", "LvUpRewardTxt", "LeftRevivalTime",
-        "DiceEventMiracle", "DiceEventDanger", "DiceEventSelect", "DiceEventNone", "treasureBoxLeftTime", "treasureBoxLeftTime2",
-        "MainItemFusionMax",
-    ];
+    /// <summary>The <see cref="EtcStr"/> keys the code looks up, each constant of <see cref="EtcKeys"/> in declaration order; each must have a row.</summary>
+    public static readonly IReadOnlyList<string> RequiredEtcKeys = DeclaredKeys(typeof(EtcKeys));
+
+    /// <summary>The values of a type's public constant strings, in declaration order.</summary>
+    private static List<string> DeclaredKeys([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type declaring) =>
+        declaring.GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .OrderBy(f => f.MetadataToken)
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
 
     /// <summary>Keys the game writes into the player and run state itself; the global formula set must not target them.</summary>
     public static readonly string[] CodeWrittenKeys = ["Gold", "Gem", "Essence", "Stage", "StageLevel", "UserLevel"];

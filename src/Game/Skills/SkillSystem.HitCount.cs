@@ -60,8 +60,8 @@ public sealed partial class SkillSystem
     public static string HitCountText(int n, bool isMax, double hitBonus)
     {
         string h = ((int)(hitBonus * 100)).ToString(CultureInfo.InvariantCulture) + "%";
-        if (isMax) return GameData.FindEtcStr("MaxHit") + "\n" + h;
-        string fmt = GameData.FindEtcStr("Hit");
+        if (isMax) return GameData.FindEtcStr(EtcKeys.MaxHit) + "\n" + h;
+        string fmt = GameData.FindEtcStr(EtcKeys.Hit);
         string arg = n.ToString(CultureInfo.InvariantCulture) + " \n" + h;
         try
         {

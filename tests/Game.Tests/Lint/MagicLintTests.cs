@@ -58,7 +58,7 @@ public sealed class MagicLintTests : IDisposable
 
     private const string Row = Skill201 + "field propName1: the skill page's row \"피해\" (Dam) reads ";
 
-    private const string Nothing = ": the level changes nothing there (the page gives only the skill's own formulas and levels; what the hero brings reads 0)";
+    private const string Nothing = ": the level changes nothing there (the page gives only the skill's own formulas, its levels and a new player's hero stats)";
 
     public static TheoryData<string, string[]> RowCases => new()
     {
@@ -84,5 +84,24 @@ public sealed class MagicLintTests : IDisposable
     public void Every_level_row_the_page_shows_changes_with_its_level(string props, string[] findings)
     {
         Assert.Equal(findings, Lint("", ",\"name\":\"작열탄\",\"subSkillWhen\":1,\"subSkillCode\":251,\"propName1\":\"Dam\",\"propNameDesc1\":\"피해\"", "," + props));
+    }
+
+    public static TheoryData<string, string, string[]> HostCases => new()
+    {
+        // the hero's base formulas, the row's formula, the findings
+        { ",\"f2\":\"Atk = 10\"", "Dam = Host_Atk * lv1", [] },
+        { "", "Dam = Host_Atk * lv1", [Row + "0 at level 1 and at level 2" + Nothing] },
+        // "Def" folds as the hero's does: a "Def = 0" hero takes every hit whole, a factor of 1
+        { "", "Dam = Host_Def * lv1", [] },
+        // a new player has no essence yet
+        { ",\"f2\":\"Atk = 10\"", "Dam = Host_Essence * lv1", [Row + "0 at level 1 and at level 2" + Nothing] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostCases))]
+    public void A_level_row_reads_a_new_players_hero_stats_as_the_page_does(string hero, string row, string[] findings)
+    {
+        Assert.Equal(findings, Lint(hero, ",\"name\":\"작열탄\",\"propName1\":\"Dam\",\"propNameDesc1\":\"피해\"",
+            ",{\"code\":2201,\"f1\":\"" + row + "\",\"f2\":\"MaxLv1 = 5\"}"));
     }
 }

@@ -82,10 +82,10 @@ internal static class CardScreens
         dim.RaycastTarget = true;   // nothing behind the cards takes a tap
 
         var title = Ui.Text("Title", root, Centre, new Vector2(0, 420), new Vector2(620, 80), 56, TextAnchor.MiddleCenter, Gold);
-        title.Text = GameData.FindEtcStr("LevelUp");
+        title.Text = GameData.FindEtcStr(EtcKeys.LevelUp);
         title.Bold = true;
         var sub = Ui.Text("Subtitle", root, Centre, new Vector2(0, 350), new Vector2(620, 50), 30, TextAnchor.MiddleCenter, White);
-        sub.Text = GameData.FindEtcStr("ChooseCard");
+        sub.Text = GameData.FindEtcStr(EtcKeys.ChooseCard);
 
         var flip = new List<Sprite>();
         for (int i = 0; i < 6; i++)
@@ -104,7 +104,7 @@ internal static class CardScreens
 
         var confirm = Ui.Image("ConfirmBtn", root, Centre, new Vector2(0, -330), new Vector2(280, 90), "Images/UI/Button/btn_green", ImageType.Sliced);
         var confirmText = Ui.Text("Text", confirm.Transform, Centre, Vector2.Zero, new Vector2(280, 90), 32, TextAnchor.MiddleCenter, White);
-        confirmText.Text = GameData.FindEtcStr("Confirm");
+        confirmText.Text = GameData.FindEtcStr(EtcKeys.Confirm);
         var confirmBtn = confirm.GameObject.AddComponent<Button>();
         confirmBtn.TargetGraphic = confirm;
         confirmBtn.OnClick.AddListener(panel.ClickConfirm);
@@ -176,7 +176,7 @@ internal static class CardScreens
         Ui.Image("Dim", canvas, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
         Ui.Image("Panel", canvas, Centre, new Vector2(0, 40), new Vector2(640, 760), "Images/UI/Frame/popup", ImageType.Sliced);
         var title = Ui.Text("Title", canvas, Centre, new Vector2(0, 360), new Vector2(560, 70), 44, TextAnchor.MiddleCenter, Gold);
-        title.Text = GameData.FindEtcStr("Pause");
+        title.Text = GameData.FindEtcStr(EtcKeys.Pause);
         title.Bold = true;
 
         var grid = Ui.Box("LvUpGrid", canvas, Centre, new Vector2(0, 110), new Vector2(560, 300));
@@ -187,8 +187,8 @@ internal static class CardScreens
         }
         pause.lvUpGridTf = grid;
 
-        var resume = Button("ContinueBtn", canvas, new Vector2(-150, -220), "Images/UI/Button/btn_green", GameData.FindEtcStr("Continue"));
-        var lobby = Button("LobbyBtn", canvas, new Vector2(150, -220), "Images/UI/Button/btn_blue", GameData.FindEtcStr("ToLobby"));
+        var resume = Button("ContinueBtn", canvas, new Vector2(-150, -220), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Continue));
+        var lobby = Button("LobbyBtn", canvas, new Vector2(150, -220), "Images/UI/Button/btn_blue", GameData.FindEtcStr(EtcKeys.ToLobby));
         if (bs != null)
         {
             resume.OnClick.AddListener(bs.Continue);

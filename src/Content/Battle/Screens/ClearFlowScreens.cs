@@ -125,8 +125,8 @@ internal static class ClearFlowScreens
     {
         var popup = Ui.Image("FairyYesNoPopup", hud, Centre, new Vector2(0, 290), new Vector2(520, 140), "Images/UI/Frame/panel_dark", ImageType.Sliced);
         popup.GameObject.AddComponent<ClickGuard>();
-        Button(popup.Transform, "Yes", new Vector2(-125, 0), "Images/UI/Button/btn_green", GameData.FindEtcStr("Yes"), white).OnClick.AddListener(flow.ClickYes);
-        Button(popup.Transform, "No", new Vector2(125, 0), "Images/UI/Button/btn_gray", GameData.FindEtcStr("No"), white).OnClick.AddListener(flow.ClickNo);
+        Button(popup.Transform, "Yes", new Vector2(-125, 0), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Yes), white).OnClick.AddListener(flow.ClickYes);
+        Button(popup.Transform, "No", new Vector2(125, 0), "Images/UI/Button/btn_gray", GameData.FindEtcStr(EtcKeys.No), white).OnClick.AddListener(flow.ClickNo);
         popup.GameObject.SetActive(false);
         flow.fairyYesNoPopup = popup.GameObject;
     }

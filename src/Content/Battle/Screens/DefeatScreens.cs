@@ -18,8 +18,8 @@ internal static class DefeatScreens
     /// <summary>The screens made: the revival popup, its defeat result and the stage result (the registry's).</summary>
     internal sealed record Parts(UI_Revival Revival, UI_FailResult Defeat, UI_FailResult Result);
 
-    public const string VictoryKey = "Victory";
-    public const string DefeatKey = "Defeat";
+    public const string VictoryKey = EtcKeys.Victory;
+    public const string DefeatKey = EtcKeys.Defeat;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color White = new(1, 1, 1, 1);
@@ -59,7 +59,7 @@ internal static class DefeatScreens
 
         Ui.Image("Divider", p, Centre, new Vector2(0, 40), new Vector2(500, 6), "Images/UI/Frame/divider").RaycastTarget = false;
         Ui.Text("RewardTitle", p, Centre, new Vector2(0, 0), new Vector2(500, 44), 28, TextAnchor.MiddleCenter, White).Text =
-            GameData.FindEtcStr("Reward");
+            GameData.FindEtcStr(EtcKeys.Reward);
 
         var goldRow = Ui.Image("GoldObj", p, Centre, new Vector2(0, -70), new Vector2(420, 80), "Images/UI/Frame/cell", ImageType.Sliced);
         Ui.Image("Icon", goldRow.Transform, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(56, 56), "Images/UI/Currency/gold").RaycastTarget = false;
@@ -77,8 +77,8 @@ internal static class DefeatScreens
         screen.reasonTxt = Ui.Text("Reason", p, Centre, new Vector2(0, -215), new Vector2(540, 44), 28, TextAnchor.MiddleCenter, Warning);
         screen.reasonTxt.GameObject.SetActive(false);
 
-        ButtonOf(p, "RetryBtn", new Vector2(-140, -300), "Images/UI/Button/btn_green", GameData.FindEtcStr("Retry"), screen.Retry);
-        ButtonOf(p, "ToLobbyBtn", new Vector2(140, -300), "Images/UI/Button/btn_blue", GameData.FindEtcStr("ToLobby"), screen.ToHome);
+        ButtonOf(p, "RetryBtn", new Vector2(-140, -300), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Retry), screen.Retry);
+        ButtonOf(p, "ToLobbyBtn", new Vector2(140, -300), "Images/UI/Button/btn_blue", GameData.FindEtcStr(EtcKeys.ToLobby), screen.ToHome);
         root.GameObject.SetActive(false);
         return screen;
     }
@@ -95,7 +95,7 @@ internal static class DefeatScreens
 
         var title = Ui.Text("Title", p, Centre, new Vector2(0, 250), new Vector2(500, 70), 46, TextAnchor.MiddleCenter, Gold);
         title.Bold = true;
-        title.Text = GameData.FindEtcStr("Revive");
+        title.Text = GameData.FindEtcStr(EtcKeys.Revive);
 
         Ui.Image("TimerBack", p, Centre, new Vector2(0, 60), new Vector2(240, 240), "Images/UI/Bar/gauge_ring").RaycastTarget = false;
         var timer = Ui.Image("Timer", p, Centre, new Vector2(0, 60), new Vector2(240, 240), "Images/UI/Bar/gauge_ring_fill", ImageType.Filled);
@@ -108,7 +108,7 @@ internal static class DefeatScreens
 
         popup.leftRevivial = Ui.Text("LeftRevival", p, Centre, new Vector2(0, -110), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, White);
 
-        var btn = ButtonOf(p, "ReviveBtn", new Vector2(0, -220), "Images/UI/Button/btn_yellow", GameData.FindEtcStr("Revive"), popup.Click,
+        var btn = ButtonOf(p, "ReviveBtn", new Vector2(0, -220), "Images/UI/Button/btn_yellow", GameData.FindEtcStr(EtcKeys.Revive), popup.Click,
             textOffset: new Vector2(-50, 0));
         Ui.Image("GoldIcon", btn.Transform, Centre, new Vector2(40, 0), new Vector2(38, 38), "Images/UI/Currency/gold").RaycastTarget = false;
         popup.reviveCost = Ui.Text("Cost", btn.Transform, Centre, new Vector2(95, 0), new Vector2(80, 50), 28, TextAnchor.MiddleLeft, White);

@@ -151,7 +151,7 @@ internal static class EventScreens
 
         var panel = Ui.Image("Panel", root, Centre, new Vector2(0, 330), new Vector2(560, 300), "Images/UI/Frame/popup", ImageType.Sliced);
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 110), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, Gold);
-        title.Text = GameData.FindEtcStr("Dice");
+        title.Text = GameData.FindEtcStr(EtcKeys.Dice);
         title.Bold = true;
         var pic = Ui.Image("Dice", panel.RectTransform, Centre, new Vector2(0, 15), new Vector2(128, 128), "Images/UI/Event/dice");
         pic.RaycastTarget = false;
@@ -172,7 +172,7 @@ internal static class EventScreens
         closeBtn.TargetGraphic = close;
         closeBtn.OnClick.AddListener(dice.Close);
         var closeText = Ui.Text("Text", close.RectTransform, Centre, Vector2.Zero, new Vector2(260, 84), 28, TextAnchor.MiddleCenter, White);
-        closeText.Text = GameData.FindEtcStr("Continue");
+        closeText.Text = GameData.FindEtcStr(EtcKeys.Continue);
         return root.GameObject;
     }
 
@@ -183,7 +183,7 @@ internal static class EventScreens
         var pic = Ui.Image("Picture", panel.RectTransform, Centre, new Vector2(0, 40), new Vector2(128, 128), "Images/UI/Event/miracle");
         pic.RaycastTarget = false;
         m.title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 135), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, Gold);
-        m.title.Text = GameData.FindEtcStr("Miracle");
+        m.title.Text = GameData.FindEtcStr(EtcKeys.Miracle);
         m.title.Bold = true;
         m.content = Ui.Text("Content", panel.RectTransform, Centre, new Vector2(0, -100), new Vector2(500, 90), 30, TextAnchor.MiddleCenter, White);
         return panel.GameObject;
@@ -196,10 +196,10 @@ internal static class EventScreens
         var pic = Ui.Image("Picture", panel.RectTransform, Centre, new Vector2(0, 30), new Vector2(128, 128), "Images/UI/Event/danger");
         pic.RaycastTarget = false;
         d.title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 135), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, Color.FromBytes(255, 120, 100));
-        d.title.Text = GameData.FindEtcStr("Danger");
+        d.title.Text = GameData.FindEtcStr(EtcKeys.Danger);
         d.title.Bold = true;
         d.content = Ui.Text("Content", panel.RectTransform, Centre, new Vector2(0, -100), new Vector2(500, 90), 28, TextAnchor.MiddleCenter, White);
-        d.content.Text = GameData.FindEtcStr("DiceEventDanger");
+        d.content.Text = GameData.FindEtcStr(EtcKeys.DiceEventDanger);
         return panel.GameObject;
     }
 
@@ -210,7 +210,7 @@ internal static class EventScreens
         // the choice opens after the roll, where the close button's taps may still come
         panel.GameObject.AddComponent<ClickGuard>();
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 180), new Vector2(560, 50), 30, TextAnchor.MiddleCenter, Gold);
-        title.Text = GameData.FindEtcStr("Branch");
+        title.Text = GameData.FindEtcStr(EtcKeys.Branch);
         title.Bold = true;
         int stage = StageSystem.StageCode;
         var gd = GameData.Instance;
@@ -235,7 +235,7 @@ internal static class EventScreens
         var b = back.GameObject.AddComponent<UI_BranchMobBtn>();
         b.bgImg = back;
         var kind = Ui.Text("Kind", back.RectTransform, Centre, new Vector2(0, 40), new Vector2(520, 36), 22, TextAnchor.MiddleCenter, Gold);
-        kind.Text = GameData.FindEtcStr("BranchMob");
+        kind.Text = GameData.FindEtcStr(EtcKeys.BranchMob);
         b.nameTxt = Ui.Text("Name", back.RectTransform, Centre, new Vector2(-40, -8), new Vector2(420, 44), 28, TextAnchor.MiddleCenter, White);
         b.turnTxt = Ui.Text("Turn", back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-50, -8), new Vector2(80, 44), 28, TextAnchor.MiddleCenter, Gold);
         b.reward = Ui.Text("Reward", back.RectTransform, Centre, new Vector2(0, -46), new Vector2(520, 30), 20, TextAnchor.MiddleCenter, White);
@@ -252,7 +252,7 @@ internal static class EventScreens
         var b = back.GameObject.AddComponent<UI_BranchTileBtn>();
         b.bgImg = back;
         var kind = Ui.Text("Kind", back.RectTransform, Centre, new Vector2(0, 40), new Vector2(520, 36), 22, TextAnchor.MiddleCenter, Gold);
-        kind.Text = GameData.FindEtcStr("BranchTile");
+        kind.Text = GameData.FindEtcStr(EtcKeys.BranchTile);
         b.nameTxt = Ui.Text("Name", back.RectTransform, Centre, new Vector2(-40, -8), new Vector2(420, 44), 28, TextAnchor.MiddleCenter, White);
         b.turnTxt = Ui.Text("Turn", back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-50, -8), new Vector2(80, 44), 28, TextAnchor.MiddleCenter, Gold);
         b.costIcon = Ui.Image("CostIcon", back.RectTransform, Centre, new Vector2(-80, -46), new Vector2(28, 28),

@@ -183,11 +183,11 @@ public sealed partial class BattleSystem
     /// <summary>The floor label: the "DungeonLevel" text with the floor as {0} (the raw text, with an error line, when it does not format).</summary>
     internal static string FloorLabel(int floor)
     {
-        string text = GameData.FindEtcStr("DungeonLevel");
+        string text = GameData.FindEtcStr(EtcKeys.DungeonLevel);
         try { return string.Format(CultureInfo.InvariantCulture, text, floor); }
         catch (FormatException)
         {
-            Log.Error($"EtcStrs \"DungeonLevel\": \"{text}\" is not a format with {{0}}");
+            Log.Error($"EtcStrs \"{EtcKeys.DungeonLevel}\": \"{text}\" is not a format with {{0}}");
             return text;
         }
     }

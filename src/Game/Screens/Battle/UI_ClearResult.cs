@@ -42,10 +42,10 @@ public class UI_ClearResult : Behaviour
         {
             hero.ClearAllBuff();
             hero.props.ChainSet("Essence", ud.Essence);
-            Change(hpChange, "HP_Change", (int)hero.props.Get("MaxHP"), pd.BeforeHP);
-            Change(mpChange, "MP_Change", (int)hero.props.Get("MaxMP"), pd.BeforeMP);
-            Change(atkChange, "Atk_Change", (int)hero.props.Get("Atk"), pd.BeforeAtk);
-            Change(defChange, "Def_Change", (int)hero.props.Get("Def"), pd.BeforeDef);
+            Change(hpChange, EtcKeys.HP_Change, (int)hero.props.Get("MaxHP"), pd.BeforeHP);
+            Change(mpChange, EtcKeys.MP_Change, (int)hero.props.Get("MaxMP"), pd.BeforeMP);
+            Change(atkChange, EtcKeys.Atk_Change, (int)hero.props.Get("Atk"), pd.BeforeAtk);
+            Change(defChange, EtcKeys.Def_Change, (int)hero.props.Get("Def"), pd.BeforeDef);
         }
         if (goldGot != null) goldGot.Text = (ud.Gold - pd.BeforeGold).ToString(CultureInfo.InvariantCulture);
         StartCoroutine(WaitThenNext());

@@ -22,7 +22,7 @@ namespace Spellstroke.Game.Screens.Battle;
 /// </summary>
 public class UI_FailResult : Behaviour
 {
-    public const string NotEnoughStaminaKey = "NotEnoughStamina";
+    public const string NotEnoughStaminaKey = EtcKeys.NotEnoughStamina;
 
     public Label? stageTxt, stageNameTxt, gold, gem;
     public GameObject? goldObj, gemObj, bottomWall;

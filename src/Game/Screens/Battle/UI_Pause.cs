@@ -97,14 +97,14 @@ public class UI_Pause : Behaviour
         var row = Lookup.Row(GameData.Instance?.LvUpReward, code);
         int n = UserData.Instance.lvUpRewardDic.TryGetValue(code, out int c) ? c : 0;
         string missing = $"[{code}]";
-        string format = GameData.FindEtcStr("LvUpRewardTxt");
+        string format = GameData.FindEtcStr(EtcKeys.LvUpRewardTxt);
         try
         {
             desc.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, n, row?.Desc1?.kor ?? missing, row?.Desc2?.kor ?? missing);
         }
         catch (FormatException)
         {
-            Log.Error($"UI_Pause: EtcStrs \"LvUpRewardTxt\" is not a format of three values: \"{format}\"; shown as it stands");
+            Log.Error($"UI_Pause: EtcStrs \"{EtcKeys.LvUpRewardTxt}\" is not a format of three values: \"{format}\"; shown as it stands");
             desc.Text = format;
         }
         var size = new Vector2(desc.PreferredWidth, desc.PreferredHeight);

@@ -108,7 +108,7 @@ public class UI_StageClearSystem : Behaviour
         {
             ShowFairy(true);
             fairyYesNoPopup?.SetActive(true);
-            if (fairyMent != null) fairyMent.Text = GameData.FindEtcStr("AskToShowAd");
+            if (fairyMent != null) fairyMent.Text = GameData.FindEtcStr(EtcKeys.AskToShowAd);
             while (!btnClicked) yield return null;
             fairyYesNoPopup?.SetActive(false);
             if (clickYes)
@@ -157,7 +157,7 @@ public class UI_StageClearSystem : Behaviour
     /// </summary>
     public IEnumerator FairyEvent(FairyEvent fairyEvent)
     {
-        if (fairyMent != null) fairyMent.Text = GameData.FindEtcStr("CrushAll");
+        if (fairyMent != null) fairyMent.Text = GameData.FindEtcStr(EtcKeys.CrushAll);
         Log.Info("fairy Event");
         var bs = Driver;
 

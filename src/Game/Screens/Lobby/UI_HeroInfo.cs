@@ -33,8 +33,8 @@ public class UI_HeroInfo : Behaviour
         PlayData.Instance.diffLevel = 1;
         user.hero.ApplyAll(props);
 
-        if (story != null) story.Text = GameData.FindEtcStr("HeroStory");
-        if (heroName != null) heroName.Text = GameData.FindEtcStr("HeroName");
+        if (story != null) story.Text = GameData.FindEtcStr(EtcKeys.HeroStory);
+        if (heroName != null) heroName.Text = GameData.FindEtcStr(EtcKeys.HeroName);
         if (heroTitle != null) heroTitle.Text = TitleText;
         if (hp != null) hp.Text = General(props.Get("MaxHP"));
         if (mp != null) mp.Text = General(props.Get("MaxMP"));

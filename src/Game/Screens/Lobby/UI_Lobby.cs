@@ -13,7 +13,7 @@ public class UI_Lobby : Behaviour, IPage
     public Selectable? saveEssenceBtn;
     public readonly SubscribeObj subsc = new();
 
-    public string GetPageName() => GameData.FindEtcStr("Lobby");
+    public string GetPageName() => GameData.FindEtcStr(EtcKeys.Lobby);
 
     protected override void OnEnable()
     {

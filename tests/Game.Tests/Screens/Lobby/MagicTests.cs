@@ -1,9 +1,11 @@
+using System.Text.Json.Nodes;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Formula;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Lint;
 using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.Magic;
 using Spellstroke.Game.Skills;
@@ -314,6 +316,22 @@ public sealed class MagicTests : IDisposable
         Assert.Equal(("화상 피해", "Lv.2", now + "->" + next), Detail(magic.detailPopup!.propTxt2!));
     }
 
+
+    [Fact]
+    public void A_row_of_the_heros_attack_times_its_level_changes_on_the_page_and_the_lint_passes_it()
+    {
+        var doc = JsonNode.Parse(TestDocuments.ShippedJson)!;
+        var row = doc["Props"]!.AsArray().Single(p => (int)p!["code"]! == 2201 && (string?)p["f5"] == "BurnDam = Host_Atk * 0.2 + lv2 * 0.5")!;
+        row["f5"] = "BurnDam = Host_Atk * lv2";
+        string json = doc.ToJsonString();
+        world = TestWorld.Create(o => o.LobbyScene().Data(json));
+        Own(201);
+        var fire = Cell(Open(), 201);
+
+        // a new player's attack of 10, at level 1 and 2
+        Assert.Equal(("화상 피해", "10->20"), Row(fire.propTxt2));
+        Assert.Empty(DataLint.Run(json, TestDocuments.ContentRoot, _ => true));
+    }
 
     [Fact]
     public void A_sub_skill_chain_that_comes_back_round_ends_at_the_code_already_seen()

@@ -32,8 +32,9 @@ public static class EquipmentText
     /// <summary>A value cut to its whole part, as the labels show it.</summary>
     public static string Whole(double v) => Math.Truncate(v).ToString("0", CultureInfo.InvariantCulture);
 
-    /// <summary>The grade's name: EtcStr "Grade" + grade.</summary>
-    public static string Grade(int grade) => GameData.FindEtcStr("Grade" + grade.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The grade's name: EtcStr "Grade" + grade, from <see cref="EtcKeys.Grades"/> where declared.</summary>
+    public static string Grade(int grade) =>
+        GameData.FindEtcStr(grade >= 1 && grade <= EtcKeys.Grades.Count ? EtcKeys.Grades[grade - 1] : "Grade" + grade.ToString(CultureInfo.InvariantCulture));
 
     public static string Name(EquipmentRow? row) => row?.Name?.kor ?? "";
 

@@ -5,6 +5,7 @@ using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Properties;
 using Spellstroke.Game.Screens.Framework;
 using EquipmentRow = Spellstroke.Game.Data.Tables.Equipment;
+using EtcKeys = Spellstroke.Game.Data.Tables.EtcKeys;
 
 namespace Spellstroke.Game.Screens.Lobby.Equipment;
 
@@ -47,8 +48,8 @@ public partial class UI_Equipment : Behaviour
         var user = UserData.Instance;
         user.ResetPlayData();
         user.hero.ApplyAll(props);
-        if (hpT != null) hpT.Text = EquipmentText.Format("HPStat", EquipmentText.Whole(props.Get("MaxHP")));
-        if (atkT != null) atkT.Text = EquipmentText.Format("AtkStat", EquipmentText.Whole(props.Get("Atk")));
+        if (hpT != null) hpT.Text = EquipmentText.Format(EtcKeys.HPStat, EquipmentText.Whole(props.Get("MaxHP")));
+        if (atkT != null) atkT.Text = EquipmentText.Format(EtcKeys.AtkStat, EquipmentText.Whole(props.Get("Atk")));
     }
 
     /// <summary>Lists the inventory, in its order, of the type of the first toggle that is on.</summary>

@@ -158,7 +158,7 @@ public class UI_EquipmentDetail : Behaviour
     public void updateEquipBtnText()
     {
         if (equipBtnT == null || invenItem == null) return;
-        equipBtnT.Text = GameData.FindEtcStr(IsInItsSlot(invenItem) ? "UnEquip" : "Equip");
+        equipBtnT.Text = GameData.FindEtcStr(IsInItsSlot(invenItem) ? EtcKeys.UnEquip : EtcKeys.Equip);
     }
 
     /// <summary>One upgrade step; a refused one (top level, gold, scrolls) changes nothing.</summary>
@@ -252,7 +252,7 @@ public class UI_EquipmentDetail : Behaviour
             if (top) lvUpBtn.Interactable = false;
         }
         if (lvStateT != null)
-            lvStateT.Text = top ? GameData.FindEtcStr("MaxLv") : string.Format(CultureInfo.InvariantCulture, "Lv {0}/{1}", level, maxLv);
+            lvStateT.Text = top ? GameData.FindEtcStr(EtcKeys.MaxLv) : string.Format(CultureInfo.InvariantCulture, "Lv {0}/{1}", level, maxLv);
     }
 
     private static InvenItem? HeldScroll(int scrollCode) => UserData.Instance.inventory.Find(i => i.itemCode == scrollCode);

@@ -72,7 +72,7 @@ public class UI_EquipmentFusion : Behaviour
     {
         mainItem = null;
         matItems.Clear();
-        if (title != null) title.Text = GameData.FindEtcStr("SetMainItem");
+        if (title != null) title.Text = GameData.FindEtcStr(EtcKeys.SetMainItem);
         Show(matItem1Icon, false);
         Show(matItem2Icon, false);
         Show(mainItemIcon, false);
@@ -113,7 +113,7 @@ public class UI_EquipmentFusion : Behaviour
 
         mainItem = item;
         SetIcon(mainItemIcon, item.Equipment);
-        if (title != null) title.Text = GameData.FindEtcStr(NextRow(item) == null ? "MainItemFusionMax" : "SetMatItem");
+        if (title != null) title.Text = GameData.FindEtcStr(NextRow(item) == null ? EtcKeys.MainItemFusionMax : EtcKeys.SetMatItem);
         var row = item.Equipment;
         var codes = new List<int>();
         foreach (var owned in UserData.Instance.inventory)

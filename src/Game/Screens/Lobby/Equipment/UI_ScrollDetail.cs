@@ -1,6 +1,7 @@
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Player;
+using EtcKeys = Spellstroke.Game.Data.Tables.EtcKeys;
 
 namespace Spellstroke.Game.Screens.Lobby.Equipment;
 
@@ -24,7 +25,7 @@ public class UI_ScrollDetail : Behaviour
             icon.GameObject.SetActive(row?.Icon != null);
             if (row?.Icon != null) icon.SetNativeSize();
         }
-        if (countStatT != null) countStatT.Text = EquipmentText.Format("ItemCount", invenItem.itemCount);
+        if (countStatT != null) countStatT.Text = EquipmentText.Format(EtcKeys.ItemCount, invenItem.itemCount);
     }
 
     public void Close() => GameObject.SetActive(false);

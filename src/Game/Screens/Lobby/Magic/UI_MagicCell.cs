@@ -107,7 +107,7 @@ public class UI_MagicCell : TableViewCell<int>
         SetChildText(lvUpBtn.Transform, 0, string.IsNullOrEmpty(shownName) ? propName : shownName);
         if (LevelIn(props, number) >= (int)SkillProp.Get("MaxLv" + N(number)))
         {
-            SetChildText(lvUpBtn.Transform, 1, GameData.FindEtcStr("EssenceCostBtnMaxLv"));
+            SetChildText(lvUpBtn.Transform, 1, GameData.FindEtcStr(EtcKeys.EssenceCostBtnMaxLv));
             lvUpBtn.Interactable = false;
         }
         else
@@ -271,11 +271,11 @@ public class UI_MagicCell : TableViewCell<int>
     /// <summary>"EssenceCostBtnTxt" with the price as {0} (the raw text, with an error line, when it does not format).</summary>
     internal static string CostText(string cost)
     {
-        string text = GameData.FindEtcStr("EssenceCostBtnTxt");
+        string text = GameData.FindEtcStr(EtcKeys.EssenceCostBtnTxt);
         try { return string.Format(CultureInfo.InvariantCulture, text, cost); }
         catch (FormatException)
         {
-            Log.Error($"EtcStrs \"EssenceCostBtnTxt\": \"{text}\" is not a format with {{0}}");
+            Log.Error($"EtcStrs \"{EtcKeys.EssenceCostBtnTxt}\": \"{text}\" is not a format with {{0}}");
             return text;
         }
     }

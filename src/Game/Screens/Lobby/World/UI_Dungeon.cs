@@ -12,7 +12,7 @@ public class UI_Dungeon : Behaviour, IPage
 {
     public UI_IntList? dungeonList;
 
-    public string GetPageName() => GameData.FindEtcStr("Dungeon");
+    public string GetPageName() => GameData.FindEtcStr(EtcKeys.Dungeon);
 
     protected override void OnEnable() => dungeonList?.SetData(StageCodes(Lookup.Data));
 

@@ -38,14 +38,14 @@ public class UI_StageLobby : TableViewCell<int>
     public static string StateText(int stageCode)
     {
         if (LastFloor(stageCode) is not int exit) return "";
-        string format = GameData.FindEtcStr("MaxStateState");
+        string format = GameData.FindEtcStr(EtcKeys.MaxStateState);
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, UserData.Instance.GetMaxStageLv(stageCode), exit);
         }
         catch (FormatException)
         {
-            Log.Error($"EtcStrs \"MaxStateState\": \"{format}\" is not a format of {{0}} (best floor) and {{1}} (last floor)");
+            Log.Error($"EtcStrs \"{EtcKeys.MaxStateState}\": \"{format}\" is not a format of {{0}} (best floor) and {{1}} (last floor)");
             return format;
         }
     }

@@ -33,8 +33,8 @@ public class UI_StageRewardCell : TableViewCell<StageRewardOdds.Line>
     /// <summary>The text key naming a kind of reward.</summary>
     public static string NameKey(StageRewardKind kind) => kind switch
     {
-        StageRewardKind.Gold => "Gold",
-        StageRewardKind.Gem => "Gem",
-        _ => "Equipment",
+        StageRewardKind.Gold => EtcKeys.Gold,
+        StageRewardKind.Gem => EtcKeys.Gem,
+        _ => EtcKeys.Equipment,
     };
 }

@@ -92,6 +92,9 @@ internal static class BattleHud
         Screens.CardScreens.Build(bs, root);
         var defeat = Screens.DefeatScreens.Build(bs, root);
         Screens.EventScreens.Build(bs, root);
+        // the event dialog stays up through its floor's clear flow: the cards and the results open above it
+        if (bs.randomEvent != null && bs.ui_cliearEvent != null && bs.randomEvent.Transform.Parent == bs.ui_cliearEvent.Transform.Parent)
+            bs.randomEvent.Transform.SetSiblingIndex(bs.ui_cliearEvent.Transform.GetSiblingIndex());
 
         return new Parts(topLeft, toggle, fade.GameObject, essenceSlider, essence, reward, defeat.Result.GameObject, skillBtn, scrollParent);
     }

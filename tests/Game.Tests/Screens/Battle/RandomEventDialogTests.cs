@@ -103,4 +103,19 @@ public sealed class RandomEventDialogTests : IDisposable
         Assert.Equal(interactable ? 1 : 2, d.selectedBtnNumber);
         Assert.Equal(interactable ? Math.Max(1, before - 30) : before, w.Hero.props.Get("HP"), 3);
     }
+
+    // The dialog stays up through its floor's clear flow, so the level-up cards of that flow open over it: the
+    // finger's picks and confirm reach the cards, not the dialog's panel.
+    [Fact]
+    public void Level_up_cards_opened_over_the_dialog_take_the_pick_and_the_confirm()
+    {
+        var w = TestWorld.Create(o => o.EventFloor(7).ChoosingCards());
+        w.UntilButtonsWait();
+        Assert.True(w.EventDialog.GameObject.ActiveInHierarchy);
+
+        var run = w.LevelUpReady();
+        w.PickCard(1);
+        w.Step("the choice ends", () => run.Done, 60);
+        Assert.True(w.LevelUp.confirmed);
+    }
 }

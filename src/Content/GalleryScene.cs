@@ -6,6 +6,7 @@ using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Tables;
 using static Spellstroke.Content.GalleryUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content;
 

@@ -6,6 +6,7 @@ using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Tables;
 using static Spellstroke.Content.GalleryUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content;
 
@@ -22,7 +23,7 @@ internal static class GalleryWidgets
 
     public static void Title(Transform canvas)
     {
-        var bar = Place(canvas, "Title Bar", 20, 10, 680, 62);
+        var bar = Place("Title Bar", canvas, 20, 10, 680, 62);
         Picture(bar, Art("Images/UI/Frame/title_bar"));
         Text(bar, "위젯 갤러리 · 주문의 획", 30, Gold, TextAnchor.MiddleCenter, bold: true);
     }
@@ -47,9 +48,9 @@ internal static class GalleryWidgets
         string[] names = { "불", "물", "풀" };
         for (int i = 0; i < names.Length; i++)
         {
-            var root = Place(panel, $"Toggle {names[i]}", 16 + i * 102, 46, 96, 56);
-            var back = Picture(Place(root, "Background", 0, 2, 52, 52), Art("Images/UI/Frame/cell"));
-            var mark = Picture(Place(back.RectTransform, "Checkmark", 6, 6, 40, 40), Art("Images/UI/Icons/check"));
+            var root = Place($"Toggle {names[i]}", panel, 16 + i * 102, 46, 96, 56);
+            var back = Picture(Place("Background", root, 0, 2, 52, 52), Art("Images/UI/Frame/cell"));
+            var mark = Picture(Place("Checkmark", back.RectTransform, 6, 6, 40, 40), Art("Images/UI/Icons/check"));
             mark.RaycastTarget = false;
             Text(root, "Label", 58, 0, 38, 56, names[i], 24, Ink);
             var toggle = root.GameObject.AddComponent<Toggle>();
@@ -66,13 +67,13 @@ internal static class GalleryWidgets
     public static Slider Slider(Transform canvas, float y)
     {
         var panel = Panel(canvas, "Slider Panel", "슬라이더 Slider", 20, y, 330, 124);
-        var root = Place(panel, "Slider", 20, 60, 216, 28);
-        Picture(Stretch(root, "Background"), Art("Images/UI/Bar/bar_back"));
-        var fillArea = Stretch(root, "Fill Area", 4, 4, 4, 4);
-        var fill = Picture(Stretch(fillArea, "Fill"), Art("Images/UI/Bar/hp_fill"));
+        var root = Place("Slider", panel, 20, 60, 216, 28);
+        Picture(Stretch("Background", root), Art("Images/UI/Bar/bar_back"));
+        var fillArea = Stretch("Fill Area", root, 4, 4, 4, 4);
+        var fill = Picture(Stretch("Fill", fillArea), Art("Images/UI/Bar/hp_fill"));
         fill.RaycastTarget = false;
-        var handleArea = Stretch(root, "Handle Slide Area", 14, 0, 14, 0);
-        var handle = Stretch(handleArea, "Handle");
+        var handleArea = Stretch("Handle Slide Area", root, 14, 0, 14, 0);
+        var handle = Stretch("Handle", handleArea);
         handle.SizeDelta = new Vector2(38, 12);
         Picture(handle, Art("Images/UI/Bar/joystick_knob"));
         var value = Text(panel, "Slider Value", 248, 56, 70, 36, "", 22, Ink, TextAnchor.MiddleCenter, bold: true);
@@ -95,10 +96,10 @@ internal static class GalleryWidgets
 
     private static InputField Field(RectTransform panel, string name, float y, string text, string placeholder)
     {
-        var root = Place(panel, name, 16, y, 298, 36);
+        var root = Place(name, panel, 16, y, 298, 36);
         Picture(root, Art("Images/UI/Frame/tooltip"));
-        var hint = Text(Stretch(root, "Placeholder", 14, 0, 14, 0), placeholder, 18, Muted);
-        var label = Text(Stretch(root, "Text", 14, 0, 14, 0), "", 19, Ink);
+        var hint = Text(Stretch("Placeholder", root, 14, 0, 14, 0), placeholder, 18, Muted);
+        var label = Text(Stretch("Text", root, 14, 0, 14, 0), "", 19, Ink);
         var field = root.GameObject.AddComponent<InputField>();
         field.CharacterLimit = 24;
         field.TextComponent = label;
@@ -110,8 +111,8 @@ internal static class GalleryWidgets
     public static ScrollRect Scroll(Transform canvas, float y)
     {
         var panel = Panel(canvas, "Scroll Panel", "스크롤 ScrollRect", 20, y, 330, 250);
-        var root = Place(panel, "Scroll View", 12, 44, 306, 194);
-        var viewport = Stretch(root, "Viewport", 4, 4, 4, 4);
+        var root = Place("Scroll View", panel, 12, 44, 306, 194);
+        var viewport = Stretch("Viewport", root, 4, 4, 4, 4);
         Picture(viewport, null, Color.FromBytes(14, 14, 30, 200));
         viewport.GameObject.AddComponent<Mask>();
 
@@ -134,7 +135,7 @@ internal static class GalleryWidgets
             row.SizeDelta = new Vector2(-8, cell - 4);
             row.AnchoredPosition = new Vector2(0, -4 - i * cell);
             Picture(row, Art(i % 5 == 2 ? "Images/UI/Frame/cell_selected" : "Images/UI/Frame/cell"));
-            var icon = Picture(Place(row, "Icon", 6, 3, 30, 30), Art($"Images/Items/{ItemIcons[i % 4]}_{i / 4 + 1}"));
+            var icon = Picture(Place("Icon", row, 6, 3, 30, 30), Art($"Images/Items/{ItemIcons[i % 4]}_{i / 4 + 1}"));
             icon.RaycastTarget = false;
             Text(row, "Label", 44, 0, 240, cell - 4, $"{i + 1:00}  {ItemNames[i]}", 18, Ink);
         }
@@ -152,12 +153,12 @@ internal static class GalleryWidgets
     public static GalleryFillSwing Images(Transform canvas, float y)
     {
         var panel = Panel(canvas, "Image Panel", "이미지 Image", 370, y, 330, 250);
-        Picture(Place(panel, "Simple Image", 24, 48, 72, 72), Art("Images/UI/SkillIcon/skill_fireball")).PreserveAspect = true;
-        Picture(Place(panel, "Sliced Image", 118, 48, 104, 72), Art("Images/UI/Frame/panel_light"));
+        Picture(Place("Simple Image", panel, 24, 48, 72, 72), Art("Images/UI/SkillIcon/skill_fireball")).PreserveAspect = true;
+        Picture(Place("Sliced Image", panel, 118, 48, 104, 72), Art("Images/UI/Frame/panel_light"));
 
-        var ringAt = Place(panel, "Radial Back", 236, 48, 72, 72);
+        var ringAt = Place("Radial Back", panel, 236, 48, 72, 72);
         Picture(ringAt, Art("Images/UI/Bar/gauge_ring"), Color.FromBytes(255, 255, 255, 90));
-        var radial = Picture(Stretch(ringAt, "Radial Fill"), Art("Images/UI/Bar/gauge_ring_fill"));
+        var radial = Picture(Stretch("Radial Fill", ringAt), Art("Images/UI/Bar/gauge_ring_fill"));
         radial.Type = ImageType.Filled;
         radial.FillMethod = FillMethod.Radial360;
         radial.FillOrigin = 2;
@@ -167,17 +168,17 @@ internal static class GalleryWidgets
         Text(panel, "Caption Sliced", 118, 122, 104, 24, "9분할", 17, Muted, TextAnchor.MiddleCenter);
         Text(panel, "Caption Radial", 228, 122, 88, 24, "원형 채움", 17, Muted, TextAnchor.MiddleCenter);
 
-        var barBack = Place(panel, "Horizontal Back", 16, 166, 196, 24);
+        var barBack = Place("Horizontal Back", panel, 16, 166, 196, 24);
         Picture(barBack, Art("Images/UI/Bar/bar_back"));
-        var horizontal = Picture(Stretch(barBack, "Horizontal Fill", 4, 4, 4, 4), Art("Images/UI/Bar/hp_fill"));
+        var horizontal = Picture(Stretch("Horizontal Fill", barBack, 4, 4, 4, 4), Art("Images/UI/Bar/hp_fill"));
         horizontal.Type = ImageType.Filled;
         horizontal.FillMethod = FillMethod.Horizontal;
         horizontal.FillAmount = 0.7f;
         Text(panel, "Caption Horizontal", 16, 196, 196, 24, "가로 채움", 17, Muted, TextAnchor.MiddleCenter);
 
-        var columnBack = Place(panel, "Vertical Back", 236, 148, 28, 90);
+        var columnBack = Place("Vertical Back", panel, 236, 148, 28, 90);
         Picture(columnBack, Art("Images/UI/Bar/bar_back"));
-        var vertical = Picture(Stretch(columnBack, "Vertical Fill", 4, 4, 4, 4), Art("Images/UI/Bar/mp_fill"));
+        var vertical = Picture(Stretch("Vertical Fill", columnBack, 4, 4, 4, 4), Art("Images/UI/Bar/mp_fill"));
         vertical.Type = ImageType.Filled;
         vertical.FillMethod = FillMethod.Vertical;
         vertical.FillAmount = 0.7f;
@@ -191,20 +192,20 @@ internal static class GalleryWidgets
     public static CanvasGroup GroupAndMask(Transform canvas, float y)
     {
         var panel = Panel(canvas, "Group Panel", "그룹 · 마스크", 20, y, 330, 130);
-        var faded = Place(panel, "Faded Group", 16, 46, 150, 76);
+        var faded = Place("Faded Group", panel, 16, 46, 150, 76);
         var group = faded.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0.45f;
         group.Interactable = false;
         TextButton(faded, "Locked Button", "잠김", "Images/UI/Button/btn_blue", 0, 0, 150, 48);
         Text(faded, "Group Caption", 0, 50, 150, 24, "알파 0.45 · 비활성", 16, Ink, TextAnchor.MiddleCenter);
 
-        var frame = Place(panel, "Mask Frame", 186, 44, 128, 78);
+        var frame = Place("Mask Frame", panel, 186, 44, 128, 78);
         Picture(frame, Art("Images/UI/Frame/panel_light"));
-        var window = Stretch(frame, "Mask Window", 7, 7, 7, 7);
+        var window = Stretch("Mask Window", frame, 7, 7, 7, 7);
         Picture(window, null, Color.FromBytes(40, 52, 90));
         window.GameObject.AddComponent<Mask>();
         // far larger than its window: only the face shows
-        Picture(Place(window, "Masked Portrait", -45, -75, 204, 255), Art("Images/UI/Portrait/hero/big")).PreserveAspect = true;
+        Picture(Place("Masked Portrait", window, -45, -75, 204, 255), Art("Images/UI/Portrait/hero/big")).PreserveAspect = true;
         return group;
     }
 
@@ -227,12 +228,12 @@ internal static class GalleryWidgets
     {
         var panel = Panel(canvas, "Animator Panel", "애니메이터 Animator", 20, y, 680, 104);
         var state = Text(panel, "Animator State", 300, 8, 364, 30, "", 18, Muted, TextAnchor.MiddleRight);
-        var stage = Place(panel, "Animator Stage", 16, 42, 648, 54);
-        var runnerRect = Place(stage, "Runner", 0, 3, 48, 48);
+        var stage = Place("Animator Stage", panel, 16, 42, 648, 54);
+        var runnerRect = Place("Runner", stage, 0, 3, 48, 48);
         runnerRect.Pivot = new Vector2(0.5f, 0.5f); // pulses about its middle
         var runner = Picture(runnerRect, Art("Images/UI/SkillIcon/skill_magic_missile"));
         runner.RaycastTarget = false;
-        var faceBack = Place(stage, "Card", 468, 2, 180, 50);
+        var faceBack = Place("Card", stage, 468, 2, 180, 50);
         Picture(faceBack, Art("Images/UI/Frame/cell"));
         var face = Text(faceBack, GalleryFlipCard.Front, 24, Color.FromBytes(120, 230, 150), TextAnchor.MiddleCenter, bold: true);
 
@@ -252,7 +253,7 @@ internal static class GalleryWidgets
                 new Keyframe<Vector3>(0.3f, new Vector3(1.4f, 1.4f, 1)),
                 new Keyframe<Vector3>(0.6f, Vector3.One),
             }))
-            .Add(new ColorTrack("Runner", typeof(Image), nameof(Image.Color), new[]
+            .Add(new ColorTrack("Runner", typeof(Image), nameof(Engine.UI.Image.Color), new[]
             {
                 new Keyframe<Color>(0f, Color.White),
                 new Keyframe<Color>(0.3f, Gold),
@@ -271,13 +272,5 @@ internal static class GalleryWidgets
         var animator = stage.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
         return animator;
-    }
-
-    private static Button TextButton(Transform parent, string name, string text, string art, float x, float y, float w, float h)
-    {
-        var rt = Place(parent, name, x, y, w, h);
-        Picture(rt, Art(art));
-        Text(Stretch(rt, "Label", 0, 4, 0, 0), text, 24, Color.White, TextAnchor.MiddleCenter, bold: true);
-        return rt.GameObject.AddComponent<Button>();
     }
 }

@@ -172,7 +172,7 @@ internal static class GalleryWorld
         fan.AddComponent<GallerySpin>().DegreesPerSecond = 40;
 
         // a textured quad: UVs pick the item icon out of its texture
-        var icon = GalleryUi.Art("Images/Items/weapon_5");
+        var icon = Ui.Art("Images/Items/weapon_5");
         var quad = new GameObject("Textured Mesh");
         quad.Transform.LocalPosition = new Vector3(2.6f, -5.6f, 0);
         var qm = new Mesh("gallery icon quad");

@@ -1,16 +1,22 @@
 using System.Numerics;
-using Spellstroke.Engine.Assets;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Primitives;
-using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 
 namespace Spellstroke.Content;
 
-/// <summary>Small builders for the scenes' UI objects.</summary>
-internal static class Ui
+/// <summary>
+/// The builders of every scene's UI objects: rects (here), images and bars, labels, buttons. Rects are placed
+/// either centred on an anchor of their parent (<see cref="Box"/>) or from its top-left corner (<see cref="Place"/>).
+/// </summary>
+internal static partial class Ui
 {
-    /// <summary>A rectangle filling its parent.</summary>
+    public static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f),
+        Left = new(0f, 0.5f), Right = new(1f, 0.5f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
+
+    public static readonly Color White = new(1, 1, 1, 1);
+    public static readonly Color Gold = Color.FromBytes(255, 214, 110);
+
     /// <summary>
     /// A scroll view inside <paramref name="view"/>: a masked viewport that also takes the drags between the cells,
     /// a content rectangle anchored at its top left, and the scroll rect moving it along one axis.
@@ -35,13 +41,19 @@ internal static class Ui
         return (viewport, content, scroll);
     }
 
-    public static RectTransform Stretch(string name, Transform parent)
+    /// <summary>A rectangle filling its parent, inset by the given margins.</summary>
+    public static RectTransform Stretch(string name, Transform parent, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         var rt = new RectTransform();
         _ = new GameObject(name, transform: rt, parent: parent);
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
         rt.SizeDelta = Vector2.Zero;
+        if (left != 0 || bottom != 0 || right != 0 || top != 0)
+        {
+            rt.OffsetMin = new Vector2(left, bottom);
+            rt.OffsetMax = new Vector2(-right, -top);
+        }
         return rt;
     }
 
@@ -58,27 +70,17 @@ internal static class Ui
         return rt;
     }
 
-    public static Label Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, TextAnchor align, Color color)
+    /// <summary>A rect whose top-left corner sits (x, y) right of and below its parent's top-left corner.</summary>
+    public static RectTransform Place(string name, Transform parent, float x, float y, float w, float h)
     {
-        var rt = Box(name, parent, anchor, pos, size);
-        var label = rt.GameObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Alignment = align;
-        label.Color = color;
-        label.OutlineColor = Color.FromBytes(42, 27, 48);
-        label.OutlineWidth = 2;
-        // a label shows words; it never takes a tap meant for the button or list under it
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    public static Image Image(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string? sprite, ImageType type = ImageType.Simple)
-    {
-        var rt = Box(name, parent, anchor, pos, size);
-        var img = rt.GameObject.AddComponent<Image>();
-        if (sprite != null) img.Sprite = Resources.LoadSprite(sprite);
-        img.Type = type;
-        return img;
+        var rt = new RectTransform();
+        _ = new GameObject(name, transform: rt, parent: parent);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, -y);
+        return rt;
     }
 
     public static Canvas Overlay(string name, int sortingOrder)
@@ -88,27 +90,5 @@ internal static class Ui
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = sortingOrder;
         return canvas;
-    }
-
-    /// <summary>A read-only horizontal bar: a slider over a back and a filled image of the given sprite.</summary>
-    public static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string fill, bool back = true)
-    {
-        var centre = new Vector2(0.5f, 0.5f);
-        var rt = Box(name, parent, anchor, pos, size);
-        if (back)
-        {
-            var b = Image("Back", rt, centre, Vector2.Zero, size, "Images/UI/Bar/bar_back", ImageType.Sliced);
-            b.RaycastTarget = false;
-        }
-        var f = Image("Fill", rt, centre, Vector2.Zero, size - new Vector2(6, 6), fill, ImageType.Filled);
-        f.FillMethod = FillMethod.Horizontal;
-        f.FillOrigin = 0;
-        f.RaycastTarget = false;
-        var slider = rt.GameObject.AddComponent<Slider>();
-        slider.Interactable = false;
-        slider.Transition = SelectableTransition.None;
-        slider.FillRect = f.RectTransform;
-        f.RectTransform.SizeDelta = new Vector2(-6, -6);   // the slider stretches the fill over the bar: inset it
-        return slider;
     }
 }

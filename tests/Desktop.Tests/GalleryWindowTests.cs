@@ -75,7 +75,8 @@ public class GalleryWindowTests
     private static bool Looks(string kind, int r, int g, int b) => kind switch
     {
         "green" => g > r + 50 && g > b + 50,
-        "pure green" => g > 150 && r < 110 && b < 110,
+        // the colour name's green, #008000: never brighter than its 128
+        "html green" => g is > 60 and <= 140 && g > r + 40 && g > b + 40,
         "red" => r > g + 70 && r > b + 50,
         "blue" => b > r + 50 && b > g + 20,
         "cyan" => g > 150 && b > 150 && r < 150,
@@ -129,7 +130,7 @@ public class GalleryWindowTests
         { "Horizontal Fill", "red", 0.12 },
         { "Vertical Fill", "blue", 0.1 },
         { "Radial Fill", "cyan", 0.05 },
-        { "Rich Label", "pure green", 0.004 }, // "초록" in the spaced tag form
+        { "Rich Label", "html green", 0.004 }, // "초록" in the spaced tag form
         { "Physics Heading", "gold", 0.015 },
         { "Slime violet", "violet", 0.07 },
         { "Colour Mesh", "bright", 0.4 },

@@ -73,17 +73,14 @@ internal static class SkillInputSetup
         ss.spMark = Ui.Image("SpMark", ss.spGauge.Transform, Centre, new Vector2(0, 26), new Vector2(26, 26), "Images/UI/Bar/gauge_ring_fill");
         ss.spMark.RaycastTarget = false;
 
-        var btnImg = Ui.Image("SpSkillBtn", root, BottomRight, new Vector2(-90, 280), new Vector2(120, 120), "Images/UI/Button/btn_purple", ImageType.Sliced);
         // says what it is: a bare purple box reads as nothing
-        var spName = Ui.Text("Name", btnImg.Transform, Centre, Vector2.Zero, new Vector2(120, 120), 30, TextAnchor.MiddleCenter, Color.White);
-        spName.Text = "필살기";
-        var btn = btnImg.GameObject.AddComponent<Button>();
-        btn.OnClick.AddListener(ss.SpSkillBtnClick);
+        var (btn, _) = Ui.TextButton(Ui.Box("SpSkillBtn", root, BottomRight, new Vector2(-90, 280), new Vector2(120, 120)), "Images/UI/Button/btn_purple",
+            "필살기", 30, captionName: "Name", onClick: ss.SpSkillBtnClick);
         var ctrl = new AnimatorController("SpSkillBtn").AddTrigger("Activate");
         ctrl.AddState("Idle", new AnimationClip("SpSkillIdle", 0.1f), loop: false);
-        btnImg.GameObject.AddComponent<Animator>().Controller = ctrl;
+        btn.GameObject.AddComponent<Animator>().Controller = ctrl;
         ss.spSkillBtn = btn;
-        btnImg.GameObject.SetActive(false);
+        btn.GameObject.SetActive(false);
 
         ss.hitCountObjPosTf = Ui.Box("HitCountPos", damCanvas.Transform, Centre, Vector2.Zero, new Vector2(10, 10));
     }

@@ -3,7 +3,7 @@ using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
-using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.DevTools;
 

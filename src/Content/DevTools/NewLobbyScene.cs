@@ -4,7 +4,7 @@ using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.DevTools;
-using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.DevTools;
 

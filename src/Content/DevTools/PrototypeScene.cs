@@ -6,7 +6,7 @@ using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.DevTools.Prototypes;
-using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.DevTools;
 

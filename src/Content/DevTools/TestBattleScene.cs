@@ -6,7 +6,7 @@ using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.DevTools;
-using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.DevTools;
 

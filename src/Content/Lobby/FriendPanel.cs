@@ -7,6 +7,7 @@ using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Framework;
 using Spellstroke.Game.Screens.Lobby.Friend;
 using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.Lobby;
 

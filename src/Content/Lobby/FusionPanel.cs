@@ -4,7 +4,7 @@ using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Lobby.Equipment;
-using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 using EquipType = Spellstroke.Game.Data.Tables.Equipment.EquipType;
 
 namespace Spellstroke.Content.Lobby;

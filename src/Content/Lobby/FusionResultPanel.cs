@@ -6,6 +6,7 @@ using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Effects;
 using Spellstroke.Game.Screens.Lobby.Equipment;
 using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.Lobby;
 

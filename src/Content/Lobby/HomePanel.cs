@@ -7,6 +7,7 @@ using Spellstroke.Game.Screens.Framework;
 using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.World;
 using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.Lobby;
 

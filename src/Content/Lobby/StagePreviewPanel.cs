@@ -7,7 +7,7 @@ using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Screens.Lobby.World;
-using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.Lobby;
 

@@ -7,6 +7,7 @@ using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Lobby.World;
 using static Spellstroke.Content.Lobby.LobbyUi;
+using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.Lobby;
 
@@ -27,7 +28,7 @@ internal static class WorldMapPanel
 
     public static UI_World Build(RectTransform map, GameObject top, GameObject bottom, MessagePopupPanel.Parts popup)
     {
-        var view = Ui.Box("WorldMap", map.Transform, LobbyUi.Top, new Vector2(0, -HomePanel.HeroPanelHeight - MapGap - CardHeight / 2), new Vector2(CardWidth, CardHeight));
+        var view = Ui.Box("WorldMap", map.Transform, Top, new Vector2(0, -HomePanel.HeroPanelHeight - MapGap - CardHeight / 2), new Vector2(CardWidth, CardHeight));
         var (viewport, content, scroll) = Ui.ScrollView(view, new Vector2(CardWidth, CardHeight), horizontal: true);
         // the map settles on its page by itself once released; a fling would fight it
         scroll.Inertia = false;
@@ -59,11 +60,11 @@ internal static class WorldMapPanel
 
         // the frame takes the press, so a drag that starts on a card moves the map
         Panel("Frame", rt.Transform, Centre, Vector2.Zero, new Vector2(CardWidth - 20, CardHeight - 10));
-        card.stageImg = Ui.Image("StageImg", rt.Transform, LobbyUi.Top, new Vector2(0, -30 - 160), new Vector2(520, 320), null);
+        card.stageImg = Ui.Image("StageImg", rt.Transform, Top, new Vector2(0, -30 - 160), new Vector2(520, 320), null);
         card.stageImg.RaycastTarget = false;
-        card.stageName = Text("StageName", rt.Transform, LobbyUi.Top, new Vector2(0, -380), new Vector2(560, 50), 34, color: Gold);
+        card.stageName = Text("StageName", rt.Transform, Top, new Vector2(0, -380), new Vector2(560, 50), 34, color: Gold);
         card.stageName.Bold = true;
-        card.stageState = Text("StageState", rt.Transform, LobbyUi.Top, new Vector2(0, -428), new Vector2(560, 36), 22, color: Muted);
+        card.stageState = Text("StageState", rt.Transform, Top, new Vector2(0, -428), new Vector2(560, 36), 22, color: Muted);
 
         var (play, caption) = TextButton("PlayBtn", rt.Transform, Bottom, PlayPos, PlaySize, "Images/UI/Button/btn_green", "", 32);
         card.staminaEnter = caption;

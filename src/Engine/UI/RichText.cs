@@ -5,41 +5,15 @@ using Spellstroke.Engine.Rendering;
 namespace Spellstroke.Engine.UI;
 
 /// <summary>
-/// Rich-text tags of labels. Colour: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, a named colour
-/// (<c>&lt;color=red&gt;</c>), spaces around '=' and a quoted value (<c>&lt;color ='green'&gt;</c>,
-/// <c>&lt;color="green"&gt;</c>), closed by <c>&lt;/color&gt;</c>, nesting. <c>&lt;b&gt;</c> marks bold;
+/// Rich-text tags of labels. Colour: <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, a colour name
+/// of <see cref="HtmlColors"/> (<c>&lt;color=red&gt;</c>), spaces around '=' and a quoted value
+/// (<c>&lt;color ='green'&gt;</c>, <c>&lt;color="green"&gt;</c>), closed by <c>&lt;/color&gt;</c>, nesting. <c>&lt;b&gt;</c> marks bold;
 /// <c>&lt;i&gt;</c> and <c>&lt;size=..&gt;</c> are accepted and have no effect. A tag that cannot be read
 /// stays in the text as written. An unclosed colour runs to the end; a closing tag with nothing open is dropped.
 /// A tag colour's alpha is multiplied by the base colour's alpha, so fading a label fades its coloured parts.
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["red"] = Color.Red,
-        ["green"] = Color.Green,
-        ["blue"] = Color.Blue,
-        ["white"] = Color.White,
-        ["black"] = Color.Black,
-        ["yellow"] = Color.Yellow,
-        ["cyan"] = Color.Cyan,
-        ["aqua"] = Color.Cyan,
-        ["magenta"] = Color.Magenta,
-        ["fuchsia"] = Color.Magenta,
-        ["gray"] = Color.Gray,
-        ["grey"] = Color.Gray,
-        ["orange"] = Color.FromBytes(255, 128, 0),
-        ["purple"] = Color.FromBytes(160, 32, 240),
-        ["lightblue"] = Color.FromBytes(173, 216, 230),
-        ["lime"] = Color.FromBytes(0, 255, 0),
-        ["brown"] = Color.FromBytes(165, 42, 42),
-        ["silver"] = Color.FromBytes(192, 192, 192),
-        ["navy"] = Color.FromBytes(0, 0, 128),
-        ["teal"] = Color.FromBytes(0, 128, 128),
-        ["maroon"] = Color.FromBytes(128, 0, 0),
-        ["olive"] = Color.FromBytes(128, 128, 0),
-    };
-
     /// <summary>The text split into runs of one colour, tags applied; adjacent runs of one colour are merged.</summary>
     public static TextRun[] Parse(string text, Color baseColor)
     {
@@ -137,7 +111,7 @@ public static class RichText
             if (!TryValue(rest, out var value)) return false;
             var s = value.ToString();
             if (s.StartsWith('#')) return Color.TryParseHex(s, out color);
-            return Named.TryGetValue(s, out color);
+            return HtmlColors.TryGet(s, out color);
         }
         return false;
     }

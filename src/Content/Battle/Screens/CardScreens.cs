@@ -28,7 +28,7 @@ internal static class CardScreens
 
     public static readonly Vector2 CardSize = new(200, 280);
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f), PauseButtonSize = new(260, 84);
     private static readonly Color White = new(1, 1, 1, 1);
     private static readonly Color Gold = Color.FromBytes(255, 214, 110);
 
@@ -102,12 +102,8 @@ internal static class CardScreens
         panel.skillBG.RaycastTarget = false;
         panel.skillMsg = Ui.Text("SkillMsg", root, Centre, new Vector2(0, -170), new Vector2(600, 130), 26, TextAnchor.MiddleCenter, White);
 
-        var confirm = Ui.Image("ConfirmBtn", root, Centre, new Vector2(0, -330), new Vector2(280, 90), "Images/UI/Button/btn_green", ImageType.Sliced);
-        var confirmText = Ui.Text("Text", confirm.Transform, Centre, Vector2.Zero, new Vector2(280, 90), 32, TextAnchor.MiddleCenter, White);
-        confirmText.Text = GameData.FindEtcStr(EtcKeys.Confirm);
-        var confirmBtn = confirm.GameObject.AddComponent<Button>();
-        confirmBtn.TargetGraphic = confirm;
-        confirmBtn.OnClick.AddListener(panel.ClickConfirm);
+        var (confirm, _) = Ui.TextButton("ConfirmBtn", root, Centre, new Vector2(0, -330), new Vector2(280, 90), "Images/UI/Button/btn_green",
+            GameData.FindEtcStr(EtcKeys.Confirm), 32, White, onClick: panel.ClickConfirm);
         panel.confirmObj = confirm.GameObject;
 
         root.GameObject.SetActive(false);
@@ -187,8 +183,8 @@ internal static class CardScreens
         }
         pause.lvUpGridTf = grid;
 
-        var resume = Button("ContinueBtn", canvas, new Vector2(-150, -220), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Continue));
-        var lobby = Button("LobbyBtn", canvas, new Vector2(150, -220), "Images/UI/Button/btn_blue", GameData.FindEtcStr(EtcKeys.ToLobby));
+        var (resume, _) = Ui.TextButton("ContinueBtn", canvas, Centre, new Vector2(-150, -220), PauseButtonSize, "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Continue));
+        var (lobby, _) = Ui.TextButton("LobbyBtn", canvas, Centre, new Vector2(150, -220), PauseButtonSize, "Images/UI/Button/btn_blue", GameData.FindEtcStr(EtcKeys.ToLobby));
         if (bs != null)
         {
             resume.OnClick.AddListener(bs.Continue);
@@ -222,15 +218,5 @@ internal static class CardScreens
         badge.RaycastTarget = false;
         var count = Ui.Text("Count", slot, new Vector2(1, 0), new Vector2(-22, 20), new Vector2(40, 32), 22, TextAnchor.MiddleCenter, White);
         count.RaycastTarget = false;
-    }
-
-    private static Button Button(string name, Transform parent, Vector2 at, string sprite, string text)
-    {
-        var img = Ui.Image(name, parent, Centre, at, new Vector2(260, 84), sprite, ImageType.Sliced);
-        var label = Ui.Text("Text", img.Transform, Centre, Vector2.Zero, new Vector2(260, 84), 30, TextAnchor.MiddleCenter, White);
-        label.Text = text;
-        var btn = img.GameObject.AddComponent<Button>();
-        btn.TargetGraphic = img;
-        return btn;
     }
 }

@@ -42,6 +42,7 @@ internal static class ClearFlowScreens
     public const float PickupWait = 0.3f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
+    private static readonly Vector2 YesNoSize = new(210, 84);
 
     public static void Register()
     {
@@ -125,20 +126,10 @@ internal static class ClearFlowScreens
     {
         var popup = Ui.Image("FairyYesNoPopup", hud, Centre, new Vector2(0, 290), new Vector2(520, 140), "Images/UI/Frame/panel_dark", ImageType.Sliced);
         popup.GameObject.AddComponent<ClickGuard>();
-        Button(popup.Transform, "Yes", new Vector2(-125, 0), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Yes), white).OnClick.AddListener(flow.ClickYes);
-        Button(popup.Transform, "No", new Vector2(125, 0), "Images/UI/Button/btn_gray", GameData.FindEtcStr(EtcKeys.No), white).OnClick.AddListener(flow.ClickNo);
+        Ui.TextButton("Yes", popup.Transform, Centre, new Vector2(-125, 0), YesNoSize, "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Yes), 32, white, onClick: flow.ClickYes);
+        Ui.TextButton("No", popup.Transform, Centre, new Vector2(125, 0), YesNoSize, "Images/UI/Button/btn_gray", GameData.FindEtcStr(EtcKeys.No), 32, white, onClick: flow.ClickNo);
         popup.GameObject.SetActive(false);
         flow.fairyYesNoPopup = popup.GameObject;
-    }
-
-    private static Button Button(Transform parent, string name, Vector2 pos, string sprite, string text, Color color)
-    {
-        var img = Ui.Image(name, parent, new Vector2(0.5f, 0.5f), pos, new Vector2(210, 84), sprite, ImageType.Sliced);
-        var label = Ui.Text("Text", img.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 84), 32, TextAnchor.MiddleCenter, color);
-        label.Text = text;
-        var btn = img.GameObject.AddComponent<Button>();
-        btn.TargetGraphic = img;
-        return btn;
     }
 
     // The fade: black in over a third of a second, the next floor built at half a second (which hides it).

@@ -18,14 +18,15 @@ internal static class DefeatScreens
     /// <summary>The screens made: the revival popup, its defeat result and the stage result (the registry's).</summary>
     internal sealed record Parts(UI_Revival Revival, UI_FailResult Defeat, UI_FailResult Result);
 
-    public const string VictoryKey = EtcKeys.Victory;
-    public const string DefeatKey = EtcKeys.Defeat;
+    public const string VictoryKey = "Victory";
+    public const string DefeatKey = "Defeat";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color White = new(1, 1, 1, 1);
     private static readonly Color Gold = Color.FromBytes(255, 214, 110);
     private static readonly Color Gain = Color.FromBytes(140, 230, 120);
     private static readonly Color Warning = Color.FromBytes(255, 120, 110);
+    private static readonly Vector2 ButtonSize = new(240, 90), CaptionSize = new(220, 90);
 
     /// <summary>Builds this group's screens on the battle HUD.</summary>
     public static Parts Build(BattleSystem bs, Transform hud)
@@ -77,8 +78,10 @@ internal static class DefeatScreens
         screen.reasonTxt = Ui.Text("Reason", p, Centre, new Vector2(0, -215), new Vector2(540, 44), 28, TextAnchor.MiddleCenter, Warning);
         screen.reasonTxt.GameObject.SetActive(false);
 
-        ButtonOf(p, "RetryBtn", new Vector2(-140, -300), "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Retry), screen.Retry);
-        ButtonOf(p, "ToLobbyBtn", new Vector2(140, -300), "Images/UI/Button/btn_blue", GameData.FindEtcStr(EtcKeys.ToLobby), screen.ToHome);
+        Ui.TextButton("RetryBtn", p, Centre, new Vector2(-140, -300), ButtonSize, "Images/UI/Button/btn_green", GameData.FindEtcStr(EtcKeys.Retry),
+            32, White, bold: true, captionSize: CaptionSize, onClick: screen.Retry);
+        Ui.TextButton("ToLobbyBtn", p, Centre, new Vector2(140, -300), ButtonSize, "Images/UI/Button/btn_blue", GameData.FindEtcStr(EtcKeys.ToLobby),
+            32, White, bold: true, captionSize: CaptionSize, onClick: screen.ToHome);
         root.GameObject.SetActive(false);
         return screen;
     }
@@ -108,8 +111,8 @@ internal static class DefeatScreens
 
         popup.leftRevivial = Ui.Text("LeftRevival", p, Centre, new Vector2(0, -110), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, White);
 
-        var btn = ButtonOf(p, "ReviveBtn", new Vector2(0, -220), "Images/UI/Button/btn_yellow", GameData.FindEtcStr(EtcKeys.Revive), popup.Click,
-            textOffset: new Vector2(-50, 0));
+        var (btn, _) = Ui.TextButton("ReviveBtn", p, Centre, new Vector2(0, -220), ButtonSize, "Images/UI/Button/btn_yellow", GameData.FindEtcStr(EtcKeys.Revive),
+            32, White, bold: true, captionSize: CaptionSize, captionOffset: new Vector2(-50, 0), onClick: popup.Click);
         Ui.Image("GoldIcon", btn.Transform, Centre, new Vector2(40, 0), new Vector2(38, 38), "Images/UI/Currency/gold").RaycastTarget = false;
         popup.reviveCost = Ui.Text("Cost", btn.Transform, Centre, new Vector2(95, 0), new Vector2(80, 50), 28, TextAnchor.MiddleLeft, White);
         popup.reviveBtn = btn;
@@ -120,16 +123,4 @@ internal static class DefeatScreens
     // A full-screen shade that also keeps clicks off the field below.
     private static void Dim(Transform parent) =>
         Ui.Image("Dim", parent, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/white").Color = new Color(0, 0, 0, 0.6f);
-
-    private static Button ButtonOf(Transform parent, string name, Vector2 pos, string sprite, string text, Action onClick, Vector2? textOffset = null)
-    {
-        var img = Ui.Image(name, parent, Centre, pos, new Vector2(240, 90), sprite, ImageType.Sliced);
-        var label = Ui.Text("Text", img.Transform, Centre, textOffset ?? Vector2.Zero, new Vector2(220, 90), 32, TextAnchor.MiddleCenter, White);
-        label.Text = text;
-        label.Bold = true;
-        var btn = img.GameObject.AddComponent<Button>();
-        btn.TargetGraphic = img;
-        btn.OnClick.AddListener(onClick);
-        return btn;
-    }
 }

@@ -167,12 +167,8 @@ internal static class EventScreens
         if (dice.select != null)
             foreach (var b in dice.select.GetComponentsInChildren<Button>(true)) b.OnClick.AddListener(dice.Close);
 
-        var close = Ui.Image("CloseBtn", root, Centre, new Vector2(0, -520), new Vector2(260, 84), "Images/UI/Button/btn_green", ImageType.Sliced);
-        var closeBtn = close.GameObject.AddComponent<Button>();
-        closeBtn.TargetGraphic = close;
-        closeBtn.OnClick.AddListener(dice.Close);
-        var closeText = Ui.Text("Text", close.RectTransform, Centre, Vector2.Zero, new Vector2(260, 84), 28, TextAnchor.MiddleCenter, White);
-        closeText.Text = GameData.FindEtcStr(EtcKeys.Continue);
+        Ui.TextButton("CloseBtn", root, Centre, new Vector2(0, -520), new Vector2(260, 84), "Images/UI/Button/btn_green",
+            GameData.FindEtcStr(EtcKeys.Continue), 28, White, onClick: dice.Close);
         return root.GameObject;
     }
 

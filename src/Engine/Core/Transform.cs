@@ -5,7 +5,9 @@ namespace Spellstroke.Engine.Core;
 
 /// <summary>
 /// Position (z is depth), rotation about z in degrees and scale, relative to the parent.
-/// World values are computed through the parent chain.
+/// World values are computed through the parent chain; the local matrix is kept until a local value changes.
+/// Children sit in a <see cref="SlotList{T}"/>: one that leaves or moves to the end leaves a hole closed at the
+/// next read, so a long child list (the damage canvas) does not shift at every move.
 /// </summary>
 public class Transform : Component, ISlotted
 {

@@ -18,8 +18,8 @@ internal static class DefeatScreens
     /// <summary>The screens made: the revival popup, its defeat result and the stage result (the registry's).</summary>
     internal sealed record Parts(UI_Revival Revival, UI_FailResult Defeat, UI_FailResult Result);
 
-    public const string VictoryKey = "Victory";
-    public const string DefeatKey = "Defeat";
+    public const string VictoryKey = EtcKeys.Victory;
+    public const string DefeatKey = EtcKeys.Defeat;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color White = new(1, 1, 1, 1);

@@ -6,14 +6,15 @@ namespace Spellstroke.Soak.Checks;
 /// What each currency earned and spent, watched frame by frame: a balance below 0 is a fault, every change is
 /// booked as a credit or a debit, and at each save and each restart the balance must be the opening one plus
 /// the credits less the debits. A run's gold must move by what the game recorded as earned ("TotalEarnedGold")
-/// less what the player paid to revive.
+/// less what the player paid to revive and what random events' buttons cost (the account pays those; the run's
+/// earned gold keeps them).
 /// </summary>
 public sealed class Ledger
 {
     public static readonly string[] Currencies = [UserData.GoldStr, UserData.GemStr, UserData.EssenceStr, UserData.EssenceInStoreStr];
 
     private readonly Dictionary<string, long> _opening = new(), _credits = new(), _debits = new(), _last = new(), _saved = new();
-    private int _runGold, _revivals;
+    private int _runGold, _revivals, _eventCosts;
     private bool _inRun;
 
     /// <summary>The last thing the player did, for a fault's detail.</summary>
@@ -91,12 +92,15 @@ public sealed class Ledger
         _inRun = true;
         _runGold = UserData.Instance.Gold;
         _revivals = 0;
+        _eventCosts = 0;
     }
 
-    /// <summary>The player paid this to revive.</summary>
+    /// <summary>The player paid this to revive ("revival") or for an event's button ("event").</summary>
     public void Spent(string currency, int amount, string what)
     {
-        if (currency == UserData.GoldStr && what == "revival") _revivals += amount;
+        if (currency != UserData.GoldStr) return;
+        if (what == "revival") _revivals += amount;
+        else if (what == "event") _eventCosts += amount;
     }
 
     /// <summary>The attempt ended on its result screen: its gold must have moved by the recorded earnings less the revivals.</summary>
@@ -106,8 +110,8 @@ public sealed class Ledger
         _inRun = false;
         var ud = UserData.Instance;
         long moved = ud.Gold - _runGold;
-        long recorded = ud.TotalEarnedGold - _revivals;
+        long recorded = ud.TotalEarnedGold - _revivals - _eventCosts;
         return moved == recorded ? null
-            : $"the run's gold moved by {moved}, the game recorded {ud.TotalEarnedGold} earned and the player paid {_revivals} to revive";
+            : $"the run's gold moved by {moved}, the game recorded {ud.TotalEarnedGold} earned and the player paid {_revivals} to revive and {_eventCosts} for events";
     }
 }

@@ -6,6 +6,7 @@ using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Battle.Field;
 using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Battle;
 
 namespace Spellstroke.Soak.Play;
@@ -96,12 +97,29 @@ public sealed partial class HeadlessPlayer
         {
             var choices = new[] { dialog.btn1, dialog.btn2, dialog.btn3 }.Where(b => b != null && b.GameObject.ActiveInHierarchy && b.Interactable).ToList();
             if (choices.Count == 0) return _checks.Fail("event-answerable", "the event dialog offers no button that can be pressed");
+            int gold = UserData.Instance.Gold;
             Finger.Tap(choices[_rng.Next(choices.Count)]!);
+            BookEventCost(dialog, gold);
             return true;
         }
         if (AnswerEnd()) return true;
         if (bs.PlayStarted && !bs.IsGameEnd) return Play(bs);
         return false;
+    }
+
+    // a gold cost comes off the account only (the run's earned gold keeps it): the ledger books it as paid
+    private void BookEventCost(UI_RandomEvent dialog, int goldBefore)
+    {
+        if (dialog.re is not { } re) return;
+        var (type, value) = dialog.selectedBtnNumber switch
+        {
+            1 => (re.btn1costType, re.btn1costValue),
+            2 => (re.btn2costType, re.btn2costValue),
+            3 => (re.btn3costType, re.btn3costValue),
+            _ => (RandomEvent.CostType.None, 0),
+        };
+        if (type == RandomEvent.CostType.Gold && UserData.Instance.Gold == goldBefore - value)
+            _checks.Ledger.Spent(UserData.GoldStr, value, "event");
     }
 
     private bool AnswerDice()

@@ -154,8 +154,8 @@ public class UI_RandomEvent : Behaviour
                 ud.randomEventStat.Add(val);
                 break;
             case CostType.Gold:
+                // the account pays; the run's earned gold stays as it was
                 ud.Gold -= val;
-                ud.TotalEarnedGold -= val;
                 break;
             case CostType.SpecialCharge:
                 ud.specialSkillGauge -= val;

@@ -77,12 +77,12 @@ public sealed class RandomEventCostTests : IDisposable
     }
 
     [Fact]
-    public void A_gold_cost_comes_off_both_the_account_and_the_run_earned_gold()
+    public void A_gold_cost_comes_off_the_account_and_the_run_earned_gold_stays()
     {
         TestWorld.Purse(120, 5000);
         UI_RandomEvent.payCost(_w.Hero, CostType.Gold, 100);
         Assert.Equal(4900, UserData.Instance.Gold);
-        Assert.Equal(20, UserData.Instance.TotalEarnedGold);
+        Assert.Equal(120, UserData.Instance.TotalEarnedGold);
     }
 
     [Fact]

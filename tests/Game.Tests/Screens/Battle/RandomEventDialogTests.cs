@@ -45,7 +45,7 @@ public sealed class RandomEventDialogTests : IDisposable
         d.Btn2Click();
         Assert.Equal(1, d.selectedBtnNumber);
         Assert.Equal(400, UserData.Instance.Gold);
-        Assert.Equal(400, UserData.Instance.TotalEarnedGold);
+        Assert.Equal(500, UserData.Instance.TotalEarnedGold);
     }
 
     [Fact]

@@ -127,7 +127,7 @@ internal static class BattleScene
             screen.bottomWall = bottomWall;
     }
 
-    // Static walls along the field's sides (up past its top) and a lower wall under the shield line, which the
+    // Walls along the field's sides (up past its top) and a lower wall under the shield line, which the
     // result screens take away so that the stopped mobs walk off. They hold mobs with dynamic bodies; a pushed
     // kinematic one is kept in by its own movement step. Returns the lower wall.
     private static GameObject BuildWalls()
@@ -151,6 +151,9 @@ internal static class BattleScene
     {
         var wall = new GameObject(name, parent: root.Transform) { Layer = layer };
         wall.Transform.Position = new Vector3(centre, 0f);
+        // a body that never moves stops the walking mobs as a static one would, and, being kinematic, is not
+        // swept against them: the sweep made vertex arrays for every mob at a wall, every step
+        wall.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         wall.AddComponent<BoxCollider2D>().Size = size;
         return wall;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spellstroke.Content;
 using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Desktop.Window;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Rendering;
 using Spellstroke.Engine.Scenes;
@@ -16,37 +17,18 @@ namespace Spellstroke.Desktop.Tests;
 /// <summary>The developer scenes' panels and prototypes, used with the X server's own pointer and keys.</summary>
 public class DevToolsWindowTests
 {
-    [WindowFact]
-    public void Gold_typed_into_the_cheat_panel_shows_in_the_lobby_and_F5_wipes_the_store()
-    {
-        var (gold, saved) = SharedHost.Run(host =>
+    // Opens a scene of the shipped game on the shared window, runs the steps with the X server's pointer and keys,
+    // and leaves the window on the demo scene with the button up, whatever happens.
+    private static T InScene<T>(string scene, Func<DesktopHost, XServer, T> steps) =>
+        SharedHost.Run(host =>
         {
             WindowWorld.Fresh(seed: 3);
             try
             {
                 WindowWorld.LoadGame();
-                ContentRegistry.OpenFirstScene("NewLobby");
+                ContentRegistry.OpenFirstScene(scene);
                 host.StepFrames(3);
-                return XInputWindowTests.Driven(host, x =>
-                {
-                    void Click(string what, string name) => WindowWorld.Click(host, x, what, (RectTransform?)GameObject.Find(name)?.Transform);
-
-                    Click("open the cheat panel", "CheatOpenBtn");
-                    Click("focus the gold field", "GoldField");
-                    x.FocusWindowUnderPointer();
-                    host.StepFrames(2);
-                    for (int i = 0; i < 8; i++) { x.Tap("BackSpace"); host.StepFrames(2); }
-                    foreach (char c in "12345") { x.Tap(c.ToString()); host.StepFrames(2); }
-                    Click("close the panel", "CloseBtn");
-                    var goldTxt = GameObject.FindObjectsOfType<UI_Resource>().First(r => r.goldTxt != null).goldTxt!;
-                    XInputWindowTests.Until(host, "the lobby shows the typed gold", () => goldTxt.Text == "12345");
-
-                    PlayerPrefs.Save();
-                    Assert.True(PlayerPrefs.HasKey(UserData.SaveKey), "step 'save': no save to wipe");
-                    x.Tap("F5");
-                    host.StepFrames(3);
-                    return (UserData.Instance.Gold, PlayerPrefs.HasKey(UserData.SaveKey));
-                });
+                return XInputWindowTests.Driven(host, x => steps(host, x));
             }
             finally
             {
@@ -54,6 +36,30 @@ public class DevToolsWindowTests
                 SceneManager.LoadSceneNow(DemoScene.Name);
                 host.StepFrames(2);
             }
+        });
+
+    [WindowFact]
+    public void Gold_typed_into_the_cheat_panel_shows_in_the_lobby_and_F5_wipes_the_store()
+    {
+        var (gold, saved) = InScene("NewLobby", (host, x) =>
+        {
+            void Click(string what, string name) => WindowWorld.Click(host, x, what, (RectTransform?)GameObject.Find(name)?.Transform);
+
+            Click("open the cheat panel", "CheatOpenBtn");
+            Click("focus the gold field", "GoldField");
+            x.FocusWindowUnderPointer();
+            host.StepFrames(2);
+            for (int i = 0; i < 8; i++) { x.Tap("BackSpace"); host.StepFrames(2); }
+            foreach (char c in "12345") { x.Tap(c.ToString()); host.StepFrames(2); }
+            Click("close the panel", "CloseBtn");
+            var goldTxt = GameObject.FindObjectsOfType<UI_Resource>().First(r => r.goldTxt != null).goldTxt!;
+            XInputWindowTests.Until(host, "the lobby shows the typed gold", () => goldTxt.Text == "12345");
+
+            PlayerPrefs.Save();
+            Assert.True(PlayerPrefs.HasKey(UserData.SaveKey), "step 'save': no save to wipe");
+            x.Tap("F5");
+            host.StepFrames(3);
+            return (UserData.Instance.Gold, PlayerPrefs.HasKey(UserData.SaveKey));
         });
         Assert.Equal(12345, gold);
         Assert.False(saved, "F5 left the save in the store");
@@ -62,32 +68,16 @@ public class DevToolsWindowTests
     [WindowFact]
     public void A_click_on_the_test_battles_movement_toggle_switches_the_runs_movement_and_a_second_click_back()
     {
-        var r = SharedHost.Run(host =>
+        var r = InScene("TestBattle", (host, x) =>
         {
-            WindowWorld.Fresh(seed: 3);
-            try
+            var toggle = (RectTransform?)GameObject.Find("MoveOnOff")?.Transform;
+            var seen = new List<bool> { PlayData.Instance.unitMoveOn };
+            for (int i = 0; i < 2; i++)
             {
-                WindowWorld.LoadGame();
-                ContentRegistry.OpenFirstScene("TestBattle");
-                host.StepFrames(3);
-                return XInputWindowTests.Driven(host, x =>
-                {
-                    var toggle = (RectTransform?)GameObject.Find("MoveOnOff")?.Transform;
-                    var seen = new List<bool> { PlayData.Instance.unitMoveOn };
-                    for (int i = 0; i < 2; i++)
-                    {
-                        WindowWorld.Click(host, x, "click the movement toggle", toggle);
-                        seen.Add(PlayData.Instance.unitMoveOn);
-                    }
-                    return seen;
-                });
+                WindowWorld.Click(host, x, "click the movement toggle", toggle);
+                seen.Add(PlayData.Instance.unitMoveOn);
             }
-            finally
-            {
-                Input.SetButton(0, false);
-                SceneManager.LoadSceneNow(DemoScene.Name);
-                host.StepFrames(2);
-            }
+            return seen;
         });
         Assert.Equal([false, true, false], r);
     }
@@ -95,44 +85,28 @@ public class DevToolsWindowTests
     [WindowFact]
     public void In_the_prototype_scene_the_fan_follows_the_pointer_Q_opens_it_and_a_click_shifts_the_tile_colours()
     {
-        var r = SharedHost.Run(host =>
+        var r = InScene("Test1", (host, x) =>
         {
-            WindowWorld.Fresh(seed: 3);
-            try
+            var fan = GameObject.FindObjectOfType<RadialFillCursor>()!;
+            var tiles = GameObject.FindObjectOfType<VerySimpleStuff>()!;
+            var places = new List<Vector2>();
+            foreach (var at in new[] { new Vector2(200, 700), new Vector2(500, 900) })
             {
-                WindowWorld.LoadGame();
-                ContentRegistry.OpenFirstScene("Test1");
+                var (px, py) = XInputWindowTests.OnScreen(host, at);
+                x.MoveTo(px, py);
                 host.StepFrames(3);
-                return XInputWindowTests.Driven(host, x =>
-                {
-                    var fan = GameObject.FindObjectOfType<RadialFillCursor>()!;
-                    var tiles = GameObject.FindObjectOfType<VerySimpleStuff>()!;
-                    var places = new List<Vector2>();
-                    foreach (var at in new[] { new Vector2(200, 700), new Vector2(500, 900) })
-                    {
-                        var (px, py) = XInputWindowTests.OnScreen(host, at);
-                        x.MoveTo(px, py);
-                        host.StepFrames(3);
-                        places.Add(new Vector2(fan.Transform.Position.X, fan.Transform.Position.Y));
-                    }
-                    x.FocusWindowUnderPointer();
-                    float before = fan.angle;
-                    x.KeyDown("q");
-                    host.StepFrames(30);
-                    x.KeyUp("q");
-                    host.StepFrames(2);
-                    var colour = tiles.tiles[0][0].color;
-                    x.Click();
-                    host.StepFrames(3);
-                    return (places, opened: fan.angle - before, shifted: tiles.tiles[0][0].color != colour);
-                });
+                places.Add(new Vector2(fan.Transform.Position.X, fan.Transform.Position.Y));
             }
-            finally
-            {
-                Input.SetButton(0, false);
-                SceneManager.LoadSceneNow(DemoScene.Name);
-                host.StepFrames(2);
-            }
+            x.FocusWindowUnderPointer();
+            float before = fan.angle;
+            x.KeyDown("q");
+            host.StepFrames(30);
+            x.KeyUp("q");
+            host.StepFrames(2);
+            var colour = tiles.tiles[0][0].color;
+            x.Click();
+            host.StepFrames(3);
+            return (places, opened: fan.angle - before, shifted: tiles.tiles[0][0].color != colour);
         });
         Assert.True(Vector2.Distance(r.places[0], r.places[1]) > 1f, $"the fan stayed at {r.places[0]} when the pointer moved");
         Assert.True(r.opened > 10f, $"holding Q opened the fan by {r.opened} degrees");
@@ -143,33 +117,18 @@ public class DevToolsWindowTests
     public void In_the_prototype_scene_the_ray_drawings_lines_end_where_the_pointer_is_over_its_area()
     {
         var targets = new[] { new Vector2(3.3f, 2.0f), new Vector2(0.2f, 4.4f), new Vector2(-3f, -2f) };
-        var r = SharedHost.Run(host =>
+        var r = InScene("Test1", (host, x) =>
         {
-            WindowWorld.Fresh(seed: 3);
-            try
+            var ray = GameObject.FindObjectOfType<VisualizeRectIntersectionWithRayFromCenter>()!;
+            var ends = new List<(Vector2 point, Vector2 exit)>();
+            foreach (var at in targets)
             {
-                WindowWorld.LoadGame();
-                ContentRegistry.OpenFirstScene("Test1");
+                var (px, py) = XInputWindowTests.OnScreen(host, ScreenOf(at));
+                x.MoveTo(px, py);
                 host.StepFrames(3);
-                return XInputWindowTests.Driven(host, x =>
-                {
-                    var ray = GameObject.FindObjectOfType<VisualizeRectIntersectionWithRayFromCenter>()!;
-                    var ends = new List<(Vector2 point, Vector2 exit)>();
-                    foreach (var at in targets)
-                    {
-                        var (px, py) = XInputWindowTests.OnScreen(host, ScreenOf(at));
-                        x.MoveTo(px, py);
-                        host.StepFrames(3);
-                        ends.Add((End(ray.PointLine!), End(ray.IntersectionLine!)));
-                    }
-                    return (ends, ray.rect, ray.area);
-                });
+                ends.Add((End(ray.PointLine!), End(ray.IntersectionLine!)));
             }
-            finally
-            {
-                SceneManager.LoadSceneNow(DemoScene.Name);
-                host.StepFrames(2);
-            }
+            return (ends, ray.rect, ray.area);
         });
         for (int i = 0; i < 2; i++)
         {

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Spellstroke.Game.Data.Formula;
 using E = System.Linq.Expressions.Expression;
 
@@ -18,95 +16,53 @@ internal static class Lookup
 
     /// <summary>
     /// The first row whose key (<see cref="GameData.KeyField"/>: code, level or stageCode) equals
-    /// <paramref name="key"/>, as <see cref="First{T}"/> would find it, through an index of the table.
+    /// <paramref name="key"/>, as <see cref="First{T}"/> would find it: rows edited in place or added are found
+    /// as they stand.
     /// </summary>
-    public static T? Row<T, TKey>(List<T>? rows, TKey key) where T : class where TKey : notnull =>
-        rows == null ? null : KeyIndex<T, TKey>.Find(rows, key);
+    public static T? Row<T, TKey>(List<T>? rows, TKey key) where T : class where TKey : notnull
+    {
+        if (rows == null) return null;
+        int i = KeyScan<T, TKey>.IndexOf(rows, key);
+        return i < 0 ? null : rows[i];
+    }
 
     /// <summary>The loaded document without the "Not Loaded" log (getters that tolerate its absence).</summary>
     public static GameData? Data => GameData.Loaded;
 
     /// <summary>
-    /// The index of first rows by key, one per table, with each row's key as it was when the index was built.
-    /// A hit holds while the rows up to it keep those keys, a miss while every row does; otherwise (a key edited
-    /// in place, a row replaced or added) the index is built again, so a lookup always finds what a scan finds.
+    /// The scan by key of one record type, compiled once: a loop of field reads and compares, with no delegate
+    /// call per row. Nothing is kept between calls, so no edit of the rows can leave it stale.
     /// </summary>
-    private static class KeyIndex<T, TKey> where T : class where TKey : notnull
+    private static class KeyScan<T, TKey> where T : class where TKey : notnull
     {
-        private static readonly Func<T, TKey> KeyOf = Compile();
-        // Whether rows 0..end-1 still hold the keys the index was built with: one compiled loop of field reads.
-        private static readonly Func<List<T>, TKey?[], int, bool> KeptKeys = CompileKeptKeys();
-        private static readonly ConditionalWeakTable<List<T>, Index> Indexes = new();
+        public static readonly Func<List<T>, TKey, int> IndexOf = Compile();
 
-        private sealed class Index(TKey?[] keys, Dictionary<TKey, int> first)
-        {
-            public readonly TKey?[] Keys = keys;
-            public readonly Dictionary<TKey, int> First = first;
-
-            public int At(TKey key) => key is not null && First.TryGetValue(key, out int i) ? i : -1;
-        }
-
-        public static T? Find(List<T> rows, TKey key)
-        {
-            if (!Indexes.TryGetValue(rows, out var index) || index.Keys.Length != rows.Count) index = Build(rows);
-            int i = index.At(key);
-            if (!KeptKeys(rows, index.Keys, i < 0 ? rows.Count : i + 1)) i = Build(rows).At(key);
-            return i < 0 ? null : rows[i];
-        }
-
-        private static Index Build(List<T> rows)
-        {
-            var keys = new TKey?[rows.Count];
-            var first = new Dictionary<TKey, int>(rows.Count);
-            for (int i = 0; i < rows.Count; i++)
-            {
-                var k = KeyOf(rows[i]);
-                keys[i] = k;
-                if (k is not null) first.TryAdd(k, i);
-            }
-            var index = new Index(keys, first);
-            Indexes.AddOrUpdate(rows, index);
-            return index;
-        }
-
-        private static FieldInfo KeyField()
+        // (rows, key) => the first j with rows[j].key equal to key, else -1
+        private static Func<List<T>, TKey, int> Compile()
         {
             var field = GameData.KeyField(typeof(T));
             if (field == null || field.FieldType != typeof(TKey))
                 throw new InvalidOperationException($"{typeof(T).Name} rows have no key of type {typeof(TKey).Name} (code, level or stageCode)");
-            return field;
-        }
-
-        private static Func<T, TKey> Compile()
-        {
-            var row = E.Parameter(typeof(T), "row");
-            return E.Lambda<Func<T, TKey>>(E.Field(row, KeyField()), row).Compile();
-        }
-
-        // (rows, keys, end) => for j in 0..end-1: rows[j].key equals keys[j], else false
-        private static Func<List<T>, TKey?[], int, bool> CompileKeptKeys()
-        {
-            var field = KeyField();
             var rows = E.Parameter(typeof(List<T>), "rows");
-            var keys = E.Parameter(typeof(TKey?[]), "keys");
-            var end = E.Parameter(typeof(int), "end");
+            var key = E.Parameter(typeof(TKey), "key");
             var j = E.Variable(typeof(int), "j");
-            var done = E.Label(typeof(bool), "done");
+            var count = E.Variable(typeof(int), "count");
+            var done = E.Label(typeof(int), "done");
             var live = E.Field(E.Property(rows, "Item", j), field);
-            var kept = E.ArrayIndex(keys, j);
             E same = typeof(TKey).IsPrimitive || typeof(TKey) == typeof(string)
-                ? E.Equal(live, kept)
-                : E.Call(E.Constant(EqualityComparer<TKey>.Default), typeof(IEqualityComparer<TKey>).GetMethod("Equals", [typeof(TKey), typeof(TKey)])!, live, kept);
-            var body = E.Block([j],
+                ? E.Equal(live, key)
+                : E.Call(E.Constant(EqualityComparer<TKey>.Default), typeof(IEqualityComparer<TKey>).GetMethod("Equals", [typeof(TKey), typeof(TKey)])!, live, key);
+            var body = E.Block([j, count],
                 E.Assign(j, E.Constant(0)),
+                E.Assign(count, E.Property(rows, "Count")),
                 E.Loop(
-                    E.IfThenElse(E.LessThan(j, end),
+                    E.IfThenElse(E.LessThan(j, count),
                         E.Block(
-                            E.IfThen(E.Not(same), E.Return(done, E.Constant(false))),
+                            E.IfThen(same, E.Return(done, j)),
                             E.PostIncrementAssign(j)),
-                        E.Return(done, E.Constant(true))),
+                        E.Return(done, E.Constant(-1))),
                     done));
-            return E.Lambda<Func<List<T>, TKey?[], int, bool>>(body, rows, keys, end).Compile();
+            return E.Lambda<Func<List<T>, TKey, int>>(body, rows, key).Compile();
         }
     }
 }

@@ -15,6 +15,8 @@ public sealed class SaveFaultInjectionTests : IDisposable
     private readonly TestWorld _world = TestWorld.Create(o => o.LobbyScene());
     private readonly TempFolder _temp = TestWorld.PrefsInTempFolder();
     private readonly SaveNotice _notice = SaveNotice.Install();
+    // stopped where the world was made: a stamina tick of the real clock during a test would change the save
+    private readonly FakeClock _clock = new(WallClock.Now());
 
     private bool _readOnly;
 

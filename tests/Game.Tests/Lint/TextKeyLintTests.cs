@@ -62,7 +62,7 @@ public sealed partial class TextKeyLintTests : IDisposable
 
         // every key is read somewhere: by its name, or (the grades) through the list that names them
         string all = code.ToString();
-        var unread = Declared().Where(d => !Regex.IsMatch(all, @"\bEtcKeys\." + d.Name + @"\b") && !EtcKeys.Grades.Contains(d.Key)).ToList();
+        var unread = Declared().Where(d => !Regex.IsMatch(all, @"\bEtcKeys\." + d.Name + @"\b") && !EtcKeys.Grades.Any(g => g.Code == d.Key)).ToList();
         Assert.Empty(unread);
         Assert.Contains("EtcKeys.Grades", all, StringComparison.Ordinal);
     }

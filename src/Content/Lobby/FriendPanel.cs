@@ -22,7 +22,7 @@ internal static class FriendPanel
         ListTop = ToggleBarHeight + StoreEssenceBar.Height + 8;
 
     /// <summary>The kind toggles' names and caption keys, in kind order.</summary>
-    private static readonly (string Name, string Key)[] Kinds =
+    private static readonly (string Name, EtcKey Key)[] Kinds =
     [
         ("WitchToggle", EtcKeys.Witch), ("NinjaToggle", EtcKeys.Ninja), ("KnightToggle", EtcKeys.Knight),
         ("SaintToggle", EtcKeys.Saint), ("ThiefToggle", EtcKeys.Thief), ("MonsterToggle", EtcKeys.Monster),

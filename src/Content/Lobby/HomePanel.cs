@@ -70,7 +70,7 @@ internal static class HomePanel
     }
 
     // A stat line: its caption from the texts, its value label.
-    private static Label Stat(Transform panel, string name, string captionKey, int column, int line)
+    private static Label Stat(Transform panel, string name, EtcKey captionKey, int column, int line)
     {
         var at = new Vector2(300 + column * 190, -166 - line * 44);
         Text(name + "Caption", panel, TopLeft, at + new Vector2(40, 0), new Vector2(80, 36), 20, TextAnchor.MiddleLeft, Muted,

@@ -16,7 +16,7 @@ namespace Spellstroke.Content.Lobby;
 internal static class LobbyTabs
 {
     /// <summary>A tab: its icon's sprite name under Images/UI/Tab, its title key, its lock name and its page.</summary>
-    internal sealed record Tab(string Icon, string TitleKey, string LockName, GameObject Page);
+    internal sealed record Tab(string Icon, EtcKey TitleKey, string LockName, GameObject Page);
 
     public const float TabWidth = 120;
     public const int SelectedFrames = 3;

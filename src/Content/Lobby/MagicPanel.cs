@@ -21,7 +21,7 @@ internal static class MagicPanel
     private const float ToggleBarHeight = 100, ListTop = ToggleBarHeight + StoreEssenceBar.Height + 8, ListWidth = 700,
         ListHeight = 930 - ListTop;
 
-    private static readonly (string Name, string Text, Action<UI_Magic, bool> Handler)[] Elements =
+    private static readonly (string Name, EtcKey Text, Action<UI_Magic, bool> Handler)[] Elements =
     [
         ("FireToggle", EtcKeys.FireEl, (m, b) => m.SetCategoryFire(b)),
         ("WaterToggle", EtcKeys.WaterEl, (m, b) => m.SetCategoryWater(b)),

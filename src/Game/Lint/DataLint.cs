@@ -11,15 +11,15 @@ namespace Spellstroke.Game.Lint;
 /// </summary>
 public static partial class DataLint
 {
-    /// <summary>The <see cref="EtcStr"/> keys the code looks up, each constant of <see cref="EtcKeys"/> in declaration order; each must have a row.</summary>
+    /// <summary>The <see cref="EtcStr"/> keys the code looks up, each key of <see cref="EtcKeys"/> in declaration order; each must have a row.</summary>
     public static readonly IReadOnlyList<string> RequiredEtcKeys = DeclaredKeys(typeof(EtcKeys));
 
-    /// <summary>The values of a type's public constant strings, in declaration order.</summary>
+    /// <summary>The codes of a type's public static <see cref="EtcKey"/> fields, in declaration order.</summary>
     private static List<string> DeclaredKeys([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type declaring) =>
         declaring.GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Where(f => f.IsInitOnly && f.FieldType == typeof(EtcKey))
             .OrderBy(f => f.MetadataToken)
-            .Select(f => (string)f.GetRawConstantValue()!)
+            .Select(f => ((EtcKey)f.GetValue(null)!).Code)
             .ToList();
 
     /// <summary>Keys the game writes into the player and run state itself; the global formula set must not target them.</summary>

@@ -12,7 +12,7 @@ public sealed class LookupTests
 
     private static List<TileObj> Rows() => [new TileObj { code = 4 }, new TileObj { code = 7 }, new TileObj { code = 4 }];
 
-    /// <summary>Changes to a table after its index was built: a keyed lookup still finds what a scan finds.</summary>
+    /// <summary>Changes to a table after it was searched: a keyed lookup finds the row <c>First</c> would find.</summary>
     public static TheoryData<string, Action<List<TileObj>>> Changes => new()
     {
         { "none", _ => { } },
@@ -24,7 +24,7 @@ public sealed class LookupTests
         { "emptied and refilled to the same count", r => { r.Clear(); r.AddRange([new TileObj { code = 9 }, new TileObj { code = 4 }, new TileObj { code = 9 }]); } },
     };
 
-    /// <summary>Keys edited in place after the index was built (the row count stays).</summary>
+    /// <summary>Keys edited in place after the table was searched (the row count stays).</summary>
     public static TheoryData<string, Action<List<TileObj>>> KeyEdits => new()
     {
         { "the first row takes a later row's key", r => r[0].code = 7 },
@@ -35,11 +35,11 @@ public sealed class LookupTests
         { "every row takes one key", r => r.ForEach(t => t.code = 7) },
     };
 
-    // Each key is asked alone, so no other lookup's miss rebuilds the index first.
+    // Every key is looked up before the change; after it, each key first alone, then every key again.
     [Theory]
     [MemberData(nameof(Changes))]
     [MemberData(nameof(KeyEdits))]
-    public void A_keyed_lookup_finds_the_first_row_a_scan_finds(string change, Action<List<TileObj>> apply)
+    public void A_keyed_lookup_finds_the_row_First_would_find(string change, Action<List<TileObj>> apply)
     {
         foreach (int k in Keys)
         {
@@ -69,7 +69,7 @@ public sealed class LookupTests
     }
 
     [Fact]
-    public void Every_keyed_table_of_the_shipped_document_is_found_as_a_scan_finds_it()
+    public void Every_keyed_table_of_the_shipped_document_finds_the_rows_First_would_find()
     {
         var data = GameData.Parse(TestDocuments.ShippedJson);
         var agree = typeof(LookupTests).GetMethod(nameof(Agrees), BindingFlags.NonPublic | BindingFlags.Static)!;

@@ -20,14 +20,14 @@ public sealed class TextTests : IDisposable
     public void Etc_texts_show_Korean_or_the_key_in_brackets(string key, string expected)
     {
         TestWorld.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"},{"code":"Lobby","kor":"second","eng":"x"}]}""");
-        Assert.Equal(expected, GameData.FindEtcStr(key));
+        Assert.Equal(expected, GameData.FindEtcStr(EtcKey.FromData(key)));
     }
 
     [Fact]
     public void Without_a_document_Etc_texts_show_the_key_and_log()
     {
         using var sink = new MemoryLogSink();
-        Assert.Equal("[Magic]", GameData.FindEtcStr("Magic"));
+        Assert.Equal("[Magic]", GameData.FindEtcStr(EtcKeys.Magic));
         Assert.Contains("Not Loaded GameData", sink.Errors);
     }
 
@@ -103,9 +103,9 @@ public sealed class TextTests : IDisposable
         TestWorld.Install("""{"EtcStrs":[{"code":"Lobby","kor":"로비","eng":"Lobby"}]}""");
         var go = new GameObject("Caption", transform: new Engine.UI.RectTransform());
         var label = go.AddComponent<Engine.UI.Label>();
-        go.AddComponent<TextFromEtc>().etcStr = "Lobby";
+        go.AddComponent<TextFromEtc>().etcStr = EtcKeys.Lobby;
         var bare = new GameObject("NoLabel");
-        bare.AddComponent<TextFromEtc>().etcStr = "Lobby";
+        bare.AddComponent<TextFromEtc>().etcStr = EtcKeys.Lobby;
         using var sink = new MemoryLogSink();
         Engine.Hosting.GameLoop.RunFrame(1 / 60f);
         Assert.Equal("로비", label.Text);

@@ -18,8 +18,8 @@ internal static class DefeatScreens
     /// <summary>The screens made: the revival popup, its defeat result and the stage result (the registry's).</summary>
     internal sealed record Parts(UI_Revival Revival, UI_FailResult Defeat, UI_FailResult Result);
 
-    public const string VictoryKey = EtcKeys.Victory;
-    public const string DefeatKey = EtcKeys.Defeat;
+    public static readonly EtcKey VictoryKey = EtcKeys.Victory;
+    public static readonly EtcKey DefeatKey = EtcKeys.Defeat;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color White = new(1, 1, 1, 1);
@@ -38,7 +38,7 @@ internal static class DefeatScreens
         return new Parts(revival, defeat, result);
     }
 
-    private static UI_FailResult ResultScreen(string name, Transform hud, string titleKey)
+    private static UI_FailResult ResultScreen(string name, Transform hud, EtcKey titleKey)
     {
         var root = Ui.Stretch(name, hud);
         // it opens while the player may still be tapping the field: those taps must not retry or leave

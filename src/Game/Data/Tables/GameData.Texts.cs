@@ -21,11 +21,11 @@ public sealed partial class GameData
         return null;
     }
 
-    /// <summary>The Korean text of the first "EtcStrs" row whose key equals <paramref name="code"/> exactly, else "[" + code + "]".</summary>
-    public static string FindEtcStr(string code)
+    /// <summary>The Korean text of the first "EtcStrs" row whose code equals the key's exactly, else "[" + code + "]".</summary>
+    public static string FindEtcStr(EtcKey key)
     {
-        var row = Lookup.Row(Instance?.EtcStrs, code);
-        return row != null ? row.kor : "[" + code + "]";
+        var row = Lookup.Row(Instance?.EtcStrs, key.Code);
+        return row != null ? row.kor : "[" + key.Code + "]";
     }
 
     /// <summary>The "Props" rows of a formula-set code in table order (empty when none or nothing is loaded).</summary>

@@ -146,7 +146,7 @@ public class Dish
         {
             if (key.StartsWith("Lv", StringComparison.Ordinal) || key.StartsWith("lv", StringComparison.Ordinal) || HiddenKeys.Contains(key))
                 continue;
-            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}\n", GameData.FindEtcStr(key), props.Get(key)));
+            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}\n", GameData.FindEtcStr(EtcKey.FromData(key)), props.Get(key)));
         }
         return sb.ToString();
     }

@@ -10,7 +10,7 @@ namespace Spellstroke.Game.Data.Tables;
 public class TextFromEtc : Behaviour
 {
     /// <summary>The <see cref="EtcStr"/> key, set on the scene object.</summary>
-    public string etcStr = "";
+    public EtcKey etcStr;
 
     /// <summary>A text widget reference kept for the scenes; not used.</summary>
     public Component? text;

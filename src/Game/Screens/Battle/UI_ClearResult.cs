@@ -52,7 +52,7 @@ public class UI_ClearResult : Behaviour
     }
 
     // The key's text as a format: {0} before, {1} now, {2} the change (the raw text, with an error line, when it does not format).
-    private static void Change(Label? label, string key, int now, int before)
+    private static void Change(Label? label, EtcKey key, int now, int before)
     {
         if (label == null) return;
         string text = GameData.FindEtcStr(key);

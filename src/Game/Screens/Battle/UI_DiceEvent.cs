@@ -21,7 +21,7 @@ public class UI_DiceEvent : Behaviour
     public static readonly string[] RateKeys = ["DiceEventRateMiracle", "DiceEventRateDanger", "DiceEventRateSelect", "DiceEventRateNone"];
 
     /// <summary>The text keys of the four outcomes.</summary>
-    public static readonly string[] TextKeys = [EtcKeys.DiceEventMiracle, EtcKeys.DiceEventDanger, EtcKeys.DiceEventSelect, EtcKeys.DiceEventNone];
+    public static readonly EtcKey[] TextKeys = [EtcKeys.DiceEventMiracle, EtcKeys.DiceEventDanger, EtcKeys.DiceEventSelect, EtcKeys.DiceEventNone];
 
     public UI_Danger? danger;
     public UI_Miracle? miracle;

@@ -22,14 +22,14 @@ namespace Spellstroke.Game.Screens.Battle;
 /// </summary>
 public class UI_FailResult : Behaviour
 {
-    public const string NotEnoughStaminaKey = EtcKeys.NotEnoughStamina;
+    public static readonly EtcKey NotEnoughStaminaKey = EtcKeys.NotEnoughStamina;
 
     public Label? stageTxt, stageNameTxt, gold, gem;
     public GameObject? goldObj, gemObj, bottomWall;
 
     /// <summary>The screen's title and the text key it shows ("Victory", "Defeat").</summary>
     public Label? titleTxt;
-    public string titleKey = "";
+    public EtcKey titleKey;
 
     /// <summary>Why a retry was refused; hidden until one is.</summary>
     public Label? reasonTxt;
@@ -40,7 +40,7 @@ public class UI_FailResult : Behaviour
     {
         _leaving = false;
         if (reasonTxt != null) reasonTxt.GameObject.SetActive(false);
-        if (titleTxt != null && titleKey.Length > 0) titleTxt.Text = GameData.FindEtcStr(titleKey);
+        if (titleTxt != null && titleKey.Code.Length > 0) titleTxt.Text = GameData.FindEtcStr(titleKey);
 
         var store = ObjStore.Instance;
         if (store?.HeroShield != null) store.HeroShield.GameObject.SetActive(false);

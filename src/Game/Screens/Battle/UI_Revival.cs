@@ -27,7 +27,7 @@ public class UI_Revival : Behaviour
     /// <summary>The skill cast at the hero when he rises.</summary>
     public const int ReviveSkillCode = 136;
 
-    public const string LeftRevivalTimeKey = EtcKeys.LeftRevivalTime;
+    public static readonly EtcKey LeftRevivalTimeKey = EtcKeys.LeftRevivalTime;
 
     /// <summary>Whole seconds left.</summary>
     public Label? countdown;

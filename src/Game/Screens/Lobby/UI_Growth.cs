@@ -12,7 +12,7 @@ namespace Spellstroke.Game.Screens.Lobby;
 /// </summary>
 public class UI_Growth : Behaviour, IPage
 {
-    public const string PageKey = EtcKeys.Growth;
+    public static readonly EtcKey PageKey = EtcKeys.Growth;
 
     public Label? upgradeCostTxt;
     public GameObject? costObj;

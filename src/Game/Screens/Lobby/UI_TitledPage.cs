@@ -6,7 +6,7 @@ namespace Spellstroke.Game.Screens.Lobby;
 /// <summary>A page that has nothing of its own yet but its title, the text of <see cref="pageKey"/>.</summary>
 public class UI_TitledPage : Behaviour, IPage
 {
-    public string pageKey = "";
+    public EtcKey pageKey;
 
     public string GetPageName() => GameData.FindEtcStr(pageKey);
 }

@@ -75,7 +75,7 @@ public class UI_TreasureBox : Behaviour
     public static string LeftTimeText(TimeSpan left)
     {
         bool hours = left.TotalHours >= 1;
-        string key = hours ? EtcKeys.treasureBoxLeftTime : EtcKeys.treasureBoxLeftTime2;
+        EtcKey key = hours ? EtcKeys.treasureBoxLeftTime : EtcKeys.treasureBoxLeftTime2;
         string text = GameData.FindEtcStr(key);
         int a = hours ? (int)left.TotalHours : left.Minutes, b = hours ? left.Minutes : left.Seconds;
         try { return string.Format(CultureInfo.InvariantCulture, text, a, b); }

@@ -203,7 +203,7 @@ public class ClearEventTests
         });
         world.Step();
 
-        var hpText = GameData.FindEtcStr("HP_Change").Replace("{0}", "100", StringComparison.Ordinal).Replace("{1}", "120", StringComparison.Ordinal).Replace("{2}", "20", StringComparison.Ordinal);
+        var hpText = GameData.FindEtcStr(EtcKeys.HP_Change).Replace("{0}", "100", StringComparison.Ordinal).Replace("{1}", "120", StringComparison.Ordinal).Replace("{2}", "20", StringComparison.Ordinal);
         Assert.Equal(hpText, summary.hpChange!.Text);
         Assert.Equal("37", summary.goldGot!.Text);
         Assert.Equal("+5", summary.essenceGot!.Text);

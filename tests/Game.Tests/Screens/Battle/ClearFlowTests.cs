@@ -49,7 +49,7 @@ public class ClearFlowTests
         bs.GameEnd(true);
         world.Step("the popup asks", () => flow.fairyYesNoPopup!.ActiveSelf, 64 * 10);
         Assert.Single(log.Infos, l => l == "fairy Event");
-        Assert.Equal(GameData.FindEtcStr("AskToShowAd"), flow.fairyMent!.Text);
+        Assert.Equal(GameData.FindEtcStr(EtcKeys.AskToShowAd), flow.fairyMent!.Text);
         Assert.True(flow.fairy!.GameObject.ActiveSelf);
         Assert.True(flow.fairyMent.GameObject.ActiveInHierarchy);
         world.Step(30);

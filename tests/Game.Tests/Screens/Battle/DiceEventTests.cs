@@ -33,8 +33,8 @@ public sealed class DiceEventTests : IDisposable
         Assert.Equal(400, counts[UI_DiceEvent.Miracle] + counts[UI_DiceEvent.Select]);
         var miracle = dice.First(d => d.Outcome == UI_DiceEvent.Miracle);
         var choice = dice.First(d => d.Outcome == UI_DiceEvent.Select);
-        Assert.Equal(GameData.FindEtcStr("DiceEventMiracle"), miracle.content!.Text);
-        Assert.Equal(GameData.FindEtcStr("DiceEventSelect"), choice.content!.Text);
+        Assert.Equal(GameData.FindEtcStr(EtcKeys.DiceEventMiracle), miracle.content!.Text);
+        Assert.Equal(GameData.FindEtcStr(EtcKeys.DiceEventSelect), choice.content!.Text);
     }
 
     [Theory]

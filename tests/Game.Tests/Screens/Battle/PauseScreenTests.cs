@@ -94,7 +94,7 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     private static string Tooltip(int n, LvUpReward row) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(GameData.FindEtcStr("LvUpRewardTxt")), n, row.Desc1!.kor, row.Desc2!.kor);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(GameData.FindEtcStr(EtcKeys.LvUpRewardTxt)), n, row.Desc1!.kor, row.Desc2!.kor);
 
     [Fact]
     public void Pausing_twice_leaves_each_slot_one_listener()

@@ -5,6 +5,7 @@ using Spellstroke.Engine.Logging;
 using Spellstroke.Engine.Storage;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Tests.World;
 
@@ -32,11 +33,11 @@ public sealed class PageHostTests : IDisposable
         var lobby = TestWorld.Built<UI_Lobby>("Lobby", parent: host.Transform).GameObject;
         lobby.SetActive(false);
         pages["Lobby"] = host.lobby = lobby;
-        foreach (string key in new[] { "Equipment", "Growth" })
+        foreach (var key in new[] { EtcKeys.Equipment, EtcKeys.Growth })
         {
-            var page = TestWorld.Built<UI_TitledPage>(key, p => p.pageKey = key, host.Transform).GameObject;
+            var page = TestWorld.Built<UI_TitledPage>(key.Code, p => p.pageKey = key, host.Transform).GameObject;
             page.SetActive(false);
-            pages[key] = page;
+            pages[key.Code] = page;
         }
         host.LobbyTop = lobbyTop;
         host.OtherTop = otherTop;
@@ -107,7 +108,7 @@ public sealed class PageHostTests : IDisposable
     public void A_page_without_its_text_shows_its_key_in_brackets()
     {
         var host = Host();
-        var page = TestWorld.Built<UI_TitledPage>("Odd", p => p.pageKey = "NoSuchPage").GameObject;
+        var page = TestWorld.Built<UI_TitledPage>("Odd", p => p.pageKey = EtcKey.FromData("NoSuchPage")).GameObject;
         host.ShowPage(page);
         Assert.Equal("[NoSuchPage]", host.title!.Text);
     }

@@ -12,7 +12,7 @@ namespace Spellstroke.Game.Screens.Lobby.Equipment;
 public static class EquipmentText
 {
     /// <summary>The text of an EtcStr key used as a format; a text that is not one is shown as it stands, with an error line.</summary>
-    public static string Format(string key, params object[] args)
+    public static string Format(EtcKey key, params object[] args)
     {
         string format = GameData.FindEtcStr(key);
         try
@@ -34,7 +34,7 @@ public static class EquipmentText
 
     /// <summary>The grade's name: EtcStr "Grade" + grade, from <see cref="EtcKeys.Grades"/> where declared.</summary>
     public static string Grade(int grade) =>
-        GameData.FindEtcStr(grade >= 1 && grade <= EtcKeys.Grades.Count ? EtcKeys.Grades[grade - 1] : "Grade" + grade.ToString(CultureInfo.InvariantCulture));
+        GameData.FindEtcStr(grade >= 1 && grade <= EtcKeys.Grades.Count ? EtcKeys.Grades[grade - 1] : EtcKey.FromData("Grade" + grade.ToString(CultureInfo.InvariantCulture)));
 
     public static string Name(EquipmentRow? row) => row?.Name?.kor ?? "";
 

@@ -6,7 +6,7 @@ namespace Spellstroke.Game.Screens.Lobby.Equipment;
 /// <summary>The equipment tab's page: it opens on the equipment panel, never on the fusion panel it was left on.</summary>
 public class UI_EquipmentPage : Behaviour, IPage
 {
-    public const string PageKey = EtcKeys.Equipment;
+    public static readonly EtcKey PageKey = EtcKeys.Equipment;
 
     public GameObject? equipmentMain;
     public GameObject? fusion;

@@ -149,7 +149,7 @@ public class UI_FusionResult : Behaviour
             if (!key.EndsWith(ImprovableSuffix, StringComparison.Ordinal)) continue;
             float a = (float)eq1Props.Get(key), b = (float)eq2Props.Get(key);
             if (FloatApprox.Equal(a, b)) continue;
-            name = GameData.FindEtcStr(key[..^ImprovableSuffix.Length]);
+            name = GameData.FindEtcStr(EtcKey.FromData(key[..^ImprovableSuffix.Length]));
             result = string.Format(CultureInfo.InvariantCulture, "{0} <color='green'>▶</color> {1}", a, b);
         }
         if (propName != null) propName.Text = name;

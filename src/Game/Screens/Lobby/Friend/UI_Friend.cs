@@ -12,7 +12,7 @@ namespace Spellstroke.Game.Screens.Lobby.Friend;
 /// </summary>
 public class UI_Friend : Behaviour, IPage
 {
-    public const string PageKey = EtcKeys.Friend;
+    public static readonly EtcKey PageKey = EtcKeys.Friend;
 
     public UI_IntList? list;
     public Kind kind;

@@ -18,7 +18,7 @@ namespace Spellstroke.Game.Screens.Lobby.Friend;
 /// </summary>
 public class UI_FriendCell : TableViewCell<int>
 {
-    public const string MaxLvBtnKey = EtcKeys.EssenceCostBtnMaxLv;
+    public static readonly EtcKey MaxLvBtnKey = EtcKeys.EssenceCostBtnMaxLv;
 
     public Label? friendName;
     public GameObject? equipBtn;

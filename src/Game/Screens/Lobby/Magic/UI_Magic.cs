@@ -13,7 +13,7 @@ namespace Spellstroke.Game.Screens.Lobby.Magic;
 /// </summary>
 public class UI_Magic : Behaviour, IPage
 {
-    public const string PageKey = EtcKeys.Magic;
+    public static readonly EtcKey PageKey = EtcKeys.Magic;
 
     public UI_IntList? list;
     public SkillInfo.Category category = SkillInfo.Category.Fire;

@@ -14,7 +14,7 @@ namespace Spellstroke.Game.Screens.Lobby.World;
 public class UI_StageReward : TableViewController<StageRewardOdds.Line>
 {
     /// <summary>The text key of the floor format ("{0}층").</summary>
-    public const string FloorKey = EtcKeys.DungeonLevel;
+    public static readonly EtcKey FloorKey = EtcKeys.DungeonLevel;
 
     public Label? stageName;
     public Label? floors;

@@ -31,7 +31,7 @@ public class UI_StageRewardCell : TableViewCell<StageRewardOdds.Line>
     }
 
     /// <summary>The text key naming a kind of reward.</summary>
-    public static string NameKey(StageRewardKind kind) => kind switch
+    public static EtcKey NameKey(StageRewardKind kind) => kind switch
     {
         StageRewardKind.Gold => EtcKeys.Gold,
         StageRewardKind.Gem => EtcKeys.Gem,

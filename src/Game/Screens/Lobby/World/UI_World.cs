@@ -36,7 +36,7 @@ public class UI_World : TableViewController<int>
     public Animator? messagePopup;
 
     /// <summary>The text key of the refusal's message.</summary>
-    public const string NotEnoughStaminaKey = EtcKeys.NotEnoughStamina;
+    public static readonly EtcKey NotEnoughStaminaKey = EtcKeys.NotEnoughStamina;
 
     protected override void OnEnable()
     {

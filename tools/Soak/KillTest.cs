@@ -10,13 +10,17 @@ namespace Spellstroke.Soak;
 
 /// <summary>
 /// Kills a soak (SIGKILL) at random moments: a child plays in one data folder and reports each save that reached
-/// the disk; it is killed a random moment after its first save. A child that ends by itself, before its first save
-/// or before the kill, is a fault. After each kill the folder must load without a file set aside, and hold the last
+/// the disk and each fault it finds; it is killed a random moment after its first save. A child that ends by itself,
+/// before its first save or before the kill, or that reports a fault, is a fault, shown with every fault line it
+/// reported. After each kill the folder must load without a file set aside, and hold the last
 /// reported save or a newer one, and the next child starts from it.
 /// </summary>
 internal static class KillTest
 {
     private const string SavedLine = "saved ";
+
+    /// <summary>How a fault line starts (<see cref="Checks.Fault.ToString"/>).</summary>
+    private const string FaultLine = "fault ";
 
     /// <summary>The file name the program has as its own apphost.</summary>
     public static readonly string AppHostFile = OperatingSystem.IsWindows() ? "Spellstroke.Soak.exe" : "Spellstroke.Soak";
@@ -27,22 +31,31 @@ internal static class KillTest
     /// <summary>The kill comes this long after the child's first save, plus up to <see cref="KillSpreadMs"/>.</summary>
     public const int KillAfterMs = 200, KillSpreadMs = 4000;
 
-    /// <summary>The child: plays on and reports each save's digest.</summary>
+    /// <summary>
+    /// The child: plays on, reporting each save's digest and each fault the moment it is found (as the soak prints
+    /// it), so the parent can show a fault whether the child ends on it or is killed first.
+    /// </summary>
     public static int Child(SoakOptions options)
     {
-        var result = new SoakRun(options with { Quiet = true }, null, text =>
-        {
-            Console.Out.WriteLine(SavedLine + Digest(text));
-            Console.Out.Flush();
-        }).Play();
+        var result = new SoakRun(options with { Quiet = true }, null, text => Report(SavedLine + Digest(text)), fault => Report(OneLine(fault.ToString()))).Play();
         return result.Faults.Count == 0 ? 0 : 1;
     }
 
+    private static void Report(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    // a fault's detail may hold a message of several lines; the parent reads one line a fault
+    internal static string OneLine(string text) => text.ReplaceLineEndings(" / ");
+
     public static string Digest(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 
-    public static int Run(SoakOptions options, TextWriter output)
+    /// <summary>The kills and their table, or the first fault; <paramref name="childStart"/> as in <see cref="Play"/> (by default the program itself).</summary>
+    public static int Run(SoakOptions options, TextWriter output, Func<IReadOnlyList<string>, ProcessStartInfo>? childStart = null)
     {
-        var result = Play(options, args => ChildStart(Environment.ProcessPath, typeof(KillTest).Assembly.Location, args));
+        var result = Play(options, childStart ?? (args => ChildStart(Environment.ProcessPath, typeof(KillTest).Assembly.Location, args)));
         if (result.Fault != null)
         {
             output.WriteLine(result.Fault);
@@ -89,14 +102,17 @@ internal static class KillTest
         var wall = Stopwatch.StartNew();
         for (int kill = 1; kill <= options.Kills; kill++)
         {
-            string[] args = ["--child", "--runs", "100000", "--seed", (options.Seed + kill).ToString(CultureInfo.InvariantCulture), "--data-dir", dir];
+            int childSeed = options.Seed + kill;
+            List<string> args = ["--child", "--runs", "100000", "--seed", childSeed.ToString(CultureInfo.InvariantCulture), "--data-dir", dir];
+            if (options.PlantFaultAtSave > 0) args.AddRange(["--plant-fault", options.PlantFaultAtSave.ToString(CultureInfo.InvariantCulture)]);
             // a random moment after the first save of this child: anywhere in a save, a floor or a screen
             var deadline = TimeSpan.FromMilliseconds(KillAfterMs + rng.Next(KillSpreadMs));
             var (record, reported, childFault) = KillOne(childStart(args), deadline, kill);
             lastSaved = reported ?? lastSaved;
             if (childFault != null)
             {
-                result.Fault = $"fault kill-mid-run: seed {options.Seed}, kill {kill}: {childFault}";
+                // the folder stays for a replay: the child started from what the kills before it left there
+                result.Fault = $"fault kill-mid-run: seed {options.Seed}, kill {kill}: the child (--seed {childSeed}, in {dir}) {childFault}";
                 return result;
             }
             int newer = result.Newer;
@@ -134,10 +150,12 @@ internal static class KillTest
 
         string? reported = null;
         int saves = 0;
+        var faults = new List<string>();
         var sinceStart = Stopwatch.StartNew();
         var sinceFirst = new Stopwatch();
         void Take(string line)
         {
+            if (line.StartsWith(FaultLine, StringComparison.Ordinal)) faults.Add(line);
             if (!line.StartsWith(SavedLine, StringComparison.Ordinal)) return;
             reported = line[SavedLine.Length..];
             if (saves++ == 0) sinceFirst.Start();
@@ -151,9 +169,12 @@ internal static class KillTest
 
         var record = new KillRecord(kill, saves, sinceFirst.Elapsed);
         string said = errors.IsEmpty ? "" : "; it said: " + string.Join(" / ", errors);
-        if (ended && saves == 0) return (record, reported, $"the child exited with status {child.ExitCode} before its first save{said}");
-        if (ended) return (record, reported, $"the child exited with status {child.ExitCode} after {saves} saves, before it was killed{said}");
-        if (saves == 0) return (record, reported, $"the child made no save within {FirstSaveTimeout.TotalSeconds:0} s{said}");
+        // every fault the child found, as its soak prints them, each on a line of its own
+        string found = faults.Count == 0 ? "" : $"; its faults:{Environment.NewLine}  " + string.Join(Environment.NewLine + "  ", faults);
+        if (ended && saves == 0) return (record, reported, $"exited with status {child.ExitCode} before its first save{said}{found}");
+        if (ended) return (record, reported, $"exited with status {child.ExitCode} after {saves} saves, before it was killed{said}{found}");
+        if (saves == 0) return (record, reported, $"made no save within {FirstSaveTimeout.TotalSeconds:0} s{said}{found}");
+        if (faults.Count > 0) return (record, reported, $"found {(faults.Count == 1 ? "a fault" : $"{faults.Count} faults")} after {saves} saves and was killed before it ended{found}");
         return (record, reported, null);
     }
 

@@ -15,8 +15,11 @@ public sealed record SoakOptions
     public bool Quiet { get; init; }
     public bool Help { get; init; }
 
-    /// <summary>Set on the child a kill test starts: play without end and print each save's balances.</summary>
+    /// <summary>Set on the child a kill test starts: play without end and print each save's digest and each fault.</summary>
     public bool Child { get; init; }
+
+    /// <summary>A seam for the tests (--plant-fault N): a fault is recorded at the Nth save; 0 plants none.</summary>
+    public int PlantFaultAtSave { get; init; }
 
     public const string Usage =
         "usage: Soak [--runs N] [--seed N] [--stages 1,2,3] [--data-dir DIR] [--kills N] [--quiet]\n" +
@@ -56,6 +59,7 @@ public sealed record SoakOptions
                 "--kills" => o with { Kills = Number(1, 10_000) },
                 "--quiet" => o with { Quiet = true },
                 "--child" => o with { Child = true },
+                "--plant-fault" => o with { PlantFaultAtSave = Number(1, int.MaxValue) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{Shorten(a)}'"),
             };

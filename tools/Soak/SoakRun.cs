@@ -16,7 +16,7 @@ public sealed record SoakResult(int Runs, int Floors, double SimulatedHours, Tim
 /// stages taken in turn. A run ends by quitting the game as the window's close does. The first run with a fault
 /// ends the soak.
 /// </summary>
-public sealed class SoakRun(SoakOptions options, TextWriter? progress = null, Action<string>? onSaved = null)
+public sealed class SoakRun(SoakOptions options, TextWriter? progress = null, Action<string>? onSaved = null, Action<Fault>? onFault = null)
 {
     /// <summary>Runs from the tenth on whose heap may grow by this fraction before it counts as a leak (a small margin for the runtime's own).</summary>
     public const double HeapMargin = 0.10;
@@ -35,7 +35,18 @@ public sealed class SoakRun(SoakOptions options, TextWriter? progress = null, Ac
         Log.ToStdErr = false;
         var wall = Stopwatch.StartNew();
         using var log = new LogWatch();
-        var checks = new Invariants(options.Seed, log) { Stages = options.Stages, OnSaved = onSaved };
+        int saves = 0;
+        Invariants? checks = null;
+        checks = new Invariants(options.Seed, log)
+        {
+            Stages = options.Stages,
+            OnFault = onFault,
+            OnSaved = text =>
+            {
+                onSaved?.Invoke(text);
+                if (++saves == options.PlantFaultAtSave) checks!.Fail("planted", $"a fault planted at save {saves}");
+            },
+        };
         int floors = 0, runs = 0;
         long heap10 = 0, heapEnd = 0;
         try

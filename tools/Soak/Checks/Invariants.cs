@@ -37,6 +37,9 @@ public sealed class Invariants(int seed, LogWatch log)
     /// <summary>Told the text of each save that reached the disk.</summary>
     public Action<string>? OnSaved { get; init; }
 
+    /// <summary>Told each fault as it is recorded (a killed child has no end to print them at).</summary>
+    public Action<Fault>? OnFault { get; init; }
+
     /// <summary>Saves checked so far.</summary>
     public int SavesChecked { get; private set; }
 
@@ -44,7 +47,9 @@ public sealed class Invariants(int seed, LogWatch log)
     public bool Fail(string check, string detail)
     {
         string where = Action != null ? $" (during {Action})" : Ledger.LastNote.Length > 0 ? $" (after {Ledger.LastNote})" : "";
-        _faults.Add(new Fault(check, seed, Run, Stage, Floor, Time.FrameCount, detail + where));
+        var fault = new Fault(check, seed, Run, Stage, Floor, Time.FrameCount, detail + where);
+        _faults.Add(fault);
+        OnFault?.Invoke(fault);
         return false;
     }
 

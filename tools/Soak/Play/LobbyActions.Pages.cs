@@ -1,9 +1,11 @@
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Lobby.Equipment;
 using Spellstroke.Game.Screens.Lobby.Friend;
 using Spellstroke.Game.Screens.Lobby.Magic;
+using EquipmentRow = Spellstroke.Game.Data.Tables.Equipment;
 
 namespace Spellstroke.Soak.Play;
 
@@ -15,6 +17,10 @@ public static partial class LobbyActions
         var ready = buttons.Where(b => b is { Interactable: true } && b.GameObject.ActiveInHierarchy).ToList();
         return ready.Count == 0 ? null : ready[rng.Next(ready.Count)];
     }
+
+    private static int Held(UserData user, int scroll) => user.inventory.Where(e => e.itemCode == scroll).Sum(e => e.itemCount);
+
+    private static int UsedScrolls(InvenItem item, int scroll) => item.usedScrollCount.Where(p => p.code == scroll).Sum(p => p.count);
 
     private static List<T> Shown<T>() where T : Component =>
         World.AllObjects().Select(o => o.GetComponent<T>()).Where(c => c != null && c.GameObject.ActiveInHierarchy).Cast<T>().ToList();
@@ -112,10 +118,19 @@ public static partial class LobbyActions
                     if (equip.GameObject.ActiveInHierarchy && equip.Interactable && rng.Next(2) == 0) player.Finger.Tap(equip);
                     if (detail.GameObject.ActiveInHierarchy && detail.lvUpBtn is { Interactable: true } up && up.GameObject.ActiveInHierarchy)
                     {
-                        int gold = user.Gold, level = item.level;
+                        // the step's price as the panel computed it for this level: gold and scrolls of one code
+                        int g = (int)detail.props.Get("NeededGoldAmount"), s = (int)detail.props.Get("NeededScrollAmount"), c = (int)detail.props.Get("NeededScrollCode");
+                        int gold = user.Gold, level = item.level, usedGold = item.usedGold, usedScrolls = UsedScrolls(item, c), scrolls = Held(user, c);
                         player.Finger.Tap(up);
-                        if (item.level == level + 1 && user.Gold >= gold) fault = $"item {item.itemCode} rose to level {item.level} for no gold";
-                        if (item.level < level) fault = $"item {item.itemCode} fell from level {level} to {item.level}";
+                        if (item.level == level + 1)
+                        {
+                            if (gold - user.Gold != g) fault = $"item {item.itemCode} rose to level {item.level} for {gold - user.Gold} gold, its price {g}";
+                            else if (scrolls - Held(user, c) != s) fault = $"item {item.itemCode} rose to level {item.level} for {scrolls - Held(user, c)} of scroll {c}, its price {s}";
+                            else if (item.usedGold - usedGold != g || UsedScrolls(item, c) - usedScrolls != s)
+                                fault = $"item {item.itemCode} rose to level {item.level} recording {item.usedGold - usedGold} gold and {UsedScrolls(item, c) - usedScrolls} of scroll {c} spent, it paid {g} and {s}";
+                        }
+                        else if (item.level != level) fault = $"item {item.itemCode} went from level {level} to {item.level} in one step";
+                        else if (user.Gold != gold || Held(user, c) != scrolls) fault = $"a refused upgrade of item {item.itemCode} took {gold - user.Gold} gold and {scrolls - Held(user, c)} of scroll {c}";
                     }
                     if (detail.GameObject.ActiveInHierarchy) player.Finger.Tap(HeadlessPlayer.ButtonOn(detail.Transform, "CloseBtn"));
                 }
@@ -163,7 +178,7 @@ public static partial class LobbyActions
             if (kind == null) return null;
             var items = kind.Take(3).Select(c => c.item!).ToList();
             var main = items[0];
-            int entries = user.inventory.Count, code = main.itemCode;
+            int code = main.itemCode, level = main.level;
             foreach (var item in items)
             {
                 // the list redraws as items are chosen: tap the cell that shows the item now
@@ -177,6 +192,9 @@ public static partial class LobbyActions
                 if (fusion.mainItem != null) fusion.SelectItem(fusion.mainItem);
                 return null;
             }
+            var mats = fusion.matItems.ToList();
+            var expected = AfterFusion(user.inventory, mats);
+            int gold = user.Gold, entries = user.inventory.Count;
             player.Finger.Tap(press);
             // the result plays, then a tap dismisses it
             for (int i = 0; i < 20 && fusion.ResultRunning; i++)
@@ -186,8 +204,42 @@ public static partial class LobbyActions
             }
             if (fusion.ResultRunning) return "the fusion result never ended";
             if (main.itemCode != code + 1) return $"the fused item stayed {main.itemCode}, not {code + 1}";
-            if (user.inventory.Count != entries - 2) return $"a fusion left {user.inventory.Count} entries of {entries}, not two fewer";
+            if (main.level != level) return $"the fused item's level went from {level} to {main.level}";
+            if (mats.Any(user.inventory.Contains)) return "a material is still in the inventory";
+            int refund = mats.Sum(m => m.usedGold);
+            if (user.Gold != gold + refund) return $"a fusion gave back {user.Gold - gold} gold, its materials cost {refund}";
+            if (user.inventory.Count != expected.Entries)
+                return $"a fusion left {user.inventory.Count} entries of {entries}, expected {expected.Entries} (two materials gone, {expected.NewScrollEntries} made by giving back their used scrolls)";
+            foreach (var (scroll, count) in expected.Scrolls)
+            {
+                int held = Held(user, scroll);
+                if (held != count) return $"a fusion left {held} of scroll {scroll}, expected {count} with the materials' used scrolls given back";
+            }
             return null;
+        }
+
+        /// <summary>
+        /// What a fusion's completion leaves: the two materials gone, then each used scroll given back through
+        /// <see cref="UserData.AddItem(int, int)"/>, which grows the first stack of a scroll owned or makes a new
+        /// entry. The entries expected, how many of them the refund made, and each refunded scroll's total count.
+        /// </summary>
+        internal static (int Entries, int NewScrollEntries, Dictionary<int, int> Scrolls) AfterFusion(IReadOnlyList<InvenItem> inventory, IReadOnlyList<InvenItem> mats)
+        {
+            var left = inventory.Where(e => !mats.Contains(e)).ToList();
+            var stacks = left.Select(e => e.itemCode).ToHashSet();
+            var scrolls = new Dictionary<int, int>();
+            int made = 0;
+            foreach (var pair in mats.SelectMany(m => m.usedScrollCount))
+            {
+                // a code without a row is given back as nothing (and logged as an error, which is a fault of its own)
+                var row = GameData.Instance?.Equipment.Find(r => r.code == pair.code);
+                if (row == null) continue;
+                bool scroll = row.type == EquipmentRow.EquipType.Scroll;
+                if (!scroll || !stacks.Contains(pair.code)) made++;
+                stacks.Add(pair.code);
+                if (scroll) scrolls[pair.code] = scrolls.GetValueOrDefault(pair.code, left.Where(e => e.itemCode == pair.code).Sum(e => e.itemCount)) + pair.count;
+            }
+            return (left.Count + made, made, scrolls);
         }
     }
 }

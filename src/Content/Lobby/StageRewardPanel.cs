@@ -13,7 +13,7 @@ namespace Spellstroke.Content.Lobby;
 
 /// <summary>
 /// The map's stage-reward panel, opened by a card's reward button: the stage's name and floors over a list of
-/// what clearing it can give (icon, name, amounts, share of the draw, the floors that give it), and the way back.
+/// its reward table, which play does not credit (icon, name, amounts, share of the draw, the floors that give it), and the way back.
 /// The cell is a template the list clones.
 /// </summary>
 internal static class StageRewardPanel

@@ -61,7 +61,7 @@ public class UI_StageLobby : TableViewCell<int>
         return exit;
     }
 
-    /// <summary>The reward button: this card's stage becomes the current one, then the map shows what clearing it can give.</summary>
+    /// <summary>The reward button: this card's stage becomes the current one, then the map shows its reward table (which play does not credit).</summary>
     public void ClickReward()
     {
         if (stageInfo == null) return;

@@ -7,7 +7,7 @@ using Spellstroke.Game.Screens.Framework;
 namespace Spellstroke.Game.Screens.Lobby.World;
 
 /// <summary>
-/// The map's stage-reward panel: the current stage's name and floors over a list of what clearing it can give
+/// The map's stage-reward panel: the current stage's name and floors over its reward table, which play does not credit
 /// (<see cref="StageRewardOdds"/>), one <see cref="UI_StageRewardCell"/> per reward.
 /// Moments: OnEnable fills it for the run state's "Stage".
 /// </summary>

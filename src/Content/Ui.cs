@@ -83,6 +83,19 @@ internal static partial class Ui
         return rt;
     }
 
+    /// <summary>
+    /// A canvas laid out over the screen as an overlay is, drawn among the world's renderers at
+    /// <paramref name="sortingOrder"/>: sprites of a higher order cover what it shows.
+    /// </summary>
+    public static Canvas CameraCanvas(string name, int sortingOrder)
+    {
+        var go = new GameObject(name, transform: new RectTransform());
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
     public static Canvas Overlay(string name, int sortingOrder)
     {
         var go = new GameObject(name, transform: new RectTransform());

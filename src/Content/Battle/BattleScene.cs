@@ -96,7 +96,7 @@ internal static class BattleScene
         npc.SetActive(false);
         bs.randomEventNpc = npc;
 
-        var damCanvas = Ui.Overlay("DamCanvas", 20);
+        var damCanvas = DamageCanvas();
         var hud = BattleHud.Build(bs);
         SkillInputSetup.AddTo(skillSystem, damCanvas);
 
@@ -126,6 +126,9 @@ internal static class BattleScene
         foreach (var screen in hud.Result.Transform.Parent!.GetComponentsInChildren<UI_FailResult>(includeInactive: true))
             screen.bottomWall = bottomWall;
     }
+
+    /// <summary>The floating texts' canvas: laid out over the screen, drawn among the world at the texts' sorting order.</summary>
+    internal static Canvas DamageCanvas() => Ui.CameraCanvas("DamCanvas", UI_DamageTxt.SortingOrder);
 
     // Walls along the field's sides (up past its top) and a lower wall under the shield line, which the
     // result screens take away so that the stopped mobs walk off. They hold mobs with dynamic bodies; a pushed

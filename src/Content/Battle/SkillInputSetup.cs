@@ -82,7 +82,11 @@ internal static class SkillInputSetup
         ss.spSkillBtn = btn;
         btn.GameObject.SetActive(false);
 
+        // on the damage canvas for its coordinates, drawn under the floating texts at an order of its own
         ss.hitCountObjPosTf = Ui.Box("HitCountPos", damCanvas.Transform, Centre, Vector2.Zero, new Vector2(10, 10));
+        var hitCanvas = ss.hitCountObjPosTf.GameObject.AddComponent<Canvas>();
+        hitCanvas.OverrideSorting = true;
+        hitCanvas.SortingOrder = SkillSystem.HitCountSortingOrder;
     }
 
     private static GameObject Marker(string name, Transform parent)

@@ -8,7 +8,10 @@ namespace Spellstroke.Engine.UI;
 /// <summary>
 /// The root of a UI tree; its object needs a <see cref="RectTransform"/>. A screen overlay canvas drives its
 /// rect to cover the virtual screen (scaled from the reference resolution) so its world space is screen pixels,
-/// origin bottom-left; a world-space canvas keeps the rect it is given and draws in world units.
+/// origin bottom-left; a world-space canvas keeps the rect it is given and draws in world units. A screen camera
+/// canvas has its rect driven as an overlay's, then placed over its camera's view (centred on it, scaled from
+/// screen pixels to world units, its own z kept), so it draws among the world at its sorting order and depth
+/// where an overlay would draw on the screen.
 /// Moments: registers as a render source on enable, unregisters on disable.
 /// A canvas under another enabled canvas is nested: it draws as part of its root, under its own
 /// sorting order when <see cref="OverrideSorting"/> is set.
@@ -23,7 +26,7 @@ public sealed class Canvas : Behaviour, IRenderSource
         set { _renderMode = value; DriveRoot(); }
     }
 
-    /// <summary>Screen canvases: the draw group (higher draws later, is hit first). World canvases: the sorting order.</summary>
+    /// <summary>Screen overlay canvases: the draw group (higher draws later, is hit first). World and camera canvases: the sorting order.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set draws and is hit under its own sorting order.</summary>
@@ -38,7 +41,8 @@ public sealed class Canvas : Behaviour, IRenderSource
     /// <summary>Sprite pixels per UI unit at a sprite's own pixels per unit (native sizes and slicing borders).</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
-    /// <summary>The camera that sees a world-space canvas (for hits); <see cref="DefaultWorldCamera"/>, then the main camera, when not set.</summary>
+    /// <summary>The camera that sees a world-space canvas (for hits) or that a camera canvas follows; <see cref="DefaultWorldCamera"/>,
+    /// then the main camera, when not set.</summary>
     public IWorldCamera? WorldCamera { get; set; }
 
     /// <summary>The camera world-space canvases use when they have none of their own (the main camera).</summary>
@@ -79,14 +83,16 @@ public sealed class Canvas : Behaviour, IRenderSource
         }
     }
 
-    /// <summary>The camera for hits on this canvas: none for screen canvases.</summary>
-    internal IWorldCamera? HitCamera => IsScreenSpace ? null : (RootCanvas.WorldCamera ?? DefaultWorldCamera ?? Camera.Main);
+    /// <summary>The camera for hits on this canvas: none for screen overlay canvases.</summary>
+    internal IWorldCamera? HitCamera => IsScreenSpace ? null : RootCanvas.ViewCamera;
 
-    /// <summary>A screen point in this canvas's world space; false when a world canvas has no camera.</summary>
+    private IWorldCamera? ViewCamera => WorldCamera ?? DefaultWorldCamera ?? Camera.Main;
+
+    /// <summary>A screen point in this canvas's world space; false when a world or camera canvas has no camera.</summary>
     internal bool ScreenToCanvas(Vector2 screen, out Vector2 world)
     {
         if (IsScreenSpace) { world = screen; return true; }
-        var cam = RootCanvas.WorldCamera ?? DefaultWorldCamera ?? Camera.Main;
+        var cam = RootCanvas.ViewCamera;
         world = cam?.ScreenToWorldPoint(screen) ?? screen;
         return cam != null;
     }
@@ -122,25 +128,39 @@ public sealed class Canvas : Behaviour, IRenderSource
         RenderList.Unregister(this);
     }
 
-    /// <summary>Keeps a root screen canvas's rect over the whole virtual screen.</summary>
+    /// <summary>
+    /// Keeps a root screen canvas's rect over the whole virtual screen: in screen pixels for an overlay, over its
+    /// camera's view in world units for a camera canvas (left where it is while there is no camera).
+    /// </summary>
     internal void DriveRoot()
     {
-        if (!IsAlive || _renderMode != CanvasRenderMode.ScreenSpaceOverlay || !IsRootCanvas) return;
-        var rt = RectTransform;
+        if (!IsAlive || _renderMode == CanvasRenderMode.WorldSpace || !IsRootCanvas) return;
         float s = ScaleFactor;
+        var rt = RectTransform;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
-        var want = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        float unit = 1f; // world units per screen pixel
+        if (_renderMode == CanvasRenderMode.ScreenSpaceCamera)
+        {
+            if (ViewCamera is not { } cam) return;
+            var half = new Vector2(0, centre.Y);
+            float bottom = cam.ScreenToWorldPoint(centre - half).Y, top = cam.ScreenToWorldPoint(centre + half).Y;
+            unit = (top - bottom) / Screen.Height;
+            if (!float.IsFinite(unit) || unit <= 0) return;
+            centre = cam.ScreenToWorldPoint(centre);
+        }
         var pos = rt.Position;
-        if (pos.X != want.X || pos.Y != want.Y) rt.Position = new Vector3(want, pos.Z);
+        if (pos.X != centre.X || pos.Y != centre.Y) rt.Position = new Vector3(centre, pos.Z);
         if (rt.Rotation != 0) rt.Rotation = 0;
+        float k = s * unit;
         var lossy = rt.LossyScale;
-        if (lossy.X != s || lossy.Y != s)
+        if (lossy.X != k || lossy.Y != k)
         {
             var ps = rt.Parent?.LossyScale ?? Vector3.One;
-            rt.LocalScale = new Vector3(ps.X == 0 ? s : s / ps.X, ps.Y == 0 ? s : s / ps.Y, rt.LocalScale.Z);
+            rt.LocalScale = new Vector3(ps.X == 0 ? k : k / ps.X, ps.Y == 0 ? k : k / ps.Y, rt.LocalScale.Z);
         }
     }
 

@@ -147,8 +147,9 @@ public abstract class Graphic : Behaviour
 
     private static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || (b.Enabled && b.GameObject.ActiveInHierarchy));
 
-    private protected static void Place(DrawItem item, in UIWalkState s)
+    private protected void Place(DrawItem item, in UIWalkState s)
     {
+        item.Source = this;
         item.Group = s.Group;
         item.SortingOrder = s.SortingOrder;
         item.Depth = s.Depth;

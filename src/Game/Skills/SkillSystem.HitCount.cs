@@ -14,6 +14,8 @@ namespace Spellstroke.Game.Skills;
 
 public sealed partial class SkillSystem
 {
+    /// <summary>The sorting order the hit count draws at among the world's renderers: under the floating texts.</summary>
+    public const int HitCountSortingOrder = 10;
 
     /// <summary>The font size the hit-count styles scale (their sizes are factors of it).</summary>
     public const float HitCountFontSize = 40f;

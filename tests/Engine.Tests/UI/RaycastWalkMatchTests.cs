@@ -9,7 +9,7 @@ namespace Spellstroke.Engine.Tests.UI;
 /// <summary>
 /// The event system's raycast against <see cref="WalkRaycast"/> on random canvases: nesting, groups that block or
 /// not, clipping rects, inactive branches, widgets with and without raycast target, nested canvases with their
-/// own sorting, and the hierarchy changed between raycasts without a frame passing.
+/// own sorting, screen camera canvases, and the hierarchy changed between raycasts without a frame passing.
 /// </summary>
 public class RaycastWalkMatchTests
 {
@@ -42,6 +42,12 @@ public class RaycastWalkMatchTests
                     var rt = (RectTransform)go.Transform;
                     rt.SizeDelta = new Vector2(300, 500);
                     rt.LocalPosition = new Vector3(150, 250, Rng.Next(-2, 3));
+                }
+                else if (i == 1 && seed % 2 == 1)
+                {
+                    // laid out over the screen, seen through the camera (its z as placed)
+                    c.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+                    c.WorldCamera = new ShiftedCamera();
                 }
                 Nodes.Add(go.Transform);
                 Grow(go.Transform, maxDepth);

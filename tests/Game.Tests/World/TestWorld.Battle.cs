@@ -133,8 +133,7 @@ internal sealed partial class TestWorld
             var driver = new BattleSystem { Enabled = false };
             new GameObject("BattleSystem").AddComponent(driver);
 
-            var canvas = new GameObject("DamCanvas", transform: new RectTransform()).AddComponent<Canvas>();
-            canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+            var canvas = Spellstroke.Content.Battle.BattleScene.DamageCanvas();
             var rt = canvas.RectTransform;
 
             var storeObj = new GameObject("ObjStore");
@@ -170,8 +169,7 @@ internal sealed partial class TestWorld
             new GameObject("BattleSystem").AddComponent(driver);
             driver.pool = pool;
 
-            var canvas = new GameObject("DamCanvas", transform: new RectTransform()).AddComponent<Canvas>();
-            canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+            var canvas = Spellstroke.Content.Battle.BattleScene.DamageCanvas();
 
             var store = new GameObject("ObjStore").AddComponent<ObjStore>();
             BattleTuning.Apply(store);

@@ -15,13 +15,16 @@ namespace Spellstroke.Game.Battle.Units;
 /// <summary>
 /// A floating text on the damage canvas: placed over a world point and popped in with a scale tween, or
 /// following a transform. Pooled; every initialisation sets colour and font again, so a reused text never
-/// keeps its previous user's look. The label is a UI label, so it draws wherever the damage canvas draws
-/// (a screen overlay or a world-space canvas alike).
+/// keeps its previous user's look. The label is a UI label: it draws where the damage canvas draws, among the
+/// world's renderers at the canvas's sorting order (<see cref="SortingOrder"/>), so higher sprites cover it.
 /// Moments: Awake finds the label; LateUpdate re-anchors a following text.
 /// </summary>
 public class UI_DamageTxt : Behaviour
 {
     public const float PopFrom = 2.2f, PopTo = 3f, PopSeconds = 0.5f;
+
+    /// <summary>The sorting order the floating texts draw at among the world's renderers (the damage canvas's).</summary>
+    public const int SortingOrder = 15;
 
     /// <summary>The font every initialisation starts from, a resource path (empty = the label's own).</summary>
     public string? defaultFont;

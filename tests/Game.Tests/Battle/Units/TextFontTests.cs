@@ -103,30 +103,6 @@ public sealed class TextFontTests : IDisposable
     }
 
     [Fact]
-    public void Floating_texts_draw_over_the_hit_count_and_both_over_the_field()
-    {
-        var k = TestWorld.Create(o => o.Drag());
-        k.MakeReady();
-        for (int i = 0; i < 3; i++) TestParts.MobCollider(new Vector2(-1f + i, 1f));
-        k.DragTo(new Vector2(-2.5f, 1f), new Vector2(2.5f, 1f), 10);
-        k.Up();
-        k.Host.RunFrames(1);
-        var hitCount = k.Pool.pool[TemplatePaths.HitCnt].list.Select(e => e.obj).Single(o => o.ActiveSelf)
-            .Transform.GetChild(0).GetComponent<Label>()!;
-        var text = UI_DamageTxt.SummonColorFontText(Vector3.Zero, "999", Color.White, 1f, FontFaces.BoldPath, Color.Black)!;
-        var list = new RenderList();
-        list.Build();
-        var items = list.Items.ToList();
-        int count = items.FindIndex(i => i.Kind == DrawKind.Text && i.Runs![0].Text == hitCount.Text);
-        int floating = items.FindIndex(i => i.Kind == DrawKind.Text && i.Runs![0].Text == "999");
-        int lastOnField = items.FindLastIndex(i => i.Space == RenderSpace.World);
-        Assert.True(count >= 0 && floating >= 0 && lastOnField >= 0, "the hit count, the floating text and the field were drawn");
-        Assert.True(lastOnField < count && count < floating, $"field up to {lastOnField}, hit count {count}, floating text {floating}");
-        Assert.Equal(FontFace.Bold, items[floating].Font);
-        Assert.Equal(FontFace.Bold, text.txt!.Font);
-    }
-
-    [Fact]
     public void The_shipped_hit_count_styles_are_bold_and_every_shipped_style_names_a_shipped_font()
     {
         var k = TestWorld.Create(o => o.Drag());

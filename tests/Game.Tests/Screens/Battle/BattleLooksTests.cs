@@ -47,11 +47,13 @@ public sealed class BattleLooksTests : IDisposable
 
         var (min, max) = Corners((RectTransform)label.GetComponentInParent<Canvas>()!.RootCanvas.Transform);
         var (lo, hi) = Corners(label.RectTransform);
-        float centre = (lo.X + hi.X) / 2, half = label.PreferredWidth / 2;
+        // the canvas's units (the label's width) in the world units of the corners
+        float unit = (hi.X - lo.X) / label.RectTransform.Rect.Width;
+        float centre = (lo.X + hi.X) / 2, half = label.PreferredWidth / 2 * unit;
         Assert.InRange(centre - half, min.X, max.X);
         Assert.InRange(centre + half, min.X, max.X);
         var (plo, phi) = Corners(pos);
-        Assert.Equal(movesIn, MathF.Abs(centre - (plo.X + phi.X) / 2) > 1f);
+        Assert.Equal(movesIn, MathF.Abs(centre - (plo.X + phi.X) / 2) > 1f * unit);
     }
 
     [Fact]

@@ -36,8 +36,8 @@ internal static class EventScreens
         [3] = [6, 10],
     };
 
-    /// <summary>Where the character stands on the field: above the dialog's panel (its top is at y -1.7), whole.</summary>
-    public static readonly Vector3 CharacterPlace = new(1.4f, -0.6f, 0);
+    /// <summary>Where the character stands on the field: facing the hero, above the dialog's panel (its top is at y -0.9), whole.</summary>
+    public static readonly Vector3 CharacterPlace = new(1.5f, 0.3f, 0);
 
     public const int CharacterSortingOrder = 6;
 
@@ -71,22 +71,22 @@ internal static class EventScreens
         opener.floors = new Dictionary<int, int[]>(DiceFloors);
     }
 
-    // The character and its line with the buttons in a panel in the lower half (the hero and the character stand
-    // above it), the event's picture at the top; the outcome replaces the buttons.
+    // The character's portrait and line with the buttons in a panel in the lower half, clear of the HP strip and
+    // the special button below it; the hero and the character stand above it. The outcome replaces the buttons.
     private static UI_RandomEvent RandomEventDialog(Transform hud)
     {
         var root = Ui.Stretch("RandomEvent", hud);
         var re = root.GameObject.AddComponent<UI_RandomEvent>();
         root.GameObject.AddComponent<ClickGuard>();
 
-        var panel = Ui.Image("Panel", root, Centre, new Vector2(0, -400), new Vector2(660, 460), "Images/UI/Frame/panel", ImageType.Sliced);
+        var panel = Ui.Image("Panel", root, Centre, new Vector2(0, -305), new Vector2(660, 430), "Images/UI/Frame/panel", ImageType.Sliced);
         var p = panel.RectTransform;
         // the event's picture is the speaker's portrait beside the line; the character itself stands on the field
-        re.icon = Ui.Image("Icon", p, Centre, new Vector2(-255, 160), new Vector2(110, 110), null);
+        re.icon = Ui.Image("Icon", p, Centre, new Vector2(-255, 145), new Vector2(110, 110), null);
         re.icon.RaycastTarget = false;
-        re.desc = Ui.Text("Desc", p, Centre, new Vector2(55, 160), new Vector2(490, 110), 28, TextAnchor.MiddleCenter, White);
+        re.desc = Ui.Text("Desc", p, Centre, new Vector2(55, 145), new Vector2(490, 110), 28, TextAnchor.MiddleCenter, White);
 
-        var select = Ui.Box("Select", p, Centre, new Vector2(0, -50), new Vector2(600, 300));
+        var select = Ui.Box("Select", p, Centre, new Vector2(0, -60), new Vector2(600, 290));
         re.selectObj = select.GameObject;
         (re.btn1, re.btn1Icon, re.btn1Txt) = EventButton(select, 1, 95, re.Btn1Click);
         (re.btn2, re.btn2Icon, re.btn2Txt) = EventButton(select, 2, 0, re.Btn2Click);

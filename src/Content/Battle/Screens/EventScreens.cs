@@ -135,8 +135,9 @@ internal static class EventScreens
         return go;
     }
 
-    // The dice: its picture and the outcome's text in a panel, a close button, and the outcome dialogs (hidden
-    // until the dice opens one).
+    // The dice: its picture and the outcome's text in a panel, the outcome dialogs under it (hidden until the
+    // dice opens one), and the close button with the time left beside it, all above the hero and the HUD's
+    // bottom strip.
     private static GameObject Dice(Transform? parent)
     {
         var root = new RectTransform();
@@ -167,9 +168,27 @@ internal static class EventScreens
         if (dice.select != null)
             foreach (var b in dice.select.GetComponentsInChildren<Button>(true)) b.OnClick.AddListener(dice.Close);
 
-        Ui.TextButton("CloseBtn", root, Centre, new Vector2(0, -520), new Vector2(260, 84), "Images/UI/Button/btn_green",
+        Ui.TextButton("CloseBtn", root, Centre, new Vector2(0, -390), new Vector2(260, 84), "Images/UI/Button/btn_green",
             GameData.FindEtcStr(EtcKeys.Continue), 28, White, onClick: dice.Close);
+        DiceTimer(dice, root, new Vector2(190, -390));
         return root.GameObject;
+    }
+
+    // The time before the dice goes by itself, drawn as the revival offer draws its own: a draining ring around
+    // the whole seconds left. Hidden until the opener times the dialog (the choice waits for the player).
+    private static void DiceTimer(UI_DiceEvent dice, Transform parent, Vector2 at)
+    {
+        var timer = Ui.Box("Timer", parent, Centre, at, new Vector2(84, 84));
+        Ui.Image("Back", timer, Centre, Vector2.Zero, new Vector2(84, 84), "Images/UI/Bar/gauge_ring").RaycastTarget = false;
+        var ring = Ui.Image("Fill", timer, Centre, Vector2.Zero, new Vector2(84, 84), "Images/UI/Bar/gauge_ring_fill", ImageType.Filled);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.RaycastTarget = false;
+        dice.timerImg = ring;
+        dice.countdown = Ui.Text("Countdown", timer, Centre, Vector2.Zero, new Vector2(70, 60), 36, TextAnchor.MiddleCenter, White);
+        dice.countdown.Bold = true;
+        dice.timerObj = timer.GameObject;
+        timer.GameObject.SetActive(false);
     }
 
     private static GameObject Miracle(Transform parent)
@@ -202,7 +221,7 @@ internal static class EventScreens
     // The choice: the stage's mob branch and the tile branch of its side set, each a button (none when the stage has none).
     private static GameObject Select(Transform parent)
     {
-        var panel = Ui.Image("Select", parent, Centre, new Vector2(0, -110), new Vector2(620, 460), "Images/UI/Frame/popup", ImageType.Sliced);
+        var panel = Ui.Image("Select", parent, Centre, new Vector2(0, -70), new Vector2(620, 460), "Images/UI/Frame/popup", ImageType.Sliced);
         // the choice opens after the roll, where the close button's taps may still come
         panel.GameObject.AddComponent<ClickGuard>();
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 180), new Vector2(560, 50), 30, TextAnchor.MiddleCenter, Gold);

@@ -23,9 +23,12 @@ namespace Spellstroke.Content.Battle;
 /// </summary>
 internal static class BattleScene
 {
-    /// <summary>Where the hero stands (behind the shield line) and where he waits on a random-event floor.</summary>
+    /// <summary>
+    /// Where the hero stands (behind the shield line) and where he waits on a random-event floor: facing the
+    /// event's character, above the event dialog's panel.
+    /// </summary>
     public static readonly Vector3 HeroPlace = new(0, -5.3f, 0);
-    public static readonly Vector3 HeroRandomEventPlace = new(-1.8f, -2.6f, 0);
+    public static readonly Vector3 HeroRandomEventPlace = new(-1.6f, 0.3f, 0);
 
     /// <summary>Companion places (slots 0..4), relative to the hero; the fifth just in front of him, behind the shield line.</summary>
     public static readonly Vector3[] FriendPlaces =

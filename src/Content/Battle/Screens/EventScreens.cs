@@ -36,8 +36,8 @@ internal static class EventScreens
         [3] = [6, 10],
     };
 
-    /// <summary>Where the character stands on the field: above the dialog's panel (its top is at y -1.7), whole.</summary>
-    public static readonly Vector3 CharacterPlace = new(1.4f, -0.6f, 0);
+    /// <summary>Where the character stands on the field: facing the hero, above the dialog's panel (its top is at y -0.9), whole.</summary>
+    public static readonly Vector3 CharacterPlace = new(1.5f, 0.3f, 0);
 
     public const int CharacterSortingOrder = 6;
 
@@ -71,22 +71,22 @@ internal static class EventScreens
         opener.floors = new Dictionary<int, int[]>(DiceFloors);
     }
 
-    // The character and its line with the buttons in a panel in the lower half (the hero and the character stand
-    // above it), the event's picture at the top; the outcome replaces the buttons.
+    // The character's portrait and line with the buttons in a panel in the lower half, clear of the HP strip and
+    // the special button below it; the hero and the character stand above it. The outcome replaces the buttons.
     private static UI_RandomEvent RandomEventDialog(Transform hud)
     {
         var root = Ui.Stretch("RandomEvent", hud);
         var re = root.GameObject.AddComponent<UI_RandomEvent>();
         root.GameObject.AddComponent<ClickGuard>();
 
-        var panel = Ui.Image("Panel", root, Centre, new Vector2(0, -400), new Vector2(660, 460), "Images/UI/Frame/panel", ImageType.Sliced);
+        var panel = Ui.Image("Panel", root, Centre, new Vector2(0, -305), new Vector2(660, 430), "Images/UI/Frame/panel", ImageType.Sliced);
         var p = panel.RectTransform;
         // the event's picture is the speaker's portrait beside the line; the character itself stands on the field
-        re.icon = Ui.Image("Icon", p, Centre, new Vector2(-255, 160), new Vector2(110, 110), null);
+        re.icon = Ui.Image("Icon", p, Centre, new Vector2(-255, 145), new Vector2(110, 110), null);
         re.icon.RaycastTarget = false;
-        re.desc = Ui.Text("Desc", p, Centre, new Vector2(55, 160), new Vector2(490, 110), 28, TextAnchor.MiddleCenter, White);
+        re.desc = Ui.Text("Desc", p, Centre, new Vector2(55, 145), new Vector2(490, 110), 28, TextAnchor.MiddleCenter, White);
 
-        var select = Ui.Box("Select", p, Centre, new Vector2(0, -50), new Vector2(600, 300));
+        var select = Ui.Box("Select", p, Centre, new Vector2(0, -60), new Vector2(600, 290));
         re.selectObj = select.GameObject;
         (re.btn1, re.btn1Icon, re.btn1Txt) = EventButton(select, 1, 95, re.Btn1Click);
         (re.btn2, re.btn2Icon, re.btn2Txt) = EventButton(select, 2, 0, re.Btn2Click);
@@ -135,8 +135,9 @@ internal static class EventScreens
         return go;
     }
 
-    // The dice: its picture and the outcome's text in a panel, a close button, and the outcome dialogs (hidden
-    // until the dice opens one).
+    // The dice: its picture and the outcome's text in a panel, the outcome dialogs under it (hidden until the
+    // dice opens one), and the close button with the time left beside it, all above the hero and the HUD's
+    // bottom strip.
     private static GameObject Dice(Transform? parent)
     {
         var root = new RectTransform();
@@ -167,9 +168,27 @@ internal static class EventScreens
         if (dice.select != null)
             foreach (var b in dice.select.GetComponentsInChildren<Button>(true)) b.OnClick.AddListener(dice.Close);
 
-        Ui.TextButton("CloseBtn", root, Centre, new Vector2(0, -520), new Vector2(260, 84), "Images/UI/Button/btn_green",
+        Ui.TextButton("CloseBtn", root, Centre, new Vector2(0, -390), new Vector2(260, 84), "Images/UI/Button/btn_green",
             GameData.FindEtcStr(EtcKeys.Continue), 28, White, onClick: dice.Close);
+        DiceTimer(dice, root, new Vector2(190, -390));
         return root.GameObject;
+    }
+
+    // The time before the dice goes by itself, drawn as the revival offer draws its own: a draining ring around
+    // the whole seconds left. Hidden until the opener times the dialog (the choice waits for the player).
+    private static void DiceTimer(UI_DiceEvent dice, Transform parent, Vector2 at)
+    {
+        var timer = Ui.Box("Timer", parent, Centre, at, new Vector2(84, 84));
+        Ui.Image("Back", timer, Centre, Vector2.Zero, new Vector2(84, 84), "Images/UI/Bar/gauge_ring").RaycastTarget = false;
+        var ring = Ui.Image("Fill", timer, Centre, Vector2.Zero, new Vector2(84, 84), "Images/UI/Bar/gauge_ring_fill", ImageType.Filled);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.RaycastTarget = false;
+        dice.timerImg = ring;
+        dice.countdown = Ui.Text("Countdown", timer, Centre, Vector2.Zero, new Vector2(70, 60), 36, TextAnchor.MiddleCenter, White);
+        dice.countdown.Bold = true;
+        dice.timerObj = timer.GameObject;
+        timer.GameObject.SetActive(false);
     }
 
     private static GameObject Miracle(Transform parent)
@@ -202,7 +221,7 @@ internal static class EventScreens
     // The choice: the stage's mob branch and the tile branch of its side set, each a button (none when the stage has none).
     private static GameObject Select(Transform parent)
     {
-        var panel = Ui.Image("Select", parent, Centre, new Vector2(0, -110), new Vector2(620, 460), "Images/UI/Frame/popup", ImageType.Sliced);
+        var panel = Ui.Image("Select", parent, Centre, new Vector2(0, -70), new Vector2(620, 460), "Images/UI/Frame/popup", ImageType.Sliced);
         // the choice opens after the roll, where the close button's taps may still come
         panel.GameObject.AddComponent<ClickGuard>();
         var title = Ui.Text("Title", panel.RectTransform, Centre, new Vector2(0, 180), new Vector2(560, 50), 30, TextAnchor.MiddleCenter, Gold);

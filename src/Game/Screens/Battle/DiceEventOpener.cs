@@ -9,8 +9,9 @@ namespace Spellstroke.Game.Screens.Battle;
 
 /// <summary>
 /// Where and when the dice rolls: after the cards of the listed floors of each stage, a dice dialog made anew
-/// from its template under this object, left up until it is closed or its time runs out (a choice waits longer).
-/// The scene sets the floors and times.
+/// from its template under this object, left up until it is closed. The choice of a branch waits for the player;
+/// any other outcome also goes when its time runs out, the time left shown on the dialog. The scene sets the
+/// floors and the time.
 /// </summary>
 public class DiceEventOpener : Behaviour
 {
@@ -20,11 +21,8 @@ public class DiceEventOpener : Behaviour
     /// <summary>Per stage code, the floors after whose cards the dice rolls.</summary>
     public Dictionary<int, int[]> floors = new();
 
-    /// <summary>Seconds of game time an outcome stays when the player does not close it.</summary>
+    /// <summary>Seconds of game time an outcome other than the choice stays when the player does not close it.</summary>
     public float resultSeconds = 4f;
-
-    /// <summary>Seconds of game time the choice waits for a branch before going on without one.</summary>
-    public float choiceSeconds = 12f;
 
     /// <summary>The dialog up now, or null.</summary>
     public UI_DiceEvent? Current { get; private set; }
@@ -34,7 +32,7 @@ public class DiceEventOpener : Behaviour
 
     public bool IsDue(int stage, int floor) => floors.TryGetValue(stage, out var list) && Array.IndexOf(list, floor) >= 0;
 
-    /// <summary>Makes a dice dialog, waits until it is closed or its time is up, then removes it.</summary>
+    /// <summary>Makes a dice dialog, waits until it is closed (or, but for the choice, its time is up), then removes it.</summary>
     public IEnumerator Open()
     {
         var obj = Templates.Instantiate(templatePath, Transform);
@@ -46,14 +44,18 @@ public class DiceEventOpener : Behaviour
             yield break;
         }
         Current = dice;
-        float waited = 0;
+        float left = resultSeconds;
         // the first frame starts the dialog and draws its outcome
         yield return null;
+        bool timed = dice.Outcome != UI_DiceEvent.Select;
         while (!dice.Closed)
         {
-            float limit = dice.Outcome == UI_DiceEvent.Select ? choiceSeconds : resultSeconds;
-            if (waited >= limit) break;
-            waited += Time.DeltaTime;
+            if (timed)
+            {
+                if (left <= 0) break;
+                dice.ShowTimeLeft(left, resultSeconds);
+                left -= Time.DeltaTime;
+            }
             yield return null;
         }
         Current = null;

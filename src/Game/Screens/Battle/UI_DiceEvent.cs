@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Routines;
 using Spellstroke.Engine.UI;
@@ -27,6 +28,14 @@ public class UI_DiceEvent : Behaviour
     public UI_Miracle? miracle;
     public GameObject? select;
     public Label? content;
+
+    /// <summary>Shown while the dialog would go by itself: the whole seconds left, and a ring of the share left.</summary>
+    public GameObject? timerObj;
+
+    public Label? countdown;
+    public Image? timerImg;
+
+    private int _shownSeconds = -1;
 
     /// <summary>The outcome drawn when the dialog started (−1 before, or when nothing could be drawn).</summary>
     public int Outcome { get; private set; } = -1;
@@ -73,4 +82,15 @@ public class UI_DiceEvent : Behaviour
     }
 
     public void Close() => Closed = true;
+
+    /// <summary>Shows the time before the dialog goes by itself: the seconds left, rounded up, and their share of the whole.</summary>
+    public void ShowTimeLeft(float left, float whole)
+    {
+        if (timerObj != null && !timerObj.ActiveSelf) timerObj.SetActive(true);
+        left = Math.Max(left, 0f);
+        if (timerImg != null) timerImg.FillAmount = whole > 0 ? Math.Min(left / whole, 1f) : 0f;
+        int seconds = (int)Math.Ceiling(left);
+        if (countdown != null && seconds != _shownSeconds) countdown.Text = seconds.ToString(CultureInfo.InvariantCulture);
+        _shownSeconds = seconds;
+    }
 }

@@ -116,8 +116,9 @@ public class UI_RandomEvent : Behaviour
     public void ClickConfirm() => waitForConfirm = true;
 
     /// <summary>
-    /// Whether the hero can pay a cost: Damage and DamageByRate must leave HP above 0, Gold must be in both the
-    /// run's earned gold and the account, SpecialCharge and SpecialChargeByRate must be in the gauge.
+    /// Whether the hero can pay a cost: Damage must leave HP above 0, Gold must be in both the run's earned gold
+    /// and the account, SpecialCharge must be in the gauge. Every other cost can always be paid: the rate forms
+    /// take what there is, keeping HP at least 1 and the gauge at least 0.
     /// </summary>
     public bool BtnCheck(CostType costType, int val) => CanPay(ObjStore.Instance?.battleSystem?.heroUnit, costType, val);
 
@@ -130,20 +131,16 @@ public class UI_RandomEvent : Behaviour
         {
             case CostType.Damage:
                 return props != null && (float)props.Get("HP") > val;
-            case CostType.DamageByRate:
-                return props != null && (float)props.Get("HP") > (float)props.Get("MaxHP") * val * 0.01f;
             case CostType.Gold:
                 return ud.TotalEarnedGold >= val && ud.Gold >= val;
             case CostType.SpecialCharge:
                 return ud.specialSkillGauge >= val;
-            case CostType.SpecialChargeByRate:
-                return props != null && ud.specialSkillGauge >= (float)props.Get("SpecialChargeMax") * val * 0.01f;
             default:
                 return true;
         }
     }
 
-    /// <summary>Pays a cost; a gold cost comes off both the account and the run's earned gold.</summary>
+    /// <summary>Pays a cost; a gold cost comes off the account's gold only, the run's earned gold stays.</summary>
     public static void payCost(HeroUnit heroUnit, CostType costType, int val)
     {
         var ud = UserData.Instance;

@@ -96,9 +96,11 @@ public sealed class DiceEventTests : IDisposable
         Assert.Equal(mob.ti.length, UserData.Instance.selectedMobIntersection.leftCnt);
     }
 
+    // the choice has no time: see DiceTimeTests
     [Theory]
     [InlineData(1, 0, 0, 0, 4f)]
-    [InlineData(0, 0, 1, 0, 12f)]
+    [InlineData(0, 1, 0, 0, 4f)]
+    [InlineData(0, 0, 0, 1, 4f)]
     public void An_unclosed_dice_goes_away_when_its_time_is_up(float m, float d, float s, float n, float seconds)
     {
         Weights(m, d, s, n);

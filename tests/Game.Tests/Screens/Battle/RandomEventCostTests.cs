@@ -25,11 +25,11 @@ public sealed class RandomEventCostTests : IDisposable
         { CostType.Gold, 100, 50, 120, 60, 0, false },
         { CostType.SpecialCharge, 10, 50, 0, 0, 9.5f, false },
         { CostType.SpecialCharge, 10, 50, 0, 0, 10, true },
-        // rate costs are checked as their flat forms: 20 % of 100 HP must leave some, 50 % of the charge must be there
-        { CostType.DamageByRate, 20, 20, 0, 0, 0, false },
-        { CostType.DamageByRate, 20, 21, 0, 0, 0, true },
-        { CostType.SpecialChargeByRate, 50, 50, 0, 0, 49, false },
-        { CostType.SpecialChargeByRate, 50, 50, 0, 0, 50, true },
+        // the rate costs can always be paid: they take what there is, down to 1 HP and an empty gauge
+        { CostType.DamageByRate, 20, 1, 0, 0, 0, true },
+        { CostType.DamageByRate, 100, 20, 0, 0, 0, true },
+        { CostType.SpecialChargeByRate, 50, 50, 0, 0, 0, true },
+        { CostType.SpecialChargeByRate, 50, 50, 0, 0, 49, true },
         { CostType.Heal, 500, 1, 0, 0, 0, true },
         { CostType.HealByRate, 500, 1, 0, 0, 0, true },
         { CostType.Stat, 5001, 1, 0, 0, 0, true },

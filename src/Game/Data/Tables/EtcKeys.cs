@@ -117,6 +117,7 @@ public static class EtcKeys
     public const string Retry = "Retry";
     public const string Revive = "Revive";
     public const string LeftRevivalTime = "LeftRevivalTime";
+    public const string NotEnoughGold = "NotEnoughGold";
 
     // Battle: dice, miracle, danger and the branch buttons
     public const string Dice = "Dice";

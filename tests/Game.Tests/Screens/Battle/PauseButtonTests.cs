@@ -25,33 +25,33 @@ public sealed class PauseButtonTests : IDisposable
         switch (phase)
         {
             case Phase.FirstCards:
-                {
-                    var w = TestWorld.Create(o => o.ShippedBattle().ChoosingCards().Floor());
-                    TestWorld.LoadingDone();
-                    w.Step("the first cards are offered", () => w.LevelUp.GameObject.ActiveInHierarchy, 60 * 10);
-                    return w;
-                }
+            {
+                var w = TestWorld.Create(o => o.ShippedBattle().ChoosingCards().Floor());
+                TestWorld.LoadingDone();
+                w.Step("the first cards are offered", () => w.LevelUp.GameObject.ActiveInHierarchy, 60 * 10);
+                return w;
+            }
             case Phase.EventDialog:
-                {
-                    var w = TestWorld.Create(o => o.EventFloor(1));
-                    w.UntilButtonsWait();
-                    return w;
-                }
+            {
+                var w = TestWorld.Create(o => o.EventFloor(1));
+                w.UntilButtonsWait();
+                return w;
+            }
             case Phase.WonFloorsFlow:
-                {
-                    var w = TestWorld.Create(o => o.ShippedBattle().Floor().Playing());
-                    w.Tap(Key.F4);
-                    w.Step("the clear flow runs", () => w.Battle.IsGameEnd, 10);
-                    w.RunSeconds(1f);
-                    return w;
-                }
+            {
+                var w = TestWorld.Create(o => o.ShippedBattle().Floor().Playing());
+                w.Tap(Key.F4);
+                w.Step("the clear flow runs", () => w.Battle.IsGameEnd, 10);
+                w.RunSeconds(1f);
+                return w;
+            }
             default:
-                {
-                    var w = TestWorld.Create(o => o.ShippedBattle().Floor().Playing());
-                    w.Lose();
-                    Assert.True(TestWorld.Revival.GameObject.ActiveSelf, "no revival offered");
-                    return w;
-                }
+            {
+                var w = TestWorld.Create(o => o.ShippedBattle().Floor().Playing());
+                w.Lose();
+                Assert.True(TestWorld.Revival.GameObject.ActiveSelf, "no revival offered");
+                return w;
+            }
         }
     }
 

@@ -53,11 +53,15 @@ internal static class BattleHud
         essenceFill.RectTransform.SizeDelta = new Vector2(-6, -6);
 
         // the pause for a player without a keyboard: top right under the bar, clear of the boss bar, the special
-        // button and the gauge
-        var pauseBtn = Ui.Image("PauseBtn", root, TopRightCorner, new Vector2(-46, -134), new Vector2(68, 68), "Images/UI/Button/btn_pause");
+        // button and the gauge; shown only in play
+        var pauseHolder = Ui.Box("PauseButton", root, TopRightCorner, new Vector2(-46, -134), new Vector2(68, 68));
+        var pauseBtn = Ui.Image("PauseBtn", pauseHolder, Centre, Vector2.Zero, new Vector2(68, 68), "Images/UI/Button/btn_pause");
+        var pause = pauseHolder.GameObject.AddComponent<PauseButton>();
+        pause.battle = bs;
+        pause.button = pauseBtn.GameObject;
         var pauseButton = pauseBtn.GameObject.AddComponent<Button>();
         pauseButton.TargetGraphic = pauseBtn;
-        pauseButton.OnClick.AddListener(bs.ShowPause);
+        pauseButton.OnClick.AddListener(pause.Click);
 
         var move = Ui.Box("MoveOnOff", root, TopLeftCorner, new Vector2(60, -130), new Vector2(80, 40));
         var toggle = move.GameObject.AddComponent<Toggle>();
@@ -79,9 +83,9 @@ internal static class BattleHud
         bs.hp_ani.Controller = HpWarningController();
 
         // the pause screen's layout is built with the cards
-        var pause = Ui.Overlay("PauseCanvas", 50);
-        pause.GameObject.SetActive(false);
-        bs.pauseCanvas = pause;
+        var pauseCanvas = Ui.Overlay("PauseCanvas", 50);
+        pauseCanvas.GameObject.SetActive(false);
+        bs.pauseCanvas = pauseCanvas;
 
         var fade = Ui.Image("FadeInOutForStageReset", root, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/white");
         fade.Color = Color.Black;

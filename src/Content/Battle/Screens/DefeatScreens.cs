@@ -109,7 +109,11 @@ internal static class DefeatScreens
         popup.countdown = Ui.Text("Countdown", p, Centre, new Vector2(0, 60), new Vector2(200, 140), 96, TextAnchor.MiddleCenter, White);
         popup.countdown.Bold = true;
 
-        popup.leftRevivial = Ui.Text("LeftRevival", p, Centre, new Vector2(0, -110), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, White);
+        popup.leftRevivial = Ui.Text("LeftRevival", p, Centre, new Vector2(0, -100), new Vector2(500, 50), 30, TextAnchor.MiddleCenter, White);
+        // why the button stays grey: between the revivals left and the button
+        popup.reasonTxt = Ui.Text("Reason", p, Centre, new Vector2(0, -146), new Vector2(500, 36), 26, TextAnchor.MiddleCenter, Warning);
+        popup.shortPriceColor = Warning;
+        popup.reasonTxt.GameObject.SetActive(false);
 
         var (btn, _) = Ui.TextButton("ReviveBtn", p, Centre, new Vector2(0, -220), ButtonSize, "Images/UI/Button/btn_yellow", GameData.FindEtcStr(EtcKeys.Revive),
             32, White, bold: true, captionSize: CaptionSize, captionOffset: new Vector2(-50, 0), onClick: popup.Click);

@@ -112,7 +112,7 @@ public sealed partial class BattleSystem
     protected override void Update()
     {
         bool resumed = ResumeKey();
-        if (_isGameEnd || !started) return;
+        if (!InPlay) return;
         if (SummonsPending()) mobAllDieTime = 0f;
         else EndCheck();
         DebugKeys(resumed);

@@ -88,6 +88,9 @@ public sealed partial class BattleSystem : Behaviour
     /// <summary>Play has started on this floor.</summary>
     internal bool PlayStarted => started;
 
+    /// <summary>The floor is in play: started and not ended. Only then do the debug keys, Escape and the pause button act.</summary>
+    public bool InPlay => started && !_isGameEnd;
+
     /// <summary>Game time at which the plan's clock started.</summary>
     internal float PlanStartTime => startTime;
 

@@ -117,6 +117,7 @@ public static class EtcKeys
     public static readonly EtcKey Retry = EtcKey.Declare("Retry");
     public static readonly EtcKey Revive = EtcKey.Declare("Revive");
     public static readonly EtcKey LeftRevivalTime = EtcKey.Declare("LeftRevivalTime");
+    public static readonly EtcKey NotEnoughGold = EtcKey.Declare("NotEnoughGold");
 
     // Battle: dice, miracle, danger and the branch buttons
     public static readonly EtcKey Dice = EtcKey.Declare("Dice");

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Logging;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Engine.UI;
 using Spellstroke.Game.Battle.Driver;
@@ -15,9 +16,11 @@ namespace Spellstroke.Game.Screens.Battle;
 /// <summary>
 /// The revival popup offered when the hero falls with revivals left. It counts <see cref="MaxLeftSec"/> seconds
 /// of game time down; when they run out the defeat result (<see cref="failObj"/>) takes its place. Reviving costs
-/// the hero's "RevivalCost" in gold: the button is greyed while the player has less. A revival restores the
-/// hero's HP, wakes him and the mobs, casts the revival light and lets the floor go on once he has reappeared.
-/// Moments: OnEnable restarts the offer; Update counts it down and refreshes the labels.
+/// the hero's "RevivalCost" in the account's gold (<see cref="UserData.Gold"/>, not the run's earned gold). The
+/// button is greyed while it takes no tap: while the popup's <see cref="ClickGuard"/> holds after the opening,
+/// and while the gold is short, which also turns the price red and says why. A revival restores the hero's HP,
+/// wakes him and the mobs, casts the revival light and lets the floor go on once he has reappeared.
+/// Moments: OnEnable restarts the offer; Update counts it down and refreshes the labels and the button.
 /// </summary>
 public class UI_Revival : Behaviour
 {
@@ -28,6 +31,7 @@ public class UI_Revival : Behaviour
     public const int ReviveSkillCode = 136;
 
     public static readonly EtcKey LeftRevivalTimeKey = EtcKeys.LeftRevivalTime;
+    public static readonly EtcKey NotEnoughGoldKey = EtcKeys.NotEnoughGold;
 
     /// <summary>Whole seconds left.</summary>
     public Label? countdown;
@@ -47,10 +51,17 @@ public class UI_Revival : Behaviour
     public float leftSec = DefaultSeconds;
     public float MaxLeftSec = DefaultSeconds;
 
-    /// <summary>The revive button, greyed while the price cannot be paid.</summary>
+    /// <summary>The revive button, greyed while it takes no tap.</summary>
     public Button? reviveBtn;
 
+    /// <summary>Why the revival is refused (the gold is short); hidden while it is not.</summary>
+    public Label? reasonTxt;
+
+    /// <summary>The price's colour while the gold is short.</summary>
+    public Color shortPriceColor = new(1f, 0.47f, 0.43f, 1f);
+
     private int _shownSeconds = -1, _shownLeft = int.MinValue, _shownPrice = -1;
+    private Color? _priceColor;
 
     private static HeroUnit? Hero => ObjStore.Instance?.battleSystem?.heroUnit;
 
@@ -95,7 +106,19 @@ public class UI_Revival : Behaviour
         if (leftRevivial != null && left != _shownLeft) leftRevivial.Text = LeftText(left);
         if (reviveCost != null && price != _shownPrice) reviveCost.Text = price.ToString(CultureInfo.InvariantCulture);
         (_shownSeconds, _shownLeft, _shownPrice) = (seconds, left, price);
-        if (reviveBtn != null) reviveBtn.Interactable = CanPay;
+
+        bool canPay = CanPay;
+        if (reviveBtn != null) reviveBtn.Interactable = canPay && ClickGuard.Ready(reviveBtn.GameObject);
+        if (reviveCost != null)
+        {
+            _priceColor ??= reviveCost.Color;
+            reviveCost.Color = canPay ? _priceColor.Value : shortPriceColor;
+        }
+        if (reasonTxt != null && reasonTxt.GameObject.ActiveSelf == canPay)
+        {
+            if (!canPay) reasonTxt.Text = GameData.FindEtcStr(NotEnoughGoldKey);
+            reasonTxt.GameObject.SetActive(!canPay);
+        }
     }
 
     private static string LeftText(int left)

@@ -1,4 +1,5 @@
 using Spellstroke.Engine.Timing;
+using Spellstroke.Engine.UI;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Screens.Battle;
 using Spellstroke.Game.Tests.World;
@@ -89,16 +90,24 @@ public class RevivalTests
         Assert.NotEqual(at, mob.Transform.Position);
     }
 
+    // The price is the account's gold: the run's earned gold (0 on floor 1) neither pays nor refuses it.
     [Theory]
     [InlineData(99, false)]
     [InlineData(100, true)]
     public void A_revival_is_refused_with_the_button_greyed_when_the_gold_is_short(int gold, bool revives)
     {
         var world = LostFloor(gold);
+        Assert.Equal(0, UserData.Instance.TotalEarnedGold);
         var popup = TestWorld.Revival;
         var button = TestWorld.ButtonOn(popup, "ReviveBtn");
         world.Step();
+        Assert.False(button.Interactable, "the button looks live while the opening's guard refuses taps");
+        world.Step("the popup takes taps", () => ClickGuard.Ready(button.GameObject), 60 * 2);
+        world.Step();
         Assert.Equal(revives, button.Interactable);
+        Assert.Equal(!revives, popup.reasonTxt!.GameObject.ActiveInHierarchy);
+        if (!revives) Assert.Equal("골드가 부족합니다", popup.reasonTxt.Text);
+        Assert.Equal(revives, popup.reviveCost!.Color != popup.shortPriceColor);
 
         popup.Click();
 

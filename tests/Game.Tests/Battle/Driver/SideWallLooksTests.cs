@@ -95,6 +95,30 @@ public sealed class SideWallLooksTests : IDisposable
         Assert.True(held.Count >= 20, $"only {held.Count} mobs were held at a wall: {string.Join(", ", held)}");
     }
 
+    // The rectangle summons reach past the walls' faces (the band's side, 3, and the drop row's outermost point,
+    // 1.25, beyond it): a mob summoned over a side wall is pushed into the field, not out of it.
+    [Theory]
+    [InlineData(101, 3.4f)]
+    [InlineData(101, 4.25f)]
+    [InlineData(103, 4.25f)]
+    public void A_mob_summoned_over_a_side_wall_is_pushed_into_the_field(int code, float x)
+    {
+        var world = TestWorld.Create(o => o.ShippedBattle());
+        var bs = world.StartFloor();
+        foreach (int side in new[] { -1, 1 })
+        {
+            var mob = bs.SummonMob(new Vector2(x * side, 5.2f), code)!;
+            TestParts.EndSpawn(mob);
+            TestParts.Run(mob, Graphs.Make(1, [Graphs.Node(1, ActionType.Idle, ignore: 99, interval: 1f)]));
+            world.RunSeconds(1f);
+            float face = InnerFace(side < 0 ? "LeftWall" : "RightWall", side);
+            float px = mob.Transform.Position.X;
+            Assert.True(MathF.Abs(px) <= MathF.Abs(face) - mob.Radius + 0.05f, $"mob {code} summoned at x {x * side} is at x {px:0.00}, past the wall's face {face:0.00}");
+            Assert.Equal(0f, mob.screenOutTime);
+            Dismiss(bs, mob);
+        }
+    }
+
     // Standing inside the view, the side walls must still let through all but the mobs: missiles, drops, the hero.
     [Fact]
     public void The_side_walls_inside_the_view_meet_only_the_mobs()

@@ -46,6 +46,23 @@ internal static class BattleScene
     /// <summary>How far the side walls reach above the field's top, where mobs come in.</summary>
     public const float SideWallsAboveTop = 4f;
 
+    /// <summary>Width of the drake's look (its visual size of a one-unit picture), the widest past its collider.</summary>
+    public const float DrakeLookWidth = 1.3f;
+
+    /// <summary>
+    /// How far the side walls stand in from the view's edges: a wall holds a mob's collider, and a look wider than
+    /// its collider reaches past it. The drake's look overhangs its air collider the most of the mobs the walls
+    /// hold (0.4 of a unit; the ground mobs' one-unit looks at most 0.15 past theirs), so a mob held at a side is
+    /// seen whole.
+    /// </summary>
+    public const float SideWallInset = DrakeLookWidth / 2f - MobUnit.AirColliderRadius;
+
+    /// <summary>
+    /// Thickness of the side walls: a mob summoned over one (the rectangle summons reach 4.25 from the middle) is
+    /// pushed out through the nearer face, so the inner face must be the nearer one.
+    /// </summary>
+    public const float SideWallThickness = 3f;
+
     public static void Build(Scene scene)
     {
         var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -133,9 +150,10 @@ internal static class BattleScene
     /// <summary>The floating texts' canvas: laid out over the screen, drawn among the world at the texts' sorting order.</summary>
     internal static Canvas DamageCanvas() => Ui.CameraCanvas("DamCanvas", UI_DamageTxt.SortingOrder);
 
-    // Walls along the field's sides (up past its top) and a lower wall under the shield line, which the
-    // result screens take away so that the stopped mobs walk off. They hold mobs with dynamic bodies; a pushed
-    // kinematic one is kept in by its own movement step. Returns the lower wall.
+    // Walls along the field's sides (up past its top), standing in from the view's edges so a mob held there is
+    // seen whole, and a lower wall under the shield line, which the result screens take away so that the stopped
+    // mobs walk off. They hold mobs with dynamic bodies; a pushed kinematic one is kept in by its own movement
+    // step. Returns the lower wall.
     private static GameObject BuildWalls()
     {
         int layer = Layers.Index(WallLayer);
@@ -145,10 +163,11 @@ internal static class BattleScene
         var field = BattleTuning.BattleRect;
         var root = new GameObject("FieldWalls");
         float bottom = ShieldLineY - WallThickness, top = field.yMax + SideWallsAboveTop;
-        var side = new Vector2(WallThickness, top - bottom);
+        var side = new Vector2(SideWallThickness, top - bottom);
         float midY = (top + bottom) / 2f;
-        Wall(root, "LeftWall", layer, new Vector2(field.xMin - WallThickness / 2f, midY), side);
-        Wall(root, "RightWall", layer, new Vector2(field.xMax + WallThickness / 2f, midY), side);
+        float left = field.xMin + SideWallInset, right = field.xMax - SideWallInset;
+        Wall(root, "LeftWall", layer, new Vector2(left - SideWallThickness / 2f, midY), side);
+        Wall(root, "RightWall", layer, new Vector2(right + SideWallThickness / 2f, midY), side);
         return Wall(root, "BottomWall", layer, new Vector2(field.Center.X, ShieldLineY - WallThickness / 2f),
             new Vector2(field.Width + 2f * WallThickness, WallThickness));
     }

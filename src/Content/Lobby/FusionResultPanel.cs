@@ -10,12 +10,18 @@ using static Spellstroke.Content.Ui;
 
 namespace Spellstroke.Content.Lobby;
 
-/// <summary>The fusion's result over a dim: the three frames, the flip-book over the main one, and the result lines.</summary>
+/// <summary>
+/// The fusion's result over a dim, on a popup of its own (the item list under the dim would show through the
+/// lines): the three frames, the flip-book over the main one, and the result lines.
+/// </summary>
 internal static class FusionResultPanel
 {
     public const int FxFrames = 8;
     public const float FxDuration = 0.8f;
     public const string NewPropCaption = "새 능력", EndCaption = "화면을 눌러 계속하세요";
+
+    /// <summary>The popup behind the frames and every line, from the frames' flip-book down to the closing line.</summary>
+    public static readonly Vector2 PopupPos = new(0, -25), PopupSize = new(680, 860);
 
     public static UI_FusionResult Build(RectTransform fusion)
     {
@@ -23,6 +29,8 @@ internal static class FusionResultPanel
         Ui.Image("Dim", root.Transform, Centre, Vector2.Zero, new Vector2(720, 1280), "Images/UI/Frame/dim");
         var result = root.GameObject.AddComponent<UI_FusionResult>();
         var t = root.Transform;
+        // under everything else: the frames keep their places on the result's own rect, where they fly
+        Panel("Popup", t, Centre, PopupPos, PopupSize, "Images/UI/Frame/popup");
 
         var main = FusionPanel.Frame("MainFrame", t, new Vector2(0, UI_FusionResult.Mat1Start.Y), 150);
         (result.mainGlow, result.mainIcon) = main;

@@ -48,6 +48,8 @@ internal static class CardScreens
         {
             int order = (hud.GameObject.GetComponent<Canvas>()?.SortingOrder ?? 0) + 1;
             var cards = BuildLevelUp(clear, order);
+            // the floor banner stands where the title and the cards' tops do: the cards put it away
+            if (bs.startTitle != null) cards.GameObject.AddComponent<HideOnShow>().other = bs.startTitle.GameObject;
             var ce = clear.GameObject.GetComponent<UI_ClearEvent>();
             if (ce != null) ce.lvUpProcess = cards;
         }

@@ -35,11 +35,15 @@ public sealed class LevelUpCard
         return new LevelUpCard(button);
     }
 
-    /// <summary>Shows or hides the face and the icon together.</summary>
+    /// <summary>
+    /// Shows or hides the face, the icon and the card text together: the text belongs to the face, and over the
+    /// back or a squeezed flip frame it would stand at full width on nothing.
+    /// </summary>
     public void ShowFace(bool on)
     {
         Face?.SetActive(on);
         Icon?.GameObject.SetActive(on);
+        Text?.GameObject.SetActive(on);
     }
 
     public void ShowMark(bool on) => Mark?.SetActive(on);

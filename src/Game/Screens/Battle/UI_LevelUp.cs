@@ -19,8 +19,8 @@ namespace Spellstroke.Game.Screens.Battle;
 /// <summary>
 /// The level-up cards: each time the run level rises the hero is healed a little and the player picks one of
 /// three cards drawn by weight from the rewards whose limits, tile room and conditions allow them.
-/// Moments: OnEnable resets the cards (backs up, faces and marks hidden, flips stopped at their first frame);
-/// LateUpdate shows the faces once the first card's flip reaches its third frame.
+/// Moments: OnEnable resets the cards (backs up, faces, texts and marks hidden, flips stopped at their first
+/// frame); LateUpdate shows the faces with their texts once the first card's flip reaches its third frame.
 /// </summary>
 public class UI_LevelUp : Behaviour
 {
@@ -93,6 +93,8 @@ public class UI_LevelUp : Behaviour
         {
             var c = cards[i];
             c.Face?.SetActive(false);
+            // the card text shows with the face
+            c.Text?.GameObject.SetActive(false);
             imgAnis[i] = c.Flip;
             c.ShowMark(false);
         }

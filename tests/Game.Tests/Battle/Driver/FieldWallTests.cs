@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spellstroke.Content.Battle;
 using Spellstroke.Engine.Core;
 using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Battle.Units;
@@ -71,7 +72,9 @@ public class FieldWallTests
 
         world.RunSeconds(6f);
 
-        Assert.InRange(mob.Transform.Position.X, rect.xMax - mob.Radius - 0.1f, rect.xMax - mob.Radius + 0.05f);
+        // the wall stands in from the field's side by the looks' overhang past their colliders
+        float face = rect.xMax - BattleScene.SideWallInset;
+        Assert.InRange(mob.Transform.Position.X, face - mob.Radius - 0.1f, face - mob.Radius + 0.05f);
         Assert.Equal(0f, mob.screenOutTime);
     }
 

@@ -77,6 +77,8 @@ public class TransitionTests
         world.Step("the transition ends", () =>
         {
             bs ??= GameObject.FindObjectOfType<BattleSystem>();
+            // the first cards put the banner away when they open (a test of their own): none are drawn here
+            if (bs?.ui_cliearEvent is { } clear) clear.lvUpProcess = null;
             if (bs?.startTitle is { } t && t.GameObject.ActiveSelf && (eventFrame < 0 || DoorsRunning())) shownTooEarly.Add(Time.FrameCount);
             return eventFrame >= 0;
         }, 600);

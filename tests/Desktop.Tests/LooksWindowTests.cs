@@ -1,0 +1,210 @@
+using System.Numerics;
+using Spellstroke.Content;
+using Spellstroke.Content.Battle;
+using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Desktop.Drawing;
+using Spellstroke.Engine.Desktop.Window;
+using Spellstroke.Engine.Devices;
+using Spellstroke.Engine.Primitives;
+using Spellstroke.Engine.Rendering;
+using Spellstroke.Engine.Scenes;
+using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
+using Spellstroke.Game.Battle.Units;
+using Spellstroke.Game.Data.Player;
+using Spellstroke.Game.Data.Tables;
+using Spellstroke.Game.Screens.Battle;
+using Spellstroke.Game.Screens.Lobby.Equipment;
+using Xunit.Abstractions;
+
+namespace Spellstroke.Desktop.Tests;
+
+/// <summary>
+/// What a player sees of the level-up cards mid-flip, the fusion's result and a mob held at a side wall, in the
+/// shared window. Each frame looked at is saved as a picture (in SPELLSTROKE_SHOTS, or "spellstroke-shots"
+/// under the temp folder).
+/// </summary>
+public class LooksWindowTests(ITestOutputHelper output)
+{
+    private static string ShotFolder =>
+        Environment.GetEnvironmentVariable("SPELLSTROKE_SHOTS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "spellstroke-shots");
+
+    private void Save(FrameCapture shot, string name)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        string path = Path.Combine(ShotFolder, name + ".png");
+        shot.SavePng(path);
+        output.WriteLine($"saved {path}");
+    }
+
+    // Runs the steps on the shipped game, then puts the demo back.
+    private static T OnShippedGame<T>(Func<DesktopHost, T> use) => SharedHost.Run(host =>
+    {
+        WindowWorld.Fresh(seed: 3);
+        try
+        {
+            WindowWorld.LoadGame();
+            return use(host);
+        }
+        finally
+        {
+            Input.SetButton(0, false);
+            Input.SetPointer(new Vector2(-100, -100));
+            SceneManager.LoadSceneNow(DemoScene.Name);
+            host.StepFrames(2);
+        }
+    });
+
+    // A UI rectangle (virtual screen points) as window pixels, smallest corner first.
+    private static (int X0, int Y0, int X1, int Y1) WindowBox(DesktopHost host, RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        var a = host.VirtualToWindow(new Vector2(c[0].X, c[0].Y));
+        var b = host.VirtualToWindow(new Vector2(c[2].X, c[2].Y));
+        return ((int)MathF.Min(a.X, b.X), (int)MathF.Min(a.Y, b.Y), (int)MathF.Max(a.X, b.X), (int)MathF.Max(a.Y, b.Y));
+    }
+
+    // Pixels of the box within a small distance of a colour.
+    private static int Near(FrameCapture f, (int X0, int Y0, int X1, int Y1) box, Color ink)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, box.Y0); y < Math.Min(f.Height, box.Y1); y++)
+            for (int x = Math.Max(0, box.X0); x < Math.Min(f.Width, box.X1); x++)
+            {
+                var p = f.GetPixel(x, y);
+                if (MathF.Abs(p.R - ink.R) + MathF.Abs(p.G - ink.G) + MathF.Abs(p.B - ink.B) < 0.12f) n++;
+            }
+        return n;
+    }
+
+    // The card text's dark ink is drawn only once the faces show: mid-flip the squeezed backs carry none of it.
+    [WindowFact]
+    public void The_cards_mid_flip_carry_no_text_and_the_banner_is_gone()
+    {
+        var (midInk, faceInk, bannerMid) = OnShippedGame(host =>
+        {
+            BattleContent.EnterStage(1);
+            UI_LevelUp? cards = null;
+            WindowWorld.Step(host, "the first cards open", () =>
+                (cards ??= GameObject.FindObjectsOfType<UI_LevelUp>().FirstOrDefault()) is { GameObject.ActiveInHierarchy: true }, 60 * 20);
+            var flip = () => cards!.imgAnis[0]!;
+            WindowWorld.Step(host, "the flip squeezes the backs", () => flip().Enabled && flip().idx == 1, 60 * 5);
+            var card = cards!.Cards[1];
+            var box = WindowBox(host, card.Text!.RectTransform);
+            var ink = Color.FromBytes(60, 34, 20);
+
+            FrameCapture mid = host.StepAndCapture();
+            Assert.Equal(1, flip().idx);
+            Assert.False(card.Face!.ActiveInHierarchy);
+            Save(mid, "cards-mid-flip");
+            bool banner = GameObject.FindObjectOfType<BattleSystem>()!.startTitle!.GameObject.ActiveInHierarchy;
+            int midInk = Near(mid, box, ink);
+
+            WindowWorld.Step(host, "the faces show", () => card.Face.ActiveInHierarchy, 60 * 2);
+            var face = host.StepAndCapture();
+            Save(face, "cards-face-up");
+            WindowWorld.Step(host, "the flip ends", () => !flip().Enabled, 60 * 2);
+            Save(host.StepAndCapture(), "cards-open");
+            return (midInk, Near(face, box, ink), banner);
+        });
+        output.WriteLine($"card text ink pixels: {midInk} mid-flip, {faceInk} face up");
+        Assert.True(faceInk > 30, $"the face's text drew only {faceInk} ink pixels");
+        Assert.True(midInk < faceInk / 10, $"mid-flip the card shows {midInk} pixels of its text's ink");
+        Assert.False(bannerMid, "the floor banner shows over the cards");
+    }
+
+    // The result over the fusion list: its popup behind every line.
+    [WindowFact]
+    public void The_fusion_result_stands_on_its_popup()
+    {
+        var (popupShown, linesShown) = OnShippedGame(host =>
+        {
+            var user = UserData.Instance;
+            user.level = 5;
+            PlayData.Instance.ApplyUserLevel();
+            var main = user.AddItem(102, 1);
+            main.level = 3;
+            var items = new[] { main, user.AddItem(102, 1), user.AddItem(102, 1) };
+            for (int i = 0; i < 6; i++) user.AddItem(101 + i % 3, 1);
+            ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
+            host.StepFrames(3);
+            return XInputWindowTests.Driven(host, x =>
+            {
+                void Click(string what, RectTransform? rt) => WindowWorld.Click(host, x, what, rt);
+                Click("the equipment tab", (RectTransform)GameObject.Find("Tab1")!.Transform);
+                Click("the fusion button", (RectTransform)GameObject.Find("OpenFusionBtn")!.Transform);
+                var fusion = GameObject.FindObjectsOfType<UI_EquipmentFusion>().Single();
+                foreach (var item in items)
+                {
+                    UI_EquipmentFusionCell? cell = null;
+                    XInputWindowTests.Until(host, "the list shows the item",
+                        () => (cell = GameObject.FindObjectsOfType<UI_EquipmentFusionCell>().FirstOrDefault(c => c.item == item && c.GameObject.ActiveInHierarchy)) != null);
+                    Click("an item of the list", (RectTransform)cell!.Transform);
+                }
+                Click("fuse", (RectTransform)fusion.fusionBtn!.Transform);
+                var r = fusion.fusionResult!;
+                XInputWindowTests.Until(host, "the closing line shows", () => r.endment!.GameObject.ActiveInHierarchy, 60 * 10);
+                Save(host.StepAndCapture(), "fusion-result");
+                bool lines = new[] { r.resultTitle, r.nameT, r.gradeT, r.lvResultT, r.propResult, r.newPropStateT }.All(l => l!.GameObject.ActiveInHierarchy);
+                return (r.Transform.Find("Popup")?.GameObject.ActiveInHierarchy == true, lines);
+            });
+        });
+        Assert.True(linesShown, "not every result line showed");
+        Assert.True(popupShown, "the result has no popup shown");
+    }
+
+    // A ground mob and the drake pushed to either side wall: each look lies whole inside the window.
+    [WindowFact]
+    public void Mobs_held_at_the_side_walls_are_drawn_whole()
+    {
+        var faults = OnShippedGame(host =>
+        {
+            BattleContent.EnterStage(1);
+            BattleSystem? bs = null;
+            WindowWorld.Step(host, "play starts, the first cards taken", () =>
+            {
+                WindowWorld.AnswerCards();
+                return (bs ??= GameObject.FindObjectOfType<BattleSystem>()) is { PlayStarted: true };
+            }, 60 * 20);
+            bs!.heroUnit!.basicAtkState.autoActive = false;
+            foreach (var s in bs.spwnObjManagers) s?.GameObject.SetActive(false);
+            foreach (var m in bs.mobs.ToList()) m.GameObject.SetActive(false);
+            bs.mobs.Clear();
+            bs.summonPlan.Clear();
+
+            var held = new List<MobUnit>();
+            foreach (var (code, x, y) in new[] { (101, -2.5f, 2.5f), (103, -2.5f, 0.5f), (104, 2.5f, 2.5f), (103, 2.5f, 0.5f) })
+            {
+                var mob = bs.SummonMob(new Vector2(x, y), code)!;
+                mob.props.Set("MaxHP", 1e6);
+                mob.props.Set("HP", 1e6);
+                mob.props.Set("Atk", 0);
+                held.Add(mob);
+            }
+            // a steady sideways push, as a hit's, takes each to its wall
+            for (int i = 0; i < 180; i++)
+            {
+                foreach (var m in held) m.forceByCol = new Vector2(MathF.Sign(m.Transform.Position.X) * 3f, 0f);
+                host.StepFrames(1);
+            }
+            var shot = host.StepAndCapture();
+            Save(shot, "mobs-at-side-walls");
+            var list = new List<string>();
+            foreach (var m in held)
+            {
+                var b = m.visual!.spRender!.Bounds;
+                var l = BattleWindowTests.ToWindow(host, new Vector2(b.xMin, b.Center.Y));
+                var r = BattleWindowTests.ToWindow(host, new Vector2(b.xMax, b.Center.Y));
+                var window = host.Letterbox.VirtualToWindow(new Vector2(0, 0));
+                var far = host.Letterbox.VirtualToWindow(new Vector2(Screen.Width, 0));
+                if (MathF.Abs(MathF.Abs(m.Transform.Position.X) + m.Radius - (ObjStore.Instance!.battleRect.xMax - BattleScene.SideWallInset)) > 0.1f)
+                    list.Add($"mob {m.mobInfo!.code} at x {m.Transform.Position.X:0.00} is not at its wall");
+                if (l.X < MathF.Min(window.X, far.X) - 0.5f || r.X > MathF.Max(window.X, far.X) + 0.5f)
+                    list.Add($"mob {m.mobInfo!.code}'s look spans window x {l.X:0}..{r.X:0}, past the picture's {window.X:0}..{far.X:0}");
+            }
+            return list;
+        });
+        Assert.Empty(faults);
+    }
+}

@@ -21,16 +21,7 @@ public class BattleHudWindowTests(ITestOutputHelper output)
 {
     public enum Phase { InPlay, WonFloorsFlow, RevivalOffer }
 
-    private static string ShotFolder =>
-        Environment.GetEnvironmentVariable("SPELLSTROKE_SHOTS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "spellstroke-shots");
-
-    private void Save(FrameCapture shot, string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        string path = Path.Combine(ShotFolder, name + ".png");
-        shot.SavePng(path);
-        output.WriteLine($"saved {path}");
-    }
+    private void Save(FrameCapture shot, string name) => Shots.Save(shot, name, output);
 
     // The pointer onto a virtual-screen point, from a little aside so the window surely sees a motion.
     private static void PointAt(DesktopHost host, XServer x, string what, Vector2 at)

@@ -25,17 +25,7 @@ public class BattleWindowTests(ITestOutputHelper output)
 {
     private const int LightningTile = 3;
 
-    private static string ShotFolder =>
-        Environment.GetEnvironmentVariable("SPELLSTROKE_SHOTS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "spellstroke-shots");
-
-    private string Save(FrameCapture shot, string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        string path = Path.Combine(ShotFolder, name + ".png");
-        shot.SavePng(path);
-        output.WriteLine($"saved {path}");
-        return path;
-    }
+    private string Save(FrameCapture shot, string name) => Shots.Save(shot, name, output);
 
     /// <summary>Loads the shipped game (saves kept in memory), enters stage 1 and waits for play; puts the demo back afterwards.</summary>
     internal static T OnFloor1<T>(Func<DesktopHost, BattleSystem, T> use) => SharedHost.Run(host =>
@@ -57,10 +47,7 @@ public class BattleWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            Input.SetButton(0, false);
-            Input.SetPointer(new Vector2(-100, -100));
-            SceneManager.LoadSceneNow(DemoScene.Name);
-            host.StepFrames(2);
+            WindowWorld.BackToDemo(host);
         }
     });
 

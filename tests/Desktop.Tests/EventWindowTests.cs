@@ -27,16 +27,7 @@ public class EventWindowTests(ITestOutputHelper output)
 {
     private const int EventFloor = 3;
 
-    private static string ShotFolder =>
-        Environment.GetEnvironmentVariable("SPELLSTROKE_SHOTS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "spellstroke-shots");
-
-    private void Save(FrameCapture shot, string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        string path = Path.Combine(ShotFolder, name + ".png");
-        shot.SavePng(path);
-        output.WriteLine($"saved {path}");
-    }
+    private void Save(FrameCapture shot, string name) => Shots.Save(shot, name, output);
 
     // The third floor of the event's stage surely holds this event and no other; the stage is returned.
     private static int OnlyEvent(int code)
@@ -69,10 +60,7 @@ public class EventWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            Input.SetButton(0, false);
-            Input.SetPointer(new Vector2(-100, -100));
-            SceneManager.LoadSceneNow(DemoScene.Name);
-            host.StepFrames(2);
+            WindowWorld.BackToDemo(host);
         }
     });
 

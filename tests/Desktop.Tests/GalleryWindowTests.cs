@@ -26,10 +26,7 @@ public class GalleryWindowTests
         }
         finally
         {
-            Input.SetButton(0, false);
-            Input.SetPointer(new Vector2(-100, -100));
-            SceneManager.LoadSceneNow(DemoScene.Name);
-            host.StepFrames(2);
+            WindowWorld.BackToDemo(host);
         }
     });
 

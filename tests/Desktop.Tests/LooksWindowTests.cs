@@ -26,16 +26,7 @@ namespace Spellstroke.Desktop.Tests;
 /// </summary>
 public class LooksWindowTests(ITestOutputHelper output)
 {
-    private static string ShotFolder =>
-        Environment.GetEnvironmentVariable("SPELLSTROKE_SHOTS") is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "spellstroke-shots");
-
-    private void Save(FrameCapture shot, string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        string path = Path.Combine(ShotFolder, name + ".png");
-        shot.SavePng(path);
-        output.WriteLine($"saved {path}");
-    }
+    private void Save(FrameCapture shot, string name) => Shots.Save(shot, name, output);
 
     // Runs the steps on the shipped game, then puts the demo back.
     private static T OnShippedGame<T>(Func<DesktopHost, T> use) => SharedHost.Run(host =>
@@ -48,10 +39,7 @@ public class LooksWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            Input.SetButton(0, false);
-            Input.SetPointer(new Vector2(-100, -100));
-            SceneManager.LoadSceneNow(DemoScene.Name);
-            host.StepFrames(2);
+            WindowWorld.BackToDemo(host);
         }
     });
 

@@ -48,6 +48,15 @@ internal static class WindowWorld
         }
     }
 
+    /// <summary>Lets the pointer go and puts the demo scene back, as every window test leaves the shared window.</summary>
+    public static void BackToDemo(DesktopHost host)
+    {
+        Engine.Devices.Input.SetButton(0, false);
+        Engine.Devices.Input.SetPointer(new System.Numerics.Vector2(-100, -100));
+        Engine.Scenes.SceneManager.LoadSceneNow(Content.DemoScene.Name);
+        host.StepFrames(2);
+    }
+
     /// <summary>A named step: window frames until the condition holds, failing with the step's name when it never does.</summary>
     public static void Step(DesktopHost host, string name, Func<bool> until, int maxFrames)
     {

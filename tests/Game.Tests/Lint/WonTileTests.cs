@@ -129,15 +129,8 @@ public sealed class WonTileTests : IDisposable
         Assert.True(block.GameObject.ActiveSelf);
     }
 
-    // Nothing else on the field: no mob of the floor, no plan, no hero's attack.
-    private static void ClearField(TestWorld world)
-    {
-        var bs = world.Battle;
-        bs.heroUnit!.Enabled = false;
-        foreach (var m in bs.mobs.ToList()) m.GameObject.SetActive(false);
-        bs.mobs.Clear();
-        bs.summonPlan.Clear();
-    }
+    // Nothing else on the field but the blocks: no mob of the floor, no plan, no hero's attack.
+    private static void ClearField(TestWorld world) => world.EmptyField(keepBlocks: true);
 
     // A mob walking straight down at the block comes to rest on its upper side.
     private static void StopsAMob(TestWorld world, Block block)

@@ -76,6 +76,21 @@ internal sealed partial class TestWorld
         return Battle;
     }
 
+    /// <summary>
+    /// Nothing else on the floor's field: the hero does not attack, no mob of the floor is left and the plan is
+    /// empty; the blocks too are put away unless <paramref name="keepBlocks"/>.
+    /// </summary>
+    public void EmptyField(bool keepBlocks = false)
+    {
+        var bs = Battle;
+        bs.heroUnit!.Enabled = false;
+        if (!keepBlocks)
+            foreach (var b in ObjStore.Instance!.Blocks) b.GameObject.SetActive(false);
+        foreach (var m in bs.mobs.ToList()) m.GameObject.SetActive(false);
+        bs.mobs.Clear();
+        bs.summonPlan.Clear();
+    }
+
     private void StartPlay()
     {
         // the first cards of floor 1 are not drawn here: the run level still rises, and the test starts from a

@@ -17,12 +17,7 @@ public class FieldWallTests
     {
         var world = TestWorld.Create(o => o.BattleScene().Drops());
         var bs = world.StartFloor();
-        // nothing else on the field: no block in the way, no plan mob, no hero's attack
-        bs.heroUnit!.Enabled = false;
-        foreach (var b in ObjStore.Instance!.Blocks) b.GameObject.SetActive(false);
-        foreach (var m in bs.mobs.ToList()) m.GameObject.SetActive(false);
-        bs.mobs.Clear();
-        bs.summonPlan.Clear();
+        world.EmptyField();
         return (world, bs);
     }
 

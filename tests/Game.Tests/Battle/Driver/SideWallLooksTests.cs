@@ -33,11 +33,7 @@ public sealed class SideWallLooksTests : IDisposable
     {
         var world = TestWorld.Create(o => o.ShippedBattle());
         var bs = world.StartFloor();
-        bs.heroUnit!.Enabled = false;
-        foreach (var b in ObjStore.Instance!.Blocks) b.GameObject.SetActive(false);
-        foreach (var m in bs.mobs.ToList()) m.GameObject.SetActive(false);
-        bs.mobs.Clear();
-        bs.summonPlan.Clear();
+        world.EmptyField();
 
         var cam = world.Camera;
         var lo = cam.ViewportToWorldPoint(new Vector3(0, 0, 0));

@@ -112,6 +112,8 @@ public static class Icons
         ("card_target", "eye", Pal.Navy, Pal.Teal, "stat: target count"),
         ("card_special", "sun", Pal.Orange, Pal.Yellow, "stat: special gauge"),
         ("card_fire", "flame", Pal.Orange, null, "stat: fire skill"),
+        ("card_frost", "snowflake", Pal.Blue, Pal.Ice, "stat: frost shield"),
+        ("card_lightning", "bolt", Pal.Purple, Pal.Yellow, "stat: lightning burst"),
         ("card_tile_left", "tile", Pal.Stone, null, "tile on the left"),
         ("card_tile_right", "tile", Pal.Stone, null, "tile on the right"),
         ("card_tile_bottom", "tile", Pal.Stone, null, "tile at the bottom"),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Physics;
+using Spellstroke.Engine.Routines;
 using Spellstroke.Engine.Timing;
 using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Util;
@@ -77,6 +78,21 @@ public sealed partial class SkillSystem
             var mob = c.GetComponent<MobUnit>() ?? c.GameObject.GetComponentInParent<MobUnit>();
             if (mob != null) mob.hitOverPreviewNumber = ++k;
         }
+    }
+
+    /// <summary>
+    /// A frame under the pause: the drag neither grows nor casts and its slow time does not run; a finger lifted
+    /// meanwhile drops the drag without a cast, nothing spent.
+    /// </summary>
+    private void PausedFrame()
+    {
+        if (!touchDown || (Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0))) return;
+        touchDown = false;
+        StartCoroutine(ClearBlockBasicSkill(moment ??= new WaitForSeconds(basicSk1WaitSec)));
+        if (SlowShowing) EndSlow();
+        indicatorLine?.GameObject.SetActive(false);
+        Path.Clear();
+        dragSlider?.GameObject.SetActive(false);
     }
 
     /// <summary>A touch away from the UI that went down this frame starts a drag.</summary>

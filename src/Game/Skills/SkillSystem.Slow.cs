@@ -13,7 +13,7 @@ public sealed partial class SkillSystem
         float rate = store?.SkillSlowRate ?? 1f;
         float ease = store?.dragSlowTime ?? 0f;
         float t = ease > 0f ? MathF.Min(1f, (Time.time - slowStartTime) / ease) : 1f;
-        Time.TimeScale = 1f + (rate - 1f) * MathF.Max(0f, t);
+        SetTimeScale(1f + (rate - 1f) * MathF.Max(0f, t));
     }
 
     /// <summary>Slow motion begins: the time scale is saved, the overlay, path line, markers and bar show.</summary>
@@ -38,7 +38,7 @@ public sealed partial class SkillSystem
     /// <summary>Slow motion ends at a release or the floor's end: the saved scale comes back, overlay and aim go.</summary>
     private void EndSlow()
     {
-        Time.TimeScale = preTimeScale;
+        SetTimeScale(preTimeScale);
         leftTimeScaleReturnTime = 0f;
         slowFxObj?.SetActive(false);
         skillIndicator?.GameObject.SetActive(false);
@@ -47,7 +47,15 @@ public sealed partial class SkillSystem
     /// <summary>Slow motion ran its real seconds out while the finger is still down.</summary>
     private void EndSlowByItself()
     {
-        Time.TimeScale = preTimeScale;
+        SetTimeScale(preTimeScale);
         slowFxObj?.SetActive(false);
+    }
+
+    /// <summary>The pause owns the clock while it is up: a scale set then is the one the resume brings back.</summary>
+    private void SetTimeScale(float scale)
+    {
+        var driver = Driver;
+        if (driver != null) driver.SetTimeScale(scale);
+        else Time.TimeScale = scale;
     }
 }

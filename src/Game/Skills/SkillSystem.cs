@@ -20,7 +20,9 @@ namespace Spellstroke.Game.Skills;
 /// and a preview of the covered mobs), taps fire a ready block or cast at the point; it also runs the shield
 /// skills, the special skill and one-click skill buttons.
 /// Moments: OnEnable builds the contact filter and the two waits, takes the strip collider from the line and subscribes to the
-/// hero's damage and the skill buttons; Update runs the frame's input; OnDisable releases the subscriptions.
+/// hero's damage and the skill buttons; Update runs the frame's input (under the pause only a lifted finger, which
+/// drops the drag); OnDisable releases the subscriptions. While the pause is up every time scale it sets goes to
+/// the pause, which restores it on resume.
 /// </summary>
 public sealed partial class SkillSystem : Behaviour
 {
@@ -117,6 +119,11 @@ public sealed partial class SkillSystem : Behaviour
             OnFloorEnded();
             return;
         }
+        if (driver != null && driver.IsPaused)
+        {
+            PausedFrame();
+            return;
+        }
 
         if (SlowShowing) EaseTimeScale();
         if (activeSkillState.state == SkillActivateState.State.CoolTime) activeSkillState.UpdateState(dt);
@@ -152,7 +159,7 @@ public sealed partial class SkillSystem : Behaviour
         skillIndicator?.GameObject.SetActive(false);
         if (SlowShowing)
         {
-            Time.TimeScale = preTimeScale;
+            SetTimeScale(preTimeScale);
             leftTimeScaleReturnTime = 0f;
             slowFxObj!.SetActive(false);
         }

@@ -98,6 +98,16 @@ public sealed partial class BattleSystem
         Time.TimeScale = 0f;
     }
 
+    /// <summary>
+    /// Sets the game's time scale. While paused the clock stays stopped and the scale becomes the one the
+    /// resume restores.
+    /// </summary>
+    public void SetTimeScale(float scale)
+    {
+        if (_paused) preTimeScale = scale;
+        else Time.TimeScale = scale;
+    }
+
     /// <summary>Restores the time scale saved by the pause and hides the pause screen.</summary>
     public void Continue()
     {

@@ -11,11 +11,12 @@ using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.DevTools.Prototypes;
 using Spellstroke.Game.Screens.Framework;
+using Xunit.Abstractions;
 
 namespace Spellstroke.Desktop.Tests;
 
 /// <summary>The developer scenes' panels and prototypes, used with the X server's own pointer and keys.</summary>
-public class DevToolsWindowTests
+public class DevToolsWindowTests(ITestOutputHelper output)
 {
     // Opens a scene of the shipped game on the shared window, runs the steps with the X server's pointer and keys,
     // and leaves the window on the demo scene with the button up, whatever happens.
@@ -63,6 +64,50 @@ public class DevToolsWindowTests
         });
         Assert.Equal(12345, gold);
         Assert.False(saved, "F5 left the save in the store");
+    }
+
+    [WindowFact]
+    public void Digits_typed_1_ms_apart_into_the_cheat_panel_read_in_the_order_typed()
+    {
+        var typed = new[] { ("GoldField", "50"), ("GemField", "321") };
+        var (seen, shot) = InScene("NewLobby", (host, x) =>
+        {
+            WindowWorld.Click(host, x, "open the cheat panel", (RectTransform?)GameObject.Find("CheatOpenBtn")?.Transform);
+            var seen = new List<List<string>>();
+            foreach (var (name, digits) in typed)
+            {
+                var field = GameObject.Find(name)?.GetComponent<InputField>();
+                WindowWorld.Click(host, x, $"focus the field {name}", (RectTransform?)field?.Transform);
+                x.FocusWindowUnderPointer();
+                host.StepFrames(2);
+                Assert.True(field!.IsFocused, $"step 'focus the field {name}': not focused");
+                for (int i = 0; i < 12 && field.Text.Length > 0; i++) { x.Tap("BackSpace"); host.StepFrames(2); }
+                Assert.True(field.Text.Length == 0, $"step 'empty {name}': it still reads '{field.Text}'");
+
+                x.Type(digits, msApart: 1);
+                // what the field reads frame by frame, until it has as many characters as were typed
+                var texts = new List<string> { field.Text };
+                XInputWindowTests.Until(host, $"{name} takes the typed digits", () =>
+                {
+                    if (texts[^1] != field.Text) texts.Add(field.Text);
+                    return field.Text.Length >= digits.Length;
+                });
+                host.StepFrames(2);
+                if (texts[^1] != field.Text) texts.Add(field.Text);
+                seen.Add(texts);
+            }
+            host.StepFrames(2);
+            return (seen, host.StepAndCapture());
+        });
+        Shots.Save(shot, "cheat-panel-typed", output);
+        for (int i = 0; i < typed.Length; i++) output.WriteLine($"{typed[i].Item1}: {string.Join(" -> ", seen[i].Select(t => $"'{t}'"))}");
+        for (int i = 0; i < typed.Length; i++)
+        {
+            var (name, digits) = typed[i];
+            // the keys reached the game in one frame, the case where the order can be lost
+            Assert.True(seen[i].Count == 2, $"{name}: the typed keys were spread over frames ({string.Join(", ", seen[i])}), so their order was not tested");
+            Assert.Equal(digits, seen[i][^1]);
+        }
     }
 
     [WindowFact]

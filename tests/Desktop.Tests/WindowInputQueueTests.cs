@@ -37,11 +37,16 @@ public class WindowInputQueueTests
                 if (Input.GetKeyUp(k)) parts.Add($"{k} up");
             }
             if (Input.ScrollDelta != 0) parts.Add($"scroll {Input.ScrollDelta:0}");
+            if (Input.InputString.Length > 0) parts.Add($"text '{Input.InputString.Replace("\b", "<bs>", StringComparison.Ordinal)}'");
             seen.Add(string.Join("; ", parts));
         }
         Input.Reset();
         return seen;
     }
+
+    // a key's press, its character and its release, as the window sends a tap
+    private static WindowInputEvent[] Typing(char ch, Key key) =>
+        [WindowInputEvent.KeyPress(key), WindowInputEvent.Typed(ch), WindowInputEvent.KeyRelease(key)];
 
     public static TheoryData<string, WindowInputEvent[], string[]> Cases => new()
     {
@@ -75,6 +80,31 @@ public class WindowInputQueueTests
             "keys and wheel ride along with pointer motion",
             [Move(1, 1), WindowInputEvent.KeyPress(Key.A), WindowInputEvent.Scroll(1), WindowInputEvent.Scroll(2), WindowInputEvent.KeyRelease(Key.A)],
             ["A down; scroll 3", "A up", ""]
+        },
+        {
+            "characters come in the order typed, whatever the keys' order",
+            [.. Typing('5', Key.Alpha5), .. Typing('0', Key.Alpha0)],
+            ["Alpha0 down; Alpha5 down; text '50'", "Alpha0 up; Alpha5 up", ""]
+        },
+        {
+            "a backspace keeps its place among the characters",
+            [.. Typing('5', Key.Alpha5), .. Typing('\b', Key.Backspace), .. Typing('3', Key.Alpha3)],
+            ["Alpha3 down; Alpha5 down; Backspace down; text '5<bs>3'", "Alpha3 up; Alpha5 up; Backspace up", ""]
+        },
+        {
+            "a held key's repeats are characters of its one press",
+            [WindowInputEvent.KeyPress(Key.A), WindowInputEvent.Typed('a'), WindowInputEvent.Typed('a'), WindowInputEvent.Typed('a'), WindowInputEvent.KeyRelease(Key.A)],
+            ["A down; text 'aaa'", "A up", ""]
+        },
+        {
+            "a key typed twice: the second character waits with its press",
+            [.. Typing('7', Key.Alpha7), .. Typing('7', Key.Alpha7)],
+            ["Alpha7 down; text '7'", "Alpha7 up", "Alpha7 down; text '7'", "Alpha7 up", ""]
+        },
+        {
+            "text typed after a click comes after the click's frames",
+            [WindowInputEvent.Typed('x'), Down(10, 20), Up(10, 20), WindowInputEvent.Typed('y')],
+            ["down 10,20; text 'x'", "up 10,20", "text 'y'", ""]
         },
     };
 

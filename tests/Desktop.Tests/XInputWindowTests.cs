@@ -132,6 +132,31 @@ public class XInputWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void Capitals_space_and_digits_typed_quickly_into_a_text_field_read_as_typed()
+    {
+        const string typed = "Mb 3aZ";
+        var text = GalleryWindowTests.WithGallery(host => Driven(host, x =>
+        {
+            var field = GameObject.Find("Input Empty")!.GetComponent<InputField>()!;
+            var (fx, fy) = OnScreen(host, Centre((RectTransform)field.Transform));
+            x.MoveTo(fx, fy);
+            host.StepFrames(2);
+            x.Click();
+            Until(host, "the click focuses the field", () => field.IsFocused);
+            x.FocusWindowUnderPointer();
+            host.StepFrames(2);
+            Assert.True(field.Text.Length == 0, $"step 'the empty field': it reads '{field.Text}'");
+            x.Type(typed, msApart: 1);
+            Until(host, "the field takes the typed text", () => field.Text.Length >= typed.Length);
+            host.StepFrames(2);
+            string text = field.Text;
+            field.SetTextWithoutNotify("");
+            return text;
+        }));
+        Assert.Equal(typed, text);
+    }
+
+    [WindowFact]
     public void Held_drag_in_battle_draws_its_path_under_the_pointer_and_slows_the_game()
     {
         var (share, slowed) = BattleWindowTests.OnFloor1((host, bs) => Driven(host, x =>

@@ -126,4 +126,28 @@ internal sealed class XServer : IDisposable
     }
 
     public void Dispose() => XCloseDisplay(_display);
+
+    /// <summary>
+    /// Types <paramref name="text"/> as fast keys: each key pressed and released <paramref name="msApart"/> ms
+    /// apart (shift held for capitals), with no frame between, as a quick typist on a slow frame. Letters,
+    /// digits and space; '\b' is a backspace.
+    /// </summary>
+    public void Type(string text, int msApart = 1)
+    {
+        uint shift = KeyCode("Shift_L");
+        foreach (char c in text)
+        {
+            string name = c switch { ' ' => "space", '\b' => "BackSpace", _ => char.ToLowerInvariant(c).ToString() };
+            uint code = KeyCode(name);
+            bool upper = char.IsUpper(c);
+            if (upper) { XTestFakeKeyEvent(_display, shift, true, UIntPtr.Zero); XSync(_display, false); }
+            XTestFakeKeyEvent(_display, code, true, UIntPtr.Zero);
+            XSync(_display, false);
+            Thread.Sleep(msApart);
+            XTestFakeKeyEvent(_display, code, false, UIntPtr.Zero);
+            if (upper) XTestFakeKeyEvent(_display, shift, false, UIntPtr.Zero);
+            XSync(_display, false);
+            Thread.Sleep(msApart);
+        }
+    }
 }

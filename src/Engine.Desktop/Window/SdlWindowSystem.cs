@@ -1,20 +1,24 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Spellstroke.Engine.Devices;
 using Spellstroke.Engine.Logging;
 
 namespace Spellstroke.Engine.Desktop.Window;
 
 /// <summary>
-/// Our calls into SDL, the window system under MonoGame. Above all, it copies the window's pointer, wheel
-/// and key events into a <see cref="WindowInputQueue"/> as SDL receives them. MonoGame's mouse state comes from SDL's global pointer query, which on X11 is refreshed only by
-/// raw device events: a pointer moved any other way (a warp, a remote or test driver) reads as standing
-/// still until the next button event, and a press and release between two polls is never seen. The events
-/// the window itself receives carry every motion and click, in order.
+/// Our calls into SDL, the window system under MonoGame. Above all, it copies the window's pointer, wheel,
+/// key and text events into a <see cref="WindowInputQueue"/> as SDL receives them. MonoGame's mouse state
+/// comes from SDL's global pointer query, which on X11 is refreshed only by raw device events: a pointer moved
+/// any other way (a warp, a remote or test driver) reads as standing still until the next button event, and a
+/// press and release between two polls is never seen. The events the window itself receives carry every
+/// motion and click, in order. Typed characters come from SDL's text events in the same stream, so they keep
+/// their place among the keys and clicks (MonoGame's own text event is raised apart from them, in its run
+/// loop only, never in frames stepped by hand); a backspace press is a character too.
 /// </summary>
 internal static class SdlWindowSystem
 {
     private const string Sdl = "SDL2";
-    private const uint KeyDown = 0x300, KeyUp = 0x301, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
+    private const uint KeyDown = 0x300, KeyUp = 0x301, TextInput = 0x303, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     private const uint FirstEvent = 0, LastEvent = 0xFFFF;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -28,6 +32,12 @@ internal static class SdlWindowSystem
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_PumpEvents();
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_IsTextInputActive();
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_StartTextInput();
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_FlushEvents(uint minType, uint maxType);
@@ -93,6 +103,8 @@ internal static class SdlWindowSystem
             SetResolver();
             if (_target == null) SDL_AddEventWatch(Callback, IntPtr.Zero);
             _target = queue;
+            // SDL starts it with its video on a desktop; without it no text event is sent
+            if (SDL_IsTextInputActive() == 0) SDL_StartTextInput();
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -163,7 +175,9 @@ internal static class SdlWindowSystem
     {
         try
         {
-            if (_target is { } queue && Read(e) is { } input) queue.Add(input);
+            if (_target is not { } queue) return 1;
+            if (Read(e) is { } input) queue.Add(input);
+            foreach (char ch in Typed(e)) queue.Add(WindowInputEvent.Typed(ch));
         }
         catch (Exception ex)
         {
@@ -205,6 +219,15 @@ internal static class SdlWindowSystem
             default:
                 return null;
         }
+    }
+
+    /// <summary>The characters an SDL event types: a text event's, in order, and '\b' for each backspace press, repeats included.</summary>
+    internal static string Typed(IntPtr e)
+    {
+        uint type = (uint)Marshal.ReadInt32(e, 0);
+        if (type == TextInput) return Marshal.PtrToStringUTF8(e + 12) ?? "";
+        if (type == KeyDown && KeyMap.Map(Marshal.ReadInt32(e, 20)) == Key.Backspace) return "\b";
+        return "";
     }
 
     private static void SetResolver()

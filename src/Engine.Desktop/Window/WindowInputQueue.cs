@@ -6,7 +6,8 @@ using NVector2 = System.Numerics.Vector2;
 namespace Spellstroke.Engine.Desktop.Window;
 
 /// <summary>
-/// The window's input events in the order they came, handed to <see cref="Input"/> a frame at a time.
+/// The window's input events in the order they came, handed to <see cref="Input"/> a frame at a time; typed
+/// characters keep their place among them, so text typed after a click reaches the frame after the click.
 /// A frame takes events until one would hide another from the frame contract: it ends right after a
 /// button press or release (so the touch begins and ends where the button moved, and every click has its
 /// own down and up frames), and before a key's press while the game has yet to see that key's release.
@@ -66,6 +67,9 @@ public sealed class WindowInputQueue
                         if (!_released.Add(e.Key)) return;
                         Input.SetKey(e.Key, false);
                         _down.Remove(e.Key);
+                        break;
+                    case WindowInputKind.Text:
+                        Input.AddText(e.Char);
                         break;
                 }
                 _events.Dequeue();

@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Text;
 
 namespace Spellstroke.Engine.Devices;
 
 /// <summary>
-/// Pointer, touches and keys as of this frame. A host (the window or a test script) sets the raw state
-/// through the setters; each frame's pressed and released flags are derived at the frame's start.
+/// Pointer, touches, keys and typed text as of this frame. A host (the window or a test script) sets the raw
+/// state through the setters; each frame's pressed and released flags and its text are taken at the frame's start.
 /// The mouse is one touch (finger 0) while its left button is held or was just released.
 /// </summary>
 public static class Input
@@ -23,6 +24,7 @@ public static class Input
     private static Vector2 _rawPointer;
     private static Vector2 _lastPointer;
     private static Touch[] _touches = Array.Empty<Touch>();
+    private static readonly StringBuilder RawText = new();
 
     /// <summary>Pointer position in screen pixels (origin bottom-left).</summary>
     public static Vector2 MousePosition { get; private set; }
@@ -38,6 +40,12 @@ public static class Input
     public static bool GetKeyDown(Key key) => DownKeys.Contains(key);
     public static bool GetKeyUp(Key key) => UpKeys.Contains(key);
     public static bool AnyKey => HeldKeys.Count > 0 || Held.Any(b => b);
+
+    /// <summary>
+    /// The characters the window delivered for this frame, in the order typed: shift and the keyboard layout
+    /// applied, a held key repeating, '\b' for a backspace. Empty when nothing was typed.
+    /// </summary>
+    public static string InputString { get; private set; } = "";
 
     public static int TouchCount => _touches.Length;
     public static Touch GetTouch(int index) => _touches[index];
@@ -62,6 +70,11 @@ public static class Input
 
     public static void AddScroll(float delta) => _rawScroll += delta;
 
+    /// <summary>Characters typed since the last frame, after those added before.</summary>
+    public static void AddText(string text) => RawText.Append(text);
+
+    public static void AddText(char ch) => RawText.Append(ch);
+
     /// <summary>Called by the frame loop before the frame's ticks.</summary>
     internal static void BeginFrame()
     {
@@ -85,6 +98,8 @@ public static class Input
         foreach (var k in RawKeys) HeldKeys.Add(k);
         foreach (var k in DownKeys) HeldKeys.Add(k);
         PulsedKeys.Clear();
+        InputString = RawText.Length == 0 ? "" : RawText.ToString();
+        RawText.Clear();
         _touches = MouseTouch();
     }
 
@@ -103,6 +118,8 @@ public static class Input
         _rawPointer = _lastPointer = Vector2.Zero;
         MousePosition = MouseDelta = Vector2.Zero;
         ScrollDelta = _rawScroll = 0;
+        RawText.Clear();
+        InputString = "";
         _touches = Array.Empty<Touch>();
     }
 }

@@ -6,10 +6,10 @@ namespace Spellstroke.Engine.UI;
 /// <summary>
 /// An editable text: the text (filtered by <see cref="ContentType"/> and cut to <see cref="CharacterLimit"/>)
 /// is shown in <see cref="TextComponent"/>; <see cref="Placeholder"/> shows while it is empty. Clicking the
-/// field focuses it; while focused, letters, digits, space and backspace type through <see cref="Input"/>;
-/// Enter, Escape or a press elsewhere ends the edit. <see cref="OnValueChanged"/> gets every change of the
-/// text, <see cref="OnEndEdit"/> the text when an edit ends.
-/// Moments: typing is read in Update; disabling ends an edit in progress.
+/// field focuses it; while focused, the frame's typed characters (<see cref="Input.InputString"/>, '\b' a
+/// backspace) edit it in the order typed; Enter, Escape or a press elsewhere ends the edit.
+/// <see cref="OnValueChanged"/> gets every change of the text, <see cref="OnEndEdit"/> the text when an edit ends.
+/// Moments: typing is read in Update, before Enter or Escape ends the edit; disabling ends an edit in progress.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler
 {
@@ -134,15 +134,22 @@ public class InputField : Selectable, IPointerClickHandler
     protected override void Update()
     {
         if (!IsFocused) return;
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape)) { DeactivateInputField(); return; }
-        if (Input.GetKeyDown(Key.Backspace) && _text.Length > 0) { SetText(_text[..^1], true); return; }
-        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        var sb = new StringBuilder();
-        for (var k = Key.A; k <= Key.Z; k++)
-            if (Input.GetKeyDown(k)) sb.Append((char)((shift ? 'A' : 'a') + (k - Key.A)));
-        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
-            if (Input.GetKeyDown(k)) sb.Append((char)('0' + (k - Key.Alpha0)));
-        if (Input.GetKeyDown(Key.Space)) sb.Append(' ');
-        if (sb.Length > 0) SetText(_text + sb, true);
+        // the frame's characters in the order typed, each kept or dropped as the field's rules say
+        string typed = Input.InputString;
+        string text = _text;
+        foreach (char ch in typed)
+        {
+            if (ch == '\b') text = WithoutLast(text);
+            else if (!char.IsControl(ch)) text = Filter(text + ch);
+        }
+        if (text != _text) SetText(text, true);
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape)) DeactivateInputField();
+    }
+
+    private static string WithoutLast(string text)
+    {
+        if (text.Length == 0) return text;
+        int cut = text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? 2 : 1;
+        return text[..^cut];
     }
 }

@@ -13,7 +13,8 @@ namespace Spellstroke.Engine.Storage;
 /// old or the new whole document. A save that fails leaves the file and its backup as they were, deletes its
 /// temporary files, logs one error line and is reported by <see cref="WriteStatus"/> until a save works.
 /// Loading falls back to the backup when the file is missing or unreadable. An unreadable file is reported
-/// with one error line and moved aside to "name.corrupt-&lt;UTC time&gt;", never overwritten or deleted.
+/// with one error line and moved aside to "name.corrupt-&lt;UTC time&gt;", never overwritten or deleted;
+/// <see cref="LoadReport"/> tells what the load began with.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -45,6 +46,9 @@ public sealed class PreferenceStore
     public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
     /// <summary>The backup's next version, renamed over <see cref="BackupPath"/> once the new file is in place.</summary>
     public string? BackupTempPath => FilePath is null ? null : BackupPath + ".tmp";
+
+    /// <summary>How the load at construction went: as saved, from the backup, or empty, and the unreadable files kept.</summary>
+    public PreferenceLoadReport LoadReport { get; private set; } = PreferenceLoadReport.AsSaved;
 
     /// <summary>How the saves have gone; read it as often as you like (one lock, no allocation).</summary>
     public PreferenceWriteStatus WriteStatus { get { lock (_gate) return _writeStatus; } }
@@ -220,18 +224,22 @@ public sealed class PreferenceStore
             Apply(doc);
             return;
         }
+        var kept = new List<string>();
         bool haveBackup = File.Exists(BackupPath);
-        if (problem is not null) SetAside(FilePath!, problem, haveBackup ? "reading the backup instead" : "starting empty");
-        if (!haveBackup) return;
-
-        var (backup, backupProblem) = ReadFile(BackupPath!);
-        if (backup is not null)
+        if (problem is not null) kept.Add(SetAside(FilePath!, problem, haveBackup ? "reading the backup instead" : "starting empty"));
+        if (haveBackup)
         {
-            Apply(backup);
-            if (problem is null) Log.Info($"Preferences: \"{FilePath}\" is missing; read the backup \"{BackupPath}\"");
-            return;
+            var (backup, backupProblem) = ReadFile(BackupPath!);
+            if (backup is not null)
+            {
+                Apply(backup);
+                if (problem is null) Log.Info($"Preferences: \"{FilePath}\" is missing; read the backup \"{BackupPath}\"");
+                LoadReport = new PreferenceLoadReport(PreferenceLoadOutcome.FromBackup, kept);
+                return;
+            }
+            if (backupProblem is not null) kept.Add(SetAside(BackupPath!, backupProblem, "starting empty"));
         }
-        if (backupProblem is not null) SetAside(BackupPath!, backupProblem, "starting empty");
+        if (kept.Count > 0) LoadReport = new PreferenceLoadReport(PreferenceLoadOutcome.StartedEmpty, kept);
     }
 
     /// <summary>(document, null) when read; (null, null) when there is no file; (null, why) when unreadable.</summary>
@@ -253,7 +261,8 @@ public sealed class PreferenceStore
         }
     }
 
-    private void SetAside(string file, string problem, string outcome)
+    // Where the unreadable file is now: its set-aside copy, or the file itself when it could not be moved.
+    private string SetAside(string file, string problem, string outcome)
     {
         // the set-aside file is named by when it was set aside, as the log's lines are
 #pragma warning disable RS0030
@@ -265,11 +274,13 @@ public sealed class PreferenceStore
         {
             File.Move(file, aside, overwrite: false);
             Log.Error($"Preferences: cannot read \"{file}\" ({problem}); kept it as \"{aside}\", {outcome}");
+            return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _blockedBy = $"it could not be read nor moved aside ({ex.Message})";
             Log.Error($"Preferences: cannot read \"{file}\" ({problem}) nor move it aside ({ex.Message}); {outcome}, and saving is off so it is not overwritten");
+            return file;
         }
     }
 

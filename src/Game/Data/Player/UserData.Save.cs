@@ -14,6 +14,9 @@ public sealed partial class UserData
     /// <summary>Where a save text that cannot be read is kept ("SaveData.unreadable", then ".2", ".3", ...).</summary>
     public const string UnreadableSaveKey = "SaveData.unreadable";
 
+    /// <summary>The key the save text was kept under when <see cref="Load"/> could not read it; null when it could.</summary>
+    public string? UnreadableSaveKeptUnder { get; private set; }
+
     /// <summary>
     /// Copies the player state into the save record (lists, the slot array, the hero and the reward map are
     /// shared, the cleared floors copied), stores its JSON under "SaveData" and flushes the store at once.
@@ -66,6 +69,7 @@ public sealed partial class UserData
     /// </summary>
     public bool Load()
     {
+        UnreadableSaveKeptUnder = null;
         string text = PlayerPrefs.GetString(SaveKey, "");
         if (string.IsNullOrEmpty(text)) return false;
 
@@ -83,7 +87,7 @@ public sealed partial class UserData
         }
         if (doc == null)
         {
-            KeepUnreadable(text, problem);
+            UnreadableSaveKeptUnder = KeepUnreadable(text, problem);
             return false;
         }
         Mend(doc);
@@ -179,8 +183,8 @@ public sealed partial class UserData
         return list;
     }
 
-    /// <summary>Keeps an unreadable save text under a key of its own (once per distinct text) and flushes the store.</summary>
-    private static void KeepUnreadable(string text, string problem)
+    /// <summary>Keeps an unreadable save text under a key of its own (once per distinct text) and flushes the store; gives the key.</summary>
+    private static string KeepUnreadable(string text, string problem)
     {
         string key = UnreadableSaveKey;
         for (int n = 2; PlayerPrefs.HasKey(key); n++)
@@ -188,12 +192,13 @@ public sealed partial class UserData
             if (PlayerPrefs.GetString(key, "") == text)
             {
                 Log.Error($"Save: the text under \"{SaveKey}\" cannot be read ({problem}); it is already kept under \"{key}\"; starting from a new player");
-                return;
+                return key;
             }
             key = UnreadableSaveKey + "." + n;
         }
         PlayerPrefs.SetString(key, text);
         PlayerPrefs.Save();
         Log.Error($"Save: the text under \"{SaveKey}\" cannot be read ({problem}); kept it under \"{key}\"; starting from a new player");
+        return key;
     }
 }

@@ -41,6 +41,9 @@ public sealed partial class UserData : IHasPropertiesData
     /// <summary>The one player state, made on first use.</summary>
     public static UserData Instance => _instance ??= new UserData();
 
+    /// <summary>The player state when one was made; null otherwise (none is made).</summary>
+    internal static UserData? Existing => _instance;
+
     /// <summary>Currencies and counters (and every key of the global formula set).</summary>
     public readonly PropertiesData properties = new();
 

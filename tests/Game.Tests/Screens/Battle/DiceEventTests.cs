@@ -1,6 +1,7 @@
 using Spellstroke.Engine.Core;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Battle;
@@ -96,19 +97,20 @@ public sealed class DiceEventTests : IDisposable
         Assert.Equal(mob.ti.length, UserData.Instance.selectedMobIntersection.leftCnt);
     }
 
-    // the choice has no time: see DiceTimeTests
-    [Theory]
-    [InlineData(1, 0, 0, 0, 4f)]
-    [InlineData(0, 1, 0, 0, 4f)]
-    [InlineData(0, 0, 0, 1, 4f)]
-    public void An_unclosed_dice_goes_away_when_its_time_is_up(float m, float d, float s, float n, float seconds)
+    // Floor 4 won: the dice shows after the cards, and once closed it is gone before the fade to floor 5 opens.
+    [Fact]
+    public void In_the_won_floors_flow_the_dice_is_put_away_before_the_fade_to_the_next_floor()
     {
-        Weights(m, d, s, n);
-        var dice = _w.RollDice();
-        _w.RunSeconds(seconds - 0.5f);
-        Assert.False(dice.GameObject.IsDestroyed);
-        _w.RunSeconds(1f);
-        Assert.True(dice.GameObject.IsDestroyed);
+        var w = TestWorld.Create(o => o.ShippedBattle().Floor(4).Playing());
+        w.WinFloorByKills();
+        UI_DiceEvent? dice = null;
+        w.Step("the dice shows", () => (dice = w.DiceOpener.Current) is { Outcome: >= 0, GameObject.ActiveInHierarchy: true }, 60 * 30);
+        var fade = ObjStore.Instance!.FadeInOutForStageReset!;
+        Assert.False(fade.ActiveSelf);
+        dice!.Close();
+        w.Step("the fade to the next floor opens", () => fade.ActiveSelf, 10);
+        Assert.True(dice.GameObject.IsDestroyed, "the dice is still up under the fade");
+        Assert.Empty(GameObject.FindObjectsOfType<UI_DiceEvent>(includeInactive: true));
     }
 
     [Theory]

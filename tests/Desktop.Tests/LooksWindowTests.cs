@@ -102,11 +102,12 @@ public class LooksWindowTests(ITestOutputHelper output)
         Assert.False(bannerMid, "the floor banner shows over the cards");
     }
 
-    // The result over the fusion list: its popup behind every line.
+    // The result over the fusion list, as drawn: every line's rectangle lies on the popup's, each line is drawn
+    // after the popup, and the popup after every part of the item list it stands over.
     [WindowFact]
     public void The_fusion_result_stands_on_its_popup()
     {
-        var (popupShown, linesShown) = OnShippedGame(host =>
+        var faults = OnShippedGame(host =>
         {
             var user = UserData.Instance;
             user.level = 5;
@@ -134,12 +135,47 @@ public class LooksWindowTests(ITestOutputHelper output)
                 var r = fusion.fusionResult!;
                 XInputWindowTests.Until(host, "the closing line shows", () => r.endment!.GameObject.ActiveInHierarchy, 60 * 10);
                 Save(host.StepAndCapture(), "fusion-result");
-                bool lines = new[] { r.resultTitle, r.nameT, r.gradeT, r.lvResultT, r.propResult, r.newPropStateT }.All(l => l!.GameObject.ActiveInHierarchy);
-                return (r.Transform.Find("Popup")?.GameObject.ActiveInHierarchy == true, lines);
+                return ResultFaults(host, fusion);
             });
         });
-        Assert.True(linesShown, "not every result line showed");
-        Assert.True(popupShown, "the result has no popup shown");
+        Assert.Empty(faults);
+    }
+
+    // What the last drawn frame shows wrong of the fusion's result: a line not drawn, off the popup or under it,
+    // or a part of the item list drawn over the popup where the two meet.
+    private static List<string> ResultFaults(DesktopHost host, UI_EquipmentFusion fusion)
+    {
+        var r = fusion.fusionResult!;
+        var drawn = host.RenderList.Items;
+        int Order(Graphic g) => drawn.ToList().FindIndex(i => ReferenceEquals(i.Source, g));
+        var faults = new List<string>();
+        var popup = r.Transform.Find("Popup")?.GetComponent<Image>();
+        if (popup == null || Order(popup) < 0) return ["the result's popup is not drawn"];
+        var back = WindowBox(host, popup.RectTransform);
+        int popupAt = Order(popup);
+        Label[] lines = [r.resultTitle!, r.nameT!, r.gradeT!, r.lvResultT!, r.propResult!, r.newPropStateT!, r.endment!];
+        foreach (var l in lines)
+        {
+            var box = WindowBox(host, l.RectTransform);
+            if (Order(l) < 0) faults.Add($"{l.GameObject.Name} is not drawn");
+            else if (Order(l) < popupAt) faults.Add($"{l.GameObject.Name} is drawn under the popup");
+            if (box.X0 < back.X0 || box.Y0 < back.Y0 || box.X1 > back.X1 || box.Y1 > back.Y1)
+                faults.Add($"{l.GameObject.Name} at {box} leaves the popup at {back}");
+        }
+        var listParts = fusion.itemList!.GetComponentsInChildren<Graphic>().Where(g => Order(g) >= 0).ToList();
+        if (listParts.Count == 0) faults.Add("the item list is not drawn");
+        foreach (var g in listParts)
+        {
+            var box = WindowBox(host, g.RectTransform);
+            bool meets = box.X0 < back.X1 && back.X0 < box.X1 && box.Y0 < back.Y1 && back.Y0 < box.Y1;
+            if (meets && Order(g) > popupAt) faults.Add($"the list's {g.GameObject.Name} is drawn over the popup");
+        }
+        if (!listParts.Any(g =>
+        {
+            var box = WindowBox(host, g.RectTransform);
+            return box.X0 < back.X1 && back.X0 < box.X1 && box.Y0 < back.Y1 && back.Y0 < box.Y1;
+        })) faults.Add("the popup does not stand over the list");
+        return faults;
     }
 
     // A ground mob and the drake pushed to either side wall: each look lies whole inside the window.

@@ -14,6 +14,7 @@ using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Battle;
+using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.Equipment;
 using Xunit.Abstractions;
 
@@ -176,6 +177,54 @@ public class LooksWindowTests(ITestOutputHelper output)
             return box.X0 < back.X1 && back.X0 < box.X1 && box.Y0 < back.Y1 && back.Y0 < box.Y1;
         })) faults.Add("the popup does not stand over the list");
         return faults;
+    }
+
+    // The essence store's knob dragged with the X pointer past the bar's right end: the amount is the full one and
+    // the knob lies whole on its track, in the drawn frame.
+    [WindowFact]
+    public void The_essence_stores_knob_dragged_to_the_full_amount_stays_on_its_track()
+    {
+        var (value, max, knob, track) = OnShippedGame(host =>
+        {
+            var user = UserData.Instance;
+            user.level = 2;
+            PlayData.Instance.ApplyUserLevel();
+            user.MaxEssence = 1000;
+            user.Essence = 800;
+            user.MaxEssenceInStore = 2000;
+            user.EssenceInStore = 0;
+            ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
+            host.StepFrames(3);
+            return XInputWindowTests.Driven(host, x =>
+            {
+                WindowWorld.Click(host, x, "the essence store button", (RectTransform)GameObject.Find("SaveEssenceBtn")!.Transform);
+                var store = GameObject.FindObjectsOfType<UI_ExtractEssence>().Single();
+                var slider = store.extractSlider!;
+                XInputWindowTests.Until(host, "the store opens", () => slider.GameObject.ActiveInHierarchy);
+                var from = XInputWindowTests.Centre(slider.HandleRect!);
+                var (px, py) = XInputWindowTests.OnScreen(host, from);
+                x.MoveTo(px, py);
+                host.StepFrames(2);
+                x.Press();
+                host.StepFrames(2);
+                for (int i = 1; i <= 10; i++)
+                {
+                    // on to x 700 of the 720-wide screen, past the track's end at 620
+                    var (qx, qy) = XInputWindowTests.OnScreen(host, new Vector2(from.X + (700 - from.X) * i / 10, from.Y));
+                    x.MoveTo(qx, qy);
+                    host.StepFrames(2);
+                }
+                x.Release();
+                host.StepFrames(3);
+                var shot = host.StepAndCapture();
+                Save(shot, "essence-store-full");
+                return (slider.Value, slider.MaxValue, WindowBox(host, slider.HandleRect!), WindowBox(host, (RectTransform)slider.Transform.Find("Back")!));
+            });
+        });
+        output.WriteLine($"knob {knob}, track {track}, value {value} of {max}");
+        Assert.True(max > 0, "the store offers nothing to store");
+        Assert.Equal(max, value);
+        Assert.True(knob.X0 >= track.X0 && knob.X1 <= track.X1 && knob.Y0 >= track.Y0 && knob.Y1 <= track.Y1, $"the knob {knob} leaves its track {track}");
     }
 
     // A ground mob and the drake pushed to either side wall: each look lies whole inside the window.

@@ -227,6 +227,44 @@ public class LooksWindowTests(ITestOutputHelper output)
         Assert.True(knob.X0 >= track.X0 && knob.X1 <= track.X1 && knob.Y0 >= track.Y0 && knob.Y1 <= track.Y1, $"the knob {knob} leaves its track {track}");
     }
 
+    // "NewLobby" with the cheat panel opened by the X pointer: the panel is opaque, clear of the hero's portrait,
+    // and nothing of the lobby is drawn over it where the two meet.
+    [WindowFact]
+    public void The_cheat_panel_opened_in_NewLobby_stands_clear_of_the_heros_portrait()
+    {
+        var faults = OnShippedGame(host =>
+        {
+            ContentRegistry.OpenFirstScene("NewLobby");
+            host.StepFrames(3);
+            return XInputWindowTests.Driven(host, x =>
+            {
+                WindowWorld.Click(host, x, "open the cheat panel", (RectTransform)GameObject.Find("CheatOpenBtn")!.Transform);
+                var panel = GameObject.FindObjectsOfType<Spellstroke.Game.DevTools.UI_Cheat>().Single();
+                XInputWindowTests.Until(host, "the panel opens", () => panel.GameObject.ActiveInHierarchy);
+                host.StepFrames(2);
+                Save(host.StepAndCapture(), "cheat-panel");
+                var drawn = host.RenderList.Items.ToList();
+                var back = panel.GetComponent<Image>()!;
+                int at = drawn.FindIndex(i => ReferenceEquals(i.Source, back));
+                if (at < 0) return ["the cheat panel is not drawn"];
+                var box = WindowBox(host, back.RectTransform);
+                var list = drawn.Skip(at + 1).Select(i => i.Source).OfType<Graphic>()
+                    .Where(g => !g.Transform.IsChildOf(panel.Transform) && Meets(WindowBox(host, g.RectTransform), box))
+                    .Select(g => $"the lobby's {g.GameObject.Name} is drawn over the panel").ToList();
+                if (drawn[at].Color.A < 0.99f) list.Add($"the panel is drawn see-through (alpha {drawn[at].Color.A})");
+                var portrait = GameObject.FindObjectsOfType<Image>().Single(i => i.GameObject.Name == "Portrait");
+                int portraitAt = drawn.FindIndex(i => ReferenceEquals(i.Source, portrait));
+                if (portraitAt < 0) list.Add("the hero's portrait is not drawn");
+                else if (Meets(WindowBox(host, portrait.RectTransform), box)) list.Add($"the portrait {WindowBox(host, portrait.RectTransform)} meets the panel {box}");
+                return list;
+            });
+        });
+        Assert.Empty(faults);
+    }
+
+    private static bool Meets((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
     // A ground mob and the drake pushed to either side wall: each look lies whole inside the window.
     [WindowFact]
     public void Mobs_held_at_the_side_walls_are_drawn_whole()

@@ -14,6 +14,7 @@ using Spellstroke.Game.Battle.Units;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Battle;
+using Spellstroke.Game.Screens.Lobby;
 using Spellstroke.Game.Screens.Lobby.Equipment;
 using Xunit.Abstractions;
 
@@ -102,11 +103,12 @@ public class LooksWindowTests(ITestOutputHelper output)
         Assert.False(bannerMid, "the floor banner shows over the cards");
     }
 
-    // The result over the fusion list: its popup behind every line.
+    // The result over the fusion list, as drawn: every line's rectangle lies on the popup's, each line is drawn
+    // after the popup, and the popup after every part of the item list it stands over.
     [WindowFact]
     public void The_fusion_result_stands_on_its_popup()
     {
-        var (popupShown, linesShown) = OnShippedGame(host =>
+        var faults = OnShippedGame(host =>
         {
             var user = UserData.Instance;
             user.level = 5;
@@ -134,13 +136,134 @@ public class LooksWindowTests(ITestOutputHelper output)
                 var r = fusion.fusionResult!;
                 XInputWindowTests.Until(host, "the closing line shows", () => r.endment!.GameObject.ActiveInHierarchy, 60 * 10);
                 Save(host.StepAndCapture(), "fusion-result");
-                bool lines = new[] { r.resultTitle, r.nameT, r.gradeT, r.lvResultT, r.propResult, r.newPropStateT }.All(l => l!.GameObject.ActiveInHierarchy);
-                return (r.Transform.Find("Popup")?.GameObject.ActiveInHierarchy == true, lines);
+                return ResultFaults(host, fusion);
             });
         });
-        Assert.True(linesShown, "not every result line showed");
-        Assert.True(popupShown, "the result has no popup shown");
+        Assert.Empty(faults);
     }
+
+    // What the last drawn frame shows wrong of the fusion's result: a line not drawn, off the popup or under it,
+    // or a part of the item list drawn over the popup where the two meet.
+    private static List<string> ResultFaults(DesktopHost host, UI_EquipmentFusion fusion)
+    {
+        var r = fusion.fusionResult!;
+        var drawn = host.RenderList.Items;
+        int Order(Graphic g) => drawn.ToList().FindIndex(i => ReferenceEquals(i.Source, g));
+        var faults = new List<string>();
+        var popup = r.Transform.Find("Popup")?.GetComponent<Image>();
+        if (popup == null || Order(popup) < 0) return ["the result's popup is not drawn"];
+        var back = WindowBox(host, popup.RectTransform);
+        int popupAt = Order(popup);
+        Label[] lines = [r.resultTitle!, r.nameT!, r.gradeT!, r.lvResultT!, r.propResult!, r.newPropStateT!, r.endment!];
+        foreach (var l in lines)
+        {
+            var box = WindowBox(host, l.RectTransform);
+            if (Order(l) < 0) faults.Add($"{l.GameObject.Name} is not drawn");
+            else if (Order(l) < popupAt) faults.Add($"{l.GameObject.Name} is drawn under the popup");
+            if (box.X0 < back.X0 || box.Y0 < back.Y0 || box.X1 > back.X1 || box.Y1 > back.Y1)
+                faults.Add($"{l.GameObject.Name} at {box} leaves the popup at {back}");
+        }
+        var listParts = fusion.itemList!.GetComponentsInChildren<Graphic>().Where(g => Order(g) >= 0).ToList();
+        if (listParts.Count == 0) faults.Add("the item list is not drawn");
+        foreach (var g in listParts)
+        {
+            var box = WindowBox(host, g.RectTransform);
+            bool meets = box.X0 < back.X1 && back.X0 < box.X1 && box.Y0 < back.Y1 && back.Y0 < box.Y1;
+            if (meets && Order(g) > popupAt) faults.Add($"the list's {g.GameObject.Name} is drawn over the popup");
+        }
+        if (!listParts.Any(g =>
+        {
+            var box = WindowBox(host, g.RectTransform);
+            return box.X0 < back.X1 && back.X0 < box.X1 && box.Y0 < back.Y1 && back.Y0 < box.Y1;
+        })) faults.Add("the popup does not stand over the list");
+        return faults;
+    }
+
+    // The essence store's knob dragged with the X pointer past the bar's right end: the amount is the full one and
+    // the knob lies whole on its track, in the drawn frame.
+    [WindowFact]
+    public void The_essence_stores_knob_dragged_to_the_full_amount_stays_on_its_track()
+    {
+        var (value, max, knob, track) = OnShippedGame(host =>
+        {
+            var user = UserData.Instance;
+            user.level = 2;
+            PlayData.Instance.ApplyUserLevel();
+            user.MaxEssence = 1000;
+            user.Essence = 800;
+            user.MaxEssenceInStore = 2000;
+            user.EssenceInStore = 0;
+            ContentRegistry.OpenFirstScene(ContentRegistry.DefaultScene);
+            host.StepFrames(3);
+            return XInputWindowTests.Driven(host, x =>
+            {
+                WindowWorld.Click(host, x, "the essence store button", (RectTransform)GameObject.Find("SaveEssenceBtn")!.Transform);
+                var store = GameObject.FindObjectsOfType<UI_ExtractEssence>().Single();
+                var slider = store.extractSlider!;
+                XInputWindowTests.Until(host, "the store opens", () => slider.GameObject.ActiveInHierarchy);
+                var from = XInputWindowTests.Centre(slider.HandleRect!);
+                var (px, py) = XInputWindowTests.OnScreen(host, from);
+                x.MoveTo(px, py);
+                host.StepFrames(2);
+                x.Press();
+                host.StepFrames(2);
+                for (int i = 1; i <= 10; i++)
+                {
+                    // on to x 700 of the 720-wide screen, past the track's end at 620
+                    var (qx, qy) = XInputWindowTests.OnScreen(host, new Vector2(from.X + (700 - from.X) * i / 10, from.Y));
+                    x.MoveTo(qx, qy);
+                    host.StepFrames(2);
+                }
+                x.Release();
+                host.StepFrames(3);
+                var shot = host.StepAndCapture();
+                Save(shot, "essence-store-full");
+                return (slider.Value, slider.MaxValue, WindowBox(host, slider.HandleRect!), WindowBox(host, (RectTransform)slider.Transform.Find("Back")!));
+            });
+        });
+        output.WriteLine($"knob {knob}, track {track}, value {value} of {max}");
+        Assert.True(max > 0, "the store offers nothing to store");
+        Assert.Equal(max, value);
+        Assert.True(knob.X0 >= track.X0 && knob.X1 <= track.X1 && knob.Y0 >= track.Y0 && knob.Y1 <= track.Y1, $"the knob {knob} leaves its track {track}");
+    }
+
+    // "NewLobby" with the cheat panel opened by the X pointer: the panel is opaque, clear of the hero's portrait,
+    // and nothing of the lobby is drawn over it where the two meet.
+    [WindowFact]
+    public void The_cheat_panel_opened_in_NewLobby_stands_clear_of_the_heros_portrait()
+    {
+        var faults = OnShippedGame(host =>
+        {
+            ContentRegistry.OpenFirstScene("NewLobby");
+            host.StepFrames(3);
+            return XInputWindowTests.Driven(host, x =>
+            {
+                WindowWorld.Click(host, x, "open the cheat panel", (RectTransform)GameObject.Find("CheatOpenBtn")!.Transform);
+                var panel = GameObject.FindObjectsOfType<Spellstroke.Game.DevTools.UI_Cheat>().Single();
+                XInputWindowTests.Until(host, "the panel opens", () => panel.GameObject.ActiveInHierarchy);
+                host.StepFrames(2);
+                Save(host.StepAndCapture(), "cheat-panel");
+                var drawn = host.RenderList.Items.ToList();
+                var back = panel.GetComponent<Image>()!;
+                int at = drawn.FindIndex(i => ReferenceEquals(i.Source, back));
+                if (at < 0) return ["the cheat panel is not drawn"];
+                var box = WindowBox(host, back.RectTransform);
+                var list = drawn.Skip(at + 1).Select(i => i.Source).OfType<Graphic>()
+                    .Where(g => !g.Transform.IsChildOf(panel.Transform) && Meets(WindowBox(host, g.RectTransform), box))
+                    .Select(g => $"the lobby's {g.GameObject.Name} is drawn over the panel").ToList();
+                if (drawn[at].Color.A < 0.99f) list.Add($"the panel is drawn see-through (alpha {drawn[at].Color.A})");
+                var portrait = GameObject.FindObjectsOfType<Image>().Single(i => i.GameObject.Name == "Portrait");
+                int portraitAt = drawn.FindIndex(i => ReferenceEquals(i.Source, portrait));
+                if (portraitAt < 0) list.Add("the hero's portrait is not drawn");
+                else if (Meets(WindowBox(host, portrait.RectTransform), box)) list.Add($"the portrait {WindowBox(host, portrait.RectTransform)} meets the panel {box}");
+                return list;
+            });
+        });
+        Assert.Empty(faults);
+    }
+
+    private static bool Meets((int X0, int Y0, int X1, int Y1) a, (int X0, int Y0, int X1, int Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
     // A ground mob and the drake pushed to either side wall: each look lies whole inside the window.
     [WindowFact]

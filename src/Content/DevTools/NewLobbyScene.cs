@@ -34,7 +34,9 @@ internal static class NewLobbyScene
         var root = canvas.Transform;
         var (open, _) = TextButton("CheatOpenBtn", root, Left, new Vector2(60, 160), new Vector2(110, 64), "Images/UI/Button/btn_purple", "Cheat", 24);
 
-        var panel = DevUi.DarkPanel("UI_Cheat", root, Centre, new Vector2(0, 60), new Vector2(600, 520));
+        // opaque, and below the hero's panel: the portrait neither shows through it nor meets it
+        var panel = DevUi.DarkPanel("UI_Cheat", root, Centre, new Vector2(0, -100), new Vector2(600, 520));
+        panel.Color = panel.Color with { A = 1 };
         var cheat = panel.GameObject.AddComponent<UI_Cheat>();
         var t = panel.Transform;
         Text("CheatTitle", t, Centre, new Vector2(0, 210), new Vector2(560, 60), 34, text: "Cheat").Bold = true;

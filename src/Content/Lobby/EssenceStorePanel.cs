@@ -140,10 +140,13 @@ internal static class EssenceStorePanel
     private static void Caption(Transform parent, string name, float y, string text) =>
         Text(name, parent, Top, new Vector2(0, y), new Vector2(560, 36), 22, color: Muted, text: text);
 
-    // A bar the finger moves: interactable, with a knob on the value.
+    // A bar the finger moves: interactable, with a round knob on the value, as tall as the bar. The knob slides
+    // in an area inset by its half width at each end, so at either end of the range it stays whole on the bar.
     private static Slider Handle(Slider bar)
     {
-        var handle = Ui.Image("Handle", bar.Transform, Left, Vector2.Zero, new Vector2(44, 44), "Images/UI/Bar/joystick_knob");
+        float knob = ((RectTransform)bar.Transform).SizeDelta.Y;
+        var area = Ui.Stretch("HandleArea", bar.Transform, left: knob / 2, right: knob / 2);
+        var handle = Ui.Image("Handle", area, Left, Vector2.Zero, new Vector2(knob, 0), "Images/UI/Bar/joystick_knob");
         bar.HandleRect = handle.RectTransform;
         bar.TargetGraphic = handle;
         bar.Interactable = true;

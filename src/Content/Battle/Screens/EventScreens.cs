@@ -244,16 +244,23 @@ internal static class EventScreens
         return pattern == null ? null : Lookup.First(gd?.TileInstallation, r => r.sideTileSetCode == pattern.sideTileSetCode);
     }
 
+    private static readonly Vector2 BranchSize = new(560, 160);
+
+    // A branch button's caption ("the way of ..."): light, bold and outlined on the red and purple faces, with room
+    // between it and the top rim.
+    private static void BranchCaption(RectTransform back, EtcKey key) =>
+        Ui.TextOn(Ui.Box("Kind", back, Centre, new Vector2(0, 40), new Vector2(500, 34)), GameData.FindEtcStr(key), 26, White,
+            bold: true, outlineWidth: 3);
+
     private static void MobBranch(RectTransform parent, Intersection row)
     {
-        var back = Ui.Image("BranchMob", parent, Centre, new Vector2(0, 60), new Vector2(560, 130), "Images/UI/Button/btn_red", ImageType.Sliced);
+        var back = Ui.Image("BranchMob", parent, Centre, new Vector2(0, 62), BranchSize, "Images/UI/Button/btn_red", ImageType.Sliced);
         var b = back.GameObject.AddComponent<UI_BranchMobBtn>();
         b.bgImg = back;
-        var kind = Ui.Text("Kind", back.RectTransform, Centre, new Vector2(0, 40), new Vector2(520, 36), 22, TextAnchor.MiddleCenter, Gold);
-        kind.Text = GameData.FindEtcStr(EtcKeys.BranchMob);
-        b.nameTxt = Ui.Text("Name", back.RectTransform, Centre, new Vector2(-40, -8), new Vector2(420, 44), 28, TextAnchor.MiddleCenter, White);
-        b.turnTxt = Ui.Text("Turn", back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-50, -8), new Vector2(80, 44), 28, TextAnchor.MiddleCenter, Gold);
-        b.reward = Ui.Text("Reward", back.RectTransform, Centre, new Vector2(0, -46), new Vector2(520, 30), 20, TextAnchor.MiddleCenter, White);
+        BranchCaption(back.RectTransform, EtcKeys.BranchMob);
+        b.nameTxt = Ui.Text("Name", back.RectTransform, Centre, new Vector2(-40, 0), new Vector2(420, 40), 28, TextAnchor.MiddleCenter, White);
+        b.turnTxt = Ui.Text("Turn", back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-50, 0), new Vector2(80, 40), 28, TextAnchor.MiddleCenter, Gold);
+        b.reward = Ui.Text("Reward", back.RectTransform, Centre, new Vector2(0, -40), new Vector2(500, 28), 20, TextAnchor.MiddleCenter, White);
         b.reward.Text = row.StatRewardDesc?.kor ?? "";
         var btn = back.GameObject.AddComponent<Button>();
         btn.TargetGraphic = back;
@@ -263,18 +270,17 @@ internal static class EventScreens
 
     private static void TileBranch(RectTransform parent, TileInstallation row)
     {
-        var back = Ui.Image("BranchTile", parent, Centre, new Vector2(0, -100), new Vector2(560, 130), "Images/UI/Button/btn_purple", ImageType.Sliced);
+        var back = Ui.Image("BranchTile", parent, Centre, new Vector2(0, -112), BranchSize, "Images/UI/Button/btn_purple", ImageType.Sliced);
         var b = back.GameObject.AddComponent<UI_BranchTileBtn>();
         b.bgImg = back;
-        var kind = Ui.Text("Kind", back.RectTransform, Centre, new Vector2(0, 40), new Vector2(520, 36), 22, TextAnchor.MiddleCenter, Gold);
-        kind.Text = GameData.FindEtcStr(EtcKeys.BranchTile);
-        b.nameTxt = Ui.Text("Name", back.RectTransform, Centre, new Vector2(-40, -8), new Vector2(420, 44), 28, TextAnchor.MiddleCenter, White);
-        b.turnTxt = Ui.Text("Turn", back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-50, -8), new Vector2(80, 44), 28, TextAnchor.MiddleCenter, Gold);
-        b.costIcon = Ui.Image("CostIcon", back.RectTransform, Centre, new Vector2(-80, -46), new Vector2(28, 28),
+        BranchCaption(back.RectTransform, EtcKeys.BranchTile);
+        b.nameTxt = Ui.Text("Name", back.RectTransform, Centre, new Vector2(-40, 0), new Vector2(420, 40), 28, TextAnchor.MiddleCenter, White);
+        b.turnTxt = Ui.Text("Turn", back.RectTransform, new Vector2(1f, 0.5f), new Vector2(-50, 0), new Vector2(80, 40), 28, TextAnchor.MiddleCenter, Gold);
+        b.costIcon = Ui.Image("CostIcon", back.RectTransform, Centre, new Vector2(-80, -40), new Vector2(28, 28),
             row.costType == UI_BranchTileBtn.GoldCost ? "Images/UI/Currency/gold" : null);
         b.costIcon.RaycastTarget = false;
         if (b.costIcon.Sprite == null) b.costIcon.Enabled = false;
-        b.costTxt = Ui.Text("Cost", back.RectTransform, Centre, new Vector2(20, -46), new Vector2(400, 30), 20, TextAnchor.MiddleCenter, White);
+        b.costTxt = Ui.Text("Cost", back.RectTransform, Centre, new Vector2(20, -40), new Vector2(400, 28), 20, TextAnchor.MiddleCenter, White);
         var btn = back.GameObject.AddComponent<Button>();
         btn.TargetGraphic = back;
         btn.OnClick.AddListener(b.Click);

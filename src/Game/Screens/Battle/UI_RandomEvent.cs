@@ -19,6 +19,7 @@ namespace Spellstroke.Game.Screens.Battle;
 /// The random-event dialog of an event floor: the character and its line, up to three buttons (each with a
 /// cost, greyed when it cannot be paid), one weighted outcome of the pressed button, then the floor ends.
 /// Only the first press once the hero has appeared counts; it pays its cost and is the one the outcome follows.
+/// The dialog and its character go when the outcome's wait ends, before the floor's end.
 /// </summary>
 public class UI_RandomEvent : Behaviour
 {
@@ -105,6 +106,8 @@ public class UI_RandomEvent : Behaviour
         else Log.Error($"UI_RandomEvent: no hero for the outcome of event {re.code}, button {b}");
 
         yield return new WaitForSeconds(resultWaitSec);
+        // put away before the won floor's screens open over it (the disable takes the character too)
+        GameObject.SetActive(false);
     }
 
     public void Btn1Click() => Click(1);

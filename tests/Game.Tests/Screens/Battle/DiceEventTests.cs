@@ -1,6 +1,9 @@
+using System.Numerics;
 using Spellstroke.Engine.Core;
+using Spellstroke.Engine.Primitives;
 using Spellstroke.Engine.Scenes;
 using Spellstroke.Engine.UI;
+using Spellstroke.Game.Battle.Driver;
 using Spellstroke.Game.Data.Player;
 using Spellstroke.Game.Data.Tables;
 using Spellstroke.Game.Screens.Battle;
@@ -96,19 +99,69 @@ public sealed class DiceEventTests : IDisposable
         Assert.Equal(mob.ti.length, UserData.Instance.selectedMobIntersection.leftCnt);
     }
 
-    // the choice has no time: see DiceTimeTests
+    // The crossroads' captions on the red and purple faces: large, bold, light with a dark outline, in contrast
+    // with the face under them (3:1 at least, as large text needs), and with room to the rims and to the name below.
     [Theory]
-    [InlineData(1, 0, 0, 0, 4f)]
-    [InlineData(0, 1, 0, 0, 4f)]
-    [InlineData(0, 0, 0, 1, 4f)]
-    public void An_unclosed_dice_goes_away_when_its_time_is_up(float m, float d, float s, float n, float seconds)
+    [InlineData("BranchMob", "몬스터의 길")]
+    [InlineData("BranchTile", "타일의 길")]
+    public void The_crossroads_captions_are_large_light_and_clear_of_the_rims(string button, string text)
     {
-        Weights(m, d, s, n);
+        Weights(0, 0, 1, 0);
         var dice = _w.RollDice();
-        _w.RunSeconds(seconds - 0.5f);
-        Assert.False(dice.GameObject.IsDestroyed);
-        _w.RunSeconds(1f);
-        Assert.True(dice.GameObject.IsDestroyed);
+        _w.RunSeconds(1.1f);
+        var back = dice.select!.Transform.Find(button)!.GetComponent<Image>()!;
+        Assert.True(back.GameObject.ActiveInHierarchy, $"{button} is not shown");
+        var caption = back.Transform.Find("Kind")!.GetComponent<Label>()!;
+        Assert.Equal(text, caption.Text);
+        Assert.True(caption.FontSize >= 24 && caption.Bold && caption.OutlineWidth >= 2, $"'{text}': {caption.FontSize} px, bold {caption.Bold}, outline {caption.OutlineWidth}");
+
+        var sprite = back.Sprite!;
+        var p = sprite.Texture.GetPixel((int)sprite.Rect.Center.X, (int)sprite.Rect.Center.Y);
+        var face = new Color(p.R * back.Color.R, p.G * back.Color.G, p.B * back.Color.B, 1);
+        double onFace = Contrast(caption.Color, face), outline = Contrast(caption.Color, caption.OutlineColor);
+        Assert.True(onFace >= 3, $"'{text}' {caption.Color} on the face {face}: contrast {onFace:0.00}");
+        Assert.True(outline >= 7, $"'{text}' outline {caption.OutlineColor}: contrast {outline:0.00}");
+
+        const float Padding = 12;
+        var (bMin, bMax) = Corners(back.RectTransform);
+        var (cMin, cMax) = Corners(caption.RectTransform);
+        Assert.True(cMax.Y <= bMax.Y - Padding && cMin.X >= bMin.X + Padding && cMax.X <= bMax.X - Padding,
+            $"'{text}' at {cMin}..{cMax} leaves less than {Padding} to the rims of {bMin}..{bMax}");
+        Assert.True(caption.PreferredWidth <= cMax.X - cMin.X && caption.FontSize <= cMax.Y - cMin.Y, $"'{text}' does not fit its box");
+        var (nMin, nMax) = Corners(back.Transform.Find("Name")!.GetComponent<Label>()!.RectTransform);
+        Assert.True(cMin.Y >= nMax.Y, $"'{text}' at {cMin}..{cMax} meets the name at {nMin}..{nMax}");
+    }
+
+    private static (Vector2 Min, Vector2 Max) Corners(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+    }
+
+    // The contrast ratio of two colours by their relative luminance, 1 to 21.
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    // Floor 4 won: the dice shows after the cards, and once closed it is gone before the fade to floor 5 opens.
+    [Fact]
+    public void In_the_won_floors_flow_the_dice_is_put_away_before_the_fade_to_the_next_floor()
+    {
+        var w = TestWorld.Create(o => o.ShippedBattle().Floor(4).Playing());
+        w.WinFloorByKills();
+        UI_DiceEvent? dice = null;
+        w.Step("the dice shows", () => (dice = w.DiceOpener.Current) is { Outcome: >= 0, GameObject.ActiveInHierarchy: true }, 60 * 30);
+        var fade = ObjStore.Instance!.FadeInOutForStageReset!;
+        Assert.False(fade.ActiveSelf);
+        dice!.Close();
+        w.Step("the fade to the next floor opens", () => fade.ActiveSelf, 10);
+        Assert.True(dice.GameObject.IsDestroyed, "the dice is still up under the fade");
+        Assert.Empty(GameObject.FindObjectsOfType<UI_DiceEvent>(includeInactive: true));
     }
 
     [Theory]

@@ -5,7 +5,7 @@ using Spellstroke.Game.Tests.World;
 
 namespace Spellstroke.Game.Tests.Screens.Battle;
 
-/// <summary>The dice's time: an outcome that goes by itself shows the seconds it has left; the crossroads waits for the player.</summary>
+/// <summary>The dice's time: an outcome that goes by itself shows the seconds it has left and goes when they are out; the crossroads waits for the player.</summary>
 public sealed class DiceTimeTests : IDisposable
 {
     private readonly TestWorld _w = TestWorld.Create(o => o.ShippedBattle().Floor(4));
@@ -42,17 +42,20 @@ public sealed class DiceTimeTests : IDisposable
         Assert.Equal(mob.ti.length, UserData.Instance.selectedMobIntersection.leftCnt);
     }
 
+    // Each outcome but the choice: shown with its seconds counting down and a draining ring, still up half a
+    // second before the shipped time is out and gone within half a second after it.
     [Theory]
-    [InlineData(UI_DiceEvent.Miracle)]
-    [InlineData(UI_DiceEvent.Danger)]
-    [InlineData(UI_DiceEvent.None)]
-    public void An_outcome_that_goes_by_itself_counts_its_seconds_down_on_the_dialog(int outcome)
+    [InlineData(UI_DiceEvent.Miracle, 4f)]
+    [InlineData(UI_DiceEvent.Danger, 4f)]
+    [InlineData(UI_DiceEvent.None, 4f)]
+    public void An_outcome_that_goes_by_itself_counts_its_seconds_down_and_goes_when_they_are_out(int outcome, float seconds)
     {
         var dice = Roll(outcome);
         float whole = _w.DiceOpener.resultSeconds;
+        Assert.Equal(seconds, whole);
         Assert.True(dice.timerObj!.ActiveInHierarchy, "the time left is not shown");
         var seen = new List<string>();
-        float lastFill = 2f;
+        float lastFill = 2f, elapsed = 0f;
         while (!dice.GameObject.IsDestroyed && seen.Count < 100)
         {
             string text = dice.countdown!.Text;
@@ -61,8 +64,10 @@ public sealed class DiceTimeTests : IDisposable
             Assert.True(fill <= lastFill, $"the ring filled back from {lastFill} to {fill}");
             lastFill = fill;
             _w.RunSeconds(0.25f);
+            elapsed += 0.25f;
         }
         Assert.True(dice.GameObject.IsDestroyed, "the outcome did not go by itself");
+        Assert.InRange(elapsed, seconds - 0.25f, seconds + 0.5f);
         Assert.Equal(Enumerable.Range(1, (int)whole).Reverse().Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), seen);
         Assert.InRange(lastFill, 0f, 0.25f / whole + 0.01f);
     }

@@ -87,6 +87,42 @@ public sealed class RandomEventDialogTests : IDisposable
         Assert.Empty(w.Active("Prefebs/RandomEvent/merchant_active"));
     }
 
+    // The merchant on floor 8, where the fairy asks about a second bonus, and on floor 3, where the cards or the
+    // clear event come first: the outcome shows with the character, and both are put away before any of the won
+    // floor's screens opens.
+    [Theory]
+    [InlineData(8)]
+    [InlineData(3)]
+    public void The_dialog_and_its_character_are_put_away_before_the_won_floors_screens_open(int floor)
+    {
+        var w = TestWorld.Create(o => o.EventFloor(1, floor: floor).Then(_ => TestWorld.Purse(0, 0)));
+        w.UntilButtonsWait();
+        var d = w.EventDialog;
+        d.Btn2Click();
+        w.Step("the outcome shows", () => d.DrawnOutcome != 0, 5);
+        var npc = d.npcObj;
+        Assert.True(npc is { ActiveInHierarchy: true }, "the merchant does not stand on the field with its outcome");
+        Assert.True(d.GameObject.ActiveInHierarchy && d.resultTxt!.GameObject.ActiveInHierarchy, "the outcome is not shown");
+        Assert.Equal(d.re!.Btn2value1text, d.resultTxt.Text);
+
+        var flow = w.ClearFlow;
+        string? screen = null;
+        w.Step("a screen of the won floor opens", () =>
+        {
+            screen = flow.fairy is { GameObject.ActiveInHierarchy: true } ? "the fairy"
+                : flow.fairyYesNoPopup is { ActiveInHierarchy: true } ? "the fairy's question"
+                : w.ClearEvent.GameObject.ActiveInHierarchy ? "the clear event"
+                : w.LevelUp.GameObject.ActiveInHierarchy ? "the cards"
+                : null;
+            return screen != null;
+        }, 60 * 10);
+        Assert.True(w.Battle.IsWin);
+        Assert.False(d.GameObject.ActiveInHierarchy, $"the dialog is still up when {screen} opens");
+        Assert.False(npc!.ActiveInHierarchy, $"the merchant still stands when {screen} opens");
+        Assert.Empty(w.Active("Prefebs/RandomEvent/merchant_active"));
+        if (floor == 8) Assert.True(flow.fairyYesNoPopup!.ActiveInHierarchy || flow.fairy!.GameObject.ActiveInHierarchy, $"floor 8 opened {screen} first");
+    }
+
     [Theory]
     [InlineData(30, false)]
     [InlineData(31, true)]
@@ -104,8 +140,8 @@ public sealed class RandomEventDialogTests : IDisposable
         Assert.Equal(interactable ? Math.Max(1, before - 30) : before, w.Hero.props.Get("HP"), 3);
     }
 
-    // The dialog stays up through its floor's clear flow, so the level-up cards of that flow open over it: the
-    // finger's picks and confirm reach the cards, not the dialog's panel.
+    // Cards opened while the dialog is up (the cards draw over it) take the finger's picks and confirm, not the
+    // dialog's panel.
     [Fact]
     public void Level_up_cards_opened_over_the_dialog_take_the_pick_and_the_confirm()
     {

@@ -73,4 +73,28 @@ public sealed class LobbyLayoutTests : IDisposable
             Assert.NotEqual("", labels[0].Text);
         }
     }
+
+    // The essence store's two sliders at either end of their range: the knob lies whole on its track.
+    [Theory]
+    [InlineData("ExtractSlider", 1f)]
+    [InlineData("ExtractSlider", 0f)]
+    [InlineData("WithdrawSlider", 1f)]
+    [InlineData("WithdrawSlider", 0f)]
+    public void The_essence_stores_knob_stays_on_its_track_at_either_end(string name, float share)
+    {
+        var slider = TestWorld.Named<Slider>(name);
+        slider.MinValue = 0;
+        slider.MaxValue = 500;
+        slider.Value = 500 * share;
+        Assert.Equal(share, slider.NormalizedValue);
+        var (tMin, tMax) = Rect(slider.Transform.Find("Back")!);
+        var (kMin, kMax) = Rect(slider.HandleRect!);
+        Assert.True(kMax.X - kMin.X > 20 && kMax.Y - kMin.Y > 20, $"the knob is {kMax - kMin}");
+        Assert.True(kMin.X >= tMin.X - 0.01f && kMax.X <= tMax.X + 0.01f && kMin.Y >= tMin.Y - 0.01f && kMax.Y <= tMax.Y + 0.01f,
+            $"the knob {kMin}..{kMax} leaves its track {tMin}..{tMax}");
+        // the knob's centre marks the share along the track's length between the two end positions
+        float half = (kMax.X - kMin.X) / 2;
+        float expected = tMin.X + half + (tMax.X - tMin.X - 2 * half) * share;
+        Assert.Equal(expected, (kMin.X + kMax.X) / 2, 1);
+    }
 }

@@ -32,10 +32,10 @@ internal static class NewLobbyScene
 
         var canvas = Ui.Overlay("CheatCanvas", 40);
         var root = canvas.Transform;
-        var (open, _) = TextButton("CheatOpenBtn", root, Left, new Vector2(60, 160), new Vector2(110, 64), "Images/UI/Button/btn_purple", "Cheat", 24);
+        var (open, _) = TextButton("CheatOpenBtn", root, Left, new Vector2(60, 140), new Vector2(110, 64), "Images/UI/Button/btn_purple", "Cheat", 24);
 
-        // opaque, and below the hero's panel: the portrait neither shows through it nor meets it
-        var panel = DevUi.DarkPanel("UI_Cheat", root, Centre, new Vector2(0, -100), new Vector2(600, 520));
+        // opaque, and below the hero's panel and the open button: the portrait neither shows through it nor meets it
+        var panel = DevUi.DarkPanel("UI_Cheat", root, Centre, new Vector2(0, -160), new Vector2(600, 520));
         panel.Color = panel.Color with { A = 1 };
         var cheat = panel.GameObject.AddComponent<UI_Cheat>();
         var t = panel.Transform;

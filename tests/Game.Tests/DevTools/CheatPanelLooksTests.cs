@@ -21,12 +21,13 @@ public sealed class CheatPanelLooksTests : IDisposable
         return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
     }
 
-    // Opened, the panel is opaque and clear of the hero's portrait and its frame: nothing of the portrait shows
-    // over it or through it.
+    // Opened, the panel is opaque and clear of the hero's portrait, its frame and the button that opens it:
+    // nothing of them shows over it or through it.
     [Theory]
     [InlineData("Portrait")]
     [InlineData("PortraitFrame")]
-    public void The_open_cheat_panel_is_opaque_and_clear_of_the_heros_portrait(string part)
+    [InlineData("CheatOpenBtn")]
+    public void The_open_cheat_panel_is_opaque_and_clear_of_the_heros_portrait_and_its_own_button(string part)
     {
         var cheat = TestWorld.Named<UI_Cheat>("UI_Cheat");
         cheat.GameObject.SetActive(true);

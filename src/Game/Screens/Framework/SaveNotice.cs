@@ -38,7 +38,7 @@ public sealed class SaveNotice : Behaviour
     /// <summary>The load notice has more to read than the failed save's.</summary>
     public const float LoadHoldSeconds = 12f;
 
-    private const float PanelWidth = 660, LineWidth = 620, ReasonSize = 16, DetailSize = 18;
+    private const float PanelWidth = 660, LineWidth = 620, ReasonSize = 16, DetailSize = 20;
 
     private static SaveNotice? _installed;
 

@@ -20,13 +20,6 @@ namespace Spellstroke.Desktop.Tests;
 /// </summary>
 public class DragPauseWindowTests(ITestOutputHelper output)
 {
-    private static (int X, int Y) OnScreenWorld(DesktopHost host, Vector2 world)
-    {
-        var w = BattleWindowTests.ToWindow(host, world);
-        var b = host.Window.ClientBounds;
-        return (b.X + (int)MathF.Round(w.X), b.Y + (int)MathF.Round(w.Y));
-    }
-
     private static Dictionary<MobUnit, Vector2> Places(BattleSystem bs) =>
         bs.mobs.Where(m => m.Enabled && !m.NowDie).ToDictionary(m => m, m => m.Transform.Position2);
 
@@ -55,7 +48,7 @@ public class DragPauseWindowTests(ITestOutputHelper output)
             // across the lower field, below the pause panel, so the held path shows beside it
             var from = new Vector2(-2.6f, -4.5f);
             var to = new Vector2(2.6f, -4.2f);
-            var (ax, ay) = OnScreenWorld(host, from);
+            var (ax, ay) = XInputWindowTests.OnScreenWorld(host, from);
             x.MoveTo(ax, ay);
             host.StepFrames(2);
             x.FocusWindowUnderPointer();
@@ -76,7 +69,7 @@ public class DragPauseWindowTests(ITestOutputHelper output)
             XInputWindowTests.Until(host, "the press starts a drag", () => ss.touchDown);
             for (int i = 1; i <= 10; i++)
             {
-                var (px, py) = OnScreenWorld(host, Vector2.Lerp(from, to, i / 10f));
+                var (px, py) = XInputWindowTests.OnScreenWorld(host, Vector2.Lerp(from, to, i / 10f));
                 x.MoveTo(px, py);
                 Thread.Sleep(2);
                 host.StepFrames(2);

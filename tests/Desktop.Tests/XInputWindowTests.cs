@@ -53,7 +53,8 @@ public class XInputWindowTests(ITestOutputHelper output)
         return host.Letterbox.WindowToVirtual(new Vector2(x - b.X, y - b.Y));
     }
 
-    private static (int X, int Y) OnScreenWorld(DesktopHost host, Vector2 world)
+    /// <summary>A world point of the main camera as a screen pixel of the X server.</summary>
+    internal static (int X, int Y) OnScreenWorld(DesktopHost host, Vector2 world)
     {
         var w = BattleWindowTests.ToWindow(host, world);
         var b = host.Window.ClientBounds;
